@@ -18,9 +18,8 @@ public class HeartBreakPanel : MonoBehaviour
 
     public void Show(int brokenIndex, Action? onComplete)
     {
+        // A panel first woken by this call stays shown.
         _woken = true;
-        // Shown first: the hearts' skeletons come alive with the panel.
-        gameObject.SetActive(true);
         for (int i = 0; i < bigHearts.Length; i++)
             bigHearts[i]?.AnimationState?.SetAnimation(0, i < brokenIndex ? "hurt still" : "heart_good", false);
         if (brokenIndex >= 1 && brokenIndex <= bigHearts.Length && bigHearts[brokenIndex - 1]?.AnimationState is { } state)
@@ -28,6 +27,7 @@ public class HeartBreakPanel : MonoBehaviour
             state.SetAnimation(0, "heart_hurt01", false);
             state.AddAnimation(0, "hurt still", false, 0f);
         }
+        gameObject.SetActive(true);
         if (contentRect == null)
         {
             onComplete?.Invoke();

@@ -114,6 +114,20 @@ public class CombRulesTests : IDisposable
     }
 
     [Fact]
+    public void A_heart_panel_never_shown_before_stays_shown_when_its_first_wake_comes_from_show()
+    {
+        var canvas = UiDriver.CreateCanvas();
+        var panelRt = UiDriver.CreateRect("HeartBreakPanel", canvas.transform, new Vector2(600, 300));
+        panelRt.gameObject.SetActive(false); // placed hidden: it wakes only when shown
+        var panel = panelRt.gameObject.AddComponent<HeartBreakPanel>();
+        bool done = false;
+        panel.Show(0, () => done = true);
+        world.host.Frame();
+        Assert.True(done);
+        Assert.True(panelRt.gameObject.activeSelf); // without content the panel stays shown
+    }
+
+    [Fact]
     public void The_failure_clock_runs_only_while_held_outside_and_restarts_on_re_entry()
     {
         var manager = new GameObject("CombGameManager").AddComponent<CombGameManager>();

@@ -24,8 +24,6 @@ public sealed partial class FriendGroupChatPanel
         public Button? AcceptButton;
         public Button? RejectButton;
         public GameObject? AcceptedState;
-        /// <summary>The card itself.</summary>
-        public GameObject? View;
     }
 
     static readonly Vector2 FriendRequestCardSize = new(465f, 186f);
@@ -40,8 +38,8 @@ public sealed partial class FriendGroupChatPanel
 
     /// <summary>A message that carries a friend request: type "friend_request_card" or a card of kind "friend_request".</summary>
     public static bool IsFriendRequestCardMessage(string? messageType, ChatMessageCard? card) =>
-        card != null && ((messageType ?? "").Trim().Equals("friend_request_card", StringComparison.OrdinalIgnoreCase)
-                         || (card.Kind ?? "").Trim().Equals("friend_request", StringComparison.OrdinalIgnoreCase));
+        card != null && (string.Equals(messageType, "friend_request_card", StringComparison.OrdinalIgnoreCase)
+                         || string.Equals(card.Kind, "friend_request", StringComparison.OrdinalIgnoreCase));
 
     /// <summary>The status a card shows: the companion's friendship when known for its character, else the card's own.</summary>
     string ResolveFriendRequestCardStatus(FriendRequestCardViewState card)
@@ -79,13 +77,11 @@ public sealed partial class FriendGroupChatPanel
     FriendRequestCardViewState? CreateFriendRequestCardView(FriendGroupChatMessageItemView? row, long messageId, long requestId, long characterId, string? greeting, string? snapshotStatus)
     {
         if (row == null) return null;
-        var card = CreatePrefabFriendRequestCardView(row, messageId, requestId, characterId, greeting, snapshotStatus)
-                   ?? CreateFallbackFriendRequestCardView(row, messageId, requestId, characterId, greeting, snapshotStatus);
-        ForceRefreshMessageLayout(false);
-        return card;
+        return CreatePrefabFriendRequestCardView(row, messageId, requestId, characterId, greeting, snapshotStatus)
+               ?? CreateFallbackFriendRequestCardView(row, messageId, requestId, characterId, greeting, snapshotStatus);
     }
 
-    string FriendRequestCardTitle() => (string.IsNullOrWhiteSpace(currentAiCharacterName) ? GetCompanionCharacterName(MarraCharacterId) : currentAiCharacterName.Trim()) + "想加你为好友";
+    string FriendRequestCardTitle() => currentAiCharacterName + "想加你为好友";
 
     FriendRequestCardViewState? CreatePrefabFriendRequestCardView(FriendGroupChatMessageItemView row, long messageId, long requestId, long characterId, string? greeting, string? snapshotStatus)
     {
@@ -128,8 +124,8 @@ public sealed partial class FriendGroupChatPanel
         }
         if (card.transform is RectTransform rt)
         {
-            if (rt.sizeDelta.X > 0) w = rt.sizeDelta.X;
-            if (rt.sizeDelta.Y > 0) h = rt.sizeDelta.Y;
+            if (rt.rect.width > 0) w = rt.rect.width;
+            if (rt.rect.height > 0) h = rt.rect.height;
         }
         return new Vector2(Math.Max(1f, w), Math.Max(1f, h));
     }
@@ -203,7 +199,7 @@ public sealed partial class FriendGroupChatPanel
         var card = new FriendRequestCardViewState
         {
             MessageId = messageId, RequestId = requestId, CharacterId = characterId, Greeting = greeting ?? "",
-            Status = NormalizeCharacterFriendStatus(snapshotStatus), Item = row, View = view,
+            Status = NormalizeCharacterFriendStatus(snapshotStatus), Item = row,
             ActionRow = actionRow, AcceptButton = accept, RejectButton = reject, AcceptedState = acceptedState,
         };
         accept.onClick.RemoveAllListeners();
@@ -235,7 +231,6 @@ public sealed partial class FriendGroupChatPanel
         string status = ResolveFriendRequestCardStatus(card);
         bool accepted = CountsAsAcceptedFriendStatus(status);
         card.Status = accepted ? CharacterFriendStatusAccepted : status == CharacterFriendStatusRejected ? CharacterFriendStatusRejected : CharacterFriendStatusPending;
-        if (card.View == null) return;
         card.AcceptButton?.gameObject.SetActive(!accepted);
         card.RejectButton?.gameObject.SetActive(status is "" or CharacterFriendStatusPending);
         SetFriendRequestCardButtonsInteractable(card, true);
@@ -256,17 +251,14 @@ public sealed partial class FriendGroupChatPanel
             SetFriendRequestCardButtonsInteractable(card, true);
             return;
         }
-        int serial = characterFriendStatusRequestSerial;
         void Done(CharacterFriendStatusInfo? status)
         {
-            if (serial != characterFriendStatusRequestSerial) return;
             ApplyCharacterFriendStatus(status);
             if (accept) MarraFriendDecision.Accepted();
             else MarraFriendDecision.Rejected();
         }
         void Failed(string error)
         {
-            if (serial != characterFriendStatusRequestSerial) return;
             if (IsBusinessError(error, 1409))
                 ApplyCharacterFriendStatus(new CharacterFriendStatusInfo { CharacterId = card.CharacterId, RequestId = card.RequestId, Status = CharacterFriendStatusAccepted });
             else
@@ -303,7 +295,7 @@ public sealed partial class FriendGroupChatPanel
     /// <summary>With a card shown, the list is laid out again and brought to its bottom, where the newest card is.</summary>
     void ScrollToLatestFriendRequestCard()
     {
-        if (messageScroll == null || !friendRequestCardViews.Any(c => c.View != null)) return;
+        if (messageScroll == null || friendRequestCardViews.Count == 0) return;
         ForceRefreshMessageLayout(false);
         RequestScrollToBottomAfterLayout();
     }

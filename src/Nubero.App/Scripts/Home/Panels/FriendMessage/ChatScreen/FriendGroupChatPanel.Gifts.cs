@@ -13,7 +13,7 @@ public sealed partial class FriendGroupChatPanel
     public const string GiftPopupOpenFailedTips = "礼物面板打开失败";
 
     public Button? sendGiftButton;
-    /// <summary>The gift card template; the registered code-built card when unset.</summary>
+    /// <summary>The gift card template, set where the screen is built; without it a gift shows as text.</summary>
     public GameObject? sendGiftItemPrefab;
 
     /// <summary>Shown exactly in companion mode with Tuvel or Marra.</summary>
@@ -80,7 +80,7 @@ public sealed partial class FriendGroupChatPanel
     public void AppendGiftCardToMessage(FriendGroupChatMessageItemView? row, string? name, string? iconUrl, int quantity, int points)
     {
         if (row == null) return;
-        var template = sendGiftItemPrefab != null ? sendGiftItemPrefab : Resources.Load<GameObject>(GiftTemplates.SendGiftChatItemPath);
+        var template = sendGiftItemPrefab;
         var card = template != null ? EngineObject.Instantiate(template) : null;
         var view = card != null ? card.GetComponent<SendGiftChatItemView>() : null;
         if (card == null || view == null)

@@ -56,46 +56,8 @@ public sealed partial class FriendGroupChatPanel
             return;
         }
         var draft = ev.draft!;
-        PresentScheduleSheetOverChat(panel);
         panel.ShowAddSchedulePanelWithDraft(draft.title, draft.event_at, draft.remind_offset_min, draft.repeat_rule, AppendAiScheduleCreatedMessage,
             ResolveScheduleDraftCharacterId(ev), ResolveBackendToken(), ResolveBackendBaseUrl());
-    }
-
-    NativeChatPopupBackdropView? scheduleSheetBackdrop;
-
-    /// <summary>
-    /// The add-schedule sheet belongs to the schedule panel, which is hidden behind the chat: it is lent to a layer
-    /// on top of the chat while it is open, and given back when it closes (or the chat does).
-    /// </summary>
-    void PresentScheduleSheetOverChat(SchedulePanelController panel)
-    {
-        if (panelRoot == null) return;
-        if (scheduleSheetBackdrop == null)
-        {
-            var layer = new GameObject("ScheduleSheetLayer", typeof(RectTransform));
-            var rt = (RectTransform)layer.transform;
-            rt.SetParent(panelRoot.transform, false);
-            rt.anchorMin = Vector2.Zero;
-            rt.anchorMax = Vector2.One;
-            rt.offsetMin = rt.offsetMax = Vector2.Zero;
-            scheduleSheetBackdrop = layer.AddComponent<NativeChatPopupBackdropView>();
-        }
-        scheduleSheetBackdrop.Release();
-        scheduleSheetBackdrop.transform.SetAsLastSibling();
-        try { panel.BeginNativeChatPresentation(scheduleSheetBackdrop); }
-        catch (InvalidOperationException e)
-        {
-            // The sheet then opens where it is (under the schedule panel).
-            Debug.LogWarning(Tag + "schedule sheet stays in its panel: " + e.Message);
-            scheduleSheetBackdrop.Release();
-        }
-    }
-
-    /// <summary>Gives the lent sheet back once it has closed.</summary>
-    void ReleaseClosedScheduleSheet(bool always)
-    {
-        if (scheduleSheetBackdrop == null || scheduleSheetBackdrop.PresentedCount == 0) return;
-        if (always || schedulePanelController == null || !schedulePanelController.IsAddScheduleDraftVisible) scheduleSheetBackdrop.Release();
     }
 
     /// <summary>The scene's field, else the home panel manager's schedule panel, else the first in the scene; kept once found.</summary>
@@ -128,7 +90,7 @@ public sealed partial class FriendGroupChatPanel
 
     // ---- server messages ----
 
-    public static bool IsScheduleCardMessageType(string? type) => string.Equals((type ?? "").Trim(), "schedule_card", StringComparison.OrdinalIgnoreCase);
+    public static bool IsScheduleCardMessageType(string? type) => string.Equals(type, "schedule_card", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>A "schedule_card" message whose card yields a schedule; false leaves it to the ordinary rows.</summary>
     public bool TryAppendBackendScheduleCardMessage(Chat.ChatMessage message, string messageType, string content)
@@ -139,7 +101,6 @@ public sealed partial class FriendGroupChatPanel
         long id = GetMessageId(message);
         if (id >= 1 && !rows.MarkShown(id)) return true;
         AppendMessageTimeIfNeeded(message);
-        streamingMessageView = null;
         string sender = ResolveMessageSenderName(message, false);
         if (sender.Length == 0) sender = ResolveScheduleAssistantName();
         AppendScheduleCardRow(sender, info, message);
@@ -186,7 +147,7 @@ public sealed partial class FriendGroupChatPanel
     {
         info = new ScheduleCreatedInfo();
         if (card == null) return false;
-        bool schedule = string.Equals((card.Kind ?? "").Trim(), "schedule", StringComparison.OrdinalIgnoreCase) || card.ScheduleId >= 1
+        bool schedule = string.Equals(card.Kind, "schedule", StringComparison.OrdinalIgnoreCase) || card.ScheduleId >= 1
                         || !string.IsNullOrWhiteSpace(card.EventAt);
         return schedule && TryBuildScheduleCreatedInfo(card.Title, card.ScheduleId, card.EventAt, card.RemindOffsetMin, card.RepeatRule, out info);
     }
@@ -285,12 +246,17 @@ public sealed partial class FriendGroupChatPanel
         button.onClick.AddListener(OpenScheduleDetailsFromCard);
     }
 
+    /// <summary>The named child's rich-text label and its plain label, when it has them; the text is the server's, so never read as markup.</summary>
     public static void SetChildText(Transform? root, string childName, string? text)
     {
-        var label = FindChildByNames(root, childName)?.GetComponent<RichText>();
-        if (label == null) return;
-        label.richText = false;
-        label.text = text ?? "";
+        var child = FindChildByNames(root, childName);
+        if (child == null) return;
+        if (child.GetComponent<RichText>() is { } rich)
+        {
+            rich.richText = false;
+            rich.text = text ?? "";
+        }
+        if (child.GetComponent<Text>() is { } plain) plain.text = text ?? "";
     }
 
     /// <summary>The chat steps aside for the schedule panel.</summary>

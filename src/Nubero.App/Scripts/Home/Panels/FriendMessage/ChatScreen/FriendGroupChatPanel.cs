@@ -352,7 +352,6 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         lastKeyboardCoverHeight = -1f;
         StopCompanionAiHistoryRequest();
         suggestions.ForgetSend();
-        ReleaseClosedScheduleSheet(true);
         StopPresenceReporting(true);
         DisposeClient();
         DisposeAiChatClient();
@@ -680,7 +679,6 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
 
     protected override void LateUpdate()
     {
-        ReleaseClosedScheduleSheet(false);
         // The photo parts follow the lifted bar and the scrolling grid after every layout.
         if (photoOpaqueBackground != null && (isAttachmentPanelOpen || attachmentKeyboardShiftApplied)) UpdatePhotoOpaqueBackgroundLayout();
         UpdateAddSourceSelectPopAfterLayout();

@@ -26,6 +26,7 @@ public static class FriendGroupChatTemplates
         Resources.RegisterTemplate(MessageTimeItemPath, BuildTimeItem);
         FriendGroupChatMentionTemplates.Register();
         FriendGroupChatPhotoTemplates.Register();
+        GiftTemplates.Register();
     }
 
     /// <summary>A full-screen chat screen, inactive until opened.</summary>
@@ -54,6 +55,7 @@ public static class FriendGroupChatTemplates
         panel.atMentionPicker = root.GetComponentsInChildren<Transform>(true).First(t => t.name == "AtMentionPicker").gameObject;
         panel.mentionPickerScroll = panel.atMentionPicker.GetComponentInChildren<ScrollRect>(true);
         panel.mentionPickerItemPrefab = Resources.Load<GameObject>(FriendGroupChatMentionTemplates.ItemPath);
+        panel.sendGiftItemPrefab = Resources.Load<GameObject>(GiftTemplates.SendGiftChatItemPath);
         panel.voiceHiddenSendRightIcon = root.GetComponentsInChildren<Button>(true).First(b => b.gameObject.name == "SendBtn").gameObject;
         // The list keeps its rows in the scroll content's own vertical layout: that is the layout the grid pads.
         panel.messageRootLayoutGroup = root.GetComponentsInChildren<ScrollRect>(true).First(s => s.gameObject.name == "MessageScroll").content!.GetComponent<VerticalLayoutGroup>();

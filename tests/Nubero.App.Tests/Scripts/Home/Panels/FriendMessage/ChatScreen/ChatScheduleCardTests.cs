@@ -59,6 +59,24 @@ public class ChatScheduleCardTests : SocialChatScreenTest
     }
 
     [Fact]
+    public void A_card_text_fills_a_plain_label_too_and_never_reads_the_servers_text_as_markup()
+    {
+        var root = new GameObject("Card", typeof(RectTransform)).transform;
+        var plain = new GameObject("NameText", typeof(RectTransform)).AddComponent<Text>();
+        plain.transform.SetParent(root, false);
+        var rich = new GameObject("DayText", typeof(RectTransform)).AddComponent<RichText>();
+        rich.transform.SetParent(root, false);
+        rich.richText = true; // a template may switch markup on
+
+        FriendGroupChatPanel.SetChildText(root, "NameText", "<b>喝水</b>");
+        FriendGroupChatPanel.SetChildText(root, "DayText", "<color=red>2025年3月7日</color>");
+        FriendGroupChatPanel.SetChildText(root, "DayText", null);
+
+        Assert.Equal("<b>喝水</b>", plain.text);
+        Assert.Equal(("", false), (rich.text, rich.richText));
+    }
+
+    [Fact]
     public void A_schedule_card_in_a_group_history_shows_once_with_its_texts_and_a_tap_opens_the_schedule_panel()
     {
         world.Backend.On("GET", $"/api/chat/groups/{social.DemoGroupId}/messages", BackendReply.Envelope(new
@@ -135,20 +153,19 @@ public class ChatScheduleCardTests : SocialChatScreenTest
     }
 
     [Fact]
-    public void A_draft_opens_the_add_sheet_over_the_chat_while_the_schedule_panel_stays_hidden_and_the_sheet_goes_back_when_closed()
+    public void A_draft_opens_the_add_sheet_in_front_of_the_chat_while_the_schedule_panel_stays_hidden()
     {
-        var schedule = ScheduleTemplates.Build(UiDriver.CreateCanvas().transform);
+        var panels = UiDriver.CreateCanvas().transform;
+        var schedule = ScheduleTemplates.Build(panels);
         schedule.gameObject.SetActive(false);
+        chat.transform.SetParent(panels, false); // the chat opens later than the schedule screen was built
         chat.schedulePanelController = schedule;
         chat.OpenCompanionAi(1, "Tuvel", world.Backend.BaseUrl, ChatTestWorld.Token);
         chat.HandleScheduleDraftReceived(new ChatScheduleDraftEvent { draft = new ChatScheduleDraft { title = "开会", event_at = "2026-01-02 10:00:00" } });
         world.For(0.1);
         Assert.True(schedule.IsAddScheduleDraftVisible);
         Assert.False(schedule.gameObject.activeSelf);
-
-        // Closing the chat gives the sheet back to its panel.
-        chat.Hide();
-        world.For(0.6);
-        Assert.DoesNotContain(chat.GetComponentsInChildren<RectTransform>(true), t => t.name == NativeChatPopupBackdropView.HolderName);
+        var scheduleRoot = panels.Find("ScheduleRoot")!;
+        Assert.True(scheduleRoot.GetSiblingIndex() > chat.transform.GetSiblingIndex());
     }
 }

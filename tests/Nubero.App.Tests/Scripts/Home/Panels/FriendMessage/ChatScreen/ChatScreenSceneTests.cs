@@ -106,8 +106,8 @@ public class ChatScreenSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
 
         // The card on screen now (a timeline redrawn by a late history page makes a new one), tapped by its own buttons:
         // rejected first, which says so and keeps 同意 there, then accepted.
-        var card = chat.FriendRequestCards.Last(c => c.View != null);
-        Button CardButton(string name) => card.View!.GetComponentsInChildren<Button>(true).First(b => b.name == name);
+        var card = chat.FriendRequestCards.Last();
+        Button CardButton(string name) => card.Item!.GetComponentsInChildren<Button>(true).First(b => b.name == name);
         ui.Tap(CardButton("RejectButton").gameObject);
         Assert.True(Until(() => chat.CurrentCharacterFriendStatus == "rejected"));
         Assert.True(Until(() => TipShown(MarraFriendDecision.RejectedTip)));
@@ -250,7 +250,6 @@ public class ChatScreenSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
         ui.Advance(0.6f);
         Assert.True(chat.IsVisible);
         Assert.False(schedule.gameObject.activeInHierarchy);
-        Assert.True(sheet.transform.IsChildOf(chat.transform));
         Shot("chat_schedule_draft_sheet");
 
         // The time row: the month page, then the wheels, each tappable on top of the chat.
@@ -284,7 +283,7 @@ public class ChatScreenSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
         ui.Advance(1f);
         var create = backend.RequestsTo("POST", "/api/schedules").Last().BodyText;
         Assert.Contains(" 11:00\",\"remind_offset_min\":30,\"repeat_rule\":\"weekly\"", create);
-        // Given back: the sheet is in the schedule panel's tree again and the chat still shows.
+        // The sheet stayed in the schedule screen's tree and the chat still shows.
         Assert.Same(sheetHome, sheet.transform.parent);
         Assert.True(chat.IsVisible);
         Shot("chat_schedule_draft_saved");

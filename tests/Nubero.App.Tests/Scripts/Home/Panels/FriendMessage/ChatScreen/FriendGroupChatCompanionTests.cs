@@ -40,9 +40,12 @@ public class FriendGroupChatCompanionTests : IClassFixture<BackendFixture>, IDis
         world.For(0.1);
     }
 
+    /// <summary>The card in its row's bubble: the parent of its action row.</summary>
+    static GameObject CardObject(FriendGroupChatPanel.FriendRequestCardViewState card) => card.ActionRow!.transform.parent!.gameObject;
+
     static string? CardLabel(FriendGroupChatPanel.FriendRequestCardViewState card)
     {
-        var label = card.View!.transform.GetComponentsInChildren<RichText>(true).FirstOrDefault(t => t.gameObject.name == "AcceptedText");
+        var label = card.Item!.transform.GetComponentsInChildren<RichText>(true).FirstOrDefault(t => t.gameObject.name == "AcceptedText");
         return label != null && label.gameObject.activeInHierarchy ? label.text : null;
     }
 
@@ -58,7 +61,7 @@ public class FriendGroupChatCompanionTests : IClassFixture<BackendFixture>, IDis
 
         Assert.Equal(maySend, chat.TrySendText("你好"));
         Assert.Equal(maySend, !tips.Contains(FriendGroupChatPanel.MarraFriendRequestRequiredTips));
-        if (card == null) Assert.All(chat.FriendRequestCards.Where(c => c.View != null), c => Assert.Equal("已添加", CardLabel(c)));
+        if (card == null) Assert.All(chat.FriendRequestCards, c => Assert.Equal("已添加", CardLabel(c)));
         else Assert.Equal(card, CardLabel(Assert.Single(chat.FriendRequestCards)) ?? "");
         if (maySend) world.Until(() => world.Backend.RequestsTo("POST", "/api/chat").Count == 1);
         else Assert.Empty(world.Backend.RequestsTo("POST", "/api/chat"));
@@ -71,10 +74,11 @@ public class FriendGroupChatCompanionTests : IClassFixture<BackendFixture>, IDis
         world.Backend.On("GET", StatusPath, Status("pending"));
         OpenMarra("pending");
         var card = Assert.Single(chat.FriendRequestCards);
-        Assert.Equal("FriendRequestCard", card.View!.name);
+        var view = CardObject(card);
+        Assert.Equal("FriendRequestCard", view.name);
         Assert.NotNull(card.Item);
-        Assert.True(card.View.transform.IsChildOf(card.Item!.transform));
-        string Text(string name) => card.View.GetComponentsInChildren<RichText>(true).First(t => t.gameObject.name == name).text;
+        Assert.True(view.transform.IsChildOf(card.Item!.transform));
+        string Text(string name) => view.GetComponentsInChildren<RichText>(true).First(t => t.gameObject.name == name).text;
         Assert.Equal("Marra想加你为好友", Text("Title"));
         Assert.Equal((true, true, false), (card.AcceptButton!.gameObject.activeSelf, card.RejectButton!.gameObject.activeSelf, card.AcceptedState!.activeSelf));
         Assert.Contains(world.Logs, l => l.Contains("friend request card template lacks its buttons"));
@@ -104,7 +108,7 @@ public class FriendGroupChatCompanionTests : IClassFixture<BackendFixture>, IDis
             var card = Assert.Single(chat.FriendRequestCards);
 
             chat.DecideFriendRequest(card, accept);
-            Assert.All(card.View!.GetComponentsInChildren<Button>(true), b => Assert.False(b.interactable)); // until the answer
+            Assert.All(CardObject(card).GetComponentsInChildren<Button>(true), b => Assert.False(b.interactable)); // until the answer
             string decision = accept ? "/api/character-friend/accept" : "/api/character-friend/reject";
             world.Until(() => world.Backend.RequestsTo("POST", decision).Count == 1 && world.Backend.RequestsTo("POST", decision)[0].Answered);
             world.For(0.2);
@@ -113,9 +117,39 @@ public class FriendGroupChatCompanionTests : IClassFixture<BackendFixture>, IDis
             Assert.Equal(tip, tips.LastOrDefault() ?? "");
             Assert.Equal(status == "accepted", chat.CanSendCompanionAiMessage());
             Assert.Equal(accept && tip == MarraFriendDecision.AcceptedTip, reported.Contains(TaskEventCodes.MARRA_VISIT_ACCEPT));
-            Assert.All(card.View.GetComponentsInChildren<Button>(true), b => Assert.True(b.interactable));
-            var buttons = card.View.GetComponentsInChildren<Button>(true).ToDictionary(b => b.name, b => b.gameObject.activeInHierarchy);
+            Assert.All(CardObject(card).GetComponentsInChildren<Button>(true), b => Assert.True(b.interactable));
+            var buttons = CardObject(card).GetComponentsInChildren<Button>(true).ToDictionary(b => b.name, b => b.gameObject.activeInHierarchy);
             Assert.Equal((status != "accepted", status == "pending"), (buttons["AcceptButton"], buttons["RejectButton"]));
+        }
+        finally { TaskEventReporter.Reported -= reported.Add; }
+    }
+
+    [Theory]
+    [InlineData(false, true)] // the status is loaded again meanwhile: the answer still counts
+    [InlineData(true, false)] // another account signed in meanwhile: the client drops the answer
+    public void An_answer_to_the_card_applies_when_it_arrives_unless_the_account_changed(bool sessionChanged, bool applied)
+    {
+        var reported = new List<string>();
+        TaskEventReporter.Reported += reported.Add;
+        try
+        {
+            var release = new TaskCompletionSource();
+            world.Backend.On("GET", StatusPath, Status("pending"));
+            world.Backend.On("POST", "/api/character-friend/accept", Status("accepted").Until(release.Task));
+            OpenMarra("pending");
+            chat.DecideFriendRequest(Assert.Single(chat.FriendRequestCards), true);
+            world.Until(() => world.Backend.RequestsTo("POST", "/api/character-friend/accept").Count == 1);
+            if (sessionChanged) UserSessionStorage.BumpSessionVersion("test");
+            else OpenMarra("pending");
+
+            release.SetResult();
+            world.Until(() => world.Backend.RequestsTo("POST", "/api/character-friend/accept")[0].Answered);
+            world.For(0.2);
+
+            Assert.Equal(applied, tips.Contains(MarraFriendDecision.AcceptedTip));
+            Assert.Equal(applied, reported.Contains(TaskEventCodes.MARRA_VISIT_ACCEPT));
+            Assert.Equal(applied ? "accepted" : "pending", chat.CurrentCharacterFriendStatus);
+            if (applied) Assert.Equal("已添加", CardLabel(Assert.Single(chat.FriendRequestCards)));
         }
         finally { TaskEventReporter.Reported -= reported.Add; }
     }
@@ -135,7 +169,7 @@ public class FriendGroupChatCompanionTests : IClassFixture<BackendFixture>, IDis
             },
         }));
         chat.OpenCompanionAi(FriendGroupChatPanel.MarraCharacterId, "Marra", world.Backend.BaseUrl, ChatTestWorld.Token);
-        world.Until(() => !chat.HistoryLoadingOlder && chat.FriendRequestCards.Any(c => c.View != null) && world.Backend.RequestsTo("GET", StatusPath).Count == 1);
+        world.Until(() => !chat.HistoryLoadingOlder && chat.FriendRequestCards.Any() && world.Backend.RequestsTo("GET", StatusPath).Count == 1);
         world.For(0.2);
 
         Assert.Equal("", chat.CurrentCharacterFriendStatus);
@@ -258,7 +292,7 @@ public class FriendGroupChatCompanionTests : IClassFixture<BackendFixture>, IDis
     {
         chat.OpenCompanionAi(FriendGroupChatPanel.MarraCharacterId, "Marra", world.Backend.BaseUrl, ChatTestWorld.Token);
         world.Until(() => !chat.HistoryLoadingOlder && chat.CurrentCharacterFriendStatus == "pending");
-        var card = Assert.Single(chat.FriendRequestCards, c => c.View != null);
+        var card = Assert.Single(chat.FriendRequestCards);
         Assert.True(card.RequestId > 0 && card.MessageId > 0);
         Assert.Equal(SocialState.MarraGreeting, card.Greeting);
         Assert.Equal("pending", card.Status);
@@ -266,9 +300,9 @@ public class FriendGroupChatCompanionTests : IClassFixture<BackendFixture>, IDis
         chat.DecideFriendRequest(card, true);
         world.Until(() => card.Status == FriendGroupChatPanel.CharacterFriendStatusAccepted);
         chat.OpenCompanionAi(FriendGroupChatPanel.MarraCharacterId, "Marra", world.Backend.BaseUrl, ChatTestWorld.Token);
-        world.Until(() => !chat.HistoryLoadingOlder && chat.FriendRequestCards.Any(c => c.View != null));
+        world.Until(() => !chat.HistoryLoadingOlder && chat.FriendRequestCards.Any());
         world.For(0.2);
-        var again = Assert.Single(chat.FriendRequestCards, c => c.View != null);
+        var again = Assert.Single(chat.FriendRequestCards);
         Assert.Equal(("已添加", card.RequestId), (CardLabel(again), again.RequestId));
     }
 
