@@ -43,12 +43,7 @@ public class ChatOverListBenchmarks
     {
         ui = new UiDriver(render: true, width: 750, height: 1624);
         _ = ui.eventSystem;
-        FriendMessageTemplate.Register();
-        FriendGroupChatTemplates.Register();
-        var canvas = UiDriver.CreateCanvas();
-        panel = FriendMessageTemplate.Build((RectTransform)canvas.transform);
-        panel.useBackendClient = false;
-        panel.panelRoot!.SetActive(true);
+        panel = ConversationListBenchmarks.OpenListWithoutBackend();
         ui.Frame();
         panel.HandleGroupsLoaded(Groups(count));
         if (!ui.host.RunUntilReal(() => panel.ConversationCount == count + 2, TimeSpan.FromSeconds(60)))

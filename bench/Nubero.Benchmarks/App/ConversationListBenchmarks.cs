@@ -16,15 +16,22 @@ public class ConversationListBenchmarks : ListScreenBenchmarks
     static List<FriendInfo> Friends(int count) =>
         Enumerable.Range(1, count).Select(i => new FriendInfo { Uid = 100_000 + i, Nickname = "好友" + i }).ToList();
 
-    void Build()
+    /// <summary>The conversation list built on a fresh canvas, open, fed by the benchmark instead of a backend.</summary>
+    internal static FriendMessagePanel OpenListWithoutBackend()
     {
-        ui ??= new UiDriver(render: true, width: 750, height: 1624);
         FriendMessageTemplate.Register();
         FriendGroupChatTemplates.Register();
         var canvas = UiDriver.CreateCanvas();
-        panel = FriendMessageTemplate.Build((RectTransform)canvas.transform);
-        panel.useBackendClient = false;
-        panel.panelRoot!.SetActive(true);
+        var list = FriendMessageTemplate.Build((RectTransform)canvas.transform);
+        list.useBackendClient = false;
+        list.panelRoot!.SetActive(true);
+        return list;
+    }
+
+    void Build()
+    {
+        ui ??= new UiDriver(render: true, width: 750, height: 1624);
+        panel = OpenListWithoutBackend();
         ui.Frame(2);
         scroll = panel.listContent!.GetComponentInParent<ScrollRect>(true);
     }
