@@ -81,7 +81,7 @@ public partial class GroupChatTestUI
     {
         var labels = row.GetComponentsInChildren<RichText>(true);
         return labels.FirstOrDefault(l => l.text == UidPlaceholder)
-            ?? labels.FirstOrDefault(l => l.text != "UID" && l.GetComponentInParent<Button>(true) == null);
+            ?? labels.FirstOrDefault(l => l.text != "UID" && l.GetComponent<Button>() == null);
     }
 
     /// <summary>A copy of the load-profile button without its hooks, else a new green button; captioned "复制".</summary>

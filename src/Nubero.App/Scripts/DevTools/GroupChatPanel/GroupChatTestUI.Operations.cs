@@ -98,7 +98,7 @@ public partial class GroupChatTestUI
 
     public void CopyUid()
     {
-        long uid = CurrentAccount.uid;
+        long uid = UserSessionStorage.GetUid();
         if (uid < 1)
         {
             SetStatus("UID 未获取");

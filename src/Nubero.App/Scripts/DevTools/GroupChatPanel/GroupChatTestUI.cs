@@ -154,7 +154,7 @@ public partial class GroupChatTestUI : MonoBehaviour
         if (baseUrlInput != null) baseUrlInput.text = PlayerPrefs.GetString(BaseUrlKey, string.IsNullOrEmpty(appUrl) ? defaultBaseUrl : appUrl);
         if (tokenInput != null) tokenInput.text = PlayerPrefs.GetString(TokenKey, PlayerPrefs.GetString("token", ""));
         if (groupIdInput != null) groupIdInput.text = PlayerPrefs.GetString(GroupIdKey, "1");
-        ShowUid(CurrentAccount.uid, PlayerPrefs.GetString("nickname", ""));
+        ShowUid(UserSessionStorage.GetUid(), PlayerPrefs.GetString("nickname", ""));
     }
 
     void ShowUid(long uid, string? nickname)
