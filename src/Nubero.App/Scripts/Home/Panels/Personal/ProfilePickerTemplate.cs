@@ -33,11 +33,11 @@ public static class ProfilePickerTemplate
         row.childForceExpandWidth = false;
         row.spacing = 12f;
 
+        // The row template, active as the rows copied from it: with its empty label it draws nothing and takes no taps.
         var item = UIStyle.Rect("PickerItem", root, new Vector2(220f, RowHeight));
         item.gameObject.AddComponent<LayoutElement>().preferredHeight = RowHeight;
         var label = UIStyle.Label("Label", item, "", 30f, UIStyle.Ink, new Vector2(220f, RowHeight));
         UIStyle.Stretch(label.rectTransform);
-        item.gameObject.SetActive(false);
 
         var panel = root.gameObject.AddComponent<ScrollPickerPanel_ScheduleStyle>();
         panel.panelRoot = root.gameObject;

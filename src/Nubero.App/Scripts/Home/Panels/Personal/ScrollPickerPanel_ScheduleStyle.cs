@@ -11,6 +11,7 @@ public class ScrollPickerPanel_ScheduleStyle : UIPanel
 {
     public GameObject? maskBackground;
     public ScrollRect?[] scrollViews = Array.Empty<ScrollRect?>();
+    /// <summary>The row template; rows are plain copies of it, so a template left inactive gives inactive rows.</summary>
     public GameObject? optionItemPrefab;
     public Button? confirmButton;
     public Button? cancelButton;
@@ -63,6 +64,7 @@ public class ScrollPickerPanel_ScheduleStyle : UIPanel
 
     void SetupScrollViewListeners()
     {
+        // Only the three column positions listen: a drag on a further scroll view would index past the columns.
         for (int k = 0; k < scrollViews.Length && k < 3; k++)
         {
             var sv = scrollViews[k];
@@ -85,9 +87,13 @@ public class ScrollPickerPanel_ScheduleStyle : UIPanel
 
     // ---- Showing ----
 
-    public void ShowPicker(string[]? options, string? defaultOption) =>
-        ShowPicker(new[] { options ?? Array.Empty<string>() }, new[] { defaultOption ?? "" });
+    public void ShowPicker(string[] options, string defaultOption) =>
+        ShowPicker(new[] { options }, new[] { defaultOption });
 
+    /// <summary>
+    /// Shows up to three columns, filled when the show animation starts; defaults may be fewer or null. With no
+    /// lists (null) nothing is pending: the columns show as they were left.
+    /// </summary>
     public void ShowPicker(string[][]? columnOptions, string[]? defaultOptions)
     {
         if (scrollViews == null || scrollViews.Length < 3)
@@ -95,7 +101,7 @@ public class ScrollPickerPanel_ScheduleStyle : UIPanel
             Debug.LogError("[ScrollPicker] scrollViews 未配置！");
             return;
         }
-        pendingColumnOptions = columnOptions ?? Array.Empty<string[]>();
+        pendingColumnOptions = columnOptions;
         pendingDefaultOptions = defaultOptions;
         Show();
     }
@@ -176,8 +182,8 @@ public class ScrollPickerPanel_ScheduleStyle : UIPanel
             if (k < activeColumns)
             {
                 if (sv != null) sv.gameObject.SetActive(true);
-                columnData[k] = new List<string>(columnOptions[k] ?? Array.Empty<string>());
-                string def = defaultOptions != null && k < defaultOptions.Length ? defaultOptions[k] ?? "" : "";
+                columnData[k] = new List<string>(columnOptions[k]);
+                string def = defaultOptions != null && k < defaultOptions.Length ? defaultOptions[k] : "";
                 PopulateScrollView(k, columnData[k], def, immediate);
             }
             else if (sv != null) sv.gameObject.SetActive(false);
@@ -188,7 +194,7 @@ public class ScrollPickerPanel_ScheduleStyle : UIPanel
     {
         var sv = scrollViews[k];
         var content = sv != null ? sv.content : null;
-        if (sv == null || content == null || optionItemPrefab == null) return;
+        if (sv == null || content == null) return;
         for (int i = content.childCount - 1; i >= 0; i--) DestroyImmediate(content.GetChild(i).gameObject);
 
         int index = data.FindIndex(o => string.Equals(o, defaultValue, StringComparison.Ordinal));
@@ -197,24 +203,27 @@ public class ScrollPickerPanel_ScheduleStyle : UIPanel
             defaultValue = data[0];
             index = 0;
         }
-        MakeRow(content, "Spacer_Top", "");
-        for (int i = 0; i < data.Count; i++) MakeRow(content, string.Format("Item_{0}_{1}", i, data[i]), data[i]);
-        MakeRow(content, "Spacer_Bottom", "");
+        if (optionItemPrefab != null)
+        {
+            MakeRow(content, optionItemPrefab, "Spacer_Top", "");
+            for (int i = 0; i < data.Count; i++) MakeRow(content, optionItemPrefab, string.Format("Item_{0}_{1}", i, data[i]), data[i]);
+            MakeRow(content, optionItemPrefab, "Spacer_Bottom", "");
+        }
         selectedOptions[k] = defaultValue;
 
         if (immediate) InitializeScrollViewPositionImmediate(k, index);
         else
         {
-            // The delayed lay-out holds the column's monitor slot until it starts the monitor: one watcher a column.
+            // The watcher of the rows just removed stops with them: it would select from the old list.
             StopMonitor(k);
-            monitorRoutines[k] = StartCoroutine(InitializeScrollViewPosition(k, index));
+            StartCoroutine(InitializeScrollViewPosition(k, index));
         }
     }
 
-    void MakeRow(RectTransform content, string rowName, string text)
+    // A row is a plain copy of the template, without the template's button.
+    static void MakeRow(RectTransform content, GameObject template, string rowName, string text)
     {
-        var row = Instantiate(optionItemPrefab!, content, false);
-        row.SetActive(true);
+        var row = Instantiate(template, content, false);
         row.name = rowName;
         var rich = row.GetComponentInChildren<RichText>(true);
         if (rich != null) rich.text = text;
@@ -245,14 +254,15 @@ public class ScrollPickerPanel_ScheduleStyle : UIPanel
         LayoutRebuilder.ForceRebuildLayoutImmediate(sv.content);
         SnapToItemImmediate(sv, sv.content, index + 1);
         UpdateScrollItemsVisual(sv.content, index + 1);
+        StopMonitor(k);
         monitorRoutines[k] = StartCoroutine(MonitorScroll(k, sv, sv.content, columnData[k]));
         Debug.Log(string.Format("[ScrollPicker] 列{0} 初始化完成: 选中={1}, 索引={2}", k, selectedOptions[k], index));
     }
 
-    public void UpdateColumn(int columnIndex, string[]? newOptions, string? defaultOption)
+    public void UpdateColumn(int columnIndex, string[] newOptions, string? defaultOption)
     {
         if (columnIndex < 0 || columnIndex >= activeColumns) return;
-        var list = new List<string>(newOptions ?? Array.Empty<string>());
+        var list = new List<string>(newOptions);
         columnData[columnIndex] = list;
         string def = defaultOption ?? "";
         if (def.Length == 0)
@@ -279,7 +289,7 @@ public class ScrollPickerPanel_ScheduleStyle : UIPanel
     static bool TryMetrics(ScrollRect sv, RectTransform content, out Metrics m)
     {
         m = default;
-        var viewport = sv.viewport != null ? sv.viewport : sv.transform as RectTransform;
+        var viewport = sv.viewport;
         if (viewport == null) return false;
         var layout = content.GetComponent<VerticalLayoutGroup>();
         m = new Metrics(layout != null ? layout.padding.top : 0f, layout != null ? layout.spacing : 0f, viewport.rect.height);
@@ -468,7 +478,7 @@ public class ScrollPickerPanel_ScheduleStyle : UIPanel
 
     protected override void OnDestroy()
     {
-        StopAllColumnTasks();
+        StopAllCoroutines();
         base.OnDestroy();
         OnConfirmed = null;
         OnCancelled = null;

@@ -114,6 +114,9 @@ public class ProfileSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
         var picker = Editor.scrollPicker!;
         Assert.True(picker.IsOpen);
         Assert.Equal(3, picker.ActiveColumns);
+        // The province rows show: copies of the scene's row template, which is active as they are.
+        var province = picker.scrollViews[0]!.content!.GetChild(1).gameObject;
+        Assert.Equal(("Item_0_北京市", true), (province.name, province.activeInHierarchy));
         // The page opens the home panel of the picker, registered and set up with the others at start; the wizard shares it.
         Assert.Same(picker, UIPanelManager.Instance.GetPanel("ScrollPicker"));
         Assert.Same(picker, Manager.personalUI!.GetComponent<PersonalEditPanel>()!.scrollPicker);

@@ -15,10 +15,10 @@ public sealed class ScrollPickerPanel_ScheduleStyleTests : IDisposable
         _ = ui.eventSystem;
         var root = UiDriver.CreateRect("ScheduleStylePicker", canvas.transform, new Vector2(750, 600), new Vector2(0, -500));
         root.gameObject.AddComponent<CanvasGroup>();
-        var row = UiDriver.CreateRect("Row", root, new Vector2(200, 80));
-        row.gameObject.AddComponent<Text>();
+        // The row template, active (rows are plain copies of it), clear of the columns and the buttons.
+        var row = UiDriver.CreateRect("Row", root, new Vector2(200, 80), new Vector2(0, -260));
+        row.gameObject.AddComponent<Text>().text = "template";
         row.gameObject.AddComponent<Button>();
-        row.gameObject.SetActive(false);
         panel = root.gameObject.AddComponent<ScrollPickerPanel_ScheduleStyle>();
         panel.panelRoot = root.gameObject;
         panel.animationType = PanelAnimationType.None;
@@ -85,6 +85,12 @@ public sealed class ScrollPickerPanel_ScheduleStyleTests : IDisposable
         Assert.False(panel.scrollViews[1]!.gameObject.activeSelf);
         Assert.False(panel.scrollViews[2]!.gameObject.activeSelf);
         Assert.Equal("滚动选择器", panel.PanelName);
+        // Rows are copies of the template with its button removed; the spacers carry empty text.
+        var content = panel.scrollViews[0]!.content!;
+        var rows = Enumerable.Range(0, content.childCount).Select(content.GetChild).ToArray();
+        Assert.Equal(new[] { "Spacer_Top", "Item_0_男", "Item_1_女", "Spacer_Bottom" }, rows.Select(r => r.name));
+        Assert.Equal(new[] { "", "男", "女", "" }, rows.Select(r => r.GetComponent<Text>()!.text));
+        Assert.All(rows, r => Assert.True(r.gameObject.activeInHierarchy && r.GetComponent<Button>() == null));
         ui.Tap("Confirm");
         Assert.Equal(new[] { "confirmed 女" }, events);
         Assert.False(panel.IsOpen);
@@ -118,6 +124,42 @@ public sealed class ScrollPickerPanel_ScheduleStyleTests : IDisposable
         Assert.DoesNotContain(events, e => e.StartsWith("column"));
     }
 
+    [Theory]
+    // Frames waited before the refill: the old list's watcher wakes every other frame, so one of the two phases
+    // has it wake before the new rows are laid out.
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_refill_shorter_than_the_row_in_view_reports_no_change_and_never_an_option_of_the_old_list(int framesBefore)
+    {
+        var cities = new[] { "c1", "c2", "c3", "c4", "c5", "c6", "c7", "c8" };
+        panel.ShowPicker(new[] { Years, cities }, new[] { "2024", "c7" });
+        ui.Frame(framesBefore);
+        panel.UpdateColumn(1, new[] { "a", "b", "c" }, "b");
+        for (int f = 0; f < 6; f++)
+        {
+            Assert.Equal("b", panel.GetSelectedValue(1));
+            ui.Frame();
+        }
+        Assert.DoesNotContain(events, e => e.StartsWith("column"));
+        // Laid out two frames after the refill: row "b" (child 2) in the middle, y(2) = 80 × 2 − 160.
+        Assert.Equal(0f, panel.scrollViews[1]!.content!.anchoredPosition.Y, 0.01f);
+        ui.Tap("Confirm");
+        Assert.Equal("confirmed 2024,b", events.Single());
+    }
+
+    [Fact]
+    public void A_show_with_nothing_pending_shows_the_columns_as_they_were_left()
+    {
+        panel.ShowPicker(new[] { Years, Months }, new[] { "2025", "4" });
+        ui.Tap("Cancel");
+        panel.ShowPicker(null, new[] { "2027" });
+        Assert.True(panel.IsOpen);
+        Assert.True(panel.scrollViews[1]!.gameObject.activeSelf);
+        Assert.Equal("Item_3_4", panel.scrollViews[1]!.content!.GetChild(4).name);
+        ui.Tap("Confirm");
+        Assert.Equal(new[] { "cancelled", "confirmed 2025,4" }, events);
+    }
+
     [Fact]
     public void A_drag_settles_on_a_row_and_reports_the_column_change()
     {
@@ -147,6 +189,28 @@ public sealed class ScrollPickerPanel_ScheduleStyleTests : IDisposable
     }
 
     [Fact]
+    public void A_second_drag_during_a_glide_stops_it_at_once_and_the_column_settles_after_that_drag()
+    {
+        panel.ShowPicker(new[] { Years, Months }, new[] { "2024", "1" });
+        ui.Frame(2);
+        var content = panel.scrollViews[1]!.content!;
+        content.anchoredPosition = new Vector2(0, -160 + 80 * 2 + 30);   // 30 past row 2's centre
+        panel.OnBeginDrag(1);
+        panel.OnEndDrag(1);
+        ui.Advance(0.1f);
+        Assert.True(panel.IsSnapping(1));
+        panel.OnBeginDrag(1);
+        float held = content.anchoredPosition.Y;
+        ui.Advance(0.3f);
+        Assert.Equal(held, content.anchoredPosition.Y);
+        Assert.False(panel.IsSnapping(1));
+        panel.OnEndDrag(1);
+        ui.Advance(0.4f);
+        Assert.Equal(-160f + 80 * 2, content.anchoredPosition.Y, 0.01f);
+        Assert.Equal(new[] { "column 1 2" }, events);
+    }
+
+    [Fact]
     public void Back_outside_tap_and_swipe_close_the_panel_without_either_event()
     {
         panel.ShowPicker(new[] { "A", "B" }, "A");
@@ -164,6 +228,20 @@ public sealed class ScrollPickerPanel_ScheduleStyleTests : IDisposable
         panel.ShowPicker(new[] { "A", "B" }, "A");
         ui.Tap("Cancel");
         Assert.Equal(new[] { "cancelled" }, events);
+    }
+
+    [Fact]
+    public void Dragging_a_scroll_view_past_the_three_column_positions_breaks_nothing()
+    {
+        var logs = new List<(string message, LogType type)>();
+        Debug.logMessageReceived += (m, _, t) => logs.Add((m, t));
+        var extra = Column(panel.transform, 3);
+        extra.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0, -250);
+        panel.scrollViews = panel.scrollViews.Append(extra).ToArray();
+        panel.Initialize(null);
+        panel.ShowPicker(new[] { "A", "B" }, "A");
+        ui.Drag("Column3", new Vector2(0, 100));
+        Assert.DoesNotContain(logs, l => l.type == LogType.Exception);
     }
 
     [Fact]
