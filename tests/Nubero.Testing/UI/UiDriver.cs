@@ -165,7 +165,17 @@ public sealed class UiDriver : IDisposable
     }
 
     /// <summary>Taps the centre of an object; fails when another object covers it there.</summary>
-    public void Tap(string nameOrPath) => Tap(Find(nameOrPath));
+    /// <summary>Taps the named object; where screens share a name, the first one shown (a hidden one takes no tap).</summary>
+    public void Tap(string nameOrPath) => Tap(TryFindShown(nameOrPath) ?? Find(nameOrPath));
+
+    static GameObject? TryFindShown(string name)
+    {
+        if (name.Contains('/')) return null;
+        foreach (var root in SceneManager.AllLiveRoots())
+            foreach (var t in root.GetComponentsInChildren<Transform>(true))
+                if (t.name == name && t.gameObject.activeInHierarchy) return t.gameObject;
+        return null;
+    }
 
     public void Tap(GameObject go)
     {

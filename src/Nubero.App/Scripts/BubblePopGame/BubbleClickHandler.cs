@@ -56,7 +56,8 @@ public class BubbleClickHandler : MonoBehaviour
     {
         if (isPopping) return;
         isPopping = true;
-        if (tutorialActive) StopTutorial();
+        // A tutorial whose circle is still to come ends with its bubble too.
+        if (tutorialActive || pendingCirclePrefab != null) StopTutorial();
         if (bubbleCollider != null) bubbleCollider.enabled = false;
         GetComponent<bubbleRamdomMove>()?.StopRandomMovement();
         var body = GetComponent<Rigidbody2D>();
@@ -172,6 +173,7 @@ public class BubbleClickHandler : MonoBehaviour
     public void StopTutorial()
     {
         tutorialActive = false;
+        pendingCirclePrefab = null;
         if (_tutorialTimeout != null) StopCoroutine(_tutorialTimeout);
         _tutorialTimeout = null;
         if (tutorialCircle != null) Destroy(tutorialCircle);

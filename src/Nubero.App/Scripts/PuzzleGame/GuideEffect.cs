@@ -13,18 +13,10 @@ public class GuideEffect : MonoBehaviour
     public float flashDuration = 0.5f;
     public float totalDuration = 5f;
     public PuzzleGameManager? puzzleGameManager;
-    /// <summary>Raised when a play of the hint has ended (the scene closes its curtain then).</summary>
-    public event Action? Finished;
-    Coroutine? _routine;
 
     protected override void Start() => StartGuideEffect();
 
-    public void StartGuideEffect()
-    {
-        if (_routine != null) StopCoroutine(_routine);
-        Tween.Kill(this);
-        _routine = StartCoroutine(Play());
-    }
+    public void StartGuideEffect() => StartCoroutine(Play());
 
     public void OnReset()
     {
@@ -65,13 +57,11 @@ public class GuideEffect : MonoBehaviour
             yield return Fade(redFrame, 0f, flashDuration).WaitForCompletion();
             redFrame.gameObject.SetActive(false);
         }
-        _routine = null;
         if (puzzleGameManager != null)
         {
             puzzleGameManager.ShowNextPiece();
             puzzleGameManager.isGuided = true;
         }
-        Finished?.Invoke();
     }
 
     Tweener<float> Fade(SpriteRenderer r, float alpha, float seconds) =>

@@ -27,8 +27,6 @@ public class PuzzleGameUI : MonoBehaviour
     public GameObject? timerPanel;
     public GameObject? scorePanel;
     public CanvasGroup? showTimeCanvasGroup;
-    /// <summary>The tray the pieces wait in; hidden under the start block until 开始.</summary>
-    public GameObject? pieceTray;
     public RectTransform? scoreTargetPoint;
     public int currentTotalScore;
     public Image? characterOutlineImage;
@@ -62,9 +60,14 @@ public class PuzzleGameUI : MonoBehaviour
     public void OnStartGameClick()
     {
         AudioManager.Instance?.PlaySFX("puzzleStart");
+        if (startBtn != null) startBtn.interactable = false;
+        if (showTimeCanvasGroup != null)
+        {
+            var group = showTimeCanvasGroup;
+            group.TweenFade(0f, 0.5f).OnComplete(() => group.gameObject.SetActive(false));
+        }
         if (startBtn != null)
         {
-            startBtn.interactable = false;
             var rt = (RectTransform)startBtn.transform;
             rt.TweenAnchorPosY(rt.anchoredPosition.Y - 100f, 0.5f);
             startBtn.GetComponent<CanvasGroup>()?.TweenFade(0f, 0.5f);
@@ -74,21 +77,7 @@ public class PuzzleGameUI : MonoBehaviour
             lightsParent.TweenAnchorPosY(lightsParent.anchoredPosition.Y + 200f, 0.8f).SetEase(Ease.InBack);
             lightsParent.GetComponent<CanvasGroup>()?.TweenFade(0f, 0.6f);
         }
-        if (showTimeCanvasGroup == null)
-        {
-            pieceTray?.SetActive(true);
-            PlayCurtain(CURTAIN_OPEN, PlayCharacterLogic);
-        }
-        else
-        {
-            var group = showTimeCanvasGroup;
-            group.TweenFade(0f, 0.5f).OnComplete(() =>
-            {
-                group.gameObject.SetActive(false);
-                pieceTray?.SetActive(true);
-                PlayCurtain(CURTAIN_OPEN, PlayCharacterLogic);
-            });
-        }
+        PlayCurtain(CURTAIN_OPEN, PlayCharacterLogic);
     }
 
     public void PlayCurtain(string animationName, Action? onComplete)

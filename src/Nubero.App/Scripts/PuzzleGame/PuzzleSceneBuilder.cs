@@ -38,18 +38,12 @@ public static class PuzzleSceneBuilder
         ui.characterOutlineImage.gameObject.SetActive(false);
         ui.outlineSprites = Enumerable.Range(1, Styles).Select(s => (Sprite?)PuzzleArt.Silhouette(s)).ToArray();
         ui.referenceSprites = Enumerable.Range(1, Styles).Select(s => (Sprite?)PuzzleArt.Reference(s)).ToArray();
-        // The scene opens its curtain once for the opening hint on the stage; it closes when the hint ends.
+        // The scene opens its curtain once for the opening hint on the stage.
         ui.curtainAnim = MiniGameWidgets.Skeleton("Curtain", root, "curtain", new Vector2(640f, 720f), CharacterPosition, PuzzleGameUI.CURTAIN_OPEN);
         ui.curtainAnim.startingLoop = false;
         ui.curtainAnim.AnimationState?.SetAnimation(0, PuzzleGameUI.CURTAIN_OPEN, false);
 
         var targets = UIStyle.Rect("TargetArea", root, new Vector2(PuzzleArt.Width, PuzzleArt.Height), CharacterPosition);
-        var tray = UIStyle.Panel("PieceTray", root, new Vector2(360f, 360f), UIStyle.Hex(0xFFFFFF, 0.6f), 36f, shadow: false, position: PieceHome);
-        tray.raycastTarget = false;
-        UIStyle.Label("Caption", tray.rectTransform, "把拼图拖回原位", 24f, UIStyle.Secondary, new Vector2(340f, 36f), position: new Vector2(0f, 205f));
-        // The start block's title and buttons sit where the tray is: it comes in when the block has gone.
-        tray.gameObject.SetActive(false);
-        ui.pieceTray = tray.gameObject;
         manager.typeContainers = Enumerable.Range(1, Styles).Select(s => (GameObject?)PieceSet(root, targets, s)).ToArray();
         // The finished pose is drawn over the pieces where they were dropped: the whole picture, however they lie.
         ui.referenceImage = Picture("ReferenceImage", root, PuzzleArt.Reference(1), CharacterPosition);
@@ -81,17 +75,8 @@ public static class PuzzleSceneBuilder
 
         var hint = OpeningHint(manager);
         WarmUpPieces();
-        bool started = false;
-        hint.GetComponent<GuideEffect>()!.Finished += () =>
-        {
-            if (!started) ui.PlayCurtain(PuzzleGameUI.CURTAIN_CLOSE, null);
-        };
         // The hint belongs to the start screen; the run takes the stage.
-        ui.startBtn.onClick.AddListener(() =>
-        {
-            started = true;
-            hint.SetActive(false);
-        });
+        ui.startBtn.onClick.AddListener(() => hint.SetActive(false));
 
         var panel = UIStyle.Stretched("GameOverPanel", root);
         panel.gameObject.AddComponent<Image>().color = UIStyle.Dim;
@@ -163,6 +148,10 @@ public static class PuzzleSceneBuilder
     static GameObject PieceSet(RectTransform root, RectTransform targets, int style)
     {
         var container = UIStyle.Stretched("Type_" + style, root);
+        // The tray the pieces wait in shows with its pose's pieces, so it is away while the start block holds its place.
+        var tray = UIStyle.Panel("PieceTray", container, new Vector2(360f, 360f), UIStyle.Hex(0xFFFFFF, 0.6f), 36f, shadow: false, position: PieceHome);
+        tray.raycastTarget = false;
+        UIStyle.Label("Caption", tray.rectTransform, "把拼图拖回原位", 24f, UIStyle.Secondary, new Vector2(340f, 36f), position: new Vector2(0f, 205f));
         float pw = PuzzleArt.Width / (float)PuzzleArt.Columns, ph = PuzzleArt.Height / (float)PuzzleArt.Rows;
         for (int k = 0; k < PuzzleArt.Columns * PuzzleArt.Rows; k++)
         {

@@ -28,7 +28,7 @@ public class HomeDesktopHabitsTests : HomeSceneTestBase, IClassFixture<BackendFi
         // Enter in the phone field goes on to the code.
         ui.PressKey(KeyCode.Return);
         Assert.Equal("CodeInput", Selected?.name);
-        Assert.True(ui.Get<InputField>("CodeInput").isFocused);
+        Assert.True(Under("LoginUI", "CodeInput").GetComponent<InputField>()!.isFocused);
 
         ui.Tap("SendCodeButton");
         Assert.True(Until(() => backend.RequestsTo("POST", ShellEndpoints.SmsSend).Count == 1 && ui.IsActive("CountdownText")));

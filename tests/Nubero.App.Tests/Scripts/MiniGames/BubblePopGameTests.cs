@@ -177,6 +177,22 @@ public class BubblePopPlayTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         Assert.Null(ui.TryFind("TutorialCircle"));
     }
 
+    [Fact]
+    public void A_tap_on_the_tutorial_bubble_before_its_circle_shows_ends_the_tutorial_and_the_cat_blows_on()
+    {
+        Open();
+        Assert.True(ui.RunUntil(() => Game.intances.Count == 1, 400));
+        var first = Game.intances.Single();
+        Assert.True(Game.tutorialLock);
+        Assert.Null(ui.TryFind("TutorialCircle"));
+        ui.Tap(ScreenOf(first));
+        Assert.True(first.GetComponent<BubbleClickHandler>()!.isPopping);
+        Assert.False(Game.tutorialLock);
+        ui.Advance(1f);
+        Assert.Null(ui.TryFind("TutorialCircle"));
+        Assert.True(ui.RunUntil(() => Game.intances.Count == GameController.MaxBubbles, 2000));
+    }
+
     [Theory]
     [InlineData(450, 975)]
     [InlineData(1280, 800)]

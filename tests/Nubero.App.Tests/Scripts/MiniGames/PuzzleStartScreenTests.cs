@@ -48,7 +48,7 @@ public class PuzzleStartScreenTests : IDisposable
     }
 
     [Fact]
-    public void No_other_text_shows_under_the_start_block_and_the_tray_comes_in_after_start()
+    public void No_other_text_shows_under_the_start_block_and_start_opens_the_curtain_at_once()
     {
         var block = Stage.showTimeCanvasGroup!.transform;
         var own = block.GetComponentsInChildren<RichText>().Select(UiRects.WorldRect).ToArray();
@@ -57,16 +57,27 @@ public class PuzzleStartScreenTests : IDisposable
         foreach (var label in others)
             Assert.False(own.Any(r => r.Overlaps(UiRects.WorldRect(label))), "'" + label.text + "' lies under the start block");
 
+        // No tray or piece waits on the start screen: the tray comes with a round's pieces.
+        Assert.DoesNotContain(EngineObject.FindObjectsOfType<RectTransform>(), t => t.name == "PieceTray");
+
+        ui.Advance(1f);
         Stage.OnStartGameClick();
-        ui.Advance(0.8f);
-        Assert.True(Stage.pieceTray!.activeInHierarchy);
+        ui.Advance(0.2f);
+        // The curtain plays again from its start with the tap, while the start block is still fading.
+        Assert.True(Stage.showTimeCanvasGroup!.gameObject.activeSelf);
+        var curtain = Stage.curtainAnim!.AnimationState!.GetCurrent(0)!;
+        Assert.Equal(PuzzleGameUI.CURTAIN_OPEN, curtain.Animation.Name);
+        Assert.InRange(curtain.TrackTime, 0.1f, 0.3f);
+        ui.Advance(0.4f);
+        Assert.False(Stage.showTimeCanvasGroup.gameObject.activeSelf);
+
+        Game.InitializeByType(2, true);
+        Assert.True(Game.typeContainers[1]!.transform.Find("PieceTray")!.gameObject.activeInHierarchy);
     }
 
     [Fact]
-    public void The_opening_hint_flashes_tuvel_in_its_frame_then_asks_for_a_piece_that_no_round_has_and_the_curtain_closes()
+    public void The_opening_hint_flashes_tuvel_in_its_frame_then_asks_for_a_piece_that_no_round_has()
     {
-        int finished = 0;
-        Hint.Finished += () => finished++;
         ui.Advance(0.3f);
         Assert.True(Hint.character!.gameObject.activeSelf);
         Assert.False(Hint.redFrame!.gameObject.activeSelf);
@@ -79,16 +90,13 @@ public class PuzzleStartScreenTests : IDisposable
         Assert.InRange(Hint.character.color.a, 0f, 0.9f);
         ui.Advance(4.4f);
         Assert.False(Game.isGuided);
-        Assert.Equal(0, finished);
 
         ui.Advance(1.2f); // 0.5 + 0.5 + 5 flashes of 1 s + two fades of 0.5 s
-        Assert.Equal(1, finished);
         Assert.False(Hint.character.gameObject.activeSelf);
         Assert.False(Hint.redFrame.gameObject.activeSelf);
         Assert.True(Game.isGuided);
         Assert.Equal(-1, Game.LastRoundScore); // no round was laid out, so none is scored or submitted
         Assert.False(world.Logged("拼图完成"));
-        Assert.Equal(PuzzleGameUI.CURTAIN_CLOSE, Stage.curtainAnim.AnimationState?.GetCurrentAnimationName());
         ui.Advance(1.2f);
         Assert.All(WorldPieces, p => Assert.False(p.gameObject.activeInHierarchy));
 
@@ -97,8 +105,9 @@ public class PuzzleStartScreenTests : IDisposable
         Assert.True(Hint.character.gameObject.activeSelf);
         Assert.Equal(1f, Hint.character.color.a, 2);
         Assert.False(Hint.redFrame.gameObject.activeSelf);
-        ui.Advance(7.5f);
-        Assert.Equal(2, finished);
+        ui.Advance(6.5f);
+        Assert.False(Game.isGuided);
+        ui.Advance(1f);
         Assert.True(Game.isGuided);
     }
 

@@ -19,27 +19,22 @@ public partial class SettingsPanel
             accountDeletionFlow?.HidePageImmediate();
             return;
         }
-        deleteAccountButton ??= RuntimeDeleteButton();
-        if (accountDeletionFlow != null) accountDeletionFlow.Initialize(this);
-        // A page made at run time is made on the first tap, so that its parts stay out of the scene until used.
-        ButtonBinding.Replace(deleteAccountButton, OnDeleteAccountClicked);
-    }
-
-    /// <summary>The deletion flow, making the run-time page when the scene has none.</summary>
-    AccountDeletionFlow? EnsureDeletionFlow()
-    {
-        if (accountDeletionFlow != null) return accountDeletionFlow;
-        delectAccountPage ??= RuntimeDeletePage();
-        accountDeletionFlow = delectAccountPage != null ? delectAccountPage.GetComponent<AccountDeletionFlow>() : null;
+        if (deleteAccountButton == null || accountDeletionFlow == null)
+        {
+            deleteAccountButton ??= RuntimeDeleteButton();
+            if (accountDeletionFlow == null)
+            {
+                delectAccountPage ??= RuntimeDeletePage();
+                accountDeletionFlow = delectAccountPage.GetComponent<AccountDeletionFlow>();
+            }
+        }
         if (accountDeletionFlow == null)
         {
             Debug.LogWarning("[SettingsPanel] Account deletion page is not available.");
-            return null;
+            return;
         }
         accountDeletionFlow.Initialize(this);
-        // The page opens over the settings rows: a dim behind it keeps them from reading through and takes stray taps.
-        DialogDim.On(accountDeletionFlow.gameObject);
-        return accountDeletionFlow;
+        ButtonBinding.Replace(deleteAccountButton, OnDeleteAccountClicked);
     }
 
     /// <summary>The first button under the panel whose name holds the name keyword or whose label holds the text keyword.</summary>
@@ -65,8 +60,6 @@ public partial class SettingsPanel
         {
             var clone = Instantiate(logoutButton.gameObject, logoutButton.transform.parent, false);
             clone.name = RuntimeDeleteButtonName;
-            // Right after the logout button, so that dialogs shown over the panel also cover it.
-            clone.transform.SetSiblingIndex(logoutButton.transform.GetSiblingIndex() + 1);
             clone.SetActive(true);
             foreach (var t in clone.GetComponentsInChildren<Transform>(true)) t.gameObject.layer = logoutButton.gameObject.layer;
             var rt = (RectTransform)clone.transform;
@@ -88,23 +81,11 @@ public partial class SettingsPanel
         page.gameObject.layer = parent.gameObject.layer;
         var bg = page.gameObject.AddComponent<Image>();
         bg.color = new Color(0.98f, 0.94f, 0.9f, 0.98f);
-        bg.cornerRadius = 32f;
         var flow = page.gameObject.AddComponent<AccountDeletionFlow>();
         Label(page, "Title", "账号注销测试", new Vector2(0f, 330f), new Vector2(560f, 56f), 32f, new Color(0.52f, 0.2f, 0.16f, 1f));
         Label(page, "Warning", "该操作会真实请求账号注销接口，成功后会清理登录状态并回到登录页。", new Vector2(0f, 255f), new Vector2(560f, 88f), 22f, new Color(0.58f, 0.36f, 0.3f, 1f));
         flow.phoneRichText = Label(page, "PhoneText", "", new Vector2(0f, 165f), new Vector2(520f, 48f), 24f, new Color(0.4f, 0.26f, 0.22f, 1f));
-        var input = HomeWidgets.TextField("CodeInput", page, new Vector2(320f, 58f), "输入6位验证码", new Vector2(-90f, 80f));
-        input.contentType = InputField.ContentType.IntegerNumber;
-        input.characterLimit = 6;
-        // A white field: the page's own cream would hide it.
-        input.GetComponent<Image>()!.color = Color.white;
-        if (input.textComponent is RichText typed) typed.fontSize = 26f;
-        if (input.placeholder is RichText hint)
-        {
-            hint.fontSize = 24f;
-            hint.color = new Color(0.58f, 0.54f, 0.5f, 1f);
-        }
-        flow.codeInput = input;
+        flow.codeInput = CodeInput(page);
         flow.sendCodeButton = MadeButton("SendCodeButton", page, "发送验证码", new Vector2(195f, 80f), new Vector2(180f, 58f), new Color(0.58f, 0.42f, 0.34f, 1f), 24f);
         flow.confirmDeleteButton = MadeButton("ConfirmDeleteButton", page, "确认注销", new Vector2(0f, -35f), new Vector2(360f, 64f), new Color(0.78f, 0.22f, 0.2f, 1f), 24f);
         flow.closeButton = MadeButton("CloseButton", page, "取消", new Vector2(0f, -130f), new Vector2(240f, 56f), new Color(0.55f, 0.5f, 0.46f, 1f), 24f);
@@ -112,6 +93,26 @@ public partial class SettingsPanel
         flow.unsentText.gameObject.SetActive(false);
         page.gameObject.SetActive(false);
         return page.gameObject;
+    }
+
+    // A white field of digits; its text box is 28 units narrower than the field.
+    static InputField CodeInput(Transform page)
+    {
+        var size = new Vector2(320f, 58f);
+        var box = UIStyle.Rect("CodeInput", page, size, new Vector2(-90f, 80f));
+        var bg = box.gameObject.AddComponent<Image>();
+        bg.color = Color.white;
+        var textBox = new Vector2(size.X - 28f, size.Y);
+        var text = Label(box, "Text", "", Vector2.Zero, textBox, 26f, new Color(0.25f, 0.18f, 0.16f, 1f));
+        text.alignment = TextAlignmentOptions.Left;
+        var hint = Label(box, "Placeholder", "输入6位验证码", Vector2.Zero, textBox, 24f, new Color(0.58f, 0.54f, 0.5f, 1f));
+        var input = box.gameObject.AddComponent<InputField>();
+        input.targetGraphic = bg;
+        input.textComponent = text;
+        input.placeholder = hint;
+        input.contentType = InputField.ContentType.IntegerNumber;
+        input.characterLimit = 6;
+        return input;
     }
 
     static RichText Label(Transform parent, string name, string text, Vector2 position, Vector2 size, float fontSize, Color color)
@@ -127,7 +128,6 @@ public partial class SettingsPanel
         var rt = UIStyle.Rect(name, parent, size, position);
         var image = rt.gameObject.AddComponent<Image>();
         image.color = color;
-        image.cornerRadius = size.Y / 2f;
         var button = rt.gameObject.AddComponent<Button>();
         button.targetGraphic = image;
         var label = UIStyle.Label("Label", rt, text, fontSize, Color.white, size);

@@ -149,10 +149,8 @@ public partial class SettingsPanel : UIPanel
 
     public void OnDeleteAccountClicked()
     {
-        var flow = EnsureDeletionFlow();
-        if (flow == null) return;
         SetActive(delectAccountPage, true);
-        flow.ShowPage();
+        accountDeletionFlow?.ShowPage();
     }
 
     public void OnDeveloperScenesClicked()
@@ -276,6 +274,4 @@ public partial class SettingsPanel : UIPanel
         else subPageDragSession.Cancel(0.2f);
         activeSubPageForDrag = null;
     }
-
-    public override void CompleteDragNavigateBack(float horizontalPixels) => CloseAll();
 }
