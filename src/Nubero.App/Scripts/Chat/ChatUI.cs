@@ -54,7 +54,6 @@ public sealed class ChatUI : MonoBehaviour
     bool suppressSuggestionRequests;
     bool waitingForAiRound;
     bool friendPanelsWired;
-    bool started;
     int receivedSuggestionCount;
     FriendAddPanel? wiredAddPanel;
     FriendMessagePanel? wiredList;
@@ -65,7 +64,6 @@ public sealed class ChatUI : MonoBehaviour
 
     protected override void Start()
     {
-        started = true;
         if (closeButton == null && debugButton != null) closeButton = CloneCloseButton(debugButton);
         if (messageScrollRect == null && messageRoot != null) messageScrollRect = messageRoot.GetComponentInParent<ScrollRect>();
         if (friendMessagePanel == null) friendMessagePanel = GameObject.FindObjectsOfType<FriendMessagePanel>(true).FirstOrDefault();
@@ -98,7 +96,7 @@ public sealed class ChatUI : MonoBehaviour
         }
         var button = copy.GetComponent<Button>()!;
         button.onClick.RemoveAllListeners();
-        var label = copy.GetComponentsInChildren<RichText>(true).FirstOrDefault();
+        var label = copy.GetComponentsInChildren<TextGraphic>(true).FirstOrDefault();
         if (label != null) label.text = "关闭";
         return button;
     }
@@ -119,7 +117,7 @@ public sealed class ChatUI : MonoBehaviour
         var root = chatRoot != null ? chatRoot : gameObject;
         root.SetActive(true);
         root.transform.SetAsLastSibling();
-        if (reload && started) ReloadFromSavedConfig();
+        if (reload) ReloadFromSavedConfig();
     }
 
     public void CloseChatUI() => gameObject.SetActive(false);
@@ -180,17 +178,18 @@ public sealed class ChatUI : MonoBehaviour
     /// </summary>
     public void ApplySavedConfig(bool reload)
     {
-        string appUrl = !string.IsNullOrWhiteSpace(HttpConfig.ChatBaseUrl) ? HttpConfig.ChatBaseUrl : HttpConfig.BaseUrl ?? "";
-        string baseUrl = PlayerPrefs.GetString(TestBaseUrlKey, appUrl).Trim().TrimEnd('/');
-        if (baseUrl.Length == 0) baseUrl = appUrl.Trim().TrimEnd('/');
+        string appUrl = !string.IsNullOrEmpty(HttpConfig.ChatBaseUrl) ? HttpConfig.ChatBaseUrl : HttpConfig.BaseUrl ?? "";
+        string baseUrl = PlayerPrefs.GetString(TestBaseUrlKey, appUrl).TrimEnd('/');
+        if (baseUrl.Length == 0) baseUrl = appUrl;
         string session = HttpConfig.Token ?? "";
-        string token = PlayerPrefs.GetString(TestTokenKey, session).Trim();
-        if (token.Length == 0) token = session.Trim();
+        string token = PlayerPrefs.GetString(TestTokenKey, session);
+        if (string.IsNullOrWhiteSpace(token)) token = session;
+        int loggedLength = token.Trim().Length;
         if (long.TryParse(PlayerPrefs.GetString(TestGroupIdKey, groupId.ToString(CultureInfo.InvariantCulture)), NumberStyles.None, CultureInfo.InvariantCulture, out long saved) && saved > 0) groupId = saved;
         HttpConfig.ChatBaseUrl = baseUrl;
         HttpConfig.BaseUrl = baseUrl;
         Debug.Log(string.Format(CultureInfo.InvariantCulture, "[ChatUI] Config baseUrl={0} groupId={1} token={2} reload={3}", baseUrl, groupId,
-            token.Length == 0 ? "empty" : "set(len=" + token.Length.ToString(CultureInfo.InvariantCulture) + ")", reload));
+            loggedLength == 0 ? "empty" : "set(len=" + loggedLength.ToString(CultureInfo.InvariantCulture) + ")", reload));
         if (_client == null || baseUrl != _currentBaseUrl || token != _currentToken)
         {
             DisposeClient();
@@ -493,7 +492,8 @@ public sealed class ChatUI : MonoBehaviour
         string text = suggestion.Text.Trim();
         int replyId = suggestion.Index > 0 ? suggestion.Index : index + 1;
         button.onClick.AddListener(() => UseSuggestion(text, replyId));
-        var label = button.GetComponentsInChildren<RichText>(true).FirstOrDefault();
+        TextGraphic? label = button.GetComponentsInChildren<RichText>(true).FirstOrDefault();
+        label ??= button.GetComponentsInChildren<Text>(true).FirstOrDefault();
         if (label != null) label.text = text;
     }
 
@@ -644,7 +644,7 @@ public sealed class ChatUI : MonoBehaviour
         {
             var row = rows[i];
             if (row == null) continue;
-            if (i >= requests.Count || requests[i] == null)
+            if (i >= requests.Count)
             {
                 row.SetVisible(false);
                 continue;
@@ -660,7 +660,7 @@ public sealed class ChatUI : MonoBehaviour
     void RenderFriends(List<FriendInfo>? friends)
     {
         friendsByUid.Clear();
-        foreach (var f in friends ?? []) if (f is { Uid: > 0 }) friendsByUid[f.Uid] = f;
+        foreach (var f in friends ?? []) friendsByUid[f.Uid] = f;
         if (friendMessagePanel != null)
         {
             // One former friend row per friend (the list keeps them hidden); rows beyond the friends are hidden.

@@ -72,8 +72,6 @@ public static class ChatUITemplate
         }
         ui.chatRoot = root.gameObject;
         ui.closeButton = close;
-        // Escape leaves it as its close button does; the developer panel over it ranks higher and goes first.
-        BackKeyCloser.On(root.gameObject, close, priority: NavigationBackPriority.SubPage);
         ui.statusText = status;
         ui.messageRoot = content;
         ui.messageScrollRect = scroll;

@@ -66,6 +66,43 @@ public class ChatUITests : IClassFixture<BackendFixture>, IDisposable
         Assert.Equal(["早上好喵！", "另一条"], ui.RenderedTexts);
     }
 
+    [Fact]
+    public void Opening_with_reload_applies_the_saved_configuration_and_loads_even_before_its_first_frame()
+    {
+        ui.OpenChatUI(true);
+        Assert.NotNull(ui.Client);
+        Assert.True(ui.HistoryLoading);
+    }
+
+    [Fact]
+    public void Suggestions_fill_plain_labelled_buttons_by_index_or_arrival_and_a_tap_fills_the_input_and_sends_nothing()
+    {
+        ui.loadHistoryOnStart = false;
+        ui.autoRequestReplySuggestions = true;
+        // A layout whose pills carry plain labels.
+        ui.suggestionButtons = Enumerable.Range(0, 3).Select(i =>
+        {
+            var button = UIStyle.RoundButton("PlainSuggestion" + i, ui.suggestionRoot!.transform, 60f, UIStyle.Card);
+            UIStyle.PlainLabel("Label", button.transform, "", 24, UIStyle.Ink, new Vector2(200f, 60f));
+            return button;
+        }).ToArray();
+        world.Backend.On("POST", "/api/chat/suggestions", BackendReply.Sse(
+            SseStep.Event("""{"text":"甲"}""", "suggestion"),
+            SseStep.Event("""{"index":3,"text":" 丙 "}""", "suggestion"),
+            SseStep.Event("""{"count":2}""", "done"), SseStep.Hold()));
+        ui.gameObject.SetActive(true);
+        world.Host.Frame();
+        ui.RenderHistory([Message(1, "今天去哪儿？")]);
+        var labels = ui.suggestionButtons.Select(b => b.GetComponentInChildren<Text>(true)!).ToArray();
+        world.Until(() => ui.statusText!.text == "已生成 2 条回复建议");
+
+        Assert.Equal([(true, "甲"), (false, ""), (true, "丙")], ui.suggestionButtons.Select((b, i) => (b.gameObject.activeSelf, labels[i].text)));
+        ui.suggestionButtons[2].onClick.Invoke();
+        world.For(0.3);
+        Assert.Equal("丙", ui.messageInput!.text);
+        Assert.Empty(world.Backend.RequestsTo("POST", "/api/chat/groups/" + ui.groupId + "/messages"));
+    }
+
     [Theory]
     [InlineData("12", 12)]
     [InlineData(" group:12 ", 12)]

@@ -373,9 +373,12 @@ public sealed class GroupChatClientOperationTests : GroupChatClientTest
         client.OnProfileLoaded += profiles.Add;
         PlayerPrefs.SetInt("session_version", 3);
         PlayerPrefs.SetString("uid", "7");
+        PlayerPrefs.SetString("avatar_url", "https://cdn/seven.png");
         client.LoadProfile();
         Assert.True(probe.Wait(() => profiles.Count == 1));
         Assert.Equal(("42", "42", "小明", 4), (PlayerPrefs.GetString("uid"), PlayerPrefs.GetString("user_uid"), PlayerPrefs.GetString("nickname"), PlayerPrefs.GetInt("session_version")));
+        // User 7's cached picture is not shown as user 42's.
+        Assert.False(PlayerPrefs.HasKey("avatar_url"));
         client.LoadProfile();
         Assert.True(probe.Wait(() => profiles.Count == 2));
         Assert.Equal(4, PlayerPrefs.GetInt("session_version"));

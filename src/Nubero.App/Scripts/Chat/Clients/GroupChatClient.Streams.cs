@@ -53,7 +53,7 @@ public sealed partial class GroupChatClient
     static void CloseQuietly(EventSource? stream)
     {
         if (stream == null) return;
-        try { stream.Close(); } catch (Exception e) { Debug.LogWarning("[GroupChatClient] 关闭事件流失败: " + e.GetType().Name); }
+        try { stream.Close(); } catch (Exception) { }
     }
 
     string GetSseStreamName(EventSource? source)

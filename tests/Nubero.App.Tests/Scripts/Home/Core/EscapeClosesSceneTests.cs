@@ -6,8 +6,8 @@ namespace Nubero.App.Tests.Scripts.Home.Core;
 
 /// <summary>
 /// Keys and taps answer as a user expects: Escape (the device back key) closes the screen on top as its own close or
-/// back button does (a framework popup is never closed by it, and the page under it stays), Ctrl+A selects all, and a
-/// tap that cannot do its work says so.
+/// back button does (a framework popup and the older group chat, which has only its close button, are never closed by
+/// it, and the page under them stays), Ctrl+A selects all, and a tap that cannot do its work says so.
 /// </summary>
 public class EscapeClosesSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture>
 {
@@ -18,10 +18,10 @@ public class EscapeClosesSceneTests : HomeSceneTestBase, IClassFixture<BackendFi
     [InlineData("badge detail", false)]
     [InlineData("postcard viewer", true)]
     [InlineData("profile page", false)]
-    [InlineData("older group chat", false)]
+    [InlineData("older group chat", true)]
     [InlineData("diary poster", true)]
     [InlineData("flea market purchase", true)]
-    public void Escape_closes_the_screen_on_top_and_leaves_a_framework_popup_and_the_page_under_it(string screen, bool popup)
+    public void Escape_closes_the_screen_on_top_and_leaves_a_framework_popup_the_older_group_chat_and_the_page_under_it(string screen, bool stays)
     {
         if (screen == "older group chat") DeveloperMode.SetForRun(true);
         Func<bool> open, below = () => Manager.currentGameState == GameManager.GameState.Main;
@@ -96,7 +96,7 @@ public class EscapeClosesSceneTests : HomeSceneTestBase, IClassFixture<BackendFi
         ui.Advance(0.6f);
         ui.PressKey(KeyCode.Escape);
         ui.Advance(0.8f);
-        if (popup)
+        if (stays)
         {
             Assert.True(open(), screen + " was closed by Escape");
             Assert.True(below(), "the page under " + screen + " went back");

@@ -67,7 +67,7 @@ public partial class FriendMessagePanel
             currentSessionVersion = version;
             ResetBackendCaches("SessionVersionChanged");
             DisposeBackendClient();
-            if (isOpen && isActiveAndEnabled) StartCoroutine(RefreshNextFrame());
+            if (isOpen) StartCoroutine(RefreshNextFrame());
         }
         if (backendClient == null || !string.Equals(baseUrl, currentBaseUrl, StringComparison.Ordinal) || !string.Equals(token, currentToken, StringComparison.Ordinal))
         {
@@ -109,6 +109,8 @@ public partial class FriendMessagePanel
     public void DisposeBackendClient()
     {
         if (backendClient == null) return;
+        createGroupRequestInFlight = false;
+        createGroupPanel?.SetSubmitting(false);
         backendClient.OnFriendsLoaded -= HandleFriendListReply;
         backendClient.OnReceivedFriendRequestsLoaded -= RenderFriendRequestEntry;
         backendClient.OnGroupsLoaded -= HandleGroupsLoaded;
@@ -119,8 +121,6 @@ public partial class FriendMessagePanel
         backendClient.OnGroupCreateFailed -= HandleGroupCreateFailed;
         backendClient.Dispose();
         backendClient = null;
-        createGroupRequestInFlight = false;
-        createGroupPanel?.SetSubmitting(false);
     }
 
     public void ResetBackendCaches(string reason)
@@ -132,8 +132,7 @@ public partial class FriendMessagePanel
         cachedCompanionAiLastPreviews.Clear();
         cachedCompanionAiLastTimes.Clear();
         ChatUnreadState.Instance.Reset();
-        // Another account's welcome sets are read for it; the old account's stay stored as they were.
-        LoadInitiatorWelcomeState();
+        ClearInitiatorWelcomeSets();
         DebugLog("backend caches reset reason=" + reason + " uid=" + currentSessionUid.ToString(CultureInfo.InvariantCulture));
     }
 
@@ -315,7 +314,7 @@ public partial class FriendMessagePanel
             return;
         }
         cachedFriends.Clear();
-        cachedFriends.AddRange(friends.Where(f => f != null));
+        cachedFriends.AddRange(friends);
         ApplyFriendUnread();
         RenderUnifiedMessageList();
         TrySendInitiatorWelcomeMessages(cachedFriends);

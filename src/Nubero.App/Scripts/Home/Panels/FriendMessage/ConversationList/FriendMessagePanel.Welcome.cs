@@ -46,12 +46,21 @@ public partial class FriendMessagePanel
     /// <summary>Empties the sets and reads those of the signed-in account.</summary>
     public void LoadInitiatorWelcomeState()
     {
-        initiatorWelcomePendingPeerUids.Clear();
-        initiatorWelcomeSentPeerUids.Clear();
-        initiatorWelcomeSendingPeerUids.Clear();
+        ClearInitiatorWelcomeSets();
         welcomeStateUid = SafeRead(UserSessionStorage.GetUid);
         initiatorWelcomePendingPeerUids.UnionWith(ParseUidSet(PlayerPrefs.GetString(WelcomeKeyFor(InitiatorWelcomePendingKey, welcomeStateUid), "")));
         initiatorWelcomeSentPeerUids.UnionWith(ParseUidSet(PlayerPrefs.GetString(WelcomeKeyFor(InitiatorWelcomeSentKey, welcomeStateUid), "")));
+    }
+
+    /// <summary>
+    /// Empties the pending, sent and sending sets in memory only: the preferences keep what they hold until the next
+    /// write stores the sets as they are then.
+    /// </summary>
+    void ClearInitiatorWelcomeSets()
+    {
+        initiatorWelcomePendingPeerUids.Clear();
+        initiatorWelcomeSentPeerUids.Clear();
+        initiatorWelcomeSendingPeerUids.Clear();
     }
 
     /// <summary>Loads the sets again when another account has signed in since they were read.</summary>
@@ -95,6 +104,7 @@ public partial class FriendMessagePanel
     void HandleInitiatorWelcomeSent(long uid, long stateUid, DMConversationInfo? conversation)
     {
         initiatorWelcomeSendingPeerUids.Remove(uid);
+        EnsureWelcomeStateForSession();
         // A reply that arrives after another account signed in belongs to sets that are no longer loaded.
         if (conversation == null || stateUid != welcomeStateUid) return;
         initiatorWelcomePendingPeerUids.Remove(uid);

@@ -380,16 +380,26 @@ public class FriendMessagePanelTests : IClassFixture<BackendFixture>, IDisposabl
     }
 
     [Fact]
-    public void A_session_change_empties_the_caches()
+    public void A_session_change_empties_the_caches_and_the_welcome_sets_in_memory_and_an_open_list_asks_again_a_frame_later()
     {
         panel.useBackendClient = true;
-        panel.EnsureBackendClient();
-        panel.HandleFriendsLoaded([new() { Uid = 7 }], FriendListTarget.MainPanel);
+        panel.Show();
+        world.Until(() => panel.CachedFriends.Count == 1 && !panel.CompanionPreviewRunning);
+        world.For(0.3);
+        panel.HandleInitiatorFriendRequestSent(9);
+        string pendingKey = FriendMessagePanel.WelcomeKeyFor(FriendMessagePanel.InitiatorWelcomePendingKey, UserSessionStorage.GetUid());
         var first = panel.BackendClient;
+        int requestLists = world.Backend.RequestsTo("GET", "/api/friend/requests").Count;
+
+        // The same account's next session: nothing of the last one stays in memory; the stored sets stay as they are.
         PlayerPrefs.SetInt(UserSessionStorage.SESSION_VERSION_KEY, UserSessionStorage.GetSessionVersion() + 1);
         panel.EnsureBackendClient();
         Assert.Empty(panel.CachedFriends);
+        Assert.Empty(panel.InitiatorWelcomePendingPeerUids);
+        Assert.Equal("9", PlayerPrefs.GetString(pendingKey, ""));
         Assert.NotSame(first, panel.BackendClient);
+        // Only the full refresh asks for the friend requests.
+        world.Until(() => world.Backend.RequestsTo("GET", "/api/friend/requests").Count > requestLists);
     }
 
     [Fact]
