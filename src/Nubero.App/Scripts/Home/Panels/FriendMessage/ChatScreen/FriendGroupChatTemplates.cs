@@ -41,6 +41,9 @@ public static class FriendGroupChatTemplates
         var panel = root.gameObject.AddComponent<FriendGroupChatPanel>();
         // The panel fills the space the chat is lifted by (a third of the reference height).
         panel.attachmentPanelHeight = 540f;
+        // A failed send's mark sits in the room its row keeps at the foot of the bubble (the bubble's bottom padding
+        // of 16 and half the 34 of room above its lower edge); on a photo it sits over the picture's lower corner.
+        panel.sendMessageFailTipsOffset = new Vector2(0f, 33f);
         panel.ai1Avatar = HomeArt.TuvelAvatar();
         panel.ai2Avatar = HomeArt.MarraAvatar();
         // Either way round: the sprites' names say which one expands.
