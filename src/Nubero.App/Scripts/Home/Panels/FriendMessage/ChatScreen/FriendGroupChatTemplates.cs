@@ -62,6 +62,8 @@ public static class FriendGroupChatTemplates
         panel.voiceHiddenSendRightIcon = root.GetComponentsInChildren<Button>(true).First(b => b.gameObject.name == "SendBtn").gameObject;
         // The list keeps its rows in the scroll content's own vertical layout: that is the layout the grid pads.
         panel.messageRootLayoutGroup = root.GetComponentsInChildren<ScrollRect>(true).First(s => s.gameObject.name == "MessageScroll").content!.GetComponent<VerticalLayoutGroup>();
+        // The chat settings page, found by its name when the screen binds its scene objects.
+        GroupSettingTemplate.Build(root);
         return root.gameObject;
     }
 
