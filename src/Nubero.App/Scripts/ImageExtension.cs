@@ -16,23 +16,29 @@ public static class ImageExtension
 
     // The sprite made by the last call for each image: replaced, not piled up, by the next call.
     static readonly ConditionalWeakTable<Image, Sprite> runtimeSprites = new();
-    // The material each image was given; the engine's images draw without materials, so it lives here.
-    static readonly ConditionalWeakTable<Image, Material> materials = new();
+    // The material each graphic was given; the engine's graphics draw without materials, so it lives here.
+    static readonly ConditionalWeakTable<Graphic, Material> materials = new();
 
     static ImageExtension() => EngineRuntime.OnReset(() => _roundedShader = null);
 
-    /// <summary>The material the image was last given here, if any.</summary>
-    public static Material? MaterialOf(Image? image) => image != null && materials.TryGetValue(image, out var m) && m != null ? m : null;
+    /// <summary>The material the graphic was last given here, if any.</summary>
+    public static Material? MaterialOf(Graphic? graphic) => graphic != null && materials.TryGetValue(graphic, out var m) && m != null ? m : null;
+
+    /// <summary>Takes the material the graphic was given away again.</summary>
+    public static void ClearMaterial(Graphic? graphic)
+    {
+        if (graphic != null) materials.Remove(graphic);
+    }
 
     /// <summary>
-    /// Gives the image a material. A rounded-corner material ("_Radius" a share of the shorter side) draws as
-    /// the image's own corner radius.
+    /// Gives the graphic a material. On an image a rounded-corner material ("_Radius" a share of the shorter side)
+    /// draws as the image's own corner radius.
     /// </summary>
-    public static void SetMaterial(Image? image, Material? material)
+    public static void SetMaterial(Graphic? graphic, Material? material)
     {
-        if (image == null || material == null) return;
-        materials.AddOrUpdate(image, material);
-        if (!material.HasProperty(RadiusProperty)) return;
+        if (graphic == null || material == null) return;
+        materials.AddOrUpdate(graphic, material);
+        if (graphic is not Image image || !material.HasProperty(RadiusProperty)) return;
         var size = image.rectTransform.rect;
         image.cornerRadius = Math.Max(0f, material.GetFloat(RadiusProperty) * Math.Min(size.width, size.height));
     }

@@ -139,6 +139,7 @@ public class StateOwnerSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
         Assert.True(Until(() => page.GroupInfo != null && !page.IsBusy));
         ui.Advance(0.4f);
         Assert.Contains("小林", page.MemberViews.Select(v => v.nameText!.text));
+        Shot("chat_group_settings");
         try
         {
             // 小林 renames herself and then writes in the group: the one reply that tells the app her new name.

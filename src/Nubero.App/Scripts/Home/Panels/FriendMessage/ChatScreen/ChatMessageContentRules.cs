@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text;
 
 /// <summary>
@@ -47,44 +46,30 @@ public static class ChatMessageContentRules
 
     /// <summary>
     /// Breaks a line after every <paramref name="limit"/> UTF-16 units, dropping carriage returns; a line feed
-    /// restarts the count. A break never falls inside a text element (surrogate pair, joined emoji, variation
-    /// selector): it goes after the element that reaches the limit, and never after the text's last one.
+    /// restarts the count, and no break follows the text's last unit. A break that would fall between the two
+    /// halves of a surrogate pair goes after the pair, so no character is cut in two.
     /// </summary>
     public static string WrapByCharacterCount(string? text, int limit)
     {
         if (string.IsNullOrEmpty(text) || limit < 1) return text ?? "";
-        var sb = new StringBuilder(text.Length + text.Length / Math.Max(1, limit) + 1);
+        var sb = new StringBuilder(text.Length + text.Length / limit + 1);
         int count = 0;
-        var e = StringInfo.GetTextElementEnumerator(text);
-        bool has = e.MoveNext();
-        while (has)
+        for (int i = 0; i < text.Length; i++)
         {
-            string element = e.GetTextElement();
-            has = e.MoveNext();
-            if (element.Contains('\r')) element = element.Replace("\r", "");
-            if (element.Length == 0) continue;
-            if (element == "\n")
+            char c = text[i];
+            if (c == '\r') continue;
+            sb.Append(c);
+            if (c == '\n')
             {
-                sb.Append('\n');
                 count = 0;
                 continue;
             }
-            sb.Append(element);
-            count += element.Length;
-            if (count >= limit)
-            {
-                count = 0;
-                if (has && !RestIsCarriageReturns(text, e.ElementIndex)) sb.Append('\n');
-            }
+            if (++count < limit) continue;
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) continue;
+            count = 0;
+            if (i < text.Length - 1) sb.Append('\n');
         }
         return sb.ToString();
-    }
-
-    static bool RestIsCarriageReturns(string text, int from)
-    {
-        for (int i = from; i < text.Length; i++)
-            if (text[i] != '\r') return false;
-        return true;
     }
 
     public static bool IsMediaMessageTypeName(string? type)
@@ -183,8 +168,8 @@ public static class ChatMessageContentRules
         // The same rule as the check that lets a data address be fetched: space around it does not count.
         if (!NetworkAddress.IsDataUri(address)) return false;
         var text = address.AsSpan().Trim();
-        // Only the short header is looked at before the size is known; the payload is never copied to be measured.
-        int comma = text[..Math.Min(text.Length, MaxDataUriHeaderChars)].IndexOf(',');
+        // The payload is measured where it lies, never copied to be measured.
+        int comma = text.IndexOf(',');
         if (comma < 0 || comma == text.Length - 1)
         {
             error = "Invalid data URI.";
@@ -217,9 +202,6 @@ public static class ChatMessageContentRules
         }
         return bytes.Length > 0;
     }
-
-    /// <summary>Where the comma ending a data URI's header must lie; a longer header is no data URI the app reads.</summary>
-    const int MaxDataUriHeaderChars = 256;
 
     /// <summary>The bytes a payload of that many characters decodes to at most (Base64: 3 for every 4).</summary>
     public static long InlineMediaSize(long payloadChars, bool base64) => base64 ? (payloadChars + 3) / 4 * 3 : payloadChars;

@@ -83,8 +83,8 @@ public static class FriendGroupChatCardTemplates
     }
 
     /// <summary>
-    /// The failure mark under a row: "ⓘ 发送失败" and a round retry handle. Its height is twice the 16 the mark
-    /// hangs past its 18-unit drop, so it fills just the room the row reserves under the bubble.
+    /// The failure mark of a row: "ⓘ 发送失败" and a round white retry handle, as tall as fits the room the row keeps
+    /// for it at the foot of its bubble.
     /// </summary>
     public static GameObject BuildSendFailTips()
     {
@@ -95,7 +95,7 @@ public static class FriendGroupChatCardTemplates
         var retryRt = UIStyle.Rect("RetrySendButton", root, new Vector2(64f, height));
         HomeWidgets.At(retryRt, 1f, 0.5f, Vector2.Zero);
         var disc = retryRt.gameObject.AddComponent<Image>();
-        disc.color = UIStyle.Hex(0xFFE3EC);
+        disc.color = Color.white;
         disc.cornerRadius = height / 2f;
         var retry = retryRt.gameObject.AddComponent<Button>();
         retry.targetGraphic = disc;

@@ -45,6 +45,7 @@ public partial class FriendGroupChatMessageItemView
         var rounded = go.AddComponent<RoundedRawImage>();
         rounded.CornerRadius = MediaCornerRadius;
         rounded.color = old.color;
+        ImageExtension.SetMaterial(rounded, ImageExtension.MaterialOf(old));
         rounded.raycastTarget = old.raycastTarget;
         rounded.maskable = old.maskable;
         rounded.texture = old.texture;
@@ -100,6 +101,7 @@ public partial class FriendGroupChatMessageItemView
         {
             mediaGifPlayer?.ReleaseMedia();
             mediaImage.texture = null;
+            ImageExtension.ClearMaterial(mediaImage);
             return;
         }
         mediaImage.texture = null;
@@ -132,11 +134,14 @@ public partial class FriendGroupChatMessageItemView
         if (allowLocalFile && Uri.TryCreate(mediaUrl, UriKind.Absolute, out var local) && local.IsFile)
         {
             // The user's own picked photo: read from the disk, never through the downloader.
-            byte[]? fileBytes = null;
+            byte[] fileBytes;
             try { fileBytes = File.ReadAllBytes(local.LocalPath); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Debug.LogWarning("[FriendGroupChatMessageItemView] local photo unreadable: " + e.Message); }
-            if (fileBytes == null) ShowMediaFallback("", true);
-            else mediaGifPlayer.LoadFromBytes(fileBytes, () => OnMediaLoaded(version), e => { if (version == mediaLoadVersion) ShowMediaFallback(e, true); });
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                ShowMediaFallback(e.Message, true);
+                return;
+            }
+            mediaGifPlayer.LoadFromBytes(fileBytes, () => OnMediaLoaded(version), e => { if (version == mediaLoadVersion) ShowMediaFallback(e, true); });
             return;
         }
         LoadMediaUrlWithRetry(mediaUrl, version, 1);
@@ -180,13 +185,9 @@ public partial class FriendGroupChatMessageItemView
         mediaFallbackShown = false;
         mediaImage.enabled = true;
         mediaImage.color = Color.white;
-        var le = mediaImage.GetComponent<LayoutElement>();
-        var before = le != null ? new Vector2(le.preferredWidth, le.preferredHeight) : mediaImage.rectTransform.sizeDelta;
         if (mediaImage.texture is { } tex) UpdateMediaSizeFromTexture(tex);
         EnsureVisibleMediaSize();
-        var after = le != null ? new Vector2(le.preferredWidth, le.preferredHeight) : mediaImage.rectTransform.sizeDelta;
-        // A picture of the size the row already had moves no other row: the viewport need not measure again.
-        if (after != before) ForceRefreshLayout();
+        ForceRefreshLayout();
     }
 
     /// <summary>The picture's size from its texture: the longer side 245, the shorter at least 120.</summary>
@@ -229,9 +230,8 @@ public partial class FriendGroupChatMessageItemView
         if (messageText != null)
         {
             messageText.gameObject.SetActive(true);
-            SetLiteral(messageText, GetMediaFallbackText(messageType));
+            messageText.text = GetMediaFallbackText(messageType);
         }
-        if (bubbleImage != null) bubbleImage.enabled = true;
         ForceRefreshLayout();
     }
 

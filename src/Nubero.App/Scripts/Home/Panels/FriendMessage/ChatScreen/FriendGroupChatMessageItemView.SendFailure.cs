@@ -99,11 +99,7 @@ public partial class FriendGroupChatMessageItemView
             if (sendFailureReserveView != null) sendFailureReserveView.SetActive(false);
             return;
         }
-        // The mark hangs below the bubble: where the bubble stands in a column, the room goes beneath it there, so
-        // the row grows (pushing what follows down) and the bubble keeps its size; else it goes in the bubble.
-        var bubble = bubbleImage != null ? bubbleImage.transform : null;
-        var column = bubble != null && bubble.parent != transform && bubble.parent?.GetComponent<VerticalLayoutGroup>() != null ? bubble.parent : null;
-        var parent = column ?? bubble ?? transform;
+        var parent = bubbleImage != null ? bubbleImage.transform : transform;
         if (sendFailureReserveView == null)
         {
             sendFailureReserveView = UIStyleRect("SendFailureReserve", parent).gameObject;
@@ -116,8 +112,7 @@ public partial class FriendGroupChatMessageItemView
         le.preferredHeight = sendFailureReserveHeight;
         le.flexibleHeight = 0f;
         sendFailureReserveView.SetActive(true);
-        if (column != null) sendFailureReserveView.transform.SetSiblingIndex(bubble!.GetSiblingIndex() + 1);
-        else sendFailureReserveView.transform.SetAsLastSibling();
+        sendFailureReserveView.transform.SetAsLastSibling();
     }
 
     public void SetSendFailureRetryHandler(Action? handler)

@@ -71,14 +71,14 @@ public partial class FriendGroupChatMessageItemView : MonoBehaviour
                 string n = label.gameObject.name;
                 if (Has(n, "Sign") || Has(n, "Name") || Has(n, "SendFailure")) continue;
                 if (Has(n, "Quote") && quoteText == null) quoteText = label;
-                else if (messageText == null && !ReferenceEquals(label, quoteText)) messageText = label;
+                else if (messageText == null) messageText = label;
             }
         }
         if (avatarImage == null)
-            avatarImage = transform.Find("Avatar")?.GetComponent<Image>() ?? FirstNamed<Image>("Avatar");
+            avatarImage = DirectChild("Avatar")?.GetComponent<Image>() ?? FirstNamed<Image>("Avatar");
         if (avatarImage != null) EnsureAvatarRelay();
         if (bubbleImage == null)
-            bubbleImage = transform.Find("Bubble")?.GetComponent<Image>() ?? FirstNamed<Image>("Bubble");
+            bubbleImage = DirectChild("Bubble")?.GetComponent<Image>() ?? FirstNamed<Image>("Bubble");
         if (mediaImage == null)
         {
             mediaImage = FirstNamed<RawImage>("Media", "Emoji", "Sticker", "Picture", "Image") ?? GetComponentInChildren<RawImage>(true);
@@ -102,6 +102,14 @@ public partial class FriendGroupChatMessageItemView : MonoBehaviour
     {
         if (nameRoot == null) nameRoot = FindDeep(transform, "NameRoot")?.gameObject;
         if (nameText == null) nameText = FindDeep(nameRoot != null ? nameRoot.transform : transform, "NameText")?.GetComponent<RichText>();
+    }
+
+    /// <summary>The first direct child of that name, ignoring case.</summary>
+    Transform? DirectChild(string name)
+    {
+        for (int i = 0; i < transform.childCount; i++)
+            if (string.Equals(transform.GetChild(i).name, name, StringComparison.OrdinalIgnoreCase)) return transform.GetChild(i);
+        return null;
     }
 
     static bool Has(string name, string part) => name.Contains(part, StringComparison.OrdinalIgnoreCase);
@@ -131,7 +139,7 @@ public partial class FriendGroupChatMessageItemView : MonoBehaviour
     public void Configure(string? senderName, string? content, bool fromUser, string? type, string? media)
         => Configure(senderName, content, fromUser, type, media, false, "");
 
-    /// <summary>Sets the whole content of the row. Text is shown literally (network text carries no markup).</summary>
+    /// <summary>Sets the whole content of the row.</summary>
     public void Configure(string? senderName, string? content, bool fromUser, string? type, string? media, bool showGroupSenderName, string? quote,
         bool localFileAllowed = false)
     {
@@ -146,7 +154,7 @@ public partial class FriendGroupChatMessageItemView : MonoBehaviour
         allowLocalFile = localFileAllowed;
         loadedMediaSize = null;
         ApplyContent();
-        SetCompanionSignVisible(!fromUser && IsCompanionSignTarget(senderName));
+        if (!fromUser && IsCompanionSignTarget(senderName)) SetCompanionSignVisible(true);
         SetGroupSenderName(showGroupSenderName ? senderName : null);
         if (avatarImage != null) avatarImage.color = Color.white;
     }
@@ -178,20 +186,14 @@ public partial class FriendGroupChatMessageItemView : MonoBehaviour
         if (quoteText != null)
         {
             quoteText.gameObject.SetActive(d.quoteShown.Length > 0);
-            SetLiteral(quoteText, d.quoteShown);
+            quoteText.text = d.quoteShown;
         }
         if (messageText != null)
         {
             messageText.gameObject.SetActive(d.bodyVisible);
-            SetLiteral(messageText, d.bodyText);
+            messageText.text = d.bodyText;
         }
         ApplyMediaState(media);
-    }
-
-    static void SetLiteral(RichText label, string text)
-    {
-        label.richText = false;
-        label.text = text;
     }
 
     // Streamed text the row keeps: far more than it shows (it shows MaxShownCharacters, then "…"), so a reply
@@ -286,7 +288,7 @@ public partial class FriendGroupChatMessageItemView : MonoBehaviour
         signShown = visible;
         BindBadge();
         if (signImage != null) signImage.SetActive(visible);
-        if (signText != null) SetLiteral(signText, visible ? SignLabel : "");
+        if (signText != null) signText.text = visible ? SignLabel : "";
     }
 
     public void SetGroupSenderName(string? name)
@@ -296,7 +298,7 @@ public partial class FriendGroupChatMessageItemView : MonoBehaviour
         BindName();
         string n = NormalizeSenderName(name);
         if (nameRoot != null) nameRoot.SetActive(n.Length > 0);
-        if (nameText != null) SetLiteral(nameText, n);
+        if (nameText != null) nameText.text = n;
     }
 
     /// <summary>Puts a card into the bubble at a fixed size; a non-zero offset places it in a holder slot.</summary>

@@ -19,11 +19,7 @@ public sealed partial class FriendGroupChatPanel
     /// <summary>Shown exactly in companion mode with Tuvel or Marra.</summary>
     public void RefreshSendGiftButtonVisibility()
     {
-        if (sendGiftButton == null && (chatAttachmentPanel != null ? chatAttachmentPanel.transform : panelRoot?.transform) is { } root)
-            sendGiftButton = FindButtonByNames(root, SendGiftButtonNames);
-        if (sendGiftButton == null) return;
-        BindSendGiftButton(isActiveAndEnabled);
-        sendGiftButton.gameObject.SetActive(mode == ChatPanelMode.CompanionAi && IsTuvelOrMarraCharacter(currentAiCharacterId));
+        if (sendGiftButton != null) sendGiftButton.gameObject.SetActive(mode == ChatPanelMode.CompanionAi && IsTuvelOrMarraCharacter(currentAiCharacterId));
     }
 
     void HandleSendGiftClicked() => _ = OpenSendGiftPopup();

@@ -138,7 +138,7 @@ public partial class FriendGroupChatPanel
                 AvatarLoader.LoadToImage(image, url, image.sprite);
             }
         }
-        foreach (var label in view.GetComponentsInChildren<RichText>(true)) label.gameObject.SetActive(false);
+        foreach (var label in view.GetComponentsInChildren<TextGraphic>(true)) label.gameObject.SetActive(false);
         memberAvatarViews.Add(view);
         return view;
     }

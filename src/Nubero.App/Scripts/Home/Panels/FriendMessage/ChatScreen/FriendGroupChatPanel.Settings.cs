@@ -16,26 +16,21 @@ public partial class FriendGroupChatPanel
 
     public GroupSettingPanel? GroupSettingPanel => groupSettingPanel;
 
-    /// <summary>The settings page, built beside the chat screen on first use.</summary>
-    public GroupSettingPanel? BindSettingsPanel()
+    /// <summary>Removes, then (when binding) adds the screen's handlers of the settings page's events, so none is doubled.</summary>
+    void BindSettingsPanelEvents(bool bind)
     {
-        if (groupSettingPanel == null)
-        {
-            var root = panelRoot != null ? panelRoot.transform : transform;
-            if (root.parent is not RectTransform parent) return null;
-            groupSettingPanel = GroupSettingTemplate.Build(parent);
-        }
+        if (groupSettingPanel == null) return;
         groupSettingPanel.GroupNameChangeRequested -= HandleGroupNameChangeRequested;
-        groupSettingPanel.GroupNameChangeRequested += HandleGroupNameChangeRequested;
-        groupSettingPanel.GroupExited -= HandleGroupExited;
-        groupSettingPanel.GroupExited += HandleGroupExited;
-        groupSettingPanel.FriendDeleted -= HandleFriendDeleted;
-        groupSettingPanel.FriendDeleted += HandleFriendDeleted;
-        groupSettingPanel.NotificationMuteChanged -= HandleNotificationMuteChanged;
-        groupSettingPanel.NotificationMuteChanged += HandleNotificationMuteChanged;
         groupSettingPanel.GroupInfoChanged -= HandleGroupInfoChanged;
+        groupSettingPanel.GroupExited -= HandleGroupExited;
+        groupSettingPanel.FriendDeleted -= HandleFriendDeleted;
+        groupSettingPanel.NotificationMuteChanged -= HandleNotificationMuteChanged;
+        if (!bind) return;
+        groupSettingPanel.GroupNameChangeRequested += HandleGroupNameChangeRequested;
         groupSettingPanel.GroupInfoChanged += HandleGroupInfoChanged;
-        return groupSettingPanel;
+        groupSettingPanel.GroupExited += HandleGroupExited;
+        groupSettingPanel.FriendDeleted += HandleFriendDeleted;
+        groupSettingPanel.NotificationMuteChanged += HandleNotificationMuteChanged;
     }
 
     /// <summary>Whether the open chat has settings: a group, or a direct chat with its peer and conversation.</summary>
@@ -49,7 +44,8 @@ public partial class FriendGroupChatPanel
     public void OpenSettings()
     {
         if (!CanOpenSettings()) return;
-        var page = BindSettingsPanel();
+        if (groupSettingPanel == null) AutoBindExistingReferences();
+        var page = groupSettingPanel;
         if (page == null)
         {
             Debug.LogWarning(Tag + "GroupSettingPanel is not assigned.");
@@ -63,6 +59,8 @@ public partial class FriendGroupChatPanel
                 TipsManager.Show("单聊信息加载失败，请稍后重试");
                 return;
             }
+            page.FriendDeleted -= HandleFriendDeleted;
+            page.FriendDeleted += HandleFriendDeleted;
             page.OpenFriendDirect(c, currentDmPeerUid, currentGroupId, currentDmMuted);
         }
         else
@@ -72,6 +70,12 @@ public partial class FriendGroupChatPanel
                 TipsManager.Show("群聊信息加载失败，请稍后重试");
                 return;
             }
+            page.GroupNameChangeRequested -= HandleGroupNameChangeRequested;
+            page.GroupNameChangeRequested += HandleGroupNameChangeRequested;
+            page.GroupInfoChanged -= HandleGroupInfoChanged;
+            page.GroupInfoChanged += HandleGroupInfoChanged;
+            page.GroupExited -= HandleGroupExited;
+            page.GroupExited += HandleGroupExited;
             page.OpenAndLoad(c, currentGroupId);
         }
     }
@@ -97,15 +101,15 @@ public partial class FriendGroupChatPanel
         c.UpdateGroupName(groupId, trimmed, () =>
         {
             groupNameUpdatePending = false;
+            // The reply can come after the screen moved on to another chat: that chat keeps its own name.
+            bool stillOpen = mode == ChatPanelMode.Group && currentGroupId == groupId;
+            if (stillOpen) currentGroupName = trimmed;
             var group = page.GroupInfo;
             if (group != null) group.Name = trimmed;
-            if (currentGroupId == groupId)
-            {
-                currentGroupName = trimmed;
-                RefreshTitleBar();
-            }
             page.CompleteRequest(group);
             TipsManager.Show("修改群名成功");
+            if (stillOpen) RefreshTitleBar();
+            // The group got a new name in chat settings: the screen's listeners hear of it.
             if (group != null) GroupInfoChanged?.Invoke(group);
         });
     }
@@ -122,7 +126,7 @@ public partial class FriendGroupChatPanel
 
     void CloseGroupSettings()
     {
-        if (groupSettingPanel != null && groupSettingPanel.IsVisible) groupSettingPanel.Hide();
+        if (groupSettingPanel != null && groupSettingPanel.gameObject.activeSelf) groupSettingPanel.Hide();
     }
 
     void HandleGroupExited(long groupId, bool dissolved)

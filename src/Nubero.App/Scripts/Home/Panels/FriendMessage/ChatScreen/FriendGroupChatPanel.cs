@@ -637,7 +637,6 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         }
         if (memberAvatarRow != null) memberAvatarRow.SetActive(false);
         if (!t.settings) CloseGroupSettings();
-        RefreshSendGiftButtonVisibility();
     }
 
     // ---- buttons and frame work ----
@@ -654,6 +653,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         BindVoiceButtonEvents();
         BindAttachmentButtons(true);
         BindSendGiftButton(true);
+        BindSettingsPanelEvents(true);
     }
 
     void UnbindButtons()
@@ -667,6 +667,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         UnbindVoiceButtonEvents();
         BindAttachmentButtons(false);
         BindSendGiftButton(false);
+        BindSettingsPanelEvents(false);
     }
 
     /// <summary>Removes, then (when binding) adds the message list's scroll handler that pages older history.</summary>

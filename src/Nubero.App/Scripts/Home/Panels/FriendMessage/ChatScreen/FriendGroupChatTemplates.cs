@@ -41,6 +41,9 @@ public static class FriendGroupChatTemplates
         var panel = root.gameObject.AddComponent<FriendGroupChatPanel>();
         // The panel fills the space the chat is lifted by (a third of the reference height).
         panel.attachmentPanelHeight = 540f;
+        // A failed send's mark sits in the room its row keeps at the foot of the bubble (the bubble's bottom padding
+        // of 16 and half the 34 of room above its lower edge); on a photo it sits over the picture's lower corner.
+        panel.sendMessageFailTipsOffset = new Vector2(0f, 33f);
         panel.ai1Avatar = HomeArt.TuvelAvatar();
         panel.ai2Avatar = HomeArt.MarraAvatar();
         // Either way round: the sprites' names say which one expands.
@@ -59,6 +62,8 @@ public static class FriendGroupChatTemplates
         panel.voiceHiddenSendRightIcon = root.GetComponentsInChildren<Button>(true).First(b => b.gameObject.name == "SendBtn").gameObject;
         // The list keeps its rows in the scroll content's own vertical layout: that is the layout the grid pads.
         panel.messageRootLayoutGroup = root.GetComponentsInChildren<ScrollRect>(true).First(s => s.gameObject.name == "MessageScroll").content!.GetComponent<VerticalLayoutGroup>();
+        // The chat settings page, found by its name when the screen binds its scene objects.
+        GroupSettingTemplate.Build(root);
         return root.gameObject;
     }
 

@@ -1,5 +1,6 @@
 using Chat;
 using Nubero.Engine.UI;
+using Nubero.LocalBackend;
 using Nubero.Testing;
 using Nubero.UI;
 
@@ -68,6 +69,48 @@ public class ChatMembersAndSettingsTests : IClassFixture<BackendFixture>, IDispo
         chat.OpenSettings();
         Assert.Equal(tip, Assert.Single(tips));
         Assert.False(chat.IsSettingsVisible);
+    }
+
+    [Fact]
+    public void The_settings_open_on_the_page_the_screen_is_built_with_and_a_screen_without_one_only_warns()
+    {
+        chat.Open(UnknownGroupId, "周末小队", world.Backend.BaseUrl, ChatTestWorld.Token);
+        chat.OpenSettings();
+        var page = chat.GroupSettingPanel!;
+        Assert.True(page.transform.IsChildOf(chat.transform));
+        Assert.True(chat.IsSettingsVisible);
+
+        // A layout that has no settings page: the binding finds none, so nothing opens and none is built.
+        var root = UIStyle.Rect("BareChatLayout", UiDriver.CreateCanvas().transform, new Vector2(750f, 1624f));
+        root.gameObject.SetActive(false);
+        var bare = root.gameObject.AddComponent<FriendGroupChatPanel>();
+        bare.hideOnAwake = false;
+        root.gameObject.SetActive(true);
+        bare.Open(UnknownGroupId, "周末小队", world.Backend.BaseUrl, ChatTestWorld.Token);
+        bare.OpenSettings();
+        Assert.Null(bare.GroupSettingPanel);
+        Assert.Empty(root.GetComponentsInChildren<GroupSettingPanel>(true));
+        Assert.Contains(world.Logs, l => l == "[FriendGroupChatPanel] GroupSettingPanel is not assigned.");
+    }
+
+    /// <summary>A rename's reply that comes after the screen moved on to another group names only the renamed group.</summary>
+    [Fact]
+    public void A_rename_completed_after_another_group_opened_leaves_that_groups_title()
+    {
+        var social = SocialState.Of(world.Backend.State);
+        world.Backend.On("POST", $"/api/chat/groups/{social.DemoGroupId}", BackendReply.Envelope(new { }).After(800));
+        var renamed = new List<GroupInfo>();
+        chat.GroupInfoChanged += renamed.Add;
+        chat.Open(social.DemoGroupId, "周末小队", world.Backend.BaseUrl, ChatTestWorld.Token);
+        chat.OpenSettings();
+        var page = chat.GroupSettingPanel!;
+        world.Until(() => page.GroupInfo != null && !page.IsBusy);
+        page.groupNameInput!.text = "新队名";
+        page.SubmitGroupName();
+        chat.Open(UnknownGroupId, "别的群", world.Backend.BaseUrl, ChatTestWorld.Token);
+        world.Until(() => tips.Contains("修改群名成功"));
+        Assert.Equal("别的群", chat.groupTitleText!.text);
+        Assert.Equal("新队名", Assert.Single(renamed).Name);
     }
 
     [Fact]

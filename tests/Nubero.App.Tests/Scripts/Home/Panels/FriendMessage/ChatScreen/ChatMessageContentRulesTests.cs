@@ -19,18 +19,20 @@ public class ChatMessageContentRulesTests
         { new string('一', 16), 16, new string('一', 16) },                    // no break after the last character
         { new string('一', 16) + "\n二", 16, new string('一', 16) + "\n\n二" }, // the inserted and the existing break both stay
         { "a\r\nb\rc", 16, "a\nbc" },                                         // carriage returns disappear
+        { new string('一', 16) + "\r", 16, new string('一', 16) + "\n" },      // the break goes in when only a carriage return follows
         { "abc", 0, "abc" },
         { null, 16, "" },
-        // A text element reaching the limit is never cut: the break goes after it.
+        // Code units are counted; a break that would cut a surrogate pair in two goes after the pair.
         { new string('一', 15) + "😀" + "尾", 16, new string('一', 15) + "😀\n尾" },
-        { new string('一', 15) + "👩‍💻" + "尾", 16, new string('一', 15) + "👩‍💻\n尾" },
-        { new string('一', 15) + "❤️" + "尾", 16, new string('一', 15) + "❤️\n尾" },
-        { new string('一', 14) + "👍🏽" + "尾", 16, new string('一', 14) + "👍🏽\n尾" },
+        { new string('一', 15) + "😀", 16, new string('一', 15) + "😀" },
+        { new string('一', 14) + "😀" + "尾", 16, new string('一', 14) + "😀\n尾" },
+        { new string('一', 15) + "❤️" + "尾", 16, new string('一', 15) + "❤\n\uFE0F尾" },
+        { new string('一', 14) + "👍🏽" + "尾", 16, new string('一', 14) + "👍\n🏽尾" },
     };
 
     [Theory]
     [MemberData(nameof(Wraps))]
-    public void Hard_wrapping_counts_code_units_drops_carriage_returns_and_never_cuts_a_text_element(string? text, int limit, string expected)
+    public void Hard_wrapping_counts_code_units_drops_carriage_returns_and_never_cuts_a_surrogate_pair(string? text, int limit, string expected)
         => Assert.Equal(expected, ChatMessageContentRules.WrapByCharacterCount(text, limit));
 
     [Theory]
@@ -81,12 +83,17 @@ public class ChatMessageContentRulesTests
         Assert.Equal(eh, size.Y, 2);
     }
 
+    const string Long300 = "aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa"
+        + "aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa"
+        + "aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa";
+
     [Theory]
     [InlineData("data:image/png;base64,iVBORw0KGgo=", true, "")]
     [InlineData("data:text/plain,%E4%BD%A0", true, "")]
     [InlineData("data:image/png;base64", false, "Invalid data URI.")]
     [InlineData("data:image/png;base64,", false, "Invalid data URI.")]
     [InlineData("data:image/png;base64,@@@", false, "Invalid data URI: ")]
+    [InlineData("data:image/png;name=" + Long300 + ";base64,iVBORw0KGgo=", true, "")] // a header of any length
     [InlineData("https://s/a.png", false, "")]
     public void Data_addresses_decode_in_place_and_malformed_ones_say_why(string address, bool ok, string errorStart)
     {

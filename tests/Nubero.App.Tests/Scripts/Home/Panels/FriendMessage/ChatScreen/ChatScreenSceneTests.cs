@@ -322,7 +322,7 @@ public class ChatScreenSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
     }
 
     [Fact]
-    public void A_failed_send_in_a_group_shows_its_mark_under_the_bubble_clear_of_the_poor_network_notice_below()
+    public void A_failed_send_in_a_group_shows_its_mark_at_the_foot_of_the_bubble_clear_of_the_poor_network_notice_below()
     {
         var (chat, social) = SignInAndOpenDemoGroup();
         Assert.True(Until(() => !chat.HistoryLoadingOlder && Rows(chat).Count > 0));
@@ -338,9 +338,12 @@ public class ChatScreenSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
         var mark = (RectTransform)row.transform.FindDeep("SendMessageFailTipsItem")!;
         var bubble = (RectTransform)mark.parent!;
         var pill = (RectTransform)chat.FailedLocalSends[0].NetworkNoticeView!.transform.FindDeep("PoorNetworkTipsItem")!;
-        // The mark hangs under its bubble, and a gap parts it from the notice's pill.
-        Assert.True(Top(mark) <= Bottom(bubble) + 1f, $"mark top {Top(mark)} over bubble bottom {Bottom(bubble)}");
-        Assert.True(Bottom(mark) - Top(pill) >= 4f, $"mark bottom {Bottom(mark)}, pill top {Top(pill)}");
+        // The mark sits in the room kept at the foot of its bubble, below the text, and a gap parts the bubble from
+        // the notice's pill.
+        var text = (RectTransform)row.messageText!.transform;
+        Assert.Same(row.bubbleImage!.transform, row.transform.FindDeep("SendFailureReserve")!.parent);
+        Assert.True(Bottom(mark) >= Bottom(bubble) && Top(mark) <= Bottom(text), $"mark {Bottom(mark)}..{Top(mark)}, bubble bottom {Bottom(bubble)}, text bottom {Bottom(text)}");
+        Assert.True(Bottom(bubble) - Top(pill) >= 4f, $"bubble bottom {Bottom(bubble)}, pill top {Top(pill)}");
     }
 
     public static TheoryData<string, int, int> NewestRowsUnderPills => new()

@@ -2,6 +2,7 @@ using Microsoft.AspNetCore.Http;
 using Nubero.Engine.UI;
 using Nubero.LocalBackend;
 using Nubero.Testing;
+using Nubero.UI;
 
 namespace Nubero.App.Tests.Scripts.Home.Panels.FriendMessage;
 
@@ -83,9 +84,32 @@ public class FriendGroupChatMessageItemViewTests : IClassFixture<BackendFixture>
         Assert.True(row.signImage!.activeSelf);
         Assert.Equal("社员", row.signText!.text);
         Assert.Equal("Marra", row.nameText!.text);
-        row.Configure("Marra", "hi", true, "text", "", false, "");
-        Assert.False(row.signImage.activeSelf);
-        Assert.False(row.nameRoot!.activeSelf);
+        var own = Row(fromUser: true);
+        own.Configure("Marra", "hi", true, "text", "", false, "");
+        Assert.False(own.signImage!.activeSelf);
+        Assert.False(own.nameRoot!.activeSelf);
+    }
+
+    [Fact]
+    public void Binding_takes_the_direct_children_by_name_ignoring_case_and_the_rounded_image_keeps_the_templates_material()
+    {
+        var root = UIStyle.Rect("Row", canvas.transform, new Vector2(600f, 200f));
+        // An image whose name holds "Avatar" comes first in the hierarchy; the direct child "avatar" still wins.
+        UIStyle.Rect("AvatarFrame", UIStyle.Rect("Column", root, new Vector2(100f, 100f)), new Vector2(90f, 90f)).gameObject.AddComponent<Image>();
+        var avatar = UIStyle.Rect("avatar", root, new Vector2(80f, 80f)).gameObject.AddComponent<Image>();
+        var bubble = UIStyle.Rect("bubble", root, new Vector2(300f, 80f)).gameObject.AddComponent<Image>();
+        UIStyle.Label("MessageText", bubble.transform, "", 28f, Color.black, new Vector2(200f, 40f));
+        var media = UIStyle.Rect("MediaImage", bubble.transform, new Vector2(160f, 160f)).gameObject.AddComponent<RawImage>();
+        var material = new Material("Tint");
+        ImageExtension.SetMaterial(media, material);
+        var row = root.gameObject.AddComponent<FriendGroupChatMessageItemView>();
+        row.AutoBind();
+        Assert.Same(avatar, row.avatarImage);
+        Assert.Same(bubble, row.bubbleImage);
+        var rounded = Assert.IsType<RoundedRawImage>(row.mediaImage);
+        Assert.Same(material, ImageExtension.MaterialOf(rounded));
+        row.Configure("小林", "你好", false);
+        Assert.Null(ImageExtension.MaterialOf(rounded));
     }
 
     [Theory]
@@ -100,7 +124,35 @@ public class FriendGroupChatMessageItemViewTests : IClassFixture<BackendFixture>
         Assert.False(row.mediaImage!.gameObject.activeSelf);
         Assert.Equal("[表情]", row.messageText!.text);
         Assert.True(row.messageText.gameObject.activeSelf);
+        // A bare sticker has no bubble, and its fallback text does not bring one.
+        Assert.False(row.bubbleImage!.enabled);
         Assert.Contains(world.Logs, l => l.StartsWith("[FriendGroupChatMessageItemView] media load failed: "));
+    }
+
+    /// <summary>The user's own picked photo has only its path until it is sent: it is read from the disk, not fetched.</summary>
+    [Fact]
+    public void The_users_own_picked_photo_is_read_from_its_file_and_an_unreadable_one_shows_the_fallback()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "nubero-own-photo-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var photo = PhotoCatalog.All[0];
+            string file = Path.Combine(dir, "picked.gif");
+            File.WriteAllBytes(file, PhotoCatalog.Gif(photo));
+            var row = Row(fromUser: true);
+            row.Configure("我", "", true, "image", new Uri(file).AbsoluteUri, false, "", localFileAllowed: true);
+            world.Until(() => row.mediaImage!.texture != null);
+            Assert.Equal((photo.Width, photo.Height), (row.mediaImage!.texture!.width, row.mediaImage.texture.height));
+
+            var missing = Row(fromUser: true);
+            missing.Configure("我", "", true, "image", new Uri(Path.Combine(dir, "gone.gif")).AbsoluteUri, false, "", localFileAllowed: true);
+            world.Host.Frame(2);
+            Assert.False(missing.mediaImage!.gameObject.activeSelf);
+            Assert.Equal("[图片]", missing.messageText!.text);
+            Assert.Contains(world.Logs, l => l.StartsWith("[FriendGroupChatMessageItemView] media load failed: ") && l.Contains("gone.gif"));
+        }
+        finally { Directory.Delete(dir, true); }
     }
 
     [Fact]

@@ -75,7 +75,6 @@ public class FriendGroupChatPanelTests : IClassFixture<BackendFixture>, IDisposa
         Assert.Equal((members.gameObject, tips.gameObject), (panel.memberAvatarContainer, panel.tipsBottom));
         // The settings page found by its name is the one the settings button opens; none is built beside it.
         Assert.Same(settingsPage, panel.groupSettingPanel);
-        Assert.Same(settingsPage, panel.BindSettingsPanel());
         Assert.Single(canvas.GetComponentsInChildren<GroupSettingPanel>(true));
     }
 
