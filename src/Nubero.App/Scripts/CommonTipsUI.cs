@@ -20,8 +20,7 @@ public sealed class CommonTipsUI : UIView
             Debug.LogError("[CommonTipsUI] CommonTipItem 引用未配置。");
             return;
         }
-        tipItem.gameObject.SetActive(true);
-        tipItem.SetMessage(args.Message);
+        tipItem.tipText.text = args.Message;
         if (args.YOverride is float y && group.transform is RectTransform rt)
             rt.anchoredPosition = new Vector2(rt.anchoredPosition.X, y);
 

@@ -22,16 +22,12 @@ public sealed class TipsManager : MonoBehaviour
         if (commonTipItem != null) commonTipItem.gameObject.SetActive(false);
     }
 
-    /// <summary>Each tip as it is asked for, whichever screen system shows it.</summary>
-    public static event Action<string>? Shown;
-
     /// <summary>The most of a message a tip shows; a server may send a page-long text.</summary>
     public const int MaxMessageLength = 200;
 
     public static void Show(string message, float? yOverride = null)
     {
         message = Bounded(message);
-        Shown?.Invoke(message);
         if (CommonUIBridge.UseNewUI)
         {
             CommonUIService.ShowTips(message, yOverride);
@@ -53,7 +49,7 @@ public sealed class TipsManager : MonoBehaviour
     {
         var item = commonTipItem;
         if (item == null) return;
-        item.SetMessage(message);
+        if (item.tipText != null) item.tipText.text = message;
         var group = item.canvasGroup != null ? item.canvasGroup : item.GetComponent<CanvasGroup>();
         if (group != null) Tween.Kill(group);
         Tween.Kill(AlertTimerId);

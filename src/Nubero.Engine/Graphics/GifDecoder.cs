@@ -32,11 +32,17 @@ public static class GifDecoder
         return null;
     }
 
-    /// <summary>The frames as textures; on failure false with a message (nothing is logged).</summary>
-    public static bool TryDecode(byte[]? data, out GifAnimation? animation, out string error, int maxSize = 0)
+    /// <summary>
+    /// The frames as textures; on failure false with a message (nothing is logged). A frame after the first that
+    /// fails to decode ends the file there, keeping the frames before it, unless <paramref name="wholeFile"/> asks
+    /// for every frame: then it fails the decode.
+    /// </summary>
+    public static bool TryDecode(byte[]? data, out GifAnimation? animation, out string error, int maxSize = 0, bool wholeFile = false)
     {
         animation = null;
-        var bitmaps = DecodeBitmaps(data, out var delays, out int loopCount, out error, maxSize);
+        var warnings = new List<string>();
+        var bitmaps = DecodeCore(data, out var delays, out int loopCount, out error, maxSize, warnings, wholeFile);
+        foreach (var w in warnings) Debug.LogWarning("[GifDecoder] " + w);
         return bitmaps != null && TryMakeAnimation(bitmaps, delays, loopCount, out animation, out error);
     }
 
@@ -49,7 +55,7 @@ public static class GifDecoder
         => Task.Run(() =>
         {
             var warnings = new List<string>();
-            var bitmaps = DecodeCore(data, out var delays, out int loopCount, out var error, maxSize, warnings);
+            var bitmaps = DecodeCore(data, out var delays, out int loopCount, out var error, maxSize, warnings, wholeFile: false);
             return new DecodedAnimation(bitmaps, delays, loopCount, error, warnings);
         });
 
@@ -101,13 +107,13 @@ public static class GifDecoder
     public static List<SKBitmap>? DecodeBitmaps(byte[]? data, out float[] delays, out int loopCount, out string error, int maxSize = 0)
     {
         var warnings = new List<string>();
-        var bitmaps = DecodeCore(data, out delays, out loopCount, out error, maxSize, warnings);
+        var bitmaps = DecodeCore(data, out delays, out loopCount, out error, maxSize, warnings, wholeFile: false);
         foreach (var w in warnings) Debug.LogWarning("[GifDecoder] " + w);
         return bitmaps;
     }
 
     /// <summary>As <see cref="DecodeBitmaps"/>, with its warnings collected instead of logged (safe on any thread).</summary>
-    static List<SKBitmap>? DecodeCore(byte[]? data, out float[] delays, out int loopCount, out string error, int maxSize, List<string> warnings)
+    static List<SKBitmap>? DecodeCore(byte[]? data, out float[] delays, out int loopCount, out string error, int maxSize, List<string> warnings, bool wholeFile)
     {
         delays = Array.Empty<float>();
         loopCount = 0;
@@ -167,6 +173,14 @@ public static class GifDecoder
                     if (i == 0)
                     {
                         error = $"第一帧解码失败 ({result})";
+                        return null;
+                    }
+                    if (wholeFile)
+                    {
+                        // Scaled frames are copies; the canvases go in the finally below.
+                        foreach (var o in output) if (!canvases.Contains(o)) o.Dispose();
+                        output.Clear();
+                        error = $"第 {i} 帧解码失败 ({result})";
                         return null;
                     }
                     // A cut-off file keeps the frames before the damage.

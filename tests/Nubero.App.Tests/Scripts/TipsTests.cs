@@ -41,16 +41,17 @@ public class TipsTests
         string shown = w.ui.Get<RichText>("Tip_Rtx").text;
         Assert.Equal(TipsManager.MaxMessageLength + 1, new System.Globalization.StringInfo(shown).LengthInTextElements);
         Assert.EndsWith("…", shown);
-        Assert.True(((RectTransform)LegacyTip(w).transform).sizeDelta.Y < 1624f); // the pill stays on the screen
+        w.ui.Frame(2);
+        // The pill's layout wraps the text and grows with it, and stays on the screen.
+        var pill = (RectTransform)LegacyTip(w).transform;
+        Assert.InRange(pill.rect.height, 200f, 1624f);
+        Assert.InRange(w.ui.Get<RichText>("Tip_Rtx").rectTransform.rect.height, pill.rect.height - 48.5f, pill.rect.height - 47.5f);
 
         ProbeView.Register("AnyPopup", UILayer.Popup);
         w.Wait(w.Service.OpenAsync("AnyPopup"));
-        string? framework = null;
-        void Record(string m) => framework = m;
-        TipsManager.Shown += Record;
-        try { TipsManager.Show(huge); }
-        finally { TipsManager.Shown -= Record; }
-        Assert.Equal(shown, framework);
+        TipsManager.Show(huge);
+        Assert.True(w.ui.RunUntil(() => w.Service.IsOpen("CommonTipsUI"), 10));
+        Assert.Equal(shown, w.ui.Find("CommonTipsUI").transform.FindDeep("Tip_Rtx")!.GetComponent<RichText>()!.text);
         Assert.Equal("短句", TipsManager.Bounded("短句"));
     }
 
@@ -138,5 +139,12 @@ public class TipsTests
         toast.ShowToast("三"); // comes back although it hid itself
         Assert.True(rt.gameObject.activeSelf);
         Assert.Equal("三", toast.toastText.text);
+
+        // A toast asked for while the last one floats away stays: the old one's leaving does not carry it off.
+        w.ui.Advance(2.2f);
+        toast.ShowToast("四");
+        w.ui.Advance(1.2f);
+        Assert.True(rt.gameObject.activeSelf);
+        Assert.Equal((0f, 1f), (MathF.Round(rt.anchoredPosition.Y, 2), MathF.Round(group.alpha, 2)));
     }
 }

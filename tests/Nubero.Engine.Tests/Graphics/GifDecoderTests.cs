@@ -76,4 +76,39 @@ public sealed class GifDecoderTests
         using (kept) Assert.Equal(1, kept!.frameCount);
         Assert.NotEmpty(log.Warnings("[GifDecoder] "));
     }
+
+    [Fact]
+    public void A_file_cut_inside_a_later_frame_fails_when_every_frame_is_asked_for()
+    {
+        var gif = GifFixture.Write(300, 4, loopCount: null, GifFixture.Fill(300, 4, 0, 10), GifFixture.Fill(300, 4, 1, 10));
+        var cut = gif[..^40];
+        using var log = new LogCapture();
+        Assert.False(GifDecoder.TryDecode(cut, out var none, out var error, wholeFile: true));
+        Assert.Null(none);
+        Assert.StartsWith("第 1 帧解码失败", error);
+
+        Assert.True(GifDecoder.TryDecode(cut, out var kept, out _));
+        using (kept) Assert.Equal(1, kept!.frameCount);
+    }
+
+    [Fact]
+    public void Frames_past_the_bound_on_all_decoded_pixels_are_dropped_and_the_earlier_ones_kept()
+    {
+        // A 4096 x 2048 screen: four full canvases reach the bound exactly, a fifth would pass it.
+        var dot = new GifFixture.Frame(0, 0, 1, 1, new byte[] { 1 }, DelayCs: 10);
+        var gif = GifFixture.Write(4096, 2048, loopCount: null, dot, dot, dot, dot, dot);
+        using var log = new LogCapture();
+        var bitmaps = GifDecoder.DecodeBitmaps(gif, out var delays, out _, out var error);
+        try
+        {
+            Assert.Equal("", error);
+            Assert.Equal(4, bitmaps!.Count);
+            Assert.Equal(4, delays.Length);
+            Assert.Contains(log.Warnings("[GifDecoder] "), w => w.Contains("只保留前 4 帧"));
+        }
+        finally
+        {
+            foreach (var b in bitmaps ?? new()) b.Dispose();
+        }
+    }
 }

@@ -354,9 +354,7 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
     public void A_refused_camera_leads_to_the_settings_and_coming_back_with_it_granted_starts_the_viewfinder()
     {
         var permissions = Nubero.Platform.Permissions.PermissionService.Desktop!;
-        var tips = new List<string>();
-        Action<string> record = tips.Add;
-        TipsManager.Shown += record;
+        using var tips = new TipRecorder();
         try
         {
             permissions.SetAnswer(Permission.Camera, PermissionAnswer.Denied);
@@ -403,7 +401,6 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         }
         finally
         {
-            TipsManager.Shown -= record;
             permissions.SetAnswer(Permission.Camera, PermissionAnswer.Granted);
         }
     }

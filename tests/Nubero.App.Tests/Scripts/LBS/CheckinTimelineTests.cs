@@ -75,15 +75,11 @@ public class CheckinTimelineTests : HomeSceneTestBase, IClassFixture<BackendFixt
         Assert.Equal(CheckinTimelineItemView.MissingAddress, bare.addressText!.text);
         Assert.False(bare.rootButton!.interactable);
 
-        var tips = new List<string>();
-        Action<string> record = tips.Add;
-        TipsManager.Shown += record;
-        try
+        using (var tips = new TipRecorder())
         {
             ScrollToEnd(page);
             Assert.True(Until(() => tips.Contains("操作失败，请稍后重试")));
         }
-        finally { TipsManager.Shown -= record; }
         // The failure released the guard: while the list still settles at its end it may ask again; once it
         // rests nothing more is asked, and scrolling again retries.
         ui.Advance(3f);
@@ -110,10 +106,7 @@ public class CheckinTimelineTests : HomeSceneTestBase, IClassFixture<BackendFixt
         backend.On("GET", CheckinApiClient.TimelinePath,
             TimelinePage(true, "2", ("2026-12-27", new[] { Item(1, "城市广场", "东长安街 1 号", "10:05") })),
             BackendReply.Envelope(null, code: 500, message: "", status: 500));
-        var tips = new List<string>();
-        Action<string> record = tips.Add;
-        TipsManager.Shown += record;
-        try
+        using var tips = new TipRecorder();
         {
             OpenTimeline();
             var page = Page!;
@@ -140,7 +133,6 @@ public class CheckinTimelineTests : HomeSceneTestBase, IClassFixture<BackendFixt
             Assert.True(Until(() => Asked() > asked && tips.Count >= 2 && backend.Requests.All(r => r.Answered)) && Settled());
             Assert.Single(page.Spawned, o => o.name.StartsWith("Item_", StringComparison.Ordinal));
         }
-        finally { TipsManager.Shown -= record; }
     }
 
     [Fact]

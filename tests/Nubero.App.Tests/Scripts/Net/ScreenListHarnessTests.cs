@@ -65,7 +65,7 @@ public class ScreenListHarnessTests(BackendFixture backend) : HomeSceneTestBase(
     sealed record Screen(string Name, string Route, Func<Variant, BackendFixture, object>? List, Func<ScreenListHarnessTests, Opened> Open, int Kept = int.MaxValue);
 
     /// <summary>An open screen: the rows it shows, whether it has closed, whether a failure has shown (tip or kept rows).</summary>
-    sealed record Opened(Func<int> Shown, Func<bool> Closed, Func<List<string>, bool> FailureShown);
+    sealed record Opened(Func<int> Shown, Func<bool> Closed, Func<IReadOnlyList<string>, bool> FailureShown);
 
     static readonly Screen[] Screens =
     [
@@ -213,16 +213,10 @@ public class ScreenListHarnessTests(BackendFixture backend) : HomeSceneTestBase(
     {
         var s = Screens.Single(x => x.Name == screen);
         backend.On("GET", s.Route, BadReply.All.Single(b => b.Name == reply).Make());
-        var tips = new List<string>();
-        void Record(string m) => tips.Add(m);
-        TipsManager.Shown += Record;
-        try
-        {
-            Prepare();
-            var opened = s.Open(this);
-            AssertUsable(screen, 0, opened.Shown, opened.Closed, () => opened.FailureShown(tips));
-        }
-        finally { TipsManager.Shown -= Record; }
+        using var tips = new TipRecorder();
+        Prepare();
+        var opened = s.Open(this);
+        AssertUsable(screen, 0, opened.Shown, opened.Closed, () => opened.FailureShown(tips));
         Assert.All(tips, t => Assert.True(t.Length <= 2 * TipsManager.MaxMessageLength + 1, "a tip of " + t.Length + " characters"));
     }
 }

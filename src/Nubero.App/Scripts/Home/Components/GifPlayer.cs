@@ -24,7 +24,6 @@ public class GifPlayer : MonoBehaviour
     bool isGif;
     bool ownsTextures = true;
     Coroutine? playbackTask;
-    Coroutine? loadTask;
     WebRequest? activeRequest;
 
     string? pendingUrl;
@@ -39,11 +38,10 @@ public class GifPlayer : MonoBehaviour
     public bool IsPlaying => isPlaying;
     public int FrameCount => frames.Count;
     public bool IsGifAnimation => isGif;
-    public int CurrentFrameIndex => currentFrameIndex;
-    public IReadOnlyList<float> FrameDelays => frameDelays;
+    internal IReadOnlyList<float> FrameDelays => frameDelays;
 
     /// <summary>True for more than 5 bytes starting with GIF87a or GIF89a.</summary>
-    public static bool IsGifSignature(byte[]? data) => data != null && GifDecoder.IsGif(data);
+    internal static bool IsGifSignature(byte[]? data) => data != null && GifDecoder.IsGif(data);
 
     protected override void Awake() => rawImage = GetComponent<RawImage>();
 
@@ -59,7 +57,7 @@ public class GifPlayer : MonoBehaviour
         {
             var (url, done, failed) = (pendingUrl, pendingComplete, pendingError);
             ClearPending();
-            loadTask = StartCoroutine(DownloadRoutine(url, done, failed));
+            StartCoroutine(DownloadRoutine(url, done, failed));
             return;
         }
         if (isGif && frames.Count > 1 && autoPlay && !isPlaying) Play();
@@ -82,7 +80,7 @@ public class GifPlayer : MonoBehaviour
         ReleaseMedia();
         if (isActiveAndEnabled)
         {
-            loadTask = StartCoroutine(DownloadRoutine(url, onComplete, onError));
+            StartCoroutine(DownloadRoutine(url, onComplete, onError));
             return;
         }
         pendingUrl = url;
@@ -96,7 +94,7 @@ public class GifPlayer : MonoBehaviour
         ReleaseMedia();
         if (isActiveAndEnabled)
         {
-            loadTask = StartCoroutine(DecodeRoutine(bytes, onComplete, onError));
+            StartCoroutine(DecodeRoutine(bytes, onComplete, onError));
             return;
         }
         pendingBytes = bytes ?? Array.Empty<byte>();
@@ -130,7 +128,9 @@ public class GifPlayer : MonoBehaviour
 
     public void Play()
     {
-        if (!isGif || frames.Count <= 1 || isPlaying || !isActiveAndEnabled) return;
+        if (!isGif || frames.Count <= 1 || isPlaying) return;
+        // An inactive object runs no task: playing would stay marked as running and never resume on the enable.
+        if (!gameObject.activeInHierarchy) return;
         isPlaying = true;
         playbackTask = StartCoroutine(PlaybackRoutine());
     }
@@ -145,18 +145,13 @@ public class GifPlayer : MonoBehaviour
 
     public void ReleaseMedia()
     {
-        if (playbackTask != null) StopCoroutine(playbackTask);
-        if (loadTask != null) StopCoroutine(loadTask);
+        StopAllCoroutines();
         playbackTask = null;
-        loadTask = null;
         isPlaying = false;
         var request = activeRequest;
         activeRequest = null;
-        if (request != null)
-        {
-            try { request.Abort(); request.Dispose(); }
-            catch (Exception e) { Debug.LogWarning(Tag + "释放下载失败: " + e.GetType().Name); }
-        }
+        request?.Abort();
+        request?.Dispose();
         ClearPending();
         if (rawImage != null) rawImage.texture = null;
         ClearFrames();
@@ -221,8 +216,7 @@ public class GifPlayer : MonoBehaviour
         }
         finally
         {
-            if (activeRequest == request) activeRequest = null;
-            request?.Dispose();
+            request.Dispose();
         }
     }
 
@@ -244,16 +238,14 @@ public class GifPlayer : MonoBehaviour
     {
         ClearFrames();
         isGif = true;
-        if (!GifDecoder.TryDecode(bytes, out var animation, out var error, OwnSize) || animation == null)
+        if (!GifDecoder.TryDecode(bytes, out var animation, out var error, OwnSize, wholeFile: true) || animation == null)
         {
             Fail(error == "没有帧数据" ? "GIF没有帧数据" : "GIF解码失败: " + error, onError);
-            isGif = false;
             return false;
         }
         if (animation.frameCount == 0)
         {
             Fail("GIF没有帧数据", onError);
-            isGif = false;
             return false;
         }
         frames.AddRange(animation.frames);

@@ -206,4 +206,71 @@ public class GifPlayerTests : IClassFixture<BackendFixture>, IDisposable
         Assert.Empty(world.Backend.Requests);
         player.ReleaseMedia();
     }
+
+    [Fact]
+    public void A_gif_cut_inside_a_later_frame_reports_the_decode_failure_and_the_player_stays_empty()
+    {
+        var whole = GifWriter.Write(300, 4, Palette, [Enumerable.Repeat((byte)0, 1200).ToArray(), Enumerable.Repeat((byte)1, 1200).ToArray()], 10);
+        string? error = null;
+        player.LoadFromBytes(whole[..^40], () => Assert.Fail("decoded"), e => error = e);
+        world.Until(() => error != null);
+        Assert.StartsWith("GIF解码失败: ", error);
+        Assert.Equal(0, player.FrameCount);
+        Assert.Null(image.texture);
+        Assert.True(player.IsGifAnimation); // the media was a GIF; only a release or a new load clears it
+        Assert.False(player.IsPlaying);
+    }
+
+    [Fact]
+    public void Frames_handed_over_while_inactive_play_once_active_and_a_disabled_player_on_an_active_object_plays()
+    {
+        Texture2D[] Frames() => [new Texture2D(2, 2), new Texture2D(2, 2), new Texture2D(2, 2)];
+        world.Host.step = 0.02f;
+        player.gameObject.SetActive(false);
+        player.PlayCachedFrames(Frames(), [0.1f, 0.1f, 0.1f], loopFrames: true, ownsFrames: true);
+        Assert.False(player.IsPlaying);
+        player.gameObject.SetActive(true);
+        Assert.True(player.IsPlaying);
+        Assert.InRange(FrameSwaps(1f), 8, 11);
+
+        player.enabled = false;
+        Assert.False(player.IsPlaying);
+        player.Play();
+        Assert.True(player.IsPlaying);
+        Assert.InRange(FrameSwaps(1f), 8, 11);
+    }
+
+    [Fact]
+    public void A_release_stops_every_task_of_the_player_and_a_download_begun_through_the_delayed_load_calls_nothing()
+    {
+        var gif = Gif(2, 10);
+        world.Backend.On("GET", "/late.gif", BackendReply.Custom(ctx => ctx.Response.Body.WriteAsync(gif).AsTask()).After(500));
+        var calls = new List<string>();
+        player.StartCoroutine(player.DelayedLoadFromURL(world.Backend.Url("/late.gif"), () => calls.Add("done"), e => calls.Add(e)));
+        world.Until(() => world.Backend.Requests.Count > 0);
+        player.ReleaseMedia();
+        world.Until(() => world.Backend.Requests.All(r => r.Answered));
+        world.Host.Frame(5);
+        Assert.Empty(calls);
+        Assert.Null(image.texture);
+    }
+
+    [Fact]
+    public void A_body_past_the_picture_cap_fails_as_a_download_error_and_nothing_is_kept()
+    {
+        world.Backend.On("GET", "/huge.gif", BackendReply.Custom(async ctx =>
+        {
+            var block = new byte[1024 * 1024];
+            "GIF89a"u8.CopyTo(block);
+            for (long sent = 0; sent <= PictureDownload.MaxBytes; sent += block.Length) await ctx.Response.Body.WriteAsync(block);
+        }));
+        string url = world.Backend.Url("/huge.gif");
+        string? error = null;
+        player.LoadFromURL(url, () => Assert.Fail("loaded"), e => error = e);
+        world.Until(() => error != null);
+        Assert.StartsWith("下载失败: result=DataProcessingError", error);
+        Assert.EndsWith("url=" + url, error);
+        Assert.Equal(0, player.FrameCount);
+        Assert.Null(image.texture);
+    }
 }

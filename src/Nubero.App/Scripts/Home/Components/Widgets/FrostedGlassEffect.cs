@@ -69,11 +69,8 @@ public class FrostedGlassEffect : MonoBehaviour
 
     protected override void OnDestroy()
     {
-        if (cam != null)
-        {
-            cam.Rendered -= OnCameraRendered;
-            if (ReferenceEquals(cam.targetTexture, renderTexture)) cam.targetTexture = null;
-        }
+        // The step after each camera frame belongs to this component and ends with it.
+        if (cam != null) cam.Rendered -= OnCameraRendered;
         renderTexture?.Release();
         renderTexture = null;
     }

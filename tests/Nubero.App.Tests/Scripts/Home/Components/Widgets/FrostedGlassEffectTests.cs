@@ -55,8 +55,12 @@ public sealed class FrostedGlassEffectTests : IDisposable
         var farLeft = picture.GetPixel(40, 50);
         Assert.True(farLeft.r > 0.9f && farLeft.b < 0.05f, $"far from the edge {farLeft}");
 
+        // Destroyed, the effect releases its texture and its step after each camera frame ends with it.
         EngineObject.Destroy(effect);
         ui.Frame();
-        Assert.Null(cam.targetTexture);
+        Assert.Null(effect.Target);
+        material.SetFloat("_BlurSize", 7f);
+        ui.Frame(2);
+        Assert.Equal(7f, material.GetFloat("_BlurSize"));
     }
 }

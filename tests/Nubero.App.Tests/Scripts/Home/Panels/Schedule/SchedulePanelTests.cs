@@ -92,14 +92,11 @@ public class SchedulePanelTests : HomeSceneTestBase, IClassFixture<BackendFixtur
     {
         const string route = "/api/schedules?page=1&page_size=100";
         backend.On("GET", route, BackendReply.Status(500));
-        var shownTips = new List<string>();
-        TipsManager.Shown += shownTips.Add;
-        try
+        using (var shownTips = new TipRecorder())
         {
             Open();
             Assert.True(Until(() => shownTips.Any(t => t.StartsWith("日程加载失败", StringComparison.Ordinal))));
         }
-        finally { TipsManager.Shown -= shownTips.Add; }
         var panel = Panel;
         var tips = panel.centerTipsImage!;
         string TipsText() => tips.GetComponent<RichText>()!.text;

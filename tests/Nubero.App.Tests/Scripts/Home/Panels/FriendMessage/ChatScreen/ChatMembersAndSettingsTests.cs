@@ -14,19 +14,19 @@ public class ChatMembersAndSettingsTests : IClassFixture<BackendFixture>, IDispo
 
     readonly ChatTestWorld world;
     readonly FriendGroupChatPanel chat;
-    readonly List<string> tips = new();
+    readonly TipRecorder tips;
 
     public ChatMembersAndSettingsTests(BackendFixture backend)
     {
         world = new ChatTestWorld(backend);
         PlayerPrefs.SetString("uid", backend.State.DemoUser.Uid.ToString());
         chat = ChatTestWorld.BuildChatScreen();
-        TipsManager.Shown += tips.Add;
+        tips = new TipRecorder();
     }
 
     public void Dispose()
     {
-        TipsManager.Shown -= tips.Add;
+        tips.Dispose();
         Tween.KillAll();
         world.Dispose();
     }

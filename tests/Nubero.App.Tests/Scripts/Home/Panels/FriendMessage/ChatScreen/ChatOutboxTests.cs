@@ -144,16 +144,13 @@ public class ChatOutboxTests : SocialChatScreenTest
         string text = File.ReadAllText(world.DataPath(ChatOutbox.FileName));
         int second = text.IndexOf("{\"id\"", text.IndexOf("{\"id\"", StringComparison.Ordinal) + 1, StringComparison.Ordinal);
         File.WriteAllText(world.DataPath(ChatOutbox.FileName), text[..(second + 60)]); // cut inside the second item
-        var tips = new List<string>();
-        void Record(string m) => tips.Add(m);
-        TipsManager.Shown += Record;
-        try
+        using var tips = new TipRecorder();
         {
             var again = ChatTestWorld.BuildChatScreen();
             Open(again);
             world.Until(() => again.FailedLocalSends.Count == 1);
             Assert.Equal("第一句还在", Assert.Single(again.FailedLocalSends[0].MessageItems).RawContent);
-            Assert.Equal([FriendGroupChatPanel.UnreadableOutboxTips], tips);
+            Assert.Equal([FriendGroupChatPanel.UnreadableOutboxTips], tips.ToList());
             // The file as it was is kept aside; the readable item is on disk again.
             Assert.Single(ForgivingStore.AsideCopies(world.DataPath(ChatOutbox.FileName)));
             Assert.Equal("第一句还在", Assert.Single(OutboxOnDisk())!["text"]!.GetValue<string>());
@@ -164,7 +161,6 @@ public class ChatOutboxTests : SocialChatScreenTest
             world.Until(() => third.FailedLocalSends.Count == 1);
             Assert.Single(tips); // told once
         }
-        finally { TipsManager.Shown -= Record; }
     }
 
     [Fact]

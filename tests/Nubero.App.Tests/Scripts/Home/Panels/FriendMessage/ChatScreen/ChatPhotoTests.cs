@@ -18,7 +18,7 @@ public class ChatPhotoTests : IClassFixture<BackendFixture>, IDisposable
     readonly ChatTestWorld world;
     readonly FriendGroupChatPanel chat;
     readonly SocialState social;
-    readonly List<string> tips = new();
+    readonly TipRecorder tips;
     readonly string photos;
 
     public ChatPhotoTests(BackendFixture backend)
@@ -26,13 +26,13 @@ public class ChatPhotoTests : IClassFixture<BackendFixture>, IDisposable
         world = new ChatTestWorld(backend);
         social = SocialState.Of(backend.State);
         photos = world.DataPath("photos");
-        TipsManager.Shown += tips.Add;
+        tips = new TipRecorder();
         chat = ChatTestWorld.BuildChatScreen(withEventSystem: true);
     }
 
     public void Dispose()
     {
-        TipsManager.Shown -= tips.Add;
+        tips.Dispose();
         Tween.KillAll();
         world.Dispose();
     }
@@ -363,7 +363,7 @@ public class ChatPhotoTests : IClassFixture<BackendFixture>, IDisposable
         chat.ClearSelectedPhotos();
         File.WriteAllText(Path.Combine(photos, "x.gif"), "GIF89a");
         Assert.False(chat.AddSelectedPhoto(Path.Combine(photos, "x.gif")));
-        Assert.Equal([FriendGroupChatPanel.UnsupportedPhotoFormatTips], tips);
+        Assert.Equal([FriendGroupChatPanel.UnsupportedPhotoFormatTips], tips.ToList());
         File.WriteAllBytes(Path.Combine(photos, "y.heic"), [0, 0, 0, 24, 0x66, 0x74, 0x79, 0x70, 0x68, 0x65, 0x69, 0x63]);
         Assert.False(chat.AddSelectedPhoto(Path.Combine(photos, "y.heic")));
         Assert.Contains(world.Logs, l => l.Contains("Failed to decode selected photo"));
@@ -500,7 +500,7 @@ public class ChatPhotoTests : IClassFixture<BackendFixture>, IDisposable
         Assert.Empty(urls);
         chat.messageInput!.text = "看图";
         Assert.False(chat.SendCurrentInput());
-        Assert.Equal([FriendGroupChatPanel.PhotoProcessFailedTips], tips);
+        Assert.Equal([FriendGroupChatPanel.PhotoProcessFailedTips], tips.ToList());
         Assert.Equal(3, chat.SelectedPhotoAttachments.Count);
         Assert.Equal("看图", chat.messageInput.text);
 

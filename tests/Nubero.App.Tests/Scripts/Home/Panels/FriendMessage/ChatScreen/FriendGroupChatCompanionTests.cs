@@ -13,7 +13,7 @@ public class FriendGroupChatCompanionTests : IClassFixture<BackendFixture>, IDis
 
     readonly ChatTestWorld world;
     readonly FriendGroupChatPanel chat;
-    readonly List<string> tips = new();
+    readonly TipRecorder tips;
 
     public FriendGroupChatCompanionTests(BackendFixture backend)
     {
@@ -21,12 +21,12 @@ public class FriendGroupChatCompanionTests : IClassFixture<BackendFixture>, IDis
         PlayerPrefs.SetString("uid", backend.State.DemoUser.Uid.ToString());
         FriendGroupChatCardTemplates.Register();
         chat = ChatTestWorld.BuildChatScreen();
-        TipsManager.Shown += tips.Add;
+        tips = new TipRecorder();
     }
 
     public void Dispose()
     {
-        TipsManager.Shown -= tips.Add;
+        tips.Dispose();
         Tween.KillAll();
         world.Dispose();
     }

@@ -12,7 +12,7 @@ public class GroupSettingPanelTests : IClassFixture<BackendFixture>, IDisposable
     readonly ChatTestWorld world;
     readonly GroupSettingPanel page;
     readonly GroupChatClient client;
-    readonly List<string> tips = new();
+    readonly TipRecorder tips;
     readonly SocialState social;
 
     public GroupSettingPanelTests(BackendFixture backend)
@@ -25,12 +25,12 @@ public class GroupSettingPanelTests : IClassFixture<BackendFixture>, IDisposable
         page.playOpenAnimation = false;
         page.playPageSwitchAnimation = false;
         client = new GroupChatClient(backend.BaseUrl, ChatTestWorld.Token);
-        TipsManager.Shown += tips.Add;
+        tips = new TipRecorder();
     }
 
     public void Dispose()
     {
-        TipsManager.Shown -= tips.Add;
+        tips.Dispose();
         client.Dispose();
         world.Dispose();
     }

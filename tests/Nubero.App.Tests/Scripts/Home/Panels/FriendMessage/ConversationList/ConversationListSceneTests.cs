@@ -97,9 +97,7 @@ public class ConversationListSceneTests : HomeSceneTestBase, IClassFixture<Backe
         BootSignedIn();
         var list = OpenListFromSideMenu();
         var groups = list.VisibleItems.Select(v => v.ConversationId).Where(id => id.StartsWith("group:", StringComparison.Ordinal)).ToList();
-        var tips = new List<string>();
-        TipsManager.Shown += tips.Add;
-        try
+        using var tips = new TipRecorder();
         {
             backend.On("GET", "/api/chat/groups", failure switch
             {
@@ -110,12 +108,11 @@ public class ConversationListSceneTests : HomeSceneTestBase, IClassFixture<Backe
             int asked = backend.RequestsTo("GET", "/api/chat/groups").Count;
             list.SelectUnifiedMessageList();
             Assert.True(Until(() => backend.RequestsTo("GET", "/api/chat/groups").Skip(asked).Any(r => r.Answered) && tips.Count > 0));
-            Assert.Equal([tip], tips);
+            Assert.Equal([tip], tips.ToList());
             Assert.True(Settled());
             ui.Advance(0.5f);
             Assert.Equal(groups, list.VisibleItems.Select(v => v.ConversationId).Where(id => id.StartsWith("group:", StringComparison.Ordinal)));
         }
-        finally { TipsManager.Shown -= tips.Add; }
     }
 
     [Fact]

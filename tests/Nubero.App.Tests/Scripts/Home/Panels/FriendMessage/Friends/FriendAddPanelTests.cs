@@ -11,7 +11,7 @@ public class FriendAddPanelTests : IClassFixture<BackendFixture>, IDisposable
 {
     readonly ChatTestWorld world;
     readonly FriendAddPanel panel;
-    readonly List<string> tips = new();
+    readonly TipRecorder tips;
 
     public FriendAddPanelTests(BackendFixture backend)
     {
@@ -20,12 +20,12 @@ public class FriendAddPanelTests : IClassFixture<BackendFixture>, IDisposable
         var canvas = UiDriver.CreateCanvas();
         panel = FriendAddPanelTemplate.Build((RectTransform)canvas.transform);
         panel.playOpenAnimation = false;
-        TipsManager.Shown += tips.Add;
+        tips = new TipRecorder();
     }
 
     public void Dispose()
     {
-        TipsManager.Shown -= tips.Add;
+        tips.Dispose();
         world.Dispose();
     }
 
