@@ -121,7 +121,6 @@ public sealed class GiftItemView : MonoBehaviour
     static void SetLabel(RichText? label, string text)
     {
         if (label == null) return;
-        label.richText = false;
         label.text = text;
     }
 }
