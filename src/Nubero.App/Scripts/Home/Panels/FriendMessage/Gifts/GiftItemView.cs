@@ -37,8 +37,6 @@ public sealed class GiftItemView : MonoBehaviour
         button?.onClick.AddListener(HandleClick);
     }
 
-    protected override void OnDestroy() => button?.onClick.RemoveListener(HandleClick);
-
     public GiftStoreItem? GetBoundData() => data;
 
     public bool Eligible => giftEligible;
