@@ -116,6 +116,12 @@ public class InputField : Selectable, IUpdateSelectedHandler, IBeginDragHandler,
     /// </summary>
     public bool scrollTextToCaret { get; set; } = true;
 
+    /// <summary>
+    /// Whether a phone's on-screen keyboard hides its own input line above the keys; stored for the screens that
+    /// set it (a desktop window shows no on-screen keyboard).
+    /// </summary>
+    public bool shouldHideMobileInput { get; set; }
+
     /// <summary>True after editing ended with Escape (until editing starts again).</summary>
     public bool wasCanceled { get; private set; }
 

@@ -100,6 +100,31 @@ public class AlbumTabSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtur
     }
 
     [Fact]
+    public void A_journal_page_is_logged_with_its_secrets_masked_and_a_reply_after_the_tab_is_gone_fails_nothing()
+    {
+        backend.On("GET", "/api/album/journals", BackendReply.Envelope(new
+        {
+            items = new object[] { new { id = 3, date = "2026-12-03", summary = "联系我 13912345678" } },
+            total_pages = 1,
+            session_token = "tok-journal-77",
+        }));
+        OpenBook();
+        ui.Tap("BookTab4");
+        var journals = ui.Get<DiaryTab>("DiaryTab");
+        Assert.True(Until(() => journals.Pool.Count(i => i.gameObject.activeSelf) == 1));
+        Assert.Contains(world.logs, l => l.message.Contains("[DiaryTab] 列表返回 ") && l.message.Contains("139****5678"));
+        Assert.DoesNotContain(world.logs, l => l.message.Contains("tok-journal-77") || l.message.Contains("13912345678"));
+
+        // The tab goes while its next page is on its way: the reply is read and finds nothing to show it on.
+        backend.On("GET", "/api/album/journals", BackendReply.Seeded().After(400));
+        journals.RefreshList();
+        EngineObject.Destroy(journals.gameObject);
+        Assert.True(Until(() => backend.Requests.All(r => r.Answered)) && Settled());
+        ui.Frame(3);
+        Assert.DoesNotContain(world.logs, l => l.type is LogType.Exception or LogType.Error);
+    }
+
+    [Fact]
     public void A_still_postcard_does_nothing_on_a_tap_and_an_animated_one_opens_the_full_screen_player()
     {
         backend.On("GET", "/api/album/postcards", BackendReply.Envelope(new

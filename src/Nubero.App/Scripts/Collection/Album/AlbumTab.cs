@@ -16,7 +16,6 @@ public abstract class AlbumTab<TItem, TRecord> : TabBase where TItem : MonoBehav
     protected int _currentPage = 1;
     protected int _totalPages = 1;
     protected readonly List<TItem> _pool = new();
-    protected readonly Dictionary<string, Sprite> _spriteCache = new();
 
     public int CurrentPage => _currentPage;
     public int TotalPages => _totalPages;
@@ -62,7 +61,6 @@ public abstract class AlbumTab<TItem, TRecord> : TabBase where TItem : MonoBehav
     {
         HttpRequestManager.Instance.GetRequest(ListPath(page), text =>
         {
-            if (this == null) return;
             DebugEX.Log(Tag + " 列表返回 " + LogSecrets.Mask(text));
             var reply = Read(text ?? "");
             if (reply == null)
@@ -107,11 +105,11 @@ public abstract class AlbumTab<TItem, TRecord> : TabBase where TItem : MonoBehav
         return item;
     }
 
-    /// <summary>Loads a picture into the image it was started for, with the tab's cache.</summary>
-    protected void LoadPicture(Image? target, string? url)
+    /// <summary>Loads a picture into the image it was started for, with the tab's own cache, run by the tab.</summary>
+    protected void LoadPicture(Image? target, string? url, Dictionary<string, Sprite> cache)
     {
         if (target == null || string.IsNullOrEmpty(url)) return;
-        StartCoroutine(CollectionPictures.Load(url, _spriteCache, (sprite, _) =>
+        StartCoroutine(CollectionPictures.Load(url, cache, (sprite, _) =>
         {
             if (sprite != null && target != null) target.sprite = sprite;
         }));

@@ -3,6 +3,8 @@ public class PhotoTab : AlbumTab<PhotoItem, PhotoItemData>
 {
     public PhotoDetailPanel? detailPanel;
 
+    protected readonly Dictionary<string, Sprite> _spriteCache = new();
+
     protected override string Tag => "[PhotoTab]";
 
     protected override bool WarnUnsuccessful => false;
@@ -17,7 +19,7 @@ public class PhotoTab : AlbumTab<PhotoItem, PhotoItemData>
         item.SetData(record);
         item.onClicked = ShowDetail;
         string url = record.asset_url ?? "";
-        LoadPicture(item.photoImage, url);
+        LoadPicture(item.photoImage, url, _spriteCache);
     }
 
     public void ShowDetail(int id) => AlbumDetailPanel.Open(detailPanel, id, Tag);

@@ -33,6 +33,8 @@ public class PostcardTab : AlbumTab<PostcardItem, PostcardTab.Postcard>
 
     public PostcardDetailPanel? detailPanel;
 
+    protected readonly Dictionary<string, Sprite> _spriteCache = new();
+
     protected override string Tag => "[PostcardTab]";
 
     protected override string ListPath(int page) => "/api/album/postcards?page=" + page + "&page_size=4";
@@ -53,7 +55,7 @@ public class PostcardTab : AlbumTab<PostcardItem, PostcardTab.Postcard>
         BadgeTab.SetLiteral(item.timeText, record.date);
         BadgeTab.SetLiteral(item.nameText, record.prop_name);
         string url = record.icon ?? "";
-        LoadPicture(item.image, url);
+        LoadPicture(item.image, url, _spriteCache);
     }
 
     public void ShowDetail(int id, string assetUrl)

@@ -176,7 +176,6 @@ public class BadgeTab : TabBase
     internal static void SetLiteral(RichText? label, string? text)
     {
         if (label == null) return;
-        label.richText = false;
         label.text = text ?? "";
     }
 }

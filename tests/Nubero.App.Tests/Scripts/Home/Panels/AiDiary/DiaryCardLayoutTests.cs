@@ -3,7 +3,7 @@ using Nubero.Testing;
 
 namespace Nubero.App.Tests.Scripts.Home.Panels.AiDiary;
 
-/// <summary>The diary card's explicit layout pass, for templates without layout groups.</summary>
+/// <summary>The diary card built by hand: its explicit layout pass (for templates without layout groups) and its mood icon.</summary>
 public class DiaryCardLayoutTests : IDisposable
 {
     readonly UiDriver ui = new();
@@ -45,5 +45,33 @@ public class DiaryCardLayoutTests : IDisposable
         root.gameObject.SetActive(true);
         Assert.Same(input, card.editInputField);
         Assert.False(older.gameObject.activeSelf);
+    }
+
+    // A mood without its own icon borrows Calm's (no mood counts as Calm); without an icon the face text is the
+    // entry's own mood's.
+    [Theory]
+    [InlineData(AiDiaryMoodLevel.None, true, "calm", "")]
+    [InlineData(AiDiaryMoodLevel.None, false, null, "-")]
+    [InlineData(AiDiaryMoodLevel.Worried, true, "calm", "")]
+    [InlineData(AiDiaryMoodLevel.Worried, false, null, "=._.=")]
+    [InlineData(AiDiaryMoodLevel.Happy, true, "happy", "")]
+    public void A_mood_shows_its_icon_else_calms_else_its_own_face(AiDiaryMoodLevel mood, bool withCalm, string? icon, string face)
+    {
+        var canvas = UiDriver.CreateCanvas();
+        var root = UiDriver.CreateRect("DiaryItem", canvas.transform, new Vector2(690, 320));
+        var image = UiDriver.CreateRect("MoodIcon", root, new Vector2(80, 80)).gameObject.AddComponent<Image>();
+        var faceText = UiDriver.CreateRect("MoodFace", root, new Vector2(80, 80)).gameObject.AddComponent<RichText>();
+        var sprites = new Dictionary<string, Sprite> { ["calm"] = Sprite.Create(new Texture2D(2, 2)), ["happy"] = Sprite.Create(new Texture2D(2, 2)) };
+        var card = root.gameObject.AddComponent<AiDiaryListItemView>();
+        card.moodIconImage = image;
+        card.moodFaceText = faceText;
+        var icons = new List<AiDiaryMoodIconEntry> { new(AiDiaryMoodLevel.Happy, sprites["happy"]), new(AiDiaryMoodLevel.Worried, null) };
+        if (withCalm) icons.Add(new(AiDiaryMoodLevel.Calm, sprites["calm"]));
+        card.moodIcons = icons.ToArray();
+        card.Bind(new AiDiaryEntry { id = "2026-05-28", date = new DateTime(2026, 5, 28), moodLevel = mood });
+        Assert.Same(icon != null ? sprites[icon] : null, image.sprite);
+        Assert.Equal(icon != null ? 1f : 0f, image.color.a);
+        Assert.Equal(icon == null, faceText.gameObject.activeSelf);
+        Assert.Equal(face, faceText.text);
     }
 }

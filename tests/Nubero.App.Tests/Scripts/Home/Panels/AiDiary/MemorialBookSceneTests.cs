@@ -70,13 +70,20 @@ public class MemorialBookSceneTests : HomeSceneTestBase, IClassFixture<BackendFi
         card = Diary.SpawnedItems.Single(c => c.EntryId == id);
         Assert.True(card.editInputField!.isFocused);
         string before = card.editInputField.text;
+        float cardHeight = ((RectTransform)card.transform).rect.height;
+        // The caret starts at the end: what is typed goes on from the day's text; the card grows with the lines.
+        ui.PressKey(KeyCode.Return);
+        ui.PressKey(KeyCode.Return);
         ui.Type("今天也很开心。");
-        Assert.Equal(before + "今天也很开心。", card.editInputField.text);
+        ui.Frame();
+        const string typed = "\n\n今天也很开心。";
+        Assert.Equal(before + typed, card.editInputField.text);
+        Assert.True(((RectTransform)card.transform).rect.height > cardHeight);
         Shot("memorial-book-editing");
         ui.Tap("SelectedDateText");
         Assert.True(Until(() => TipShown("日记已保存")));
         var put = backend.RequestsTo("PUT", "/api/diary/entries/" + id + "/content").Single();
-        Assert.Equal((before + "今天也很开心。").Trim(), (string?)System.Text.Json.Nodes.JsonNode.Parse(put.BodyText)!["content"]);
+        Assert.Equal((before + typed).Trim(), (string?)System.Text.Json.Nodes.JsonNode.Parse(put.BodyText)!["content"]);
         Assert.Null(Diary.Presenter!.EditingEntryId);
 
         ui.Tap(Diary.SpawnedItems.Single(c => c.EntryId == id).moodButton!.gameObject);

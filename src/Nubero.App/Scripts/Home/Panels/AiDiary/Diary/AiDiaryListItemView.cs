@@ -113,6 +113,7 @@ public class AiDiaryListItemView : MonoBehaviour
         }
     }
 
+    // The tap handlers and the text-change handler; the end-of-edit event is cleared whole when binding.
     void UnbindButtons()
     {
         if (!buttonsBound) return;
@@ -122,11 +123,7 @@ public class AiDiaryListItemView : MonoBehaviour
         shareButton?.onClick.RemoveListener(OnShareClicked);
         toggleButton?.onClick.RemoveListener(OnToggleClicked);
         editActivationButton?.onClick.RemoveListener(OnEditAreaClicked);
-        if (editInputField != null)
-        {
-            editInputField.onEndEdit.RemoveListener(OnEndEdit);
-            editInputField.onValueChanged.RemoveListener(OnValueChanged);
-        }
+        editInputField?.onValueChanged.RemoveListener(OnValueChanged);
     }
 
     // The root button only takes taps so that they do not fall through the card.
@@ -138,8 +135,6 @@ public class AiDiaryListItemView : MonoBehaviour
     void OnEndEdit(string text) { if (entryId != null) EditConfirmed?.Invoke(entryId, editInputField != null ? editInputField.text : ""); }
     void OnValueChanged(string text)
     {
-        // The card grows with what is typed, so the editor never has to scroll its own lines out of view.
-        if (selfRect != null) LayoutRebuilder.MarkLayoutForRebuild(selfRect);
         if (entryId != null) EditContentChanged?.Invoke(entryId, text ?? "");
     }
 
@@ -283,10 +278,9 @@ public class AiDiaryListItemView : MonoBehaviour
         input.targetGraphic = null;
         input.characterLimit = AiDiaryContentRules.MaxContentLength;
         input.lineType = InputField.LineType.MultiLineNewline;
-        // Editing goes on from the end of the day's text; a first keystroke must not replace all of it.
-        input.onFocusSelectAll = false;
-        // The card grows with its text, so the text never scrolls inside it.
+        // No viewport: the label's own rect would scroll to the caret, but the card grows with its text instead.
         input.scrollTextToCaret = false;
+        input.shouldHideMobileInput = false;
         text.richText = false;
         text.raycastTarget = true;
     }
@@ -306,13 +300,15 @@ public class AiDiaryListItemView : MonoBehaviour
         editInputField.SetTextWithoutNotify(ResolveDiaryContent(entry));
         editInputField.Select();
         editInputField.ActivateInputField();
+        // A list drawn again while the user types makes a new card; its field starts with the caret at the end,
+        // so the next keys go on where the words were being written instead of before the whole text.
         editInputField.MoveTextEnd(false);
     }
 
     void ApplyMoodIcon(AiDiaryMoodLevel mood)
     {
-        if (mood == AiDiaryMoodLevel.None) mood = AiDiaryMoodLevel.Calm;
-        var icon = AiDiaryMoodIconEntry.Find(moodIcons, mood) ?? (mood != AiDiaryMoodLevel.Calm ? AiDiaryMoodIconEntry.Find(moodIcons, AiDiaryMoodLevel.Calm) : null);
+        var lookup = mood == AiDiaryMoodLevel.None ? AiDiaryMoodLevel.Calm : mood;
+        var icon = AiDiaryMoodIconEntry.Find(moodIcons, lookup) ?? (lookup != AiDiaryMoodLevel.Calm ? AiDiaryMoodIconEntry.Find(moodIcons, AiDiaryMoodLevel.Calm) : null);
         if (moodIconImage != null)
         {
             moodIconImage.sprite = icon;

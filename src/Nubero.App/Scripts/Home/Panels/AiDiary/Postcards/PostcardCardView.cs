@@ -36,7 +36,6 @@ public class PostcardCardView : MonoBehaviour
     static void SetLiteral(RichText? label, string? text)
     {
         if (label == null) return;
-        label.richText = false;
         label.text = text ?? "";
     }
 

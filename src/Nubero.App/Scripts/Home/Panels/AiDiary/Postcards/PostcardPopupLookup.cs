@@ -40,7 +40,6 @@ internal static class PostcardPopupLookup
     public static void SetLiteral(RichText? label, string? text)
     {
         if (label == null) return;
-        label.richText = false;
         label.text = text ?? "";
     }
 }

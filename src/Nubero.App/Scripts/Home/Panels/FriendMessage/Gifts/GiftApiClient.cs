@@ -86,7 +86,7 @@ public class GiftApiClient
         if (!transferOk && string.IsNullOrWhiteSpace(text))
         {
             Debug.LogWarning("[GiftApiClient] request failed" + where + " result=" + request.result + " error=" + request.error);
-            Call(onError, new ApiError(0, BackendCall.ErrorText(request), ""));
+            Call(onError, new ApiError(0, request.error, ""));
             return;
         }
 
@@ -96,7 +96,7 @@ public class GiftApiClient
         catch (Exception e)
         {
             Debug.LogError("[GiftApiClient] response parse failed: " + e.Message + "\n" + BackendCall.ForLog(text));
-            Call(onError, new ApiError(-1, transferOk ? "JSON parse failed: " + e.Message : BackendCall.ErrorText(request), ""));
+            Call(onError, new ApiError(-1, transferOk ? "JSON parse failed: " + e.Message : request.error, ""));
             return;
         }
         if (envelope == null)

@@ -37,8 +37,6 @@ public sealed class GiftItemView : MonoBehaviour
         button?.onClick.AddListener(HandleClick);
     }
 
-    protected override void OnDestroy() => button?.onClick.RemoveListener(HandleClick);
-
     public GiftStoreItem? GetBoundData() => data;
 
     public bool Eligible => giftEligible;
@@ -121,7 +119,6 @@ public sealed class GiftItemView : MonoBehaviour
     static void SetLabel(RichText? label, string text)
     {
         if (label == null) return;
-        label.richText = false;
         label.text = text;
     }
 }

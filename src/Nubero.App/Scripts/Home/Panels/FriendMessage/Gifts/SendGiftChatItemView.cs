@@ -35,7 +35,6 @@ public sealed class SendGiftChatItemView : MonoBehaviour
     static void Set(RichText? label, string text)
     {
         if (label == null) return;
-        label.richText = false;
         label.text = text;
     }
 }

@@ -86,7 +86,6 @@ public sealed class SendGiftPopupView : UIView, IInputBlockerClickHandler
 
     protected override void OnDestroy()
     {
-        tipSequence?.Kill();
         closeButton?.onClick.RemoveListener(RaiseClose);
         addButton?.onClick.RemoveListener(RaiseIncrease);
         subtractButton?.onClick.RemoveListener(RaiseDecrease);
@@ -182,7 +181,6 @@ public sealed class SendGiftPopupView : UIView, IInputBlockerClickHandler
                 Destroy(copy);
                 return;
             }
-            copy.SetActive(true);
             giftItemViews.Add(cell);
         }
     }
@@ -256,7 +254,6 @@ public sealed class SendGiftPopupView : UIView, IInputBlockerClickHandler
     static void SetText(RichText? label, string text)
     {
         if (label == null) return;
-        label.richText = false;
         label.text = text;
     }
 }

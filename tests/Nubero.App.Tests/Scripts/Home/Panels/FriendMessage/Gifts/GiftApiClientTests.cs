@@ -22,11 +22,11 @@ public class GiftApiClientTests : SignedInClientTest
 
     public static TheoryData<string, BackendReply, string, int, string> Replies() => new()
     {
-        { "no body, HTTP 502", BackendReply.Status(502), "error", 0, "" },
+        { "no body, HTTP 502", BackendReply.Status(502), "error", 0, "HTTP/1.1 502 Bad Gateway" },
         { "envelope 1409 under HTTP 409", BackendReply.Envelope(null, 1409, "余额不足", 409), "error", 1409, "余额不足" },
         { "envelope 0 under HTTP 200, null data", BackendReply.Json("{\"code\":0,\"message\":\"ok\",\"data\":null}"), "ok", 0, "" },
         { "envelope 200 without data", BackendReply.Json("{\"code\":200,\"message\":\"ok\"}"), "ok", 0, "" },
-        { "non-JSON body under HTTP 500", BackendReply.Text("<html>oops</html>", 500, "text/html"), "error", -1, "" },
+        { "non-JSON body under HTTP 500", BackendReply.Text("<html>oops</html>", 500, "text/html"), "error", -1, "HTTP/1.1 500 Internal Server Error" },
         { "non-JSON body under HTTP 200", BackendReply.Text("oops", 200, "text/plain"), "error", -1, "JSON parse failed: " },
         { "the text null", BackendReply.Json("null"), "error", -1, "empty response" },
         { "an empty body under HTTP 200", BackendReply.Text("", 200, "application/json"), "error", -1, "empty response" },
@@ -46,8 +46,8 @@ public class GiftApiClientTests : SignedInClientTest
             return;
         }
         Assert.Equal(code, calls[0].error!.Code);
-        if (messageStart.Length > 0) Assert.StartsWith(messageStart, calls[0].error!.Message);
-        else if (code != 1409) Assert.NotEmpty(calls[0].error!.Message); // the transfer's own error text
+        // A failed transfer's message is its own error text (the status line), as the transfer gives it.
+        Assert.StartsWith(messageStart, calls[0].error!.Message);
     }
 
     [Fact]

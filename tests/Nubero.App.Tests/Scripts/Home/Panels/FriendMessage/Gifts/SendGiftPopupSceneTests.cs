@@ -243,6 +243,51 @@ public class SendGiftPopupSceneTests : HomeSceneTestBase, IClassFixture<BackendF
     }
 
     [Fact]
+    public void A_long_store_adds_cells_a_short_one_hides_the_rest_and_a_cell_template_without_its_view_adds_none()
+    {
+        BootSignedIn();
+        var gifts = Enumerable.Range(1, 12).Select(i => Gift(i, "HAPPY_COIN", 1, 0)).ToArray();
+        Script(gifts);
+        var view = Open();
+        var cells = view.GiftItemViews.ToList();
+        Assert.Equal(Enumerable.Range(1, 12).Select(i => (long)i), cells.Select(c => c.GetBoundData()!.PropId));
+        Assert.All(cells, c => Assert.True(c.gameObject.activeSelf));
+        // A copy wakes when the fill shows it, before it is bound: it keeps the template's picture as its own.
+        var template = view.giftItemPrefab!.GetComponent<GiftItemView>()!.giftImage!.sprite;
+        Assert.All(cells.Skip(GiftTemplates.TemplateCellCount), c => Assert.Same(template, c.giftImage!.sprite));
+
+        var store = view.FlowPresenter!.Gifts;
+        view.SetGiftItems(store.Take(3).ToList(), 1, 1);
+        Assert.Equal(cells, view.GiftItemViews);
+        Assert.All(cells, c => Assert.True(c != null));
+        Assert.Equal(3, cells.Count(c => c.gameObject.activeSelf));
+
+        view.giftItemPrefab = new GameObject("NoCellView");
+        var longer = store.Concat(store).ToList();
+        view.SetGiftItems(longer, 1, 1);
+        view.SetGiftItems(longer, 1, 1);
+        Assert.Equal(2, world.logs.Count(l => l.message == "[SendGiftPopup] GiftItem prefab is missing GiftItemView."));
+        Assert.Equal(12, view.GiftItemViews.Count);
+        Assert.Equal(12, cells.Count(c => c.gameObject.activeSelf));
+    }
+
+    [Fact]
+    public void A_success_tip_cut_off_by_the_popup_going_away_ends_quietly()
+    {
+        BootSignedIn();
+        Script([Gift(7, "HAPPY_COIN", 1, 1)]);
+        var view = Open();
+        bool completed = false;
+        view.ShowSuccessTip(5, () => completed = true);
+        ui.Advance(0.5f);
+        Assert.Equal("+5", view.tipsAddCountText!.text);
+        EngineObject.Destroy(view.gameObject);
+        ui.Advance(2f);
+        Assert.False(completed);
+        Assert.DoesNotContain(world.logs, l => l.type is LogType.Exception or LogType.Error);
+    }
+
+    [Fact]
     public void Every_gift_the_user_owns_from_the_flea_market_can_be_given_to_either_mascot()
     {
         BootSignedIn();
