@@ -19,7 +19,6 @@ public sealed class PostcardSharePreviewPopupView : UIView
     PostcardData? currentPostcard;
     Coroutine? imageRoutine;
     SharePosterCapture? capture;
-    bool bound;
 
     public event Action? CloseClicked;
 
@@ -40,7 +39,12 @@ public sealed class PostcardSharePreviewPopupView : UIView
     protected override void OnCreate()
     {
         AutoWire();
-        bound = true;
+        BindButtons();
+    }
+
+    /// <summary>Both close buttons raise <see cref="CloseClicked"/>; save and share capture the poster.</summary>
+    void BindButtons()
+    {
         backgroundCloseButton?.onClick.AddListener(RaiseClose);
         closeButton?.onClick.AddListener(RaiseClose);
         saveButton?.onClick.AddListener(Save);
@@ -52,7 +56,6 @@ public sealed class PostcardSharePreviewPopupView : UIView
     protected override void OnDestroy()
     {
         capture?.Stop();
-        if (!bound) return;
         backgroundCloseButton?.onClick.RemoveListener(RaiseClose);
         closeButton?.onClick.RemoveListener(RaiseClose);
         saveButton?.onClick.RemoveListener(Save);
@@ -102,7 +105,7 @@ public sealed class PostcardSharePreviewPopupView : UIView
             postcardImage.sprite = null;
             postcardImage.color = new Color(245f / 255f, 232f / 255f, 214f / 255f, 1f);
         }
-        if (!string.IsNullOrEmpty(p?.icon) && isActiveAndEnabled)
+        if (!string.IsNullOrEmpty(p?.icon))
         {
             var started = StartCoroutine(LoadImage(p.icon));
             if (started != null && !started.isDone) imageRoutine = started;
