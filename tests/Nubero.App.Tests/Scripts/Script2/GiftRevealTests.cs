@@ -131,6 +131,23 @@ public class GiftRevealTests : IClassFixture<BackendFixture>, IDisposable
         Assert.Equal(2f, postcard.Width, 3); // 200 pixels as world units
     }
 
+    [Fact]
+    public void A_cache_folder_that_cannot_be_made_fails_that_download_and_a_later_enqueue_of_the_prop_downloads_it()
+    {
+        if (Directory.Exists(PreloadCache.Folder)) Directory.Delete(PreloadCache.Folder, true);
+        Directory.CreateDirectory(Path.GetDirectoryName(PreloadCache.Folder)!);
+        File.WriteAllText(PreloadCache.Folder, "a file where the folder goes");
+
+        kui.EnqueueProp(Prop(11, "ITEM", Url("/a/pic.png")));
+        Assert.True(world.host.RunUntilReal(() => world.Logged("[GiftItem] 文件处理失败 prop_id=11"), TimeSpan.FromSeconds(30)));
+        Assert.Empty(backend.RequestsTo("GET", "/a/pic.png"));
+
+        File.Delete(PreloadCache.Folder);
+        kui.EnqueueProp(Prop(11, "ITEM", Url("/a/pic.png")));
+        Assert.True(world.host.RunUntilReal(() => kui.SpriteCache.ContainsKey(11), TimeSpan.FromSeconds(30)));
+        Assert.Single(backend.RequestsTo("GET", "/a/pic.png"));
+    }
+
     const string Skeleton = """{"name":"c","width":200,"height":100,"bones":[{"name":"root"}],"slots":[{"name":"s","bone":"root","attachment":"d"}],"skins":[{"name":"default","attachments":{"s":{"d":{"type":"vector","shapes":[{"circle":[0,0,10],"fill":"FF9EB8"}]}}}}],"animations":{"float":{"duration":1,"bones":{"root":{"rotate":[{"time":0,"value":0},{"time":1,"value":10}]}}}}}""";
 
     static byte[] Zip(params (string name, string text)[] entries)
