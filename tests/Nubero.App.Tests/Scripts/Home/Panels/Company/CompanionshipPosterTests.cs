@@ -140,6 +140,27 @@ public class CompanionshipPosterTests : IDisposable
         Assert.Equal("Tuvel", CompanionshipDayDetailPage.ResolveCompanionName());
     }
 
+    [Fact]
+    public void A_capture_without_a_poster_answers_with_nothing_and_is_over_at_once()
+    {
+        var tips = new List<string>();
+        TipsManager.Shown += tips.Add;
+        try
+        {
+            var view = new GameObject("Preview", typeof(RectTransform)).AddComponent<CompanionshipSharePreviewPanelView>();
+            view.posterRoot = null;
+            var answers = new List<string?>();
+            view.StartCapture("poster.png", Application.temporaryCachePath, answers.Add);
+            Assert.Equal(new string?[] { null }, answers);
+            Assert.False(view.IsCapturing);
+            Assert.True(world.Logged("[CompanionshipShare] PosterRoot is not assigned."));
+            view.SavePoster();
+            Assert.False(view.IsCapturing);
+            Assert.Equal(new[] { "海报区域未配置，无法生成分享图", "海报区域未配置，无法生成分享图", "海报生成失败，无法保存" }, tips);
+        }
+        finally { TipsManager.Shown -= tips.Add; }
+    }
+
     [Theory]
     [InlineData("1", "[CompanionshipShare] Native iOS photo save completed.")]
     [InlineData("0|denied", "[CompanionshipShare] Native iOS photo save failed: denied")]
