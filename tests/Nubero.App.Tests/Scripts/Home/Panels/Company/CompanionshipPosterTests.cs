@@ -71,6 +71,25 @@ public class CompanionshipPosterTests : IDisposable
     }
 
     [Fact]
+    public void Poster_paths_match_every_segment_ignoring_case()
+    {
+        var root = new GameObject(CompanionshipSharePreviewPanelView.UiName, typeof(RectTransform));
+        root.SetActive(false);
+        Transform t = root.transform;
+        foreach (var name in new[] { "previewpanel", "POSTERROOT", "sharepanel" })
+        {
+            var child = new GameObject(name, typeof(RectTransform));
+            child.transform.SetParent(t, false);
+            t = child.transform;
+        }
+        var label = new GameObject("TEXT (RTX)", typeof(RectTransform)).AddComponent<RichText>();
+        label.transform.SetParent(t, false);
+        var view = root.AddComponent<CompanionshipSharePreviewPanelView>();
+        root.SetActive(true);
+        Assert.Same(label, view.userNameText);
+    }
+
+    [Fact]
     public void The_text_calendar_starts_on_the_Sunday_on_or_before_the_first()
     {
         // February 2026 starts on a Sunday; August 2026 on a Saturday.
