@@ -105,7 +105,7 @@ public class CompanionshipHistoryController : MonoBehaviour
             {
                 var day = ToChinaDateTime(cursor).Date;
                 long next = Math.Min(limit, ToUtcMilliseconds(day.AddDays(1)));
-                long share = (long)((Int128)r.durationSeconds * (next - cursor) / span);
+                long share = r.durationSeconds * (next - cursor) / span;
                 if (share >= 1) result.Add(new CompanionshipRecordSegment { record = r, date = day, startedAtUtcMs = cursor, durationSeconds = share });
                 cursor = next;
             }
