@@ -38,6 +38,7 @@ public class CompanionshipTimerTests : IDisposable
     [InlineData("25分钟", true, 25)]
     [InlineData("7", true, 7)]
     [InlineData("小时", false, 0)]
+    [InlineData("99999999999分钟", false, 0)]
     public void Picker_values_parse_their_first_digits(string text, bool ok, int value)
     {
         Assert.Equal(ok, CompanyPanelController.TryParseWorkTimeValue(text, out var v));
