@@ -19,7 +19,8 @@ public class CompanionshipHistoryController : MonoBehaviour
     public RichText? workSummaryText;
     public RichText? restSummaryText;
 
-    List<CompanionshipRecord>? records;
+    readonly CompanionshipStore _store = new();
+    List<CompanionshipRecord>? _records;
     readonly Dictionary<string, Dictionary<DateTime, CompanionshipDaySummary>> _serverMonthSummaries = new();
     string _defaultEmptyMessage = "";
     bool _defaultEmptyMessageCaptured;
@@ -65,9 +66,9 @@ public class CompanionshipHistoryController : MonoBehaviour
         RefreshToday();
     }
 
-    public void InvalidateCache() => records = null;
+    public void InvalidateCache() => _records = null;
 
-    List<CompanionshipRecord> Records() => records ??= CompanionshipStore.Records().ToList();
+    List<CompanionshipRecord> Records() => _records ??= _store.Records().ToList();
 
     public void RefreshToday() => Refresh(Today);
 
