@@ -554,23 +554,26 @@ public class Texture2D : Texture
     }
 
     /// <summary>
-    /// Copies a rectangle of <see cref="RenderTexture.active"/> (pixels, origin bottom-left) into this texture at
-    /// (destX, destY). Call <see cref="Apply"/> afterwards to draw the result.
+    /// Copies a rectangle of <see cref="RenderTexture.active"/>, or of the drawn frame when no render texture is
+    /// active (pixels, origin bottom-left), into this texture at (destX, destY). Call <see cref="Apply"/>
+    /// afterwards to draw the result.
     /// </summary>
     public void ReadPixels(Rect source, int destX, int destY, bool recalculateMipMaps = true)
     {
         var rt = RenderTexture.active;
-        if (rt is null || !rt.IsCreated())
+        if (rt is not null && !rt.IsCreated())
         {
             Debug.LogError("[Texture2D] ReadPixels: 没有活动的渲染纹理");
             return;
         }
         if (!CanWrite()) return;
+        using var frame = rt is null ? UI.FrameRenderer.SnapshotOrRender() : null;
+        int sourceWidth = frame?.Width ?? rt!.width, sourceHeight = frame?.Height ?? rt!.height;
         int sx = (int)MathF.Round(source.x), sy = (int)MathF.Round(source.y);
         int sw = (int)MathF.Round(source.width), sh = (int)MathF.Round(source.height);
-        // Clip to both the render texture and this texture.
+        // Clip to both the source and this texture.
         int x0 = Math.Max(sx, 0), y0 = Math.Max(sy, 0);
-        int x1 = Math.Min(sx + sw, rt.width), y1 = Math.Min(sy + sh, rt.height);
+        int x1 = Math.Min(sx + sw, sourceWidth), y1 = Math.Min(sy + sh, sourceHeight);
         x0 = Math.Max(x0, sx - destX); y0 = Math.Max(y0, sy - destY);
         x1 = Math.Min(x1, sx + (w - destX)); y1 = Math.Min(y1, sy + (h - destY));
         int cw = x1 - x0, ch = y1 - y0;
@@ -581,7 +584,9 @@ public class Texture2D : Texture
         unsafe
         {
             fixed (byte* p = buf)
-                ok = rt.surface!.ReadPixels(info, (IntPtr)p, cw * 4, x0, rt.height - y1);
+                ok = frame != null
+                    ? frame.ReadPixels(info, (IntPtr)p, cw * 4, x0, sourceHeight - y1)
+                    : rt!.surface!.ReadPixels(info, (IntPtr)p, cw * 4, x0, sourceHeight - y1);
         }
         if (!ok)
         {

@@ -185,11 +185,20 @@ public class RenderingTests : IDisposable
     {
         var canvas = UiDriver.CreateCanvas();
         Box("Full", canvas.transform, new Vector2(750, 1624), Vector2.Zero, orange);
+        // A square on the bottom-left hundred pixels of the screen.
+        Box("Corner", canvas.transform, new Vector2(100, 100), new Vector2(-325, -762), cream);
         var holder = new GameObject("Poster").AddComponent<PosterProbe>();
         ui.Frame(2);
         Assert.NotNull(holder.shot);
         Assert.Equal(750, holder.shot!.width);
         Same(orange, holder.shot.GetPixel(100, 100));
+        // With no render texture active, ReadPixels reads its area of the drawn frame, rows from the bottom.
+        var area = holder.area!;
+        Same(cream, area.GetPixel(0, 0));
+        Same(cream, area.GetPixel(49, 49));
+        Same(orange, area.GetPixel(0, 99));
+        Same(orange, area.GetPixel(99, 0));
+        Same(orange, area.GetPixel(99, 99));
     }
 
     [Fact]
@@ -218,12 +227,14 @@ public class RenderingTests : IDisposable
 
     sealed class PosterProbe : MonoBehaviour
     {
-        public Texture2D? shot;
+        public Texture2D? shot, area;
         protected override void Start() => StartCoroutine(Capture());
         System.Collections.IEnumerator Capture()
         {
             yield return new WaitForEndOfFrame();
             shot = ScreenCapture.CaptureScreenshotAsTexture();
+            area = new Texture2D(100, 100);
+            area.ReadPixels(new Rect(50, 50, 100, 100), 0, 0);
         }
     }
 }

@@ -33,10 +33,8 @@ public partial class AccompanyPanelController
         bool wasInactive = pageRoot != null && (!pageRoot.activeSelf || closing);
         if (pageRoot != null)
         {
-            ReleaseDrag(restore: true);
             closing = false;
             pageRoot.SetActive(true);
-            pageRoot.transform.SetAsLastSibling();
         }
         RefreshView();
         if (module == ModuleType.RestSleep)
@@ -52,7 +50,8 @@ public partial class AccompanyPanelController
     {
         StopAmbience();
         CompanionshipUIAnimator.SetCanvasVisible(musicOptionsPanel, false, false);
-        ReleaseDrag(restore: true);
+        // A committed swipe leaves the page where the finger let go: it slides out from there.
+        ReleaseDrag(restore: false);
         if (pageRoot == null || !pageRoot.activeInHierarchy)
         {
             pageRoot?.SetActive(false);

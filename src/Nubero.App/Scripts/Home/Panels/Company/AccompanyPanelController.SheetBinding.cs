@@ -83,10 +83,16 @@ public partial class AccompanyPanelController
     {
         var own = button.gameObject;
         IEnumerable<Image> Below(Transform t) => t.GetComponentsInChildren<Image>(true).Where(i => i.gameObject != own);
+        Transform? holder = null;
         foreach (Transform child in button.transform)
+            if (child.name == "yes" || MarkName(child.name))
+            {
+                holder = child;
+                break;
+            }
+        if (holder != null)
         {
-            if (!(child.name == "yes" || MarkName(child.name))) continue;
-            var images = Below(child).ToList();
+            var images = Below(holder).ToList();
             var pick = images.FirstOrDefault(i => !i.gameObject.activeSelf) ?? images.FirstOrDefault(i => MarkName(i.name)) ?? images.FirstOrDefault();
             if (pick != null) return pick.gameObject;
         }

@@ -132,7 +132,7 @@ public partial class AccompanyPanelController : MonoBehaviour, INavigationBackHa
     protected override void OnDisable()
     {
         EdgeSwipeBackController.Instance?.Unregister(this);
-        ReleaseDrag(restore: true);
+        ReleaseDrag(restore: false);
         StopAmbience();
     }
 
@@ -165,8 +165,6 @@ public partial class AccompanyPanelController : MonoBehaviour, INavigationBackHa
         if (musicOptionsPanel == null) return;
         confirmedAmbience = pendingAmbience = StoredAmbience();
         RefreshAmbience();
-        // Above the modules, which the panel manager raises when it shows them.
-        musicOptionsPanel.transform.SetAsLastSibling();
         CompanionshipUIAnimator.PlayEnter(musicOptionsPanel, new Vector2(0f, -MusicPanelSlideDistance()), musicPanelEnterDuration, Ease.OutCubic, true, 1f, 0f);
     }
 
@@ -216,8 +214,10 @@ public partial class AccompanyPanelController : MonoBehaviour, INavigationBackHa
 
     void RefreshAmbience()
     {
-        for (int i = 0; i < ambienceSelectedMarks.Length; i++)
-            ambienceSelectedMarks[i]?.SetActive(i == Math.Clamp(pendingAmbience, 0, ambienceSelectedMarks.Length - 1));
+        // Rain for any choice up to 0, cafe for 1, cabin for 2 and above.
+        At(ambienceSelectedMarks, 0)?.SetActive(pendingAmbience <= 0);
+        At(ambienceSelectedMarks, 1)?.SetActive(pendingAmbience == 1);
+        At(ambienceSelectedMarks, 2)?.SetActive(pendingAmbience >= 2);
     }
 
     /// <summary>Shows the page on the work module; the countdown is prepared by the caller right after.</summary>
@@ -300,12 +300,6 @@ public partial class AccompanyPanelController : MonoBehaviour, INavigationBackHa
         if (workTabButton != null) workTabButton.interactable = !running;
         if (restTabButton != null) restTabButton.interactable = !running;
         RefreshActionButtons(running);
-    }
-
-    internal void OnSessionStarted(CompanionshipMode mode)
-    {
-        RefreshSharedControls(true);
-        PlayConfirmedAmbience();
     }
 
     /// <summary>Back, the end button or a committed swipe: a prepared page closes, a started session asks first.</summary>

@@ -25,6 +25,7 @@ public class CompanionshipSessionController : MonoBehaviour
     public string rainSoundName = GeneratedAudio.AmbienceNames[0];
     public float backgroundSoundVolume = 0.6f;
 
+    readonly CompanionshipStore storeFile = new();
     CompanionshipRecordStore? store;
     long lastShownSeconds = -1;
     /// <summary>The last whole second written to the timer; -1 forces the next write.</summary>
@@ -37,7 +38,7 @@ public class CompanionshipSessionController : MonoBehaviour
 
     protected override void Awake()
     {
-        store = CompanionshipStore.Load();
+        store = storeFile.Load();
         startButton?.onClick.AddListener(StartOrResume);
         pauseButton?.onClick.AddListener(Pause);
         exitButton?.onClick.AddListener(CancelSession);
@@ -118,7 +119,7 @@ public class CompanionshipSessionController : MonoBehaviour
     /// <summary>A new session waits, paused, for its first start; one still open is recorded as cancelled first.</summary>
     public void StartSession(CompanionshipMode mode, long durationMs)
     {
-        store ??= CompanionshipStore.Load();
+        store ??= storeFile.Load();
         if (store.activeSession is { status: CompanionshipSessionStatus.Running or CompanionshipSessionStatus.Paused }) Finish(false);
         long now = CompanionshipClock.NowMs;
         var s = new CompanionshipSession
@@ -128,7 +129,7 @@ public class CompanionshipSessionController : MonoBehaviour
             pausedAtUtcMs = now, status = CompanionshipSessionStatus.Paused,
         };
         store.activeSession = s;
-        CompanionshipStore.Save(store);
+        storeFile.Save(store);
         ShowPage(s);
         RefreshTimer(true);
         GameAnalyticsTracker.Progression(ProgressionStatus.Start, "companion", "session", null, 0, AnalyticsFields(s));
@@ -146,7 +147,7 @@ public class CompanionshipSessionController : MonoBehaviour
         }
         s.pausedAtUtcMs = 0;
         s.status = CompanionshipSessionStatus.Running;
-        CompanionshipStore.Save(store!);
+        storeFile.Save(store!);
         if (s.mode == CompanionshipMode.WorkStudy) SystemCountdownBridge.Ensure(s.sessionId, CountdownTitle, s.startedAtUtcMs, s.endAtUtcMs);
         RefreshTimer(false);
     }
@@ -157,7 +158,7 @@ public class CompanionshipSessionController : MonoBehaviour
         if (s == null || s.status != CompanionshipSessionStatus.Running) return;
         s.status = CompanionshipSessionStatus.Paused;
         s.pausedAtUtcMs = CompanionshipClock.NowMs;
-        CompanionshipStore.Save(store!);
+        storeFile.Save(store!);
         if (s.mode == CompanionshipMode.WorkStudy) SystemCountdownBridge.Cancel(s.sessionId);
     }
 
@@ -190,7 +191,7 @@ public class CompanionshipSessionController : MonoBehaviour
         StopBackgroundSound();
         store!.records.Add(record);
         store.activeSession = null;
-        CompanionshipStore.Save(store);
+        storeFile.Save(store);
         sessionPage?.SetActive(false);
         if (completed) completionFeedback?.SetActive(true);
         ackQueue?.Enqueue(record);
@@ -227,7 +228,7 @@ public class CompanionshipSessionController : MonoBehaviour
 
     void SaveIfActive()
     {
-        if (store?.activeSession != null) CompanionshipStore.Save(store);
+        if (store?.activeSession != null) storeFile.Save(store);
     }
 
     static Dictionary<string, object?> AnalyticsFields(CompanionshipSession s)

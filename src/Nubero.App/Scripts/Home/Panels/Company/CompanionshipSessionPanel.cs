@@ -94,7 +94,6 @@ public abstract class CompanionshipSessionPanel : UIPanel
         timer.Start();
         // The page's own loop key stays silent: the accompany page plays the chosen ambience itself.
         AudioManager.Instance?.StopSFX(AmbienceLoopKey);
-        accompany?.OnSessionStarted(timer.Mode);
         WriteTimerText(true);
     }
 

@@ -37,14 +37,15 @@ public sealed class CompanionshipRecordStore
 /// empty store, logged; its text is kept aside (<see cref="ForgivingStore"/>) before the next session is written,
 /// and a complete temporary copy left by a crash is taken, so a finished session is never lost.
 /// </summary>
-public static class CompanionshipStore
+public sealed class CompanionshipStore
 {
     public const string FileName = "companionship_records.json";
     const string Tag = "CompanionshipStore";
 
-    public static string FilePath => Path.Combine(Application.persistentDataPath, FileName);
+    /// <summary>The record file of the persistent data folder, taken when the store is made.</summary>
+    public string FilePath { get; } = Path.Combine(Application.persistentDataPath, FileName);
 
-    public static CompanionshipRecordStore Load()
+    public CompanionshipRecordStore Load()
     {
         string path = FilePath;
         var root = ForgivingStore.ReadObject(path, Tag, out var unreadable);
@@ -62,10 +63,10 @@ public static class CompanionshipStore
         return new CompanionshipRecordStore();
     }
 
-    public static bool Save(CompanionshipRecordStore store) => ForgivingStore.Write(FilePath, JsonSerializer.Serialize(store), Tag);
+    public bool Save(CompanionshipRecordStore store) => ForgivingStore.Write(FilePath, JsonSerializer.Serialize(store), Tag);
 
     /// <summary>Appends a finished session (once per id) and clears the active session.</summary>
-    public static void AddRecord(CompanionshipRecord record)
+    public void AddRecord(CompanionshipRecord record)
     {
         var store = Load();
         store.activeSession = null;
@@ -73,5 +74,5 @@ public static class CompanionshipStore
         Save(store);
     }
 
-    public static IReadOnlyList<CompanionshipRecord> Records() => Load().records;
+    public IReadOnlyList<CompanionshipRecord> Records() => Load().records;
 }

@@ -88,15 +88,18 @@ public static class CompanyTemplates
         }
         selector.UpdateCompanionVisibility();
 
-        work = Module(page, "WorkModule", "倒计时", "WorkTimerText", out var workTimer, out var workMode).gameObject.AddComponent<WorkModePanel>();
+        // The modules share a holder of their own: the panel framework raises a module among its siblings when it
+        // shows it, and within the holder that keeps it under the page's tabs, buttons and ambience sheet.
+        var modules = UIStyle.Stretched("Modules", page);
+        work = Module(modules, "WorkModule", "倒计时", "WorkTimerText", out var workTimer, out var workMode).gameObject.AddComponent<WorkModePanel>();
         work.panelName = "WorkMode";
-        work.panelRoot = page.Find("WorkModule")!.gameObject;
+        work.panelRoot = modules.Find("WorkModule")!.gameObject;
         // One timer serves both modes here; the mode label is the shared one.
         work.workTimerRtxText = work.restTimerRtxText = workTimer;
         work.timerModeRtxText = workMode;
-        rest = Module(page, "RestModule", "正计时", "RestTimerText", out var restTimer, out _).gameObject.AddComponent<RestModeController>();
+        rest = Module(modules, "RestModule", "正计时", "RestTimerText", out var restTimer, out _).gameObject.AddComponent<RestModeController>();
         rest.panelName = "RestMode";
-        rest.panelRoot = page.Find("RestModule")!.gameObject;
+        rest.panelRoot = modules.Find("RestModule")!.gameObject;
         rest.timerRtxText = restTimer;
         // The modules lie inside the accompany page, which takes the taps, the back swipe and the motion itself.
         work.animationType = PanelAnimationType.FadeOnly;

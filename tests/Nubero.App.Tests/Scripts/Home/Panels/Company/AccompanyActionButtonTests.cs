@@ -37,7 +37,7 @@ public class AccompanyActionButtonTests : IDisposable
         Assert.True(combined.gameObject.activeSelf);
         Assert.False(running.gameObject.activeSelf);
 
-        page.OnSessionStarted(CompanionshipMode.WorkStudy);
+        page.RefreshSharedControls(running: true);
         Assert.False(combined.gameObject.activeSelf);
         Assert.True(running.gameObject.activeSelf);
         Assert.Equal("结束", page.startPauseText!.text);

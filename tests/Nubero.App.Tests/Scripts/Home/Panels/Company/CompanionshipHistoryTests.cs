@@ -37,8 +37,8 @@ public class CompanionshipHistoryTests : IDisposable
     [Fact]
     public void A_session_from_the_day_before_starts_the_day_at_midnight_and_the_server_wins_where_it_has_time()
     {
-        CompanionshipStore.AddRecord(At("2026-03-09 23:30", 3600, 3600));
-        CompanionshipStore.AddRecord(At("2026-03-12 10:00", 600, 600, CompanionshipMode.RestSleep));
+        new CompanionshipStore().AddRecord(At("2026-03-09 23:30", 3600, 3600));
+        new CompanionshipStore().AddRecord(At("2026-03-12 10:00", 600, 600, CompanionshipMode.RestSleep));
         var go = new GameObject("History");
         var history = go.AddComponent<CompanionshipHistoryController>();
 
@@ -76,6 +76,27 @@ public class CompanionshipHistoryTests : IDisposable
         now = new DateTime(2026, 3, 31, 17, 0, 0, DateTimeKind.Utc); // already 1 April, 01:00, in China
         Assert.Equal(new DateTime(2026, 4, 1), CompanionshipHistoryController.Today);
         Assert.Equal(new DateTime(2026, 4, 30), CompanionshipHistoryController.EndOfCurrentMonth);
+    }
+
+    [Fact]
+    public void The_day_page_and_the_poster_take_today_from_the_China_calendar_whatever_the_device_zone()
+    {
+        // 17:00 on 31 March on a device in UTC is already 1 April in China, the calendar the days are filed under.
+        DeviceClock.Zone = TimeZoneInfo.Utc;
+        now = new DateTime(2026, 3, 31, 17, 0, 0, DateTimeKind.Utc);
+        var go = new GameObject("Day", typeof(RectTransform));
+        var page = go.AddComponent<CompanionshipDayDetailPage>();
+        page.nextDayButton = new GameObject("Next").AddComponent<Button>();
+        page.Show(new DateTime(2026, 3, 31), null, null);
+        Assert.True(page.nextDayButton.interactable);
+        page.ShowNextDay();
+        Assert.Equal(new DateTime(2026, 4, 1), page.SelectedDate);
+        Assert.False(page.nextDayButton.interactable);
+        page.ShowNextDay();
+        Assert.Equal(new DateTime(2026, 4, 1), page.SelectedDate);
+
+        var args = CompanionshipShareController.BuildArgs((CompanionshipCalendarController?)null, null);
+        Assert.Equal((new DateTime(2026, 4, 1), new DateTime(2026, 4, 1)), (args.selectedDate, args.month));
     }
 
     /// <summary>A calendar on the fixed grid of 42 cells, as a scene without the month widget has it.</summary>

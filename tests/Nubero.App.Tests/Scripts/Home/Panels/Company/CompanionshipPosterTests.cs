@@ -71,6 +71,25 @@ public class CompanionshipPosterTests : IDisposable
     }
 
     [Fact]
+    public void Poster_paths_match_every_segment_ignoring_case()
+    {
+        var root = new GameObject(CompanionshipSharePreviewPanelView.UiName, typeof(RectTransform));
+        root.SetActive(false);
+        Transform t = root.transform;
+        foreach (var name in new[] { "previewpanel", "POSTERROOT", "sharepanel" })
+        {
+            var child = new GameObject(name, typeof(RectTransform));
+            child.transform.SetParent(t, false);
+            t = child.transform;
+        }
+        var label = new GameObject("TEXT (RTX)", typeof(RectTransform)).AddComponent<RichText>();
+        label.transform.SetParent(t, false);
+        var view = root.AddComponent<CompanionshipSharePreviewPanelView>();
+        root.SetActive(true);
+        Assert.Same(label, view.userNameText);
+    }
+
+    [Fact]
     public void The_text_calendar_starts_on_the_Sunday_on_or_before_the_first()
     {
         // February 2026 starts on a Sunday; August 2026 on a Saturday.
@@ -138,6 +157,27 @@ public class CompanionshipPosterTests : IDisposable
         Assert.Equal("Marra", CompanionshipDayDetailPage.ResolveCompanionName());
         selector.SwitchToPrevious();
         Assert.Equal("Tuvel", CompanionshipDayDetailPage.ResolveCompanionName());
+    }
+
+    [Fact]
+    public void A_capture_without_a_poster_answers_with_nothing_and_is_over_at_once()
+    {
+        var tips = new List<string>();
+        TipsManager.Shown += tips.Add;
+        try
+        {
+            var view = new GameObject("Preview", typeof(RectTransform)).AddComponent<CompanionshipSharePreviewPanelView>();
+            view.posterRoot = null;
+            var answers = new List<string?>();
+            view.StartCapture("poster.png", Application.temporaryCachePath, answers.Add);
+            Assert.Equal(new string?[] { null }, answers);
+            Assert.False(view.IsCapturing);
+            Assert.True(world.Logged("[CompanionshipShare] PosterRoot is not assigned."));
+            view.SavePoster();
+            Assert.False(view.IsCapturing);
+            Assert.Equal(new[] { "海报区域未配置，无法生成分享图", "海报区域未配置，无法生成分享图", "海报生成失败，无法保存" }, tips);
+        }
+        finally { TipsManager.Shown -= tips.Add; }
     }
 
     [Theory]

@@ -86,7 +86,7 @@ public class CompanionshipSessionControllerTests : IDisposable
         var record = second.GetRecords().Single();
         Assert.Equal((1500L, true, end), (record.durationSeconds, record.completed, record.endedAtUtcMs));
         Assert.Single(queue.Items);
-        Assert.Single(CompanionshipStore.Records());
+        Assert.Single(new CompanionshipStore().Records());
     }
 
     // Rest created, started after 10 s, run 90 s; cancelled work counts the time actually run, and a pause
@@ -127,10 +127,10 @@ public class CompanionshipSessionControllerTests : IDisposable
         var old = c.GetRecords().Single();
         Assert.Equal((CompanionshipMode.RestSleep, 42L, false), (old.mode, old.durationSeconds, old.completed));
 
-        string json = File.ReadAllText(CompanionshipStore.FilePath);
+        string json = File.ReadAllText(new CompanionshipStore().FilePath);
         Assert.Contains("\"status\":2", json);
         Assert.Contains("\"accumulatedPausedMs\":0", json);
-        Assert.Equal(CompanionshipMode.WorkStudy, CompanionshipStore.Load().activeSession!.mode);
+        Assert.Equal(CompanionshipMode.WorkStudy, new CompanionshipStore().Load().activeSession!.mode);
     }
 
     [Theory]

@@ -15,16 +15,16 @@ public class CompanionshipStoreTests : IDisposable
     [Fact]
     public void A_corrupt_records_file_is_kept_aside_and_its_old_records_stay_readable_from_the_copy()
     {
-        CompanionshipStore.AddRecord(Record("old-1"));
-        CompanionshipStore.AddRecord(Record("old-2"));
-        string path = CompanionshipStore.FilePath, whole = File.ReadAllText(path);
+        new CompanionshipStore().AddRecord(Record("old-1"));
+        new CompanionshipStore().AddRecord(Record("old-2"));
+        string path = new CompanionshipStore().FilePath, whole = File.ReadAllText(path);
         File.WriteAllText(path, whole[..^3]); // torn at the end
 
-        Assert.Empty(CompanionshipStore.Records());
+        Assert.Empty(new CompanionshipStore().Records());
         Assert.True(world.Logged("[Companionship] 读取本地记录失败: "));
-        CompanionshipStore.AddRecord(Record("new"));
+        new CompanionshipStore().AddRecord(Record("new"));
 
-        Assert.Equal(["new"], CompanionshipStore.Records().Select(r => r.sessionId));
+        Assert.Equal(["new"], new CompanionshipStore().Records().Select(r => r.sessionId));
         string copy = Assert.Single(ForgivingStore.AsideCopies(path));
         Assert.Equal(whole[..^3], File.ReadAllText(copy));
         Assert.Contains("\"old-1\"", File.ReadAllText(copy));
@@ -34,19 +34,19 @@ public class CompanionshipStoreTests : IDisposable
     [Fact]
     public void An_unreadable_record_makes_the_store_read_empty_and_the_file_is_kept_aside_before_the_next_write()
     {
-        CompanionshipStore.AddRecord(Record("a"));
-        CompanionshipStore.AddRecord(Record("b"));
-        string path = CompanionshipStore.FilePath;
+        new CompanionshipStore().AddRecord(Record("a"));
+        new CompanionshipStore().AddRecord(Record("b"));
+        string path = new CompanionshipStore().FilePath;
         string bad = File.ReadAllText(path).Replace("\"sessionId\":\"a\",\"mode\":0", "\"sessionId\":\"a\",\"mode\":\"x\"");
         Assert.NotEqual(File.ReadAllText(path), bad);
         File.WriteAllText(path, bad);
-        var store = CompanionshipStore.Load();
+        var store = new CompanionshipStore().Load();
         Assert.Empty(store.records);
         Assert.Null(store.activeSession);
         Assert.True(world.Logged("[Companionship] 读取本地记录失败: "));
 
-        CompanionshipStore.AddRecord(Record("c"));
-        Assert.Equal(["c"], CompanionshipStore.Records().Select(r => r.sessionId));
+        new CompanionshipStore().AddRecord(Record("c"));
+        Assert.Equal(["c"], new CompanionshipStore().Records().Select(r => r.sessionId));
         string copy = Assert.Single(ForgivingStore.AsideCopies(path));
         Assert.Equal(bad, File.ReadAllText(copy));
         Assert.Contains("\"b\"", File.ReadAllText(copy));

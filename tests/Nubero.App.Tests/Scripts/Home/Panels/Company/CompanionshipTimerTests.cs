@@ -38,6 +38,7 @@ public class CompanionshipTimerTests : IDisposable
     [InlineData("25分钟", true, 25)]
     [InlineData("7", true, 7)]
     [InlineData("小时", false, 0)]
+    [InlineData("99999999999分钟", false, 0)]
     public void Picker_values_parse_their_first_digits(string text, bool ok, int value)
     {
         Assert.Equal(ok, CompanyPanelController.TryParseWorkTimeValue(text, out var v));
@@ -76,16 +77,16 @@ public class CompanionshipTimerTests : IDisposable
     public void The_record_file_survives_a_crash_between_writing_and_moving()
     {
         var first = new CompanionshipRecord { sessionId = "a", durationSeconds = 60 };
-        CompanionshipStore.AddRecord(first);
+        new CompanionshipStore().AddRecord(first);
         // A crash after the new copy was written but before it replaced the file.
         var newer = new CompanionshipRecordStore { records = { first, new CompanionshipRecord { sessionId = "b", durationSeconds = 90 } } };
-        File.WriteAllText(CompanionshipStore.FilePath + ".tmp", System.Text.Json.JsonSerializer.Serialize(newer));
-        Assert.Equal(new[] { "a", "b" }, CompanionshipStore.Records().Select(r => r.sessionId));
-        Assert.False(File.Exists(CompanionshipStore.FilePath + ".tmp"));
+        File.WriteAllText(new CompanionshipStore().FilePath + ".tmp", System.Text.Json.JsonSerializer.Serialize(newer));
+        Assert.Equal(new[] { "a", "b" }, new CompanionshipStore().Records().Select(r => r.sessionId));
+        Assert.False(File.Exists(new CompanionshipStore().FilePath + ".tmp"));
 
         // A torn temporary copy is dropped and the file as it was stays.
-        File.WriteAllText(CompanionshipStore.FilePath + ".tmp", "{\"records\":[{\"sess");
-        Assert.Equal(new[] { "a", "b" }, CompanionshipStore.Records().Select(r => r.sessionId));
+        File.WriteAllText(new CompanionshipStore().FilePath + ".tmp", "{\"records\":[{\"sess");
+        Assert.Equal(new[] { "a", "b" }, new CompanionshipStore().Records().Select(r => r.sessionId));
     }
 
     [Fact]

@@ -83,7 +83,7 @@ public class CompanySceneTests : CompanionshipSceneTestBase, IClassFixture<Backe
         Assert.Equal(32, report.Headers["Idempotency-Key"].Length);
         Assert.True(backend.State.Store.Read(db => db.Scalar<long>("SELECT reward_claimed FROM companion_sessions")) == 1);
         // The page hands the session to the queue only; the local records are the session controller's.
-        Assert.Empty(CompanionshipStore.Records());
+        Assert.Empty(new CompanionshipStore().Records());
         Assert.True(ui.IsActive("taskPanelEntry"));
     }
 
@@ -211,6 +211,16 @@ public class CompanySceneTests : CompanionshipSceneTestBase, IClassFixture<Backe
         ui.Advance(0.5f);
         Assert.False(ui.IsActive("AccompanyPage"));
         Assert.False(ui.IsActive("CancelBTN"));
+
+        // A committed swipe on a prepared page lets it go where the finger left it: it slides out from there.
+        OpenCompanyFromSidebar();
+        ui.Tap("SleepBtn");
+        ui.Advance(0.5f);
+        ui.Drag(new Vector2(2, 500), new Vector2(Screen.width * 0.8f, 500), 12);
+        ui.Frame();
+        Assert.True(rect.anchoredPosition.X - rest.X > 200f, $"the page at {rect.anchoredPosition.X} went back before sliding out");
+        ui.Advance(0.5f);
+        Assert.False(ui.IsActive("AccompanyPage"));
     }
 
     [Fact]

@@ -178,8 +178,9 @@ public class HistorySceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
         Assert.Equal(255, png.GetPixel(png.Width / 2, png.Height / 2).Alpha);
         Assert.True(view.saveButton.gameObject.activeSelf && view.shareButton!.gameObject.activeSelf);
 
-        // The back key closes the poster, then leaves the calendar for the Company sheet, whose close still works.
-        ui.PressKey(KeyCode.Escape);
+        // The poster closes by its own button; the back key then leaves the calendar for the Company sheet (it does
+        // not close the sheet unseen under the page), whose close still works.
+        ui.Tap(view.closeButton!.gameObject);
         ui.Advance(0.6f);
         Assert.False(ui.IsActive(CompanionshipSharePreviewPanelView.UiName));
         Assert.True(ui.IsActive("CompanionshipHistoryPage"));

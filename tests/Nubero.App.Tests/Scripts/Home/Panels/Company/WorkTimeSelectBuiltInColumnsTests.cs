@@ -23,6 +23,11 @@ public class WorkTimeSelectBuiltInColumnsTests : IDisposable
         page.animationType = PanelAnimationType.None;
         (page.hourScrollView, page.hourContent) = (hours.scrollView, hours.scrollView!.content);
         (page.minuteScrollView, page.minuteContent) = (minutes.scrollView, minutes.scrollView!.content);
+        // The item template is kept active inside a hidden holder, so its copies show as made.
+        var templates = UiDriver.CreateRect("Templates", root, Vector2.Zero);
+        templates.gameObject.SetActive(false);
+        hours.optionItemPrefab!.transform.SetParent(templates, false);
+        hours.optionItemPrefab.SetActive(true);
         page.scrollItemPrefab = hours.optionItemPrefab;
         // Room above the first and below the last row, so every row can reach the middle.
         foreach (var content in new[] { page.hourContent!, page.minuteContent! })
@@ -57,7 +62,7 @@ public class WorkTimeSelectBuiltInColumnsTests : IDisposable
         ui.Frame();
         Assert.Equal(24, page.HourItems.Count);
         Assert.Equal(60, page.MinuteItems.Count);
-        Assert.Equal("Item_59", page.MinuteItems[^1].name);
+        Assert.Equal("59", page.MinuteItems[^1].GetComponentInChildren<TextGraphic>(true)!.text);
         Assert.Equal(CentredY(page, page.minuteScrollView!, 25), page.minuteContent!.anchoredPosition.Y, 1);
         Assert.True(page.minuteContent.anchoredPosition.Y > 0f);
 

@@ -38,7 +38,7 @@ public class OlderScheduleTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         {
             OpenFromHome(OlderScheduleSceneBuilder.SheetSceneName);
             Assert.False(ScheduleReminderPanel.ShouldDeferToSchedulePanelController);
-            ui.Tap("AddScheduleButton");
+            ui.Tap(Panel.sceneAddScheduleButton!.gameObject);
             Assert.True(ui.IsActive("AddSchedulePanel"));
             Assert.Equal("2026年3月10日", TextUnder("ChangeDayButton", "DayText"));
 
@@ -53,6 +53,8 @@ public class OlderScheduleTests : HomeSceneTestBase, IClassFixture<BackendFixtur
             Assert.NotNull(Panel.nameText);
             Assert.Equal(TouchScreenKeyboard.Status.Done, kb.status);
             Assert.Equal("读书", Panel.NameText);
+            // The Enter that ended the keyboard also pressed the selected name button: the keyboard stays closed.
+            Assert.False(TouchScreenKeyboard.visible);
             ui.Tap("ChangeNameButton");
             ui.Frame();
             TouchScreenKeyboard.activeKeyboard!.Close(TouchScreenKeyboard.Status.Canceled);
@@ -82,7 +84,7 @@ public class OlderScheduleTests : HomeSceneTestBase, IClassFixture<BackendFixtur
             // Closing and opening the sheet again keeps the day; the calendar starts from today again.
             ui.Tap(ui.Find("AddSchedulePanel").transform.FindDeep("CloseButton")!.gameObject);
             Assert.False(ui.IsActive("AddSchedulePanel"));
-            ui.Tap("AddScheduleButton");
+            ui.Tap(Panel.sceneAddScheduleButton!.gameObject);
             Assert.Equal("2026年4月30日", TextUnder("ChangeDayButton", "DayText"));
             ui.Tap("ChangeDayButton");
             Assert.Equal(new DateTime(2026, 3, 10), Panel.SelectedDate);
@@ -137,7 +139,7 @@ public class OlderScheduleTests : HomeSceneTestBase, IClassFixture<BackendFixtur
     public void The_edit_page_adds_a_row_with_a_24_hour_time_and_reopens_in_date_mode()
     {
         OpenFromHome(OlderScheduleSceneBuilder.EditSceneName);
-        ui.Tap("AddScheduleButton");
+        ui.Tap(Panel.sceneAddScheduleButton!.gameObject);
         var page = EngineObject.FindObjectOfType<ScheduleEditPage>(true)!;
         Assert.True(Until(() => page.IsOpen && page.CurrentMode == ScheduleEditPage.EditMode.Date && ui.TextOf("HighlightText1") == "年"));
         ui.Advance(0.5f);
@@ -183,7 +185,7 @@ public class OlderScheduleTests : HomeSceneTestBase, IClassFixture<BackendFixtur
 
         ui.Advance(0.5f);
         // Re-opened halfway through its slide out, the page starts from its shown place, fully opaque.
-        ui.Tap("AddScheduleButton");
+        ui.Tap(Panel.sceneAddScheduleButton!.gameObject);
         ui.Advance(0.6f);
         page.Hide();
         ui.Advance(0.1f);
@@ -218,7 +220,7 @@ public class OlderScheduleTests : HomeSceneTestBase, IClassFixture<BackendFixtur
             Assert.True(r.xMin >= -0.5f && r.yMin >= -0.5f && r.xMax <= width + 0.5f && r.yMax <= height + 0.5f, $"{what} {r} leaves the {width}x{height} window");
         }
         OpenFromHome(sheet ? OlderScheduleSceneBuilder.SheetSceneName : OlderScheduleSceneBuilder.EditSceneName);
-        ui.Tap("AddScheduleButton");
+        ui.Tap(Panel.sceneAddScheduleButton!.gameObject);
         ui.Advance(0.6f);
         Shot($"older_{(sheet ? "sheet" : "edit")}_{width}x{height}");
         if (!sheet)

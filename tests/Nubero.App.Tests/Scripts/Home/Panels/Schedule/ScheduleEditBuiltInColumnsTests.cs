@@ -80,4 +80,19 @@ public class ScheduleEditBuiltInColumnsTests : IDisposable
         ui.Advance(0.3f);
         Assert.Equal((true, 9, 40), page.SelectedTime);
     }
+
+    [Fact]
+    public void A_year_past_9999_on_the_wheel_keeps_the_columns_working()
+    {
+        ScheduleClock.UtcNow = () => new DateTime(9990, 3, 31, 9, 5, 0, DateTimeKind.Utc);
+        var page = Page();
+        page.Show();
+        ui.Advance(0.3f);
+        LeaveNear(page.scrollView1!, "10000");
+        ui.Advance(0.2f);
+        Assert.Equal((10000, 3, 31), page.SelectedDate);
+        LeaveNear(page.scrollView2!, "4");
+        ui.Advance(0.2f);
+        Assert.Equal((10000, 4, 30), page.SelectedDate);
+    }
 }

@@ -6,7 +6,7 @@ public class CalendarDayCell : MonoBehaviour
     public Button? button;
     public RichText? dateText;
     public Image? selectedBackground;
-    public GameObject? recordMarker;
+    public Image? recordMarker;
     public Color normalColor = new(0.45f, 0.35f, 0.39f, 1f);
     public Color mutedColor = new(0.45f, 0.35f, 0.39f, 0.28f);
 
@@ -18,14 +18,12 @@ public class CalendarDayCell : MonoBehaviour
 
     protected override void OnDestroy() => button?.onClick.RemoveListener(HandleClick);
 
-    public void Configure(Button? cellButton, RichText? label, Image? selection, GameObject? marker)
+    public void Configure(Button? cellButton, RichText? label, Image? selection, Image? marker)
     {
-        button?.onClick.RemoveListener(HandleClick);
         button = cellButton;
         dateText = label;
         selectedBackground = selection;
         recordMarker = marker;
-        button?.onClick.AddListener(HandleClick);
     }
 
     public void Bind(DateTime date, bool inMonth, bool enabled, bool selected, bool hasRecord, Action<DateTime>? click)
@@ -43,7 +41,7 @@ public class CalendarDayCell : MonoBehaviour
             selectedBackground.gameObject.SetActive(selected);
             selectedBackground.transform.localScale = Vector3.One;
         }
-        recordMarker?.SetActive(hasRecord && !selected);
+        recordMarker?.gameObject.SetActive(hasRecord && !selected);
     }
 
     public void PlaySelectionAnimation()

@@ -90,7 +90,7 @@ public class CompanionshipCalendarController : MonoBehaviour
         var found = calendarView != null && calendarView.gameObject.activeSelf
             ? calendarView
             : GetComponentsInChildren<CalendarMonthView>(true).FirstOrDefault(v => v.gameObject.activeSelf);
-        if (found != null && found != calendarView)
+        if (found != calendarView)
         {
             UnsubscribeCalendar();
             calendarView = found;

@@ -22,7 +22,7 @@ public class CompanionshipDayDetailPage : MonoBehaviour
     public GameObject? recordItemPrefab;
     public GameObject? emptyState;
     public RichText? emptyStateText;
-    public GameObject? emptyStateHideButton;
+    public Button? emptyStateHideButton;
     public CompanionshipShareController? shareController;
 
     CompanionshipHistoryPage? _historyPage;
@@ -79,7 +79,7 @@ public class CompanionshipDayDetailPage : MonoBehaviour
     {
         if (emptyState == null && transform.Find("Scroll View/Viewport/EmptyState_Rtx") is { } found) emptyState = found.gameObject;
         if (emptyStateText == null && emptyState != null) emptyStateText = emptyState.GetComponentInChildren<RichText>(true);
-        emptyStateHideButton ??= GetComponentsInChildren<Button>(true).FirstOrDefault(b => b.name == "Button (2)")?.gameObject;
+        emptyStateHideButton ??= GetComponentsInChildren<Button>(true).FirstOrDefault(b => b.name == "Button (2)");
     }
 
     public void Show(DateTime date, CompanionshipHistoryPage? page, CompanionshipHistoryController? history)
@@ -90,11 +90,9 @@ public class CompanionshipDayDetailPage : MonoBehaviour
         ResolveDateNavigation();
         Rebind(previousDayButton, ShowPreviousDay);
         Rebind(nextDayButton, ShowNextDay);
-        shareController = page?.ShareController ?? GetComponent<CompanionshipShareController>() ?? GetComponentInParent<CompanionshipShareController>(true) ?? shareController;
-        shareController?.SetContext(history);
+        ResolveShareController()?.SetContext(history);
         BindShareButton();
         if (!gameObject.activeSelf) gameObject.SetActive(true);
-        transform.SetAsLastSibling();
         CompanionshipUIAnimator.PlayEnter(gameObject, PageEnterOffset, 0.22f);
         Refresh();
     }
@@ -143,10 +141,14 @@ public class CompanionshipDayDetailPage : MonoBehaviour
             _historyPage.ShareDate(_selectedDate);
             return;
         }
-        var share = shareController ?? GetComponent<CompanionshipShareController>() ?? GetComponentInParent<CompanionshipShareController>(true);
+        var share = ResolveShareController();
         if (share != null) share.Share(historyController, _selectedDate);
         else CompanionshipShareController.ShowPreviewPanel(CompanionshipShareController.BuildArgs(historyController, _selectedDate), null);
     }
+
+    /// <summary>The history page's share controller, else one on this page, else the nearest on a parent.</summary>
+    CompanionshipShareController? ResolveShareController() =>
+        shareController = _historyPage?.ShareController ?? GetComponent<CompanionshipShareController>() ?? GetComponentInParent<CompanionshipShareController>(true);
 
     public void ClearRecords()
     {
@@ -156,32 +158,29 @@ public class CompanionshipDayDetailPage : MonoBehaviour
 
     public void BindRecords(IReadOnlyList<CompanionshipDayRecord>? records)
     {
+        if (content == null || recordItemPrefab == null) return;
         var list = (records ?? Array.Empty<CompanionshipDayRecord>()).OrderBy(r => r.startedAt).ToList();
         ApplyEmptyState(list.Count > 0);
         ClearRecords();
-        if (content != null && recordItemPrefab != null)
+        for (int i = 0; i < list.Count; i++)
         {
-            for (int i = 0; i < list.Count; i++)
-            {
-                var row = Instantiate(recordItemPrefab, content, false);
-                row.SetActive(true);
-                row.name = "DayRecord_" + i;
-                row.GetComponent<CompanionshipDayDetailItem>()?.Bind(list[i], i < list.Count - 1);
-            }
+            var row = Instantiate(recordItemPrefab, content, false);
+            row.SetActive(true);
+            row.name = "DayRecord_" + i;
+            row.GetComponent<CompanionshipDayDetailItem>()?.Bind(list[i], i < list.Count - 1);
         }
         if (list.Count == 0) CompanionshipUIAnimator.PlayPopIn(emptyState);
         else CompanionshipUIAnimator.SetCanvasVisible(emptyState, false, false);
         Canvas.ForceUpdateCanvases();
         if (scrollRect != null) scrollRect.verticalNormalizedPosition = 1f;
-        if (content != null)
-            for (int i = 0; i < content.childCount; i++)
-                CompanionshipUIAnimator.PlayEnter(content.GetChild(i).gameObject, RecordEnterOffset, 0.22f, Ease.OutCubic, true, 0.98f, i * 0.035f);
+        for (int i = 0; i < content.childCount; i++)
+            CompanionshipUIAnimator.PlayEnter(content.GetChild(i).gameObject, RecordEnterOffset, 0.22f, Ease.OutCubic, true, 0.98f, i * 0.035f);
     }
 
     public void ApplyEmptyState(bool hasRecords)
     {
         ResolveEmptyState();
-        emptyStateHideButton?.SetActive(hasRecords);
+        emptyStateHideButton?.gameObject.SetActive(hasRecords);
         if (emptyStateText != null) emptyStateText.text = hasRecords ? "" : "还没有陪伴记录，去和 " + ResolveCompanionName() + " 一起开始吧～";
     }
 

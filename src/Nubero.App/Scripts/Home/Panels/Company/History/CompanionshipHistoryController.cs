@@ -19,7 +19,8 @@ public class CompanionshipHistoryController : MonoBehaviour
     public RichText? workSummaryText;
     public RichText? restSummaryText;
 
-    List<CompanionshipRecord>? records;
+    readonly CompanionshipStore _store = new();
+    List<CompanionshipRecord>? _records;
     readonly Dictionary<string, Dictionary<DateTime, CompanionshipDaySummary>> _serverMonthSummaries = new();
     string _defaultEmptyMessage = "";
     bool _defaultEmptyMessageCaptured;
@@ -65,9 +66,9 @@ public class CompanionshipHistoryController : MonoBehaviour
         RefreshToday();
     }
 
-    public void InvalidateCache() => records = null;
+    public void InvalidateCache() => _records = null;
 
-    List<CompanionshipRecord> Records() => records ??= CompanionshipStore.Records().ToList();
+    List<CompanionshipRecord> Records() => _records ??= _store.Records().ToList();
 
     public void RefreshToday() => Refresh(Today);
 
@@ -105,7 +106,7 @@ public class CompanionshipHistoryController : MonoBehaviour
             {
                 var day = ToChinaDateTime(cursor).Date;
                 long next = Math.Min(limit, ToUtcMilliseconds(day.AddDays(1)));
-                long share = (long)((Int128)r.durationSeconds * (next - cursor) / span);
+                long share = r.durationSeconds * (next - cursor) / span;
                 if (share >= 1) result.Add(new CompanionshipRecordSegment { record = r, date = day, startedAtUtcMs = cursor, durationSeconds = share });
                 cursor = next;
             }

@@ -76,7 +76,6 @@ public class CompanionshipHistoryPage : MonoBehaviour
     public void ShowWithAnimation(Vector2 enterOffset)
     {
         if (!gameObject.activeSelf) gameObject.SetActive(true);
-        transform.SetAsLastSibling();
         CompanionshipUIAnimator.PlayEnter(gameObject, enterOffset, 0.22f);
     }
 

@@ -18,6 +18,8 @@ public static class HistoryTemplates
     {
         var day = BuildDayPage(parent);
         var history = BuildHistoryPage(parent, day);
+        // The day page opens over the history page as that one fades out.
+        day.transform.SetAsLastSibling();
         var preview = BuildPreview(parent);
         return new Built(history, day, preview);
     }
@@ -31,7 +33,9 @@ public static class HistoryTemplates
         var label = UIStyle.Label("PageTitle", page, title, 40f, UIStyle.Ink, new Vector2(500f, 60f), bold: true);
         HomeWidgets.At(label.rectTransform, 0.5f, 1f, new Vector2(0f, -110f));
         back = BackButton.Build(backName, page, new Vector2(36f, -100f));
-        // The back key and the edge swipe press the page's own back button.
+        // The back key and the edge swipe press the page's own back button: left to the Company sheet under the
+        // page, they would close it unseen, and the page's back button would then bring back a sheet that no
+        // longer closes.
         page.gameObject.AddComponent<NavigationBackProvider>().Configure(back, page, NavigationBackPriority.SubPage);
         return page;
     }
@@ -230,8 +234,6 @@ public static class HistoryTemplates
         var close = HomeWidgets.IconButton("PosterCloseButton", root, "close", "", 80f);
         HomeWidgets.At((RectTransform)close.transform, 0.5f, 0.5f, new Vector2(270f, 650f));
 
-        // Over the history pages the back key closes the poster first.
-        root.gameObject.AddComponent<NavigationBackProvider>().Configure(close, root, NavigationBackPriority.Modal);
         var view = root.gameObject.AddComponent<CompanionshipSharePreviewPanelView>();
         view.layer = UILayer.Popup;
         view.cachePolicy = UICachePolicy.KeepAlive;

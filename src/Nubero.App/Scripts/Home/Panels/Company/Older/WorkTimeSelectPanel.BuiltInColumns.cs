@@ -64,9 +64,7 @@ public partial class WorkTimeSelectPanel
         foreach (int n in numbers)
         {
             var go = Instantiate(scrollItemPrefab!, content);
-            go.SetActive(true);
             string text = n.ToString(CultureInfo.InvariantCulture);
-            go.name = "Item_" + text;
             var label = go.GetComponentInChildren<TextGraphic>(true);
             if (label != null)
             {
@@ -101,7 +99,6 @@ public partial class WorkTimeSelectPanel
         if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v)) return;
         store(v);
         ScrollToIndex(view, items, v);
-        Paint(items, v);
         Debug.Log(string.Format(CultureInfo.InvariantCulture, log, v));
     }
 
@@ -129,24 +126,16 @@ public partial class WorkTimeSelectPanel
         }
     }
 
-    static readonly Vector3[] corners = new Vector3[4];
-
-    static float MiddleY(RectTransform rt)
-    {
-        rt.GetWorldCorners(corners);
-        return (corners[0].Y + corners[2].Y) * 0.5f;
-    }
-
-    /// <summary>The item whose middle is nearest the viewport's middle on screen; the first wins a tie.</summary>
+    /// <summary>The item whose pivot is vertically nearest the viewport's pivot in world space; the first wins a tie.</summary>
     static int CentredIndex(ScrollRect view, List<GameObject> items)
     {
         if (view.viewport == null) return 0;
-        float middle = MiddleY(view.viewport);
+        float middle = view.viewport.position.Y;
         int best = 0;
         float bestDistance = float.MaxValue;
         for (int i = 0; i < items.Count; i++)
         {
-            float d = Math.Abs(MiddleY((RectTransform)items[i].transform) - middle);
+            float d = Math.Abs(items[i].transform.position.Y - middle);
             if (d < bestDistance)
             {
                 bestDistance = d;

@@ -50,12 +50,9 @@ public sealed partial class CompanionshipSharePreviewPanelView
     public void StartCapture(string fileName, string directory, Action<string?>? completion)
     {
         StopCapture();
-        if (!isActiveAndEnabled)
-        {
-            completion?.Invoke(null);
-            return;
-        }
-        captureRoutine = StartCoroutine(Capture(fileName, directory, completion));
+        var routine = StartCoroutine(Capture(fileName, directory, completion));
+        // A task that ended in its first step (no poster) has already cleared the handle and answered.
+        captureRoutine = routine is { isDone: false } ? routine : null;
     }
 
     void StopCapture()
@@ -96,14 +93,13 @@ public sealed partial class CompanionshipSharePreviewPanelView
         yield return new WaitForEndOfFrame();
 
         string? result = null;
-        Texture2D? screen = null, poster = null;
+        Texture2D? poster = null;
         try
         {
             var area = GetScreenRect(backgroundImage != null ? backgroundImage.rectTransform : posterRoot);
             var (w, h) = CaptureSize(area);
-            screen = ScreenCapture.CaptureScreenshotAsTexture();
             poster = new Texture2D(w, h, TextureFormat.RGBA32, false);
-            poster.SetPixels(CopyArea(screen, area, w, h));
+            poster.ReadPixels(area, 0, 0);
             ApplyBackgroundAlphaMask(poster, area, backgroundImage);
             string path = PosterImage.WritePng(poster, directory, fileName);
             if (!IsValidFile(path)) throw new IOException("Poster PNG was not written successfully.");
@@ -118,7 +114,6 @@ public sealed partial class CompanionshipSharePreviewPanelView
         finally
         {
             RestoreCaptureButtons();
-            screen?.Dispose();
             poster?.Dispose();
             captureRoutine = null;
         }
@@ -126,19 +121,6 @@ public sealed partial class CompanionshipSharePreviewPanelView
     }
 
     public static (int width, int height) CaptureSize(Rect area) => PosterImage.CaptureSize(area);
-
-    static Color[] CopyArea(Texture2D screen, Rect area, int w, int h)
-    {
-        var pixels = new Color[w * h];
-        int x0 = (int)Math.Floor(area.x), y0 = (int)Math.Floor(area.y);
-        for (int i = 0; i < h; i++)
-            for (int j = 0; j < w; j++)
-            {
-                int sx = x0 + j, sy = y0 + i;
-                pixels[i * w + j] = sx >= 0 && sy >= 0 && sx < screen.width && sy < screen.height ? screen.GetPixel(sx, sy) : default;
-            }
-        return pixels;
-    }
 
     public static bool IsValidFile(string? path) => PosterImage.IsValidFile(path);
 

@@ -114,8 +114,15 @@ public sealed partial class CompanionshipSharePreviewPanelView : UIView
         var parts = path.Split('/');
         int start = string.Equals(transform.name, parts[0], StringComparison.OrdinalIgnoreCase) ? 1 : 0;
         Transform? t = transform;
-        for (int i = start; i < parts.Length && t != null; i++) t = t.Find(parts[i]);
+        for (int i = start; i < parts.Length && t != null; i++) t = DirectChild(t, parts[i]);
         return t;
+    }
+
+    static Transform? DirectChild(Transform parent, string name)
+    {
+        for (int i = 0; i < parent.childCount; i++)
+            if (string.Equals(parent.GetChild(i).name, name, StringComparison.OrdinalIgnoreCase)) return parent.GetChild(i);
+        return null;
     }
 
     RichText? NumericBelow(params string[] names)

@@ -182,8 +182,8 @@ public sealed partial class GroupSettingPanel
                 managementChoiceViews.Add(row);
                 managementChoiceData[row] = c;
             }
+            RefreshTabs(false);
         }
-        RefreshTabs(false);
         RefreshInteractable();
     }
 
@@ -221,7 +221,7 @@ public sealed partial class GroupSettingPanel
         BeginOperation("添加成员成功", "添加成员失败");
         var client = managementClient;
         long groupId = activeGroupId;
-        client.AddGroupMembers(groupId, friends, characters, () => ReloadAfterChange(client, groupId));
+        client.AddGroupMembers(groupId, friends, characters, () => ReloadAfterChange(groupId));
     }
 
     void RemoveConfirmedMembers()
@@ -241,26 +241,28 @@ public sealed partial class GroupSettingPanel
     {
         if (index >= ids.Count)
         {
-            ReloadAfterChange(client, groupId);
+            ReloadAfterChange(groupId);
             return;
         }
         client.RemoveGroupMember(groupId, ids[index], () => RemoveNext(client, groupId, ids, index + 1));
     }
 
     /// <summary>Reloads the group after a change; its failure reaches the operation through the client's error.</summary>
-    void ReloadAfterChange(GroupChatClient client, long groupId)
+    void ReloadAfterChange(long groupId)
     {
-        if (managementClient == null || groupId < 1)
+        var client = managementClient;
+        if (client == null || activeGroupId < 1)
         {
             FailOperation();
             return;
         }
-        LoadGroup(groupId, group =>
+        client.LoadGroupInfo(groupId, group =>
         {
             string successTip = EndOperation();
             isBusy = false;
             RefreshInteractable();
-            SetGroupInfo(group);
+            // A reply that comes once the page shows another chat ends the operation but is not shown on that chat.
+            if (conversationKind == ChatConversationKind.Group && group.Id == activeGroupId) SetGroupInfo(group);
             GroupInfoChanged?.Invoke(group);
             if (successTip.Length > 0) TipsManager.Show(successTip);
             ShowState(PanelState.Main, true);

@@ -99,7 +99,7 @@ public sealed partial class GroupSettingPanel
         DestroyPreviewAvatars();
         bool management = state is PanelState.AddMembers or PanelState.RemoveMembers;
         if (!management || managementMembersContainer == null || managementAvatarFrame == null || managementAvatarTemplate == null
-            || groupInfo?.Members is not { } members)
+            || groupInfo?.Members is not { Count: > 0 } members)
             return;
         managementMembersContainer.gameObject.SetActive(true);
         managementAvatarTemplate.gameObject.SetActive(false);
@@ -126,7 +126,8 @@ public sealed partial class GroupSettingPanel
             }
 
         var frameSize = managementAvatarFrame.rect.size;
-        if (frameSize.X <= 0f || frameSize.Y <= 0f) frameSize = managementAvatarFrame.sizeDelta;
+        if (frameSize.X <= 0f) frameSize.X = managementAvatarFrame.sizeDelta.X;
+        if (frameSize.Y <= 0f) frameSize.Y = managementAvatarFrame.sizeDelta.Y;
         int total = entries.Count + 1;
         for (int i = 0; i < entries.Count; i++)
         {
@@ -147,11 +148,7 @@ public sealed partial class GroupSettingPanel
         managementAddIcon?.gameObject.SetActive(adding);
         managementRemoveIcon?.gameObject.SetActive(!adding);
         var icon = adding ? managementAddIcon : managementRemoveIcon;
-        if (icon != null)
-        {
-            PlacePreview(icon, entries.Count, total, frameSize);
-            icon.SetAsLastSibling();
-        }
+        if (icon != null) PlacePreview(icon, entries.Count, total, frameSize);
         if (managementPreviewCountText != null)
             managementPreviewCountText.text = string.Format(CultureInfo.InvariantCulture, PreviewCountFormat,
                 companions, Math.Max(unlockedCompanionCount, companions), friends, Math.Max(currentFriendLimit, friends));

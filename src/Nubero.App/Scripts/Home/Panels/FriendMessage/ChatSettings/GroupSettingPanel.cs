@@ -258,18 +258,6 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
         FailRequest(string.IsNullOrWhiteSpace(text) ? "群聊信息加载失败" : text);
     }
 
-    /// <summary>Loads a group after a change: a reply that comes once the page shows another chat is dropped.</summary>
-    void LoadGroup(long groupId, Action<GroupInfo> loaded)
-    {
-        var client = managementClient;
-        if (client == null) return;
-        client.LoadGroupInfo(groupId, info =>
-        {
-            if (info == null || conversationKind != ChatConversationKind.Group || info.Id != activeGroupId) return;
-            loaded(info);
-        });
-    }
-
     public void OpenFriendDirect(GroupChatClient? sourceClient, long peerUid, long dmGroupId, bool muted)
     {
         if (sourceClient == null || peerUid < 1 || dmGroupId < 1)

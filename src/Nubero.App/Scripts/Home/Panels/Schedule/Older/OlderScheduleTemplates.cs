@@ -15,12 +15,15 @@ public static class OlderScheduleTemplates
         panelRoot.gameObject.SetActive(false);
         var (cardRt, _, _) = ScheduleTemplates.ListCard(panelRoot, "日程提醒", 80f);
 
+        // Templates stay active inside a hidden holder outside the panel, so their copies show as made and the
+        // panel's own search never takes a template for the list's add button.
+        var templates = UIStyle.Rect("OlderScheduleTemplates", parent, Vector2.Zero);
+        templates.gameObject.SetActive(false);
         // The add button is made from this template at the end of the list.
-        var addTemplate = UIStyle.PillButton("AddButtonTemplate", panelRoot, new Vector2(420f, 96f), "＋ 添加日程", true);
+        var addTemplate = UIStyle.PillButton("AddScheduleButton", templates, new Vector2(420f, 96f), "＋ 添加日程", true);
         addTemplate.gameObject.AddComponent<LayoutElement>().preferredHeight = 96f;
-        addTemplate.gameObject.SetActive(false);
 
-        var dayCell = withSheet ? BuildSheet(parent) : null;
+        var dayCell = withSheet ? BuildSheet(parent, templates) : null;
         var editPage = BuildEditPage(parent);
 
         var panel = panelRoot.gameObject.AddComponent<ScheduleReminderPanel>();
@@ -38,7 +41,7 @@ public static class OlderScheduleTemplates
     }
 
     /// <summary>The sheet with its calendar page; returns the calendar's hidden cell template.</summary>
-    static GameObject BuildSheet(Transform parent)
+    static GameObject BuildSheet(Transform parent, Transform templates)
     {
         var sheet = UIStyle.Stretched("AddSchedulePanel", parent);
         UIStyle.DimMask("Dim", sheet).raycastTarget = true;
@@ -66,8 +69,7 @@ public static class OlderScheduleTemplates
         ScheduleTemplates.MonthGrid(pageCard.rectTransform, "TitleText");
         var done = UIStyle.PillButton("CloseButton", pageCard.rectTransform, new Vector2(280f, 88f), "确定", true);
         HomeWidgets.At((RectTransform)done.transform, 0.5f, 0f, new Vector2(0f, 36f));
-        var cell = ScheduleTemplates.DayCell(pageCard.rectTransform).gameObject;
-        cell.SetActive(false);
+        var cell = ScheduleTemplates.DayCell(templates).gameObject;
         page.gameObject.SetActive(false);
         sheet.gameObject.SetActive(false);
         return cell;

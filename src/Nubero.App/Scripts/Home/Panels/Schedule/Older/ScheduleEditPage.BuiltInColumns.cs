@@ -104,7 +104,6 @@ public partial class ScheduleEditPage
     {
         yield return null;
         if (view == null || content == null) yield break;
-        LayoutRebuilder.ForceRebuildLayoutImmediate(content);
         if (selectedIndex >= 0) CentreChild(view, content, selectedIndex + 1);
         PaintColumn(content, selectedIndex + 1);
         RefreshLabels();
@@ -137,7 +136,6 @@ public partial class ScheduleEditPage
         if (content.childCount == 0) return -1;
         if (view.viewport == null) return 0;
         float h = Math.Abs(((RectTransform)content.GetChild(0)).rect.height);
-        if (h <= 0f) return 0;
         float v = view.viewport.rect.height;
         int index = (int)Math.Round(((v - h) * 0.5f + content.anchoredPosition.Y) / h, MidpointRounding.ToEven);
         return Math.Clamp(index, 0, content.childCount - 1);
@@ -156,7 +154,7 @@ public partial class ScheduleEditPage
     static void PaintColumn(RectTransform content, int selectedChild)
     {
         for (int i = 0; i < content.childCount; i++)
-            if (content.GetChild(i).GetComponentInChildren<TextGraphic>(true) is { } label && label.color.a > 0f)
+            if (content.GetChild(i).GetComponentInChildren<TextGraphic>(true) is { } label)
                 label.color = i == selectedChild ? SelectedEntryColor : EntryColor;
     }
 
@@ -186,7 +184,9 @@ public partial class ScheduleEditPage
         int count = Math.Max(1, DateTime.DaysInMonth(Math.Clamp(selectedYear, 1, 9999), Math.Clamp(selectedMonth, 1, 12)));
         if (count == days.Count)
         {
-            if (selectedDay > count) selectedDay = count;
+            if (selectedDay <= count) return;
+            selectedDay = count;
+            RefreshLabels();
             return;
         }
         RebuildDayList();

@@ -80,7 +80,6 @@ public partial class ScheduleEditPage : UIPanel
         Bind(cancelButton, OnCancelClicked);
         Bind(confirmButton, OnConfirmClicked);
         if (editPagePanel != null) editPagePanel.SetActive(false);
-        RefreshLabels();
     }
 
     static void Bind(Button? b, Action a)
@@ -345,7 +344,6 @@ public partial class ScheduleEditPage : UIPanel
         Hide();
         eventContent = "";
         if (contentInputField != null) contentInputField.text = "";
-        RefreshLabels();
     }
 
     public void OnCancelClicked()

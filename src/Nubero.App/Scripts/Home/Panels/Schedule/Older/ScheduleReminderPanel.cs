@@ -255,13 +255,11 @@ public class ScheduleReminderPanel : UIPanel
         var content = ResolveScheduleContentRoot();
         if (addButtonTemplate == null || content == null) return;
         var go = Instantiate(addButtonTemplate, content);
-        go.name = "AddScheduleButton";
-        go.SetActive(true);
         go.transform.SetAsLastSibling();
         addButtonInstance = go;
-        sceneAddScheduleButton = go.GetComponent<Button>() ?? go.AddComponent<Button>();
-        sceneAddScheduleButton.onClick.RemoveListener(OnAddScheduleClicked);
-        sceneAddScheduleButton.onClick.AddListener(OnAddScheduleClicked);
+        sceneAddScheduleButton = go.GetComponent<Button>();
+        sceneAddScheduleButton?.onClick.RemoveListener(OnAddScheduleClicked);
+        sceneAddScheduleButton?.onClick.AddListener(OnAddScheduleClicked);
     }
 
     (Button? button, Action action)[] ButtonTable() =>
@@ -308,7 +306,6 @@ public class ScheduleReminderPanel : UIPanel
             return;
         }
         var go = Instantiate(template, parent);
-        go.SetActive(true);
         if (addButtonInstance != null && addButtonInstance.transform.parent == parent)
         {
             go.transform.SetSiblingIndex(addButtonInstance.transform.GetSiblingIndex());
@@ -453,7 +450,6 @@ public class ScheduleReminderPanel : UIPanel
     {
         var go = Instantiate(dayItemTemplate!, dateGrid!);
         go.name = selectable ? "PerDayForMonthItem_" + day.ToString(CultureInfo.InvariantCulture) : "PerDayForMonthItem_Placeholder";
-        go.SetActive(true);
         generatedDayItems.Add(go);
         var cell = go.GetComponent<ScheduleDayItem>() ?? go.AddComponent<ScheduleDayItem>();
         var date = selectable ? new DateTime(visibleMonth.Year, visibleMonth.Month, day) : visibleMonth;

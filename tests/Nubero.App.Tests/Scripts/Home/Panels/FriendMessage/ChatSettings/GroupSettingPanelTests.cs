@@ -79,6 +79,12 @@ public class GroupSettingPanelTests : IClassFixture<BackendFixture>, IDisposable
         Assert.Equal(ChatConversationKind.FriendDirect, page.Kind);
         Assert.Null(page.GroupInfo);
         Assert.Empty(page.MemberViews);
+        // The reply still ends the add: the page is free and a later error of the client is not the add's failure.
+        Assert.False(page.IsBusy);
+        Assert.Contains("添加成员成功", tips);
+        client.LoadGroupInfo(999_999);
+        world.For(0.3);
+        Assert.DoesNotContain("添加成员失败", tips);
     }
 
     [Fact]
