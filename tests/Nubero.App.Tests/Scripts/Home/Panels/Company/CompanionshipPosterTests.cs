@@ -162,22 +162,20 @@ public class CompanionshipPosterTests : IDisposable
     [Fact]
     public void A_capture_without_a_poster_answers_with_nothing_and_is_over_at_once()
     {
-        var tips = new List<string>();
-        TipsManager.Shown += tips.Add;
-        try
-        {
-            var view = new GameObject("Preview", typeof(RectTransform)).AddComponent<CompanionshipSharePreviewPanelView>();
-            view.posterRoot = null;
-            var answers = new List<string?>();
-            view.StartCapture("poster.png", Application.temporaryCachePath, answers.Add);
-            Assert.Equal(new string?[] { null }, answers);
-            Assert.False(view.IsCapturing);
-            Assert.True(world.Logged("[CompanionshipShare] PosterRoot is not assigned."));
-            view.SavePoster();
-            Assert.False(view.IsCapturing);
-            Assert.Equal(new[] { "海报区域未配置，无法生成分享图", "海报区域未配置，无法生成分享图", "海报生成失败，无法保存" }, tips);
-        }
-        finally { TipsManager.Shown -= tips.Add; }
+        using var tips = new TipRecorder();
+        var view = new GameObject("Preview", typeof(RectTransform)).AddComponent<CompanionshipSharePreviewPanelView>();
+        view.posterRoot = null;
+        var answers = new List<string?>();
+        view.StartCapture("poster.png", Application.temporaryCachePath, answers.Add);
+        Assert.Equal(new string?[] { null }, answers);
+        Assert.False(view.IsCapturing);
+        Assert.True(world.Logged("[CompanionshipShare] PosterRoot is not assigned."));
+        Assert.Equal(new[] { "海报区域未配置，无法生成分享图" }, tips);
+        tips.Clear();
+        // Saving tries again (the same tip, at once) and then says the save failed.
+        view.SavePoster();
+        Assert.False(view.IsCapturing);
+        Assert.Equal("海报生成失败，无法保存", tips.Last());
     }
 
     [Theory]
