@@ -116,7 +116,7 @@ public sealed partial class GroupSettingPanel
         return avatarCropper;
     }
 
-    public bool IsCropping => croppingTexture != null && avatarCropper != null && avatarCropper.gameObject.activeInHierarchy;
+    internal bool IsCropping => croppingTexture != null && avatarCropper != null && avatarCropper.gameObject.activeInHierarchy;
 
     /// <summary>Hands the loaded picture to the cropper; it answers with the cut picture, or not confirmed.</summary>
     void CropPicture(Texture2D loaded, Action<bool, Texture2D?> done)

@@ -97,11 +97,11 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
     public bool IsBusy => isBusy;
     public PanelState State => state;
     public GroupInfo? GroupInfo => groupInfo;
-    public ChatConversationKind Kind => conversationKind;
-    public bool ConversationMuted => conversationMuted;
-    public long ActiveGroupId => activeGroupId;
-    public IReadOnlyList<GroupSettingMemberItemView> MemberViews => memberViews;
-    public ConfirmAction PendingConfirm => confirmAction;
+    internal ChatConversationKind Kind => conversationKind;
+    internal bool ConversationMuted => conversationMuted;
+    internal long ActiveGroupId => activeGroupId;
+    internal IReadOnlyList<GroupSettingMemberItemView> MemberViews => memberViews;
+    internal ConfirmAction PendingConfirm => confirmAction;
 
     protected override void Awake() => SetUp();
 
@@ -566,7 +566,7 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
     }
 
     /// <summary>The confirm popup's yes: runs the waiting action (tests call it in place of the popup).</summary>
-    public void ConfirmPending()
+    internal void ConfirmPending()
     {
         if (isBusy) return;
         var action = confirmAction;
