@@ -13,6 +13,7 @@ public class CityMapSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
 {
     public CityMapSceneTests(BackendFixture backend) : base(backend) { }
 
+    const string NearbyPath = "/api/nearby/around";
     static AMapWebViewMapTest View => GameObject.FindObjectOfType<AMapWebViewMapTest>()!;
     static DesktopWebView Web => DesktopWebView.Live.Last();
     static int Calls(string function) => Web.page.callsRun.Count(f => f == function);
@@ -198,18 +199,20 @@ public class CityMapSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
     {
         var person = new { uid = 30001L, nickname = "阿远", lat = 39.911, lng = 116.404, distance_m = 12.5, avatar_url = "", last_active_at = "" };
         var nobody = new { uid = 0L, nickname = "无名", lat = 39.911, lng = 116.404, distance_m = 1.0, avatar_url = "", last_active_at = "" };
-        backend.On("POST", CheckinApiClient.NearbyPath, BackendReply.Envelope(new { items = new object[] { person, nobody }, total = 2 }, 500, "busy"));
+        backend.On("POST", NearbyPath, BackendReply.Envelope(new { items = new object[] { person, nobody }, total = 2 }, 500, "busy"));
         BootSignedIn();
         ui.Tap("CityMapButton");
         Assert.True(Until(() => DesktopWebView.Live.Count > 0 && Web.page.friends.Count == 1 && backend.Requests.All(r => r.Answered)) && Settled());
         Assert.Equal("阿远", Assert.Single(View.nearbyUsers).nickname);
+        var sent = backend.RequestsTo("POST", NearbyPath).Last();
+        Assert.Equal(("Bearer " + PlayerPrefs.GetString("token", ""), "application/json"), (sent.Headers["Authorization"], sent.Headers["Content-Type"]));
         var here = View.lastLocation!;
-        backend.On("POST", CheckinApiClient.NearbyPath, BackendReply.Json("not json"));
+        backend.On("POST", NearbyPath, BackendReply.Json("not json"));
         View.RefreshNearbyUsers(here);
         Assert.True(Until(() => Web.page.friends.Count == 0 && world.Logged("[AMapWebView] Parse nearby users failed: ")));
         Assert.Empty(View.nearbyUsers);
         // An HTTP failure keeps the list and tells the page nothing.
-        backend.On("POST", CheckinApiClient.NearbyPath, BackendReply.Envelope(new { items = new object[] { person } }, 200, "ok", status: 503));
+        backend.On("POST", NearbyPath, BackendReply.Envelope(new { items = new object[] { person } }, 200, "ok", status: 503));
         int told = Calls("onKestrelFriends");
         View.RefreshNearbyUsers(here);
         Assert.True(Until(() => world.Logged("[AMapWebView] Load nearby users failed: ")));
