@@ -11,11 +11,17 @@ namespace Nubero.Benchmarks.Memory;
 /// </summary>
 public static class ScreenTour
 {
+    /// <summary>
+    /// The map page's own 首页 in a 450 x 975 window (the back key is not the map's): it shows once the page has
+    /// loaded, hence the wait after opening.
+    /// </summary>
+    const string MapHomeTap = "tap 48,897";
+
     /// <summary>One screen: the steps that open it from home and the one that closes it.</summary>
     static readonly (string[] open, string close)[] Screens =
     [
         (["tap taskPanelEntry"], "key Escape"), (["tap GameChooseButton"], "key Escape"), (["tap BookButton"], "key Escape"),
-        (["tap FavoriteButton"], "key Escape"), (["tap CityMapButton"], "key Escape"), (["tap HomeFriendMessageButton"], "key Escape"),
+        (["tap FavoriteButton"], "key Escape"), (["tap CityMapButton", "wait 3"], MapHomeTap), (["tap HomeFriendMessageButton"], "key Escape"),
         (["tap CharacterChatButton"], "key Escape"), (["tap AvatarFrame"], "tap CloseBtn"), (["tap MedalShowItem0"], "key Escape"),
         (["tap SwitchCharacterButton"], "key Escape"),
         (["tap HeadInfo", "tap Entry_profile"], "key Escape"), (["tap HeadInfo", "tap Entry_flea"], "key Escape"),

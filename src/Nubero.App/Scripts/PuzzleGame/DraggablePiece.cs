@@ -45,7 +45,6 @@ public class DraggablePiece : MonoBehaviour
     /// <summary>A slow breathing scale and every sprite faded in.</summary>
     public void StartIdleAnimation()
     {
-        StopIdleAnimation();
         idleTween = transform.TweenScale(_originalScale * 1.1f, 0.5f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
         FadeSprites(1f);
     }

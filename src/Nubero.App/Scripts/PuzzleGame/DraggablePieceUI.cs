@@ -4,7 +4,7 @@ using Nubero.Engine.UI;
 /// One puzzle piece: pops in at its home when its turn comes, can be dragged and dropped exactly once, and
 /// counts how many of its 4 × 4 sample points fell inside its target area.
 /// </summary>
-public class DraggablePieceUI : MonoBehaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler, IInitializePotentialDragHandler
+public class DraggablePieceUI : MonoBehaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler
 {
     public int pieceIndex;
     public PuzzleGameManager? puzzleGameManager;
@@ -58,8 +58,6 @@ public class DraggablePieceUI : MonoBehaviour, IPointerDownHandler, IDragHandler
         _group?.TweenFade(1f, 0.3f);
     }
 
-    public void OnInitializePotentialDrag(PointerEventData eventData) => eventData.useDragThreshold = false;
-
     public void OnPointerDown(PointerEventData eventData)
     {
         if (!_canDrag) return;
@@ -93,13 +91,13 @@ public class DraggablePieceUI : MonoBehaviour, IPointerDownHandler, IDragHandler
     /// <summary>Sample points inside the target: left and bottom edges count, right and top edges do not.</summary>
     public int GetOverlapHitCount()
     {
-        if (targetTransform == null) return 0;
-        var r = targetTransform.rect;
+        var target = targetTransform!;
+        var r = target.rect;
         int hits = 0;
         foreach (var s in _samples)
         {
             var world = transform.TransformPoint(new Vector3(s.X, s.Y, 0f));
-            var local = targetTransform.InverseTransformPoint(world);
+            var local = target.InverseTransformPoint(world);
             if (local.X >= r.xMin && local.X < r.xMin + r.width && local.Y >= r.yMin && local.Y < r.yMin + r.height) hits++;
         }
         return hits;

@@ -34,6 +34,8 @@ public class ChatGPTSSEClientTests : IClassFixture<BackendFixture>, IDisposable
             SseStep.Event("好呀"),
             SseStep.Event("{\"note\":1}"),
             SseStep.Event("  [DONE]  ")));
+        // The stored token goes behind "Bearer " as it is, whatever it starts with.
+        HttpConfig.Token = "Bearer t1";
         client.SendMessage("你好", "u1");
         world.Until(() => events.Any(e => e.StartsWith("complete:")));
         // The client's own disconnect at the end is a close like any other.
@@ -42,6 +44,7 @@ public class ChatGPTSSEClientTests : IClassFixture<BackendFixture>, IDisposable
         Assert.Contains(world.Logs, l => l.Contains("[ChatGPT SSE] 非标准 ChatGPT 格式，尝试作为纯文本处理: {\"note\":1}"));
         var query = Streams()[0].Query;
         Assert.Equal(("你好", "u1"), (query["message"], query["userId"]));
+        Assert.Equal("Bearer Bearer t1", Streams()[0].Headers["Authorization"]);
         Assert.False(client.IsConnected());
     }
 
@@ -81,6 +84,19 @@ public class ChatGPTSSEClientTests : IClassFixture<BackendFixture>, IDisposable
     }
 
     [Fact]
+    public void A_stream_that_breaks_off_is_sent_again_by_the_client_alone_and_its_reply_shows_once()
+    {
+        world.Backend.On("GET", "/api/chat/stream",
+            BackendReply.Sse(SseStep.Event("{\"choices\":[{\"delta\":{\"content\":\"在\"}}]}"), SseStep.Cut("")),
+            BackendReply.Sse(SseStep.Event("{\"choices\":[{\"delta\":{\"content\":\"在\"}}]}"), SseStep.Event("{\"choices\":[{\"delta\":{\"content\":\"吗\"}}]}"), SseStep.Event("[DONE]")));
+        client.SendMessage("你好", "u1");
+        world.Until(() => events.Any(e => e.StartsWith("complete:")), seconds: 10);
+        Assert.Equal("complete:在吗", events.Single(e => e.StartsWith("complete:")));
+        world.For(2.5);
+        Assert.Equal(2, Streams().Count);
+    }
+
+    [Fact]
     public void Failures_reconnect_twice_in_a_row_then_stop_and_a_new_message_allows_two_more()
     {
         world.Backend.On("GET", "/api/chat/stream", BackendReply.Status(503));
@@ -89,7 +105,8 @@ public class ChatGPTSSEClientTests : IClassFixture<BackendFixture>, IDisposable
         world.For(1.5);
         Assert.Equal(3, Streams().Count);
         Assert.Equal(2, client.ReconnectCount);
-        Assert.StartsWith("kestrel_", PlayerPrefs.GetString("UserId"));
+        Assert.Equal("kestrel_" + SystemInfo.deviceUniqueIdentifier, PlayerPrefs.GetString("UserId"));
+        Assert.Equal("kestrel_" + SystemInfo.deviceUniqueIdentifier, Streams()[0].Query["userId"]);
 
         client.SendMessage("再试一次");
         world.Until(() => Streams().Count == 6, seconds: 5);

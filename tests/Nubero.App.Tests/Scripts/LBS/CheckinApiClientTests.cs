@@ -86,6 +86,23 @@ public class CheckinApiClientTests : HomeSceneTestBase, IClassFixture<BackendFix
     [InlineData(-1, "上传地址为空", "网络异常，请检查网络后重试")]
     public void Errors_show_their_user_texts(int code, string message, string shown) => Assert.Equal(shown, new CheckinError(code, message).UserMessage);
 
+    [Theory]
+    [InlineData(null, null, null)]
+    [InlineData("", null, null)]
+    [InlineData("  ", null, null)]
+    [InlineData(" abc ", "Bearer abc", "Bearer  abc ")]
+    [InlineData(" bearer xyz", "bearer xyz", "Bearer  bearer xyz")]
+    public void The_check_in_client_trims_the_token_and_the_map_sends_the_stored_one_as_it_is(string? token, string? checkin, string? map)
+    {
+        HttpConfig.Token = token!;
+        PlayerPrefs.SetString("token", token ?? "");
+        var request = new WebRequest("http://127.0.0.1/x");
+        CheckinApiClient.ApplyAuthorization(request);
+        var screenRequest = new WebRequest("http://127.0.0.1/x");
+        AMapWebViewMapTest.ApplyAuthorization(screenRequest);
+        Assert.Equal((checkin, map), (request.GetRequestHeader("Authorization"), screenRequest.GetRequestHeader("Authorization")));
+    }
+
     [Fact]
     public void Long_bodies_are_truncated_for_the_log()
     {

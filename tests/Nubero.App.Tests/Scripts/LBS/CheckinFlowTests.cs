@@ -16,6 +16,13 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
     static AMapWebViewMapTest View => GameObject.FindObjectOfType<AMapWebViewMapTest>()!;
     static DesktopWebView Web => DesktopWebView.Live.Last();
 
+    /// <summary>The page's 首页, which leaves the map.</summary>
+    void TapPageHome()
+    {
+        var home = Web.page.ScreenPointOfButton(Web.pageView, "home")!.Value;
+        ui.Tap(new Vector2(home.x, Screen.height - home.y));
+    }
+
     void OpenMapAt(int spotId)
     {
         ui.Tap("CityMapButton");
@@ -71,7 +78,7 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         Assert.Equal(90f, ((live.localEulerAngles.Z % 360f) + 360f) % 360f, 2);
         Assert.Equal(new Vector2(upright.Y, upright.X), live.sizeDelta);
         var first = panel.Viewfinder;
-        ui.PressKey(KeyCode.Escape);
+        ui.Tap(panel.cancelButton!.gameObject);
         ui.Advance(0.3f);
         Assert.False(panel.IsCameraPlaying);
         Assert.Null(panel.Viewfinder);
@@ -162,7 +169,7 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         // The stand-in paid the coins with the check-in; the check-in asks for nothing more, and home keeps the balance it read.
         Assert.True(Coins() > before);
         ui.Tap(panel.rewardToolTip!.continueButton!.gameObject);
-        ui.PressKey(KeyCode.Escape);
+        TapPageHome();
         ui.Frame(2);
         Assert.False(View.IsMapOpen);
         Assert.True(Until(() => home.isActiveAndEnabled && backend.Requests.All(r => r.Answered)) && Settled());
@@ -171,7 +178,7 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
     }
 
     [Fact]
-    public void The_back_key_closes_the_photo_check_in_and_then_the_map()
+    public void The_back_key_leaves_the_photo_check_in_open_and_its_cancel_closes_it_before_home_leaves_the_map()
     {
         BootSignedIn();
         OpenMapAt(1);
@@ -180,10 +187,13 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         Assert.True(Until(() => panel.IsCameraPlaying));
         ui.PressKey(KeyCode.Escape);
         ui.Advance(0.3f);
+        Assert.True(panel.gameObject.activeInHierarchy && panel.IsCameraPlaying);
+        ui.Tap(panel.cancelButton!.gameObject);
+        ui.Advance(0.3f);
         Assert.False(panel.gameObject.activeInHierarchy);
         Assert.False(panel.IsCameraPlaying);
         Assert.True(View.IsMapOpen);
-        ui.PressKey(KeyCode.Escape);
+        TapPageHome();
         ui.Frame(2);
         Assert.False(View.IsMapOpen);
         // The map's loads may still be on their way: none may reach the next story.

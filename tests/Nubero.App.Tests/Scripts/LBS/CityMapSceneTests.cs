@@ -13,6 +13,7 @@ public class CityMapSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
 {
     public CityMapSceneTests(BackendFixture backend) : base(backend) { }
 
+    const string NearbyPath = "/api/nearby/around";
     static AMapWebViewMapTest View => GameObject.FindObjectOfType<AMapWebViewMapTest>()!;
     static DesktopWebView Web => DesktopWebView.Live.Last();
     static int Calls(string function) => Web.page.callsRun.Count(f => f == function);
@@ -76,7 +77,7 @@ public class CityMapSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
     }
 
     [Fact]
-    public void The_back_key_closes_the_spot_sheet_first_then_leaves_the_map_as_home_does()
+    public void The_back_key_is_not_the_maps_the_sheet_and_the_map_stay_until_the_maps_own_buttons_close_them()
     {
         BootSignedIn();
         OpenMap();
@@ -86,16 +87,12 @@ public class CityMapSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
         Assert.True(View.spotDetailPanel!.IsShown);
         ui.PressKey(KeyCode.Escape);
         ui.Advance(0.4f);
-        Assert.False(View.spotDetailPanel.IsShown);
+        Assert.True(View.spotDetailPanel.IsShown);
         Assert.True(View.IsMapOpen);
+        Assert.True(Web.pageView.visible);
 
-        ui.PressKey(KeyCode.Escape);
-        ui.Frame(2);
-        Assert.False(View.IsMapOpen);
-        Assert.False(Web.pageView.visible);
-        Assert.True(ui.IsActive("Home"));
-        // Home again: the key is the home screen's, not the closed map's.
-        ui.PressKey(KeyCode.Escape);
+        var home = Web.page.ScreenPointOfButton(Web.pageView, "home")!.Value;
+        TapPage(home.x, home.y);
         ui.Frame(2);
         Assert.False(View.IsMapOpen);
         // The map's loads may still be on their way: none may reach the next story.
@@ -198,18 +195,20 @@ public class CityMapSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
     {
         var person = new { uid = 30001L, nickname = "阿远", lat = 39.911, lng = 116.404, distance_m = 12.5, avatar_url = "", last_active_at = "" };
         var nobody = new { uid = 0L, nickname = "无名", lat = 39.911, lng = 116.404, distance_m = 1.0, avatar_url = "", last_active_at = "" };
-        backend.On("POST", CheckinApiClient.NearbyPath, BackendReply.Envelope(new { items = new object[] { person, nobody }, total = 2 }, 500, "busy"));
+        backend.On("POST", NearbyPath, BackendReply.Envelope(new { items = new object[] { person, nobody }, total = 2 }, 500, "busy"));
         BootSignedIn();
         ui.Tap("CityMapButton");
         Assert.True(Until(() => DesktopWebView.Live.Count > 0 && Web.page.friends.Count == 1 && backend.Requests.All(r => r.Answered)) && Settled());
         Assert.Equal("阿远", Assert.Single(View.nearbyUsers).nickname);
+        var sent = backend.RequestsTo("POST", NearbyPath).Last();
+        Assert.Equal(("Bearer " + PlayerPrefs.GetString("token", ""), "application/json"), (sent.Headers["Authorization"], sent.Headers["Content-Type"]));
         var here = View.lastLocation!;
-        backend.On("POST", CheckinApiClient.NearbyPath, BackendReply.Json("not json"));
+        backend.On("POST", NearbyPath, BackendReply.Json("not json"));
         View.RefreshNearbyUsers(here);
         Assert.True(Until(() => Web.page.friends.Count == 0 && world.Logged("[AMapWebView] Parse nearby users failed: ")));
         Assert.Empty(View.nearbyUsers);
         // An HTTP failure keeps the list and tells the page nothing.
-        backend.On("POST", CheckinApiClient.NearbyPath, BackendReply.Envelope(new { items = new object[] { person } }, 200, "ok", status: 503));
+        backend.On("POST", NearbyPath, BackendReply.Envelope(new { items = new object[] { person } }, 200, "ok", status: 503));
         int told = Calls("onKestrelFriends");
         View.RefreshNearbyUsers(here);
         Assert.True(Until(() => world.Logged("[AMapWebView] Load nearby users failed: ")));
@@ -307,9 +306,11 @@ public class CityMapSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
         // A new loading phase: the layer is back with its text and its tip, until a position is known again.
         var overlay = View.loadingOverlay!;
         Assert.True(overlay.activeSelf);
-        var label = overlay.GetComponentInChildren<TextGraphic>(true)!;
+        var label = (RichText)overlay.GetComponentInChildren<TextGraphic>(true)!;
         Assert.True(label.gameObject.activeInHierarchy && label.enabled);
         Assert.Equal(AMapWebViewMapTest.LoadingText, label.text);
+        // The overlay brings no loading layer of its own: the screen's is a dimmed layer with its text in the middle.
+        Assert.Equal(("Text", new Vector2(420f, 80f), 34f), (label.name, label.rectTransform.sizeDelta, label.fontSize));
         Assert.Contains(GameObject.FindObjectsOfType<CommonTipItem>(true), t => t.gameObject.activeInHierarchy && t.tipText?.text == AMapWebViewMapTest.LoadingText);
         Assert.True(Until(() => !overlay.activeSelf));
         Assert.False(label.enabled);
@@ -493,5 +494,11 @@ public class CityMapSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
         Assert.True(r.xMin >= 0 && r.yMin >= 0 && r.xMax <= width && r.yMax <= height, $"the sheet {r} leaves the {width}x{height} window");
         // As on a phone, a quarter of the window's height; scaled by the width it covered most of a laptop window.
         Assert.InRange(r.height / height, 0.2f, 0.3f);
+        // The check-in panel's buttons stay in the window, 取消 among them: else the panel could not be left.
+        View.checkInPanel!.BeginCheckIn("城市广场");
+        ui.Advance(0.4f);
+        Canvas.ForceUpdateCanvases();
+        var cancel = UiRects.WorldRect(View.checkInPanel.cancelButton!.transform);
+        Assert.True(cancel.yMin >= 0 && cancel.yMax <= height, $"取消 {cancel} leaves the {width}x{height} window");
     }
 }

@@ -28,8 +28,8 @@ public class MapPageProtocolTests
         screen.tasksText = "line1\nline2 </script> \\ \u2028 'q' \t";
         screen.checkInPoints.Add(new CheckinPoint { id = 7, name = "A|B \"塔\"", address = "一\n二", center_lng = 121.5, center_lat = 31.2049871, radius_m = 50, spot_type = 2, repeat_mode = 2, checked_in = true, story_status = 3 });
         screen.checkInPoints.Add(new CheckinPoint { id = 8, name = "平", center_lng = 120, center_lat = 30.0, spot_type = 0, repeat_mode = 0 });
-        screen.nearbyUsers.Add(new NearbyUserItem { uid = 5, nickname = "小满", lng = 121.5, lat = 31.2, distance_m = 12.5, avatar_url = "https://a.example/x.png", online = false, last_active_at = "昨天" });
-        screen.nearbyUsers.Add(new NearbyUserItem { uid = 6, nickname = "阿树", lng = 121.5, lat = 31.2, distance_m = 13.5 });
+        screen.nearbyUsers.Add(new AMapWebViewMapTest.NearbyUserItem { uid = 5, nickname = "小满", lng = 121.5, lat = 31.2, distance_m = 12.5, avatar_url = "https://a.example/x.png", online = false, last_active_at = "昨天" });
+        screen.nearbyUsers.Add(new AMapWebViewMapTest.NearbyUserItem { uid = 6, nickname = "阿树", lng = 121.5, lat = 31.2, distance_m = 13.5 });
 
         string html = screen.BuildMapHtml(Page);
         Assert.DoesNotContain("</script> ", html[..html.LastIndexOf("</script>", StringComparison.Ordinal)]);

@@ -174,6 +174,12 @@ public class MapWebApiTests : HomeSceneTestBase, IClassFixture<BackendFixture>
             Assert.Matches(@"^\d+\.\d{6},\d+\.\d{6}$", view.CurrentCenterLocation);
 
             var panel = GameObject.FindObjectOfType<AMapWebApiTestPanel>()!;
+            // The side panel keeps its own place on the right edge; an input's texts sit right under it.
+            var side = (RectTransform)GameObject.Find("AMapWebApiPanel")!.transform;
+            Assert.Equal((new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(-440f, 24f), new Vector2(-24f, -24f)),
+                (side.anchorMin, side.anchorMax, side.offsetMin, side.offsetMax));
+            Assert.Equal(side.Find("KeyInput"), side.Find("KeyInput/Text")!.parent);
+            Assert.Equal(side.Find("KeyInput"), side.Find("KeyInput/Placeholder")!.parent);
             panel.radiusInput!.text = "far";
             ui.Tap("Regeo");
             ui.Tap("Around POI");

@@ -141,9 +141,6 @@ public sealed record ClientCall(string Name, string Method, string Path, Func<Ca
             TimeoutSeconds: CheckinApiClient.StoryTimeoutSeconds),
         new("checkin: story progress", "GET", CheckinApiClient.StoryProgressPath, (p, _) => CheckinApiClient.StoryProgress(1, _ => p.Ok(), e => p.Fail(e.Message))),
         new("checkin: timeline", "GET", CheckinApiClient.TimelinePath, (p, _) => CheckinApiClient.GetTimeline(20, null, _ => p.Ok(), e => p.Fail(e.Message))),
-        // The map takes the nearby items whatever the envelope says; an unreadable body counts as no one nearby.
-        new("checkin: nearby", "POST", CheckinApiClient.NearbyPath, (p, _) => CheckinApiClient.NearbyAround(116.4, 39.9, 10, 1000, _ => p.Ok(), p.Fail),
-            Reads: ReplyReading.TransferOnly),
         // Tasks and wallet
         new("tasks: wallet", "GET", ShellEndpoints.WalletBalances, (p, r) => Self(() => new TaskCurrencyClient(r).GetWalletBalances(_ => p.Ok(), e => p.Fail(e.Message)))),
         new("tasks: daily", "GET", ShellEndpoints.DailyTasks, (p, r) => Self(() => new TaskCurrencyClient(r).GetDailyTasks(_ => p.Ok(), e => p.Fail(e.Message)))),

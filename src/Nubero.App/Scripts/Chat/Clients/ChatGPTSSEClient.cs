@@ -21,8 +21,6 @@ public class ChatGPTSSEClient : MonoBehaviour
     public float reconnectMaxDelay = 2.5f;
 
     EventSource? eventSource;
-    // The source a disconnect dropped: its close notice still ends the connection as any close does.
-    EventSource? droppedSource;
     readonly StringBuilder messageBuffer = new();
     bool isConnected;
     bool isCompleted;
@@ -79,14 +77,14 @@ public class ChatGPTSSEClient : MonoBehaviour
         if (fromCaller) reconnectCount = 0;
         SSEConnectionPool.Prewarm(apiBaseUrl);
 
-        CloseSource();
         var source = BackendCall.Stream(url, "GET");
-        // Reconnects are this client's own (limited, with back-off); the source must not add its own.
+        // Reconnects are this client's own: the source's own re-send would stream the reply a second time into
+        // what the buffer already holds.
         source.autoReconnect = false;
         GameAnalyticsRequestContext.ApplyTo(source);
-        BackendCall.Authorize(source, BackendCall.TokenOr(apiToken));
+        string token = BackendCall.TokenOr(apiToken);
+        if (token.Length > 0) BackendCall.Authorize(source, "Bearer " + token);
         source.timeout = timeoutSeconds;
-        // Handlers stay on a closed source: a source replaced by this send is told apart by the source check.
         source.Subscribe(HandleOpen, HandleMessage, HandleError, HandleClosed);
         messageBuffer.Clear();
         if (!string.IsNullOrEmpty(lastEventId)) source.SetRequestHeader("Last-Event-ID", lastEventId);
@@ -99,14 +97,13 @@ public class ChatGPTSSEClient : MonoBehaviour
     {
         var stored = PlayerPrefs.GetString("UserId", "");
         if (!string.IsNullOrEmpty(stored)) return stored;
-        var id = "kestrel_" + Guid.NewGuid().ToString("N");
+        var id = "kestrel_" + SystemInfo.deviceUniqueIdentifier;
         PlayerPrefs.SetString("UserId", id);
         return id;
     }
 
     void HandleOpen(EventSource source, EventSourceResponse response)
     {
-        if (source != eventSource) return;
         isConnected = true;
         reconnectCount = 0;
         OnConnectionOpen?.Invoke();
@@ -114,7 +111,7 @@ public class ChatGPTSSEClient : MonoBehaviour
 
     void HandleMessage(EventSource source, EventSourceMessage message)
     {
-        if (source != eventSource || string.IsNullOrEmpty(message.data)) return;
+        if (string.IsNullOrEmpty(message.data)) return;
         if (!string.IsNullOrEmpty(message.id)) lastEventId = message.id;
         var data = message.data.Trim();
         if (data is "[DONE]" or "DONE")
@@ -156,7 +153,6 @@ public class ChatGPTSSEClient : MonoBehaviour
 
     void HandleError(EventSource source, EventSourceError error)
     {
-        if (source != eventSource) return;
         var text = string.IsNullOrEmpty(error.error) ? "SSE 连接错误" : error.error;
         Debug.LogError(Tag + text);
         OnError?.Invoke(text);
@@ -165,10 +161,7 @@ public class ChatGPTSSEClient : MonoBehaviour
 
     void HandleClosed(EventSource source)
     {
-        if (source == droppedSource) droppedSource = null;
-        else if (source == eventSource) eventSource = null;
-        else return;
-        if (eventSource == null) isConnected = false;
+        isConnected = false;
         OnConnectionClose?.Invoke();
         TryReconnect();
     }
@@ -176,7 +169,6 @@ public class ChatGPTSSEClient : MonoBehaviour
     void TryReconnect()
     {
         if (!enableAutoReconnect || isCompleted || reconnectCount >= Math.Max(0, maxReconnectAttempts) || reconnectTask != null) return;
-        if (!isActiveAndEnabled) return;
         reconnectTask = StartCoroutine(Reconnect());
     }
 
@@ -201,7 +193,6 @@ public class ChatGPTSSEClient : MonoBehaviour
 
     public void Disconnect()
     {
-        droppedSource = eventSource ?? droppedSource;
         CloseSource();
         isConnected = false;
     }

@@ -19,7 +19,6 @@ public static class CheckinApiClient
     public const string StoryRetryPath = "/api/checkin/story/retry";
     public const string StoryProgressPath = "/api/checkin/story/progress";
     public const string TimelinePath = "/api/checkin/timeline";
-    public const string NearbyPath = "/api/nearby/around";
     public const int DefaultTimeoutSeconds = 15;
     public const int StoryTimeoutSeconds = 90;
     public const int UploadTimeoutSeconds = 60;
@@ -54,33 +53,6 @@ public static class CheckinApiClient
     public static IEnumerator GetTimeline(int limit, string? cursor, Action<TimelineData>? onSuccess, Action<CheckinError>? onError) =>
         Send("GET", TimelineQuery(limit, cursor), null, DefaultTimeoutSeconds, onSuccess, onError);
 
-    /// <summary>The people around a position (10 s).</summary>
-    public const string ProfilePath = "/api/users/profile";
-
-    /// <summary>The users nearby: the reply's items are read whatever its envelope code says, so only transport and HTTP failures fail.</summary>
-    public static IEnumerator NearbyAround(double lng, double lat, double accuracy, int radiusMeters, Action<string>? onBody, Action<string>? onFailed) =>
-        SendRaw(WebRequest.kHttpVerbPOST, NearbyPath, new NearbyAroundRequest { lng = lng, lat = lat, accuracy_m = accuracy, radius_m = radiusMeters }, 10, onBody, onFailed);
-
-    /// <summary>The user's profile as the backend sends it, for callers that read one field and decide its code themselves.</summary>
-    public static IEnumerator Profile(Action<string>? onBody, Action<string>? onFailed) =>
-        SendRaw(WebRequest.kHttpVerbGET, ProfilePath, null, 10, onBody, onFailed);
-
-    /// <summary>The nearby reply's items; a body that does not parse counts as an empty reply and names its fault.</summary>
-    public static List<NearbyUserItem> ParseNearby(string? body, out string? parseError)
-    {
-        parseError = null;
-        try
-        {
-            var envelope = JsonSerializer.Deserialize<NearbyAroundEnvelope>(body ?? "", SerializerSettings);
-            return envelope?.data?.items?.Where(u => u != null && u.uid > 0).ToList() ?? new List<NearbyUserItem>();
-        }
-        catch (JsonException e)
-        {
-            parseError = e.Message;
-            return new List<NearbyUserItem>();
-        }
-    }
-
     public static string PointsQuery(double? lng, double? lat, int? radiusMeters, int? spotType)
     {
         var sb = new StringBuilder(PointsPath);
@@ -111,7 +83,13 @@ public static class CheckinApiClient
 
     public static string BuildUrl(string path) => BackendCall.Join(HttpConfig.BaseUrl, path, "/");
 
-    public static void ApplyAuthorization(WebRequest request) => BackendCall.Authorize(request);
+    /// <summary>The stored token, trimmed, as "Bearer " + token (kept as it is when it already says so); nothing for a blank one.</summary>
+    public static void ApplyAuthorization(WebRequest request)
+    {
+        string token = BackendCall.Token;
+        if (string.IsNullOrWhiteSpace(token)) return;
+        BackendCall.Authorize(request, token.Trim());
+    }
 
     /// <summary>The one JSON send: the envelope's code alone decides.</summary>
     public static IEnumerator Send<T>(string method, string path, object? body, int timeoutSeconds, Action<T>? onSuccess, Action<CheckinError>? onError)
@@ -153,25 +131,6 @@ public static class CheckinApiClient
         Deliver(onSuccess, envelope.data!);
     }
 
-    /// <summary>One send whose body goes to the caller as it is: a transport or HTTP failure is the only failure.</summary>
-    static IEnumerator SendRaw(string method, string path, object? body, int timeoutSeconds, Action<string>? onBody, Action<string>? onFailed)
-    {
-        byte[]? bytes = body == null ? null : JsonSerializer.SerializeToUtf8Bytes(body, body.GetType(), SerializerSettings);
-        using var request = BackendCall.Json(BuildUrl(path), method, bytes);
-        request.timeout = timeoutSeconds;
-        // The profile read asks for JSON; the nearby query says what it sends.
-        if (body == null) request.SetRequestHeader("Accept", "application/json");
-        GameAnalyticsRequestContext.ApplyTo(request);
-        ApplyAuthorization(request);
-        yield return request.SendWebRequest();
-        if (request.result != WebRequestResult.Success || !BackendCall.IsHttpSuccess(request.responseCode))
-        {
-            Deliver(onFailed, BackendCall.ErrorText(request) + " (HTTP " + request.responseCode + ")");
-            yield break;
-        }
-        Deliver(onBody, request.downloadHandler?.text ?? "");
-    }
-
     /// <summary>PUTs the photo to the presigned address: its Content-Type, then the presign's headers in order; never the token.</summary>
     public static IEnumerator UploadPhoto(PhotoPresignData? presign, byte[] photoBytes, string mimeType, Action? onSuccess, Action<CheckinError>? onError)
     {
@@ -180,12 +139,16 @@ public static class CheckinApiClient
             Deliver(onError, new CheckinError(CheckinCode.LocalFailure, "上传地址为空"));
             yield break;
         }
-        using var request = BackendCall.PresignedPut(presign.upload_url, photoBytes, mimeType);
-        if (request == null)
+        // Only an http or https address is put to, so that a reply can never point the app at a local file.
+        if (!NetworkAddress.IsFetchable(presign.upload_url))
         {
+            Debug.LogWarning("[Checkin] 上传地址不是 http/https，已拒绝");
             Deliver(onError, new CheckinError(CheckinCode.LocalFailure, NetworkAddress.RefusedText));
             yield break;
         }
+        // The address goes exactly as the presign gave it: its signature covers every character.
+        using var request = new WebRequest(presign.upload_url, WebRequest.kHttpVerbPUT, new DownloadHandlerBuffer(), new UploadHandler(photoBytes, mimeType));
+        request.SetRequestHeader("Content-Type", mimeType);
         request.timeout = UploadTimeoutSeconds;
         GameAnalyticsRequestContext.ApplyTo(request);
         if (presign.required_headers != null)

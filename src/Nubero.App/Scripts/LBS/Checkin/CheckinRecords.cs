@@ -142,31 +142,3 @@ public class TimelineItem
     public bool HasPhoto => !string.IsNullOrWhiteSpace(photo_url);
     public string Key => (type ?? "") + "_" + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }
-
-/// <summary>One person near the user, as "/api/nearby/around" lists them.</summary>
-public class NearbyUserItem
-{
-    public string? avatar_url;
-    public double distance_m;
-    public string? gender;
-    public bool online = true;
-    public string? last_active_at;
-    public double lat;
-    public double lng;
-    public string? nickname;
-    public long uid;
-}
-
-public class NearbyAroundRequest
-{
-    public double lng;
-    public double lat;
-    public double accuracy_m;
-    public int radius_m;
-}
-
-public class NearbyAroundData
-{
-    public List<NearbyUserItem>? items;
-    public int total;
-}

@@ -65,16 +65,46 @@ public partial class AMapWebViewMapTest
 
     IEnumerator LoadNearbyUsers(LocationPayload location)
     {
-        yield return CheckinApiClient.NearbyAround(location.longitude, location.latitude, location.accuracy, nearbyRadiusMeters, body =>
+        var query = new NearbyAroundRequest { lng = location.longitude, lat = location.latitude, accuracy_m = location.accuracy, radius_m = nearbyRadiusMeters };
+        using var request = Signed(BackendCall.Json(BackendCall.Url(NearbyAroundPath), WebRequest.kHttpVerbPOST, JsonSerializer.SerializeToUtf8Bytes(query, NearbyJson)));
+        yield return request.SendWebRequest();
+        if (Failed(request))
         {
-            var items = CheckinApiClient.ParseNearby(body, out var parseError);
-            if (parseError != null) Debug.LogWarning("[AMapWebView] Parse nearby users failed: " + parseError);
-            nearbyUsers.Clear();
-            nearbyUsers.AddRange(items);
-            NotifyFriends();
-            Debug.Log("[AMapWebView] Nearby users loaded: " + nearbyUsers.Count);
-        }, e => Debug.LogWarning("[AMapWebView] Load nearby users failed: " + e));
+            Debug.LogWarning("[AMapWebView] Load nearby users failed: " + BackendCall.ErrorText(request));
+            nearbyCoroutine = null;
+            yield break;
+        }
+        NearbyAroundEnvelope? reply = null;
+        try { reply = JsonSerializer.Deserialize<NearbyAroundEnvelope>(request.downloadHandler?.text ?? "", NearbyJson); }
+        catch (JsonException e) { Debug.LogWarning("[AMapWebView] Parse nearby users failed: " + e.Message); }
+        nearbyUsers.Clear();
+        nearbyUsers.AddRange((reply?.data?.items ?? []).Where(u => u != null && u.uid > 0));
+        NotifyFriends();
+        Debug.Log("[AMapWebView] Nearby users loaded: " + nearbyUsers.Count);
         nearbyCoroutine = null;
+    }
+
+    const string NearbyAroundPath = "/api/nearby/around";
+    const string UserProfilePath = "/api/users/profile";
+    const int BackendRequestTimeoutSeconds = 10;
+    static JsonSerializerOptions NearbyJson => JsonOptions.AttributedWith(omitNulls: true);
+
+    /// <summary>The screen's own backend requests: the bearer header, 10 s, and the analytics hook.</summary>
+    static WebRequest Signed(WebRequest request)
+    {
+        ApplyAuthorization(request);
+        request.timeout = BackendRequestTimeoutSeconds;
+        GameAnalyticsRequestContext.ApplyTo(request);
+        return request;
+    }
+
+    static bool Failed(WebRequest request) => request.result != WebRequestResult.Success || !BackendCall.IsHttpSuccess(request.responseCode);
+
+    /// <summary>"Bearer " + the stored preference "token", only when it is not blank.</summary>
+    public static void ApplyAuthorization(WebRequest request)
+    {
+        string token = BackendCall.StoredToken;
+        if (!string.IsNullOrWhiteSpace(token)) BackendCall.AuthorizeBearer(request, token);
     }
 
     public string GetSelfAvatarSource() => !string.IsNullOrWhiteSpace(selfAvatarDataUri) ? selfAvatarDataUri : GetSelfAvatarUrl();
@@ -140,11 +170,18 @@ public partial class AMapWebViewMapTest
     IEnumerator LoadSelfAvatarUrlFromProfile(Action<string> onCompleted)
     {
         string found = "";
-        yield return CheckinApiClient.Profile(body =>
+        using (var request = new WebRequest(BackendCall.Url(UserProfilePath), WebRequest.kHttpVerbGET, new DownloadHandlerBuffer(), null))
         {
-            found = ReadProfileAvatarUrl(body);
-            if (found.Length > 0) CacheSelfAvatarUrl(found);
-        }, e => Debug.LogWarning("[AMapWebView] Refresh user profile for avatar failed: " + e));
+            request.SetRequestHeader("Accept", "application/json");
+            yield return Signed(request).SendWebRequest();
+            if (Failed(request))
+                Debug.LogWarning("[AMapWebView] Refresh user profile for avatar failed: " + BackendCall.ErrorText(request));
+            else
+            {
+                found = ReadProfileAvatarUrl(request.downloadHandler?.text);
+                if (found.Length > 0) CacheSelfAvatarUrl(found);
+            }
+        }
         onCompleted(found);
     }
 

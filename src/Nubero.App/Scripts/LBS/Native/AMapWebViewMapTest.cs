@@ -85,7 +85,6 @@ public partial class AMapWebViewMapTest : MonoBehaviour
     protected override void Awake()
     {
         ConfigureOverlayRoot();
-        AMapWebViewHomeOverlayTemplate.EnsureParts(this);
         PrepareWebViewRectHierarchy();
         BindKestrelFloatingActionButtons();
         SetKestrelFloatingActionsVisible(false);
@@ -262,6 +261,8 @@ public partial class AMapWebViewMapTest : MonoBehaviour
         {
             PrepareWebViewRectHierarchy();
             webViewContainer ??= UIStyle.Stretched(WebViewContainerName, (RectTransform)transform);
+            // Set up again only when the container is newly resolved: the set-up moves the root's rectangle, whose
+            // change measures the margins through here again, so running it on every call never ends.
             ConfigureOverlayRoot();
         }
         return webViewParent!;
@@ -438,14 +439,13 @@ public partial class AMapWebViewMapTest : MonoBehaviour
         canvas.worldCamera = FindMainCamera();
         canvas.planeDistance = 100f;
         canvas.sortingLayerName = "Default";
-        canvas.overrideSorting = true;
         if (canvas.sortingOrder <= 2) canvas.sortingOrder = 3;
         if (GetComponent<CanvasScaler>() == null)
         {
             var scaler = gameObject.AddComponent<CanvasScaler>();
             scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
-            scaler.referenceResolution = new Vector2(750f, 1624f);
-            // The sheets keep their phone size in a laptop window, as the page's own buttons do.
+            // Fitted by the width alone, a window wider than a phone puts the check-in panel's buttons (取消 too)
+            // below its bottom edge, and the panel can then not be left: the window fit keeps them in view.
             PhoneCanvasFit.On(scaler);
         }
         if (GetComponent<GraphicRaycaster>() == null) gameObject.AddComponent<GraphicRaycaster>();

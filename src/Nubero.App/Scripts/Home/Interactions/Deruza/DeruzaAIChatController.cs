@@ -13,16 +13,21 @@ public partial class DeruzaAIChatController : MonoBehaviour
     const string Tag = "[DeruzaAIChat] ";
     const string ModerationText = "敏感内容，请重新输入";
 
-    /// <summary>Who said a held history entry, and whether it is a text or a sticker.</summary>
-    public enum PendingHistoryKind
+    /// <summary>
+    /// A history entry held back until the stream opens: its kind ("user_text", "deruza_text" or "deruza_emoji"),
+    /// the text of a text entry, the tag and address of a sticker.
+    /// </summary>
+    public sealed class PendingHistory
     {
-        UserText,
-        DeruzaText,
-        DeruzaEmoji,
-    }
+        public const string UserText = "user_text";
+        public const string DeruzaText = "deruza_text";
+        public const string DeruzaEmoji = "deruza_emoji";
 
-    /// <summary>A history entry held back until the stream opens.</summary>
-    public sealed record PendingHistory(PendingHistoryKind Kind, string Text, string Tag = "", string Url = "");
+        public string kind = "";
+        public string text = "";
+        public string tag = "";
+        public string url = "";
+    }
 
     public InputField? inputField;
     public Button? sendButton;
@@ -159,7 +164,7 @@ public partial class DeruzaAIChatController : MonoBehaviour
         requestSession = UserSessionStorage.GetSessionVersion();
         if (chatHistoryManager != null)
         {
-            if (deferHistoryUntilSSE) _pendingHistory.Add(new PendingHistory(PendingHistoryKind.UserText, text));
+            if (deferHistoryUntilSSE) _pendingHistory.Add(new PendingHistory { kind = PendingHistory.UserText, text = text });
             else chatHistoryManager.AddUserMessage(text);
         }
         if (clearInputAfterSend && inputField != null) inputField.text = "";
@@ -187,10 +192,9 @@ public partial class DeruzaAIChatController : MonoBehaviour
     {
         Debug.LogWarning(Tag + "发送被拒绝，已恢复状态");
         isSending = false;
-        sendStartedAt = null;
         HideLoadingSpinner();
         TriggerDeruzaTalkAnimation(false);
-        int held = _pendingHistory.FindLastIndex(p => p.Kind == PendingHistoryKind.UserText && p.Text == text);
+        int held = _pendingHistory.FindLastIndex(p => p.kind == PendingHistory.UserText && p.text == text);
         if (held >= 0) _pendingHistory.RemoveAt(held);
         else if (!deferHistoryUntilSSE) chatHistoryManager?.RemoveLatestUserMessage(text);
         if (restoreInput) GiveTextBack(text);
@@ -212,7 +216,6 @@ public partial class DeruzaAIChatController : MonoBehaviour
     {
         bool wasSending = isSending;
         isSending = false;
-        sendStartedAt = null;
         HideLoadingSpinner();
         TriggerDeruzaTalkAnimation(false);
         if (!wasSending) return;
@@ -246,11 +249,11 @@ public partial class DeruzaAIChatController : MonoBehaviour
         {
             foreach (var p in _pendingHistory)
             {
-                switch (p.Kind)
+                switch (p.kind)
                 {
-                    case PendingHistoryKind.UserText: chatHistoryManager.AddUserMessage(p.Text); break;
-                    case PendingHistoryKind.DeruzaText: chatHistoryManager.AddDeruzaTextMessage(p.Text); break;
-                    case PendingHistoryKind.DeruzaEmoji: chatHistoryManager.AddMessage(chatHistoryManager.DeruzaDisplayName, p.Tag, ChatMessageType.Emoji, false, p.Url); break;
+                    case PendingHistory.UserText: chatHistoryManager.AddUserMessage(p.text); break;
+                    case PendingHistory.DeruzaText: chatHistoryManager.AddDeruzaTextMessage(p.text); break;
+                    case PendingHistory.DeruzaEmoji: chatHistoryManager.AddMessage(chatHistoryManager.DeruzaDisplayName, p.tag, ChatMessageType.Emoji, false, p.url); break;
                 }
             }
         }
@@ -324,7 +327,7 @@ public partial class DeruzaAIChatController : MonoBehaviour
                 ShowTextBubble(content);
                 if (!string.IsNullOrWhiteSpace(content)) ReportAiReply();
                 if (chatHistoryManager == null) return;
-                if (deferHistoryUntilSSE) _pendingHistory.Add(new PendingHistory(PendingHistoryKind.DeruzaText, content));
+                if (deferHistoryUntilSSE) _pendingHistory.Add(new PendingHistory { kind = PendingHistory.DeruzaText, text = content });
                 else chatHistoryManager.AddDeruzaTextMessage(content);
                 break;
             }
@@ -342,7 +345,7 @@ public partial class DeruzaAIChatController : MonoBehaviour
     void RecordEmoji(string tag, string url, bool held)
     {
         if (chatHistoryManager == null) return;
-        if (held) _pendingHistory.Add(new PendingHistory(PendingHistoryKind.DeruzaEmoji, "", tag, url));
+        if (held) _pendingHistory.Add(new PendingHistory { kind = PendingHistory.DeruzaEmoji, tag = tag, url = url });
         else chatHistoryManager.AddMessage(chatHistoryManager.DeruzaDisplayName, tag, ChatMessageType.Emoji, false, url);
     }
 
@@ -355,7 +358,7 @@ public partial class DeruzaAIChatController : MonoBehaviour
             // The service refused the content: silent, as the held message is simply dropped.
             isSending = false;
             HideLoadingSpinner();
-            _pendingHistory.RemoveAll(p => p.Kind == PendingHistoryKind.UserText);
+            _pendingHistory.RemoveAll(p => p.kind == PendingHistory.UserText);
             chatHistoryManager?.RemoveLatestUserMessage(lastUserMessage);
             return;
         }

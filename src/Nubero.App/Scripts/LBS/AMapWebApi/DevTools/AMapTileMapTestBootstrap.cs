@@ -83,7 +83,7 @@ public partial class AMapTileMapTestBootstrap : MonoBehaviour
         }
         var bytes = request.downloadHandler?.data;
         var texture = new Texture2D(2, 2) { name = "AMapStaticMap" };
-        if (bytes == null || bytes.Length == 0 || !texture.LoadImage(bytes, 2048))
+        if (bytes == null || bytes.Length == 0 || !texture.LoadImage(bytes))
         {
             Destroy(texture);
             SetStatus("Static map response is not a valid image.");
@@ -229,5 +229,5 @@ public partial class AMapTileMapTestBootstrap : MonoBehaviour
     }
 
     Vector2 DisplayedSize() =>
-        mapImageRect != null && mapImageRect.rect.width > 0 ? new Vector2(mapImageRect.rect.width, mapImageRect.rect.height) : new Vector2(imageSize.x, imageSize.y);
+        mapImageRect != null ? new Vector2(mapImageRect.rect.width, mapImageRect.rect.height) : new Vector2(imageSize.x, imageSize.y);
 }

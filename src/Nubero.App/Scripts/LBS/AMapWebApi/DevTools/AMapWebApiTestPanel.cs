@@ -166,7 +166,7 @@ public class AMapWebApiTestPanel : MonoBehaviour
         content.pivot = new Vector2(0.5f, 1f);
         content.offsetMin = new Vector2(10f, 0f);
         content.offsetMax = new Vector2(-10f, 0f);
-        AMapTileMapTestBootstrap.AddLayout(content.gameObject, new RectOffset(0, 0, 8, 8), 0f);
+        AMapTileMapTestBootstrap.AddLayout(content.gameObject, new RectOffset(0, 0, 0, 0), 0f);
         content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
         var text = new GameObject("LogText", typeof(RectTransform)).GetComponent<RectTransform>()!;
         text.SetParent(content, false);
@@ -187,21 +187,24 @@ public class AMapWebApiTestPanel : MonoBehaviour
         var rt = Row(name, parent, height);
         var bg = rt.gameObject.AddComponent<Image>();
         bg.color = new Color(1f, 1f, 1f, 0.95f);
-        var area = AMapTileMapTestBootstrap.CreateRect("TextArea", rt);
-        area.offsetMin = new Vector2(12f, 0f);
-        area.offsetMax = new Vector2(-12f, 0f);
-        area.gameObject.AddComponent<RectMask2D>();
-        var text = AMapTileMapTestBootstrap.CreateText(AMapTileMapTestBootstrap.CreateRect("Text", area), "", 16f, TextAlignmentOptions.Left);
+        var text = AMapTileMapTestBootstrap.CreateText(Inset(AMapTileMapTestBootstrap.CreateRect("Text", rt)), "", 16f, TextAlignmentOptions.Left);
         text.color = Color.black;
-        var hint = AMapTileMapTestBootstrap.CreateText(AMapTileMapTestBootstrap.CreateRect("Placeholder", area), placeholder, 16f, TextAlignmentOptions.Left);
+        var hint = AMapTileMapTestBootstrap.CreateText(Inset(AMapTileMapTestBootstrap.CreateRect("Placeholder", rt)), placeholder, 16f, TextAlignmentOptions.Left);
         hint.color = new Color(0.35f, 0.35f, 0.35f, 0.75f);
         hint.fontStyle = FontStyles.Italic;
         var field = rt.gameObject.AddComponent<InputField>();
         field.targetGraphic = bg;
         field.textComponent = text;
         field.placeholder = hint;
-        field.textViewport = area;
         return field;
+    }
+
+    /// <summary>12 in from the input's left and right edges.</summary>
+    static RectTransform Inset(RectTransform rect)
+    {
+        rect.offsetMin = new Vector2(12f, 0f);
+        rect.offsetMax = new Vector2(-12f, 0f);
+        return rect;
     }
 
     static void CreateButton(RectTransform parent, string label, Action onClick) => AMapTileMapTestBootstrap.CreatePopupButton(parent, label, onClick);

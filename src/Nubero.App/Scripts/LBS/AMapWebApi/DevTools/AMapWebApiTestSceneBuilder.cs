@@ -33,22 +33,7 @@ public static class AMapWebApiTestSceneBuilder
         panelGo.AddComponent<AMapWebApiTestPanel>().config = config;
         panelGo.SetActive(true);
 
-        // On a portrait screen the map takes the upper part and the panel the lower, instead of side by side.
-        Place(canvasGo.transform.Find("AMapOfficialStaticMap") as RectTransform, 0.56f, 1f, 0f);
-        Place(canvasGo.transform.Find("AMapWebApiPanel") as RectTransform, 0f, 0.56f, 16f);
-        if (canvasGo.transform.Find("AMapOfficialStaticMap/StatusText") is RectTransform status) status.offsetMax = new Vector2(-24f, -90f);
-
         var back = BackButton.Build("BackButton", canvasGo.transform, new Vector2(24f, -24f));
         canvasGo.AddComponent<TileMapSceneExit>().backButton = back;
-    }
-
-    static void Place(RectTransform? rt, float bottom, float top, float margin)
-    {
-        if (rt == null) return;
-        rt.anchorMin = new Vector2(0f, bottom);
-        rt.anchorMax = new Vector2(1f, top);
-        rt.pivot = new Vector2(0.5f, 0.5f);
-        rt.offsetMin = new Vector2(margin, margin);
-        rt.offsetMax = new Vector2(-margin, -margin);
     }
 }

@@ -163,6 +163,17 @@ public class DeruzaAIChatControllerTests : IDisposable
     }
 
     [Fact]
+    public void The_send_time_is_forgotten_only_when_a_stream_opens_so_an_opening_after_an_error_is_still_timed()
+    {
+        var s = new HomeBubbleScene();
+        Send(s, "你在吗");
+        s.controller.HandleError("连接中断");
+        Assert.False(s.controller.IsSending);
+        s.controller.HandleSSEOpened();
+        Assert.True(world.Logged("[DeruzaAIChat] SSE open in "));
+    }
+
+    [Fact]
     public void A_moderation_rejection_drops_the_held_message_before_the_stream_opens_and_removes_it_from_the_history_after()
     {
         var s = new HomeBubbleScene();
