@@ -269,28 +269,24 @@ public sealed partial class FriendGroupChatPanel
     /// <summary>An older page above the rows shown, in history order; the rows in view stay where they are.</summary>
     void PrependCompanionAiHistory(IReadOnlyList<CompanionAiHistoryMessage> messages)
     {
+        if (messages.Count == 0 || messageContent == null) return;
+        float heightBefore = messageContent.rect.height;
         var sorted = messages.Where(m => m != null).ToList();
         sorted.Sort(CompareCompanionAiHistoryMessages);
+        prependingOlderHistory = true;
+        prependChainPreviousTime = null;
+        try
         {
-            if (sorted.Count == 0 || messageContent == null) return;
-            float heightBefore = messageContent.rect.height;
-            prependingOlderHistory = true;
-            renderingHistory = true;
-            prependChainPreviousTime = null;
-            try
-            {
-                int position = 0;
-                foreach (var m in sorted) position = PlaceAtTop(() => AppendCompanionAiHistoryMessage(m), position);
-            }
-            finally
-            {
-                prependingOlderHistory = false;
-                renderingHistory = false;
-                prependChainPreviousTime = null;
-            }
-            ForceRefreshMessageLayout(false);
-            PreserveScrollAnchoredAfterPrepend(messageContent, heightBefore);
+            int position = 0;
+            foreach (var m in sorted) position = PlaceAtTop(() => AppendCompanionAiHistoryMessage(m), position);
         }
+        finally
+        {
+            prependingOlderHistory = false;
+            prependChainPreviousTime = null;
+        }
+        ForceRefreshMessageLayout(false);
+        PreserveScrollAnchoredAfterPrepend(messageContent, heightBefore);
     }
 
     void RenderCompanionAiHistoryFirstPage(List<CompanionAiHistoryMessage> sorted)

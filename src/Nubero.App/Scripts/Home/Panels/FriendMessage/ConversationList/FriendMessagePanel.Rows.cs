@@ -169,7 +169,7 @@ public partial class FriendMessagePanel
         var chat = groupChatPanel;
         view.Configure(row.ConversationId, row.Title, row.TimeText, row.PreviewText, row.UnreadCount, null);
         if (row.Kind == UnifiedConversationKind.Group)
-            view.SetGroupAvatar(ResolveAvatarUrl(row.Group!.AvatarUrl), row.Group.Members, m => chat?.ResolveLocalGroupMemberAvatar(m));
+            view.SetGroupAvatar(ResolveAvatarUrl(row.Group!.AvatarUrl), row.Group.Members, chat != null ? chat.ResolveLocalGroupMemberAvatar : null);
         else view.SetAvatarUrl(ResolveAvatarUrl(row.AvatarUrl));
         view.SetUnread(BadgeOf(row.ConversationId));
         view.SetAffinityLevel(AffinityLevelOf(row.ConversationId));
