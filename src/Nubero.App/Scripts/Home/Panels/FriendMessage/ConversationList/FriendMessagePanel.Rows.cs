@@ -274,11 +274,15 @@ public partial class FriendMessagePanel
         ApplyAffinityLevels();
     }
 
-    /// <summary>Each row view shows the cached level of its character (the mascots' rows show theirs).</summary>
+    /// <summary>
+    /// Each row view shows the cached level of its character (the mascots' rows show theirs); the conversations'
+    /// owner hears the rows shown with those levels, so it tells what the views show.
+    /// </summary>
     void ApplyAffinityLevels()
     {
         foreach (var view in companionItems ?? [])
             if (view != null) view.SetAffinityLevel(AffinityLevelOf(view.ConversationId));
+        ConversationsState.Publish(shownRows.Select(Shown));
     }
 
 
