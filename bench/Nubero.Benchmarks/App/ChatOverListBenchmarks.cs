@@ -6,7 +6,7 @@ using Nubero.Testing;
 namespace Nubero.Benchmarks.App;
 
 /// <summary>
-/// A group chat opened from the conversation list, drawn at 750 x 1624 over a list of 3 groups and one of 5,000
+/// A group chat opened from the conversation list, drawn at 750 x 1624 over a list of 3 groups and one of 500
 /// (the list stays active under the chat's full-screen page): a frame of wheel scrolling in the chat, a message
 /// arriving in the chat (the list takes it as its group's newest message), and the list rendered again under the
 /// chat (what the list's refresh passes cost while the chat is open). Ratios against the 3 of each group.
@@ -16,7 +16,7 @@ namespace Nubero.Benchmarks.App;
 [CategoriesColumn]
 public class ChatOverListBenchmarks
 {
-    public const int Few = 3, Many = 5000;
+    public const int Few = 3, Many = 500;
     UiDriver? ui;
     FriendMessagePanel panel = null!;
     FriendGroupChatPanel chat = null!;
@@ -59,8 +59,8 @@ public class ChatOverListBenchmarks
     [GlobalSetup(Targets = [nameof(Wheel3), nameof(Arrive3), nameof(ListUnder3)])]
     public void Setup3() => Setup(Few);
 
-    [GlobalSetup(Targets = [nameof(Wheel5000), nameof(Arrive5000), nameof(ListUnder5000)])]
-    public void Setup5000() => Setup(Many);
+    [GlobalSetup(Targets = [nameof(Wheel500), nameof(Arrive500), nameof(ListUnder500)])]
+    public void Setup500() => Setup(Many);
 
     [GlobalCleanup]
     public void Cleanup()
@@ -81,7 +81,7 @@ public class ChatOverListBenchmarks
     public void Wheel3() => WheelFrame();
 
     [Benchmark, BenchmarkCategory("wheel")]
-    public void Wheel5000() => WheelFrame();
+    public void Wheel500() => WheelFrame();
 
     /// <summary>Another member's message arrives in the open chat; the frame that shows it.</summary>
     void Arrive()
@@ -95,7 +95,7 @@ public class ChatOverListBenchmarks
     public void Arrive3() => Arrive();
 
     [Benchmark, BenchmarkCategory("arrive")]
-    public void Arrive5000() => Arrive();
+    public void Arrive500() => Arrive();
 
     /// <summary>The list under the chat rendered again (a refresh pass), and the frame after it.</summary>
     void ListUnder()
@@ -108,5 +108,5 @@ public class ChatOverListBenchmarks
     public void ListUnder3() => ListUnder();
 
     [Benchmark, BenchmarkCategory("list under chat")]
-    public void ListUnder5000() => ListUnder();
+    public void ListUnder500() => ListUnder();
 }

@@ -43,6 +43,8 @@ public static class LoginPageTemplate
         page.sendCodeButton = send.gameObject.AddComponent<Button>();
         page.sendCodeButton.targetGraphic = sendImage;
         page.sendCodeImage = sendImage;
+        // Taps reach the form through the toggle, which is on while a code may be requested.
+        send.gameObject.AddComponent<ToggleImageButton>();
         page.sendCodeText = UIStyle.Label("SendCodeText", send, "获取验证码", 28f, UIStyle.Accent, new Vector2(210f, 100f), bold: true);
         page.countdownText = UIStyle.Label("CountdownText", send, "60s 后重发", 26f, UIStyle.Secondary, new Vector2(210f, 100f));
         page.verifyTip = Tip(c, "VerifyTip", 428f);

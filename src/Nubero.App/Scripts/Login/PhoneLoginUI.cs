@@ -24,6 +24,8 @@ public class PhoneLoginUI : MonoBehaviour
     /// <summary>Seconds until a new code may be asked for; 0 when it may now.</summary>
     public int countdown { get; private set; }
 
+    // The code request's tap and on/off state (on when a code may be requested), on the send button's object.
+    ToggleImageButton? sendCodeToggle;
     float countdownEnd;
     bool sending;
     bool signingIn;
@@ -42,7 +44,8 @@ public class PhoneLoginUI : MonoBehaviour
             codeInput.contentType = InputField.ContentType.IntegerNumber;
             codeInput.onValueChanged.AddListener(_ => { SetTip(verifyTip, null); RefreshActionButtons(); });
         }
-        if (sendCodeButton != null) sendCodeButton.onClick.AddListener(OnSendCodeClicked);
+        sendCodeToggle = sendCodeButton != null ? sendCodeButton.GetComponent<ToggleImageButton>() : null;
+        if (sendCodeToggle != null) sendCodeToggle.OnClick += OnSendCodeClicked;
         if (loginButton != null) loginButton.onClick.AddListener(OnLoginClicked);
         // Desktop habits: Enter in the phone field goes on to the code, Enter in the code signs in.
         if (phoneInput != null) phoneInput.onSubmit.AddListener(_ => { if (codeInput != null) codeInput.ActivateInputField(); });
@@ -159,7 +162,9 @@ public class PhoneLoginUI : MonoBehaviour
 
     public void RefreshActionButtons()
     {
-        if (sendCodeButton != null) sendCodeButton.interactable = !sending && countdown <= 0;
+        bool mayRequest = !sending && countdown <= 0;
+        if (sendCodeButton != null) sendCodeButton.interactable = mayRequest;
+        if (sendCodeToggle != null) sendCodeToggle.SetOn(mayRequest);
         bool ready = Phone.Length == 11 && Code.Length == 6 && !signingIn;
         if (loginButton != null) loginButton.interactable = !signingIn;
         if (loginButtonImage != null) loginButtonImage.color = ready ? Nubero.UI.UIStyle.Primary : Nubero.UI.UIStyle.Hex(0xB9A797);

@@ -2,8 +2,7 @@
 /// The owner of the signed-in user's conversations as the screens show them: the list in display order
 /// (<see cref="list"/>; companions, then friends' direct chats, then groups), each conversation by id
 /// (<see cref="For"/>). The conversation list feeds it
-/// from its caches after every list reply, stream event, send and read (<see cref="Publish"/>, or
-/// <see cref="Update"/> for the few conversations that changed when it knows which); the list's rows,
+/// from its caches after every list reply, stream event, send and read (<see cref="Publish"/>); the list's rows,
 /// and the chat screen bind to it. A publish tells only what changed: a conversation that
 /// shows alike is not told again, one that changed is one replacement, one that came or went is one insert or
 /// removal, one that moved is one move. A change of account empties it.
@@ -19,15 +18,10 @@ public static class ConversationsState
     static readonly HashSet<string> publishSeen = [];
     static readonly List<ConversationShown> publishNext = [];
     static bool publishing;
-    // Where each listed conversation stands, made again at the first update after the list's order changed.
-    static readonly Dictionary<string, int> indexById = [];
-    static bool indexKnown;
 
     static ConversationsState() => EngineRuntime.OnReset(() =>
     {
         listed.Clear();
-        indexById.Clear();
-        indexKnown = false;
         list = new BindableList<ConversationShown>();
         accountBinding = null;
     });
@@ -66,35 +60,8 @@ public static class ConversationsState
     static void BindAccount() => accountBinding ??= CurrentAccount.OnChange(() =>
     {
         listed.Clear();
-        indexKnown = false;
         list.Clear();
     });
-
-    /// <summary>
-    /// A listed conversation shows otherwise now (the same place in the list): told as one replacement, and
-    /// nothing when it shows alike or is not listed. A view that knows which conversations changed updates them
-    /// so, without publishing the whole list.
-    /// </summary>
-    public static void Update(ConversationShown conversation)
-    {
-        BindAccount();
-        if (conversation == null || !listed.TryGetValue(conversation.Id, out var before) || ReferenceEquals(before, conversation)) return;
-        int at = IndexOf(conversation.Id);
-        if (at < 0) return;
-        listed[conversation.Id] = conversation;
-        byId.SetKnown(conversation.Id, conversation);
-        if (!list[at].Equals(conversation)) list[at] = conversation;
-    }
-
-    static int IndexOf(string id)
-    {
-        var current = list;
-        if (indexKnown && indexById.TryGetValue(id, out int at) && at < current.Count && current[at].Id == id) return at;
-        indexById.Clear();
-        for (int i = 0; i < current.Count; i++) indexById.TryAdd(current[i].Id, i);
-        indexKnown = true;
-        return indexById.GetValueOrDefault(id, -1);
-    }
 
     static void Apply(HashSet<string> seen, List<ConversationShown> next, IEnumerable<ConversationShown> conversations)
     {
@@ -103,7 +70,6 @@ public static class ConversationsState
         var current = list;
         // The very values listed now, in the same order: nothing to tell, nothing to look up.
         if (SameAs(current, next)) return;
-        indexKnown = false;
         int kept = 0;
         for (int i = 0; i < next.Count; i++)
             if (seen.Add(next[i].Id)) next[kept++] = next[i];

@@ -9,13 +9,13 @@ public static class CommonPickerTemplates
     [RuntimeInitializeOnLoadMethod(RuntimeInitializeLoadType.BeforeSceneLoad)]
     public static void Register()
     {
-        Resources.RegisterTemplate("UI/" + CommonScrollPickerUI.UIName, BuildPickerView);
+        Resources.RegisterTemplate("UI/" + "CommonScrollPickerUI", BuildPickerView);
         Resources.RegisterTemplate("UI/" + CommonCalendarDatePickerUI.UIName, BuildCalendarView);
     }
 
     static GameObject BuildPickerView()
     {
-        var root = UIViewRoots.Root(CommonScrollPickerUI.UIName);
+        var root = UIViewRoots.Root("CommonScrollPickerUI");
         // The dialog has its own backdrop and slide; the shared blocker stays down.
         var view = UIViewRoots.Attach<CommonScrollPickerUI>(root, UILayer.Popup, false, UITransitionType.None);
         view.controller = ScrollPickerTemplates.BuildDialog("ScrollPickerPanel", root);

@@ -5,8 +5,6 @@ namespace Nubero.CommonUI;
 /// <summary>The framework's common wheel picker: a popup view around the picker dialog.</summary>
 public sealed class CommonScrollPickerUI : UIView
 {
-    public const string UIName = "CommonScrollPickerUI";
-
     public ScrollPickerPanelController? controller;
 
     public ScrollPickerPanelController? Controller => controller ??= GetComponentInChildren<ScrollPickerPanelController>(true);

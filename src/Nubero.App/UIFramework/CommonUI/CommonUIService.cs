@@ -48,13 +48,7 @@ public static class CommonUIService
     public static void ShowTaskRewards(IReadOnlyList<Reward?>? rewards, WalletBalancesResponse? balances = null, Action? onClosed = null) =>
         ShowRewards(RewardArgs.CreateTaskRequest(rewards, balances, onClosed));
 
-    public static void Open(string key, IUIArgs args)
-    {
-        Task task;
-        try { task = UIRuntime.Service.OpenAsync(key, args); }
-        catch (Exception e) { task = Task.FromException(e); }
-        CommonUIBridge.Run(task);
-    }
+    public static void Open(string key, IUIArgs args) => CommonUIBridge.Run(UIRuntime.Service.OpenAsync(key, args));
 
     static void OpenConfirm(ConfirmArgs args) => Open("CommonConfirmPopupUI", args);
 

@@ -7,8 +7,8 @@ public sealed class PickerArgs : IUIArgs
 {
     public PickerArgs(IReadOnlyList<string>[] options, string[] defaults, Action<string[]>? confirmed, Action? cancelled, string? separator = "")
     {
-        Options = options ?? Array.Empty<IReadOnlyList<string>>();
-        Defaults = defaults ?? Array.Empty<string>();
+        Options = options;
+        Defaults = defaults;
         Confirmed = confirmed;
         Cancelled = cancelled;
         Separator = separator ?? "";

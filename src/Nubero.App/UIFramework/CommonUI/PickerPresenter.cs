@@ -38,7 +38,7 @@ public sealed class PickerPresenter : UIPresenter
             // empty picker; no callback runs.
             Debug.LogError("[CommonScrollPickerUI] " + e.Message);
             current = null;
-            UIService.Close(CommonScrollPickerUI.UIName);
+            UIService.Close("CommonScrollPickerUI");
         }
     }
 
@@ -47,7 +47,7 @@ public sealed class PickerPresenter : UIPresenter
         var request = current;
         if (request == null) return;
         current = null;
-        UIService.Close(CommonScrollPickerUI.UIName);
+        UIService.Close("CommonScrollPickerUI");
         request.Confirmed?.Invoke(values);
     }
 
@@ -56,7 +56,7 @@ public sealed class PickerPresenter : UIPresenter
         var request = current;
         if (request == null) return;
         current = null;
-        UIService.Close(CommonScrollPickerUI.UIName);
+        UIService.Close("CommonScrollPickerUI");
         request.Cancelled?.Invoke();
     }
 }

@@ -57,31 +57,6 @@ public sealed class ChatUnreadStateTests : IDisposable
     }
 
     [Fact]
-    public void ViewsAreToldWhichConversationsChangedAndToReadThemAllAfterAReset()
-    {
-        state.ReplaceGroupUnread([new(1, 3), new(2, 0), new(3, 5)]);
-        long since = state.ChangeVersion;
-        var changed = new List<(ChatConversationKind, long)>();
-        // A new list with one count changed and one conversation gone; a read; a mute.
-        state.ReplaceGroupUnread([new(1, 3), new(2, 4)]);
-        state.MarkConversationRead(ChatConversationKind.FriendDirect, 7);
-        mutes.SetMuted(ChatConversationKind.Group, 1, true);
-        Assert.True(state.ChangedSince(since, changed));
-        Assert.Equal([(ChatConversationKind.Group, 2L), (ChatConversationKind.Group, 3L), (ChatConversationKind.FriendDirect, 7L), (ChatConversationKind.Group, 1L)], changed);
-        Assert.Equal(state.ChangeVersion, state.conversationChanges.Value);
-
-        changed.Clear();
-        Assert.True(state.ChangedSince(state.ChangeVersion, changed));
-        Assert.Empty(changed);
-        since = state.ChangeVersion;
-        state.Reset();
-        Assert.False(state.ChangedSince(since, changed));
-        since = state.ChangeVersion;
-        mutes.ReplaceMuted(ChatConversationKind.Group, [4]);
-        Assert.False(state.ChangedSince(since, changed));
-    }
-
-    [Fact]
     public void CompanionCursorsArePerUserAndSurviveInPreferences()
     {
         // The first history of a chat sets the cursor at its newest message: nothing old shows as unread.
@@ -177,17 +152,14 @@ public sealed class ChatUnreadStateTests : IDisposable
         state.UpdateFriendRequests([5, 6]);
         Assert.Equal(1, state.Current.UnseenFriendRequestCount);
 
-        int publishes = 0;
         var raised = new List<ChatUnreadSnapshot>();
         void OnChanged(ChatUnreadSnapshot s) => raised.Add(s);
-        var bound = state.Bind(_ => publishes++, runNow: false);
         state.Changed += OnChanged;
         try
         {
             mutes.ReplaceMuted(ChatConversationKind.Group, [4, 2]);
             mutes.ReplaceMuted(ChatConversationKind.Group, [2, 4, 0]);
             mutes.SetMuted(ChatConversationKind.Group, 2, true);
-            Assert.Equal(1, publishes);
             Assert.Same(state.Current, Assert.Single(raised));
             // Every publish raises the event, also one that leaves the badges as they were.
             state.MarkConversationRead(ChatConversationKind.Group, 9);
@@ -196,7 +168,6 @@ public sealed class ChatUnreadStateTests : IDisposable
         finally
         {
             state.Changed -= OnChanged;
-            bound.Dispose();
             state.Reset();
         }
     }

@@ -37,9 +37,13 @@ public class HomeSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         ui.Tap("PhoneInput");
         ui.Type(DemoPhone);
         Assert.False(ui.IsActive("PhoneTip"));
+        // The code request is a toggle, on while a code may be asked for.
+        var sendCode = ui.Get<PhoneLoginUI>("LoginCard").sendCodeButton!.GetComponent<ToggleImageButton>()!;
+        Assert.True(sendCode.isOn);
         ui.Tap("SendCodeButton");
         Assert.True(Until(() => ui.IsActive("CountdownText")));
         Assert.Single(backend.RequestsTo("POST", ShellEndpoints.SmsSend));
+        Assert.False(sendCode.isOn);
         ui.Tap("SendCodeButton"); // counting down: no second request
         ui.Tap("CodeInput");
         ui.Type("12345");

@@ -65,7 +65,7 @@ public sealed class CommonPickerViewsTests : IDisposable
         var months = Enumerable.Range(1, 12).Select(m => m + "月").ToArray();
         var days = Enumerable.Range(1, 31).Select(d => d + "日").ToArray();
         CommonUIService.ShowTriplePicker(years, months, days, "2000年", "6月", "15日", v => values = v);
-        Assert.True(w.ui.RunUntil(() => w.Service.IsOpen(CommonScrollPickerUI.UIName), 30));
+        Assert.True(w.ui.RunUntil(() => w.Service.IsOpen("CommonScrollPickerUI"), 30));
         w.ui.Advance(0.5f);
 
         w.ui.Drag("ColumnLeft", new Vector2(0, -78 * 2 - 12), 12);   // two years back
@@ -75,7 +75,7 @@ public sealed class CommonPickerViewsTests : IDisposable
         w.ui.Tap("ConfirmBTN");
         w.ui.Advance(0.4f);
         Assert.Equal(new[] { "1998年", "7月", "15日" }, values);
-        Assert.False(w.Service.IsOpen(CommonScrollPickerUI.UIName));
+        Assert.False(w.Service.IsOpen("CommonScrollPickerUI"));
     }
 
     [Fact]
@@ -83,7 +83,7 @@ public sealed class CommonPickerViewsTests : IDisposable
     {
         string[]? values = null;
         CommonUIService.ShowDoublePicker(new[] { "00", "01", "02" }, new[] { "00", "30" }, "01", "30", v => values = v, separator: ":");
-        Assert.True(w.ui.RunUntil(() => w.Service.IsOpen(CommonScrollPickerUI.UIName), 30));
+        Assert.True(w.ui.RunUntil(() => w.Service.IsOpen("CommonScrollPickerUI"), 30));
         w.ui.Advance(0.5f);
         Assert.True(w.ui.IsActive("DoubleColumnSeparator"));
         w.ui.Tap("ConfirmBTN");
@@ -95,7 +95,7 @@ public sealed class CommonPickerViewsTests : IDisposable
         w.ui.Advance(0.5f);
         Assert.False(cancelled);
         Assert.True(w.Logged("[CommonScrollPickerUI] 第 1 列没有可用选项。"));
-        Assert.False(w.Service.IsOpen(CommonScrollPickerUI.UIName));
+        Assert.False(w.Service.IsOpen("CommonScrollPickerUI"));
         Assert.False(w.Service.Root.IsInputBlocked);
     }
 }

@@ -106,6 +106,22 @@ public sealed partial class GroupChatClient
         };
     }
 
+    /// <summary>
+    /// Reads a "card" object with <see cref="ParseMessageCard"/>'s keys inside a serialised model; a value that
+    /// cannot be converted fails the whole read as a <see cref="JsonException"/>. Writes nothing: cards are only read.
+    /// </summary>
+    public sealed class MessageCardConverter : System.Text.Json.Serialization.JsonConverter<ChatMessageCard>
+    {
+        public override ChatMessageCard? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            var node = JsonNode.Parse(ref reader);
+            try { return ParseMessageCard(node); }
+            catch (FormatException ex) { throw new JsonException(ex.Message, ex); }
+        }
+
+        public override void Write(Utf8JsonWriter writer, ChatMessageCard value, JsonSerializerOptions options) => throw new NotSupportedException("cards are only read");
+    }
+
     public static ChatMessageReply? ParseReplyToMessage(JsonNode? value)
     {
         if (value is not JsonObject obj) return null;

@@ -32,18 +32,6 @@ public static class ChatMessageTimeFormatter
         return FormatTodayTime(messageTime);
     }
 
-    /// <summary>
-    /// Until when <see cref="FormatTieredTime(DateTime, DateTime?, bool)"/> of <paramref name="messageTime"/> gives the
-    /// text it gives at <paramref name="now"/>: the next midnight, or sooner the end of "刚刚".
-    /// </summary>
-    public static DateTime TieredTimeHoldsUntil(DateTime messageTime, DateTime now, bool allowJustNow = true)
-    {
-        var midnight = now.Date.AddDays(1);
-        if (!allowJustNow) return midnight;
-        var justNowEnds = messageTime + TimeSpan.FromMinutes(JustNowThresholdMinutes);
-        return now < justNowEnds && justNowEnds < midnight ? justNowEnds : midnight;
-    }
-
     public static string FormatChatWindowTime(DateTime messageTime, DateTime? referenceNow = null)
         => FormatTieredTime(messageTime, referenceNow, true);
 

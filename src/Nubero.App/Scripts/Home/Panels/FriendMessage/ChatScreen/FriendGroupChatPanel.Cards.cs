@@ -61,13 +61,13 @@ public sealed partial class FriendGroupChatPanel
     void TryAppendCompanionAiHistoryFriendRequestCard(CompanionAiHistoryMessage m)
     {
         var c = m.card!;
-        long characterId = c.character_id >= 1 ? c.character_id : currentAiCharacterId;
+        long characterId = c.CharacterId >= 1 ? c.CharacterId : currentAiCharacterId;
         if (characterId != MarraCharacterId) return;
         if (ChatMessageTimeFormatter.TryParseBackendTime(m.time, out var time)) AppendMessageTimeIfNeeded(time);
         var row = AppendMessage(currentAiCharacterName, "", false);
         ApplyCompanionAiAvatar(row);
-        string greeting = string.IsNullOrWhiteSpace(c.greeting) ? MarraFriendRequestRequiredTips : c.greeting.Trim();
-        var card = CreateFriendRequestCardView(row, m.id, c.request_id, MarraCharacterId, greeting, c.status);
+        string greeting = string.IsNullOrWhiteSpace(c.Greeting) ? MarraFriendRequestRequiredTips : c.Greeting.Trim();
+        var card = CreateFriendRequestCardView(row, m.id, c.RequestId, MarraCharacterId, greeting, c.Status);
         if (card == null) return;
         friendRequestCardViews.Add(card);
         ApplyFriendRequestCardState(card);

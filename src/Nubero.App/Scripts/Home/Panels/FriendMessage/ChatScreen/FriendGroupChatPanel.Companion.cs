@@ -54,7 +54,7 @@ public sealed partial class FriendGroupChatPanel
         public string? media_url, mediaUrl, image_url, imageUrl, picture_url, pictureUrl, photo_url, photoUrl, sticker_url, stickerUrl,
             emoji_url, emojiUrl, public_url, publicUrl, file_url, fileUrl, asset_url, assetUrl, thumbnail_url, thumbnailUrl, url;
         public List<string>? images, image_urls, media_urls;
-        public CompanionAiHistoryCard? card;
+        public ChatMessageCard? card;
 
         /// <summary>The single-address aliases in order of preference.</summary>
         public IEnumerable<string?> SingleUrls() =>
@@ -64,24 +64,7 @@ public sealed partial class FriendGroupChatPanel
         ];
     }
 
-    /// <summary>A card a history message carries; which fields count depends on its kind.</summary>
-    public sealed class CompanionAiHistoryCard
-    {
-        public string? kind, name, icon, title, event_at, greeting, status;
-        public long request_id, character_id;
-        public int quantity, affinity_points;
-        public long schedule_id;
-        public int? remind_offset_min;
-        public string? repeat_rule;
-
-        public ChatMessageCard ToMessageCard() => new()
-        {
-            Kind = kind ?? "", ScheduleId = schedule_id, Title = title ?? "", EventAt = event_at ?? "",
-            RemindOffsetMin = remind_offset_min, RepeatRule = repeat_rule ?? "",
-        };
-    }
-
-    static readonly JsonSerializerOptions HistoryJson = new() { IncludeFields = true, PropertyNameCaseInsensitive = true, Converters = { new JsonText.Converter() } };
+    static readonly JsonSerializerOptions HistoryJson = new() { IncludeFields = true, PropertyNameCaseInsensitive = true, Converters = { new JsonText.Converter(), new GroupChatClient.MessageCardConverter() } };
 
     public void StartCompanionAiHistoryRequest(bool loadOlder)
     {
@@ -92,8 +75,7 @@ public sealed partial class FriendGroupChatPanel
         companionAiHistoryChangedAfterRequest = false;
         int serial = ++companionAiHistoryRequestSerial;
         historyLoadingOlder = true;
-        if (isActiveAndEnabled) companionHistoryTask = StartCoroutine(CompanionHistoryRoutine(currentAiCharacterId, serial, loadOlder));
-        else historyLoadingOlder = false;
+        companionHistoryTask = StartCoroutine(CompanionHistoryRoutine(currentAiCharacterId, serial, loadOlder));
     }
 
     public void StopCompanionAiHistoryRequest()
@@ -190,7 +172,7 @@ public sealed partial class FriendGroupChatPanel
             }
             CompanionAiHistoryEnvelope? envelope;
             try { envelope = JsonSerializer.Deserialize<CompanionAiHistoryEnvelope>(body, HistoryJson); }
-            catch (JsonException ex)
+            catch (Exception ex) when (ex is JsonException or NotSupportedException)
             {
                 Debug.LogError(Tag + "Parse companion AI history failed from " + endpoint + ": " + ex.Message);
                 continue;
@@ -287,28 +269,24 @@ public sealed partial class FriendGroupChatPanel
     /// <summary>An older page above the rows shown, in history order; the rows in view stay where they are.</summary>
     void PrependCompanionAiHistory(IReadOnlyList<CompanionAiHistoryMessage> messages)
     {
+        if (messages.Count == 0 || messageContent == null) return;
+        float heightBefore = messageContent.rect.height;
         var sorted = messages.Where(m => m != null).ToList();
         sorted.Sort(CompareCompanionAiHistoryMessages);
+        prependingOlderHistory = true;
+        prependChainPreviousTime = null;
+        try
         {
-            if (sorted.Count == 0 || messageContent == null) return;
-            float heightBefore = messageContent.rect.height;
-            prependingOlderHistory = true;
-            renderingHistory = true;
-            prependChainPreviousTime = null;
-            try
-            {
-                int position = 0;
-                foreach (var m in sorted) position = PlaceAtTop(() => AppendCompanionAiHistoryMessage(m), position);
-            }
-            finally
-            {
-                prependingOlderHistory = false;
-                renderingHistory = false;
-                prependChainPreviousTime = null;
-            }
-            ForceRefreshMessageLayout(false);
-            PreserveScrollAnchoredAfterPrepend(messageContent, heightBefore);
+            int position = 0;
+            foreach (var m in sorted) position = PlaceAtTop(() => AppendCompanionAiHistoryMessage(m), position);
         }
+        finally
+        {
+            prependingOlderHistory = false;
+            prependChainPreviousTime = null;
+        }
+        ForceRefreshMessageLayout(false);
+        PreserveScrollAnchoredAfterPrepend(messageContent, heightBefore);
     }
 
     void RenderCompanionAiHistoryFirstPage(List<CompanionAiHistoryMessage> sorted)
@@ -378,12 +356,12 @@ public sealed partial class FriendGroupChatPanel
     bool TryAppendCompanionAiHistoryGiftCard(CompanionAiHistoryMessage m)
     {
         string type = (m.type ?? "").Trim();
-        string kind = (m.card?.kind ?? "").Trim();
+        string kind = (m.card?.Kind ?? "").Trim();
         if (m.card == null || !(type.Equals("gift_card", StringComparison.OrdinalIgnoreCase) || kind.Equals("gift", StringComparison.OrdinalIgnoreCase))) return false;
         if (ChatMessageTimeFormatter.TryParseBackendTime(m.time, out var time)) AppendMessageTimeIfNeeded(time);
         var row = AppendMessage("我", "赠送了礼物:", true);
         ApplyLocalSelfAvatar(row);
-        AppendGiftCardToMessage(row, m.card.name, m.card.icon, Math.Max(m.card.quantity, 1), Math.Max(m.card.affinity_points, 0));
+        AppendGiftCardToMessage(row, m.card.GiftName, m.card.GiftIcon, Math.Max(m.card.GiftQuantity, 1), Math.Max(m.card.GiftAffinityPoints, 0));
         return true;
     }
 
@@ -391,7 +369,7 @@ public sealed partial class FriendGroupChatPanel
     bool TryAppendCompanionAiHistoryScheduleCard(CompanionAiHistoryMessage m)
     {
         string type = (m.type ?? "").Trim();
-        if (!IsScheduleCardMessageType(type) || !TryBuildScheduleCreatedInfoFromCard(m.card?.ToMessageCard(), out var info)) return false;
+        if (!IsScheduleCardMessageType(type) || !TryBuildScheduleCreatedInfoFromCard(m.card, out var info)) return false;
         if (shownScheduleCards.Contains(BuildScheduleCardKey(info))) return true;
         if (ChatMessageTimeFormatter.TryParseBackendTime(m.time, out var at)) AppendMessageTimeIfNeeded(at);
         AppendScheduleCardRow(ResolveScheduleAssistantName(), info, null);
@@ -402,7 +380,7 @@ public sealed partial class FriendGroupChatPanel
     /// <summary>A friend request: taken (the second mascot's card is drawn, any other character's has no row).</summary>
     bool TryTakeCompanionAiHistoryFriendRequestCard(CompanionAiHistoryMessage m)
     {
-        if (!IsFriendRequestCardMessage(m.type, m.card?.ToMessageCard())) return false;
+        if (!IsFriendRequestCardMessage(m.type, m.card)) return false;
         TryAppendCompanionAiHistoryFriendRequestCard(m);
         return true;
     }

@@ -311,7 +311,6 @@ public partial class FriendMessagePanel
         if (group.Id > 0)
         {
             if (!cachedGroups.Replace(group)) cachedGroups.InsertFirst(group);
-            GroupChanged(group.Id);
             RenderUnifiedMessageList();
         }
         else RefreshTabs(false);

@@ -157,7 +157,6 @@ public partial class FriendMessagePanel
             cachedGroups.InsertFirst(group);
         }
         group.LastMessage = message;
-        GroupChanged(groupId);
         RenderUnifiedMessageList();
     }
 
@@ -189,7 +188,6 @@ public partial class FriendMessagePanel
         if (kind == ChatConversationKind.Group && cachedGroups.Find(id) is { } group)
         {
             group.Muted = muted;
-            GroupChanged(id);
             found = true;
         }
         if (kind == ChatConversationKind.FriendDirect && cachedDmConversationsByPeerUid.TryGetValue(id, out var dm))
@@ -205,7 +203,6 @@ public partial class FriendMessagePanel
         if (group == null || group.Id <= 0) return;
         if (cachedGroups.Find(group.Id) != null) cachedGroups.Replace(group);
         else cachedGroups.InsertFirst(group);
-        GroupChanged(group.Id);
         RenderUnifiedMessageList();
     }
 }

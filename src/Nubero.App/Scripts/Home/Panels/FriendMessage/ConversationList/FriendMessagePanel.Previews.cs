@@ -233,7 +233,6 @@ public partial class FriendMessagePanel
                 if (cachedGroups.Find(gid) is { } g)
                 {
                     g.LastMessage = m;
-                    GroupChanged(gid);
                     changed = true;
                 }
             });

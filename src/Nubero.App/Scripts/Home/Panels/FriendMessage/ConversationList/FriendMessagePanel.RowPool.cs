@@ -280,7 +280,8 @@ public partial class FriendMessagePanel
         StopRowTweens();
         showingCompanions = true;
         if (friendRequestItem != null) friendRequestItem.gameObject.SetActive(true);
-        SetItemsVisible(companionItems, true);
+        // The unified rows show while the list shows them; the former friend list stays hidden.
+        SetItemsVisible(companionItems, showingCompanions);
         SetItemsVisible(friendItems, false);
         HideFormerTabs();
         if (emptyState != null) emptyState.SetActive(friendRequestItem == null && !(companionItems ?? []).Any(IsMessageItemAvailable));

@@ -4,9 +4,9 @@ using System.Text.Json;
 
 /// <summary>
 /// The unified list: the "新的朋友" entry, companions, then friends' direct chats, then groups. Every render builds the
-/// rows from the caches, hands them to the conversations' owner (<see cref="ConversationsState"/>), which tells
-/// only what changed, and draws each row into its own row view, in list order, with its badge and the mascots'
-/// affinity levels; the views beyond the rows are hidden and kept for later renders.
+/// rows again from the caches, hands them to the conversations' owner (<see cref="ConversationsState"/>), which tells
+/// only what changed, and draws each row into a row view, in list order, with its badge and the mascots' affinity
+/// levels; the views beyond the rows are hidden and kept for later renders.
 /// </summary>
 public partial class FriendMessagePanel
 {
@@ -15,10 +15,7 @@ public partial class FriendMessagePanel
     public const string FriendRequestsTitle = "新的朋友";
     public const string FriendRequestPreviewSuffix = "请求添加你为好友";
 
-    // Always true since the tabs became one list; kept as the panel's state, nothing reads it now.
-#pragma warning disable CS0414
     bool showingCompanions = true;
-#pragma warning restore CS0414
     bool friendRequestEntryInitialized;
     readonly Dictionary<long, int> cachedAffinityLevels = new();
     List<UnifiedConversationRow> shownRows = new();
@@ -77,17 +74,16 @@ public partial class FriendMessagePanel
         var rows = new List<UnifiedConversationRow>(cachedGroups.Count + cachedFriends.Count + 4);
         rows.AddRange(CompanionRows());
         rows.AddRange(FriendRows());
-        // The groups' rows are kept between renders: only those that show differently are made again.
-        BeginGroupRows();
-        var now = DeviceClock.Now;
-        int groups = 0;
         foreach (var g in cachedGroups)
         {
             if (g.Id <= 0) continue;
-            rows.Add(GroupRow(g, now));
-            groups++;
+            rows.Add(new()
+            {
+                Kind = UnifiedConversationKind.Group, ConversationId = "group:" + g.Id.ToString(CultureInfo.InvariantCulture),
+                Title = GroupDisplayName(g), TimeText = TieredTime(g.LastMessage), PreviewText = FormatLastMessagePreview(g.LastMessage),
+                UnreadCount = g.UnreadCount, Group = g,
+            });
         }
-        EndGroupRows(groups);
         return rows;
     }
 
@@ -128,17 +124,13 @@ public partial class FriendMessagePanel
     public void RenderUnifiedMessageList()
     {
         showingCompanions = true;
-        if (!RenderChanges()) RenderAll();
+        shownRows = BuildUnifiedConversationRows();
+        ConversationsState.Publish(shownRows.Select(Shown));
         DrawRows();
     }
 
     /// <summary>A row as the conversations' owner keeps it: with its badge, mute, level and the members of a group.</summary>
-    ConversationShown Shown(UnifiedConversationRow row)
-    {
-        // A group row kept from an earlier render keeps its value too.
-        if (KeptGroupRow(row) is { } kept) return kept.shown ??= ShownOf(row, kept.badge, 0);
-        return ShownOf(row, BadgeOf(row.ConversationId), AffinityLevelOf(row.ConversationId));
-    }
+    ConversationShown Shown(UnifiedConversationRow row) => ShownOf(row, BadgeOf(row.ConversationId), AffinityLevelOf(row.ConversationId));
 
     static ConversationShown ShownOf(UnifiedConversationRow row, UnreadBadgeState badge, int level) => new()
     {
@@ -177,7 +169,7 @@ public partial class FriendMessagePanel
         var chat = groupChatPanel;
         view.Configure(row.ConversationId, row.Title, row.TimeText, row.PreviewText, row.UnreadCount, null);
         if (row.Kind == UnifiedConversationKind.Group)
-            view.SetGroupAvatar(ResolveAvatarUrl(row.Group!.AvatarUrl), row.Group.Members, m => chat?.ResolveLocalGroupMemberAvatar(m));
+            view.SetGroupAvatar(ResolveAvatarUrl(row.Group!.AvatarUrl), row.Group.Members, chat != null ? chat.ResolveLocalGroupMemberAvatar : null);
         else view.SetAvatarUrl(ResolveAvatarUrl(row.AvatarUrl));
         view.SetUnread(BadgeOf(row.ConversationId));
         view.SetAffinityLevel(AffinityLevelOf(row.ConversationId));
@@ -218,7 +210,7 @@ public partial class FriendMessagePanel
         string value = raw.Trim();
         if (!value.StartsWith('/') && Uri.TryCreate(value, UriKind.Absolute, out _)) return value;
         if (string.IsNullOrWhiteSpace(baseUrl)) return value;
-        if (!Uri.TryCreate(baseUrl.Trim().TrimEnd('/') + "/", UriKind.Absolute, out var root) || root.IsFile) return value;
+        if (!Uri.TryCreate(baseUrl.Trim().TrimEnd('/') + "/", UriKind.Absolute, out var root)) return value;
         string relative = value.StartsWith('/') ? value[1..] : value;
         return new Uri(root, relative).ToString();
     }
@@ -266,7 +258,7 @@ public partial class FriendMessagePanel
     {
         AffinitySummaryEnvelope? envelope;
         try { envelope = JsonSerializer.Deserialize<AffinitySummaryEnvelope>(text ?? "", FieldJson); }
-        catch (JsonException ex)
+        catch (Exception ex) when (ex is JsonException or NotSupportedException)
         {
             Debug.LogWarning(Tag + "好感度等级解析失败: " + ex.Message);
             return;
@@ -282,8 +274,16 @@ public partial class FriendMessagePanel
         ApplyAffinityLevels();
     }
 
-    /// <summary>Every render applies the cached levels: the mascots' rows show theirs.</summary>
-    void ApplyAffinityLevels() => RenderUnifiedMessageList();
+    /// <summary>
+    /// Each row view shows the cached level of its character (the mascots' rows show theirs); the conversations'
+    /// owner hears the rows shown with those levels, so it tells what the views show.
+    /// </summary>
+    void ApplyAffinityLevels()
+    {
+        foreach (var view in companionItems ?? [])
+            if (view != null) view.SetAffinityLevel(AffinityLevelOf(view.ConversationId));
+        ConversationsState.Publish(shownRows.Select(Shown));
+    }
 
 
     // ---- The "新的朋友" entry ----

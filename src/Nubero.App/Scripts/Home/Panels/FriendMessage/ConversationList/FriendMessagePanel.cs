@@ -86,7 +86,8 @@ public partial class FriendMessagePanel : UIPanel
         }
         BindAddMenuButtons();
         BindItems();
-        ChatUnreadState.Instance.Bind(this, OnUnreadChanged);
+        ChatUnreadState.Instance.Changed += OnUnreadChanged;
+        OnUnreadChanged(ChatUnreadState.Instance.Current);
         SelectUnifiedMessageList();
         RequestAffinityLevels();
         StartGroupLatestMessageRefresh();
@@ -99,6 +100,7 @@ public partial class FriendMessagePanel : UIPanel
     protected override void OnDisable()
     {
         affinityRequestSerial++;
+        ChatUnreadState.Instance.Changed -= OnUnreadChanged;
         StopRowTweens();
         FriendPanelOpenAnimator.Stop(addActionMenu, addMenuAnimationState, true);
         if (backButton != null && buttonsBound) backButton.onClick.RemoveListener(HandleBack);

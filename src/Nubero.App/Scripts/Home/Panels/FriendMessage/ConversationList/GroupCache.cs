@@ -1,9 +1,7 @@
 using System.Collections;
 
 /// <summary>
-/// The conversation list's groups in display order, each found by id at once. <see cref="Version"/> moves at every
-/// change of which groups are listed or in which order (a new list, a group put at the top, one removed), so the
-/// list knows when only some groups' contents changed and when its rows must be laid out again.
+/// The conversation list's groups in display order, each found by id at once.
 /// </summary>
 public sealed class GroupCache : IReadOnlyList<GroupInfo>
 {
@@ -13,9 +11,6 @@ public sealed class GroupCache : IReadOnlyList<GroupInfo>
     public int Count => groups.Count;
 
     public GroupInfo this[int index] => groups[index];
-
-    /// <summary>Moves at every change of the listed groups or their order.</summary>
-    public int Version { get; private set; }
 
     public IEnumerator<GroupInfo> GetEnumerator() => groups.GetEnumerator();
 
@@ -70,6 +65,5 @@ public sealed class GroupCache : IReadOnlyList<GroupInfo>
     {
         byId.Clear();
         foreach (var g in groups) byId.TryAdd(g.Id, g);
-        Version++;
     }
 }

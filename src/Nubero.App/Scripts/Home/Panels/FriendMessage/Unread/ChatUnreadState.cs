@@ -25,75 +25,17 @@ public sealed class ChatUnreadState
     ChatUnreadState()
     {
         preferenceProvider = LocalConversationNotificationPreferences.Instance;
-        LocalConversationNotificationPreferences.Instance.Changed += (kind, id, _) =>
-        {
-            // A whole kind's set replaced: any conversation of it may show otherwise.
-            if (id >= 1) NoteChange(kind, id);
-            else ChangedAll();
-            Publish();
-        };
-        snapshot = new Bindable<ChatUnreadSnapshot>(BuildSnapshot());
+        LocalConversationNotificationPreferences.Instance.Changed += (_, _, _) => Publish();
+        Current = BuildSnapshot();
     }
 
     public static ChatUnreadState Instance => instance ??= new ChatUnreadState();
 
-    readonly Bindable<ChatUnreadSnapshot> snapshot;
+    /// <summary>The last snapshot built.</summary>
+    public ChatUnreadSnapshot Current { get; private set; }
 
-    /// <summary>
-    /// Binds a view to the badges: the callback runs now (unless told not to) and once per change; disposing the
-    /// subscription ends it. Every screen that shows an unread count binds here.
-    /// </summary>
-    public IDisposable Bind(Action<ChatUnreadSnapshot> onChange, bool runNow = true) => snapshot.Bind(onChange, runNow);
-
-    /// <summary>As <see cref="Bind(Action{ChatUnreadSnapshot}, bool)"/>, ended when <paramref name="owner"/> is disabled or destroyed.</summary>
-    public IDisposable Bind(MonoBehaviour owner, Action<ChatUnreadSnapshot> onChange, bool runNow = true) => snapshot.Bind(owner, onChange, runNow);
-
-    public ChatUnreadSnapshot Current => snapshot.Value;
-
-    /// <summary>Raised with the new snapshot at every publish, also when the badges came out the same (a view that shows them binds instead).</summary>
+    /// <summary>Raised with the new snapshot at every publish, also when the badges came out the same.</summary>
     public event Action<ChatUnreadSnapshot>? Changed;
-
-    /// <summary>
-    /// Moves at every change of a conversation's count or mute: a view that shows many conversations binds to it
-    /// and asks <see cref="ChangedSince"/> which ones changed, instead of reading every conversation again.
-    /// </summary>
-    public Bindable<long> conversationChanges { get; } = new(0);
-
-    // The conversations whose count or mute changed, in order: entry i is change number changeLogStart + i + 1.
-    const int ChangeLogLimit = 4096;
-    readonly List<(ChatConversationKind kind, long id)> changeLog = new();
-    long changeLogStart;
-    readonly HashSet<long> replaceSeen = new();
-
-    /// <summary>The number of the latest change (what a view remembers to ask <see cref="ChangedSince"/> later).</summary>
-    public long ChangeVersion => changeLogStart + changeLog.Count;
-
-    /// <summary>
-    /// Adds to <paramref name="into"/> the conversations whose count or mute changed after change number
-    /// <paramref name="version"/>; false when that cannot be told (everything may have changed since).
-    /// </summary>
-    public bool ChangedSince(long version, ICollection<(ChatConversationKind kind, long id)> into)
-    {
-        if (version < changeLogStart || version > ChangeVersion) return false;
-        for (int i = (int)(version - changeLogStart); i < changeLog.Count; i++) into.Add(changeLog[i]);
-        return true;
-    }
-
-    void NoteChange(ChatConversationKind kind, long id)
-    {
-        changeLog.Add((kind, id));
-        if (changeLog.Count <= ChangeLogLimit) return;
-        // Views that fell this far behind read every conversation once.
-        changeLog.RemoveRange(0, ChangeLogLimit / 2);
-        changeLogStart += ChangeLogLimit / 2;
-    }
-
-    /// <summary>Any conversation may show otherwise: views remembering an earlier change read them all.</summary>
-    void ChangedAll()
-    {
-        changeLogStart += changeLog.Count + 1;
-        changeLog.Clear();
-    }
 
     public void ReplaceGroupUnread(IEnumerable<KeyValuePair<long, int>>? pairs) => Replace(ChatConversationKind.Group, pairs);
 
@@ -102,23 +44,9 @@ public sealed class ChatUnreadState
     void Replace(ChatConversationKind kind, IEnumerable<KeyValuePair<long, int>>? pairs)
     {
         var map = MapOf(kind);
-        // Only the conversations whose count changed are told as changed.
-        replaceSeen.Clear();
+        map.Clear();
         foreach (var (id, count) in pairs ?? [])
-        {
-            if (id < 1) continue;
-            int next = Math.Max(0, count);
-            if (map.GetValueOrDefault(id) != next) NoteChange(kind, id);
-            map[id] = next;
-            replaceSeen.Add(id);
-        }
-        if (replaceSeen.Count < map.Count)
-            foreach (var id in map.Keys.Where(id => !replaceSeen.Contains(id)).ToList())
-            {
-                if (map[id] != 0) NoteChange(kind, id);
-                map.Remove(id);
-            }
-        replaceSeen.Clear();
+            if (id >= 1) map[id] = Math.Max(0, count);
         Publish();
     }
 
@@ -129,7 +57,6 @@ public sealed class ChatUnreadState
         bool seen = latestMessageId >= 1 && TryReadCursor(CompanionKey(characterId), out long cursor) && cursor >= latestMessageId;
         companionUnread[characterId] = seen || unreadCount < 1 ? 0 : unreadCount;
         companionLatestMessageIds[characterId] = Math.Max(0, latestMessageId);
-        NoteChange(ChatConversationKind.CompanionDirect, characterId);
         Publish();
     }
 
@@ -151,7 +78,6 @@ public sealed class ChatUnreadState
         else WriteCursor(key, latest);
         companionUnread[characterId] = count;
         companionLatestMessageIds[characterId] = latest;
-        NoteChange(ChatConversationKind.CompanionDirect, characterId);
         Publish();
     }
 
@@ -178,7 +104,6 @@ public sealed class ChatUnreadState
     {
         if (conversationId < 1) return;
         MapOf(kind)[conversationId] = 0;
-        NoteChange(kind, conversationId);
         Publish();
         if (kind == ChatConversationKind.CompanionDirect && companionLatestMessageIds.TryGetValue(conversationId, out long latest))
             WriteCursor(CompanionKey(conversationId), latest);
@@ -206,14 +131,12 @@ public sealed class ChatUnreadState
         companionLatestMessageIds.Clear();
         pendingFriendRequestIds.Clear();
         unseenFriendRequestCount = 0;
-        ChangedAll();
         Publish();
     }
 
     public void SetPreferenceProvider(IConversationNotificationPreferenceProvider? provider)
     {
         preferenceProvider = provider ?? LocalConversationNotificationPreferences.Instance;
-        ChangedAll();
         Publish();
     }
 
@@ -226,9 +149,8 @@ public sealed class ChatUnreadState
 
     void Publish()
     {
-        snapshot.Value = BuildSnapshot();
-        conversationChanges.Value = ChangeVersion;
-        Changed?.Invoke(snapshot.Value);
+        Current = BuildSnapshot();
+        Changed?.Invoke(Current);
     }
 
     ChatUnreadSnapshot BuildSnapshot()

@@ -272,6 +272,8 @@ public class FriendGroupChatCompanionTests : IClassFixture<BackendFixture>, IDis
                 new { id = 3, role = "assistant", type = "schedule_card", content = "", time = "2026-12-20 10:02:00", card = schedule with { schedule_id = 6 } },
                 new { id = 4, role = "assistant", type = "friend_request_card", content = "", time = "2026-12-20 10:03:00", card = new { kind = "friend_request" } },
                 new { id = 5, role = "assistant", type = "schedule_card", content = "看不懂的卡", time = "2026-12-20 10:04:00", card = new { kind = "schedule", event_at = "某天" } },
+                // The card's keys are those of every message card, aliases included.
+                new { id = 6, role = "assistant", type = "schedule_card", content = "", time = "2026-12-20 10:05:00", card = new { kind = "schedule", scheduleId = 7, title = "吃药", eventAt = "2026-12-31 09:00:00" } },
             },
         }));
         chat.OpenCompanionAi(1, "Tuvel", world.Backend.BaseUrl, ChatTestWorld.Token);
@@ -281,7 +283,7 @@ public class FriendGroupChatCompanionTests : IClassFixture<BackendFixture>, IDis
         var rows = chat.MessageViews.Select(v => v?.GetComponent<FriendGroupChatMessageItemView>()).OfType<FriendGroupChatMessageItemView>().ToList();
         var gift = Assert.Single(rows, r => r.RawContent.StartsWith("赠送了礼物:", StringComparison.Ordinal));
         Assert.Contains("小花束", string.Join("|", gift.GetComponentsInChildren<RichText>(true).Select(t => t.text)) + gift.RawContent);
-        Assert.Single(chat.MessageViews, v => v != null && v.GetComponentsInChildren<RectTransform>(true).Any(t => t.name == "ScheduleCardItem"));
+        Assert.Equal(2, chat.MessageViews.Count(v => v != null && v.GetComponentsInChildren<RectTransform>(true).Any(t => t.name == "ScheduleCardItem")));
         // A card that yields no schedule is an ordinary message.
         Assert.Single(rows, r => r.RawContent == "看不懂的卡");
         Assert.DoesNotContain(rows, r => r.RawContent.Contains('{'));

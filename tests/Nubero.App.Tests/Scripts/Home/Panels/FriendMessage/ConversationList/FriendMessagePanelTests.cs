@@ -103,7 +103,7 @@ public class FriendMessagePanelTests : IClassFixture<BackendFixture>, IDisposabl
     }
 
     [Fact]
-    public void Group_rows_kept_between_renders_still_follow_the_clock_their_newest_message_and_their_count()
+    public void Group_rows_made_again_at_every_render_follow_the_clock_their_newest_message_and_their_count()
     {
         var clockBefore = DeviceClock.Time;
         var clock = new FakeTimeProvider(new DateTimeOffset(2026, 1, 2, 10, 0, 20, TimeSpan.Zero));
@@ -116,13 +116,11 @@ public class FriendMessagePanelTests : IClassFixture<BackendFixture>, IDisposabl
             UnifiedConversationRow Row() => panel.ConversationRows.Single(r => r.ConversationId == "group:5");
             Assert.Equal(("刚刚", "早"), (Row().TimeText, Row().PreviewText));
 
-            // Nothing changed: the same group rows again, and the conversations' owner tells nothing.
+            // Nothing changed: the rows are made again alike, and the conversations' owner tells nothing.
             var changes = new List<ListChange<ConversationShown>>();
             using var binding = ConversationsState.list.Bind(changes.Add, runNow: false);
-            List<UnifiedConversationRow> Groups() => panel.ConversationRows.Where(r => r.Group != null).ToList();
-            var before = Groups();
             panel.RenderUnifiedMessageList();
-            Assert.Equal(before, Groups(), ReferenceEqualityComparer.Instance);
+            Assert.Equal(("刚刚", "早"), (Row().TimeText, Row().PreviewText));
             Assert.Empty(changes);
 
             // The clock leaves "刚刚": only that row's time moves on.
@@ -150,7 +148,7 @@ public class FriendMessagePanelTests : IClassFixture<BackendFixture>, IDisposabl
     }
 
     [Fact]
-    public void With_many_groups_each_has_its_row_view_and_a_render_with_nothing_changed_looks_at_no_group()
+    public void With_many_groups_each_has_its_row_view_and_a_change_reaches_its_row_alone()
     {
         panel.useBackendClient = false;
         panel.gameObject.SetActive(true);
@@ -164,16 +162,12 @@ public class FriendMessagePanelTests : IClassFixture<BackendFixture>, IDisposabl
         var changes = new List<ListChange<ConversationShown>>();
         using var binding = ConversationsState.list.Bind(changes.Add, runNow: false);
 
-        long before = panel.GroupRowsVisited;
         panel.RenderUnifiedMessageList();
-        Assert.Equal(before, panel.GroupRowsVisited);
         Assert.Empty(changes);
 
-        // A newest message of one group draws that group alone; a read of another is no render: each row re-reads its badge.
+        // A newest message of one group changes that group alone; a read of another is no render: each row re-reads its badge.
         panel.OnLatestGroupMessageChanged(400, Text("新消息"));
-        Assert.Equal(before + 1, panel.GroupRowsVisited);
         ChatUnreadState.Instance.MarkConversationRead(ChatConversationKind.Group, 402);
-        Assert.Equal(before + 1, panel.GroupRowsVisited);
         Assert.Equal([(ListChangeKind.Replace, "group:400")], changes.Select(c => (c.Kind, c.Items[0].Id)));
         var rows = panel.VisibleItems.ToDictionary(v => v.ConversationId);
         Assert.Equal(("新消息", UnreadBadgeState.None), (rows["group:400"].previewText!.text, rows["group:402"].Badge));
@@ -300,6 +294,7 @@ public class FriendMessagePanelTests : IClassFixture<BackendFixture>, IDisposabl
     [InlineData("api/a.png", "http://h:1", "http://h:1/api/a.png")]
     [InlineData(" /api/a.png ", "", "/api/a.png")]
     [InlineData("a.png", "not a url", "a.png")]
+    [InlineData("/a.png", "file:///srv/img/", "file:///srv/img/a.png")]
     public void Avatar_addresses_resolve_relative_paths_against_the_backend(string raw, string baseUrl, string expected)
         => Assert.Equal(expected, FriendMessagePanel.ResolveAvatarUrl(raw, baseUrl));
 
