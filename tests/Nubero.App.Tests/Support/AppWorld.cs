@@ -39,7 +39,10 @@ public sealed class AppWorld : IDisposable
 
     void Record(string message, string stack, LogType type) => logs.Add((message, type));
 
-    public bool Logged(string fragment) => logs.Any(l => l.message.Contains(fragment, StringComparison.Ordinal));
+    public bool Logged(string fragment) => LogCount(fragment) > 0;
+
+    /// <summary>How many log lines so far contain <paramref name="fragment"/>.</summary>
+    public int LogCount(string fragment) => logs.Count(l => l.message.Contains(fragment, StringComparison.Ordinal));
 
     /// <summary>The preferences file as saved on disk.</summary>
     public string SavedPrefs()

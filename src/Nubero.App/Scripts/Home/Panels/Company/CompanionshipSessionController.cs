@@ -9,7 +9,7 @@ using Nubero.UI;
 /// </summary>
 public class CompanionshipSessionController : MonoBehaviour
 {
-    public const string BackgroundSoundKey = CompanionshipSessionPanel.AmbienceLoopKey;
+    public const string BackgroundSoundKey = WorkModePanel.BackgroundSoundKey;
     public const string CountdownTitle = "陪伴工作/学习";
 
     public GameObject? sessionPage;

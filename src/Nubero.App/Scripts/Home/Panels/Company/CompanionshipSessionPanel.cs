@@ -8,8 +8,6 @@ using Nubero.Engine.UI;
 /// </summary>
 public abstract class CompanionshipSessionPanel : UIPanel
 {
-    public const string AmbienceLoopKey = "companionship_background";
-
     public AccompanyPanelController? accompany;
     public CompanionshipAckQueue? companionshipSyncQueue;
     /// <summary>Other screens' objects hidden while the page shows, and shown again after it hid.</summary>
@@ -87,21 +85,22 @@ public abstract class CompanionshipSessionPanel : UIPanel
         SetTimerTexts(text);
     }
 
+    /// <summary>Starts, or continues after a stop, the prepared session; nothing happens while it runs.</summary>
     public virtual void StartTimer()
     {
         if (timer.Running || !prepared) return;
-        if (!timer.Started) sessionReported = false;
-        timer.Start();
-        // The page's own loop key stays silent: the accompany page plays the chosen ambience itself.
-        AudioManager.Instance?.StopSFX(AmbienceLoopKey);
+        BeginTimer();
         WriteTimerText(true);
     }
 
-    public virtual void StopTimer()
+    /// <summary>Runs the clock; a first start takes now as the start and makes the session one to report.</summary>
+    protected void BeginTimer()
     {
-        timer.Stop();
-        AudioManager.Instance?.StopSFX(AmbienceLoopKey);
+        if (!timer.Started) sessionReported = false;
+        timer.Start();
     }
+
+    public virtual void StopTimer() => timer.Stop();
 
     /// <summary>
     /// Hands the session to the queue once; a session never started is not reported. The local records file is
@@ -151,7 +150,6 @@ public abstract class CompanionshipSessionPanel : UIPanel
     /// <summary>Ends the page's session here (stopped, nothing more reported) and closes the accompany page.</summary>
     protected void EndAndClose()
     {
-        StopTimer();
         endingHide = true;
         try { Hide(); }
         finally { endingHide = false; }
@@ -283,15 +281,13 @@ public abstract class CompanionshipSessionPanel : UIPanel
         }
         StopTimer();
         prepared = false;
-        bool wasOpen = isOpen;
         SetVisible(false);
-        if (wasOpen) Tween.DelayedCall(tweenDuration, () => { if (this != null) RestoreOtherUi(); }, unscaled: true);
+        Tween.DelayedCall(tweenDuration, () => { if (this != null) RestoreOtherUi(); }, unscaled: true);
     }
 
     /// <summary>Whether the page can be closed by the accompany page itself (it ends the session).</summary>
     internal void ForceEnd()
     {
-        StopTimer();
         endingHide = true;
         try { Hide(); }
         finally { endingHide = false; }

@@ -46,13 +46,15 @@ public class RestModeController : CompanionshipSessionPanel
         base.Awake();
     }
 
-    /// <summary>Where the scene set neither timer, both kinds are looked up under the page root by what they show.</summary>
+    /// <summary>Where the scene set neither timer, one text of either kind is looked up under the page root by what it shows.</summary>
     protected override void ResolveTimerTexts()
     {
         if (timerText != null || timerRtxText != null) return;
         var root = restModePanel ?? panelRoot ?? gameObject;
-        timerText = CompanionshipTimerTextLookup.Timer(root.GetComponentsInChildren<Text>(true), t => t.fontSize);
-        timerRtxText = CompanionshipTimerTextLookup.Timer(root.GetComponentsInChildren<RichText>(true), t => t.fontSize);
+        var texts = root.GetComponentsInChildren<TextGraphic>(true).Where(t => t is Text or RichText).ToList();
+        var timerLabel = CompanionshipTimerTextLookup.Timer(texts, t => t is Text plain ? plain.fontSize : ((RichText)t).fontSize);
+        timerText = timerLabel as Text;
+        timerRtxText = timerLabel as RichText;
     }
 
     protected override void SetTimerTexts(string text)
@@ -114,10 +116,14 @@ public class RestModeController : CompanionshipSessionPanel
         SetVisible(true);
     }
 
+    /// <summary>
+    /// Starts or continues the rest. A rest that ended (reported) is not continued: its further time would never
+    /// be reported; it starts again after the page is shown, prepared or reset.
+    /// </summary>
     public override void StartTimer()
     {
-        if (timer.Running || !prepared) return;
-        base.StartTimer();
+        if (timer.Started && sessionReported) return;
+        BeginTimer();
         Debug.Log("[RestMode] 计时器开始");
     }
 
@@ -141,10 +147,13 @@ public class RestModeController : CompanionshipSessionPanel
         }
     }
 
+    /// <summary>Elapsed 0, not reported, timer written. A running rest counts on from now, so it is still reported when it ends.</summary>
     public void ResetTimer()
     {
-        if (timer.Running) return;
+        bool running = timer.Running;
+        timer.Stop();
         Prepare(CompanionshipMode.RestSleep, 0);
+        if (running) BeginTimer();
         Debug.Log("[RestMode] 计时器已重置");
     }
 

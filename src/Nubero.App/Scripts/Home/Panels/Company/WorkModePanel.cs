@@ -9,7 +9,7 @@ public partial class WorkModePanel : CompanionshipSessionPanel
 {
     public const string CountdownTitle = "Nubero陪伴";
     /// <summary>The loop key of the ambience sound.</summary>
-    public const string BackgroundSoundKey = AmbienceLoopKey;
+    public const string BackgroundSoundKey = "companionship_background";
     /// <summary>The preference holding the chosen ambience (0 rain, 1 cafe, 2 natural; default 0).</summary>
     public const string BackgroundSoundPreferenceKey = AccompanyPanelController.AmbiencePreference;
 
@@ -86,6 +86,7 @@ public partial class WorkModePanel : CompanionshipSessionPanel
         if (timer.Running || !prepared) return;
         base.StartTimer();
         timerContainer?.SetActive(true);
+        StopAmbience();
         if (timer.Mode != CompanionshipMode.WorkStudy) return;
         _systemCountdownId ??= CompanionshipRecord.NewSessionId();
         Debug.Log("[WorkModePanel] Start companion countdown: id=" + _systemCountdownId + ", endAtUtcMs=" + timer.EndUtcMs);
@@ -96,7 +97,11 @@ public partial class WorkModePanel : CompanionshipSessionPanel
     {
         base.StopTimer();
         CancelCountdown();
+        StopAmbience();
     }
+
+    /// <summary>The page's own loop key stays silent: the accompany page plays the chosen ambience itself.</summary>
+    static void StopAmbience() => AudioManager.Instance?.StopSFX(BackgroundSoundKey);
 
     void CancelCountdown()
     {

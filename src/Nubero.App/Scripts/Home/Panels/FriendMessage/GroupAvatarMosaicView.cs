@@ -29,10 +29,7 @@ public sealed class GroupAvatarMosaicView : MonoBehaviour
 
     static GroupAvatarMosaicView() => EngineRuntime.OnReset(() => (circleMaskSprite, roundedCornersMaterial) = (null, null));
 
-    /// <summary>
-    /// The shared rounded-corner material of the mosaics, loaded once from "Item/UI_RoundedCorners" (null when it
-    /// cannot be loaded). Graphics here take no material: the root draws the circle as its own corner radius.
-    /// </summary>
+    /// <summary>The shared rounded-corner material of the mosaics, loaded once from "Item/UI_RoundedCorners" (null when it cannot be loaded).</summary>
     public static Material? GetRoundedCornersMaterial() => roundedCornersMaterial ??= MaterialFactory.LoadRoundedMaterial();
 
     public static void Show(Image? target, IReadOnlyList<GroupMemberInfo?>? members, Sprite? defaultSprite, float size, Func<GroupMemberInfo, Sprite?>? localAvatarResolver)
@@ -73,7 +70,7 @@ public sealed class GroupAvatarMosaicView : MonoBehaviour
         if (mosaicRoot != null) EngineObject.Destroy(mosaicRoot.gameObject);
         tiles.Clear();
         renderKey = key;
-        mosaicRoot = BuildRoot(target.transform, size);
+        mosaicRoot = BuildRoot(target.gameObject, size);
         while (tiles.Count < visible.Count) tiles.Add(BuildTile(mosaicRoot, tiles.Count + 1));
         for (int i = 0; i < tiles.Count; i++)
         {
@@ -95,22 +92,30 @@ public sealed class GroupAvatarMosaicView : MonoBehaviour
         mosaicRoot.SetAsLastSibling();
     }
 
-    static RectTransform BuildRoot(Transform target, float size)
+    /// <summary>A new element under <paramref name="parent"/> on the parent's drawing layer.</summary>
+    static RectTransform Child(string name, Transform parent)
     {
-        var root = new GameObject("GroupAvatarMosaic", typeof(RectTransform)).GetComponent<RectTransform>()!;
-        root.SetParent(target, false);
+        var go = new GameObject(name, typeof(RectTransform)) { layer = parent.gameObject.layer };
+        var rt = go.GetComponent<RectTransform>()!;
+        rt.SetParent(parent, false);
+        return rt;
+    }
+
+    static RectTransform BuildRoot(GameObject target, float size)
+    {
+        var root = Child("GroupAvatarMosaic", target.transform);
         root.anchorMin = root.anchorMax = root.pivot = new Vector2(0.5f, 0.5f);
         root.anchoredPosition = Vector2.Zero;
         root.sizeDelta = new Vector2(size, size);
         var mask = root.gameObject.AddComponent<Image>();
         mask.sprite = GetCircleMaskSprite();
-        // Our renderer clips to a round rect directly; the mask picture is the same circle.
-        mask.cornerRadius = size / 2f;
         mask.color = Color.white;
+        ImageExtension.SetMaterial(mask, GetRoundedCornersMaterial());
+        // How the rounded-corner material draws this round stencil here: the root clips to a full circle.
+        mask.cornerRadius = size / 2f;
         mask.raycastTarget = false;
         root.gameObject.AddComponent<Mask>().showMaskGraphic = false;
-        var background = new GameObject("Background", typeof(RectTransform)).GetComponent<RectTransform>()!;
-        background.SetParent(root, false);
+        var background = Child("Background", root);
         background.anchorMin = Vector2.Zero;
         background.anchorMax = Vector2.One;
         background.offsetMin = background.offsetMax = Vector2.Zero;
@@ -122,11 +127,9 @@ public sealed class GroupAvatarMosaicView : MonoBehaviour
 
     static AvatarTile BuildTile(RectTransform root, int number)
     {
-        var viewport = new GameObject("Member" + number.ToString(CultureInfo.InvariantCulture), typeof(RectTransform)).GetComponent<RectTransform>()!;
-        viewport.SetParent(root, false);
+        var viewport = Child("Member" + number.ToString(CultureInfo.InvariantCulture), root);
         viewport.gameObject.AddComponent<RectMask2D>();
-        var imageRt = new GameObject("Image", typeof(RectTransform)).GetComponent<RectTransform>()!;
-        imageRt.SetParent(viewport, false);
+        var imageRt = Child("Image", viewport);
         imageRt.anchorMin = imageRt.anchorMax = imageRt.pivot = new Vector2(0.5f, 0.5f);
         imageRt.anchoredPosition = Vector2.Zero;
         var image = imageRt.gameObject.AddComponent<Image>();

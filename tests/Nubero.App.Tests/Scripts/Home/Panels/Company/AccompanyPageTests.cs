@@ -237,6 +237,47 @@ public class AccompanyPageTests : CompanionshipSceneTestBase, IClassFixture<Back
     }
 
     [Fact]
+    public void A_rest_stops_once_per_stop_leaves_the_ambience_playing_and_a_reset_or_ended_rest_is_reported_right()
+    {
+        BootSignedIn();
+        var rest = (RestModeController)UIPanelManager.Instance.GetPanel("RestMode")!;
+        const string Stopped = "[RestMode] 计时器停止";
+        // Leaving before anything started: the hide's one stop.
+        rest.PrepareForDisplay();
+        rest.RequestExitConfirmation();
+        Assert.Equal(1, world.LogCount(Stopped));
+
+        // The accompany page's ambience plays on through the rest's starts and stops.
+        var audio = new GameObject("Audio").AddComponent<AudioManager>()!;
+        audio.audioDatas = GeneratedAudio.All();
+        audio.PlaySFX(WorkModePanel.BackgroundSoundKey, loop: true, loopKey: WorkModePanel.BackgroundSoundKey);
+        rest.PrepareForDisplay();
+        rest.StartTimer();
+        rest.StopTimer();
+        rest.StartTimer();
+        Assert.Contains(audio.GetComponents<AudioSource>(), s => s.isPlaying && s.loop);
+        now = now.AddSeconds(30);
+        // A completion stops once itself and once in its hide.
+        rest.Complete();
+        Assert.Equal(4, world.LogCount(Stopped));
+        Assert.True(world.Logged("duration=30s"));
+        // The ended rest is not continued (its further time would never be reported).
+        rest.StartTimer();
+        Assert.False(rest.IsSessionRunning);
+
+        // A reset while it runs counts on from the reset, and that rest is reported when it ends.
+        rest.PrepareForDisplay();
+        rest.StartTimer();
+        now = now.AddSeconds(20);
+        rest.ResetTimer();
+        Assert.True(rest.IsSessionRunning && world.Logged("[RestMode] 计时器已重置"));
+        Assert.Equal(0, rest.GetElapsedTime());
+        now = now.AddSeconds(45);
+        rest.Complete();
+        Assert.True(world.Logged("duration=45s"));
+    }
+
+    [Fact]
     public void Showing_the_rest_page_again_keeps_a_started_rest_that_is_not_reported_yet()
     {
         BootSignedIn();

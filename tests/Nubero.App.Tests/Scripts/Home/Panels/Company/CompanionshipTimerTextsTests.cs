@@ -151,8 +151,10 @@ public class CompanionshipTimerTextsTests : IDisposable
         Assert.Equal("12:00", decoy!.text);
     }
 
-    [Fact]
-    public void The_rest_page_without_timers_finds_both_kinds_under_its_page_root()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_rest_page_without_timers_finds_one_text_of_either_kind_under_its_page_root(bool colon)
     {
         Text plainTimer = null!;
         RichText richTimer = null!;
@@ -163,7 +165,7 @@ public class CompanionshipTimerTextsTests : IDisposable
             Label<Text>(module, "休息", 20f);
             plainTimer = Label<Text>(module, "--", 60f, active: false);
             Label<RichText>(module, "正计时");
-            richTimer = Label<RichText>(module, "00：00");
+            richTimer = Label<RichText>(module, colon ? "00：00" : "--", 40f);
             Label<RichText>(root, "99:99"); // outside the page root: not searched
             p.restModePanel = module;
             p.panelRoot = null;
@@ -172,9 +174,10 @@ public class CompanionshipTimerTextsTests : IDisposable
         page.PrepareForDisplay();
 
         Assert.Same(page.restModePanel, page.panelRoot);
-        Assert.Same(plainTimer, page.timerText);
-        Assert.Same(richTimer, page.timerRtxText);
-        Assert.Equal("00 : 00 : 00", plainTimer.text);
-        Assert.Equal("00 : 00 : 00", richTimer.text);
+        // The first text with a colon, of whichever kind; else the largest text over both kinds.
+        TextGraphic timer = colon ? richTimer : plainTimer;
+        Assert.Equal((colon ? null : plainTimer, colon ? richTimer : null), (page.timerText, page.timerRtxText));
+        Assert.Equal("00 : 00 : 00", timer.text);
+        Assert.Equal("--", (colon ? (TextGraphic)plainTimer : richTimer).text); // the other is left alone
     }
 }

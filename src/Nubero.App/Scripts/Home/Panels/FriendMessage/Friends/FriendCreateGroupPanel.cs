@@ -272,7 +272,7 @@ public sealed partial class FriendCreateGroupPanel : MonoBehaviour
         foreach (var c in companions) entries.Add(new(c, true));
         foreach (var f in currentFriendMembers) entries.Add(new(f, false));
         UnsubscribeRows();
-        EnsureMemberItemCount(entries.Count);
+        EnsureMemberItemCount(entries.Count, companionItemPrefab ?? friendItemPrefab);
         for (int i = 0; i < companionItems.Length; i++)
         {
             var row = companionItems[i];
@@ -301,7 +301,7 @@ public sealed partial class FriendCreateGroupPanel : MonoBehaviour
         RefreshTabs();
     }
 
-    void EnsureMemberItemCount(int count)
+    void EnsureMemberItemCount(int count, FriendCreateGroupMemberItemView? template)
     {
         if (count < 1)
         {
@@ -314,7 +314,7 @@ public sealed partial class FriendCreateGroupPanel : MonoBehaviour
             return;
         }
         if (companionItems.Length >= count) return;
-        var template = companionItemPrefab ?? friendItemPrefab ?? companionItems.FirstOrDefault(r => r != null);
+        template ??= companionItems.FirstOrDefault(r => r != null);
         var parent = companionContent != null ? companionContent.transform : friendContent != null ? friendContent.transform
             : panelRoot != null ? panelRoot.transform : template?.transform.parent;
         var rows = new List<FriendCreateGroupMemberItemView>(companionItems);
@@ -403,7 +403,7 @@ public sealed partial class FriendCreateGroupPanel : MonoBehaviour
     /// <summary>At least <paramref name="count"/> rows, adopted as the list's rows.</summary>
     public void EnsureCompanionMemberItemCount(int count)
     {
-        EnsureMemberItemCount(count);
+        EnsureMemberItemCount(count, companionItemPrefab);
         SetCompanionItems(companionItems);
     }
 
@@ -411,7 +411,7 @@ public sealed partial class FriendCreateGroupPanel : MonoBehaviour
     public void EnsureFriendMemberItemCount(int friendCount)
     {
         int companions = currentCompanionMembers.Length > 0 ? currentCompanionMembers.Length : NormalizeCompanionMembers(GetDefaultCompanionMembers()).Length;
-        EnsureMemberItemCount(companions + Math.Max(0, friendCount));
+        EnsureMemberItemCount(companions + Math.Max(0, friendCount), companionItemPrefab ?? friendItemPrefab);
     }
 
     /// <summary>Replaces the rows: each is bound, typed as a companion and listened to.</summary>
@@ -573,6 +573,7 @@ public sealed partial class FriendCreateGroupPanel : MonoBehaviour
     void RefreshCompleteButton()
     {
         bool can = !isSubmitting && CanCompleteSelection();
+        BindCompleteButton();
         if (completeButton == null) return;
         completeButton.interactable = can;
         var colors = completeButton.colors;
@@ -615,6 +616,7 @@ public sealed partial class FriendCreateGroupPanel : MonoBehaviour
             var label = entry.GetComponentsInChildren<RichText>(true).FirstOrDefault();
             if (label != null) label.text = row.DisplayName;
         }
+        selectedAvatarAddPlaceholder ??= FindAddPlaceholder();
         if (selectedAvatarAddPlaceholder != null)
         {
             selectedAvatarAddPlaceholder.SetActive(true);
@@ -715,15 +717,8 @@ public sealed partial class FriendCreateGroupPanel : MonoBehaviour
     {
         if (panelRoot == null) panelRoot = gameObject;
         var root = panelRoot.transform;
-        var buttons = panelRoot.GetComponentsInChildren<Button>(true);
-        closeButton ??= FriendRowLookup.ByKeyword(buttons, "CloseBtn", "CloseButton", "Close", "BackBtn", "Back", "Return");
-        completeButton ??= FriendRowLookup.ByKeyword(buttons, "CompleteBtn", "CompleteButton", "Complete", "DoneBtn", "Done", "Finish", "Confirm", "CreateGroup", "Create");
-        if (completeButton != null)
-        {
-            completeButtonBackground ??= completeButton.GetComponent<Image>();
-            completeButtonText ??= completeButton.GetComponentsInChildren<RichText>(true).FirstOrDefault();
-            completeButtonDisabledObject ??= FriendRowLookup.Named(completeButton.transform, "Incomplete", "Disabled", "Disable", "Unselect")?.gameObject;
-        }
+        closeButton ??= FriendRowLookup.ByKeyword(panelRoot.GetComponentsInChildren<Button>(true), "CloseBtn", "CloseButton", "Close", "BackBtn", "Back", "Return");
+        BindCompleteButton();
         var texts = panelRoot.GetComponentsInChildren<RichText>(true);
         selectedCountText ??= FriendRowLookup.ByKeyword(texts, "SelectedCount", "SelectedCountText", "CountText", "MemberCount")
             ?? texts.FirstOrDefault(t => (t.text ?? "").Replace(" ", "").Contains("已添加", StringComparison.Ordinal));
@@ -731,8 +726,8 @@ public sealed partial class FriendCreateGroupPanel : MonoBehaviour
         if (selectedAvatarContainer != null)
         {
             selectedAvatarTemplate ??= FriendRowLookup.Named(selectedAvatarContainer, "SelectedAvatarItem", "AvatarItem", "SelectedItem", "MemberAvatarItem")?.gameObject;
-            selectedAvatarAddPlaceholder ??= FriendRowLookup.Named(selectedAvatarContainer, "Add+", "AddPlus", "AddPlaceholder", "SelectedAdd")?.gameObject;
         }
+        selectedAvatarAddPlaceholder ??= FindAddPlaceholder();
         if (companionTabButton != null || friendTabButton != null || companionTabText != null || friendTabText != null)
         {
             companionTabText ??= TabLabel(texts, "伙伴");
@@ -745,13 +740,28 @@ public sealed partial class FriendCreateGroupPanel : MonoBehaviour
             ?? panelRoot.GetComponentsInChildren<ScrollRect>(true).FirstOrDefault(sr => sr.content != null && FriendRowLookup.Contains(sr.gameObject.name, ListKeywords))?.content?.gameObject
             ?? FriendRowLookup.Named(root, ListContentNames)?.gameObject;
         friendContent ??= companionContent;
-        if (companionItems.Length == 0 && companionContent != null)
+        if (companionContent != null)
         {
-            companionItems = companionContent.GetComponentsInChildren<FriendCreateGroupMemberItemView>(true);
+            if (companionItems.All(r => r == null)) companionItems = companionContent.GetComponentsInChildren<FriendCreateGroupMemberItemView>(true);
             friendItems = [];
         }
         foreach (var row in AllRows) row?.AutoBind();
     }
+
+    /// <summary>The complete button and its background, label and disabled marker, where still empty.</summary>
+    void BindCompleteButton()
+    {
+        var searchRoot = panelRoot ?? gameObject;
+        completeButton ??= FriendRowLookup.ByKeyword(searchRoot.GetComponentsInChildren<Button>(true),
+            "CompleteBtn", "CompleteButton", "Complete", "DoneBtn", "Done", "Finish", "Confirm", "CreateGroup", "Create");
+        if (completeButton == null) return;
+        completeButtonBackground ??= completeButton.GetComponent<Image>();
+        completeButtonText ??= completeButton.GetComponentsInChildren<RichText>(true).FirstOrDefault();
+        completeButtonDisabledObject ??= FriendRowLookup.Named(completeButton.transform, "Incomplete", "Disabled", "Disable", "Unselect")?.gameObject;
+    }
+
+    GameObject? FindAddPlaceholder() => selectedAvatarContainer == null ? null
+        : FriendRowLookup.Named(selectedAvatarContainer, "Add+", "AddPlus", "AddPlaceholder", "SelectedAdd")?.gameObject;
 
     static readonly string[] ListKeywords = ["member", "friend", "companion", "message"];
     static readonly string[] ListContentNames = ["MemberContent", "MembersContent", "MessageScrollContent", "CompanionContent", "PartnerContent", "CharacterContent",

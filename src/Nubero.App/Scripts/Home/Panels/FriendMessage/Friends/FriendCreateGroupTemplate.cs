@@ -21,7 +21,7 @@ public static class FriendCreateGroupTemplate
         root.gameObject.SetActive(false);
         root.gameObject.AddComponent<Image>().color = UIStyle.Cream;
         root.gameObject.AddComponent<CanvasGroup>();
-        var (header, close) = FriendMessageTemplate.BuildHeader(root, "创建群聊", "CreateGroupCloseBtn");
+        var (header, close) = FriendMessageTemplate.BuildHeader(root, "创建群聊", "GroupCloseBtn");
         var complete = UIStyle.PillButton("CreateGroupCompleteButton", header, new Vector2(132f, 72f), "完成", primary: false);
         HomeWidgets.At((RectTransform)complete.transform, 1f, 0f, new Vector2(-32f, 28f));
         var disabled = UIStyle.Panel("Disabled", complete.transform, new Vector2(132f, 72f), UIStyle.Hex(0xF3E7D8), 36f, shadow: false);
@@ -45,7 +45,6 @@ public static class FriendCreateGroupTemplate
         HomeWidgets.At(itemAvatar.rectTransform, 0.5f, 1f, new Vector2(0f, 0f));
         var itemName = UIStyle.OneLine(UIStyle.Label("SelectedNameText", item, "", 20f, UIStyle.Ink, new Vector2(96f, 30f)));
         HomeWidgets.At(itemName.rectTransform, 0.5f, 0f, Vector2.Zero);
-        itemName.richText = false;
         itemName.overflowMode = TextOverflowMode.Ellipsis;
         itemName.enableWordWrapping = false;
         item.gameObject.SetActive(false);
@@ -100,7 +99,6 @@ public static class FriendCreateGroupTemplate
         HomeWidgets.At(avatar.rectTransform, 0f, 0.5f, new Vector2(24f, 0f));
         var name = UIStyle.OneLine(UIStyle.Label("MemberNameText", row, "", 30f, UIStyle.Ink, new Vector2(300f, 44f), TextAlignmentOptions.Left, bold: true));
         HomeWidgets.At(name.rectTransform, 0f, 0.5f, new Vector2(128f, 0f));
-        name.richText = false;
         name.overflowMode = TextOverflowMode.Ellipsis;
         name.enableWordWrapping = false;
         var sign = UIStyle.Panel("SignImage", row, new Vector2(64f, 32f), UIStyle.Pink, 16f, shadow: false);

@@ -60,6 +60,7 @@ public class ChatSettingsPartsTests : IDisposable
         var canvas = UiDriver.CreateCanvas();
         var target = new GameObject("Target", typeof(RectTransform));
         target.transform.SetParent(canvas.transform, false);
+        target.layer = 5;
         var image = target.AddComponent<Image>()!;
         List<GroupMemberInfo?> members = [null, new() { MemberId = 1, UserId = 7 }, new() { MemberId = 2, CharacterId = 1, MemberType = "ai" }, new() { MemberId = 3 }, new() { MemberId = 4 }, new() { MemberId = 5 }];
         GroupAvatarMosaicView.Show(image, members, null, 100f, null);
@@ -67,6 +68,11 @@ public class ChatSettingsPartsTests : IDisposable
         var root = view.MosaicRoot;
         Assert.Equal(4, view.Tiles.Count);
         Assert.Equal(["Background", "Member1", "Member2", "Member3", "Member4"], Enumerable.Range(0, root!.childCount).Select(i => root.GetChild(i).gameObject.name));
+        // A round stencil on the rounded-corner material, every element on the target's drawing layer.
+        var mask = root.GetComponent<Image>()!;
+        Assert.Same(GroupAvatarMosaicView.GetRoundedCornersMaterial(), ImageExtension.MaterialOf(mask));
+        Assert.Equal(50f, mask.cornerRadius);
+        Assert.All(root.GetComponentsInChildren<RectTransform>(true), rt => Assert.Equal(5, rt.gameObject.layer));
         GroupAvatarMosaicView.Show(image, members, null, 100f, null);
         Assert.Same(root, view.MosaicRoot);
 

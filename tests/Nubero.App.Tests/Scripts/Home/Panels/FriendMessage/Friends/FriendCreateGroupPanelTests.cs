@@ -202,6 +202,41 @@ public class FriendCreateGroupPanelTests : IDisposable
     }
 
     [Fact]
+    public void Parts_left_empty_are_found_where_they_are_used_and_rows_grow_from_the_companion_template_else_the_first_row()
+    {
+        var complete = panel.completeButton!;
+        var disabled = panel.completeButtonDisabledObject!;
+        var placeholder = panel.selectedAvatarAddPlaceholder!;
+        (panel.completeButton, panel.completeButtonDisabledObject, panel.selectedAvatarAddPlaceholder) = (null, null, null);
+        placeholder.SetActive(false);
+        Tap(1, true);
+        Assert.Same(placeholder, panel.selectedAvatarAddPlaceholder);
+        Assert.True(placeholder.activeSelf);
+        Assert.Equal((complete, disabled), (panel.completeButton, panel.completeButtonDisabledObject));
+        Assert.True(disabled.activeSelf && !complete.interactable);
+        panel.completeButton = null;
+        Tap(2, true);
+        Assert.True(panel.completeButton!.interactable);
+        panel.SetSubmitting(true);
+        Assert.False(complete.interactable);
+
+        // The friend template is not the companion template: without the latter the first row is copied.
+        var friendPattern = FriendCreateGroupTemplate.BuildMemberRow(panel.transform).GetComponent<FriendCreateGroupMemberItemView>()!;
+        friendPattern.gameObject.name = "FriendPattern";
+        panel.friendItemPrefab = friendPattern;
+        panel.companionItemPrefab = null;
+        int before = panel.Rows.Count;
+        panel.EnsureCompanionMemberItemCount(before + 1);
+        Assert.Equal(panel.Rows[0].gameObject.name + "_" + before, panel.Rows[before].gameObject.name);
+
+        // Rows already held stay; the friend array is emptied by every binding pass over a list.
+        panel.friendItems = [friendPattern];
+        panel.AutoBind();
+        Assert.Empty(panel.friendItems);
+        Assert.Equal(before + 1, panel.Rows.Count);
+    }
+
+    [Fact]
     public void Without_any_row_template_the_rows_are_built_in_code_after_a_warning()
     {
         var warnings = new List<string>();
