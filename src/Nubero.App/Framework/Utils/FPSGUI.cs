@@ -34,8 +34,6 @@ public class FPSGUI : MonoBehaviour
 
     void OnGUI()
     {
-        // The colour is often set after the component is added; the style follows it.
-        labelFont.normal.textColor = fontcolor;
         background ??= new GUIStyle(GUI.skin.box) { normal = new GUIStyleState(Color.white, new Color(0f, 0f, 0f, 0.5f)) };
         string text = Label;
         var size = labelFont.CalcSize(text);

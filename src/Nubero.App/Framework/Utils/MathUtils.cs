@@ -3,11 +3,10 @@ using System.Globalization;
 /// <summary>Random draws and number formatting of the framework.</summary>
 public static class MathUtils
 {
-    /// <summary>An index drawn with probability weight ÷ total; the last index when no weight is positive.</summary>
+    /// <summary>An index drawn with probability weight ÷ total; the last index (−1 for no weights) when no weight is positive.</summary>
     public static int RandomByWeight(IList<int> weights)
     {
         ArgumentNullException.ThrowIfNull(weights);
-        if (weights.Count == 0) throw new ArgumentException("weights is empty", nameof(weights));
         int total = 0;
         foreach (int w in weights) total += w;
         int r = FrameworkRandom.Range(0, total);
