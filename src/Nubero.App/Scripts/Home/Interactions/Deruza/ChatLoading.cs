@@ -16,14 +16,8 @@ public class ChatLoading : MonoBehaviour
     {
         foreach (var dot in new[] { bubble1, bubble2, bubble3 })
             if (dot != null) bubbles.Add(dot);
-        if (finalBubble != null)
-        {
-            finalBubble.alpha = 0f;
-            finalBubble.gameObject.SetActive(false);
-        }
+        if (finalBubble != null) finalBubble.alpha = 0f;
     }
-
-    protected override void OnDestroy() => KillTweens();
 
     public void StartLoading()
     {
@@ -58,7 +52,6 @@ public class ChatLoading : MonoBehaviour
         }
         if (finalBubble != null)
         {
-            finalBubble.gameObject.SetActive(true);
             finalBubble.alpha = 0f;
             finalBubble.TweenFade(1f, 0.35f).SetEase(Ease.OutQuad);
         }
