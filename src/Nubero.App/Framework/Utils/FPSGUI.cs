@@ -14,7 +14,7 @@ public class FPSGUI : MonoBehaviour
 
     GUIStyle? background;
 
-    public string Label => "FPS : " + fpsTime.ToString("F2", CultureInfo.InvariantCulture);
+    internal string Label => "FPS : " + fpsTime.ToString("F2", CultureInfo.InvariantCulture);
 
     protected override void Awake()
     {
