@@ -6,11 +6,6 @@ public class BulletTimeManager : Manager<BulletTimeManager>
 
     public void SetBulletTime(float length, float rate)
     {
-        if (float.IsNaN(rate) || rate < 0f)
-        {
-            Debug.LogWarning($"[BulletTimeManager] 无效的时间缩放 {rate}，已忽略");
-            return;
-        }
         delayTime = length;
         Time.timeScale = rate;
     }

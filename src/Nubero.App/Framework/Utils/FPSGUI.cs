@@ -14,7 +14,7 @@ public class FPSGUI : MonoBehaviour
 
     GUIStyle? background;
 
-    public string Label => "FPS : " + fpsTime.ToString("F2", CultureInfo.InvariantCulture);
+    internal string Label => "FPS : " + fpsTime.ToString("F2", CultureInfo.InvariantCulture);
 
     protected override void Awake()
     {
@@ -34,8 +34,6 @@ public class FPSGUI : MonoBehaviour
 
     void OnGUI()
     {
-        // The colour is often set after the component is added; the style follows it.
-        labelFont.normal.textColor = fontcolor;
         background ??= new GUIStyle(GUI.skin.box) { normal = new GUIStyleState(Color.white, new Color(0f, 0f, 0f, 0.5f)) };
         string text = Label;
         var size = labelFont.CalcSize(text);

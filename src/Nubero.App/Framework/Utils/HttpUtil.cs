@@ -20,11 +20,6 @@ public class HttpUtil : MonoBehaviour
         }
     }
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instacne, this)) instacne = null;
-    }
-
     /// <summary>Calls back with whether the GET succeeded and the reply body.</summary>
     public IEnumerator get(string url, Action<bool, string?>? callback)
     {
@@ -37,7 +32,7 @@ public class HttpUtil : MonoBehaviour
     public IEnumerator post(string url, string body, Action<bool, string?>? callback)
     {
         using var req = new WebRequest(url, WebRequest.kHttpVerbPOST, new DownloadHandlerBuffer(),
-            new UploadHandler(Encoding.UTF8.GetBytes(body ?? ""), "application/json"));
+            new UploadHandler(Encoding.UTF8.GetBytes(body), "application/json"));
         req.SetRequestHeader("Content-Type", "application/json");
         yield return req.SendWebRequest();
         bool ok = req.result == WebRequestResult.Success;

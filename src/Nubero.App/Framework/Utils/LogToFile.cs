@@ -9,55 +9,31 @@ public class LogToFile : MonoBehaviour
     public const string FileName = "Log.log";
 
     RotatingLogFile? logWriter;
-    // Lines come from any thread that logs.
-    readonly object writeLock = new();
 
     internal static string FilePath => Path.Combine(Environment.CurrentDirectory, FileName);
 
     protected override void Start()
     {
-        try
-        {
-            logWriter = new RotatingLogFile(FilePath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Debug.LogWarning("[LogToFile] 无法打开日志文件: " + e.Message);
-            return;
-        }
+        logWriter = new RotatingLogFile(FilePath);
         logWriter.WriteLine("\n\n========== Session Start [" + Now() + "] ==========");
         Debug.logMessageReceived += OnLog;
     }
 
-    protected override void OnDisable() => Close();
-
-    protected override void OnDestroy() => Close();
-
-    void Close()
+    protected override void OnDisable()
     {
         Debug.logMessageReceived -= OnLog;
-        lock (writeLock)
-        {
-            logWriter?.Dispose();
-            logWriter = null;
-        }
+        logWriter?.Dispose();
+        logWriter = null;
     }
 
-    void OnLog(string message, string stackTrace, LogType type)
-    {
-        string entry = "[" + Now() + "][" + type + "] " + Scrub(message) + "\n" + stackTrace;
-        lock (writeLock)
-        {
-            try { logWriter?.WriteLine(entry); }
-            catch (IOException) { }
-        }
-    }
+    void OnLog(string message, string stackTrace, LogType type) =>
+        logWriter?.WriteLine("[" + Now() + "][" + type + "] " + Scrub(message) + "\n" + stackTrace);
 
     /// <summary>Empties the copy of every open log component and deletes its set-aside files.</summary>
     public static void ClearOpenFiles()
     {
         foreach (var log in EngineObject.FindObjectsOfType<LogToFile>(true))
-            lock (log.writeLock) log.logWriter?.Clear();
+            log.logWriter?.Clear();
     }
 
     static string Now() => DeviceClock.Now.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture);

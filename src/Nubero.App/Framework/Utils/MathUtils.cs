@@ -3,11 +3,9 @@ using System.Globalization;
 /// <summary>Random draws and number formatting of the framework.</summary>
 public static class MathUtils
 {
-    /// <summary>An index drawn with probability weight ÷ total; the last index when no weight is positive.</summary>
+    /// <summary>An index drawn with probability weight ÷ total; the last index (−1 for no weights) when no weight is positive.</summary>
     public static int RandomByWeight(IList<int> weights)
     {
-        ArgumentNullException.ThrowIfNull(weights);
-        if (weights.Count == 0) throw new ArgumentException("weights is empty", nameof(weights));
         int total = 0;
         foreach (int w in weights) total += w;
         int r = FrameworkRandom.Range(0, total);
@@ -38,24 +36,15 @@ public static class MathUtils
 
     public static bool ValueInRangeCenter(float value, float center, float offset) => center - offset <= value && value <= center + offset;
 
-    public static T RandomInArray<T>(T[] array)
-    {
-        ArgumentNullException.ThrowIfNull(array);
-        return array[FrameworkRandom.Range(0, array.Length)];
-    }
+    public static T RandomInArray<T>(T[] array) => array[FrameworkRandom.Range(0, array.Length)];
 
-    public static T RandomInList<T>(IList<T> list)
-    {
-        ArgumentNullException.ThrowIfNull(list);
-        return list[FrameworkRandom.Range(0, list.Count)];
-    }
+    public static T RandomInList<T>(IList<T> list) => list[FrameworkRandom.Range(0, list.Count)];
 
     /// <summary>Shuffles in place, swapping each element with one drawn from the whole array.</summary>
     public static void RandomSortArray<T>(T[] array) => RandomSortList(array);
 
     public static void RandomSortList<T>(IList<T> list)
     {
-        ArgumentNullException.ThrowIfNull(list);
         for (int i = 0; i < list.Count; i++)
         {
             int j = FrameworkRandom.Range(0, list.Count);

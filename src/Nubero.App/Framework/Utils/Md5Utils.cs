@@ -12,9 +12,5 @@ public static class Md5Utils
     }
 
     /// <summary>MD5 of the text's GB2312 bytes as 32 lower-case hex digits (a checksum, not a secret).</summary>
-    public static string MD5Encrypt(string text)
-    {
-        ArgumentNullException.ThrowIfNull(text);
-        return Convert.ToHexStringLower(MD5.HashData(Gb2312.GetBytes(text)));
-    }
+    public static string MD5Encrypt(string text) => Convert.ToHexStringLower(MD5.HashData(Gb2312.GetBytes(text)));
 }

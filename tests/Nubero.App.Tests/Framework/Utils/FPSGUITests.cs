@@ -10,10 +10,15 @@ public class FPSGUITests : IDisposable
     public void Dispose() => ui.Dispose();
 
     [Fact]
-    public void The_readout_counts_a_second_and_draws_a_dark_box_top_left()
+    public void The_readout_counts_a_second_and_draws_a_dark_box_top_left_in_the_colour_set_before_creation()
     {
-        var fps = new GameObject("FPS").AddComponent<FPSGUI>();
+        var go = new GameObject("FPS");
+        go.SetActive(false);
+        var fps = go.AddComponent<FPSGUI>();
         fps.fontcolor = new Color(1f, 0.5f, 0f, 1f);
+        go.SetActive(true);
+        // The label style was made when the component was created; a later colour does not reach it.
+        fps.fontcolor = new Color(0f, 0f, 1f, 1f);
         ui.Frame(60);
         Assert.InRange(fps.fpsTime, 49.9f, 50.1f);
         Assert.Equal("FPS : 50.00", fps.Label);

@@ -38,6 +38,7 @@ public class FrameworkUtilsTests : IDisposable
     {
         Assert.All(Enumerable.Range(0, 50), _ => Assert.Equal(2, MathUtils.RandomByWeight(new[] { 0, 0, 5 })));
         Assert.Equal(2, MathUtils.RandomByWeight(new[] { 0, 0, 0 }));
+        Assert.Equal(-1, MathUtils.RandomByWeight(Array.Empty<int>()));
         var single = new[] { "only" };
         MathUtils.RandomSortArray(single);
         Assert.Equal(new[] { "only" }, single);
@@ -77,7 +78,8 @@ public class FrameworkUtilsTests : IDisposable
         Assert.Equal(1, ended);
         Assert.Null(manager.OnBulletEnd);
 
-        manager.SetBulletTime(1f, -1f);
+        // The engine refuses a negative scale; the scale in force stays.
+        Assert.Throws<ArgumentOutOfRangeException>(() => manager.SetBulletTime(1f, -1f));
         Assert.Equal(1f, Time.timeScale);
     }
 

@@ -4,5 +4,5 @@ public sealed class ButtonAttribute : Attribute
 {
     public readonly string buttonText;
 
-    public ButtonAttribute(string buttonText) => this.buttonText = buttonText ?? "";
+    public ButtonAttribute(string buttonText) => this.buttonText = buttonText;
 }

@@ -82,8 +82,7 @@ public class KeyboardAdaptiveDebugger : MonoBehaviour
     void OnGUI()
     {
         if (keyboardManager == null) return;
-        GUILayout.BeginArea(new Rect(10, 10, 300, 200));
-        GUILayout.Box("键盘自适应调试器");
+        GUILayout.BeginArea(new Rect(10, 10, 300, 200), "键盘自适应调试器", GUI.skin.box);
         if (GUILayout.Button("模拟获得焦点 (F1)")) SimulateFocus();
         if (GUILayout.Button("模拟失去焦点 (F2)")) SimulateUnfocus();
         if (GUILayout.Button("重置UI位置 (F3)")) ResetPositions();

@@ -10,9 +10,9 @@ public class KeyboardAdaptiveTest : MonoBehaviour
 
     protected override void Start()
     {
-        testFocusButton?.onClick.AddListener(TestFocus);
-        testUnfocusButton?.onClick.AddListener(TestUnfocus);
-        testResetButton?.onClick.AddListener(TestReset);
+        if (testFocusButton != null) testFocusButton.onClick.AddListener(TestFocus);
+        if (testUnfocusButton != null) testUnfocusButton.onClick.AddListener(TestUnfocus);
+        if (testResetButton != null) testResetButton.onClick.AddListener(TestReset);
     }
 
     public void TestFocus()

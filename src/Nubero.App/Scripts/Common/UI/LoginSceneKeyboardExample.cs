@@ -41,7 +41,13 @@ public class LoginSceneKeyboardExample : MonoBehaviour
         Debug.Log(Tag + "✅ 为" + label + "设置键盘监听器");
     }
 
-    public void ResetUIPositions() => keyboardManager?.ResetAllUIPositions();
+    public void ResetUIPositions()
+    {
+        if (keyboardManager != null) keyboardManager.ResetAllUIPositions();
+    }
 
-    public void ManualKeyboardCheck() => keyboardManager?.CheckKeyboardAndAdjustUI();
+    public void ManualKeyboardCheck()
+    {
+        if (keyboardManager != null) keyboardManager.CheckKeyboardAndAdjustUI();
+    }
 }

@@ -71,26 +71,6 @@ public static class ChatMessageTimeFormatter
         return true;
     }
 
-    /// <summary>
-    /// A backend time (the forms <see cref="TryParseBackendTime"/> reads) as the instant it names: a time with a zone
-    /// as written, one without as the server's wall clock. False for no readable time.
-    /// </summary>
-    public static bool TryParseBackendInstant(string? rawTime, out DateTimeOffset instant)
-    {
-        instant = default;
-        if (!TryReadBackendTime(rawTime, out string text, out var read)) return false;
-        try
-        {
-            instant = read.Kind != DateTimeKind.Unspecified && DateTimeOffset.TryParse(text, CultureInfo.InvariantCulture, BackendTimeStyles, out var withOffset)
-                ? withOffset : BackendTime.FromWallClock(read);
-            return true;
-        }
-        catch (ArgumentOutOfRangeException)
-        {
-            return false;
-        }
-    }
-
     const DateTimeStyles BackendTimeStyles = DateTimeStyles.AllowWhiteSpaces;
 
     static bool TryReadBackendTime(string? rawTime, out string text, out DateTime read)
@@ -99,10 +79,7 @@ public static class ChatMessageTimeFormatter
         read = default;
         if (string.IsNullOrWhiteSpace(rawTime)) return false;
         text = NormalizeBackendTime(rawTime);
-        // The server's own form is read by its pattern; any other goes through the general parser, whose first use
-        // builds the culture's word tables (several milliseconds of the first history page).
-        return DateTime.TryParseExact(text, "yyyy-MM-dd'T'HH:mm:ss", CultureInfo.InvariantCulture, DateTimeStyles.None, out read)
-            || DateTime.TryParse(text, CultureInfo.InvariantCulture, BackendTimeStyles | DateTimeStyles.RoundtripKind, out read);
+        return DateTime.TryParse(text, CultureInfo.InvariantCulture, BackendTimeStyles | DateTimeStyles.RoundtripKind, out read);
     }
 
     static string NormalizeBackendTime(string raw)

@@ -14,16 +14,9 @@ public class ChatLoading : MonoBehaviour
 
     protected override void Awake()
     {
-        foreach (var dot in new[] { bubble1, bubble2, bubble3 })
-            if (dot != null) bubbles.Add(dot);
-        if (finalBubble != null)
-        {
-            finalBubble.alpha = 0f;
-            finalBubble.gameObject.SetActive(false);
-        }
+        bubbles.AddRange([bubble1!, bubble2!, bubble3!]);
+        if (finalBubble != null) finalBubble.alpha = 0f;
     }
-
-    protected override void OnDestroy() => KillTweens();
 
     public void StartLoading()
     {
@@ -32,7 +25,6 @@ public class ChatLoading : MonoBehaviour
         for (int i = 0; i < bubbles.Count; i++)
         {
             var dot = bubbles[i];
-            if (dot == null) continue;
             dot.transform.localScale = new Vector3(0.5f, 0.5f, 0.5f);
             dot.color = new Color(1f, 1f, 1f, 0.3f);
             var seq = Tween.Sequence();
@@ -52,13 +44,11 @@ public class ChatLoading : MonoBehaviour
         KillTweens();
         foreach (var dot in bubbles)
         {
-            if (dot == null) continue;
             dot.transform.TweenScale(Vector3.One, 0.1f);
             dot.TweenFade(1f, 0.1f);
         }
         if (finalBubble != null)
         {
-            finalBubble.gameObject.SetActive(true);
             finalBubble.alpha = 0f;
             finalBubble.TweenFade(1f, 0.35f).SetEase(Ease.OutQuad);
         }
@@ -67,7 +57,7 @@ public class ChatLoading : MonoBehaviour
     void KillTweens()
     {
         foreach (var t in bubbleTweens)
-            if (t != null && t.IsActive()) t.Kill(false);
+            if (t.IsActive()) t.Kill(false);
         bubbleTweens.Clear();
     }
 }

@@ -28,9 +28,7 @@ public class DeruzaBubbleTextController : MonoBehaviour
     Coroutine? typingTask;
     static readonly WaitForSeconds StreamIdleWait = new(0.01f);
 
-    public bool IsStreamMode => m_IsStreamMode;
-
-    public int StreamDisplayedLength => m_StreamDisplayedLength;
+    internal bool IsStreamMode => m_IsStreamMode;
 
     protected override void Awake()
     {

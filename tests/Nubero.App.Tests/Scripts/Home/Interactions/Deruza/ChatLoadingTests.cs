@@ -25,8 +25,11 @@ public class ChatLoadingTests : IDisposable
         (loading.bubble1, loading.bubble2, loading.bubble3, loading.finalBubble) = (dots[0], dots[1], dots[2], final);
         go.SetActive(true);
 
+        // Hidden by its alpha alone; completing before loading has started changes nothing.
         loading.CompleteLoading();
-        Assert.False(final.gameObject.activeSelf);
+        world.host.Advance(0.4f);
+        Assert.True(final.gameObject.activeSelf);
+        Assert.Equal(0f, final.alpha);
 
         loading.StartLoading();
         Assert.Equal(3, loading.bubbleTweens.Count);
