@@ -525,6 +525,12 @@ public class FriendGroupChatPanelTests : IClassFixture<BackendFixture>, IDisposa
     {
         // The screen's keyboard manager (the home scene has none of its own).
         chat.GetComponentInChildren<KeyboardAdaptiveManager>(true)!.animationDuration = 0.5f;
+        // Reply pills arriving would ask for the bottom again: the suggestions stream stays open and sends none.
+        world.Backend.On("POST", "/api/chat/suggestions", BackendReply.Custom(async ctx =>
+        {
+            try { await Task.Delay(Timeout.Infinite, ctx.RequestAborted); }
+            catch (OperationCanceledException) { }
+        }));
         OpenGroupQuietly();
         for (int i = 0; i < 30; i++) chat.AppendBackendMessage(Msg(100 + i, "第" + i + "条", "2026-01-01 09:00:00"));
         world.Host.Advance(1f);
