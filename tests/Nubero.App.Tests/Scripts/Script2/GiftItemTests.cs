@@ -65,4 +65,21 @@ public class GiftItemTests : IDisposable
         ui.Advance(1.2f);
         Assert.Equal("gift_05", item.CardAnimation.AnimationState?.GetCurrentAnimationName());
     }
+
+    [Fact]
+    public void Opening_a_box_without_its_animation_still_loads_the_picture_and_a_failure_is_logged_with_its_reason()
+    {
+        var errors = new List<string>();
+        void Record(string message, string stack, LogType type) { if (type == LogType.Error) errors.Add(message); }
+        Debug.logMessageReceived += Record;
+        try
+        {
+            var item = new GameObject("GiftItem").AddComponent<GiftItem>();
+            item.imageUrl = "file:///tmp/gift.png";
+            ui.PressKey(KeyCode.Space);
+            ui.Advance(0.2f);
+            Assert.Equal(new[] { "Failed to load image: " + NetworkAddress.RefusedText }, errors);
+        }
+        finally { Debug.logMessageReceived -= Record; }
+    }
 }
