@@ -15,18 +15,12 @@ public class CameraLayoutDiagnostics : MonoBehaviour
     public RectTransform? captureButton;
     public RawImage? cameraPreviewImage;
     public float diagnosticDelay = 1f;
-    /// <summary>How long past the delay the camera may take to deliver its first frame before it counts as not started.</summary>
-    public float cameraStartGrace = 8f;
 
     protected override void Start() => StartCoroutine(DiagnoseLater());
 
     IEnumerator DiagnoseLater()
     {
         yield return new WaitForSeconds(diagnosticDelay);
-        // The camera opens asynchronously (permission, then the device or ffmpeg): a preview still waiting for its
-        // first frame is not a fault yet.
-        for (float waited = 0; waited < cameraStartGrace && cameraPreviewImage != null && cameraPreviewImage.texture == null; waited += 0.25f)
-            yield return new WaitForSeconds(0.25f);
         DiagnoseNow();
     }
 
@@ -53,7 +47,7 @@ public class CameraLayoutDiagnostics : MonoBehaviour
         Describe("PreviewArea", previewArea, true);
         Describe("BottomBar", bottomBar, true);
         Describe("CaptureButton", captureButton, false);
-        if (bottomBar != null && bottomBar.GetComponent<HorizontalOrVerticalLayoutGroup>() != null)
+        if (bottomBar != null && bottomBar.GetComponent<LayoutGroup>() != null)
             Debug.LogWarning("[CameraLayoutDiagnostics] 底部栏带有布局组，会覆盖手动布局");
 
         var texture = cameraPreviewImage != null ? cameraPreviewImage.texture : null;

@@ -3,8 +3,8 @@ using Nubero.Engine.UI;
 /// <summary>
 /// The scene's full-screen video panel: plays one clip from a URL through the engine's video player into a
 /// render texture sized to the clip, with an optional skip button, and calls the caller back exactly once when
-/// the clip ends, fails or is skipped. A new <see cref="Play"/> while one is pending finishes the earlier caller
-/// first, so whoever waits on a video always goes on. One render texture at a time, released between videos.
+/// the clip ends, fails or is skipped. A new <see cref="Play"/> while one is pending calls the earlier caller back
+/// at once, so whoever waits on a video always goes on. One render texture at a time, released between videos.
 /// </summary>
 public class BadgeVideoPlayer : MonoBehaviour
 {
@@ -32,9 +32,6 @@ public class BadgeVideoPlayer : MonoBehaviour
         }
     }
 
-    /// <summary>Whether a video is being prepared or shown.</summary>
-    public bool IsPlaying => _onFinished != null || (panel != null && panel.activeSelf);
-
     protected override void Awake()
     {
         _instance = this;
@@ -56,32 +53,30 @@ public class BadgeVideoPlayer : MonoBehaviour
     {
         if (string.IsNullOrEmpty(url))
         {
-            Invoke(onFinished);
+            onFinished?.Invoke();
             return;
         }
         // A badge's video comes from the server: only an http/https address is played, never a local file.
         if (!NetworkAddress.IsFetchable(url))
         {
             Debug.LogWarning("[BadgeVideoPlayer] 视频地址已拒绝: " + NetworkAddress.RefusedText);
-            Invoke(onFinished);
+            onFinished?.Invoke();
             return;
         }
-        // The earlier caller is told its video is over before the new one takes the panel.
+        // The earlier caller is called back at once, last, when the new video has the panel: a caller that
+        // starts another video from that callback replaces this one in turn.
         var replaced = _onFinished;
-        _onFinished = null;
-        if (_vp != null) _vp.Stop();
-        ReleaseRenderTexture();
-        Invoke(replaced);
-
         _onFinished = onFinished;
         if (_vp != null)
         {
+            _vp.Stop(); // the player prepares nothing new while a clip is loaded
             _vp.url = url;
             _vp.Prepare();
         }
         if (panel != null) panel.SetActive(true);
         if (closeButton != null) closeButton.gameObject.SetActive(allowSkip);
         Debug.Log("[BadgeVideoPlayer]  准备视频: " + url);
+        replaced?.Invoke();
     }
 
     void OnPrepared(VideoPlayer vp)
@@ -131,7 +126,7 @@ public class BadgeVideoPlayer : MonoBehaviour
         HidePanel();
         var callback = _onFinished;
         _onFinished = null;
-        Invoke(callback);
+        callback?.Invoke();
     }
 
     void HidePanel()
@@ -150,12 +145,6 @@ public class BadgeVideoPlayer : MonoBehaviour
         _rt = null;
     }
 
-    static void Invoke(Action? callback)
-    {
-        try { callback?.Invoke(); }
-        catch (Exception e) { Debug.LogException(e); }
-    }
-
     protected override void OnDestroy()
     {
         if (_vp != null)
@@ -165,6 +154,5 @@ public class BadgeVideoPlayer : MonoBehaviour
             _vp.errorReceived -= OnError;
         }
         ReleaseRenderTexture();
-        if (_instance == this) _instance = null;
     }
 }

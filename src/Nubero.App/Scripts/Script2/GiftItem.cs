@@ -32,12 +32,14 @@ public sealed class GiftItem : MonoBehaviour
 
     public void OnGiftOpen()
     {
-        if (GiftBoxAnimation == null) return;
-        Ready(GiftBoxAnimation);
-        var manager = SkeloAnimationManager.Instance;
-        // Only the first registration of a skeleton takes effect; the manager logs the later ones.
-        manager.RegisterSkeletonAnimation(GiftBoxAnimation, OnBoxAnimationComplete);
-        manager.PlaySingleAnimation(GiftBoxAnimation, "gift_01", false);
+        if (GiftBoxAnimation != null)
+        {
+            Ready(GiftBoxAnimation);
+            var manager = SkeloAnimationManager.Instance;
+            // Only the first registration of a skeleton takes effect; the manager logs the later ones.
+            manager.RegisterSkeletonAnimation(GiftBoxAnimation, OnBoxAnimationComplete);
+            manager.PlaySingleAnimation(GiftBoxAnimation, "gift_01", false);
+        }
         StartCoroutine(LoadImage(imageUrl));
     }
 

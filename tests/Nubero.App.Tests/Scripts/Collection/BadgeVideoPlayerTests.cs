@@ -88,4 +88,23 @@ public class BadgeVideoPlayerTests : IDisposable
         Assert.Equal((1, 1), (first, second));
         Assert.Equal(new[] { "http://127.0.0.1/one.mp4", "http://127.0.0.1/two.mp4" }, FakeVideoDecoder.Made);
     }
+
+    [Fact]
+    public void A_video_started_from_a_replaced_callback_takes_the_panel_and_every_caller_is_called_back_once()
+    {
+        int first = 0, second = 0, third = 0;
+        player.Play("http://127.0.0.1/one.mp4", () =>
+        {
+            first++;
+            player.Play("http://127.0.0.1/three.mp4", () => third++);
+        });
+        ui.Frame(2);
+        player.Play("http://127.0.0.1/two.mp4", () => second++);
+        Assert.Equal((1, 1, 0), (first, second, third));
+        Assert.True(panel.activeSelf);
+        ui.Advance(1.5f);
+        Assert.Equal((1, 1, 1), (first, second, third));
+        Assert.False(panel.activeSelf);
+        Assert.Equal("http://127.0.0.1/three.mp4", FakeVideoDecoder.Made[^1]);
+    }
 }

@@ -157,7 +157,6 @@ public sealed record ClientCall(string Name, string Method, string Path, Func<Ca
         new("version check", "GET", ShellEndpoints.VersionCheck, (p, _) => VersionCheckClient.Check("1.0.0", p.Result)),
         new("character: switch", "POST", ShellEndpoints.CharacterSwitch, (p, _) => Self(() => CharacterSwitchClient.Switch(2, _ => p.Ok(), e => p.Fail(e.Message)))),
         new("character: current", "GET", ShellEndpoints.CurrentCharacter, (p, _) => Self(() => CharacterSwitchClient.GetCurrent(_ => p.Ok(), e => p.Fail(e.Message)))),
-        new("phone: change", "POST", PhoneChangeClient.ChangePath, (p, r) => Self(() => new PhoneChangeClient(r).Change("13900000000", "123456", _ => p.Ok(), p.Fail))),
         new("account: delete", "POST", AccountDeletionClient.Path, (p, _) => new AccountDeletionClient().DeleteAccount("v",
             // Any JSON reply reaches the success callback; its code says whether the account went.
             r => { if (BackendCall.IsSuccessCode(r.code)) p.Ok(); else p.Fail(r.message); }, p.Fail)),

@@ -8,9 +8,18 @@ namespace Nubero.App.Tests.Scripts.Script2;
 public class GiftItemTests : IDisposable
 {
     readonly UiDriver ui = new(step: 1f / 30f);
+    readonly List<string> errors = new();
+
+    public GiftItemTests() => Debug.logMessageReceived += RecordError;
+
+    void RecordError(string message, string stack, LogType type)
+    {
+        if (type == LogType.Error) errors.Add(message);
+    }
 
     public void Dispose()
     {
+        Debug.logMessageReceived -= RecordError;
         Tween.KillAll();
         ui.Dispose();
     }
@@ -64,5 +73,15 @@ public class GiftItemTests : IDisposable
         Assert.Equal("gift_04", item.CardAnimation.AnimationState?.GetCurrentAnimationName());
         ui.Advance(1.2f);
         Assert.Equal("gift_05", item.CardAnimation.AnimationState?.GetCurrentAnimationName());
+    }
+
+    [Fact]
+    public void Opening_a_box_without_its_animation_still_loads_the_picture_and_a_failure_is_logged_with_its_reason()
+    {
+        var item = new GameObject("GiftItem").AddComponent<GiftItem>();
+        item.imageUrl = "file:///tmp/gift.png";
+        ui.PressKey(KeyCode.Space);
+        ui.Advance(0.2f);
+        Assert.Equal(new[] { "Failed to load image: " + NetworkAddress.RefusedText }, errors);
     }
 }

@@ -3,14 +3,18 @@ using Nubero.Engine.UI;
 /// <summary>Account security: the bound phone number, shown in full; its row opens the phone number page.</summary>
 public class AccountSecurityPage : SettingsSubPage
 {
+    public Button? closeButton;
     public RichText? phoneNumberText;
     public Button? phoneButton;
     public RichText? wechatIdText;
     public Button? wechatButton;
     public GameObject? PhonePanel;
+    public SettingsPanel? settingsPanel;
 
     protected override void BindPage()
     {
+        settingsPanel ??= NearestSettingsPanel();
+        Bind(closeButton, () => settingsPanel?.CloseAll());
         Bind(phoneButton, OnPhoneClicked);
         Bind(wechatButton, OnWechatClicked);
     }

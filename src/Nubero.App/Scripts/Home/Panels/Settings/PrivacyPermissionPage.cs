@@ -15,10 +15,17 @@ public class PrivacyPermissionPage : SettingsSubPage
     public Toggle? microphoneToggle;
     public Toggle? cameraToggle;
     public Toggle? albumToggle;
+    public Button? closeBtn;
+    public SettingsPanel? settingsPanel;
     public Button? privacyAgreementButton;
     public GameObject? privacyToolSecurityPage;
 
-    protected override void BindPage() => Bind(privacyAgreementButton, OnPrivacyAgreementClicked);
+    protected override void BindPage()
+    {
+        settingsPanel ??= NearestSettingsPanel();
+        Bind(closeBtn, () => settingsPanel!.CloseAll());
+        Bind(privacyAgreementButton, OnPrivacyAgreementClicked);
+    }
 
     protected override void OnEnable() => OnShow();
 
@@ -37,18 +44,7 @@ public class PrivacyPermissionPage : SettingsSubPage
         toggle.onValueChanged.AddListener(v => handler(v));
     }
 
-    static string AlbumPermission
-    {
-        get
-        {
-            try { return AndroidVersionHelper.IsAndroid13OrAbove() ? Permission.ReadMediaImages : Permission.ExternalStorageRead; }
-            catch (Exception e)
-            {
-                Debug.LogWarning("[AndroidVersionHelper] 读取系统版本失败: " + e.Message);
-                return Permission.ExternalStorageRead;
-            }
-        }
-    }
+    static string AlbumPermission => AndroidVersionHelper.IsAndroid13OrAbove() ? Permission.ReadMediaImages : Permission.ExternalStorageRead;
 
     public bool HasMicrophonePermission() => Permission.HasUserAuthorizedPermission(Permission.Microphone);
     public bool HasCameraPermission() => Permission.HasUserAuthorizedPermission(Permission.Camera);
@@ -74,7 +70,7 @@ public class PrivacyPermissionPage : SettingsSubPage
     {
         request();
         yield return new WaitForSeconds(0.5f);
-        // The desktop asks through its own dialog: the answer is read once the user has given it.
+        // The desktop asks through its own dialog, which may still be open: the answer is read once it is given.
         yield return new WaitWhile(() => PermissionService.IsAsking);
         if (toggle == null) yield break;
         // A denied request turns the switch off, which sends the user to the system settings.
@@ -97,24 +93,17 @@ public class PrivacyPermissionPage : SettingsSubPage
         }
     }
 
-    /// <summary>Opens the app's details page in the system settings; a bridge failure is logged.</summary>
+    /// <summary>Opens the app's details page in the system settings; a bridge failure reaches the caller.</summary>
     public static void OpenSystemSettings()
     {
-        try
-        {
-            using var player = new AndroidJavaClass(NativeBridge.PlayerClassName);
-            var activity = player.GetStatic<AndroidJavaObject>("currentActivity");
-            using var settings = new AndroidJavaClass("android.provider.Settings");
-            string action = settings.GetStatic<string>("ACTION_APPLICATION_DETAILS_SETTINGS");
-            using var uriClass = new AndroidJavaClass("android.net.Uri");
-            var uri = uriClass.CallStatic<AndroidJavaObject>("parse", "package:" + activity.Call<string>("getPackageName"));
-            using var intent = new AndroidJavaObject("android.content.Intent", action, uri);
-            activity.Call("startActivity", intent);
-        }
-        catch (Exception e)
-        {
-            Debug.LogWarning("[PrivacyPermissionPage] 打开系统设置失败: " + e.Message);
-        }
+        using var player = new AndroidJavaClass(NativeBridge.PlayerClassName);
+        var activity = player.GetStatic<AndroidJavaObject>("currentActivity");
+        using var settings = new AndroidJavaClass("android.provider.Settings");
+        string action = settings.GetStatic<string>("ACTION_APPLICATION_DETAILS_SETTINGS");
+        using var uriClass = new AndroidJavaClass("android.net.Uri");
+        var uri = uriClass.CallStatic<AndroidJavaObject>("parse", "package:" + activity.Call<string>("getPackageName"));
+        using var intent = new AndroidJavaObject("android.content.Intent", action, uri);
+        activity.Call("startActivity", intent);
     }
 
     public void OnPrivacyAgreementClicked() => SubPageAnimator.Show(privacyToolSecurityPage);

@@ -1,25 +1,23 @@
 using Nubero.Engine.UI;
 
 /// <summary>
-/// The shared part of the settings sub pages: the owning settings panel found among the parents on first
-/// activation, back hiding the page itself, close shutting the whole settings screen.
+/// The shared part of the settings sub pages: back hides the page itself. Pages that close the whole settings
+/// screen find their settings panel among the parents on first activation.
 /// </summary>
 public abstract class SettingsSubPage : MonoBehaviour
 {
     protected static void Bind(Button? button, Action action) => ButtonBinding.Replace(button, action);
 
     public Button? backButton;
-    public Button? closeButton;
-    public SettingsPanel? settingsPanel;
 
     protected override void Awake()
     {
-        settingsPanel ??= GetComponentInParent<SettingsPanel>(true);
         Bind(backButton, () => SubPageAnimator.Hide(gameObject));
-        Bind(closeButton, () => settingsPanel?.CloseAll());
         BindPage();
     }
 
     protected virtual void BindPage() { }
 
+    /// <summary>The nearest settings panel among the parents, inactive ones included.</summary>
+    protected SettingsPanel? NearestSettingsPanel() => GetComponentInParent<SettingsPanel>(true);
 }

@@ -81,12 +81,8 @@ public static class SettingsTemplate
         var disc = UIStyle.Panel("PhoneDisc", page, new Vector2(150f, 150f), UIStyle.Card, 75f);
         HomeWidgets.At(disc.rectTransform, 0.5f, 1f, new Vector2(0f, -250f));
         HomeWidgets.Picture("PhoneIcon", disc.transform, HomeArt.Icon("phone", 0xF08A18), new Vector2(96f, 96f)).raycastTarget = false;
-        var caption = UIStyle.Label("Caption", page, "当前绑定的手机号", 26f, UIStyle.Secondary, new Vector2(600f, 40f));
-        HomeWidgets.At(caption.rectTransform, 0.5f, 1f, new Vector2(0f, -410f));
-        ctrl.phoneText = UIStyle.Label("BoundPhoneText", page, "", 44f, UIStyle.Ink, new Vector2(600f, 64f), bold: true);
-        HomeWidgets.At(ctrl.phoneText.rectTransform, 0.5f, 1f, new Vector2(0f, -470f));
         ctrl.editBtn = UIStyle.PillButton("EditPhoneButton", page, new Vector2(560f, 96f), "更换手机号", primary: true);
-        HomeWidgets.At((RectTransform)ctrl.editBtn.transform, 0.5f, 1f, new Vector2(0f, -600f));
+        HomeWidgets.At((RectTransform)ctrl.editBtn.transform, 0.5f, 1f, new Vector2(0f, -460f));
         page.gameObject.SetActive(false);
 
         form = SettingsWidgets.Page("PhonePage", root, "更换手机号", out var formBack, out var formClose);
@@ -159,7 +155,7 @@ public static class SettingsTemplate
         page.gameObject.SetActive(false);
         var ctrl = page.gameObject.AddComponent<PrivacyPermissionPage>();
         ctrl.backButton = back;
-        ctrl.closeButton = close;
+        ctrl.closeBtn = close;
         var card = SettingsWidgets.Card("Card", page, 180f, 3);
         ctrl.microphoneToggle = SettingsWidgets.SwitchRow("MicrophoneRow", card, 0, "麦克风");
         ctrl.cameraToggle = SettingsWidgets.SwitchRow("CameraRow", card, 1, "相机");
@@ -173,10 +169,9 @@ public static class SettingsTemplate
 
     static RectTransform Agreement(string name, Transform parent, string title, string text)
     {
-        var page = SettingsWidgets.Page(name, parent, title, out var back, out var close, withClose: true);
+        var page = SettingsWidgets.Page(name, parent, title, out var back, out _, withClose: false);
         var ctrl = page.gameObject.AddComponent<VersionToolSecurityPage>();
         ctrl.backButton = back;
-        ctrl.closeButton = close;
         SettingsWidgets.TextCard(page, text);
         page.gameObject.SetActive(false);
         return page;

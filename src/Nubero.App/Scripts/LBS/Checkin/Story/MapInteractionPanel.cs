@@ -72,7 +72,6 @@ public class MapInteractionPanel : MonoBehaviour
         rewardToolTip ??= GetComponentInChildren<RewardToolTip>(true);
         if (contentText != null)
         {
-            contentText.richText = false; // the story is network text, shown literally
             contentText.overflowMode = TextOverflowMode.Truncate;
             contentText.enableWordWrapping = true;
         }
@@ -388,10 +387,12 @@ public class MapInteractionPanel : MonoBehaviour
         string rest = pendingContent;
         for (int round = 0; round < 50 && rest.Length > 0; round++)
         {
-            if (contentText.rectTransform.rect.height < 8f) { contentPages.Add(rest); rest = ""; break; }
             contentText.text = rest;
+            contentText.ForceMeshUpdate();
+            if (contentText.rectTransform.rect.height < 8f) { contentPages.Add(rest); rest = ""; break; }
             int overflow = GetOverflowSplitIndex(rest);
             if (overflow < 0 || overflow >= rest.Length) { contentPages.Add(rest); rest = ""; break; }
+            if (overflow < 1) overflow = SkipAtLeastOneUnit(rest);
             int cut = FindComfortableSplit(rest, overflow);
             if (cut < 1) cut = SkipAtLeastOneUnit(rest);
             contentPages.Add(rest[..cut].TrimEnd());
@@ -402,12 +403,31 @@ public class MapInteractionPanel : MonoBehaviour
         ApplyContentPage();
     }
 
+    /// <summary>
+    /// Where the laid-out text overflows, in UTF-16 units of the source: the first overflowing character's start;
+    /// else just past the last visible character (−1 when that is the end, 0 when nothing is visible). Positions
+    /// are whole characters, so an emoji or a combined mark is never split.
+    /// </summary>
     int GetOverflowSplitIndex(string text)
     {
         if (contentText == null || text.Length == 0) return -1;
-        if (!contentText.isTextOverflowing) return -1;
+        var info = contentText.textInfo;
+        int count = info.characterCount;
+        if (count == 0) return 0;
         int first = contentText.firstOverflowCharacterIndex;
-        return first >= 1 && first < text.Length ? first : contentText.characterCount > 0 ? Math.Min(text.Length, contentText.characterCount) : 0;
+        if (first >= 1 && first <= count - 1)
+        {
+            int source = info.characterInfo[first].sourceIndex;
+            if (source < text.Length) return source;
+        }
+        for (int i = count - 1; i >= 0; i--)
+        {
+            var c = info.characterInfo[i];
+            if (!c.isVisible) continue;
+            int after = c.sourceIndex + c.sourceLength;
+            return after < text.Length ? after : -1;
+        }
+        return 0;
     }
 
     /// <summary>The page at the index, truncated to the content area; an index off the pages shows nothing.</summary>

@@ -213,6 +213,27 @@ public class SettingsSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         Assert.Equal(GameManager.GameState.Main, Manager.currentGameState);
     }
 
+    [Fact]
+    public void A_switch_turned_on_shows_the_answer_the_user_gives_however_long_the_question_stays_open()
+    {
+        var permissions = DesktopPermissions.Asking();
+        PermissionService.Current = permissions;
+        OpenSettings();
+        ui.Tap("PrivacyButton");
+        ui.Advance(0.3f);
+        var page = Panel.privacyPage!.GetComponent<PrivacyPermissionPage>()!;
+        Assert.False(page.microphoneToggle!.isOn);
+        DesktopNativeClasses.StartedActivities.Clear();
+
+        ui.Tap(page.microphoneToggle.gameObject);
+        ui.Advance(1.5f);
+        Assert.True(PermissionService.IsAsking);
+        ui.Tap(DesktopPermissionPrompt.AllowButtonName);
+        ui.Advance(0.6f);
+        Assert.True(page.microphoneToggle.isOn);
+        Assert.Empty(DesktopNativeClasses.StartedActivities);
+    }
+
     [Theory]
     [InlineData(32, Permission.ExternalStorageRead)]
     [InlineData(33, Permission.ReadMediaImages)]
