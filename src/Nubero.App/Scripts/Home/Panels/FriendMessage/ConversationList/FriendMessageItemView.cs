@@ -42,6 +42,8 @@ public sealed class FriendMessageItemView : MonoBehaviour
     protected override void Awake()
     {
         AutoBind();
+        // A row of the list is filled before it is first shown, so its picture may already be a conversation's:
+        // a default taken from the template before then stays.
         if (avatarImage != null && defaultAvatarSprite == null) defaultAvatarSprite = avatarImage.sprite;
     }
 
@@ -236,7 +238,10 @@ public sealed class FriendMessageItemView : MonoBehaviour
     {
         if (label == null) return;
         ApplyPreviewTextStyle(label);
-        label.text = TruncatePreviewText(preview ?? "", label.rectTransform.rect.width, s => label.GetPreferredValues(s).X);
+        // Cutting lays the label out once per unit removed: a preview is measured by at most one message's length
+        // (what the service accepts), so a longer text from the server costs a row what a long message does.
+        string value = TextElements.Prefix(preview ?? "", ChatMessageContentRules.MaxShownCharacters, out _);
+        label.text = TruncatePreviewText(value, label.rectTransform.rect.width, s => label.GetPreferredValues(s).X);
     }
 
     /// <summary>The value when it fits; else its longest prefix that fits with "......"; else "......" alone.</summary>

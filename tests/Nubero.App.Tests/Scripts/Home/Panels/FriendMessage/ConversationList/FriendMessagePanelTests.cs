@@ -319,6 +319,18 @@ public class FriendMessagePanelTests : IClassFixture<BackendFixture>, IDisposabl
         Assert.Equal("abcd😀ef......", FriendMessageItemView.TruncatePreviewText("abcd😀efgh", 9f, Width));
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1f)]
+    public void A_label_without_width_shows_the_preview_whole_up_to_one_message_s_length(float width)
+    {
+        var label = UIStyle.Label("Preview", UiDriver.CreateCanvas().transform, "", 20f, Color.black, new Vector2(width, 20f));
+        FriendMessageItemView.ApplyPreviewText(label, "一条消息");
+        Assert.Equal("一条消息", label.text);
+        FriendMessageItemView.ApplyPreviewText(label, new string('长', 100_000));
+        Assert.Equal(new string('长', ChatMessageContentRules.MaxShownCharacters), label.text);
+    }
+
     [Fact]
     public void A_template_of_unnamed_parts_binds_its_labels_by_place_and_its_own_square_picture_as_the_avatar()
     {
