@@ -214,8 +214,8 @@ public sealed class FriendMessageItemView : MonoBehaviour
     {
         AutoBindImages();
         if (avatarImage == null) return;
-        if (clearGroupCustomAvatarUrl) GroupAvatarMosaicView.Hide(avatarImage);
         defaultAvatarSprite ??= avatarImage.sprite;
+        GroupAvatarMosaicView.Hide(avatarImage);
         if (clearGroupCustomAvatarUrl) currentGroupCustomAvatarUrl = "";
         avatarImage.enabled = true;
         AvatarUrl = avatarUrl?.Trim() ?? "";
