@@ -9,7 +9,7 @@ public class ForceResolution : MonoBehaviour
 
     internal static Rect ViewportFor(float screenWidth, float screenHeight)
     {
-        float r = screenWidth / Math.Max(screenHeight, 1f) / DesignAspect;
+        float r = screenWidth / screenHeight / DesignAspect;
         return r >= 1f
             ? new Rect((1f - 1f / r) / 2f, 0f, 1f / r, 1f)
             : new Rect(0f, (1f - r) / 2f, 1f, r);

@@ -26,6 +26,7 @@ public class SafeAreaFitter : MonoBehaviour
         if (target == null) return;
         var safe = Screen.safeArea;
         var size = ReferencePixelSize();
+        // A canvas not yet laid out has no size: dividing by zero would leave the rectangle's offsets NaN for good.
         float w = Math.Max(size.X, 1f), h = Math.Max(size.Y, 1f);
         target.anchorMin = new Vector2(safe.x / w, safe.y / h);
         target.anchorMax = new Vector2((safe.x + safe.width) / w, (safe.y + safe.height) / h);
@@ -39,8 +40,7 @@ public class SafeAreaFitter : MonoBehaviour
     {
         var canvas = target != null ? target.GetComponentInParent<Canvas>() : null;
         if (canvas == null) return new Vector2(Screen.width, Screen.height);
-        var root = canvas.rootCanvas;
-        var r = root.rectTransform.rect;
-        return new Vector2(r.width, r.height) * root.scaleFactor;
+        var r = canvas.rectTransform.rect;
+        return new Vector2(r.width, r.height) * canvas.scaleFactor;
     }
 }

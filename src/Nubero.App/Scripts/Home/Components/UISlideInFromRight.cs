@@ -38,11 +38,7 @@ public class UISlideInFromRight : MonoBehaviour
     /// <summary>Slides out to the right; the caller closes or deactivates the page in <paramref name="onComplete"/>.</summary>
     public void PlaySlideOut(Action? onComplete = null)
     {
-        if (rect == null)
-        {
-            onComplete?.Invoke();
-            return;
-        }
+        if (rect == null) return;
         var r = rect;
         Tween.To(() => r.anchoredPosition, v => r.anchoredPosition = v, startPos, duration, r)
             .SetEase(Ease.InCubic)

@@ -29,6 +29,37 @@ public sealed class ScreenFittingTests : IDisposable
         Assert.Equal(Vector2.Zero, rt.offsetMin);
     }
 
+    [Fact]
+    public void The_fitter_measures_the_safe_area_against_its_nearest_canvas()
+    {
+        Screen.SetSafeArea(new Rect(0, 100, 1080, 2300));
+        var root = UiDriver.CreateCanvas();
+        Canvas.ForceUpdateCanvases();
+        // A nested canvas over half the root's width and height: 540 × 1200 pixels.
+        var inner = UiDriver.CreateRect("Inner", root.transform, root.GetComponent<RectTransform>()!.rect.size / 2f);
+        inner.gameObject.AddComponent<Canvas>();
+        var rt = UiDriver.CreateRect("Safe", inner, new Vector2(10, 10));
+        rt.gameObject.AddComponent<SafeAreaFitter>();
+        Assert.Equal(100f / 1200f, rt.anchorMin.Y, 4);
+        Assert.Equal((2f, 2f), (MathF.Round(rt.anchorMax.X, 3), MathF.Round(rt.anchorMax.Y, 3)));
+    }
+
+    [Fact]
+    public void A_fitter_under_a_canvas_without_size_fits_once_the_canvas_has_one()
+    {
+        Screen.SetSafeArea(new Rect(0, 100, 1080, 2300));
+        var root = UiDriver.CreateCanvas();
+        var inner = UiDriver.CreateRect("Inner", root.transform, Vector2.Zero);
+        inner.gameObject.AddComponent<Canvas>();
+        var rt = UiDriver.CreateRect("Safe", inner, new Vector2(10, 10));
+        var fitter = rt.gameObject.AddComponent<SafeAreaFitter>();
+        inner.sizeDelta = root.GetComponent<RectTransform>()!.rect.size;
+        fitter.Apply();
+        Assert.Equal(100f / 2400f, rt.anchorMin.Y, 4);
+        Assert.Equal((0f, 0f), (rt.offsetMin.X, rt.offsetMax.Y));
+        Assert.False(float.IsNaN(rt.rect.height));
+    }
+
     [Theory]
     [InlineData(1080, 1920, 0.8212, 1.0)]
     [InlineData(1080, 2400, 1.0, 0.9743)]

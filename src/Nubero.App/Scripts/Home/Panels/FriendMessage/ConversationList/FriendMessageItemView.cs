@@ -10,7 +10,7 @@ public sealed class FriendMessageItemView : MonoBehaviour
 {
     public const string PreviewEllipsis = "......";
     public const float GroupListAvatarSize = 100f;
-    public const string SignText = "社员";
+    internal const string SignText = "社员";
 
     public Button? button;
     public Image? avatarImage;
@@ -33,21 +33,22 @@ public sealed class FriendMessageItemView : MonoBehaviour
     public event Action<FriendMessageItemView>? Clicked;
 
     public string ConversationId => conversationId;
-    public string CurrentGroupCustomAvatarUrl => currentGroupCustomAvatarUrl;
-    public UnreadBadgeState Badge { get; private set; }
+    internal string CurrentGroupCustomAvatarUrl => currentGroupCustomAvatarUrl;
+    internal UnreadBadgeState Badge { get; private set; }
 
     /// <summary>The address of the single picture the row shows (empty for none, or for a group's mosaic).</summary>
-    public string AvatarUrl { get; private set; } = "";
+    internal string AvatarUrl { get; private set; } = "";
 
     protected override void Awake()
     {
         AutoBind();
+        // A row of the list is filled before it is first shown, so its picture may already be a conversation's:
+        // a default taken from the template before then stays.
         if (avatarImage != null && defaultAvatarSprite == null) defaultAvatarSprite = avatarImage.sprite;
     }
 
     protected override void OnEnable()
     {
-        AutoBind();
         if (button != null && !listening)
         {
             button.onClick.AddListener(HandleClick);
@@ -61,10 +62,7 @@ public sealed class FriendMessageItemView : MonoBehaviour
         listening = false;
     }
 
-    void HandleClick()
-    {
-        if (gameObject.activeInHierarchy) Clicked?.Invoke(this);
-    }
+    void HandleClick() => Clicked?.Invoke(this);
 
     public void Bind(Button? itemButton, Image? avatar, RichText? displayName, RichText? date, RichText? preview, GameObject? badge, RichText? unread)
     {
@@ -131,7 +129,7 @@ public sealed class FriendMessageItemView : MonoBehaviour
     {
         // Every picture bound already: a render of the list looks for none (each row is set on every render).
         if (avatarImage != null && unreadBadge != null && signImage != null && affinityLevelRoot != null) return;
-        var images = GetComponentsInChildren<Image>(true).Where(i => i.gameObject != gameObject).ToArray();
+        var images = GetComponentsInChildren<Image>(true);
         if (images.Length == 0) return;
         avatarImage ??= FindAvatarImage(images);
         unreadBadge ??= FindUnreadBadge(images);
@@ -216,8 +214,8 @@ public sealed class FriendMessageItemView : MonoBehaviour
     {
         AutoBindImages();
         if (avatarImage == null) return;
-        if (clearGroupCustomAvatarUrl) GroupAvatarMosaicView.Hide(avatarImage);
         defaultAvatarSprite ??= avatarImage.sprite;
+        GroupAvatarMosaicView.Hide(avatarImage);
         if (clearGroupCustomAvatarUrl) currentGroupCustomAvatarUrl = "";
         avatarImage.enabled = true;
         AvatarUrl = avatarUrl?.Trim() ?? "";
@@ -240,9 +238,10 @@ public sealed class FriendMessageItemView : MonoBehaviour
     {
         if (label == null) return;
         ApplyPreviewTextStyle(label);
-        // One line never shows more than a line can hold: a page-long message is measured by that much of it.
-        string shown = Nubero.Engine.UI.TextElements.Prefix(preview ?? "", Nubero.Engine.UI.TextLayout.MaxLineElements, out _);
-        label.text = TruncatePreviewText(shown, label.rectTransform.rect.width, s => label.GetPreferredValues(s).X);
+        // Cutting lays the label out once per unit removed: a preview is measured by at most one message's length
+        // (what the service accepts), so a longer text from the server costs a row what a long message does.
+        string value = TextElements.Prefix(preview ?? "", ChatMessageContentRules.MaxShownCharacters, out _);
+        label.text = TruncatePreviewText(value, label.rectTransform.rect.width, s => label.GetPreferredValues(s).X);
     }
 
     /// <summary>The value when it fits; else its longest prefix that fits with "......"; else "......" alone.</summary>
@@ -250,15 +249,12 @@ public sealed class FriendMessageItemView : MonoBehaviour
     {
         if (value.Length == 0) return "";
         if (availableWidth <= 1f || measure(value) <= availableWidth) return value;
-        // Widths grow with the prefix, so the longest fitting one is found by halving.
-        int lo = 0, hi = value.Length - 1;
-        while (lo < hi)
+        for (int n = value.Length; n >= 1; n--)
         {
-            int mid = (lo + hi + 1) / 2;
-            if (measure(value[..mid] + PreviewEllipsis) <= availableWidth) lo = mid;
-            else hi = mid - 1;
+            string candidate = value[..n] + PreviewEllipsis;
+            if (measure(candidate) <= availableWidth) return candidate;
         }
-        return lo == 0 ? PreviewEllipsis : value[..lo] + PreviewEllipsis;
+        return PreviewEllipsis;
     }
 
     public static bool IsCompanionSignTarget(string? id) =>

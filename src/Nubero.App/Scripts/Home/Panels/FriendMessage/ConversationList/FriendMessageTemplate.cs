@@ -158,7 +158,6 @@ public static class FriendMessageTemplate
         var nameRt = HomeWidgets.At(nameText.rectTransform, 0f, 1f, new Vector2(140f, -24f));
         nameRt.anchorMax = new Vector2(1f, 1f);
         nameRt.sizeDelta = new Vector2(-400f, 44f);
-        nameText.richText = false;
         var sign = UIStyle.Panel("SignImage", row, new Vector2(64f, 32f), UIStyle.Pink, 16f, shadow: false);
         // The tags and the preview keep to the date column, so a wide window widens the preview, not the gap.
         HomeWidgets.At(sign.rectTransform, 1f, 1f, new Vector2(-188f, -30f));

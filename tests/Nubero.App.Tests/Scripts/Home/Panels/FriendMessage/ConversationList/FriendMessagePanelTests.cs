@@ -311,6 +311,62 @@ public class FriendMessagePanelTests : IClassFixture<BackendFixture>, IDisposabl
     public void A_preview_is_cut_in_16_bit_units()
         => Assert.Equal("ab" + '\uD83D' + "......", FriendMessageItemView.TruncatePreviewText("ab😀cdefgh", 9f, s => s.Length));
 
+    [Fact]
+    public void A_preview_is_its_longest_fitting_prefix_even_where_a_shorter_one_is_wider()
+    {
+        // The dots are narrow, and half a surrogate pair draws as a wide box: cutting the pair is wider than keeping it.
+        static float Width(string s) => s.Replace(FriendMessageItemView.PreviewEllipsis, ".").Length + (s.Contains('\uD83D') && !s.Contains('\uDE00') ? 10f : 0f);
+        Assert.Equal("abcd😀ef......", FriendMessageItemView.TruncatePreviewText("abcd😀efgh", 9f, Width));
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1f)]
+    public void A_label_without_width_shows_the_preview_whole_up_to_one_message_s_length(float width)
+    {
+        var label = UIStyle.Label("Preview", UiDriver.CreateCanvas().transform, "", 20f, Color.black, new Vector2(width, 20f));
+        FriendMessageItemView.ApplyPreviewText(label, "一条消息");
+        Assert.Equal("一条消息", label.text);
+        FriendMessageItemView.ApplyPreviewText(label, new string('长', 100_000));
+        Assert.Equal(new string('长', ChatMessageContentRules.MaxShownCharacters), label.text);
+    }
+
+    [Fact]
+    public void A_template_of_unnamed_parts_binds_its_labels_by_place_and_its_own_square_picture_as_the_avatar()
+    {
+        var row = UIStyle.Rect("Row", null, new Vector2(120f, 120f));
+        var card = row.gameObject.AddComponent<Image>();
+        row.gameObject.SetActive(false);
+        RichText Label(string name, Vector2 at) => UIStyle.Label(name, row, "", 20f, Color.black, new Vector2(40f, 20f), position: at);
+        var right = Label("A", new Vector2(40f, 30f));
+        var left = Label("B", new Vector2(-40f, 31f));
+        var lower = Label("C", new Vector2(-40f, -30f));
+        UIStyle.Rect("Strip", row, new Vector2(60f, 10f)).gameObject.AddComponent<Image>();
+        var view = row.gameObject.AddComponent<FriendMessageItemView>();
+        row.gameObject.SetActive(true);
+        Assert.Equal((left, right, lower), (view.nameText, view.dateText, view.previewText));
+        Assert.Same(card, view.avatarImage);
+    }
+
+    [Fact]
+    public void A_row_first_shown_with_a_cached_picture_keeps_the_template_s_picture_for_a_conversation_without_one()
+    {
+        panel.useBackendClient = false;
+        panel.gameObject.SetActive(true);
+        world.Backend.On("GET", "/img/seven.png", AvatarLoaderTests.Image());
+        string url = world.Backend.Url("/img/seven.png");
+        AvatarLoader.LoadToImage(new GameObject("Warm").AddComponent<Image>(), url);
+        world.Until(() => AvatarLoader.IsCached(url));
+        var templateFace = panel.companionItemPrefab!.avatarImage!.sprite;
+
+        panel.HandleFriendsLoaded([new() { Uid = 7, Nickname = "阿七", AvatarUrl = url }], FriendListTarget.MainPanel);
+        var row = panel.VisibleItems.Single(v => v.ConversationId == "friend:7");
+        Assert.Same(AvatarLoader.CachedSprite(url), row.avatarImage!.sprite);
+        panel.HandleFriendsLoaded([new() { Uid = 8, Nickname = "阿八" }], FriendListTarget.MainPanel);
+        Assert.Same(row, panel.VisibleItems.Single(v => v.ConversationId == "friend:8"));
+        Assert.Same(templateFace, row.avatarImage.sprite);
+    }
+
     [Theory]
     [InlineData("group:5", "group:", 5L)]
     [InlineData("group:0", "group:", 0L)]
