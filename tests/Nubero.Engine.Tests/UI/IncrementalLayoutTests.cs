@@ -5,7 +5,8 @@ namespace Nubero.Engine.Tests.UI;
 
 /// <summary>
 /// Layouts rebuilt in place after a change must place everything exactly where a layout of the same tree built
-/// from nothing does; and a change at the end of a long list must not lay the rest of it out again.
+/// from nothing does, and the group names the first child it placed (those before it kept their places); a change
+/// at the end of a long list must not lay the rest of it out again.
 /// </summary>
 public class IncrementalLayoutTests : IDisposable
 {
@@ -77,7 +78,7 @@ public class IncrementalLayoutTests : IDisposable
         "append", "remove last", "remove middle", "destroy at end of frame", "insert at top", "move to the middle",
         "longer label", "taller row", "cell of a row", "hide a row", "show it again", "ignored by the layout",
         "wider list", "spacing and padding", "append and remove in one frame", "moved by code, then append",
-        "bare row shown again", "scaled row, scale used",
+        "bare row shown again", "scaled row, scale used", "nothing",
     };
 
     [Theory]
@@ -86,6 +87,10 @@ public class IncrementalLayoutTests : IDisposable
     {
         var (outer, list) = Build(30);
         ui.Frame(2);
+        var group = list.GetComponent<VerticalLayoutGroup>()!;
+        var placedBefore = list.children.ToDictionary(c => c, c => Place((RectTransform)c));
+        group.TakeFirstPlacedChild(0);
+        group.TakeFirstPlacedChild(1);
         switch (change)
         {
             case "append": Row(list, 30); Row(list, 31); break;
@@ -131,11 +136,24 @@ public class IncrementalLayoutTests : IDisposable
         }
         ui.Frame(2);
 
+        // Every child before the first one the group names is where and as large as it was on that axis.
+        for (int axis = 0; axis < 2; axis++)
+        {
+            int from = group.TakeFirstPlacedChild(axis);
+            if (change == "nothing") Assert.Equal(int.MaxValue, from);
+            for (int i = 0; i < Math.Min(from, list.childCount); i++)
+                if (placedBefore.TryGetValue(list.GetChild(i), out var was))
+                    Assert.Equal(was[axis], Place((RectTransform)list.GetChild(i))[axis]);
+        }
+
         var fresh = EngineObject.Instantiate(outer.gameObject, outer.parent, false);
         var freshList = (RectTransform)fresh.transform.Find("List")!;
         LayoutRebuilder.ForceRebuildLayoutImmediate(freshList);
         Assert.Equal(Boxes(freshList), Boxes(list));
     }
+
+    /// <summary>A child's place and size across (x) and down (y).</summary>
+    static (float, float)[] Place(RectTransform rt) => [(rt.localPosition.X, rt.rect.width), (rt.localPosition.Y, rt.rect.height)];
 
     static List<string> Boxes(RectTransform root)
     {

@@ -138,6 +138,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
             {
                 var child = kids[i];
                 if (same && LayoutRebuilder.PlacedAndUnchanged(child, axis)) continue;
+                NotePlaced(axis, i);
                 GetChildSizes(child, axis, controlSize, forceExpand, out float min, out float preferred, out float flexible);
                 float scale = useScale ? (axis == 0 ? child.localScale.X : child.localScale.Y) : 1f;
                 float required = Mathf.Clamp(inner, min, flexible > 0f ? size : preferred);
@@ -186,6 +187,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
             next.ends = new float[capacity];
             if (from > 0) { Array.Copy(last.kids!, next.kids, from); Array.Copy(last.ends!, next.ends, from); }
         }
+        if (from < count) NotePlaced(axis, reverse ? 0 : from);
         for (int n = from; n < count; n++)
         {
             var child = kids[reverse ? count - 1 - n : n];
