@@ -24,21 +24,6 @@ public class CoveredContentTests : IDisposable
         }
     }
 
-    /// <summary>Counts the layout passes that reach its row.</summary>
-    sealed class CountingElement : MonoBehaviour, ILayoutElement
-    {
-        public int calculated;
-        public void CalculateLayoutInputHorizontal() => calculated++;
-        public void CalculateLayoutInputVertical() { }
-        public float minWidth => -1;
-        public float preferredWidth => -1;
-        public float flexibleWidth => -1;
-        public float minHeight => -1;
-        public float preferredHeight => -1;
-        public float flexibleHeight => -1;
-        public int layoutPriority => -1;
-    }
-
     static T Box<T>(string name, Transform parent, Vector2 size, Vector2 pos = default) where T : Graphic =>
         UiDriver.CreateRect(name, parent, size, pos).gameObject.AddComponent<T>();
 
@@ -130,7 +115,7 @@ public class CoveredContentTests : IDisposable
             row.gameObject.AddComponent<LayoutElement>().preferredHeight = 40;
             return row;
         }).ToList();
-        var counter = rows[2].gameObject.AddComponent<CountingElement>();
+        var counter = rows[2].gameObject.AddComponent<CountingLayoutElement>();
         // The page fills a column that fills the screen: the column's padding can narrow it.
         var column = UiDriver.CreateRect("Column", canvas.transform, Vector2.Zero);
         column.anchorMin = Vector2.Zero;
