@@ -167,6 +167,9 @@ public static class LayoutRebuilder
     {
         if (!coverKnown)
         {
+            // Looked for only while the last search found a page or layouts wait: a page that opens this frame
+            // covers from the next one (a search walks the tree's bounds, which a layout then changes again).
+            if (!Occlusion.found && covered.Count == 0) return false;
             coverKnown = true;
             if (!FrameRenderer.FindCover()) return false;
         }

@@ -44,6 +44,7 @@ public class ChatMessageViewport : MonoBehaviour
     int childChanges;
     bool rowsRightInside;
     float measuredTop;
+
     public ScrollRect? Scroll => scroll;
     public RectTransform? Content => content;
     /// <summary>The registered rows; after each rebuild in content order.</summary>
