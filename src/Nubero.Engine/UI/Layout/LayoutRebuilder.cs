@@ -140,6 +140,8 @@ public static class LayoutRebuilder
     /// </summary>
     internal static bool RebuildUncovered()
     {
+        // Nothing changed since the last frame was drawn: what waited under its page is still under it.
+        if (covered.Count == 0 || !FrameDirty.changed) return false;
         bool any = false;
         for (int i = 0; i < covered.Count; i++)
         {
