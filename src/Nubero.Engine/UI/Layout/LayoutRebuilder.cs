@@ -169,9 +169,11 @@ public static class LayoutRebuilder
     {
         if (!coverKnown)
         {
-            // Looked for only while the last search found a page or layouts wait: a page that opens this frame
-            // covers from the next one (a search walks the tree's bounds, which a layout then changes again).
-            if (!Occlusion.found && covered.Count == 0) return false;
+            // Looked for only while the last search found a page or layouts wait, and not for what that page holds
+            // (drawn over it): a page that opens this frame covers from the next one, and a search walks the
+            // tree's bounds, which a layout then changes again.
+            var last = Occlusion.lastCover;
+            if (last == null ? covered.Count == 0 : rt.IsChildOf(last)) return false;
             coverKnown = true;
             if (!FrameRenderer.FindCover()) return false;
         }
