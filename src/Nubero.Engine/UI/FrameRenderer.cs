@@ -140,6 +140,24 @@ public static class FrameRenderer
         if (worldDrawers.RemoveAll(d => d.draw == draw) > 0) FrameDirty.Touch();
     }
 
+    /// <summary>
+    /// Looks for the full-screen opaque page of the next drawing (outside drawing: bounds cached by the search stand
+    /// for this moment); false when nothing is drawn or no page covers the screen.
+    /// </summary>
+    internal static bool FindCover()
+    {
+        var s = surfaceValue;
+        if (s == null || suspendedValue)
+        {
+            Occlusion.Clear();
+            return false;
+        }
+        var info = s.Canvas.DeviceClipBounds;
+        Occlusion.Find(Canvas.SortedSortingRoots(), info.Width, info.Height);
+        FrameDirty.Seal();
+        return Occlusion.found;
+    }
+
     internal static void RenderFrame()
     {
         var s = surfaceValue;
@@ -158,6 +176,9 @@ public static class FrameRenderer
         if (FrameDirty.changed || WorldRenderer.rendererCount > 0 || worldDrawers.Count > 0)
         {
             Occlusion.Find(Canvas.SortedSortingRoots(), info.Width, info.Height);
+            // Layouts that waited under a page that no longer covers them are laid out before they are drawn.
+            if (LayoutRebuilder.coveredCount > 0 && LayoutRebuilder.RebuildUncovered())
+                Occlusion.Find(Canvas.SortedSortingRoots(), info.Width, info.Height);
             worldCovered = Occlusion.found;
         }
         else Occlusion.Clear();

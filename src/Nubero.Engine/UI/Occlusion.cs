@@ -21,8 +21,13 @@ internal static class Occlusion
     /// <summary>Whether a cover was found by the last <see cref="Find"/>.</summary>
     public static bool found => path.Count > 0;
 
+    /// <summary>The cover the last search found (none when it found none), kept through <see cref="Clear"/>.</summary>
+    public static Transform? lastCover { get; private set; }
+
     static float height;
     static List<Canvas> roots = new();
+
+    static Occlusion() => EngineRuntime.OnReset(() => { Clear(); lastCover = null; });
 
     /// <summary>Forgets the cover: nothing counts as covered until the next <see cref="Find"/>.</summary>
     public static void Clear()
@@ -43,12 +48,14 @@ internal static class Occlusion
         {
             var cv = sorted[i];
             // Through a camera the placement is not a plane map: nothing under such a canvas is taken as covered.
-            if (cv.rootCanvas.renderMode != RenderMode.ScreenSpaceOverlay) return;
+            if (cv.rootCanvas.renderMode != RenderMode.ScreenSpaceOverlay) { lastCover = null; return; }
             if (!Search(cv.transform, true, CanvasGroup.InheritedAlpha(cv.transform.parent), screen)) continue;
             path.Reverse();
             canvasIndex = i;
+            lastCover = path[^1];
             return;
         }
+        lastCover = null;
     }
 
     /// <summary>

@@ -5,7 +5,8 @@ namespace Nubero.Engine.Tests.UI;
 
 /// <summary>
 /// What a full-screen opaque page covers is neither drawn nor hit, what is over it still is; and what leaves the
-/// scene lets go of its shaping, meshes and layout lists and draws and lays out as before when it comes back.
+/// scene lets go of its shaping, meshes and layout lists and draws and lays out as before when it comes back; a
+/// layout marked under the page waits until the page goes and is then laid out once, before it shows.
 /// </summary>
 public class CoveredContentTests : IDisposable
 {
@@ -97,6 +98,57 @@ public class CoveredContentTests : IDisposable
         Assert.Equal(!covers, Hits(firstRow).Contains(rows[0].gameObject));
         var middle = RectTransformUtility.WorldToScreenPoint(null, button.rectTransform.position);
         Assert.Equal(button.gameObject, Hits(middle).First());
+    }
+
+    [Theory]
+    [InlineData("hidden")]
+    [InlineData("narrowed by its own layout")]
+    public void A_layout_changed_under_the_page_waits_for_it_to_go_then_is_laid_out_once_and_drawn_as_laid_out(string how)
+    {
+        var canvas = UiDriver.CreateCanvas();
+        var list = UiDriver.CreateVerticalList("List", canvas.transform, 0);
+        var colours = new[] { Color.FromHex(0xD03030), Color.FromHex(0x3050D0) };
+        var rows = Enumerable.Range(0, 6).Select(i =>
+        {
+            var row = Box<Image>("Row" + i, list, new Vector2(400, 40));
+            row.color = colours[i % 2];
+            row.gameObject.AddComponent<LayoutElement>().preferredHeight = 40;
+            return row;
+        }).ToList();
+        var counter = rows[2].gameObject.AddComponent<CountingLayoutElement>();
+        // The page fills a column that fills the screen: the column's padding can narrow it.
+        var column = UiDriver.CreateRect("Column", canvas.transform, Vector2.Zero);
+        column.anchorMin = Vector2.Zero;
+        column.anchorMax = Vector2.One;
+        column.sizeDelta = Vector2.Zero;
+        var group = column.gameObject.AddComponent<VerticalLayoutGroup>();
+        group.childControlWidth = group.childControlHeight = true;
+        var page = Page(column);
+        page.gameObject.SetActive(false);
+        ui.Frame(2);
+        page.gameObject.SetActive(true);
+        ui.Frame();
+        int passes = counter.calculated;
+        float row3 = rows[3].rectTransform.anchoredPosition.Y;
+
+        rows[2].GetComponent<LayoutElement>()!.preferredHeight = 100;
+        ui.Frame(3);
+        Assert.Equal(passes, counter.calculated);
+        Assert.Equal(row3, rows[3].rectTransform.anchoredPosition.Y);
+
+        if (how == "hidden") page.gameObject.SetActive(false);
+        else group.padding = new RectOffset(500, 0, 0, 0);
+        ui.Frame();
+        Assert.Equal(passes + 1, counter.calculated);
+        Assert.Equal(row3 - 60, rows[3].rectTransform.anchoredPosition.Y, 0.01f);
+        using (var shown = ui.renderer!.ReadBitmap())
+        {
+            var at = RectTransformUtility.WorldToScreenPoint(null, rows[3].rectTransform.position);
+            var pixel = shown.GetPixel(20, (int)(ui.renderer.height - at.Y));
+            Assert.Equal(((int)(colours[1].r * 255), (int)(colours[1].b * 255)), (pixel.Red, pixel.Blue));
+        }
+        ui.Frame(2);
+        Assert.Equal(passes + 1, counter.calculated);
     }
 
     [Fact]

@@ -5,7 +5,8 @@ namespace Nubero.Engine.Tests.UI;
 
 /// <summary>
 /// Layouts rebuilt in place after a change must place everything exactly where a layout of the same tree built
-/// from nothing does; and a change at the end of a long list must not lay the rest of it out again.
+/// from nothing does, and the group names the first child it placed (those before it kept their places); a change
+/// at the end of a long list must not lay the rest of it out again.
 /// </summary>
 public class IncrementalLayoutTests : IDisposable
 {
@@ -13,28 +14,13 @@ public class IncrementalLayoutTests : IDisposable
     readonly UiDriver ui = new(render: true, width: 450, height: 975);
     public void Dispose() => ui.Dispose();
 
-    /// <summary>Counts the layout passes that reach its row.</summary>
-    sealed class CountingElement : MonoBehaviour, ILayoutElement
-    {
-        public int calculated;
-        public void CalculateLayoutInputHorizontal() => calculated++;
-        public void CalculateLayoutInputVertical() { }
-        public float minWidth => -1;
-        public float preferredWidth => -1;
-        public float flexibleWidth => -1;
-        public float minHeight => -1;
-        public float preferredHeight => -1;
-        public float flexibleHeight => -1;
-        public int layoutPriority => -1;
-    }
-
     static RectTransform List(Transform parent) => UiDriver.CreateVerticalList("List", parent, 6, new RectOffset(8, 12, 4, 10));
 
     /// <summary>Rows of three kinds: a fixed height, a wrapping label (its height follows the width), two cells side by side.</summary>
     static RectTransform Row(RectTransform list, int i)
     {
         var row = UiDriver.CreateRect("Row" + i, list, new Vector2(10, 10));
-        row.gameObject.AddComponent<CountingElement>();
+        row.gameObject.AddComponent<CountingLayoutElement>();
         switch (i % 3)
         {
             case 0:
@@ -77,7 +63,7 @@ public class IncrementalLayoutTests : IDisposable
         "append", "remove last", "remove middle", "destroy at end of frame", "insert at top", "move to the middle",
         "longer label", "taller row", "cell of a row", "hide a row", "show it again", "ignored by the layout",
         "wider list", "spacing and padding", "append and remove in one frame", "moved by code, then append",
-        "bare row shown again", "scaled row, scale used",
+        "bare row shown again", "scaled row, scale used", "nothing",
     };
 
     [Theory]
@@ -86,6 +72,10 @@ public class IncrementalLayoutTests : IDisposable
     {
         var (outer, list) = Build(30);
         ui.Frame(2);
+        var group = list.GetComponent<VerticalLayoutGroup>()!;
+        var placedBefore = list.children.ToDictionary(c => c, c => Place((RectTransform)c));
+        group.TakeFirstPlacedChild(0);
+        group.TakeFirstPlacedChild(1);
         switch (change)
         {
             case "append": Row(list, 30); Row(list, 31); break;
@@ -131,11 +121,24 @@ public class IncrementalLayoutTests : IDisposable
         }
         ui.Frame(2);
 
+        // Every child before the first one the group names is where and as large as it was on that axis.
+        for (int axis = 0; axis < 2; axis++)
+        {
+            int from = group.TakeFirstPlacedChild(axis);
+            if (change == "nothing") Assert.Equal(int.MaxValue, from);
+            for (int i = 0; i < Math.Min(from, list.childCount); i++)
+                if (placedBefore.TryGetValue(list.GetChild(i), out var was))
+                    Assert.Equal(was[axis], Place((RectTransform)list.GetChild(i))[axis]);
+        }
+
         var fresh = EngineObject.Instantiate(outer.gameObject, outer.parent, false);
         var freshList = (RectTransform)fresh.transform.Find("List")!;
         LayoutRebuilder.ForceRebuildLayoutImmediate(freshList);
         Assert.Equal(Boxes(freshList), Boxes(list));
     }
+
+    /// <summary>A child's place and size across (x) and down (y).</summary>
+    static (float, float)[] Place(RectTransform rt) => [(rt.localPosition.X, rt.rect.width), (rt.localPosition.Y, rt.rect.height)];
 
     static List<string> Boxes(RectTransform root)
     {
@@ -162,10 +165,10 @@ public class IncrementalLayoutTests : IDisposable
         ui.Frame();
         EngineObject.DestroyImmediate(Child(list, "Row999").gameObject);
         ui.Frame();
-        var old = Child(list, "Row150").GetComponent<CountingElement>()!;
+        var old = Child(list, "Row150").GetComponent<CountingLayoutElement>()!;
         int before = old.calculated;
 
-        var added = Row(list, 300).GetComponent<CountingElement>()!;
+        var added = Row(list, 300).GetComponent<CountingLayoutElement>()!;
         ui.Frame();
         EngineObject.DestroyImmediate(Child(list, "Row299").gameObject);
         ui.Frame();
@@ -176,5 +179,26 @@ public class IncrementalLayoutTests : IDisposable
         var prev = Child(list, "Row298");
         // The new row sits one spacing below the row that is now before it.
         Assert.Equal(prev.localPosition.Y + prev.rect.yMin - 6f, last.localPosition.Y + last.rect.yMax, 3);
+    }
+
+    [Fact]
+    public void A_row_that_changes_but_keeps_its_height_moves_none_of_the_rows_after_it()
+    {
+        var (_, list) = Build(300);
+        ui.Frame(2);
+        // The first layout sizes every row after measuring it: one more pass measures them again.
+        Child(list, "Row0").GetComponent<LayoutElement>()!.minHeight = 1;
+        ui.Frame();
+        var group = list.GetComponent<VerticalLayoutGroup>()!;
+        group.TakeFirstPlacedChild(1);
+        var later = Child(list, "Row250");
+        long laterPlaced = later.placedSeenY;
+        var changed = Child(list, "Row21");
+        var element = changed.GetComponent<LayoutElement>()!;
+        element.minHeight = element.preferredHeight; // a new setting, the same height
+        ui.Frame();
+        Assert.True(changed.placedSeenY > laterPlaced, "the changed row was not placed");
+        Assert.Equal(laterPlaced, later.placedSeenY);
+        Assert.Equal(21, group.TakeFirstPlacedChild(1));
     }
 }

@@ -58,6 +58,7 @@ public class GridLayoutGroup : LayoutGroup
     {
         var kids = rectChildren;
         int n = kids.Count;
+        if (n > 0) NotePlaced(axis, 0);
         if (axis == 0)
         {
             // Sizes first; positions come with the vertical pass, when both are known.
@@ -99,6 +100,7 @@ public class GridLayoutGroup : LayoutGroup
         }
         var required = new Vector2(actualX * cell.X + (actualX - 1) * spacingValue.X, actualY * cell.Y + (actualY - 1) * spacingValue.Y);
         var start = new Vector2(GetStartOffset(0, required.X), GetStartOffset(1, required.Y));
+        if (n > 0) NotePlaced(0, 0);
         for (int i = 0; i < n; i++)
         {
             int px, py;

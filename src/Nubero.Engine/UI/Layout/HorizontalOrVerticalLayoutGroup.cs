@@ -138,6 +138,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
             {
                 var child = kids[i];
                 if (same && LayoutRebuilder.PlacedAndUnchanged(child, axis)) continue;
+                NotePlaced(axis, i);
                 GetChildSizes(child, axis, controlSize, forceExpand, out float min, out float preferred, out float flexible);
                 float scale = useScale ? (axis == 0 ? child.localScale.X : child.localScale.Y) : 1f;
                 float required = Mathf.Clamp(inner, min, flexible > 0f ? size : preferred);
@@ -170,13 +171,17 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         // With the same settings, the leading children that are the same and unchanged keep their places:
         // start at the first one that is not (an append places only the new row).
         int from = 0, changedEntry = TakeChangedEntry(2 + axis);
-        if (!reverse && Same(last, next))
+        bool sameSettings = !reverse && Same(last, next);
+        if (sameSettings)
         {
             int n = Math.Min(count, last.count);
             from = Math.Min(changedEntry, n);
             while (from < n && ReferenceEquals(kids[from], last.kids[from]) && LayoutRebuilder.PlacedAndUnchanged(kids[from], axis)) from++;
             if (from > 0) pos = last.ends[from - 1];
         }
+        var oldKids = last.kids;
+        var oldEnds = last.ends;
+        int oldCount = last.count;
         next.kids = last.kids;
         next.ends = last.ends;
         if (next.kids == null || next.kids.Length < count)
@@ -186,9 +191,26 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
             next.ends = new float[capacity];
             if (from > 0) { Array.Copy(last.kids!, next.kids, from); Array.Copy(last.ends!, next.ends, from); }
         }
+        // Where the old child at each entry started (read before a shared table is written over).
+        float oldStart = from > 0 ? oldEnds![from - 1] : last.start;
+        bool noted = false;
         for (int n = from; n < count; n++)
         {
             var child = kids[reverse ? count - 1 - n : n];
+            bool wasHere = sameSettings && n < oldCount;
+            float oldEnd = wasHere ? oldEnds![n] : 0f;
+            // The same child, unchanged, starting where it started before keeps its place: a row that changed
+            // without changing its length (one suspended behind a placeholder) moves none of those after it.
+            if (wasHere && pos == oldStart && ReferenceEquals(child, oldKids![n]) && LayoutRebuilder.PlacedAndUnchanged(child, axis))
+            {
+                pos = oldEnd;
+                next.kids[n] = child;
+                next.ends[n] = pos;
+                oldStart = oldEnd;
+                continue;
+            }
+            oldStart = oldEnd;
+            if (!noted) { NotePlaced(axis, reverse ? 0 : n); noted = true; }
             GetChildSizes(child, axis, controlSize, forceExpand, out float min, out float preferred, out float flexible);
             float scale = useScale ? (axis == 0 ? child.localScale.X : child.localScale.Y) : 1f;
             float childSize = Mathf.Lerp(min, preferred, minMaxLerp) + flexible * itemFlexibleMultiplier;

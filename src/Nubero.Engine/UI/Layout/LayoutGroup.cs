@@ -85,6 +85,27 @@ public abstract class LayoutGroup : MonoBehaviour, ILayoutElement, ILayoutGroup
         return lo;
     }
 
+    // Per axis, the child index of the first child placed since the last reading of it (int.MaxValue: none).
+    readonly int[] placedFrom = { 0, 0 };
+
+    /// <summary>
+    /// The child index of the first child this group placed (moved or sized) on <paramref name="axis"/> since the last
+    /// call, int.MaxValue when it placed none: the children before it are where and as large as they were then.
+    /// </summary>
+    public int TakeFirstPlacedChild(int axis)
+    {
+        int from = placedFrom[axis];
+        placedFrom[axis] = int.MaxValue;
+        return from;
+    }
+
+    /// <summary>Entry <paramref name="entry"/> of <see cref="rectChildren"/> and those after it are placed on <paramref name="axis"/> now.</summary>
+    protected void NotePlaced(int axis, int entry)
+    {
+        int child = entry < sources.Count ? sources[entry] : int.MaxValue;
+        if (child < placedFrom[axis]) placedFrom[axis] = child;
+    }
+
     /// <summary>
     /// For one reader of <see cref="rectChildren"/> (<paramref name="reader"/> 0-3), the first entry whose sizes or
     /// place may differ from when it last read: entries before it are the same children, unchanged since.
@@ -174,6 +195,7 @@ public abstract class LayoutGroup : MonoBehaviour, ILayoutElement, ILayoutGroup
         sources.Clear();
         sources.TrimExcess();
         Array.Fill(changedFrom, 0);
+        Array.Fill(placedFrom, 0);
     }
     protected override void OnRectTransformDimensionsChange() => SetDirty();
     protected override void OnTransformChildrenChanged() => SetDirty();

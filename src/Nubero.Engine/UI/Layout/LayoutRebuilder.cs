@@ -10,16 +10,26 @@ namespace Nubero.Engine.UI;
 /// number (<see cref="Touch"/>). Each step remembers on every rect when it last visited it, so a rebuild
 /// walks only into subtrees stamped since: a row appended to a long list costs the new row, not the list.
 /// The sizes a rect had when its parent's step last read them are kept on it for the parent's group.
+/// A marked layout that lies under a full-screen opaque page (which the renderer does not draw past) waits: it is
+/// laid out once in the first frame that shows it again, with every change marked meanwhile.
 /// </remarks>
 public static class LayoutRebuilder
 {
     static readonly List<RectTransform> pending = new();
     static readonly HashSet<RectTransform> pendingSet = new();
     static readonly List<Component> scratch = new();
+    // Marked layouts waiting under a full-screen page, in the order they were put aside.
+    static readonly List<RectTransform> covered = new();
+    static readonly HashSet<RectTransform> coveredSet = new();
+    // Whether the cover the renderer would find now was looked for since the layout last changed what it rests on.
+    static bool coverKnown;
     static int rebuildDepth;
     static long step = 1;
 
-    static LayoutRebuilder() => EngineRuntime.OnReset(() => { pending.Clear(); pendingSet.Clear(); rebuildDepth = 0; step++; });
+    static LayoutRebuilder() => EngineRuntime.OnReset(() =>
+    {
+        pending.Clear(); pendingSet.Clear(); covered.Clear(); coveredSet.Clear(); rebuildDepth = 0; step++;
+    });
 
     /// <summary>True while a layout is being applied (changes it makes do not mark more layout).</summary>
     public static bool isRebuilding => rebuildDepth > 0;
@@ -98,8 +108,12 @@ public static class LayoutRebuilder
 
     internal static int pendingCount => pending.Count;
 
+    /// <summary>Marked layouts waiting under a full-screen page (the tests read it).</summary>
+    internal static int coveredCount => covered.Count;
+
     internal static void RebuildPending()
     {
+        coverKnown = false;
         for (int round = 0; round < 4 && pending.Count > 0; round++)
         {
             var batch = pending.ToArray();
@@ -107,8 +121,64 @@ public static class LayoutRebuilder
             pendingSet.Clear();
             Array.Sort(batch, (a, b) => Depth(a).CompareTo(Depth(b)));
             foreach (var rt in batch)
-                if (rt && rt.gameObject.activeInHierarchy) Rebuild(rt);
+            {
+                if (!rt || !rt.gameObject.activeInHierarchy) continue;
+                if (UnderCover(rt))
+                {
+                    if (coveredSet.Add(rt)) covered.Add(rt);
+                    continue;
+                }
+                RebuildAndNote(rt);
+            }
         }
+        RebuildUncovered();
+    }
+
+    /// <summary>
+    /// Lays out the waiting layouts that no full-screen page covers now (found afresh); true when it laid out any.
+    /// The renderer calls it again after its own search, so nothing it shows is drawn with a layout that waited.
+    /// </summary>
+    internal static bool RebuildUncovered()
+    {
+        // Nothing changed since the last frame was drawn: what waited under its page is still under it.
+        if (covered.Count == 0 || !FrameDirty.changed) return false;
+        bool any = false;
+        for (int i = 0; i < covered.Count; i++)
+        {
+            var rt = covered[i];
+            bool gone = !rt || !rt.gameObject.activeInHierarchy;
+            if (!gone && UnderCover(rt)) continue;
+            covered.RemoveAt(i--);
+            coveredSet.Remove(rt);
+            if (gone) continue;
+            RebuildAndNote(rt);
+            any = true;
+        }
+        return any;
+    }
+
+    /// <summary>Rebuilds a layout; one that holds the cover may have moved it, so the cover is looked for again.</summary>
+    static void RebuildAndNote(RectTransform rt)
+    {
+        Rebuild(rt);
+        if (Occlusion.found && Occlusion.coverPath.Contains(rt)) coverKnown = false;
+    }
+
+    /// <summary>Whether <paramref name="rt"/> lies wholly under the full-screen page the renderer would find now.</summary>
+    static bool UnderCover(RectTransform rt)
+    {
+        if (!coverKnown)
+        {
+            // Looked for only while the last search found a page or layouts wait, and not for what that page holds
+            // (drawn over it): a page that opens this frame covers from the next one, and a search walks the
+            // tree's bounds, which a layout then changes again.
+            var last = Occlusion.lastCover;
+            if (last == null ? covered.Count == 0 : rt.IsChildOf(last)) return false;
+            coverKnown = true;
+            if (!FrameRenderer.FindCover()) return false;
+        }
+        // A layout on the way to the page places the page itself.
+        return Occlusion.found && !Occlusion.coverPath.Contains(rt) && Occlusion.Covered(rt);
     }
 
     static int Depth(Transform t)

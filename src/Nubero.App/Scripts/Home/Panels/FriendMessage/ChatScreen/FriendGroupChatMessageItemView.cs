@@ -205,7 +205,12 @@ public partial class FriendGroupChatMessageItemView : MonoBehaviour
     {
         if (string.IsNullOrEmpty(text) || rawContent.Length + pendingText.Length >= MaxStreamedLength) return;
         pendingText.Append(text);
+        if (streamedTextFlush == null) streamedTextFlush = gameObject.AddComponent<StreamedTextFlush>();
+        else streamedTextFlush.enabled = true;
     }
+
+    // The row's own once-a-frame flush, on only while streamed text waits.
+    StreamedTextFlush? streamedTextFlush;
 
     /// <summary>Shows the pending streamed text; a row that receives streamed text becomes a text row.</summary>
     public void FlushPendingText()
@@ -221,8 +226,6 @@ public partial class FriendGroupChatMessageItemView : MonoBehaviour
         ApplyContent();
         ForceRefreshLayout();
     }
-
-    protected override void LateUpdate() => FlushPendingText();
 
     public void SetAvatar(Sprite? sprite)
     {

@@ -99,6 +99,50 @@ public class ChatMessageViewportTests : IDisposable
         Assert.Equal(40 * RowHeight, content.rect.height, 1);
     }
 
+    /// <summary>Each row is in the window exactly when it lies (touching counts) within one view height of the view.</summary>
+    void AssertWindowFollowsTheRows()
+    {
+        var corners = new Vector3[4];
+        view.GetWorldCorners(corners);
+        float top = corners[1].Y, bottom = corners[0].Y, h = top - bottom;
+        foreach (var row in viewport.Rows)
+        {
+            ((RectTransform)row.transform).GetWorldCorners(corners);
+            bool inside = corners[0].Y <= top + h + 0.01f && corners[1].Y >= bottom - h - 0.01f;
+            Assert.True(inside == viewport.IsInWindow(row), row.name + (inside ? " lies in the window" : " lies outside"));
+            Assert.Equal(!inside, row.VisualsSuspended);
+        }
+    }
+
+    [Fact]
+    public void Rows_added_at_the_end_and_a_row_that_grows_move_the_window_as_the_layout_placed_them()
+    {
+        ScrollTo(0f);
+        AssertWindowFollowsTheRows();
+        // Row 5 grows by 400: the rows below it move down, those that leave the window are suspended.
+        Part(rows[5]).preferredHeight = 500f;
+        rows[5].ForceRefreshLayout();
+        ScrollTo(0f);
+        Assert.False(viewport.IsInWindow(rows[13]));
+        AssertWindowFollowsTheRows();
+        // Rows added below, a time row between them; the view at the end, then back near the top.
+        AddRow("Newest0");
+        UiDriver.CreateRect("TimeRow", content, new Vector2(600f, 50f)).gameObject.AddComponent<LayoutElement>().preferredHeight = 50f;
+        var newest = AddRow("Newest1", 300f);
+        ScrollTo(content.rect.height - ViewHeight);
+        Assert.True(viewport.IsInWindow(newest));
+        AssertWindowFollowsTheRows();
+        // A suspended row far above changes: shown for the change, suspended again by the next pass.
+        rows[2].SetCompanionSignVisible(false);
+        Part(rows[38]).preferredHeight = 40f;
+        rows[38].ForceRefreshLayout();
+        ScrollTo(content.rect.height - ViewHeight);
+        AssertWindowFollowsTheRows();
+        ScrollTo(300f);
+        AssertWindowFollowsTheRows();
+        Assert.Equal(content.GetChildren().Select(c => c.GetComponent<FriendGroupChatMessageItemView>()).OfType<FriendGroupChatMessageItemView>(), viewport.Rows);
+    }
+
     [Fact]
     public void With_a_view_of_no_height_the_window_is_the_views_line()
     {
