@@ -354,7 +354,6 @@ public partial class AMapCheckInPanel : MonoBehaviour
         {
             Destroy(texture);
             Debug.LogWarning("[AMapCheckInPanel] 快门产出的图片无法解码");
-            RefreshVisuals();
             return;
         }
         ClearPreview();
