@@ -33,6 +33,14 @@ public class CheckinPanelWiringTests
         var picture = new Texture2D(8, 8);
         panel.ApplyPhoto(picture.EncodeToPNG());
         Assert.True(panel.HasPhoto);
+        // Bytes that do not decode leave the photo held as it was.
+        var held = photo.sprite;
+        panel.ApplyPhoto(new byte[] { 1, 2, 3 });
+        Assert.True(world.Logged("[AMapCheckInPanel] 快门产出的图片无法解码"));
+        Assert.Same(held, photo.sprite);
+        // The template has no placeholder picture, and a photo held over a re-enable never becomes one.
+        root.gameObject.SetActive(false);
+        root.gameObject.SetActive(true);
         // The caption comes with the photo and goes with it.
         Assert.True(caption.gameObject.activeSelf);
         Assert.StartsWith("@", user.text);
@@ -47,6 +55,7 @@ public class CheckinPanelWiringTests
         // With nobody listening the confirm completes by itself, a photo or not.
         panel.BeginCheckIn("城市广场");
         Assert.False(panel.HasPhoto);
+        Assert.Null(photo.sprite);
         Assert.False(caption.gameObject.activeSelf);
         complete.onClick.Invoke();
         Assert.True(panel.IsCompletedState);

@@ -409,6 +409,30 @@ public class CityMapSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
     }
 
     [Fact]
+    public void The_locate_button_shows_the_picture_of_its_state_and_keeps_what_it_shows_when_that_picture_is_missing()
+    {
+        BootSignedIn();
+        OpenMap();
+        var image = View.locateButton!.image!;
+        Sprite Picture() => Sprite.Create(new Texture2D(4, 4), new Rect(0, 0, 4, 4), new Vector2(0.5f, 0.5f), 100f);
+        var (shown, focused, plain) = (Picture(), Picture(), Picture());
+        image.sprite = shown;
+        (View.locateDefaultSprite, View.locateFocusedSprite) = (null, null);
+        View.SetUserLocationFocused(false);
+        Assert.Same(shown, image.sprite);
+        View.SetUserLocationFocused(true);
+        Assert.Same(shown, image.sprite);
+        View.locateFocusedSprite = focused;
+        View.SetUserLocationFocused(true);
+        Assert.Same(focused, image.sprite);
+        View.SetUserLocationFocused(false);
+        Assert.Same(focused, image.sprite);
+        View.locateDefaultSprite = plain;
+        View.SetUserLocationFocused(false);
+        Assert.Same(plain, image.sprite);
+    }
+
+    [Fact]
     public void The_sheets_interaction_card_takes_its_defaults_runs_its_enter_action_once_and_goes_with_the_sheet()
     {
         BootSignedIn();

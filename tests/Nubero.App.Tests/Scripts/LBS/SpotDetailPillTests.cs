@@ -33,7 +33,7 @@ public class SpotDetailPillTests
         Show(sheet, "距你 123456789012345678901234567890m · 走近后互动");
         float room = AMapSpotDetailPanel.MaxDistancePillWidth(Pill(sheet));
         float width = Pill(sheet).rect.width;
-        Assert.True(width <= Math.Max(room, AMapSpotDetailPanel.DistancePillMinWidth) + 0.5f, $"pill {width} in room {room}");
+        Assert.True(width <= room + 0.5f, $"pill {width} in room {room}");
         Assert.True(sheet.distanceText!.rectTransform.rect.width >= AMapSpotDetailPanel.DistancePillMinTextWidth - 0.01f);
         Assert.Equal(AMapSpotDetailPanel.DistancePillHeight, Pill(sheet).rect.height);
     }
@@ -87,6 +87,8 @@ public class SpotDetailPillTests
         var close = Press("Header", "CloseButton");
         Press("Actions", "NavigateButton");
         var interact = Press("Actions", "InteractButton");
+        var face = Nubero.Engine.Drawing.Typeface.Primary;
+        interact.GetComponentInChildren<RichText>(true)!.font = face;
         var panel = sheet.gameObject.AddComponent<AMapSpotDetailPanel>();
         sheet.gameObject.SetActive(true);
         int closed = 0;
@@ -102,6 +104,7 @@ public class SpotDetailPillTests
         Assert.Equal("SimulateArrivalButton", made.name);
         Assert.Same(interact.transform.parent, made.transform.parent);
         Assert.Equal("模拟到达", panel.simulateArrivalButtonText!.text);
+        Assert.Same(face, panel.simulateArrivalButtonText.font);
         Assert.True(((RectTransform)made.transform).anchoredPosition.Y > ((RectTransform)interact.transform).anchoredPosition.Y + 80f);
         Assert.False(made.gameObject.activeSelf);
 
@@ -111,5 +114,21 @@ public class SpotDetailPillTests
         Assert.False(interact.interactable);
         Assert.Equal(Color.white, interact.colors.disabledColor);
         Assert.True(made.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void Hiding_a_sheet_switched_off_mid_slide_puts_it_back_at_its_resting_place()
+    {
+        using var world = new AppWorld();
+        var sheet = Sheet();
+        var rt = (RectTransform)sheet.transform;
+        var rest = rt.anchoredPosition;
+        sheet.SetVisible(true);
+        Assert.NotEqual(rest, rt.anchoredPosition);
+        sheet.gameObject.SetActive(false);
+        sheet.SetVisible(false);
+        world.host.Advance(0.5f);
+        Assert.Equal(rest, rt.anchoredPosition);
+        Assert.False(sheet.gameObject.activeSelf);
     }
 }

@@ -165,6 +165,15 @@ public class StoryControllerTests : HomeSceneTestBase, IClassFixture<BackendFixt
         Assert.Contains("[StoryText] --- chapter[1]=(null)", lines);
         Assert.Contains(lines, l => l.StartsWith("[StoryText] unusual[content] count=1 '?' U+D83D", StringComparison.Ordinal));
         Assert.DoesNotContain(lines, l => l.StartsWith("[StoryText] characters=", StringComparison.Ordinal));
+        Assert.Contains("[StoryText] fontAsset=(null)", lines);
+
+        // The font named is the one the label is set in.
+        var face = Nubero.Engine.Drawing.Typeface.FirstInstalled("DejaVu Sans Mono", "DejaVu Sans") ?? Nubero.Engine.Drawing.Typeface.Primary;
+        var label = UIStyle.Label("Content", UIStyle.Rect("Story", null, new Vector2(400f, 300f)), "", 24f, Color.black, new Vector2(200f, 40f));
+        label.font = face;
+        world.logs.Clear();
+        StoryTextDebugLog.DumpAll(state, label);
+        Assert.Contains("[StoryText] fontAsset=" + face.FamilyName, world.logs.Single().message.Split('\n'));
     }
 
     static T Part<T>(string name, Transform parent) where T : Component

@@ -9,6 +9,7 @@ public partial class AMapCheckInPanel
     public const float SpotNameIconSize = 50f, SpotNameIconTextGap = 8f, SpotNameRowMaxWidth = 640f;
 
     Sprite? fallbackImageSprite;
+    bool placeholderLooksTaken;
 
     /// <summary>The spot's name on one line (an ellipsis when too long), centred with its icon as one row.</summary>
     void ApplySpotName()
@@ -70,6 +71,12 @@ public partial class AMapCheckInPanel
         captureButton ??= GetComponentsInChildren<Button>(true).FirstOrDefault(b => b != cancelButton && b != completeButton && b != albumButton);
         if (captureButton == null && (previewImage != null ? previewImage.gameObject : previewRawImage?.gameObject) is { } host)
             captureButton = host.GetComponent<Button>() ?? host.AddComponent<Button>();
+    }
+
+    void TakePlaceholderLooks()
+    {
+        if (placeholderLooksTaken) return;
+        placeholderLooksTaken = true;
         fallbackImageSprite ??= previewImage?.sprite ?? (captureButton?.targetGraphic as Image)?.sprite;
         completeButtonNormalSprite ??= (completeButton?.targetGraphic as Image)?.sprite;
     }

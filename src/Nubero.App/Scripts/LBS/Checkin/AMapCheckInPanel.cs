@@ -62,6 +62,7 @@ public partial class AMapCheckInPanel : MonoBehaviour
     protected override void Awake()
     {
         AutoWire();
+        TakePlaceholderLooks();
         EnsurePhotoClip();
         RefreshVisuals();
         BindButtons();
@@ -71,6 +72,7 @@ public partial class AMapCheckInPanel : MonoBehaviour
     protected override void OnEnable()
     {
         AutoWire();
+        TakePlaceholderLooks();
         EnsurePhotoClip();
         RefreshVisuals();
         BindButtons();
@@ -142,7 +144,6 @@ public partial class AMapCheckInPanel : MonoBehaviour
                 Debug.LogWarning("[AMapCheckInPanel] 图片文件为空: " + path);
                 return;
             }
-            StopCamera();
             ApplyPhoto(bytes);
         }
         catch (Exception e)
@@ -349,11 +350,10 @@ public partial class AMapCheckInPanel : MonoBehaviour
     {
         if (bytes == null || bytes.Length == 0) return;
         var texture = new Texture2D(2, 2);
-        if (!texture.LoadImage(bytes, 2048))
+        if (!texture.LoadImage(bytes))
         {
             Destroy(texture);
             Debug.LogWarning("[AMapCheckInPanel] 快门产出的图片无法解码");
-            RefreshVisuals();
             return;
         }
         ClearPreview();

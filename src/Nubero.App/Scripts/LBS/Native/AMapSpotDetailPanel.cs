@@ -145,6 +145,7 @@ public class AMapSpotDetailPanel : MonoBehaviour
         colors.disabledColor = new Color(1f, 1f, 1f, 0.5f);
         button.colors = colors;
         var label = UIStyle.Label("Text", rt, "模拟到达", interactButtonText != null ? Math.Max(22f, interactButtonText.fontSize - 2f) : 26f, Color.white, Vector2.Zero);
+        if (interactButtonText != null) label.font = interactButtonText.font;
         UIStyle.Stretch(label.rectTransform);
         label.raycastTarget = false;
         simulateArrivalButton = button;
@@ -328,17 +329,17 @@ public class AMapSpotDetailPanel : MonoBehaviour
         pill.sizeDelta = new Vector2(pill.sizeDelta.X, DistancePillHeight);
         if (pill.rect.width > max + 0.5f)
         {
-            pill.sizeDelta = new Vector2(Math.Max(DistancePillMinWidth, max), DistancePillHeight);
+            pill.sizeDelta = new Vector2(max, DistancePillHeight);
             LayoutRebuilder.ForceRebuildLayoutImmediate(pill);
         }
     }
 
-    /// <summary>The room from the pill's left edge to its row's right edge, less the padding; 512 without a row.</summary>
+    /// <summary>The room from the pill's left edge to its row's right edge, less the padding, at least 120; 512 without a row.</summary>
     public static float MaxDistancePillWidth(RectTransform pill)
     {
         if (pill.parent is not RectTransform parent) return 512f;
         float width = parent.rect.width;
-        return width - (pill.anchorMin.X * width + pill.anchoredPosition.X) - DistancePillPanelRightPadding;
+        return Math.Max(120f, width - (pill.anchorMin.X * width + pill.anchoredPosition.X) - DistancePillPanelRightPadding);
     }
 
     static void FixSize(RectTransform? rt, float width)
@@ -374,7 +375,6 @@ public class AMapSpotDetailPanel : MonoBehaviour
         }
         if (fader == null) { gameObject.SetActive(false); return; }
         fader.interactable = fader.blocksRaycasts = false;
-        if (!gameObject.activeSelf) return;
         rt.TweenAnchorPos(shownAnchoredPosition + new Vector2(0f, slideOffsetY), hideDuration).SetEase(hideEase).SetUpdate(true);
         fader.TweenFade(0f, hideDuration).SetEase(hideEase).SetUpdate(true).OnComplete(() =>
         {

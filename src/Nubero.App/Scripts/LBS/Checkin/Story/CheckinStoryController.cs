@@ -27,8 +27,8 @@ public sealed class CheckinStoryController : IDisposable
     public bool IsBusy => busy;
     /// <summary>A panel is bound and reads a story.</summary>
     public bool IsOpen => panel != null && panel.IsStoryMode;
-    public StoryState? State => state;
-    public int ChapterCursor => chapterCursor;
+    internal StoryState? State => state;
+    internal int ChapterCursor => chapterCursor;
 
     public void Open(MapInteractionPanel? storyPanel, CheckinPoint? spot, double lng, double lat, double accuracyM)
     {

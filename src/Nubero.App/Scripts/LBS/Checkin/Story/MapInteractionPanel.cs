@@ -123,7 +123,7 @@ public class MapInteractionPanel : MonoBehaviour
         storySpotName = name ?? "";
         Wire();
         GameFontSwitcher.ApplyTo(this);
-        Debug.Log("[StoryText] BeginStory fontSwitch=" + GameFontSwitcher.ActiveName + " fontAsset=" + (contentText == null ? "(null)" : FontLibrary.primaryFamilyName) + " spot=" + storySpotName);
+        Debug.Log("[StoryText] BeginStory fontSwitch=" + GameFontSwitcher.ActiveName + " fontAsset=" + StoryTextDebugLog.FontName(contentText) + " spot=" + storySpotName);
         SetVisible(true);
         ShowStoryLoading(CheckinStoryController.WritingMessage);
     }

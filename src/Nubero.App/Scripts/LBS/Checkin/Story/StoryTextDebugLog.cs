@@ -111,5 +111,6 @@ public static class StoryTextDebugLog
         return "'" + shown + "' U+" + cp.ToString("X4", CultureInfo.InvariantCulture);
     }
 
-    static string FontName(TextGraphic? font) => font == null ? "(null)" : FontLibrary.primaryFamilyName;
+    /// <summary>The family the label is set in: its own typeface, else the engine's usual one; "(null)" without a label.</summary>
+    internal static string FontName(TextGraphic? font) => font == null ? "(null)" : font.font?.FamilyName ?? FontLibrary.primaryFamilyName;
 }
