@@ -121,12 +121,26 @@ public class ChatHistoryManagerTests : IClassFixture<BackendFixture>, IDisposabl
         Assert.Equal(("兔子", "开心", 1, false, "https://s/h.gif"),
             (saved["senderName"]!.GetValue<string>(), saved["content"]!.GetValue<string>(), saved["messageType"]!.GetValue<int>(),
              saved["isUser"]!.GetValue<bool>(), saved["emojiUrl"]!.GetValue<string>()));
+        Assert.Equal("{}", saved["timestamp"]!.ToJsonString());
 
-        // The local source reads the file back at start.
+        // The local source reads the file back at start; the stored time reads as the zero date-time.
         EngineObject.Destroy(store.gameObject);
         world.Host.Frame();
         var again = Store(backendSource: false);
         Assert.Equal(new[] { "m1", "m2", "m3", "m4", "m5", "m6", "开心" }, again.GetAllMessages().Select(m => m.content));
+        Assert.All(again.GetAllMessages(), m => Assert.Equal(default, m.timestamp));
+    }
+
+    [Fact]
+    public void A_file_with_times_written_as_text_still_reads_whole()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(world.DataPath("chat_history.json"))!);
+        File.WriteAllText(world.DataPath("chat_history.json"), "{\"messages\":[" +
+            "{\"senderName\":\"我\",\"content\":\"旧的话\",\"messageType\":0,\"isUser\":true,\"emojiUrl\":\"\",\"timestamp\":\"2026-01-02T10:00:00\"}," +
+            "{\"senderName\":\"兔子\",\"content\":\"开心\",\"messageType\":1,\"isUser\":false,\"emojiUrl\":\"https://s/h.gif\",\"timestamp\":{}}]}");
+        var store = Store(backendSource: false);
+        Assert.Equal(new[] { "旧的话", "开心" }, store.GetAllMessages().Select(m => m.content));
+        Assert.Empty(ForgivingStore.AsideCopies(world.DataPath("chat_history.json")));
     }
 
     [Fact]
