@@ -351,7 +351,7 @@ public class ChatHistoryManager : MonoBehaviour
         return q;
     }
 
-    static readonly JsonSerializerOptions WireOptions = JsonOptions.AttributedWith(numbersFromStrings: true);
+    static readonly JsonSerializerOptions WireOptions = JsonOptions.Attributed;
 
     IEnumerator FetchFirstPage()
     {
@@ -563,7 +563,7 @@ public class ChatHistoryManager : MonoBehaviour
         }
         string url = "";
         var trimmed = content.Trim();
-        if (Uri.TryCreate(trimmed, UriKind.Absolute, out _)) url = trimmed;
+        if (Uri.IsWellFormedUriString(trimmed, UriKind.Absolute)) url = trimmed;
         else if (UrlPattern.Match(content) is { Success: true } m) url = m.Value.Trim();
         if (url.Length > 0)
         {
@@ -701,12 +701,11 @@ public class ChatHistoryManager : MonoBehaviour
                 yield break;
             }
         }
-        List<StickerResponse>? list;
+        List<StickerResponse>? list = null;
         try { list = JsonSerializer.Deserialize<List<StickerResponse>>(text, WireOptions); }
         catch (Exception e)
         {
             Debug.LogError(Tag + "解析表情包响应失败: " + e.Message);
-            yield break;
         }
         if (list is { Count: > 0 })
         {
