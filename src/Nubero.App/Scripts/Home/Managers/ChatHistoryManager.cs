@@ -168,9 +168,6 @@ public class ChatHistoryManager : MonoBehaviour
         hasMore = false;
         loadingOlder = false;
         viewDirty = true;
-        pendingChanges = 0;
-        if (saveTask != null) StopCoroutine(saveTask);
-        saveTask = null;
         if (enablePersistence) DeleteFile();
     }
 
@@ -216,7 +213,7 @@ public class ChatHistoryManager : MonoBehaviour
     public void FlushPendingSavesNow()
     {
         WritePendingChanges();
-        if (!BackgroundWrites.Flush(FlushTimeout)) Debug.LogWarning(Tag + "聊天记录仍在写入");
+        BackgroundWrites.Flush(FlushTimeout);
     }
 
     static readonly TimeSpan FlushTimeout = TimeSpan.FromSeconds(5);
@@ -260,7 +257,7 @@ public class ChatHistoryManager : MonoBehaviour
     {
         var path = FilePath;
         // A store destroyed just before (a scene reload) may still have its last write queued: read after it.
-        if (!BackgroundWrites.Flush(FlushTimeout)) Debug.LogWarning(Tag + "聊天记录仍在写入，读取的可能不是最新的");
+        BackgroundWrites.Flush(FlushTimeout);
         if (!File.Exists(path) && !File.Exists(path + ".tmp")) return;
         // Unreadable records are skipped and an unreadable file moved aside, so the next save keeps them.
         var loaded = ForgivingStore.ReadList<ChatMessage>(path, "messages", nameof(ChatHistoryManager), out var failure, JsonOptions.Field);
@@ -367,11 +364,7 @@ public class ChatHistoryManager : MonoBehaviour
             int session = UserSessionStorage.GetSessionVersion();
             using var request = Prepare(WebRequest.Get(b + HistoryPath() + "?limit=" + PageLimit()), historyPage: true);
             yield return request.SendWebRequest();
-            if (session != UserSessionStorage.GetSessionVersion())
-            {
-                Debug.Log(Tag + "会话已变更，丢弃历史回复");
-                yield break;
-            }
+            if (session != UserSessionStorage.GetSessionVersion()) yield break;
             if (request.result != WebRequestResult.Success)
             {
                 Debug.LogError(Tag + string.Format("获取历史失败: HTTP {0}, {1}", request.responseCode, request.error));
@@ -444,11 +437,7 @@ public class ChatHistoryManager : MonoBehaviour
             int session = UserSessionStorage.GetSessionVersion();
             using var request = Prepare(WebRequest.Get(b + HistoryPath() + OlderPageQuery(PageLimit(), nextCursor!)), historyPage: true);
             yield return request.SendWebRequest();
-            if (session != UserSessionStorage.GetSessionVersion())
-            {
-                Debug.Log(Tag + "会话已变更，丢弃历史回复");
-                yield break;
-            }
+            if (session != UserSessionStorage.GetSessionVersion()) yield break;
             if (request.result != WebRequestResult.Success)
             {
                 Debug.LogError(Tag + string.Format("加载更多历史失败: HTTP {0}, {1}", request.responseCode, request.error));
@@ -666,11 +655,7 @@ public class ChatHistoryManager : MonoBehaviour
         var body = JsonSerializer.Serialize(new ListStickersRequest { tags = tags }, JsonOptions.Attributed);
         using var request = Prepare(WebRequest.Post(b + StickerListPath, body, "application/json"), historyPage: false);
         yield return request.SendWebRequest();
-        if (session != UserSessionStorage.GetSessionVersion())
-        {
-            Debug.Log(Tag + "会话已变更，丢弃表情包回复");
-            yield break;
-        }
+        if (session != UserSessionStorage.GetSessionVersion()) yield break;
         if (request.result != WebRequestResult.Success)
         {
             Debug.LogError(Tag + string.Format("获取表情包失败: HTTP {0}, {1}", request.responseCode, request.error));

@@ -339,6 +339,13 @@ public class ChatHistoryManagerTests : IClassFixture<BackendFixture>, IDisposabl
         store.HandleUserSessionChanged();
         gate.Set();
         Assert.False(File.Exists(SavedFile()));
+
+        // A batch still waiting for its quiet second writes the new session's list, never the old records.
+        store.enableBatchPersistence = true;
+        store.AddUserMessage("还是上一个用户");
+        store.HandleUserSessionChanged();
+        world.Host.Advance(1.2f);
+        Assert.DoesNotContain("上一个用户", File.Exists(SavedFile()) ? File.ReadAllText(SavedFile()) : "");
     }
 
     [Theory]
