@@ -26,6 +26,7 @@ public class HomeChatSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         var panel = ui.Get<ChatHistoryPanel>("ChatHistoryPanel");
         Assert.True(Until(() => panel.IsOpen && ChatHistoryManager.Instance!.historyContent!.GetChildren().Count(c => c.gameObject.activeSelf) > 0));
         Assert.Equal("聊天历史", ui.Get<RichText>("ChatHistoryTitle").text);
+        Shot("home_chat_history");
         ui.Tap("ChatHistoryCloseButton");
         Assert.True(Until(() => !ui.IsActive("ChatHistoryRoot")));
     }
