@@ -456,7 +456,8 @@ public class GameManager : SingleMono<GameManager>
 
     public void OpenFavoritesUI() => SetActive(favoritesUI, true);
 
-    /// <summary>The task centre's "warehouse" jump: the collection page's owned props.</summary>
+    /// <summary>The task centre's "warehouse" jump: the collection page opens itself on its owned-prop tab
+    /// (`OwnedPropsRequested` is its `OpenOwnedPropTab`); a page without such a tab stays as it was.</summary>
     public void OpenOwnedPropsUI()
     {
         if (favoritesUI == null)
@@ -464,7 +465,6 @@ public class GameManager : SingleMono<GameManager>
             Debug.LogWarning("[GameManager] FavoritesUI is missing, cannot open owned props.");
             return;
         }
-        SetActive(favoritesUI, true);
         Raise(OwnedPropsRequested);
     }
 

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Home;
+using Nubero.Engine.UI;
 
 /// <summary>
 /// The home chat history: the conversation with the home character, oldest first. Filled from the backend's
@@ -39,8 +40,12 @@ public class ChatHistoryManager : MonoBehaviour
     public bool deferUIRefresh = true;
     public string saveFileName = "chat_history.json";
 
-    /// <summary>The list that shows the records; none while the history panel is not built.</summary>
-    public IChatHistoryView? historyView;
+    /// <summary>The history list's row container, its scroll view and the row template (scene references).</summary>
+    public RectTransform? historyContent;
+    public ScrollRect? historyScrollRect;
+    public ChatHistoryItem? historyItemTemplate;
+
+    static readonly Color UserRowColor = new(1f, 0.93f, 0.95f, 1f);
 
     readonly List<ChatMessage> messages = new();
     int pendingChanges;
@@ -83,10 +88,24 @@ public class ChatHistoryManager : MonoBehaviour
         if (!aiChatClient) aiChatClient = FindObjectOfType<AIChatClient>();
         if (useBackendHistory) firstPageTask = StartCoroutine(FetchFirstPage());
         else if (enablePersistence) LoadFromFile();
+        ListenToScroll(true);
     }
+
+    protected override void Start() => ListenToScroll(true);
+
+    /// <summary>The scroll view's changes reach the store once however often this runs.</summary>
+    void ListenToScroll(bool listen)
+    {
+        if (historyScrollRect == null) return;
+        historyScrollRect.onValueChanged.RemoveListener(OnHistoryScrolled);
+        if (listen) historyScrollRect.onValueChanged.AddListener(OnHistoryScrolled);
+    }
+
+    void OnHistoryScrolled(Vector2 position) => OnScrollValueChanged(position.Y);
 
     protected override void OnDestroy()
     {
+        ListenToScroll(false);
         if (registered == this)
         {
             if (enablePersistence && enableBatchPersistence) FlushPendingSavesNow();
@@ -151,7 +170,7 @@ public class ChatHistoryManager : MonoBehaviour
     public void ClearHistory()
     {
         messages.Clear();
-        historyView?.Clear();
+        DestroyRows();
         if (enablePersistence) DeleteFile();
     }
 
@@ -163,14 +182,11 @@ public class ChatHistoryManager : MonoBehaviour
         foreach (var t in requestTasks) StopCoroutine(t);
         requestTasks.Clear();
         messages.Clear();
-        historyView?.Clear();
+        DestroyRows();
         nextCursor = null;
         hasMore = false;
         loadingOlder = false;
         viewDirty = true;
-        pendingChanges = 0;
-        if (saveTask != null) StopCoroutine(saveTask);
-        saveTask = null;
         if (enablePersistence) DeleteFile();
     }
 
@@ -216,7 +232,7 @@ public class ChatHistoryManager : MonoBehaviour
     public void FlushPendingSavesNow()
     {
         WritePendingChanges();
-        if (!BackgroundWrites.Flush(FlushTimeout)) Debug.LogWarning(Tag + "聊天记录仍在写入");
+        BackgroundWrites.Flush(FlushTimeout);
     }
 
     static readonly TimeSpan FlushTimeout = TimeSpan.FromSeconds(5);
@@ -260,7 +276,7 @@ public class ChatHistoryManager : MonoBehaviour
     {
         var path = FilePath;
         // A store destroyed just before (a scene reload) may still have its last write queued: read after it.
-        if (!BackgroundWrites.Flush(FlushTimeout)) Debug.LogWarning(Tag + "聊天记录仍在写入，读取的可能不是最新的");
+        BackgroundWrites.Flush(FlushTimeout);
         if (!File.Exists(path) && !File.Exists(path + ".tmp")) return;
         // Unreadable records are skipped and an unreadable file moved aside, so the next save keeps them.
         var loaded = ForgivingStore.ReadList<ChatMessage>(path, "messages", nameof(ChatHistoryManager), out var failure, JsonOptions.Field);
@@ -351,7 +367,7 @@ public class ChatHistoryManager : MonoBehaviour
         return q;
     }
 
-    static readonly JsonSerializerOptions WireOptions = JsonOptions.AttributedWith(numbersFromStrings: true);
+    static readonly JsonSerializerOptions WireOptions = JsonOptions.Attributed;
 
     IEnumerator FetchFirstPage()
     {
@@ -367,11 +383,7 @@ public class ChatHistoryManager : MonoBehaviour
             int session = UserSessionStorage.GetSessionVersion();
             using var request = Prepare(WebRequest.Get(b + HistoryPath() + "?limit=" + PageLimit()), historyPage: true);
             yield return request.SendWebRequest();
-            if (session != UserSessionStorage.GetSessionVersion())
-            {
-                Debug.Log(Tag + "会话已变更，丢弃历史回复");
-                yield break;
-            }
+            if (session != UserSessionStorage.GetSessionVersion()) yield break;
             if (request.result != WebRequestResult.Success)
             {
                 Debug.LogError(Tag + string.Format("获取历史失败: HTTP {0}, {1}", request.responseCode, request.error));
@@ -440,15 +452,11 @@ public class ChatHistoryManager : MonoBehaviour
                 Debug.LogError(Tag + "未配置后端基础地址(apiBaseUrlOverride 或 AIChatClient.apiBaseUrl)");
                 yield break;
             }
-            float? previousHeight = historyView != null && historyView.CanRebuild ? historyView.MeasureContentHeight() : null;
+            float? previousHeight = CanRebuild ? MeasureContentHeight() : null;
             int session = UserSessionStorage.GetSessionVersion();
             using var request = Prepare(WebRequest.Get(b + HistoryPath() + OlderPageQuery(PageLimit(), nextCursor!)), historyPage: true);
             yield return request.SendWebRequest();
-            if (session != UserSessionStorage.GetSessionVersion())
-            {
-                Debug.Log(Tag + "会话已变更，丢弃历史回复");
-                yield break;
-            }
+            if (session != UserSessionStorage.GetSessionVersion()) yield break;
             if (request.result != WebRequestResult.Success)
             {
                 Debug.LogError(Tag + string.Format("加载更多历史失败: HTTP {0}, {1}", request.responseCode, request.error));
@@ -563,7 +571,7 @@ public class ChatHistoryManager : MonoBehaviour
         }
         string url = "";
         var trimmed = content.Trim();
-        if (Uri.TryCreate(trimmed, UriKind.Absolute, out _)) url = trimmed;
+        if (Uri.IsWellFormedUriString(trimmed, UriKind.Absolute)) url = trimmed;
         else if (UrlPattern.Match(content) is { Success: true } m) url = m.Value.Trim();
         if (url.Length > 0)
         {
@@ -586,12 +594,79 @@ public class ChatHistoryManager : MonoBehaviour
 
     // ---- View ----
 
-    /// <summary>Rebuilds the list view; with a previous height the rows in view stay in view.</summary>
+    bool CanRebuild => historyContent != null && historyItemTemplate != null && historyContent.gameObject.activeInHierarchy;
+
+    float MeasureContentHeight()
+    {
+        if (historyContent == null) return 0f;
+        Canvas.ForceUpdateCanvases();
+        LayoutRebuilder.ForceRebuildLayoutImmediate(historyContent);
+        return historyContent.rect.height;
+    }
+
+    /// <summary>Destroys every row: each child of the container but the row template.</summary>
+    void DestroyRows()
+    {
+        if (historyContent == null) return;
+        foreach (var child in historyContent.GetChildren())
+            if (historyItemTemplate == null || child != historyItemTemplate.transform) Destroy(child.gameObject);
+    }
+
+    /// <summary>Rebuilds the list from the row template; with a previous height the rows in view stay in view.</summary>
     void RefreshHistoryUI(float? keepScrollFromHeight = null)
     {
-        var view = historyView;
-        if (view == null || !view.CanRebuild) return;
-        view.Rebuild(messages.AsReadOnly(), keepScrollFromHeight);
+        if (!CanRebuild) return;
+        var content = historyContent!;
+        DestroyRows();
+        foreach (var m in messages)
+        {
+            var go = Instantiate(historyItemTemplate!.gameObject, content, false);
+            go.SetActive(true);
+            var row = go.GetComponent<ChatHistoryItem>();
+            if (row == null)
+            {
+                Destroy(go);
+                continue;
+            }
+            row.SetBackgroundColor(m.isUser ? UserRowColor : Color.white);
+            string label = m.senderName + ":";
+            if (m.messageType == ChatMessageType.Emoji && !string.IsNullOrEmpty(m.emojiUrl)) row.SetEmojiMessage(label, m.emojiUrl);
+            else if (m.messageType == ChatMessageType.Emoji) row.SetTextMessage(label, "[表情包: " + m.content + "]");
+            else
+            {
+                row.SetLayoutControlChildHeight(true);
+                row.SetTextMessage(label, m.content);
+            }
+        }
+        if (keepScrollFromHeight is float before)
+        {
+            // The older rows above stay out of view: the rows that were in view stay there.
+            float growth = MeasureContentHeight() - before;
+            if (growth <= 0.01f) return;
+            if (historyScrollRect != null)
+            {
+                historyScrollRect.StopMovement();
+                historyScrollRect.velocity = Vector2.Zero;
+            }
+            var p = content.anchoredPosition;
+            content.anchoredPosition = new Vector2(p.X, p.Y + growth);
+        }
+        else if (isActiveAndEnabled) StartCoroutine(ScrollToBottomAfterLayout());
+        else ScrollToBottom();
+    }
+
+    /// <summary>The new rows are laid out by the end of the next frame; then the list shows its newest row.</summary>
+    IEnumerator ScrollToBottomAfterLayout()
+    {
+        yield return null;
+        yield return new WaitForEndOfFrame();
+        ScrollToBottom();
+    }
+
+    void ScrollToBottom()
+    {
+        MeasureContentHeight();
+        if (historyScrollRect != null) historyScrollRect.verticalNormalizedPosition = 0f;
     }
 
     public void ForceRefreshUI()
@@ -604,7 +679,7 @@ public class ChatHistoryManager : MonoBehaviour
     IEnumerator ScrollToBottomLater()
     {
         yield return new WaitForSeconds(0.2f);
-        historyView?.ScrollToBottom();
+        ScrollToBottom();
     }
 
     public void RefreshIfDirty()
@@ -666,11 +741,7 @@ public class ChatHistoryManager : MonoBehaviour
         var body = JsonSerializer.Serialize(new ListStickersRequest { tags = tags }, JsonOptions.Attributed);
         using var request = Prepare(WebRequest.Post(b + StickerListPath, body, "application/json"), historyPage: false);
         yield return request.SendWebRequest();
-        if (session != UserSessionStorage.GetSessionVersion())
-        {
-            Debug.Log(Tag + "会话已变更，丢弃表情包回复");
-            yield break;
-        }
+        if (session != UserSessionStorage.GetSessionVersion()) yield break;
         if (request.result != WebRequestResult.Success)
         {
             Debug.LogError(Tag + string.Format("获取表情包失败: HTTP {0}, {1}", request.responseCode, request.error));
@@ -701,12 +772,11 @@ public class ChatHistoryManager : MonoBehaviour
                 yield break;
             }
         }
-        List<StickerResponse>? list;
+        List<StickerResponse>? list = null;
         try { list = JsonSerializer.Deserialize<List<StickerResponse>>(text, WireOptions); }
         catch (Exception e)
         {
             Debug.LogError(Tag + "解析表情包响应失败: " + e.Message);
-            yield break;
         }
         if (list is { Count: > 0 })
         {

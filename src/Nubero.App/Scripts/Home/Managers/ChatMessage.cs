@@ -1,3 +1,5 @@
+using System.Text.Json.Serialization;
+
 namespace Home;
 
 /// <summary>One record of the home chat history.</summary>
@@ -11,5 +13,7 @@ public sealed class ChatMessage
     public bool isUser;
     /// <summary>The sticker image URL; empty for text and for stickers not resolved yet.</summary>
     public string emojiUrl = "";
+    /// <summary>When the record was added, or the server time of a history item; the file keeps it as {}.</summary>
+    [JsonConverter(typeof(ChatHistoryTimestampJson))]
     public DateTime timestamp;
 }

@@ -24,8 +24,9 @@ public class HomeChatSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         SignIn();
         ui.Tap("ChatHistoryButton");
         var panel = ui.Get<ChatHistoryPanel>("ChatHistoryPanel");
-        Assert.True(Until(() => panel.IsOpen && panel.Rows.Count > 0));
+        Assert.True(Until(() => panel.IsOpen && ChatHistoryManager.Instance!.historyContent!.GetChildren().Count(c => c.gameObject.activeSelf) > 0));
         Assert.Equal("聊天历史", ui.Get<RichText>("ChatHistoryTitle").text);
+        Shot("home_chat_history");
         ui.Tap("ChatHistoryCloseButton");
         Assert.True(Until(() => !ui.IsActive("ChatHistoryRoot")));
     }

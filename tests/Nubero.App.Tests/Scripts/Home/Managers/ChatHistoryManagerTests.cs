@@ -121,12 +121,26 @@ public class ChatHistoryManagerTests : IClassFixture<BackendFixture>, IDisposabl
         Assert.Equal(("兔子", "开心", 1, false, "https://s/h.gif"),
             (saved["senderName"]!.GetValue<string>(), saved["content"]!.GetValue<string>(), saved["messageType"]!.GetValue<int>(),
              saved["isUser"]!.GetValue<bool>(), saved["emojiUrl"]!.GetValue<string>()));
+        Assert.Equal("{}", saved["timestamp"]!.ToJsonString());
 
-        // The local source reads the file back at start.
+        // The local source reads the file back at start; the stored time reads as the zero date-time.
         EngineObject.Destroy(store.gameObject);
         world.Host.Frame();
         var again = Store(backendSource: false);
         Assert.Equal(new[] { "m1", "m2", "m3", "m4", "m5", "m6", "开心" }, again.GetAllMessages().Select(m => m.content));
+        Assert.All(again.GetAllMessages(), m => Assert.Equal(default, m.timestamp));
+    }
+
+    [Fact]
+    public void A_file_with_times_written_as_text_still_reads_whole()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(world.DataPath("chat_history.json"))!);
+        File.WriteAllText(world.DataPath("chat_history.json"), "{\"messages\":[" +
+            "{\"senderName\":\"我\",\"content\":\"旧的话\",\"messageType\":0,\"isUser\":true,\"emojiUrl\":\"\",\"timestamp\":\"2026-01-02T10:00:00\"}," +
+            "{\"senderName\":\"兔子\",\"content\":\"开心\",\"messageType\":1,\"isUser\":false,\"emojiUrl\":\"https://s/h.gif\",\"timestamp\":{}}]}");
+        var store = Store(backendSource: false);
+        Assert.Equal(new[] { "旧的话", "开心" }, store.GetAllMessages().Select(m => m.content));
+        Assert.Empty(ForgivingStore.AsideCopies(world.DataPath("chat_history.json")));
     }
 
     [Fact]
@@ -258,6 +272,31 @@ public class ChatHistoryManagerTests : IClassFixture<BackendFixture>, IDisposabl
         Assert.Equal("4951", world.Backend.Requests.Last(r => r.Method == "GET" && r.Path == "/api/users/chat/history").Query["before_id"]);
     }
 
+    [Theory]
+    [InlineData("https://s/x/sad.gif", "表情", "https://s/x/sad.gif")]
+    [InlineData("  mailto:tu@ne  ", "表情", "mailto:tu@ne")] // any well-formed absolute address
+    [InlineData("/x/happy.gif", "/x/happy.gif", "")] // a path is no address
+    [InlineData("https://s/c d.gif", "表情", "https://s/c")] // not well-formed whole: the first http address in it
+    [InlineData("看 https://s/a.gif)", "表情", "https://s/a.gif")]
+    public void A_sticker_item_takes_its_url_from_a_well_formed_address_or_the_first_http_address(string content, string tag, string url)
+    {
+        var store = Store(backendSource: false, s => s.enablePersistence = false);
+        store.MapServerMessagesToLocal([new() { id = 1, role = "assistant", content = content, time = "2026-01-02 10:00:00", type = "emoji" }], olderPage: false);
+        var m = Assert.Single(store.GetAllMessages());
+        Assert.Equal((tag, url), (m.content, m.emojiUrl));
+    }
+
+    [Fact]
+    public void A_history_page_with_a_number_sent_as_text_fails_its_parse()
+    {
+        world.Backend.On("GET", "/api/users/chat/history", BackendReply.Json(
+            "{\"code\":200,\"data\":{\"messages\":[{\"id\":\"5\",\"role\":\"user\",\"content\":\"x\",\"type\":\"text\",\"time\":\"2026-01-02 10:00:00\"}],\"has_more\":false}}"));
+        var store = Store(backendSource: true, s => s.enablePersistence = false);
+        world.Until(() => !store.IsLoadingFirstPage);
+        Assert.Contains(world.Logs, l => l.StartsWith("[ChatHistoryManager] 历史解析异常: "));
+        Assert.Equal(0, store.GetHistoryCount());
+    }
+
     [Fact]
     public void Replies_to_requests_of_an_older_session_are_dropped()
     {
@@ -300,6 +339,13 @@ public class ChatHistoryManagerTests : IClassFixture<BackendFixture>, IDisposabl
         store.HandleUserSessionChanged();
         gate.Set();
         Assert.False(File.Exists(SavedFile()));
+
+        // A batch still waiting for its quiet second writes the new session's list, never the old records.
+        store.enableBatchPersistence = true;
+        store.AddUserMessage("还是上一个用户");
+        store.HandleUserSessionChanged();
+        world.Host.Advance(1.2f);
+        Assert.DoesNotContain("上一个用户", File.Exists(SavedFile()) ? File.ReadAllText(SavedFile()) : "");
     }
 
     [Theory]
@@ -348,6 +394,7 @@ public class ChatHistoryManagerTests : IClassFixture<BackendFixture>, IDisposabl
     [Theory]
     [InlineData("IMG_0001", "{\"code\":500,\"message\":\"坏了\",\"data\":null}", 1)]
     [InlineData("IMG_0001", "[]", 2)]
+    [InlineData("IMG_0001", "不是列表", 2)] // a bare answer that does not parse is retried too
     [InlineData("开心", "[]", 1)]
     public void Only_a_bare_list_answer_to_camera_file_tags_is_retried_once_with_the_default_tags(string tag, string reply, int requests)
     {

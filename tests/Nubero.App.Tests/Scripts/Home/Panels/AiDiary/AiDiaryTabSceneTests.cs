@@ -197,6 +197,7 @@ public class AiDiaryTabSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
         field.DeactivateInputField();
         Assert.True(Presenter.EditingSaveInProgress);
         Assert.False(Card("2026-12-27").editInputField!.interactable);
+        ui.Frame(); // the cards the list replaced leave it at the end of the frame
         // A tap on another card and a second confirm change nothing while the save runs.
         ui.Tap(Card("2026-12-24").editActivationButton!.gameObject);
         Card("2026-12-27").editInputField!.onEndEdit.Invoke("别的");

@@ -8,6 +8,7 @@ public class ChatHistoryPanelTests : IClassFixture<BackendFixture>, IDisposable
 {
     readonly ChatTestWorld world;
     readonly ChatHistoryPanel panel;
+    readonly ChatHistoryManager store;
     readonly RectTransform content;
 
     public ChatHistoryPanelTests(BackendFixture backend)
@@ -25,11 +26,20 @@ public class ChatHistoryPanelTests : IClassFixture<BackendFixture>, IDisposable
         var scroll = root.gameObject.AddComponent<ScrollRect>();
         scroll.viewport = viewport;
         scroll.content = content;
+        var storeGo = new GameObject("ChatHistoryManager");
+        storeGo.SetActive(false);
+        store = storeGo.AddComponent<ChatHistoryManager>()!;
+        store.useBackendHistory = false;
+        store.enablePersistence = false;
+        store.historyContent = content;
+        store.historyScrollRect = scroll;
+        store.historyItemTemplate = ChatHistoryTemplate.CreateRowTemplate(content);
+        storeGo.SetActive(true);
         var host = new GameObject("ChatHistoryPanel");
         host.SetActive(false);
         panel = host.AddComponent<ChatHistoryPanel>();
         panel.chatHistoryRoot = root.gameObject;
-        panel.scrollRect = scroll;
+        panel.historyStore = store;
         panel.animationType = PanelAnimationType.None;
         host.SetActive(true);
         panel.Initialize(null);
@@ -37,7 +47,7 @@ public class ChatHistoryPanelTests : IClassFixture<BackendFixture>, IDisposable
 
     public void Dispose() => world.Dispose();
 
-    static ChatMessage Text(string who, string text, bool user) => new() { senderName = who, content = text, isUser = user, messageType = ChatMessageType.Text };
+    List<ChatHistoryItem> Rows() => content.GetChildren().Where(c => c.gameObject.activeSelf).Select(c => c.GetComponent<ChatHistoryItem>()!).ToList();
 
     [Fact]
     public void Rows_show_texts_and_stickers_and_a_sticker_that_fails_turns_into_the_failure_text()
@@ -45,15 +55,17 @@ public class ChatHistoryPanelTests : IClassFixture<BackendFixture>, IDisposable
         Assert.Equal("聊天历史", panel.PanelName);
         panel.ShowChatHistory();
         var gifUrl = world.Backend.Url("/api/sticker/files/" + Nubero.LocalBackend.StickerCatalog.All[0].File);
-        panel.Rebuild(
-        [
-            Text("我", "你好", true),
-            new ChatMessage { senderName = "兔子", content = "开心", messageType = ChatMessageType.Emoji, emojiUrl = gifUrl },
-            new ChatMessage { senderName = "兔子", content = "哭", messageType = ChatMessageType.Emoji, emojiUrl = world.Backend.Url("/api/sticker/files/none.gif") },
-            new ChatMessage { senderName = "兔子", content = "害羞", messageType = ChatMessageType.Emoji },
-        ], null);
-        var rows = panel.Rows;
+        store.AddUserMessage("你好");
+        store.AddMessage("兔子", "开心", ChatMessageType.Emoji, false, gifUrl);
+        store.AddMessage("兔子", "哭", ChatMessageType.Emoji, false, world.Backend.Url("/api/sticker/files/none.gif"));
+        store.AddMessage("兔子", "害羞", ChatMessageType.Emoji, false, "");
+        Assert.Empty(Rows()); // rows are not added one by one
+        store.ForceRefreshUI();
+        store.ForceRefreshUI(); // a second rebuild replaces the rows and keeps the template
+        world.Host.Frame();
+        var rows = Rows();
         Assert.Equal(4, rows.Count);
+        Assert.Same(store.historyItemTemplate!.transform, content.GetChildren()[0]);
         Assert.Equal(("我:", "你好"), (rows[0].characterNameText!.text, rows[0].dialogueText!.text));
         // A sticker whose address is not known yet reads as its tag.
         Assert.Equal(("兔子:", "[表情包: 害羞]"), (rows[3].characterNameText!.text, rows[3].dialogueText!.text));
@@ -66,7 +78,8 @@ public class ChatHistoryPanelTests : IClassFixture<BackendFixture>, IDisposable
     public void A_sticker_row_made_while_hidden_loads_once_shown()
     {
         // The panel starts hidden, and with it the list.
-        var row = ChatHistoryPanel.CreateRow(content, false);
+        var row = EngineObject.Instantiate(store.historyItemTemplate!, content, false);
+        row.gameObject.SetActive(true);
         row.SetEmojiMessage("兔子", world.Backend.Url("/api/sticker/files/" + Nubero.LocalBackend.StickerCatalog.All[0].File));
         Assert.True(row.HasPendingStickerLoad);
         world.For(0.3);

@@ -31,10 +31,13 @@ public class TaskJumpRouterTests : IDisposable
         gm.enterAppOnStart = false;
         gm.favoritesUI = new GameObject("FavoritesUI");
         gm.favoritesUI.SetActive(false);
+        // A collection page without an owned-prop tab only warns and stays closed.
+        var favorites = gm.favoritesUI.AddComponent<FavoritesUI>();
         int ownedProps = 0;
         gm.OwnedPropsRequested += () => ownedProps++;
+        gm.OwnedPropsRequested += favorites.OpenOwnedPropTab;
         Assert.True(TaskJumpRouter.Jump("warehouse"));
-        Assert.True(gm.favoritesUI.activeSelf);
+        Assert.False(gm.favoritesUI.activeSelf);
         Assert.Equal((1, 1), (opened, ownedProps));
         Assert.Equal(Enumerable.Repeat(TaskJumpRouter.NotAvailableTip, 3), tips);
     }

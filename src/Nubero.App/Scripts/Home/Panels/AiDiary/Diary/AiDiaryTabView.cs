@@ -170,8 +170,8 @@ public class AiDiaryTabView : MonoBehaviour
         }
         if (weekDateCells.Count > 0) return;
         if (first.transform is not RectTransform firstRect) return;
-        dateCellWidth = Math.Max(1f, firstRect.rect.width > 0 ? firstRect.rect.width : firstRect.sizeDelta.X);
-        dateCellHeight = Math.Max(1f, firstRect.rect.height > 0 ? firstRect.rect.height : firstRect.sizeDelta.Y);
+        dateCellWidth = Math.Max(1f, firstRect.rect.width);
+        dateCellHeight = Math.Max(1f, firstRect.rect.height);
         var s = weekDateScrollRect;
         s.horizontal = true;
         s.vertical = false;
@@ -213,7 +213,7 @@ public class AiDiaryTabView : MonoBehaviour
                 if (i < weekDateCells.Count) cell = weekDateCells[i];
                 else
                 {
-                    var button = i < weekButtons.Length && weekButtons[i] != null ? weekButtons[i]! : Instantiate(weekButtons[0]!.gameObject, content, false).GetComponent<Button>()!;
+                    var button = i < weekButtons.Length ? weekButtons[i]! : Instantiate(weekButtons[0]!.gameObject, content, false).GetComponent<Button>()!;
                     cell = NewCell(button);
                     weekDateCells.Add(cell);
                 }
@@ -409,8 +409,6 @@ public class AiDiaryTabView : MonoBehaviour
         {
             if (card == null) continue;
             Unsubscribe(card);
-            // Put away at once: the card leaves the list's layout in this frame, before its deferred destruction.
-            card.gameObject.SetActive(false);
             Destroy(card.gameObject);
         }
         spawnedItems.Clear();
