@@ -136,6 +136,7 @@ public static class HomeSceneBuilder
 
         // The chat with the character: the speech bubble over it and the input bar at the bottom.
         var chat = HomeChatTemplate.Build(home, bubbleAnchor, characterRoot, skeleton, touch);
+        appearance.homeChatController = chat.controller;
         var aboveHead = bubbleAnchor.gameObject.AddComponent<SpeechBubbleAboveHead>();
         aboveHead.character = skeleton;
         aboveHead.bubble = (RectTransform)chat.speechBubble.transform;
