@@ -8,7 +8,12 @@ using Nubero.Engine.UI;
 /// </summary>
 public static class AvatarLoader
 {
-    static AvatarLoader() => EngineRuntime.OnReset(ResetForTests);
+    // On the system's low-memory notice, passed on by the task host, every image not in use is dropped.
+    static AvatarLoader()
+    {
+        EngineRuntime.OnReset(ResetForTests);
+        CoroutineRunner.LowMemory += ReleaseUnused;
+    }
 
     public const int MaxCacheEntries = 64;
     public const long MaxCacheBytes = 67_108_864;
@@ -52,13 +57,6 @@ public static class AvatarLoader
     static readonly Dictionary<int, TargetState> TargetStates = new();
     static readonly LinkedList<string> CacheLru = new();
 
-    /// <summary>On the system's low-memory notice every image not in use is dropped; re-hooked on use since a world reset clears the hook.</summary>
-    static void HookLowMemory()
-    {
-        Application.lowMemory -= ReleaseUnused;
-        Application.lowMemory += ReleaseUnused;
-    }
-
     internal static int CachedCount => Cache.Count;
     internal static long CachedBytes => _cachedBytes;
     internal static int PendingCount => PendingDownloads.Count;
@@ -87,7 +85,6 @@ public static class AvatarLoader
             Debug.LogWarning("[AvatarLoaderImg] 目标 Image 为空，无法加载头像");
             return;
         }
-        HookLowMemory();
         var state = GetTargetState(image);
         int version = ++state.Version;
 

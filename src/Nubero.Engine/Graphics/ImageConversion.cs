@@ -45,17 +45,13 @@ public static class ImageConversion
             return new DecodedImage(bitmap, error);
         });
 
-    /// <summary>Puts an image decoded by <see cref="DecodeAsync"/> into the texture (and frees it); false, logged, when it failed.</summary>
+    /// <summary>Puts an image decoded by <see cref="DecodeAsync"/> into the texture (and frees it); false when it failed, unlogged for an undecodable image (its reason is <see cref="DecodedImage.error"/>; the caller logs).</summary>
     public static bool LoadImage(this Texture2D tex, DecodedImage decoded, bool markNonReadable = false)
     {
         ArgumentNullException.ThrowIfNull(tex);
         ArgumentNullException.ThrowIfNull(decoded);
         using var bitmap = decoded.Take();
-        if (bitmap == null)
-        {
-            Debug.LogError("[ImageConversion] " + decoded.error);
-            return false;
-        }
+        if (bitmap == null) return false;
         if (tex.destroyed)
         {
             Debug.LogError("[ImageConversion] 纹理已销毁");

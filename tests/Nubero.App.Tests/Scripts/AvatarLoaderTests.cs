@@ -8,6 +8,7 @@ public sealed class AvatarLoaderTests : IClassFixture<BackendFixture>, IDisposab
     readonly BackendFixture backend;
     readonly HeadlessHost host = new(0.01f);
     readonly List<string> warnings = new();
+    readonly List<string> errors = new();
 
     public AvatarLoaderTests(BackendFixture backend)
     {
@@ -28,6 +29,7 @@ public sealed class AvatarLoaderTests : IClassFixture<BackendFixture>, IDisposab
     void Record(string message, string stack, LogType type)
     {
         if (type == LogType.Warning) warnings.Add(message);
+        if (type == LogType.Error) errors.Add(message);
     }
 
     internal static byte[] Png(int w = 4, int h = 4)
@@ -130,6 +132,25 @@ public sealed class AvatarLoaderTests : IClassFixture<BackendFixture>, IDisposab
     }
 
     [Fact]
+    public void A_picture_body_past_twenty_megabytes_fails_without_being_kept()
+    {
+        var huge = Serve("/img/huge.png", BackendReply.Custom(async ctx =>
+        {
+            ctx.Response.ContentType = "image/png";
+            ctx.Response.ContentLength = PictureDownload.MaxBytes + 1;
+            await ctx.Response.Body.WriteAsync(Png());
+        }));
+        var placeholder = Sprite.Create(new Texture2D(2, 2));
+        var image = NewImage();
+        bool called = false;
+        AvatarLoader.LoadToImage(image, huge, placeholder, false, _ => called = true);
+        Assert.True(Wait(() => called));
+        Assert.Same(placeholder, image.sprite);
+        Assert.False(AvatarLoader.IsCached(huge));
+        Assert.Contains(warnings, w => w.StartsWith("[AvatarLoaderImg] Failed to load avatar: ") && w.Contains("larger than"));
+    }
+
+    [Fact]
     public void Undecodable_replies_and_slow_hosts_go_through_the_failure_path()
     {
         var junk = Serve("/img/junk.png", BackendReply.Text("not a picture"));
@@ -145,6 +166,7 @@ public sealed class AvatarLoaderTests : IClassFixture<BackendFixture>, IDisposab
         Assert.Same(placeholder, a.sprite);
         Assert.Same(placeholder, b.sprite);
         Assert.Contains("[AvatarLoaderImg] Avatar decoded to a null texture, url=" + junk, warnings);
+        Assert.DoesNotContain(errors, e => e.StartsWith("[ImageConversion]"));
         Assert.Equal(0, AvatarLoader.PendingCount);
     }
 
@@ -178,8 +200,8 @@ public sealed class AvatarLoaderTests : IClassFixture<BackendFixture>, IDisposab
         Assert.Same(sprite, image.sprite);
         Assert.Equal(0, AvatarLoader.UseCountOf(url));
 
-        // The kept picture is no longer in use: an eviction takes it, and the image shows no picture.
-        AvatarLoader.ReleaseUnused();
+        // The kept picture is no longer in use: the system's low-memory notice takes it, and the image shows no picture.
+        Nubero.Testing.Devices.AppNotices.LowMemory();
         Assert.False(AvatarLoader.IsCached(url));
         Assert.True(Wait(() => !EngineObject.IsAlive(sprite)));
         Assert.True(image.sprite == null);

@@ -186,8 +186,10 @@ public sealed class ImageConversionTests
         var refused = TaskWait.Done(ImageConversion.DecodeAsync(PngClaiming(8192, 8192)));
         Assert.False(refused.succeeded);
         Assert.Empty(log.Errors("[ImageConversion] "));
+        // The caller logs the failure; the reason travels with the result.
         Assert.False(tex.LoadImage(refused));
-        Assert.Contains(log.Errors("[ImageConversion] "), e => e.Contains("图片太大: 8192x8192"));
+        Assert.Empty(log.Errors("[ImageConversion] "));
+        Assert.Contains("图片太大: 8192x8192", refused.error);
         Assert.Equal((2048, 512), (tex.width, tex.height));
     }
 }

@@ -200,7 +200,7 @@ public sealed class ServerEnvironmentSwitcher : MonoBehaviour
         }
         catch (Exception e)
         {
-            Debug.LogWarning("[ServerEnvironmentSwitcher] Runtime font unavailable: " + e.Message);
+            Debug.Log("[ServerEnvironmentSwitcher] Runtime font unavailable: " + e.Message);
             return null;
         }
     }

@@ -3,7 +3,7 @@ using Nubero.Engine.Skelo;
 /// <summary>
 /// Which character the home screen shows and with which skin, kept in the preferences: the current character
 /// and each character's skin. Applying an appearance sets the character skeleton's data and skin, its setup
-/// pose and idle animation, then raises <see cref="AppearanceApplied"/> for the touch handler and the chat.
+/// pose and idle animation, then raises <see cref="AppearanceApplied"/> for the touch handler and rebinds the home chat to the character.
 /// </summary>
 public class HomeCharacterAppearanceController : MonoBehaviour
 {
@@ -16,6 +16,8 @@ public class HomeCharacterAppearanceController : MonoBehaviour
     public CharacterDatabase? characterDatabase;
     /// <summary>The home character's skeleton; may be unset (then only the choice is kept).</summary>
     public SkeletonGraphic? characterSkeleton;
+    /// <summary>The home chat, rebound to the character after each applied skin; may be unset.</summary>
+    public DeruzaAIChatController? homeChatController;
 
     public int currentCharacterId { get; private set; }
 
@@ -108,6 +110,8 @@ public class HomeCharacterAppearanceController : MonoBehaviour
         if (manager != null) manager.currentCharacterId = characterId;
         try { AppearanceApplied?.Invoke(characterId, entry); }
         catch (Exception e) { Debug.LogException(e); }
+        if (homeChatController != null && characterSkeleton != null)
+            homeChatController.BindCharacterAppearance(gameObject, characterSkeleton, characterSkeleton.GetComponent<handleCatTouch>(), entry);
         return true;
     }
 

@@ -52,8 +52,14 @@ public class HomeCharacterAppearanceControllerTests : IDisposable
         PlayerPrefs.SetInt(HomeCharacterAppearanceController.CurrentCharacterKey, 2);
         PlayerPrefs.SetString(HomeCharacterAppearanceController.SkinKeyPrefix + "2", "marra_flower");
         controller.characterSkeleton = new GameObject("CharacterSkeleton").AddComponent<Nubero.Engine.Skelo.SkeletonGraphic>();
+        var touch = controller.characterSkeleton.gameObject.AddComponent<handleCatTouch>();
+        var chat = new GameObject("Chat").AddComponent<DeruzaAIChatController>();
+        controller.homeChatController = chat;
         gm.RestoreSavedSkin();
         var graphic = controller.characterSkeleton;
+        // The home chat is bound to the character with each applied skin.
+        Assert.Equal((controller.gameObject, graphic, touch, controller.currentEntry),
+            (chat.deruza, chat.skeletonAnimation, chat.handleCatTouch, chat.currentSkinEntry));
         Assert.Equal("marra_flower", graphic.Skeleton!.Skin!.Name);
         Assert.Equal("Idle_Normal_marra", graphic.AnimationState!.GetCurrentAnimationName());
 
@@ -61,6 +67,7 @@ public class HomeCharacterAppearanceControllerTests : IDisposable
         Assert.Equal("tuvel", graphic.skeletonDataName);
         Assert.Null(graphic.Skeleton!.Skin); // the default skin alone
         Assert.Equal("Idle_Normal_tuvel", graphic.AnimationState!.GetCurrentAnimationName());
+        Assert.Same(controller.currentEntry, chat.currentSkinEntry);
     }
 
     [Fact]

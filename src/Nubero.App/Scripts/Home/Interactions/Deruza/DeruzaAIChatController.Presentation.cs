@@ -64,7 +64,6 @@ public partial class DeruzaAIChatController
     home_catParamClass? animatorWrapper;
     CanvasGroup? bubbleGroup;
     Color? bubbleInk;
-    HomeCharacterAppearanceController? appearanceSource;
 
     public bool IsTalking => _isTalking;
     public bool IsActing => _isActing;
@@ -98,23 +97,6 @@ public partial class DeruzaAIChatController
         HideLoadingSpinner();
     }
 
-    protected override void Start()
-    {
-        // The appearance controller tells us about every applied skin.
-        appearanceSource = FindObjectOfType<HomeCharacterAppearanceController>();
-        if (appearanceSource == null) return;
-        appearanceSource.AppearanceApplied += OnAppearanceApplied;
-        if (appearanceSource.currentEntry is { } entry) OnAppearanceApplied(appearanceSource.currentCharacterId, entry);
-    }
-
-    void OnAppearanceApplied(int characterId, SkinSkeloConfig.SkinSkeloEntry entry)
-    {
-        var graphic = appearanceSource != null ? appearanceSource.characterSkeleton : null;
-        if (graphic == null) return;
-        var touch = graphic.GetComponent<handleCatTouch>() ?? handleCatTouch;
-        BindCharacterAppearance(appearanceSource!.gameObject, graphic, touch, entry);
-    }
-
     protected override void OnEnable()
     {
         StartRandomIdleLogic();
@@ -128,7 +110,6 @@ public partial class DeruzaAIChatController
 
     void DestroyPresentation()
     {
-        if (appearanceSource != null) appearanceSource.AppearanceApplied -= OnAppearanceApplied;
         HideLoadingSpinner();
         bubbleFadeTween?.Kill();
         bubbleFadeTween = null;
@@ -140,7 +121,8 @@ public partial class DeruzaAIChatController
     string Thinking1Name => AnimName(currentSkinEntry?.thinkingAnimation1, DefaultThinking1);
     string Thinking2Name => AnimName(currentSkinEntry?.thinkingAnimation2, DefaultThinking2);
 
-    IReadOnlyList<string> RandomIdleNames => currentSkinEntry?.RandomIdleAnimationsOrDefault ?? DefaultRandomIdles;
+    IReadOnlyList<string> RandomIdleNames =>
+        currentSkinEntry?.randomIdleAnimations is { Count: > 0 } listed ? listed : DefaultRandomIdles;
 
     /// <summary>The random idle poses the character's skeleton can play now (a listed pose it lacks is skipped when drawn).</summary>
     internal List<string> PlayableRandomIdles() => RandomIdleNames.Where(SkeletonHas).ToList();
@@ -360,7 +342,7 @@ public partial class DeruzaAIChatController
                 StartAutoHide();
                 yield break;
             }
-            if (bubbleText == null || !bubbleText.gameObject.activeInHierarchy)
+            if (bubbleText == null || !bubbleText.gameObject.activeSelf)
             {
                 yield return null;
                 continue;
@@ -456,6 +438,7 @@ public partial class DeruzaAIChatController
             replyHiddenForInput = true;
             if (bubbleText != null)
             {
+                RestoreBubbleInk();
                 bubbleText.gameObject.SetActive(true);
                 bubbleText.text = text ?? "";
                 bubbleText.maxVisibleCharacters = int.MaxValue;
@@ -632,7 +615,7 @@ public partial class DeruzaAIChatController
             if (handled) return;
             handled = true;
             done.Complete -= OnDone;
-            if (_isActing || skeleton == null || skeleton != skeletonAnimation) return;
+            if (_isActing || skeleton == null) return;
             if (skeleton.AnimationState?.GetCurrent(0) != done) return;
             SkeloAnimationManager.Instance.PlaySingleGraphicAnimation(skeleton, IdleName, true);
         }

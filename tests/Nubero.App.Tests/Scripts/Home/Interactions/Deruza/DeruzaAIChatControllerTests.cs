@@ -232,6 +232,11 @@ public class DeruzaAIChatControllerTests : IDisposable
         // The next reply is in the bubble's own ink again.
         c.ShowTextBubble("好的");
         Assert.Equal(ink, s.text.color);
+        // So is a text reply placed into the bubble hidden for voice input after an error.
+        c.ShowErrorBubble("网络错误");
+        c.NotifyVoiceInputMode(true);
+        c.ShowTextBubble("听到了");
+        Assert.Equal(ink, s.text.color);
     }
 
     [Theory]
@@ -288,6 +293,7 @@ public class DeruzaAIChatControllerTests : IDisposable
         Assert.False(s.bubble.activeSelf);
         Assert.True(c.ReplyHiddenForInput);
         Assert.Equal("我在听", s.text.text);
+        Assert.Equal(3, s.text.maxVisibleCharacters); // typed into the hidden bubble
 
         c.NotifyVoiceInputMode(false);
         world.host.Advance(4.9f);

@@ -14,11 +14,13 @@ public class RandomIdleTests : IDisposable
 
     public static TheoryData<string, int, string[]?, string[]> Cases => new()
     {
-        // No list in the skin: the character's own sleep, move and dance.
-        { "marra", 2, null, ["Idle_Sleep_marra", "Idle_Move_marra", "Idle_Dance_marra"] },
-        // A listed pose the skeleton lacks (here another character's) is never chosen.
-        { "tuvel", 1, ["Idle_Dance_tuvel", "Idle_Dance_marra", "Idle_Missing"], ["Idle_Dance_tuvel"] },
-        { "tuvel", 1, ["Idle_Sleep_marra"], [] },
+        // No list (or an empty one) in the skin: the four default poses, which the Marra skeleton plays as well.
+        { "tuvel", 1, null, ["Idle_Dance_tuvel", "Idle_Move_tuvel", "Idle_Normal_tuvel", "Idle_Sleep_tuvel"] },
+        { "marra", 2, null, ["Idle_Dance_tuvel", "Idle_Move_tuvel", "Idle_Normal_tuvel", "Idle_Sleep_tuvel"] },
+        { "marra", 2, [], ["Idle_Dance_tuvel", "Idle_Move_tuvel", "Idle_Normal_tuvel", "Idle_Sleep_tuvel"] },
+        // A listed pose the skeleton lacks (here another character's, a blank one) is never chosen.
+        { "tuvel", 1, ["Idle_Dance_tuvel", "Idle_Dance_marra", "Idle_Missing", " "], ["Idle_Dance_tuvel"] },
+        { "marra", 2, ["Idle_Sleep_marra", "Idle_Missing"], ["Idle_Sleep_marra"] },
     };
 
     [Theory, MemberData(nameof(Cases))]
