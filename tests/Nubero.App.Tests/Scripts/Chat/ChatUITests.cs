@@ -94,7 +94,8 @@ public class ChatUITests : IClassFixture<BackendFixture>, IDisposable
         world.Host.Frame();
         ui.RenderHistory([Message(1, "今天去哪儿？")]);
         var labels = ui.suggestionButtons.Select(b => b.GetComponentInChildren<Text>(true)!).ToArray();
-        world.Until(() => ui.statusText!.text == "已生成 2 条回复建议");
+        // The status line is shared with the group stream's own reports: the pills themselves say the stream is done.
+        world.Until(() => world.Logs.Any(l => l.Contains("已生成 2 条回复建议")) && labels[2].text == "丙");
 
         Assert.Equal([(true, "甲"), (false, ""), (true, "丙")], ui.suggestionButtons.Select((b, i) => (b.gameObject.activeSelf, labels[i].text)));
         ui.suggestionButtons[2].onClick.Invoke();
