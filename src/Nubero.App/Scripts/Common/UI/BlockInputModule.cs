@@ -10,7 +10,7 @@ public class BlockInputModule : BaseInputModule
 
     public void SetUp(List<GameObject> blocked, EventSystem? es)
     {
-        _blocked = blocked;
+        _blocked = blocked ?? new List<GameObject>();
         _es = es;
     }
 
@@ -30,8 +30,9 @@ public class BlockInputModule : BaseInputModule
         var touch = Input.GetTouch(0);
         // A lift or cancel still goes through (unless over a blocked object): dropping it would leave the
         // regular module with a press that never ends, so no tap elsewhere could complete.
+        var es = _es != null ? _es : eventSystem;
         _raycastResults.Clear();
-        _es!.RaycastAll(new PointerEventData(_es) { position = touch.position }, _raycastResults);
+        es.RaycastAll(new PointerEventData(es) { position = touch.position }, _raycastResults);
         foreach (var hit in _raycastResults)
         {
             for (var t = hit.gameObject != null ? hit.gameObject.transform : null; t != null; t = t.parent)
