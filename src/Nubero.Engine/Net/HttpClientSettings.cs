@@ -67,9 +67,7 @@ public static class HttpClientSettings
     public static string GetOriginKey(Uri uri)
     {
         ArgumentNullException.ThrowIfNull(uri);
-        // Scheme, host and port alone: no user info, path or query; the scheme's default port is left out.
-        string port = uri.IsDefaultPort ? "" : ":" + uri.Port;
-        return (uri.Scheme + "://" + uri.Host + port).ToLowerInvariant() + "/";
+        return uri.GetLeftPart(UriPartial.Authority).ToLowerInvariant() + "/";
     }
 
     /// <summary>Counters of one origin (a URL of it or its key); all zero for an origin never used or a bad URL.</summary>

@@ -47,9 +47,11 @@ public class ConnectionPreWarmer : MonoBehaviour
         ConnectionPrewarmRegistry.PrewarmConnectionsPerServer = (byte)Math.Clamp(prewarmConnectionsPerServer, 1, 6);
         if (overrideMaxIdleSeconds > 0)
             HttpClientSettings.MaxConnectionIdleTime = TimeSpan.FromSeconds(Math.Min(overrideMaxIdleSeconds, 180));
+        var origins = new List<Uri>();
         foreach (var url in baseUrls)
         {
             if (string.IsNullOrWhiteSpace(url) || !Uri.TryCreate(url.Trim(), UriKind.Absolute, out var uri)) continue;
+            origins.Add(uri);
             ConnectionPrewarmRegistry.RegisterPrewarmTarget(uri);
             if (enableDebugLog) Debug.Log("[PreWarmer] Registered host: " + url);
         }
@@ -57,9 +59,8 @@ public class ConnectionPreWarmer : MonoBehaviour
         if (enableDebugLog) Debug.Log("[PreWarmer] PrewarmAllNow()");
         try { ConnectionPrewarmRegistry.PrewarmAllNow(); }
         catch (Exception) { }
-        foreach (var url in baseUrls)
+        foreach (var origin in origins)
         {
-            if (string.IsNullOrWhiteSpace(url) || !Uri.TryCreate(url.Trim(), UriKind.Absolute, out var origin)) continue;
             if (enableDnsPrefetch) _ = PrefetchDNSAsync(origin);
             foreach (var path in extraPrewarmPaths)
             {
@@ -107,9 +108,9 @@ public class ConnectionPreWarmer : MonoBehaviour
         try
         {
             if (enableDebugLog) Debug.Log("[PreWarmer] DNS prefetch: " + host);
-            // The lookup runs on a worker thread; the rest resumes on the main thread. No addresses is a failed lookup.
-            var addresses = await HttpClientSettings.ResolveHostAsync(host);
-            if (addresses.Length == 0) return;
+            // Resumes off the main thread: the lookup may end after the frame loop (or a test's) has stopped
+            // draining, and a continuation queued for it would then never run and hold up whoever waits on it.
+            await HttpClientSettings.ResolveHostAsync(host).ConfigureAwait(false);
             if (enableDebugLog) Debug.Log("[PreWarmer] DNS done: " + host);
         }
         catch (Exception) { }
