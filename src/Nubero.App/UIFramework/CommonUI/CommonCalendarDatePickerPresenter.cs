@@ -13,8 +13,7 @@ public sealed class CommonCalendarDatePickerPresenter : UIPresenter
 
     public override void OnInitialize()
     {
-        view = View as CommonCalendarDatePickerUI;
-        if (view == null) return;
+        view = (CommonCalendarDatePickerUI)View;
         view.CancelClicked += HandleCancel;
         view.ConfirmClicked += HandleConfirm;
         view.DateChanged += HandleDateChanged;
@@ -23,8 +22,7 @@ public sealed class CommonCalendarDatePickerPresenter : UIPresenter
 
     public override void Dispose()
     {
-        if (view == null) return;
-        view.CancelClicked -= HandleCancel;
+        view!.CancelClicked -= HandleCancel;
         view.ConfirmClicked -= HandleConfirm;
         view.DateChanged -= HandleDateChanged;
         view.VisibleMonthChanged -= HandleVisibleMonthChanged;
@@ -34,7 +32,7 @@ public sealed class CommonCalendarDatePickerPresenter : UIPresenter
     {
         currentArgs = args as CalendarDatePickerArgs ?? new CalendarDatePickerArgs(DeviceClock.Today, null);
         selectedDate = currentArgs.InitialDate;
-        view?.Show(currentArgs);
+        view!.Show(currentArgs);
     }
 
     void HandleDateChanged(DateTime date)
@@ -47,8 +45,8 @@ public sealed class CommonCalendarDatePickerPresenter : UIPresenter
 
     void HandleConfirm()
     {
-        view?.calendarPicker?.CalendarView?.CaptureSelectedDateFromGrid();
-        selectedDate = view != null ? view.SelectedDate : DeviceClock.Today;
+        view!.calendarPicker?.CalendarView?.CaptureSelectedDateFromGrid();
+        selectedDate = view.SelectedDate;
         var request = currentArgs;
         if (request == null) return;
         currentArgs = null;

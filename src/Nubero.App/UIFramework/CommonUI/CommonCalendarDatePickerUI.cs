@@ -19,11 +19,7 @@ public sealed class CommonCalendarDatePickerUI : UIView, IInputBlockerClickHandl
 
     protected override UIPresenter CreatePresenter() => new CommonCalendarDatePickerPresenter();
 
-    protected override void OnCreate()
-    {
-        if (calendarPicker == null) calendarPicker = GetComponentInChildren<CalendarDatePicker>(true);
-        BindPicker();
-    }
+    protected override void OnCreate() => BindPicker();
 
     protected override void OnDestroy()
     {
@@ -76,11 +72,7 @@ public sealed class CommonCalendarDatePickerUI : UIView, IInputBlockerClickHandl
     }
 
     /// <summary>Closes the picker with its cancel event, as a tap on the dimmed background does.</summary>
-    public void RequestCancel()
-    {
-        if (calendarPicker != null) calendarPicker.Close(true);
-        else CancelClicked?.Invoke();
-    }
+    public void RequestCancel() => calendarPicker?.Close(true);
 
     public void OnInputBlockerClicked() => RequestCancel();
 }

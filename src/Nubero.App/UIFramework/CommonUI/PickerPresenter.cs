@@ -12,17 +12,15 @@ public sealed class PickerPresenter : UIPresenter
 
     public override void OnInitialize()
     {
-        view = View as CommonScrollPickerUI;
-        var dialog = view?.Controller;
-        if (dialog == null) return;
+        view = (CommonScrollPickerUI)View;
+        var dialog = view.Controller!;
         dialog.OnConfirmed += HandleConfirmed;
         dialog.OnCancelled += HandleCancelled;
     }
 
     public override void Dispose()
     {
-        var dialog = view?.Controller;
-        if (dialog == null) return;
+        var dialog = view!.Controller!;
         dialog.OnConfirmed -= HandleConfirmed;
         dialog.OnCancelled -= HandleCancelled;
     }
@@ -30,8 +28,7 @@ public sealed class PickerPresenter : UIPresenter
     public override void OnOpen(IUIArgs args)
     {
         current = args as PickerArgs;
-        if (current == null || view == null) return;
-        try { view.Show(current); }
+        try { view!.Show(current!); }
         catch (Exception e)
         {
             // A request the dialog refuses closes the view, which would otherwise hold the input blocker up over an

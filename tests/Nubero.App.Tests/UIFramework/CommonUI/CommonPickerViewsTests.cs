@@ -1,5 +1,6 @@
 using Nubero.CommonUI;
 using Nubero.Engine.UI;
+using Nubero.UI;
 
 namespace Nubero.App.Tests.UIFramework.CommonUI;
 
@@ -55,6 +56,27 @@ public sealed class CommonPickerViewsTests : IDisposable
         Assert.Equal(1, cancelled);
         Assert.Null(confirmed);
         Assert.False(w.Service.IsOpen(CommonCalendarDatePickerUI.UIName));
+    }
+
+    [Fact]
+    public void A_calendar_template_that_does_not_bind_its_picker_logs_it_and_the_blocker_leaves_the_view_open()
+    {
+        // The picker is in the template but not bound to the view: it is not looked for.
+        Resources.RegisterTemplate("UI/" + CommonCalendarDatePickerUI.UIName, () =>
+        {
+            var root = UIViewRoots.Root(CommonCalendarDatePickerUI.UIName);
+            UIViewRoots.Attach<CommonCalendarDatePickerUI>(root, UILayer.Popup, true, UITransitionType.None);
+            CalendarTemplates.BuildDatePicker("CalendarDatePicker", root);
+            return root.gameObject;
+        });
+        int cancelled = 0;
+        CommonUIService.ShowDatePicker(new DateTime(2026, 2, 3), _ => { }, () => cancelled++);
+        Assert.True(w.ui.RunUntil(() => w.Service.IsOpen(CommonCalendarDatePickerUI.UIName), 30));
+        Assert.True(w.Logged("[CommonCalendarDatePickerUI] CalendarDatePicker reference is not configured.", LogType.Error));
+        w.ui.Tap(new Vector2(375, 1560));
+        w.ui.Advance(0.4f);
+        Assert.Equal(0, cancelled);
+        Assert.True(w.Service.IsOpen(CommonCalendarDatePickerUI.UIName));
     }
 
     [Fact]
