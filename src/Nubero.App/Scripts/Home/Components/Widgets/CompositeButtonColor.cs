@@ -24,15 +24,11 @@ public class CompositeButtonColor : MonoBehaviour, IPointerDownHandler, IPointer
 
     bool Interactable => button == null || button.interactable;
 
+    /// <summary>Cross-fades each image's renderer tint (its own colour stays), on unscaled time, alpha included.</summary>
     void TintTo(Color color)
     {
         foreach (var image in targetImages)
-        {
-            if (image == null) continue;
-            var img = image;
-            Tween.Kill(img);
-            Tween.To(() => img.color, c => img.color = c, color, fadeDuration, img).SetUpdate(true);
-        }
+            if (image != null) image.CrossFadeColor(color, fadeDuration, true, true);
     }
 
     public void OnPointerDown(PointerEventData eventData)

@@ -260,30 +260,42 @@ public sealed class WidgetTests : IDisposable
     }
 
     [Fact]
-    public void A_composite_tint_stays_pressed_when_dragged_off_and_ignores_a_disabled_button()
+    public void A_composite_tint_fades_the_renderers_tint_stays_pressed_when_dragged_off_and_ignores_a_disabled_button()
     {
         var rt = UiDriver.CreateRect("Composite", canvas.transform, new Vector2(200, 80));
         rt.gameObject.AddComponent<Image>();
         var button = rt.gameObject.AddComponent<Button>();
         var icon = UiDriver.CreateRect("Icon", rt, new Vector2(40, 40)).gameObject.AddComponent<Image>();
+        var ownColour = new Color(0.9f, 0.3f, 0.1f, 1f);
+        icon.color = ownColour;
         var tint = rt.gameObject.AddComponent<CompositeButtonColor>();
         Assert.Equal(new[] { icon }, tint.targetImages);   // the button's own image is left out
         var data = new PointerEventData(ui.eventSystem);
+        Color Tint() => icon.canvasRenderer.GetColor();
 
-        tint.OnPointerDown(data);
-        ui.Advance(0.2f);
-        Assert.Equal(tint.pressedColor, icon.color);
+        // The fade runs on unscaled time; the image keeps its own colour under the tint.
+        float scale = Time.timeScale;
+        Time.timeScale = 0f;
+        try
+        {
+            tint.OnPointerDown(data);
+            ui.Advance(0.2f);
+            Assert.Equal(tint.pressedColor, Tint());
+        }
+        finally { Time.timeScale = scale; }
+        Assert.Equal(ownColour, icon.color);
         tint.OnPointerExit(data);
         ui.Advance(0.2f);
-        Assert.Equal(tint.pressedColor, icon.color);
+        Assert.Equal(tint.pressedColor, Tint());
         tint.OnPointerUp(data);
         ui.Advance(0.2f);
-        Assert.Equal(tint.normalColor, icon.color);
+        Assert.Equal(tint.normalColor, Tint());
 
         button.interactable = false;
         tint.OnPointerDown(data);
         ui.Advance(0.2f);
-        Assert.Equal(tint.normalColor, icon.color);
+        Assert.Equal(tint.normalColor, Tint());
+        Assert.Equal(ownColour, icon.color);
     }
 
     [Fact]
