@@ -268,7 +268,7 @@ public partial class FriendMessagePanel
     void HandleCreateGroupFriends(List<FriendInfo> friends)
     {
         if (createGroupPanel == null) return;
-        createGroupPanel.SetFriendMembers(friends.Where(f => f != null).Select(f => new FriendCreateGroupPanel.MemberData
+        createGroupPanel.SetFriendMembers(friends.Select(f => new FriendCreateGroupPanel.MemberData
         {
             id = f.Uid,
             displayName = FriendDisplayName(f),
@@ -297,11 +297,10 @@ public partial class FriendMessagePanel
         client.CreateGroup(name, characterIds, friendUids);
     }
 
-    void HandleGroupCreated(GroupInfo? group)
+    void HandleGroupCreated(GroupInfo group)
     {
         createGroupRequestInFlight = false;
         createGroupPanel?.SetSubmitting(false);
-        if (group == null) return;
         DebugLog("POST /api/chat/groups created groupId=" + group.Id.ToString(CultureInfo.InvariantCulture));
         TipsManager.Show(GroupCreatedTip);
         HideCreateGroupPanel();

@@ -162,22 +162,21 @@ public partial class FriendMessagePanel
 
     // ---- what the chat screen's settings changed ----
 
-    void OnGroupExited(long groupId, bool dissolved)
+    internal void OnGroupExited(long groupId, bool dissolved)
     {
         if (groupId <= 0) return;
         cachedGroups.Remove(groupId);
         RenderUnifiedMessageList();
-        if (useBackendClient) RequestGroups("GroupExited");
+        RequestGroups("GroupExited");
     }
 
-    void OnFriendDeleted(long uid)
+    internal void OnFriendDeleted(long uid)
     {
         if (uid <= 0) return;
         cachedFriends.RemoveAll(f => f.Uid == uid);
         cachedDmConversationsByPeerUid.Remove(uid);
         ChatUnreadState.Instance.MarkConversationRead(ChatConversationKind.FriendDirect, uid);
         RenderUnifiedMessageList();
-        if (!useBackendClient) return;
         RequestFriendList("FriendDeleted", FriendListTarget.MainPanel);
         RequestDmConversations("FriendDeleted");
     }

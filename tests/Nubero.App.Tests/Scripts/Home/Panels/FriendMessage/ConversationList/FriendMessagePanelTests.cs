@@ -467,6 +467,28 @@ public class FriendMessagePanelTests : IClassFixture<BackendFixture>, IDisposabl
     }
 
     [Fact]
+    public void A_left_group_and_a_deleted_friend_leave_the_list_at_once_and_their_lists_are_asked_for_even_without_the_backend()
+    {
+        panel.useBackendClient = false;
+        panel.Show();
+        panel.HandleGroupsLoaded([new() { Id = 5, Name = "要退的群" }, new() { Id = 6, Name = "留下的群" }]);
+        panel.HandleDmConversationsLoaded([new() { GroupId = 30, PeerUserId = 7, UnreadCount = 2 }]);
+        panel.HandleFriendsLoaded([new() { Uid = 7, Nickname = "阿七" }, new() { Uid = 8, Nickname = "阿八" }], FriendListTarget.MainPanel);
+        panel.OnGroupExited(0, false);
+        panel.OnFriendDeleted(0);
+        Assert.DoesNotContain(world.Logs, l => l.Contains("GroupExited -> ") || l.Contains("FriendDeleted -> "));
+
+        panel.OnGroupExited(5, true);
+        panel.OnFriendDeleted(7);
+        Assert.Equal(["ai:1", "ai:2", "friend:8", "group:6"], panel.VisibleItems.Select(v => v.ConversationId));
+        Assert.Equal(0, ChatUnreadState.Instance.GetUnread(ChatConversationKind.FriendDirect, 7));
+        // Each list asked for goes through the request, which says why it sends nothing.
+        foreach (var line in new[] { "GroupExited -> GET /api/chat/groups", "FriendDeleted -> GET /api/friend/list", "FriendDeleted -> GET /api/chat/dm/conversations" })
+            Assert.Contains(world.Logs, l => l.Contains(line + " skipped: useBackendClient=false"));
+        Assert.DoesNotContain(world.Backend.Requests, r => r.Path.StartsWith("/api/chat/") || r.Path.StartsWith("/api/friend/"));
+    }
+
+    [Fact]
     public void A_group_list_asked_for_while_one_is_on_its_way_is_that_ones_reply_and_one_without_a_count_keeps_the_cached_one()
     {
         object Groups(int unread) => new { items = new[] { new { id = 3, name = "老群", unread_count = unread } } };
