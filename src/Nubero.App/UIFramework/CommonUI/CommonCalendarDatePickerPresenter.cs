@@ -9,8 +9,6 @@ public sealed class CommonCalendarDatePickerPresenter : UIPresenter
     CalendarDatePickerArgs? currentArgs;
     DateTime selectedDate;
 
-    internal CalendarDatePickerArgs? CurrentArgs => currentArgs;
-
     public override void OnInitialize()
     {
         view = (CommonCalendarDatePickerUI)View;

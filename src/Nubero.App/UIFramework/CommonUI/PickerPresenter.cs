@@ -8,8 +8,6 @@ public sealed class PickerPresenter : UIPresenter
     CommonScrollPickerUI? view;
     PickerArgs? current;
 
-    internal PickerArgs? Current => current;
-
     public override void OnInitialize()
     {
         view = (CommonScrollPickerUI)View;

@@ -24,7 +24,6 @@ public class ToggleImageButton : MonoBehaviour, IPointerClickHandler
     public void SetOn(bool on)
     {
         isOn = on;
-        if (_image == null) _image = GetComponent<Image>();
         if (_image != null) _image.sprite = on ? selectedSprite : normalSprite;
         if (on) onSelected.Invoke();
         else onNormal.Invoke();
