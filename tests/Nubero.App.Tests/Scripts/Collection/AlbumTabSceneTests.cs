@@ -150,4 +150,31 @@ public class AlbumTabSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         ui.Frame(2);
         Assert.True(ui.IsActive("FullScreenSkeloPlayer"));
     }
+
+    [Fact]
+    public void The_postcard_pages_detail_panel_shows_the_icon_without_a_full_picture_and_keeps_the_last_picture_without_either()
+    {
+        OpenBook();
+        ui.Tap("BookTab3");
+        var postcards = ui.Get<PostcardTab>("PostcardTab");
+        Assert.True(Until(() => postcards.Pool.Count(i => i.gameObject.activeSelf) > 0));
+        Assert.NotNull(postcards.skeloPlayer);
+        var panel = postcards.detailPanel!;
+        int id = postcards.Pool[0].id;
+        panel.gameObject.SetActive(true);
+        panel.FetchAndShow(id);
+        Assert.True(Until(() => panel.postcardImage!.sprite != null));
+        Assert.Equal(postcards.Pool[0].nameText!.text, panel.nameText!.text);
+        Assert.True(panel.panelRoot!.activeInHierarchy);
+        var shown = panel.postcardImage!.sprite;
+
+        backend.On("GET", "/api/album/postcards/" + id, BackendReply.Envelope(new { id, prop_name = "没有图的明信片", desc = "写在背面", source = "生日", icon = "", resource_url = "" }));
+        panel.FetchAndShow(id);
+        Assert.True(Until(() => panel.nameText!.text == "没有图的明信片"));
+        Assert.Equal(("写在背面", "生日"), (panel.descText!.text, panel.sourceText!.text));
+        Assert.True(Until(() => backend.Requests.All(r => r.Answered)) && Settled());
+        ui.Frame(3);
+        Assert.Same(shown, panel.postcardImage!.sprite);
+        Shot("album-postcard-detail");
+    }
 }

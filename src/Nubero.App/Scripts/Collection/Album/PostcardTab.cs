@@ -31,7 +31,9 @@ public class PostcardTab : AlbumTab<PostcardItem, PostcardTab.Postcard>
         public string? asset_url;
     }
 
+    // Held by the page and never read by it: a tap plays an animation on the full-screen player instead.
     public PostcardDetailPanel? detailPanel;
+    public PostcardSkeloPlayer? skeloPlayer;
 
     protected readonly Dictionary<string, Sprite> _spriteCache = new();
 
