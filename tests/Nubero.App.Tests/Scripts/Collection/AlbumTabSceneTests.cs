@@ -177,4 +177,30 @@ public class AlbumTabSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         Assert.Same(shown, panel.postcardImage!.sprite);
         Shot("album-postcard-detail");
     }
+
+    public static TheoryData<BackendReply, string?> PostcardPageReplies() => new()
+    {
+        { BackendReply.Text("oops"), null },
+        { BackendReply.Text(""), "[PostcardTab] 列表返回异常: " },
+        { BackendReply.Envelope(null, 1500, "坏了"), "[PostcardTab] 列表返回异常: 坏了" },
+    };
+
+    [Theory]
+    [MemberData(nameof(PostcardPageReplies))]
+    public void A_postcard_page_reply_without_success_warns_with_its_message_and_one_that_does_not_read_changes_nothing(BackendReply reply, string? warning)
+    {
+        OpenBook();
+        ui.Tap("BookTab3");
+        var postcards = ui.Get<PostcardTab>("PostcardTab");
+        Assert.True(Until(() => postcards.Pool.Count(i => i.gameObject.activeSelf) > 0) && Settled());
+        string label = postcards.pageText!.text;
+        int shown = postcards.Pool.Count(i => i.gameObject.activeSelf);
+        backend.On("GET", "/api/album/postcards", reply);
+        postcards.RefreshList();
+        Assert.True(Until(() => backend.Requests.All(r => r.Answered)) && Settled());
+        ui.Frame(3);
+        var warnings = world.logs.Where(l => l.message.Contains("列表返回异常")).Select(l => l.message).ToList();
+        Assert.Equal(warning == null ? [] : [warning], warnings);
+        Assert.Equal((label, shown), (postcards.pageText!.text, postcards.Pool.Count(i => i.gameObject.activeSelf)));
+    }
 }

@@ -47,7 +47,7 @@ public class PostcardTab : AlbumTab<PostcardItem, PostcardTab.Postcard>
     public void FetchDataAsync(int page) => FetchData(page);
 
     protected override (int, string?, bool, int, List<Postcard?>?)? Read(string text) =>
-        WarehouseApi.Parse<PostcardResponse>(text) is { } r ? (r.code, r.message, r.data != null, r.data?.total_pages ?? 0, r.data?.items) : null;
+        ReadReply<PostcardResponse>(text, r => (r.code, r.message, r.data != null, r.data?.total_pages ?? 0, r.data?.items));
 
     protected override void Bind(PostcardItem item, Postcard record)
     {
