@@ -250,6 +250,8 @@ public class FleaMarketSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
 
         release.SetResult();
         Assert.True(Until(() => !Presenter.PurchaseInFlight && Popup!.confirmButton!.interactable));
+        ui.Advance(0.4f);
+        Shot("flea-purchase-refused");
         ui.Tap(corner);
         Assert.True(Until(() => Popup == null));
         Assert.True(world.Logged("Purchase popup cancelled: item="));
