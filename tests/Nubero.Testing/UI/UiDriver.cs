@@ -132,6 +132,9 @@ public sealed class UiDriver : IDisposable
         return go.GetComponent<TextGraphic>()?.text;
     }
 
+    /// <summary>How far a label's text is shifted inside its rect (an input field scrolls it to keep the caret in view).</summary>
+    public static Vector2 ScrollOffsetOf(TextGraphic label) => label.scrollOffset;
+
     /// <summary>True when the object exists and is active in the hierarchy.</summary>
     public bool IsActive(string nameOrPath) => TryFind(nameOrPath) is { activeInHierarchy: true };
 

@@ -472,13 +472,11 @@ public static class CollectionTemplate
         photo.placeText = ItemText("PlaceText", item.rectTransform, 30f, UIStyle.Ink, 24f);
         photo.dateText = ItemText("DateText", item.rectTransform, 24f, UIStyle.Secondary, -28f);
         AlbumPaging(tab, card, content, item.gameObject);
-        var detail = DetailRoot<PhotoDetailPanel>("PhotoDetailPanel", (RectTransform)tab.transform, out var dcard, out var root, out var close);
-        (detail.panelRoot, detail.btnClose) = (root, close);
-        detail.photoImage = UIStyle.Rect("PhotoImage", dcard, new Vector2(520f, 390f), new Vector2(0f, 160f)).gameObject.AddComponent<Image>();
-        detail.photoImage.preserveAspect = true;
-        detail.placeText = UIStyle.Label("PlaceText", dcard, "", 34f, UIStyle.Ink, new Vector2(520f, 50f), bold: true, position: new Vector2(0f, -80f));
-        detail.dateText = UIStyle.Label("DateText", dcard, "", 26f, UIStyle.Secondary, new Vector2(520f, 40f), position: new Vector2(0f, -140f));
-        detail.createdAtText = UIStyle.Label("CreatedAtText", dcard, "", 24f, UIStyle.Secondary, new Vector2(520f, 40f), position: new Vector2(0f, -190f));
+        var detail = DetailRoot<PhotoDetailPanel>("PhotoDetailPanel", (RectTransform)tab.transform, out var dcard);
+        detail.photoImage = DetailPicture("PhotoImage", dcard);
+        detail.placeText = DetailLine("PlaceText", dcard, 34f, UIStyle.Ink, 50f, -80f, bold: true);
+        detail.dateText = DetailLine("DateText", dcard, 26f, UIStyle.Secondary, 40f, -140f);
+        detail.createdAtText = DetailLine("CreatedAtText", dcard, 24f, UIStyle.Secondary, 40f, -190f);
         tab.detailPanel = detail;
         return tab;
     }
@@ -494,6 +492,14 @@ public static class CollectionTemplate
         postcard.nameText = ItemText("PostcardNameText", item.rectTransform, 30f, UIStyle.Ink, 24f);
         postcard.timeText = ItemText("TimeText", item.rectTransform, 24f, UIStyle.Secondary, -28f);
         AlbumPaging(tab, card, content, item.gameObject);
+        var detail = DetailRoot<PostcardDetailPanel>("PostcardDetailPanel", (RectTransform)tab.transform, out var dcard);
+        detail.postcardImage = DetailPicture("PostcardImage", dcard);
+        detail.nameText = DetailLine("NameText", dcard, 34f, UIStyle.Ink, 50f, -80f, bold: true);
+        detail.dateText = DetailLine("DateText", dcard, 26f, UIStyle.Secondary, 40f, -130f);
+        detail.descText = DetailLine("DescText", dcard, 24f, UIStyle.Ink, 70f, -190f);
+        detail.sourceText = DetailLine("SourceText", dcard, 22f, UIStyle.Secondary, 36f, -250f);
+        tab.detailPanel = detail;
+        tab.skeloPlayer = MemorialBookTemplates.BuildSkeloPlayer("PostcardSkeloPlayer", tab.transform, new Vector2(600f, 800f), tapToClose: true);
         return tab;
     }
 
@@ -506,26 +512,38 @@ public static class CollectionTemplate
         diary.dateText = ItemText("DateText", item.rectTransform, 24f, UIStyle.Secondary, 40f, 0f, 560f);
         diary.summaryText = ItemText("SummaryText", item.rectTransform, 30f, UIStyle.Ink, -16f, 0f, 560f);
         AlbumPaging(tab, card, content, item.gameObject);
-        var detail = DetailRoot<DiaryDetailPanel>("DiaryDetailPanel", (RectTransform)tab.transform, out var dcard, out var root, out var close);
-        (detail.panelRoot, detail.btnClose) = (root, close);
-        detail.dateText = UIStyle.Label("DateText", dcard, "", 34f, UIStyle.Ink, new Vector2(520f, 50f), bold: true, position: new Vector2(0f, 300f));
+        var detail = DetailRoot<DiaryDetailPanel>("DiaryDetailPanel", (RectTransform)tab.transform, out var dcard);
+        detail.dateText = DetailLine("DateText", dcard, 34f, UIStyle.Ink, 50f, 300f, bold: true);
         detail.contentText = UIStyle.Label("ContentText", dcard, "", 26f, UIStyle.Ink, new Vector2(520f, 420f), TextAlignmentOptions.TopLeft, position: new Vector2(0f, 40f));
-        detail.createdAtText = UIStyle.Label("CreatedAtText", dcard, "", 24f, UIStyle.Secondary, new Vector2(520f, 40f), position: new Vector2(0f, -220f));
+        detail.createdAtText = DetailLine("CreatedAtText", dcard, 24f, UIStyle.Secondary, 40f, -220f);
         tab.detailPanel = detail;
         return tab;
     }
 
+    /// <summary>The picture at the top of a detail card, aspect kept.</summary>
+    static Image DetailPicture(string name, RectTransform card)
+    {
+        var picture = UIStyle.Rect(name, card, new Vector2(520f, 390f), new Vector2(0f, 160f)).gameObject.AddComponent<Image>();
+        picture.preserveAspect = true;
+        return picture;
+    }
+
+    /// <summary>A centred line of a detail card at height y.</summary>
+    static RichText DetailLine(string name, RectTransform card, float size, Color color, float height, float y, bool bold = false) =>
+        UIStyle.Label(name, card, "", size, color, new Vector2(520f, height), bold: bold, position: new Vector2(0f, y));
+
     /// <summary>A detail panel over a page: a dimmed backdrop, a card and a close button, hidden until asked.</summary>
-    static TPanel DetailRoot<TPanel>(string name, RectTransform parent, out RectTransform card, out GameObject panelRoot, out Button close) where TPanel : MonoBehaviour
+    static TPanel DetailRoot<TPanel>(string name, RectTransform parent, out RectTransform card) where TPanel : AlbumDetailPanel
     {
         var host = UIStyle.Stretched(name, parent);
         host.gameObject.SetActive(false);
         var root = UIStyle.Stretched("PanelRoot", host);
         UIStyle.DimMask("Dim", root);
         card = UIStyle.Panel("Card", root, new Vector2(620f, 820f), Color.white, 40f).rectTransform;
-        close = UIStyle.PillButton("BtnClose", card, new Vector2(260f, 80f), "关闭", true, new Vector2(0f, -340f));
-        panelRoot = root.gameObject;
-        return host.gameObject.AddComponent<TPanel>();
+        var panel = host.gameObject.AddComponent<TPanel>();
+        panel.btnClose = UIStyle.PillButton("BtnClose", card, new Vector2(260f, 80f), "关闭", true, new Vector2(0f, -340f));
+        panel.panelRoot = root.gameObject;
+        return panel;
     }
 
     static void BuildSkeloPlayer(RectTransform root)

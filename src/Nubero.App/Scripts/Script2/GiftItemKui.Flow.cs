@@ -226,7 +226,6 @@ public sealed partial class GiftItemKui
     static void SetLabel(Nubero.Engine.UI.RichText? label, string text)
     {
         if (label == null) return;
-        label.richText = false;
         label.text = text;
     }
 }

@@ -142,7 +142,6 @@ public sealed class FleaMarketItemView : MonoBehaviour
     static void SetText(RichText? label, string text)
     {
         if (label == null) return;
-        label.richText = false;
         label.text = text;
     }
 }

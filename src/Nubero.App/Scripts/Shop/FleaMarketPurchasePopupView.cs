@@ -42,8 +42,8 @@ public sealed class FleaMarketPurchasePopupView : UIView
     {
         totalPriceCurrencyIconPlaceholder = totalPriceCurrencyIcon?.sprite;
         totalPriceCurrencyIconPlaceholderPreserveAspect = totalPriceCurrencyIcon?.preserveAspect ?? false;
-        qualityBackgroundImage ??= transform.Find("ItemIcon")?.GetComponent<Image>() ?? FindChild("ItemIcon")?.GetComponent<Image>();
-        if (inputBlocker == null && FindChild("InputBlocker") is { } blocker)
+        qualityBackgroundImage ??= transform.Find("ItemIcon")?.GetComponent<Image>();
+        if (inputBlocker == null && transform.Find("InputBlocker")?.gameObject is { } blocker)
         {
             inputBlocker = blocker.GetComponent<Button>();
             if (inputBlocker == null)
@@ -75,9 +75,6 @@ public sealed class FleaMarketPurchasePopupView : UIView
         if (decreaseHandler != null) decreaseButton?.onClick.RemoveListener(decreaseHandler);
         if (increaseHandler != null) increaseButton?.onClick.RemoveListener(increaseHandler);
     }
-
-    GameObject? FindChild(string childName) =>
-        GetComponentsInChildren<Transform>(true).FirstOrDefault(t => t.gameObject.name == childName)?.gameObject;
 
     public void Render(FleaMarketPurchaseArgs args, int quantity)
     {
@@ -125,7 +122,6 @@ public sealed class FleaMarketPurchasePopupView : UIView
     static void SetText(RichText? label, string text)
     {
         if (label == null) return;
-        label.richText = false;
         label.text = text;
     }
 }

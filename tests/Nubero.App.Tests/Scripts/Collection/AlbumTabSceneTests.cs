@@ -150,4 +150,57 @@ public class AlbumTabSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         ui.Frame(2);
         Assert.True(ui.IsActive("FullScreenSkeloPlayer"));
     }
+
+    [Fact]
+    public void The_postcard_pages_detail_panel_shows_the_icon_without_a_full_picture_and_keeps_the_last_picture_without_either()
+    {
+        OpenBook();
+        ui.Tap("BookTab3");
+        var postcards = ui.Get<PostcardTab>("PostcardTab");
+        Assert.True(Until(() => postcards.Pool.Count(i => i.gameObject.activeSelf) > 0));
+        Assert.NotNull(postcards.skeloPlayer);
+        var panel = postcards.detailPanel!;
+        int id = postcards.Pool[0].id;
+        panel.gameObject.SetActive(true);
+        panel.FetchAndShow(id);
+        Assert.True(Until(() => panel.postcardImage!.sprite != null));
+        Assert.Equal(postcards.Pool[0].nameText!.text, panel.nameText!.text);
+        Assert.True(panel.panelRoot!.activeInHierarchy);
+        var shown = panel.postcardImage!.sprite;
+
+        backend.On("GET", "/api/album/postcards/" + id, BackendReply.Envelope(new { id, prop_name = "没有图的明信片", desc = "写在背面", source = "生日", icon = "", resource_url = "" }));
+        panel.FetchAndShow(id);
+        Assert.True(Until(() => panel.nameText!.text == "没有图的明信片"));
+        Assert.Equal(("写在背面", "生日"), (panel.descText!.text, panel.sourceText!.text));
+        Assert.True(Until(() => backend.Requests.All(r => r.Answered)) && Settled());
+        ui.Frame(3);
+        Assert.Same(shown, panel.postcardImage!.sprite);
+        Shot("album-postcard-detail");
+    }
+
+    public static TheoryData<BackendReply, string?> PostcardPageReplies() => new()
+    {
+        { BackendReply.Text("oops"), null },
+        { BackendReply.Text(""), "[PostcardTab] 列表返回异常: " },
+        { BackendReply.Envelope(null, 1500, "坏了"), "[PostcardTab] 列表返回异常: 坏了" },
+    };
+
+    [Theory]
+    [MemberData(nameof(PostcardPageReplies))]
+    public void A_postcard_page_reply_without_success_warns_with_its_message_and_one_that_does_not_read_changes_nothing(BackendReply reply, string? warning)
+    {
+        OpenBook();
+        ui.Tap("BookTab3");
+        var postcards = ui.Get<PostcardTab>("PostcardTab");
+        Assert.True(Until(() => postcards.Pool.Count(i => i.gameObject.activeSelf) > 0) && Settled());
+        string label = postcards.pageText!.text;
+        int shown = postcards.Pool.Count(i => i.gameObject.activeSelf);
+        backend.On("GET", "/api/album/postcards", reply);
+        postcards.RefreshList();
+        Assert.True(Until(() => backend.Requests.All(r => r.Answered)) && Settled());
+        ui.Frame(3);
+        var warnings = world.logs.Where(l => l.message.Contains("列表返回异常")).Select(l => l.message).ToList();
+        Assert.Equal(warning == null ? [] : [warning], warnings);
+        Assert.Equal((label, shown), (postcards.pageText!.text, postcards.Pool.Count(i => i.gameObject.activeSelf)));
+    }
 }

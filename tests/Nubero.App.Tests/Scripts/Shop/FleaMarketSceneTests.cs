@@ -234,6 +234,30 @@ public class FleaMarketSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
     }
 
     [Fact]
+    public void The_dimmed_background_does_nothing_while_a_purchase_is_pending_and_closes_the_popup_after_a_refusal()
+    {
+        BootSignedIn();
+        var release = new TaskCompletionSource();
+        backend.On("POST", FleaMarketPagePresenter.ExchangeEndpoint, BackendReply.Envelope(null, 1409, "", 409).Until(release.Task));
+        OpenFromSidebar();
+        Buy(102);
+        var corner = new Vector2(12f, 12f);
+        Assert.Same(Popup!.inputBlocker!.gameObject, ui.HitAt(corner));
+        ui.Tap(corner);
+        ui.Advance(0.4f);
+        Assert.NotNull(Popup);
+        Assert.False(Popup!.cancelButton!.interactable);
+
+        release.SetResult();
+        Assert.True(Until(() => !Presenter.PurchaseInFlight && Popup!.confirmButton!.interactable));
+        ui.Advance(0.4f);
+        Shot("flea-purchase-refused");
+        ui.Tap(corner);
+        Assert.True(Until(() => Popup == null));
+        Assert.True(world.Logged("Purchase popup cancelled: item="));
+    }
+
+    [Fact]
     public void An_icon_past_the_byte_cap_is_refused_and_the_card_keeps_its_placeholder()
     {
         BootSignedIn();

@@ -31,6 +31,11 @@ public abstract class AlbumTab<TItem, TRecord> : TabBase where TItem : MonoBehav
     /// <summary>The reply's code, message, total pages and items; null for text that does not read.</summary>
     protected abstract (int code, string? message, bool hasData, int totalPages, List<TRecord?>? items)? Read(string text);
 
+    /// <summary>Reads a list reply: null for text that does not read; an empty reply is one without success.</summary>
+    protected static (int code, string? message, bool hasData, int totalPages, List<TRecord?>? items)? ReadReply<TResponse>(string text,
+        Func<TResponse, (int, string?, bool, int, List<TRecord?>?)> fields) where TResponse : class =>
+        !FieldJson.TryFromJson<TResponse>(text, out var response, out _) ? null : response == null ? (0, null, false, 0, null) : fields(response);
+
     protected abstract void Bind(TItem item, TRecord record);
 
     protected override void Start()
@@ -63,11 +68,7 @@ public abstract class AlbumTab<TItem, TRecord> : TabBase where TItem : MonoBehav
         {
             DebugEX.Log(Tag + " 列表返回 " + LogSecrets.Mask(text));
             var reply = Read(text ?? "");
-            if (reply == null)
-            {
-                if (WarnUnsuccessful) Debug.LogWarning(Tag + " 列表返回异常: ");
-                return;
-            }
+            if (reply == null) return;
             var (code, message, hasData, totalPages, items) = reply.Value;
             if (code != 200 || !hasData)
             {

@@ -8,7 +8,7 @@ public class DiaryTab : AlbumTab<DiaryItem, JournalItemData>
     protected override string ListPath(int page) => "/api/album/journals?page=" + page + "&page_size=4";
 
     protected override (int, string?, bool, int, List<JournalItemData?>?)? Read(string text) =>
-        WarehouseApi.Parse<JournalListResponse>(text) is { } r ? (r.code, r.message, r.data != null, r.data?.total_pages ?? 0, r.data?.items) : null;
+        ReadReply<JournalListResponse>(text, r => (r.code, r.message, r.data != null, r.data?.total_pages ?? 0, r.data?.items));
 
     protected override void Bind(DiaryItem item, JournalItemData record)
     {

@@ -12,7 +12,7 @@ public class PhotoTab : AlbumTab<PhotoItem, PhotoItemData>
     protected override string ListPath(int page) => "/api/album/photos?page=" + page + "&page_size=4";
 
     protected override (int, string?, bool, int, List<PhotoItemData?>?)? Read(string text) =>
-        WarehouseApi.Parse<PhotoListResponse>(text) is { } r ? (r.code, r.message, r.data != null, r.data?.total_pages ?? 0, r.data?.items) : null;
+        ReadReply<PhotoListResponse>(text, r => (r.code, r.message, r.data != null, r.data?.total_pages ?? 0, r.data?.items));
 
     protected override void Bind(PhotoItem item, PhotoItemData record)
     {

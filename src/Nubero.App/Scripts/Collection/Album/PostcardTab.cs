@@ -31,7 +31,9 @@ public class PostcardTab : AlbumTab<PostcardItem, PostcardTab.Postcard>
         public string? asset_url;
     }
 
+    // Held by the page and never read by it: a tap plays an animation on the full-screen player instead.
     public PostcardDetailPanel? detailPanel;
+    public PostcardSkeloPlayer? skeloPlayer;
 
     protected readonly Dictionary<string, Sprite> _spriteCache = new();
 
@@ -45,7 +47,7 @@ public class PostcardTab : AlbumTab<PostcardItem, PostcardTab.Postcard>
     public void FetchDataAsync(int page) => FetchData(page);
 
     protected override (int, string?, bool, int, List<Postcard?>?)? Read(string text) =>
-        WarehouseApi.Parse<PostcardResponse>(text) is { } r ? (r.code, r.message, r.data != null, r.data?.total_pages ?? 0, r.data?.items) : null;
+        ReadReply<PostcardResponse>(text, r => (r.code, r.message, r.data != null, r.data?.total_pages ?? 0, r.data?.items));
 
     protected override void Bind(PostcardItem item, Postcard record)
     {

@@ -404,7 +404,7 @@ public static class MemorialBookTemplates
         return card;
     }
 
-    static PostcardSkeloPlayer BuildSkeloPlayer(string name, Transform parent, Vector2 size, bool tapToClose, Vector2 position = default)
+    internal static PostcardSkeloPlayer BuildSkeloPlayer(string name, Transform parent, Vector2 size, bool tapToClose, Vector2 position = default)
     {
         var rt = UIStyle.Rect(name, parent, size, position);
         rt.gameObject.SetActive(false);

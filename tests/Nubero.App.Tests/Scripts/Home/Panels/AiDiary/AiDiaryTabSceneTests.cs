@@ -184,6 +184,25 @@ public class AiDiaryTabSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
     }
 
     [Fact]
+    public void An_editor_that_grows_line_by_line_keeps_its_first_line_in_view()
+    {
+        ScriptWeek();
+        Open();
+        Assert.True(DiaryShown());
+        ui.Tap(Card("2026-12-27").editActivationButton!.gameObject);
+        Assert.True(Until(() => Presenter.EditingEntryId == "2026-12-27"));
+        for (int i = 0; i < 6; i++)
+        {
+            ui.PressKey(KeyCode.Return);
+            ui.Type("第" + i + "行");
+            ui.Frame(2);
+        }
+        var card = Card("2026-12-27");
+        Assert.StartsWith("今天的日记\n第0行", card.editInputField!.text);
+        Assert.Equal(Vector2.Zero, UiDriver.ScrollOffsetOf(card.contentText!));
+    }
+
+    [Fact]
     public void A_failed_save_keeps_the_draft_and_input_is_ignored_while_saving()
     {
         ScriptWeek();

@@ -132,16 +132,9 @@ public class AiDiaryListItemView : MonoBehaviour
     void OnShareClicked() => Raise(ShareClicked);
     void OnToggleClicked() => Raise(ToggleClicked);
     void OnEditAreaClicked() => Raise(EditRequested);
-    void OnEndEdit(string text) { if (entryId != null) EditConfirmed?.Invoke(entryId, editInputField != null ? editInputField.text : ""); }
-    void OnValueChanged(string text)
-    {
-        if (entryId != null) EditContentChanged?.Invoke(entryId, text ?? "");
-    }
-
-    void Raise(Action<string>? handler)
-    {
-        if (entryId != null) handler?.Invoke(entryId);
-    }
+    void OnEndEdit(string text) => EditConfirmed?.Invoke(entryId!, editInputField != null ? editInputField.text : "");
+    void OnValueChanged(string text) => EditContentChanged?.Invoke(entryId!, text ?? "");
+    void Raise(Action<string>? handler) => handler?.Invoke(entryId!);
 
     public static string FormatWeekday(DayOfWeek day) => day switch
     {
@@ -278,7 +271,8 @@ public class AiDiaryListItemView : MonoBehaviour
         input.targetGraphic = null;
         input.characterLimit = AiDiaryContentRules.MaxContentLength;
         input.lineType = InputField.LineType.MultiLineNewline;
-        // No viewport: the label's own rect would scroll to the caret, but the card grows with its text instead.
+        // No viewport: the field would otherwise scroll the text inside the label's own rect to follow the caret,
+        // and a card that grows with its text would keep its first lines shifted out of view.
         input.scrollTextToCaret = false;
         input.shouldHideMobileInput = false;
         text.richText = false;

@@ -200,7 +200,6 @@ public class PostcardTabView : MonoBehaviour
     void SetErrorText(string text)
     {
         if (errorText == null) return;
-        errorText.richText = false;
         errorText.text = text;
     }
 

@@ -72,7 +72,6 @@ public sealed class AffinityLevUpPopView : UIView
     static void SetText(RichText? label, string text)
     {
         if (label == null) return;
-        label.richText = false;
         label.text = text;
     }
 }
