@@ -247,9 +247,8 @@ public sealed class FriendMessageItemView : MonoBehaviour
     /// <summary>The value when it fits; else its longest prefix that fits with "......"; else "......" alone.</summary>
     /// <remarks>
     /// Text added after a whole text element never makes a line narrower, so once a start of the value is wider
-    /// than the label, no longer prefix fits either: the search begins at the shortest such start (found by
-    /// doubling from <see cref="FirstMeasuredElements"/> elements) and costs what the label can show, not what the
-    /// value holds.
+    /// than the label, no longer prefix fits either: the search begins at the first of the starts of 16, 32, 64 ...
+    /// whole text elements that is too wide, and costs what the label can show, not what the value holds.
     /// </remarks>
     public static string TruncatePreviewText(string value, float availableWidth, Func<string, float> measure)
     {
@@ -266,7 +265,7 @@ public sealed class FriendMessageItemView : MonoBehaviour
         return PreviewEllipsis;
     }
 
-    internal const int FirstMeasuredElements = 16;
+    const int FirstMeasuredElements = 16;
 
     /// <summary>
     /// The first 16, 32, 64 ... whole text elements of the value, the first of them wider than the width; none when
