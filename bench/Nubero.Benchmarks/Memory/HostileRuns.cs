@@ -14,8 +14,10 @@ namespace Nubero.Benchmarks.Memory;
 /// program on time. The list modes (page, companion, groups, schedules) serve a list of 10 to the normal run and
 /// one of 100,000 (or the count given as "groups=20000") to the hostile one, and count the list's fetches; "other"
 /// sends messages on a group's stream that name that group (normal) or another one (hostile), and "image" puts a
-/// small and a 50 MB "data:" picture into a group's history. Plain mode of the bench program:
-/// "hostile [flood|messages|nickname|history|page|companion|groups|schedules|other|image][=N]...".
+/// small and a 50 MB "data:" picture into a group's history;
+/// "previews" serves the same 500 groups (or the count given) to both, with last messages of a few words (normal) or of
+/// 2,000 characters (hostile). Plain mode of the bench program:
+/// "hostile [flood|messages|nickname|history|page|companion|groups|previews|schedules|other|image][=N]...".
 /// </summary>
 public static class HostileRuns
 {
@@ -64,6 +66,17 @@ public static class HostileRuns
                 {
                     changes = hostile => [("/api/chat/groups", Grow("items", Count(hostile), "group_id", "id"))], counted = ["/api/chat/groups", "/api/chat/dm/conversations"],
                 };
+            case "previews":
+                {
+                    int count = eq < 0 ? 500 : large;
+                    string normal = "大家周末想去哪里玩？";
+                    string hostile = string.Concat(Enumerable.Repeat("今天天气不错😀我们出去玩吧 see you！", 100))[..2000];
+                    return new(spec, $"a group list of {count:N0} groups whose last messages are a few words (normal) or 2,000 characters (hostile)", false, [],
+                        ["wait 8", "frames start", "tap ShowSideMenuBtn", "wait 1", "tap Work_message", "wait 20", "frames open", "memory", "shot {run}", "wait 3600"])
+                    {
+                        changes = h => [("/api/chat/groups", LastMessages(count, h ? hostile : normal))], counted = ["/api/chat/groups"],
+                    };
+                }
             case "schedules":
                 return new(spec, $"a schedule list of {large:N0} rows in one page (the panel asks for 100 a page)", false, [],
                     ["wait 8", "frames start", "tap HeadInfo", "wait 1", "tap Entry_schedule", "wait 12", "frames open", "memory", "wait 3600"])
@@ -114,10 +127,10 @@ public static class HostileRuns
         bool keep = args.Contains("--keep");
         args = args.Where(a => a != "--keep").ToArray();
         var names = args.Length == 0 ? ["flood", "nickname", "history"] : args;
-        if (names.Any(n => n.Split('=')[0] is not ("flood" or "messages" or "nickname" or "history" or "page" or "companion" or "groups" or "schedules" or "other" or "image")
+        if (names.Any(n => n.Split('=')[0] is not ("flood" or "messages" or "nickname" or "history" or "page" or "companion" or "groups" or "previews" or "schedules" or "other" or "image")
             || n.Split('=') is [_, var count] && !int.TryParse(count, CultureInfo.InvariantCulture, out _)))
         {
-            Console.Error.WriteLine("usage: hostile [flood|messages|nickname|history|page|companion|groups|schedules|other|image][=N]... [--keep]   (default: flood, nickname, history)");
+            Console.Error.WriteLine("usage: hostile [flood|messages|nickname|history|page|companion|groups|previews|schedules|other|image][=N]... [--keep]   (default: flood, nickname, history)");
             return 2;
         }
         return WindowedStage.Run("hostile", stage =>
@@ -202,6 +215,21 @@ public static class HostileRuns
             grown.Add(entry);
         }
         reply["data"]![key] = grown;
+        return reply;
+    };
+
+    /// <summary>The group list made <paramref name="count"/> long, every group's last message a text message of <paramref name="content"/>.</summary>
+    static Func<JsonNode, JsonNode> LastMessages(int count, string content) => reply =>
+    {
+        reply = Grow("items", count, "group_id", "id")(reply);
+        if (reply["data"]?["items"] is not JsonArray list) return reply;
+        foreach (var group in list.OfType<JsonObject>())
+        {
+            if (group["last_message"] is not JsonObject last)
+                group["last_message"] = last = new JsonObject { ["id"] = 80_000_000 + (group["group_id"]?.GetValue<long>() ?? 0), ["created_at"] = "2026-05-28 10:00:00" };
+            last["message_type"] = "text";
+            last["content"] = content;
+        }
         return reply;
     };
 

@@ -238,23 +238,47 @@ public sealed class FriendMessageItemView : MonoBehaviour
     {
         if (label == null) return;
         ApplyPreviewTextStyle(label);
-        // Cutting lays the label out once per unit removed: a preview is measured by at most one message's length
-        // (what the service accepts), so a longer text from the server costs a row what a long message does.
+        // A label without width, or a preview that fits, shows the text whole: at most one message's length (what
+        // the service accepts), so a longer text from the server costs a row what a long message does.
         string value = TextElements.Prefix(preview ?? "", ChatMessageContentRules.MaxShownCharacters, out _);
         label.text = TruncatePreviewText(value, label.rectTransform.rect.width, s => label.GetPreferredValues(s).X);
     }
 
     /// <summary>The value when it fits; else its longest prefix that fits with "......"; else "......" alone.</summary>
+    /// <remarks>
+    /// Text added after a whole text element never makes a line narrower, so once a start of the value is wider
+    /// than the label, no longer prefix fits either: the search begins at the first of the starts of 16, 32, 64 ...
+    /// whole text elements that is too wide, and costs what the label can show, not what the value holds.
+    /// </remarks>
     public static string TruncatePreviewText(string value, float availableWidth, Func<string, float> measure)
     {
         if (value.Length == 0) return "";
-        if (availableWidth <= 1f || measure(value) <= availableWidth) return value;
-        for (int n = value.Length; n >= 1; n--)
+        if (availableWidth <= 1f) return value;
+        string? tooWide = ShortestStartTooWide(value, availableWidth, measure);
+        if (tooWide == null && measure(value) <= availableWidth) return value;
+        string searched = tooWide ?? value;
+        for (int n = searched.Length; n >= 1; n--)
         {
-            string candidate = value[..n] + PreviewEllipsis;
+            string candidate = searched[..n] + PreviewEllipsis;
             if (measure(candidate) <= availableWidth) return candidate;
         }
         return PreviewEllipsis;
+    }
+
+    const int FirstMeasuredElements = 16;
+
+    /// <summary>
+    /// The first 16, 32, 64 ... whole text elements of the value, the first of them wider than the width; none when
+    /// no start shorter than the value is.
+    /// </summary>
+    static string? ShortestStartTooWide(string value, float width, Func<string, float> measure)
+    {
+        for (int elements = FirstMeasuredElements; ; elements *= 2)
+        {
+            string start = TextElements.Prefix(value, elements, out bool cut);
+            if (!cut) return null;
+            if (measure(start) > width) return start;
+        }
     }
 
     public static bool IsCompanionSignTarget(string? id) =>

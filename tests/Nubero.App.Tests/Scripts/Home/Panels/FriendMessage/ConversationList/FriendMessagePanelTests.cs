@@ -319,6 +319,50 @@ public class FriendMessagePanelTests : IClassFixture<BackendFixture>, IDisposabl
         Assert.Equal("abcd😀ef......", FriendMessageItemView.TruncatePreviewText("abcd😀efgh", 9f, Width));
     }
 
+    static string Repeat(string text, int length) => string.Concat(Enumerable.Repeat(text, length / text.Length + 1))[..length];
+
+    public static TheoryData<string, string> ShownAndLongPreviews => new()
+    {
+        { "fits", "一条消息" },
+        { "Latin", Repeat("see you tomorrow at the station ", 500) },
+        { "Chinese, a message's length", Repeat("今天天气不错，我们出去玩吧！", 2000) },
+        { "emoji, joined and flags", Repeat("😀🎉👨‍👩‍👧🇨🇳👍🏽", 300) },
+        { "mixed", Repeat("Marra说：今天天气不错😀 let's go！", 400) },
+        { "combining marks", Repeat("e\u0301a\u0308", 300) },
+        { "invisible start", new string('\u200B', 100) + Repeat("看不见的开头之后很长的文字", 300) },
+        { "lines", Repeat("第一行\n第二行比第一行长一些的文字", 300) },
+    };
+
+    [Theory]
+    [MemberData(nameof(ShownAndLongPreviews))]
+    public void A_cut_preview_is_the_one_a_search_from_the_whole_text_down_finds(string what, string value)
+    {
+        foreach (float width in new[] { 120f, 450f })
+        {
+            var label = UIStyle.Label("Preview", UiDriver.CreateCanvas().transform, "", 24f, Color.black, new Vector2(width, 40f));
+            FriendMessageItemView.ApplyPreviewTextStyle(label);
+            float Measure(string s) => label.GetPreferredValues(s).X;
+            string everyPrefix = Measure(value) <= width ? value : Enumerable.Range(1, value.Length).Reverse()
+                .Select(n => value[..n] + FriendMessageItemView.PreviewEllipsis).FirstOrDefault(c => Measure(c) <= width, FriendMessageItemView.PreviewEllipsis);
+            Assert.True(everyPrefix == FriendMessageItemView.TruncatePreviewText(value, width, Measure), $"{what} at {width}");
+        }
+    }
+
+    [Fact]
+    public void A_long_preview_costs_its_row_the_layouts_of_what_the_label_can_show()
+    {
+        (string shown, int layouts) Cut(int length)
+        {
+            int layouts = 0;
+            string shown = FriendMessageItemView.TruncatePreviewText(new string('长', length), 30f, s => { layouts++; return s.Length; });
+            return (shown, layouts);
+        }
+        var few = Cut(100);
+        Assert.Equal(new string('长', 24) + FriendMessageItemView.PreviewEllipsis, few.shown);
+        Assert.Equal(few, Cut(2000));
+        Assert.Equal(few, Cut(100_000));
+    }
+
     [Theory]
     [InlineData(0f)]
     [InlineData(1f)]
