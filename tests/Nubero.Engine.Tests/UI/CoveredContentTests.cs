@@ -186,6 +186,7 @@ public class CoveredContentTests : IDisposable
         // The host's column places the page; the list under it is left out of that column.
         { "a column that leaves the list out", "hidden" },
         { "a column that leaves the list out", "made see-through" },
+        { "a column that leaves the list out", "narrowed by the column" },
         // The host places nothing; it is laid out again with the rows (its own size or picture changed).
         { "a rect that places nothing", "hidden" },
         { "a rect that places nothing", "made see-through" },
@@ -238,7 +239,8 @@ public class CoveredContentTests : IDisposable
         Assert.Equal(row3, rows[3].rectTransform.anchoredPosition.Y);
 
         if (how == "hidden") page.gameObject.SetActive(false);
-        else page.color = new Color(1f, 1f, 1f, 0.5f);
+        else if (how == "made see-through") page.color = new Color(1f, 1f, 1f, 0.5f);
+        else root.GetComponent<VerticalLayoutGroup>()!.padding = new RectOffset(500, 0, 0, 0);
         ui.Frame();
         // Beside a host that places nothing the list is a layout of its own: both wait, and each reads the row once,
         // as in any frame that marks both.

@@ -154,7 +154,7 @@ public static class LayoutRebuilder
         {
             var rt = covered[i];
             bool gone = !rt || !rt.gameObject.activeInHierarchy;
-            if (!gone && (leftUnder.TryGetValue(rt, out var kids) ? kids.TrueForAll(k => !k || UnderCover(k)) : UnderCover(rt))) continue;
+            if (!gone && (leftUnder.TryGetValue(rt, out var kids) ? StillUnder(kids) : UnderCover(rt))) continue;
             covered.RemoveAt(i--);
             coveredSet.Remove(rt);
             leftUnder.Remove(rt);
@@ -163,6 +163,13 @@ public static class LayoutRebuilder
             any = true;
         }
         return any;
+    }
+
+    /// <summary>Whether the children a layout on the way to the page left for later are all still under it.</summary>
+    static bool StillUnder(List<RectTransform> kids)
+    {
+        kids.RemoveAll(k => !k);
+        return kids.Count > 0 && kids.TrueForAll(UnderCover);
     }
 
     /// <summary>Rebuilds a layout; one that holds the cover may have moved it, so the cover is looked for again.</summary>
