@@ -95,6 +95,18 @@ internal static class Occlusion
         return false;
     }
 
+    /// <summary>
+    /// Whether <paramref name="t"/> and everything inside it lie under the cover found last: drawn before it, neither
+    /// holding the cover nor a canvas of its own drawn from the cover's canvas on.
+    /// </summary>
+    public static bool Hides(Transform t)
+    {
+        if (path.Count == 0 || path.Contains(t) || !Covered(t)) return false;
+        for (int i = canvasIndex; i < roots.Count; i++)
+            if (roots[i].transform.IsChildOf(t)) return false;
+        return true;
+    }
+
     static SKMatrix MatrixOf(Transform t) => UIMath.LocalToScreen(t, null).ToSkia(height);
 
     static bool Search(Transform t, bool isRoot, float alpha, SKRect screen)

@@ -6,7 +6,8 @@ namespace Nubero.Engine.Tests.UI;
 /// <summary>
 /// What a full-screen opaque page covers is neither drawn nor hit, what is over it still is; and what leaves the
 /// scene lets go of its shaping, meshes and layout lists and draws and lays out as before when it comes back; a
-/// layout marked under the page waits until the page goes and is then laid out once, before it shows.
+/// layout marked under the page waits until the page goes and is then laid out once, before it shows, also inside a
+/// layout that holds the page.
 /// </summary>
 public class CoveredContentTests : IDisposable
 {
@@ -36,6 +37,25 @@ public class CoveredContentTests : IDisposable
         rt.offsetMin = rt.offsetMax = Vector2.Zero;
         page.color = Color.FromHex(0xFFF6E8);
         return page;
+    }
+
+    static readonly Color[] Colours = { Color.FromHex(0xD03030), Color.FromHex(0x3050D0) };
+
+    /// <summary>Rows 40 high in turn red and blue.</summary>
+    static List<Image> Rows(Transform list, int count) => Enumerable.Range(0, count).Select(i =>
+    {
+        var row = Box<Image>("Row" + i, list, new Vector2(400, 40));
+        row.color = Colours[i % 2];
+        row.gameObject.AddComponent<LayoutElement>().preferredHeight = 40;
+        return row;
+    }).ToList();
+
+    /// <summary>The pixel drawn at the left of <paramref name="row"/>'s middle in the last frame.</summary>
+    SkiaSharp.SKColor PixelOf(Graphic row)
+    {
+        using var shown = ui.renderer!.ReadBitmap();
+        var at = RectTransformUtility.WorldToScreenPoint(null, row.rectTransform.position);
+        return shown.GetPixel(20, (int)(ui.renderer.height - at.Y));
     }
 
     List<GameObject> Hits(Vector2 p)
@@ -107,14 +127,7 @@ public class CoveredContentTests : IDisposable
     {
         var canvas = UiDriver.CreateCanvas();
         var list = UiDriver.CreateVerticalList("List", canvas.transform, 0);
-        var colours = new[] { Color.FromHex(0xD03030), Color.FromHex(0x3050D0) };
-        var rows = Enumerable.Range(0, 6).Select(i =>
-        {
-            var row = Box<Image>("Row" + i, list, new Vector2(400, 40));
-            row.color = colours[i % 2];
-            row.gameObject.AddComponent<LayoutElement>().preferredHeight = 40;
-            return row;
-        }).ToList();
+        var rows = Rows(list, 6);
         var counter = rows[2].gameObject.AddComponent<CountingLayoutElement>();
         // The page fills a column that fills the screen: the column's padding can narrow it.
         var column = UiDriver.CreateRect("Column", canvas.transform, Vector2.Zero);
@@ -141,14 +154,103 @@ public class CoveredContentTests : IDisposable
         ui.Frame();
         Assert.Equal(passes + 1, counter.calculated);
         Assert.Equal(row3 - 60, rows[3].rectTransform.anchoredPosition.Y, 0.01f);
-        using (var shown = ui.renderer!.ReadBitmap())
-        {
-            var at = RectTransformUtility.WorldToScreenPoint(null, rows[3].rectTransform.position);
-            var pixel = shown.GetPixel(20, (int)(ui.renderer.height - at.Y));
-            Assert.Equal(((int)(colours[1].r * 255), (int)(colours[1].b * 255)), (pixel.Red, pixel.Blue));
-        }
+        var pixel = PixelOf(rows[3]);
+        Assert.Equal(((int)(Colours[1].r * 255), (int)(Colours[1].b * 255)), (pixel.Red, pixel.Blue));
         ui.Frame(2);
         Assert.Equal(passes + 1, counter.calculated);
+    }
+
+    [Fact]
+    public void A_layout_under_the_page_that_holds_a_canvas_drawn_over_it_is_laid_out_at_once()
+    {
+        var canvas = UiDriver.CreateCanvas();
+        var list = UiDriver.CreateVerticalList("List", canvas.transform, 0);
+        var rows = Rows(list, 4);
+        // A badge of the third row in a canvas of its own, drawn after the page's canvas.
+        var badge = UiDriver.CreateRect("Badge", rows[2].transform, new Vector2(30, 30));
+        var own = badge.gameObject.AddComponent<Canvas>();
+        own.overrideSorting = true;
+        own.sortingOrder = 5;
+        badge.gameObject.AddComponent<Image>();
+        Page(canvas.transform);
+        ui.Frame(3);
+        float row2 = rows[2].rectTransform.anchoredPosition.Y;
+
+        rows[1].GetComponent<LayoutElement>()!.preferredHeight = 100;
+        ui.Frame();
+        Assert.Equal(row2 - 60, rows[2].rectTransform.anchoredPosition.Y, 0.01f);
+    }
+
+    public static TheoryData<string, string> Hosts => new()
+    {
+        // The host's column places the page; the list under it is left out of that column.
+        { "a column that leaves the list out", "hidden" },
+        { "a column that leaves the list out", "made see-through" },
+        { "a column that leaves the list out", "narrowed by the column" },
+        // The host places nothing; it is laid out again with the rows (its own size or picture changed).
+        { "a rect that places nothing", "hidden" },
+        { "a rect that places nothing", "made see-through" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Hosts))]
+    public void Rows_under_a_page_in_their_own_layout_wait_for_it_to_go_while_the_page_is_laid_out_and_then_are_laid_out_once(string host, string how)
+    {
+        var canvas = UiDriver.CreateCanvas();
+        var root = UiDriver.CreateRect("Host", canvas.transform, Vector2.Zero);
+        root.anchorMin = Vector2.Zero;
+        root.anchorMax = Vector2.One;
+        root.sizeDelta = Vector2.Zero;
+        bool column = host == "a column that leaves the list out";
+        if (column) root.gameObject.AddComponent<VerticalLayoutGroup>();
+        else
+        {
+            root.gameObject.AddComponent<Image>().color = Color.FromHex(0x202020);
+            root.gameObject.AddComponent<ContentSizeFitter>();
+        }
+        var list = UiDriver.CreateVerticalList("List", root, 0);
+        if (column) list.gameObject.AddComponent<LayoutElement>().ignoreLayout = true;
+        var rows = Rows(list, 6);
+        var counter = rows[2].gameObject.AddComponent<CountingLayoutElement>();
+        // The chat page of the list, made inside the list's layout root, with a title over its body.
+        var page = Page(root);
+        var inner = page.gameObject.AddComponent<VerticalLayoutGroup>();
+        inner.childForceExpandHeight = false;
+        var title = UiDriver.CreateRect("Title", page.transform, Vector2.Zero).gameObject.AddComponent<LayoutElement>();
+        title.preferredHeight = 50;
+        var body = UiDriver.CreateRect("Body", page.transform, Vector2.Zero);
+        body.gameObject.AddComponent<LayoutElement>().preferredHeight = 200;
+        page.gameObject.SetActive(false);
+        ui.Frame(2);
+        page.gameObject.SetActive(true);
+        ui.Frame();
+        int passes = counter.calculated;
+        float row3 = rows[3].rectTransform.anchoredPosition.Y, bodyY = body.anchoredPosition.Y;
+
+        for (int i = 0; i < 3; i++)
+        {
+            rows[2].GetComponent<LayoutElement>()!.preferredHeight = 70 + 10 * i;
+            title.preferredHeight = 60 + 10 * i;
+            if (!column) LayoutRebuilder.MarkLayoutForRebuild(root);
+            ui.Frame();
+            Assert.Equal(bodyY - 10 - 10 * i, body.anchoredPosition.Y, 0.01f);
+        }
+        Assert.Equal(passes, counter.calculated);
+        Assert.Equal(row3, rows[3].rectTransform.anchoredPosition.Y);
+
+        if (how == "hidden") page.gameObject.SetActive(false);
+        else if (how == "made see-through") page.color = new Color(1f, 1f, 1f, 0.5f);
+        else root.GetComponent<VerticalLayoutGroup>()!.padding = new RectOffset(500, 0, 0, 0);
+        ui.Frame();
+        // Beside a host that places nothing the list is a layout of its own: both wait, and each reads the row once,
+        // as in any frame that marks both.
+        int once = column ? 1 : 2;
+        Assert.Equal(passes + once, counter.calculated);
+        Assert.Equal(row3 - 50, rows[3].rectTransform.anchoredPosition.Y, 0.01f);
+        var pixel = PixelOf(rows[3]);
+        Assert.True(pixel.Blue > pixel.Red + 40, $"row 3 is not drawn where it was laid out: {pixel}");
+        ui.Frame(2);
+        Assert.Equal(passes + once, counter.calculated);
     }
 
     [Fact]

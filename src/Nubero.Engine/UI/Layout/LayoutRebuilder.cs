@@ -11,7 +11,9 @@ namespace Nubero.Engine.UI;
 /// walks only into subtrees stamped since: a row appended to a long list costs the new row, not the list.
 /// The sizes a rect had when its parent's step last read them are kept on it for the parent's group.
 /// A marked layout that lies under a full-screen opaque page (which the renderer does not draw past) waits: it is
-/// laid out once in the first frame that shows it again, with every change marked meanwhile.
+/// laid out once in the first frame that shows it again, with every change marked meanwhile. So does, in the frame's
+/// rebuild of a layout on the way to that page, a changed child drawn before the page whose sizes place nothing on
+/// the way (its parent places no children, or it is left out of their layout).
 /// </remarks>
 public static class LayoutRebuilder
 {
@@ -21,6 +23,10 @@ public static class LayoutRebuilder
     // Marked layouts waiting under a full-screen page, in the order they were put aside.
     static readonly List<RectTransform> covered = new();
     static readonly HashSet<RectTransform> coveredSet = new();
+    // Of those, the layouts on the way to the page, with the children their last rebuild left for later.
+    static readonly Dictionary<RectTransform, List<RectTransform>> leftUnder = new();
+    // The children the rebuild running now leaves under the page.
+    static readonly List<RectTransform> leaving = new();
     // Whether the cover the renderer would find now was looked for since the layout last changed what it rests on.
     static bool coverKnown;
     static int rebuildDepth;
@@ -28,7 +34,8 @@ public static class LayoutRebuilder
 
     static LayoutRebuilder() => EngineRuntime.OnReset(() =>
     {
-        pending.Clear(); pendingSet.Clear(); covered.Clear(); coveredSet.Clear(); rebuildDepth = 0; step++;
+        pending.Clear(); pendingSet.Clear(); covered.Clear(); coveredSet.Clear(); leftUnder.Clear(); leaving.Clear();
+        rebuildDepth = 0; step++;
     });
 
     /// <summary>True while a layout is being applied (changes it makes do not mark more layout).</summary>
@@ -103,7 +110,7 @@ public static class LayoutRebuilder
     public static void ForceRebuildLayoutImmediate(RectTransform layoutRoot)
     {
         if (layoutRoot == null) return;
-        Rebuild(layoutRoot);
+        Rebuild(layoutRoot, false);
     }
 
     internal static int pendingCount => pending.Count;
@@ -147,9 +154,10 @@ public static class LayoutRebuilder
         {
             var rt = covered[i];
             bool gone = !rt || !rt.gameObject.activeInHierarchy;
-            if (!gone && UnderCover(rt)) continue;
+            if (!gone && (leftUnder.TryGetValue(rt, out var kids) ? StillUnder(kids) : UnderCover(rt))) continue;
             covered.RemoveAt(i--);
             coveredSet.Remove(rt);
+            leftUnder.Remove(rt);
             if (gone) continue;
             RebuildAndNote(rt);
             any = true;
@@ -157,10 +165,17 @@ public static class LayoutRebuilder
         return any;
     }
 
+    /// <summary>Whether the children a layout on the way to the page left for later are all still under it.</summary>
+    static bool StillUnder(List<RectTransform> kids)
+    {
+        kids.RemoveAll(k => !k);
+        return kids.Count > 0 && kids.TrueForAll(UnderCover);
+    }
+
     /// <summary>Rebuilds a layout; one that holds the cover may have moved it, so the cover is looked for again.</summary>
     static void RebuildAndNote(RectTransform rt)
     {
-        Rebuild(rt);
+        Rebuild(rt, true);
         if (Occlusion.found && Occlusion.coverPath.Contains(rt)) coverKnown = false;
     }
 
@@ -178,7 +193,7 @@ public static class LayoutRebuilder
             if (!FrameRenderer.FindCover()) return false;
         }
         // A layout on the way to the page places the page itself.
-        return Occlusion.found && !Occlusion.coverPath.Contains(rt) && Occlusion.Covered(rt);
+        return Occlusion.Hides(rt);
     }
 
     static int Depth(Transform t)
@@ -188,23 +203,73 @@ public static class LayoutRebuilder
         return d;
     }
 
-    static void Rebuild(RectTransform root)
+    /// <summary>
+    /// Rebuilds the layout of <paramref name="root"/>; with <paramref name="mayWait"/> (the frame's own rebuilds, not
+    /// one forced by code that reads the result at once) a root on the way to the page leaves for later what lies
+    /// under it and feeds nothing on the way (<see cref="Leaves"/>).
+    /// </summary>
+    static void Rebuild(RectTransform root, bool mayWait)
     {
+        int depth = mayWait && rebuildDepth == 0 && Occlusion.found ? IndexOf(Occlusion.coverPath, root) : -1;
         rebuildDepth++;
         try
         {
             step++;
-            Calculate(root, 0);
+            Calculate(root, 0, depth);
             step++;
-            Control(root, 0);
+            Control(root, 0, depth);
             step++;
-            Calculate(root, 1);
+            Calculate(root, 1, depth);
             step++;
-            Control(root, 1);
+            Control(root, 1, depth);
             step++;
         }
         catch (Exception e) { Debug.LogException(e); }
         finally { rebuildDepth--; }
+        if (rebuildDepth == 0) NoteLeft(root);
+    }
+
+    static int IndexOf(IReadOnlyList<Transform> list, Transform t)
+    {
+        for (int i = 0; i < list.Count; i++) if (ReferenceEquals(list[i], t)) return i;
+        return -1;
+    }
+
+    /// <summary>
+    /// Whether the walk of a rect on the way to the page (its child <paramref name="on"/> is on the way) leaves its
+    /// changed child <paramref name="k"/> at <paramref name="i"/> for later: drawn before that child and wholly under
+    /// the page, with sizes nothing on the way reads (<paramref name="places"/>: the rect places its children).
+    /// </summary>
+    static bool Leaves(RectTransform k, int i, int on, bool places)
+    {
+        if (i >= on || places && !IgnoresLayout(k) || !Occlusion.Hides(k)) return false;
+        if (!leaving.Contains(k)) leaving.Add(k);
+        return true;
+    }
+
+    /// <summary>
+    /// After a rebuild of <paramref name="root"/>: the children it left keep their changes (stamped again, so the
+    /// walk from the root reaches them and no group takes them for unchanged) and the root waits with them.
+    /// </summary>
+    static void NoteLeft(RectTransform root)
+    {
+        if (leaving.Count == 0)
+        {
+            if (leftUnder.Remove(root) && coveredSet.Remove(root)) covered.Remove(root);
+            return;
+        }
+        foreach (var k in leaving) Touch(k);
+        leftUnder[root] = new List<RectTransform>(leaving);
+        leaving.Clear();
+        if (coveredSet.Add(root)) covered.Add(root);
+    }
+
+    /// <summary>Whether a rect places its children (a group or another controller of its children on it).</summary>
+    static bool PlacesChildren(RectTransform rt)
+    {
+        foreach (var c in rt.gameObject.components)
+            if ((c is ILayoutGroup || c is ILayoutController and not ILayoutSelfController) && Enabled(c)) return true;
+        return false;
     }
 
     static bool Enabled(Component c) => !c.destroyed && (c is not Behaviour b || b.isActiveAndEnabled);
@@ -226,7 +291,8 @@ public static class LayoutRebuilder
     /// <summary>True when nothing inside <paramref name="rect"/> changed since the step on <paramref name="axis"/> last visited it.</summary>
     static bool Unchanged(RectTransform rect, long seen) => rect.layoutChanged < seen;
 
-    static void Calculate(RectTransform rect, int axis)
+    /// <summary>Runs one axis's size calculation from <paramref name="rect"/> down (<paramref name="depth"/>: its place on the way to the page, -1 when off it).</summary>
+    static void Calculate(RectTransform rect, int axis, int depth)
     {
         if (axis == 0) rect.calcSeenX = step; else rect.calcSeenY = step;
         var comps = rect.gameObject.components;
@@ -244,9 +310,12 @@ public static class LayoutRebuilder
         if (end > start || group)
         {
             var kids = rect.children;
+            int on = depth >= 0 ? Occlusion.PathChild(rect, depth) : -1;
+            bool places = on >= 0 && PlacesChildren(rect);
             for (int i = TakeKidsFrom(ref axis == 0 ? ref rect.calcKidsFromX : ref rect.calcKidsFromY); i < kids.Count; i++)
-                if (kids[i] is RectTransform k && !Unchanged(k, axis == 0 ? k.calcSeenX : k.calcSeenY) && k.gameObject.activeInHierarchy)
-                    Calculate(k, axis);
+                if (kids[i] is RectTransform k && !Unchanged(k, axis == 0 ? k.calcSeenX : k.calcSeenY) && k.gameObject.activeInHierarchy
+                    && !Leaves(k, i, on, places))
+                    Calculate(k, axis, i == on ? depth + 1 : -1);
             for (int i = start; i < end; i++)
             {
                 var e = (ILayoutElement)scratch[i];
@@ -307,7 +376,7 @@ public static class LayoutRebuilder
         if (axis == 0) child.placedSeenX = step; else child.placedSeenY = step;
     }
 
-    static void Control(RectTransform rect, int axis)
+    static void Control(RectTransform rect, int axis, int depth)
     {
         if (axis == 0) rect.controlSeenX = step; else rect.controlSeenY = step;
         var comps = rect.gameObject.components;
@@ -321,9 +390,12 @@ public static class LayoutRebuilder
             for (int i = start; i < end; i++) if (scratch[i] is ILayoutSelfController sc) Apply(sc, axis);
             for (int i = start; i < end; i++) if (scratch[i] is not ILayoutSelfController) Apply((ILayoutController)scratch[i], axis);
             var kids = rect.children;
+            int on = depth >= 0 ? Occlusion.PathChild(rect, depth) : -1;
+            bool places = on >= 0 && PlacesChildren(rect);
             for (int i = TakeKidsFrom(ref axis == 0 ? ref rect.controlKidsFromX : ref rect.controlKidsFromY); i < kids.Count; i++)
-                if (kids[i] is RectTransform k && !Unchanged(k, axis == 0 ? k.controlSeenX : k.controlSeenY) && k.gameObject.activeInHierarchy)
-                    Control(k, axis);
+                if (kids[i] is RectTransform k && !Unchanged(k, axis == 0 ? k.controlSeenX : k.controlSeenY) && k.gameObject.activeInHierarchy
+                    && !Leaves(k, i, on, places))
+                    Control(k, axis, i == on ? depth + 1 : -1);
         }
         scratch.RemoveRange(start, end - start);
     }
