@@ -484,4 +484,71 @@ public sealed class GroupChatClientOperationTests : GroupChatClientTest
         Assert.Equal("""{"text":"新的"}""", Assert.Single(backend.RequestsTo("POST", "/api/chat/dm/9/messages")).BodyText);
         Assert.Empty(probe.Messages);
     }
+
+    // A success whose "data" is null or no object, or holds a flag that reads as no boolean, is a reading failure:
+    // the operation's callback and events stay silent, and a direct send is reported failed, never sent.
+    [Theory]
+    [InlineData("latest", "null")]
+    [InlineData("latest", "\"x\"")]
+    [InlineData("latestByPeer", "null")]
+    [InlineData("welcomeLookup", "null")]
+    [InlineData("welcomePost", "null")]
+    [InlineData("directSend", "null")]
+    [InlineData("directSend", "[1]")]
+    [InlineData("presence", "null")]
+    [InlineData("leave", "{\"dissolved\":\"maybe\"}")]
+    [InlineData("mute", "{\"muted\":{}}")]
+    public void A_success_reply_that_cannot_be_read_fails_the_operation_and_nothing_counts_as_done(string operation, string data)
+    {
+        var reply = BackendReply.Json("{\"code\":0,\"data\":" + data + "}");
+        backend.On("POST", "/api/chat/dm/open", BackendReply.Envelope(new { group_id = 9 }));
+        var done = new List<string>();
+        var failures = new List<string>();
+        client.OnSendFailed += (_, e) => failures.Add(e);
+        switch (operation)
+        {
+            case "latest":
+                backend.On("GET", "/api/chat/groups/3/messages", reply);
+                client.FetchLatestGroupMessage(3, (_, _) => done.Add(operation));
+                break;
+            case "latestByPeer":
+                backend.On("GET", "/api/chat/dm/9/messages", reply);
+                client.FetchLatestDmMessageByPeer(6, (_, _) => done.Add(operation));
+                break;
+            case "welcomeLookup":
+                backend.On("GET", "/api/chat/dm/9/messages", reply);
+                client.SendDmTextToPeer(6, "欢迎", _ => done.Add(operation));
+                break;
+            case "welcomePost":
+                backend.On("GET", "/api/chat/dm/9/messages", BackendReply.Envelope(new { messages = Array.Empty<object>() }));
+                backend.On("POST", "/api/chat/dm/9/messages", reply);
+                client.SendDmTextToPeer(6, "欢迎", _ => done.Add(operation));
+                break;
+            case "directSend":
+                backend.On("POST", "/api/chat/dm/4/messages", reply);
+                client.SendDmMessage(4, "嗨", 0, null);
+                break;
+            case "presence":
+                backend.On("POST", "/api/chat/groups/3/presence", reply);
+                client.ReportPresence(3, false, true);
+                break;
+            case "leave":
+                backend.On("POST", "/api/chat/groups/3/leave", reply);
+                client.LeaveGroup(3, _ => done.Add(operation));
+                break;
+            case "mute":
+                backend.On("POST", "/api/chat/groups/3/mute", reply);
+                client.SetGroupMuted(3, true, _ => done.Add(operation), (_, text) => failures.Add(text));
+                break;
+        }
+        bool quiet = operation is "presence" or "mute";
+        Assert.True(probe.Wait(() => (quiet ? probe.Logs : probe.Errors).Any(e => e.StartsWith("解析失败：", StringComparison.Ordinal))));
+        Assert.Empty(done);
+        Assert.Empty(probe.Messages);
+        Assert.Equal(0, probe.SendCompleted);
+        Assert.DoesNotContain(probe.Statuses, t => t is "单聊欢迎消息已发送" or "单聊消息已发送" or "已退出群聊" or "群聊已解散");
+        if (operation == "welcomeLookup") Assert.Empty(backend.RequestsTo("POST", "/api/chat/dm/9/messages"));
+        if (operation is "directSend" or "mute") Assert.StartsWith("解析失败：", Assert.Single(failures));
+        if (quiet) Assert.Empty(probe.Errors);
+    }
 }
