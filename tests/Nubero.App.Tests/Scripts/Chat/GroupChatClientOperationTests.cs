@@ -135,6 +135,24 @@ public sealed class GroupChatClientOperationTests : GroupChatClientTest
         Assert.Equal(Enumerable.Range(1, GroupChatClient.MaxListedConversations).Select(i => (long)i), dms.Select(c => c.GroupId));
     }
 
+    // A reply of the worker's size is read while the frames go on; what it brings is raised on the main thread.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_reply_past_the_worker_size_is_read_off_the_main_thread_and_its_result_applied_on_it(bool large)
+    {
+        string padding = new('x', large ? GroupChatClient.OffMainThreadReplyBytes : 10);
+        backend.On("GET", "/api/chat/groups", BackendReply.Envelope(new { padding }));
+        bool? readOnMain = null, appliedOnMain = null;
+        client.SendJsonRequest("GET", "/api/chat/groups", null, data =>
+        {
+            readOnMain = MainThread.IsMainThread;
+            return () => appliedOnMain = MainThread.IsMainThread;
+        });
+        Assert.True(probe.Wait(() => appliedOnMain != null));
+        Assert.Equal((!large, true), (readOnMain, appliedOnMain));
+    }
+
     /// <summary>
     /// A group list asked for again while the last one is still on its way sends nothing: the one reply reaches
     /// every listener. Once it has arrived, or failed, the next ask goes out.
