@@ -452,7 +452,7 @@ public class ChatHistoryManager : MonoBehaviour
                 Debug.LogError(Tag + "未配置后端基础地址(apiBaseUrlOverride 或 AIChatClient.apiBaseUrl)");
                 yield break;
             }
-            float? previousHeight = CanRebuild ? MeasureContentHeight() : null;
+            float previousHeight = MeasureContentHeight();
             int session = UserSessionStorage.GetSessionVersion();
             using var request = Prepare(WebRequest.Get(b + HistoryPath() + OlderPageQuery(PageLimit(), nextCursor!)), historyPage: true);
             yield return request.SendWebRequest();
