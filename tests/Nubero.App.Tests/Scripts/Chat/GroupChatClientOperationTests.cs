@@ -352,7 +352,8 @@ public sealed class GroupChatClientOperationTests : GroupChatClientTest
     [InlineData(2097152, 3 * 1024 * 1024, "", "群头像不能超过 2 MB", false)]
     [InlineData(0, 3 * 1024 * 1024, "", "", true)]
     [InlineData(0, 10, "file:///tmp/x", "群头像上传地址无效", false)]
-    public void GroupAvatar_SizeLimitAndUploadAddress(long maxBytes, int size, string uploadUrl, string error, bool uploaded)
+    [InlineData("2MB", 10, "", "解析失败：字段 max_bytes", false)]
+    public void GroupAvatar_SizeLimitAndUploadAddress(object maxBytes, int size, string uploadUrl, string error, bool uploaded)
     {
         backend.On("POST", "/api/chat/groups/5/avatar", BackendReply.Envelope(new
         {
@@ -361,7 +362,7 @@ public sealed class GroupChatClientOperationTests : GroupChatClientTest
         backend.On("PUT", "/bucket/b", BackendReply.Status(200));
         client.UploadGroupAvatar(5, new byte[size], "image/jpeg", null);
         Assert.True(probe.Wait(() => probe.Errors.Count > 0));
-        Assert.Equal(uploaded ? "群头像上传失败：未返回 ETag" : error, probe.Errors[0]);
+        Assert.StartsWith(uploaded ? "群头像上传失败：未返回 ETag" : error, probe.Errors[0]);
         Assert.Equal(uploaded, backend.RequestsTo("PUT", "/bucket/b").Count == 1);
     }
 

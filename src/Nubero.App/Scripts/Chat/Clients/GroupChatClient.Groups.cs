@@ -481,9 +481,9 @@ public sealed partial class GroupChatClient
         SendJsonRequest("POST", path, Compact(new JsonObject { ["mime_type"] = mime }), value =>
         {
             var presign = RequireValue(value);
-            string uploadUrl = presign.GetString("upload_url");
-            string publicUrl = presign.GetString("public_url");
-            long maxBytes = presign.GetLong("max_bytes");
+            string uploadUrl = Text(presign, "upload_url");
+            string publicUrl = Text(presign, "public_url");
+            long maxBytes = Long(presign, "max_bytes");
             // The picture goes only to a web address: a presign naming a local file or another scheme is refused.
             if (!WebRequest.IsWebUrl(uploadUrl) || string.IsNullOrWhiteSpace(publicUrl)) { Error("群头像上传地址无效"); return; }
             if (maxBytes >= 1 && maxBytes < imageData.Length) { Error(F("群头像不能超过 {0} MB", maxBytes / 1048576)); return; }
