@@ -135,6 +135,24 @@ public sealed class GroupChatClientOperationTests : GroupChatClientTest
         Assert.Equal(Enumerable.Range(1, GroupChatClient.MaxListedConversations).Select(i => (long)i), dms.Select(c => c.GroupId));
     }
 
+    // A reply of the worker's size is read while the frames go on; what it brings is raised on the main thread.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_reply_past_the_worker_size_is_read_off_the_main_thread_and_its_result_applied_on_it(bool large)
+    {
+        string padding = new('x', large ? GroupChatClient.OffMainThreadReplyBytes : 10);
+        backend.On("GET", "/api/chat/groups", BackendReply.Envelope(new { padding }));
+        bool? readOnMain = null, appliedOnMain = null;
+        client.SendJsonRequest("GET", "/api/chat/groups", null, data =>
+        {
+            readOnMain = MainThread.IsMainThread;
+            return () => appliedOnMain = MainThread.IsMainThread;
+        });
+        Assert.True(probe.Wait(() => appliedOnMain != null));
+        Assert.Equal((!large, true), (readOnMain, appliedOnMain));
+    }
+
     /// <summary>
     /// A group list asked for again while the last one is still on its way sends nothing: the one reply reaches
     /// every listener. Once it has arrived, or failed, the next ask goes out.
@@ -334,7 +352,8 @@ public sealed class GroupChatClientOperationTests : GroupChatClientTest
     [InlineData(2097152, 3 * 1024 * 1024, "", "群头像不能超过 2 MB", false)]
     [InlineData(0, 3 * 1024 * 1024, "", "", true)]
     [InlineData(0, 10, "file:///tmp/x", "群头像上传地址无效", false)]
-    public void GroupAvatar_SizeLimitAndUploadAddress(long maxBytes, int size, string uploadUrl, string error, bool uploaded)
+    [InlineData("2MB", 10, "", "解析失败：字段 max_bytes", false)]
+    public void GroupAvatar_SizeLimitAndUploadAddress(object maxBytes, int size, string uploadUrl, string error, bool uploaded)
     {
         backend.On("POST", "/api/chat/groups/5/avatar", BackendReply.Envelope(new
         {
@@ -343,7 +362,7 @@ public sealed class GroupChatClientOperationTests : GroupChatClientTest
         backend.On("PUT", "/bucket/b", BackendReply.Status(200));
         client.UploadGroupAvatar(5, new byte[size], "image/jpeg", null);
         Assert.True(probe.Wait(() => probe.Errors.Count > 0));
-        Assert.Equal(uploaded ? "群头像上传失败：未返回 ETag" : error, probe.Errors[0]);
+        Assert.StartsWith(uploaded ? "群头像上传失败：未返回 ETag" : error, probe.Errors[0]);
         Assert.Equal(uploaded, backend.RequestsTo("PUT", "/bucket/b").Count == 1);
     }
 
@@ -483,5 +502,72 @@ public sealed class GroupChatClientOperationTests : GroupChatClientTest
         Assert.Equal(2, done[1].LastMessage!.Id);
         Assert.Equal("""{"text":"新的"}""", Assert.Single(backend.RequestsTo("POST", "/api/chat/dm/9/messages")).BodyText);
         Assert.Empty(probe.Messages);
+    }
+
+    // A success whose "data" is null or no object, or holds a flag that reads as no boolean, is a reading failure:
+    // the operation's callback and events stay silent, and a direct send is reported failed, never sent.
+    [Theory]
+    [InlineData("latest", "null")]
+    [InlineData("latest", "\"x\"")]
+    [InlineData("latestByPeer", "null")]
+    [InlineData("welcomeLookup", "null")]
+    [InlineData("welcomePost", "null")]
+    [InlineData("directSend", "null")]
+    [InlineData("directSend", "[1]")]
+    [InlineData("presence", "null")]
+    [InlineData("leave", "{\"dissolved\":\"maybe\"}")]
+    [InlineData("mute", "{\"muted\":{}}")]
+    public void A_success_reply_that_cannot_be_read_fails_the_operation_and_nothing_counts_as_done(string operation, string data)
+    {
+        var reply = BackendReply.Json("{\"code\":0,\"data\":" + data + "}");
+        backend.On("POST", "/api/chat/dm/open", BackendReply.Envelope(new { group_id = 9 }));
+        var done = new List<string>();
+        var failures = new List<string>();
+        client.OnSendFailed += (_, e) => failures.Add(e);
+        switch (operation)
+        {
+            case "latest":
+                backend.On("GET", "/api/chat/groups/3/messages", reply);
+                client.FetchLatestGroupMessage(3, (_, _) => done.Add(operation));
+                break;
+            case "latestByPeer":
+                backend.On("GET", "/api/chat/dm/9/messages", reply);
+                client.FetchLatestDmMessageByPeer(6, (_, _) => done.Add(operation));
+                break;
+            case "welcomeLookup":
+                backend.On("GET", "/api/chat/dm/9/messages", reply);
+                client.SendDmTextToPeer(6, "欢迎", _ => done.Add(operation));
+                break;
+            case "welcomePost":
+                backend.On("GET", "/api/chat/dm/9/messages", BackendReply.Envelope(new { messages = Array.Empty<object>() }));
+                backend.On("POST", "/api/chat/dm/9/messages", reply);
+                client.SendDmTextToPeer(6, "欢迎", _ => done.Add(operation));
+                break;
+            case "directSend":
+                backend.On("POST", "/api/chat/dm/4/messages", reply);
+                client.SendDmMessage(4, "嗨", 0, null);
+                break;
+            case "presence":
+                backend.On("POST", "/api/chat/groups/3/presence", reply);
+                client.ReportPresence(3, false, true);
+                break;
+            case "leave":
+                backend.On("POST", "/api/chat/groups/3/leave", reply);
+                client.LeaveGroup(3, _ => done.Add(operation));
+                break;
+            case "mute":
+                backend.On("POST", "/api/chat/groups/3/mute", reply);
+                client.SetGroupMuted(3, true, _ => done.Add(operation), (_, text) => failures.Add(text));
+                break;
+        }
+        bool quiet = operation is "presence" or "mute";
+        Assert.True(probe.Wait(() => (quiet ? probe.Logs : probe.Errors).Any(e => e.StartsWith("解析失败：", StringComparison.Ordinal))));
+        Assert.Empty(done);
+        Assert.Empty(probe.Messages);
+        Assert.Equal(0, probe.SendCompleted);
+        Assert.DoesNotContain(probe.Statuses, t => t is "单聊欢迎消息已发送" or "单聊消息已发送" or "已退出群聊" or "群聊已解散");
+        if (operation == "welcomeLookup") Assert.Empty(backend.RequestsTo("POST", "/api/chat/dm/9/messages"));
+        if (operation is "directSend" or "mute") Assert.StartsWith("解析失败：", Assert.Single(failures));
+        if (quiet) Assert.Empty(probe.Errors);
     }
 }

@@ -158,7 +158,7 @@ public sealed partial class GroupChatClient
         if (!CheckId(groupId)) return;
         SendJsonRequest("POST", F("/api/chat/groups/{0}/leave", groupId), null, value =>
         {
-            bool dissolved = RequireValue(value).GetBool("dissolved");
+            bool dissolved = Flag(RequireValue(value), false, "dissolved");
             SocialCoreServices.TrackDesign("group:member_leave", 0);
             SafeCall(onCompleted, dissolved);
             Status(dissolved ? "群聊已解散" : "已退出群聊");
@@ -181,8 +181,7 @@ public sealed partial class GroupChatClient
         var body = new JsonObject { ["muted"] = muted };
         SendJsonRequest("POST", F(pathFormat, id), Compact(body), value =>
         {
-            var reported = RequireValue(value).Get("muted");
-            SafeCall(onCompleted, reported != null ? reported.AsBool(muted) : muted);
+            SafeCall(onCompleted, Flag(RequireValue(value), muted, "muted"));
         }, quiet: true, onFailed: text => SafeCall(onFailed, ExtractBusinessErrorCode(text), text));
     }
 
@@ -288,7 +287,7 @@ public sealed partial class GroupChatClient
         // The newest message is picked where the reply was parsed (a worker for a large page); only the callback waits for the main thread.
         SendJsonRequest("GET", path, null, value =>
         {
-            var latest = onCompleted == null ? null : PickLatestMessage(value.Get("messages"));
+            var latest = onCompleted == null ? null : PickLatestMessage(RequireValue(value).Get("messages"));
             return () =>
             {
                 if (onCompleted != null) SafeCall(onCompleted, id, latest);
@@ -347,7 +346,7 @@ public sealed partial class GroupChatClient
             }
             SendJsonRequest("GET", F("/api/chat/dm/{0}/messages", conversation.GroupId) + LatestQuery, null, value =>
             {
-                var latest = PickLatestMessage(value.Get("messages"));
+                var latest = PickLatestMessage(RequireValue(value).Get("messages"));
                 if (latest != null) conversation.LastMessage = latest;
                 SafeCall(onCompleted, conversation, latest);
             });
@@ -375,7 +374,7 @@ public sealed partial class GroupChatClient
             SendJsonRequest("GET", messagesPath + LatestQuery, null, value =>
             {
                 ChatMessage? existing = null;
-                if (value.Get("messages") is JsonArray messages)
+                if (RequireValue(value).Get("messages") is JsonArray messages)
                 {
                     foreach (var item in messages)
                     {
@@ -393,7 +392,7 @@ public sealed partial class GroupChatClient
                 }
                 SendJsonRequest("POST", messagesPath, Compact(new JsonObject { ["text"] = trimmed }), reply =>
                 {
-                    var sent = ParseMessage(reply.Get("message") ?? reply);
+                    var sent = ParseMessage(RequireValue(reply).Get("message") ?? reply);
                     if (sent.Id >= 1) conversation.LastMessage = sent;
                     Status("单聊欢迎消息已发送");
                     SafeCall(onCompleted, conversation);
@@ -416,7 +415,7 @@ public sealed partial class GroupChatClient
         var handle = new ChatSendHandle(conversationId, isDirect: true);
         SendJsonRequest("POST", F("/api/chat/dm/{0}/messages", conversationId), Compact(body), value =>
         {
-            var message = ParseMessage(value.Get("message") ?? value);
+            var message = ParseMessage(RequireValue(value).Get("message") ?? value);
             message.IsLocalSendEcho = message.IsUser;
             if (message.IsUser) SafeCall(OnSendEchoed, handle, message.Id);
             // The event stream may have brought the message first: then it was shown and announced already, and
@@ -482,9 +481,9 @@ public sealed partial class GroupChatClient
         SendJsonRequest("POST", path, Compact(new JsonObject { ["mime_type"] = mime }), value =>
         {
             var presign = RequireValue(value);
-            string uploadUrl = presign.GetString("upload_url");
-            string publicUrl = presign.GetString("public_url");
-            long maxBytes = presign.GetLong("max_bytes");
+            string uploadUrl = Text(presign, "upload_url");
+            string publicUrl = Text(presign, "public_url");
+            long maxBytes = Long(presign, "max_bytes");
             // The picture goes only to a web address: a presign naming a local file or another scheme is refused.
             if (!WebRequest.IsWebUrl(uploadUrl) || string.IsNullOrWhiteSpace(publicUrl)) { Error("群头像上传地址无效"); return; }
             if (maxBytes >= 1 && maxBytes < imageData.Length) { Error(F("群头像不能超过 {0} MB", maxBytes / 1048576)); return; }
@@ -587,7 +586,7 @@ public sealed partial class GroupChatClient
         SendJsonRequest("POST", path, Compact(new JsonObject { ["focused"] = focused }), value =>
         {
             Log(F("[Presence] reported groupId={0} isDm={1} focused={2}", groupId, Bool(isDm), Bool(focused)));
-            if (value.Get("members") is JsonArray { Count: > 0 }) EmitPresenceSnapshot(value);
+            if (RequireValue(value).Get("members") is JsonArray { Count: > 0 }) EmitPresenceSnapshot(value);
         }, quiet: true);
     }
 }

@@ -45,8 +45,6 @@ public class ChatHistoryManager : MonoBehaviour
     public ScrollRect? historyScrollRect;
     public ChatHistoryItem? historyItemTemplate;
 
-    static readonly Color UserRowColor = new(1f, 0.93f, 0.95f, 1f);
-
     readonly List<ChatMessage> messages = new();
     int pendingChanges;
     Coroutine? saveTask;
@@ -348,7 +346,9 @@ public class ChatHistoryManager : MonoBehaviour
     WebRequest Prepare(WebRequest request, bool historyPage)
     {
         request.SetRequestHeader("Accept", "application/json");
-        BackendCall.Authorize(request, ResolveToken());
+        // "Bearer " and the token, whatever the token begins with.
+        var token = ResolveToken();
+        if (token.Length > 0) BackendCall.AuthorizeBearer(request, token);
         if (historyPage) GameAnalyticsRequestContext.ApplyTo(request);
         return request;
     }
@@ -452,7 +452,7 @@ public class ChatHistoryManager : MonoBehaviour
                 Debug.LogError(Tag + "未配置后端基础地址(apiBaseUrlOverride 或 AIChatClient.apiBaseUrl)");
                 yield break;
             }
-            float? previousHeight = CanRebuild ? MeasureContentHeight() : null;
+            float previousHeight = MeasureContentHeight();
             int session = UserSessionStorage.GetSessionVersion();
             using var request = Prepare(WebRequest.Get(b + HistoryPath() + OlderPageQuery(PageLimit(), nextCursor!)), historyPage: true);
             yield return request.SendWebRequest();
@@ -628,7 +628,6 @@ public class ChatHistoryManager : MonoBehaviour
                 Destroy(go);
                 continue;
             }
-            row.SetBackgroundColor(m.isUser ? UserRowColor : Color.white);
             string label = m.senderName + ":";
             if (m.messageType == ChatMessageType.Emoji && !string.IsNullOrEmpty(m.emojiUrl)) row.SetEmojiMessage(label, m.emojiUrl);
             else if (m.messageType == ChatMessageType.Emoji) row.SetTextMessage(label, "[表情包: " + m.content + "]");

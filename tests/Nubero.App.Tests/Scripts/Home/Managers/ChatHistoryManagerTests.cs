@@ -165,6 +165,44 @@ public class ChatHistoryManagerTests : IClassFixture<BackendFixture>, IDisposabl
     }
 
     [Fact]
+    public void A_write_the_disk_holds_up_does_not_hold_up_the_frame()
+    {
+        var store = Store(backendSource: false, s => s.enableBatchPersistence = false);
+        using var gate = new ManualResetEventSlim();
+        BackgroundWrites.Enqueue(() => gate.Wait(TimeSpan.FromSeconds(30)));
+        store.AddUserMessage("慢盘上说的话");
+        world.Host.Frame();
+        // The frame went on while the disk was busy; the record lands once the disk is free.
+        Assert.False(File.Exists(world.DataPath("chat_history.json")));
+        gate.Set();
+        Assert.Equal(1, SavedCount());
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_whole_copy_left_by_a_write_cut_off_before_its_rename_is_read_as_the_newest_history(bool olderFileThere)
+    {
+        string path = world.DataPath("chat_history.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        const string first = "{\"senderName\":\"我\",\"content\":\"旧的\",\"messageType\":0,\"isUser\":true,\"emojiUrl\":\"\",\"timestamp\":{}}";
+        const string last = "{\"senderName\":\"兔子\",\"content\":\"最后一句\",\"messageType\":0,\"isUser\":false,\"emojiUrl\":\"\",\"timestamp\":{}}";
+        if (olderFileThere) File.WriteAllText(path, "{\"messages\":[" + first + "]}");
+        File.WriteAllText(path + ".tmp", "{\"messages\":[" + first + "," + last + "]}");
+        Assert.Equal(["旧的", "最后一句"], Store(backendSource: false).GetAllMessages().Select(m => m.content));
+    }
+
+    [Fact]
+    public void The_token_goes_after_one_bearer_prefix_whatever_it_begins_with()
+    {
+        var store = Store(backendSource: false, s => { s.enablePersistence = false; s.apiTokenOverride = "Bearer " + ChatTestWorld.Token; });
+        store.AddDeruzaEmojiMessage("开心", "");
+        store.RefreshEmojiUrls();
+        world.Until(() => world.Backend.Requests.Count > 0);
+        Assert.Equal("Bearer Bearer " + ChatTestWorld.Token, world.Backend.Requests[0].Header("Authorization"));
+    }
+
+    [Fact]
     public void The_cap_removes_one_oldest_record_per_append_even_after_merged_pages()
     {
         var store = Store(backendSource: false, s => s.enablePersistence = false);

@@ -133,7 +133,7 @@ public class HomeMarraVoiceButton : MonoBehaviour, IPointerDownHandler, IDragHan
     public bool ShouldCancel(Vector2 screenPoint)
     {
         if (rect == null) return false;
-        var cam = canvas != null && canvas.renderMode != RenderMode.ScreenSpaceOverlay ? canvas.worldCamera : null;
+        var cam = canvas != null ? canvas.worldCamera : null;
         if (RectTransformUtility.RectangleContainsScreenPoint(rect, screenPoint, cam)) return false;
         var pivot = RectTransformUtility.WorldToScreenPoint(cam, rect.position);
         return Vector2.Distance(pivot, screenPoint) > cancelDistance;

@@ -100,7 +100,7 @@ public class MicTouched : MonoBehaviour, IPointerDownHandler, IPointerUpHandler,
     public bool IsInCancelZone(Vector2 screenPoint)
     {
         if (rect == null) return false;
-        var cam = canvas != null && canvas.renderMode != RenderMode.ScreenSpaceOverlay ? canvas.worldCamera : null;
+        var cam = canvas != null ? canvas.worldCamera : null;
         return !RectTransformUtility.RectangleContainsScreenPoint(rect, screenPoint, cam);
     }
 

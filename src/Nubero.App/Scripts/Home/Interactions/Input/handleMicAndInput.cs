@@ -65,7 +65,7 @@ public class handleMicAndInput : MonoBehaviour
         if (micContent != null) micContent.SetActive(voice);
         if (sendButton != null) sendButton.SetActive(!voice);
         Controller()?.NotifyVoiceInputMode(voice);
-        VisibleChatScreen(requireVisible: false)?.NotifyInputTypeChanged(voice);
+        LiveChatScreen()?.NotifyInputTypeChanged(voice);
         if (!voice) return;
         BindHoldButton();
         PrepareMicrophone();
@@ -89,8 +89,9 @@ public class handleMicAndInput : MonoBehaviour
         foreach (Transform child in transform)
         {
             string n = child.name.ToLowerInvariant();
-            if (micContent == null && (n.Contains("mic") || n.Contains("voice") || n.Contains("语音"))) micContent = child.gameObject;
-            else if (keyboardContent == null && (n.Contains("keyboard") || n.Contains("input") || n.Contains("text") || n.Contains("输入"))) keyboardContent = child.gameObject;
+            // The microphone test comes first: a child it names is never the keyboard face.
+            if (n.Contains("mic") || n.Contains("voice") || n.Contains("语音")) micContent ??= child.gameObject;
+            else if (n.Contains("keyboard") || n.Contains("input") || n.Contains("text") || n.Contains("输入")) keyboardContent ??= child.gameObject;
         }
         if (micContent == null && GetComponentInChildren<MicTouched>(true) is { } touched) micContent = DirectChildHolding(touched.transform);
         if (keyboardContent == null && GetComponentInChildren<InputField>(true) is { } field) keyboardContent = DirectChildHolding(field.transform);
@@ -123,10 +124,19 @@ public class handleMicAndInput : MonoBehaviour
         return deruzaController;
     }
 
-    static IChatScreenVoiceTarget? VisibleChatScreen(bool requireVisible = true)
+    /// <summary>The first chat screen, inactive ones included, that is visible.</summary>
+    static IChatScreenVoiceTarget? VisibleChatScreen()
     {
         foreach (var c in FindObjectsOfType<MonoBehaviour>(true))
-            if (c is IChatScreenVoiceTarget target && (!requireVisible || target.IsVisible)) return target;
+            if (c is IChatScreenVoiceTarget { IsVisible: true } target) return target;
+        return null;
+    }
+
+    /// <summary>The first active chat screen, visible or not.</summary>
+    static IChatScreenVoiceTarget? LiveChatScreen()
+    {
+        foreach (var c in FindObjectsOfType<MonoBehaviour>())
+            if (c is IChatScreenVoiceTarget target) return target;
         return null;
     }
 
@@ -281,7 +291,7 @@ public class handleMicAndInput : MonoBehaviour
     bool IsInsideHold(Vector2 point)
     {
         if (holdRect == null) return true;
-        var cam = holdCanvas != null && holdCanvas.renderMode != RenderMode.ScreenSpaceOverlay ? holdCanvas.worldCamera : null;
+        var cam = holdCanvas != null ? holdCanvas.worldCamera : null;
         return RectTransformUtility.RectangleContainsScreenPoint(holdRect, point, cam);
     }
 

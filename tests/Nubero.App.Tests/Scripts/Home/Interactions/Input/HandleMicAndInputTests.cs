@@ -59,6 +59,9 @@ public class HandleMicAndInputTests : IClassFixture<BackendFixture>, IDisposable
     public void Faces_are_found_by_name_and_switching_tells_the_controller_and_the_chat_screen()
     {
         var chat = world.Add<FakeChatScreen>("chat");
+        // A chat screen put away hears nothing of the bar's faces.
+        var hidden = world.Add<FakeChatScreen>("hidden chat");
+        hidden.gameObject.SetActive(false);
         var (bar, keyboard, mic, send, _) = Bar(micName: "voiceInput");
         Assert.Equal(FieldType.Input, bar.GetCurrentType());
         bar.SwitchType(FieldType.Mic);
@@ -66,11 +69,31 @@ public class HandleMicAndInputTests : IClassFixture<BackendFixture>, IDisposable
         Assert.True(mic.activeSelf);
         Assert.False(send.activeSelf);
         Assert.Equal([true], chat.modes);
+        chat.gameObject.SetActive(false);
+        bar.SwitchType(FieldType.Mic);
+        Assert.Empty(hidden.modes);
+        chat.gameObject.SetActive(true);
         world.Host.Frame(3);
         Assert.True(bar.IsMicPrepared);
         bar.ToggleType();
         Assert.True(keyboard.activeSelf && send.activeSelf);
         Assert.Equal([true, false], chat.modes);
+    }
+
+    [Fact]
+    public void A_child_the_microphone_test_names_is_never_the_keyboard_face()
+    {
+        var barRect = UiDriver.CreateRect("InputBar", canvas.transform, new Vector2(700, 120));
+        barRect.gameObject.SetActive(false);
+        var micFace = UiDriver.CreateRect("micFace", barRect, new Vector2(600, 100)).gameObject;
+        UiDriver.CreateRect("voiceInput", barRect, new Vector2(600, 100));
+        var typing = UiDriver.CreateRect("typing", barRect, new Vector2(600, 100));
+        UiDriver.CreateRect("field", typing, new Vector2(600, 100)).gameObject.AddComponent<InputField>();
+        var bar = barRect.gameObject.AddComponent<handleMicAndInput>();
+        barRect.gameObject.SetActive(true);
+        world.Host.Frame();
+        Assert.Same(micFace, bar.micContent);
+        Assert.Same(typing.gameObject, bar.keyboardContent);
     }
 
     [Fact]
