@@ -168,8 +168,7 @@ public partial class PersonalEditPanel : MonoBehaviour
     {
         firstStepPages = new[] { firstNamePage, firstSexPage, firstBirthPage, firstMBTIPage };
         ClosePicker();
-        currentData ??= UserProfileData.Load();
-        currentData.nickname = "";
+        currentData!.nickname = "";
         saveButtonLabel = FirstLabel(saveButton);
         skipButtonLabel = FirstLabel(skipBtn);
         if (nameInputField != null)
