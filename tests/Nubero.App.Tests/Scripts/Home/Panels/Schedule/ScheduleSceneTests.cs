@@ -216,6 +216,7 @@ public class ScheduleSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         // The field opens on the old name with the caret after it; the user selects it to type a new one.
         ui.Tap("ChangeNameButton");
         Assert.Equal("给妈妈打电话", Panel.nameTextInputField!.text);
+        ui.Advance(0.3f);
         Shot("schedule_name_editing");
         ui.PressKeyWith(KeyCode.LeftControl, KeyCode.A);
         ui.Type("给爸妈打电话");
