@@ -8,6 +8,6 @@ public static class ButtonBinding
     {
         if (button == null) return;
         button.onClick.RemoveAllListeners();
-        button.onClick.AddListener(() => action());
+        button.onClick.AddListener(action);
     }
 }

@@ -190,5 +190,10 @@ public class FlappyBirdGameManager : SingleMono<FlappyBirdGameManager>
         GoHome();
     }
 
-    public static void GoHome() => MiniGameNavigation.GoHome();
+    /// <summary>A game over stops the game clock, and the loading scene waits on it: it runs again before leaving.</summary>
+    public static void GoHome()
+    {
+        Time.timeScale = 1f;
+        MiniGameNavigation.GoHome();
+    }
 }

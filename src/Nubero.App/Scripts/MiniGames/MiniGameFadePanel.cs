@@ -11,10 +11,12 @@ public class MiniGameFadePanel : MonoBehaviour
     Action? _closeAction;
     Coroutine? _fadeRoutine;
 
-    protected override void Awake() => Bind();
-
     protected override void Start() => Bind();
 
+    /// <summary>
+    /// The canvas group, and the first button inside as the close button when none is set. The first show comes
+    /// before the object starts, so showing looks them up too when they are still unknown.
+    /// </summary>
     void Bind()
     {
         _canvasGroup ??= GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();

@@ -1,12 +1,7 @@
-/// <summary>The way out of every mini-game: home through the loading scene, with the game clock running again.</summary>
+/// <summary>The way out of the mini-games: home through the loading scene.</summary>
 public static class MiniGameNavigation
 {
-    /// <summary>The loading scene waits on the game clock, so it runs again before leaving.</summary>
-    public static void GoHome()
-    {
-        Time.timeScale = 1f;
-        LoadManager.Instance.LoadSceneAsync("Home", GlobalStore.getInstance().loginType);
-    }
+    public static void GoHome() => LoadManager.Instance.LoadSceneAsync("Home", GlobalStore.getInstance().loginType);
 
     /// <summary>Fades the game's music out, silences its effects, then goes home.</summary>
     public static void LeaveToHome()

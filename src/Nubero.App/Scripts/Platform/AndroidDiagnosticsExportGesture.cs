@@ -63,12 +63,10 @@ public class AndroidDiagnosticsExportGesture : MonoBehaviour, IPointerDownHandle
         try
         {
             string path = AndroidRuntimeDiagnostics.CreateExportFile();
-            ShareSheet.Current.Share(new ShareRequest(ShareSubject, "", new[] { new SharedFile(path, "text/plain") }),
-                (result, target) => Debug.Log("[AndroidDiagnosticsExportGesture] 分享结果: " + result + " " + target));
+            ShareSheet.Current.Share(new ShareRequest(ShareSubject, "", new[] { new SharedFile(path, "text/plain") }), null);
         }
-        catch (Exception e)
+        catch (Exception)
         {
-            Debug.LogWarning("[AndroidDiagnosticsExportGesture] 导出失败: " + e.Message);
             TipsManager.Show(FailureTip);
         }
     }

@@ -57,9 +57,8 @@ public partial class AndroidRuntimeDiagnostics
 
     void WriteExitReport(ExitReport report)
     {
-        string text = JsonSerializer.Serialize(report, JsonOptions.Indented);
-        try { ForgivingStore.Write(Path.Combine(directory, ExitsFile), text, "AndroidRuntimeDiagnostics"); }
-        catch (ArgumentException) { }
+        try { UserFiles.WriteAtomic(Path.Combine(directory, ExitsFile), JsonSerializer.Serialize(report, JsonOptions.Indented)); }
+        catch (Exception) { }
     }
 
     /// <summary>

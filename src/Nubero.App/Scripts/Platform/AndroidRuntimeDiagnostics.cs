@@ -89,7 +89,7 @@ public partial class AndroidRuntimeDiagnostics : MonoBehaviour
             File.Delete(Path.Combine(directory, OldSessionFile));
             File.Delete(Path.Combine(directory, SessionFile));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (Exception)
         {
             // The journal is best effort: a folder we cannot use leaves every later write failing quietly.
         }
@@ -125,6 +125,8 @@ public partial class AndroidRuntimeDiagnostics : MonoBehaviour
                 os = RuntimeIdentity.OperatingSystem,
                 scene = SceneManager.GetActiveScene().name ?? "",
                 managedBytes = GC.GetTotalMemory(false),
+                kestrelAllocatedBytes = RuntimeIdentity.EngineAllocatedBytes(),
+                kestrelReservedBytes = RuntimeIdentity.EngineReservedBytes(),
             };
             ReadAndroidFigures(sample);
             return sample;
@@ -139,13 +141,7 @@ public partial class AndroidRuntimeDiagnostics : MonoBehaviour
     static string? SampleLine(Sample? sample)
     {
         if (sample == null) return null;
-        try
-        {
-            // Process-wide figures, read where the line is made (asking the system for them is slow the first time).
-            sample.kestrelAllocatedBytes = RuntimeIdentity.EngineAllocatedBytes();
-            sample.kestrelReservedBytes = RuntimeIdentity.EngineReservedBytes();
-            return JsonSerializer.Serialize(sample, JsonOptions.Compact) + "\n";
-        }
+        try { return JsonSerializer.Serialize(sample, JsonOptions.Compact) + "\n"; }
         catch (Exception) { return null; }
     }
 
@@ -162,7 +158,8 @@ public partial class AndroidRuntimeDiagnostics : MonoBehaviour
                 File.Delete(old);
                 File.Move(path, old);
             }
-            UserFiles.AppendAllText(path, line);
+            // The folder is made at start only: a journal folder gone since then drops the line.
+            File.AppendAllText(path, line);
         }
         catch (Exception)
         {
@@ -190,19 +187,12 @@ public partial class AndroidRuntimeDiagnostics : MonoBehaviour
         }
     }
 
-    /// <summary>The whole text of a journal file, or empty when it is missing or larger than the read bound.</summary>
+    /// <summary>The whole text of a journal file, or empty when it is missing or larger than the read bound; a file error goes to the caller.</summary>
     internal string ReadBounded(string name)
     {
-        try
-        {
-            var info = new FileInfo(Path.Combine(directory, name));
-            if (!info.Exists || info.Length > ReadBoundBytes) return "";
-            return File.ReadAllText(info.FullName);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return "";
-        }
+        var info = new FileInfo(Path.Combine(directory, name));
+        if (!info.Exists || info.Length > ReadBoundBytes) return "";
+        return File.ReadAllText(info.FullName);
     }
 
     internal static string UtcText(DateTime utc) => utc.ToUniversalTime().ToString("yyyy-MM-dd'T'HH:mm:ss.fffffff'Z'", System.Globalization.CultureInfo.InvariantCulture);

@@ -55,9 +55,15 @@ public class PuzzleRulesTests : IDisposable
         Assert.Equal((true, false), (fade.IsActive(), blink.IsActive()));
 
         // The boss result screen's way home stops its scene's tweens the same way.
+        // It leaves the game clock as it is: the boss game never stops it.
         var slide = stage.TweenFade(1f, 1f);
-        new GameObject("BossOverUI").AddComponent<BossOverUI>().ReturnToMainMenu();
-        Assert.Equal((true, false), (fade.IsActive(), slide.IsActive()));
+        Time.timeScale = 0.5f;
+        try
+        {
+            new GameObject("BossOverUI").AddComponent<BossOverUI>().ReturnToMainMenu();
+            Assert.Equal((true, false, 0.5f), (fade.IsActive(), slide.IsActive(), Time.timeScale));
+        }
+        finally { Time.timeScale = 1f; }
     }
 
     [Theory]

@@ -139,6 +139,15 @@ public class AndroidRuntimeDiagnosticsTests : IDisposable
         Assert.Single(Lines(AndroidRuntimeDiagnostics.SessionFile));
     }
 
+    [Fact]
+    public void A_journal_folder_gone_after_start_drops_later_lines_and_is_not_made_again()
+    {
+        Start();
+        Directory.Delete(Journal, true);
+        AndroidRuntimeDiagnostics.Record("chat_open");
+        Assert.False(Directory.Exists(Journal));
+    }
+
     static NativeObject ExitItem(int i) => new NativeObject("android.app.ApplicationExitInfo")
         .Method("getTimestamp", _ => 1_700_000_000_000L + i).Method("getReason", _ => 3).Method("getStatus", _ => i)
         .Method("getImportance", _ => 100).Method("getProcessName", _ => "com.nubero.desktop").Method("getPss", _ => 10L * i)
@@ -167,14 +176,29 @@ public class AndroidRuntimeDiagnosticsTests : IDisposable
     [Theory]
     [InlineData(1)]
     [InlineData(25)]
-    public void A_torn_exit_report_is_kept_aside_before_the_new_one_is_written(int cut)
+    public void An_earlier_exit_report_torn_or_whole_is_replaced_and_nothing_is_set_aside(int cut)
     {
         string torn = "{\"collectedUtc\":\"2026-01-02T10:00:00Z\",\"availability\":\"available\",\"exits\":[]}"[..cut];
         Seed(AndroidRuntimeDiagnostics.ExitsFile, torn);
         ScriptPhoneFigures(sdk: 29);
         var report = ExitReportAfterStart();
         Assert.Equal("unsupported", report.GetProperty("availability").GetString());
-        Assert.Equal(torn, File.ReadAllText(JournalFile(AndroidRuntimeDiagnostics.ExitsFile + ".corrupt-1")));
+        Assert.Equal(new[] { AndroidRuntimeDiagnostics.ExitsFile }, Directory.GetFiles(Journal, AndroidRuntimeDiagnostics.ExitsFile + "*").Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void A_journal_file_that_cannot_be_read_stops_the_start_up_join_and_fails_the_export()
+    {
+        Seed(AndroidRuntimeDiagnostics.OldSessionFile, "{\"marker\":\"older\"}\n");
+        Seed(AndroidRuntimeDiagnostics.SessionFile, "{\"marker\":\"newer\"}\n");
+        using (new FileStream(JournalFile(AndroidRuntimeDiagnostics.OldSessionFile), FileMode.Open, FileAccess.Read, FileShare.None))
+        {
+            Start();
+            // The join stops at the file it cannot read: nothing is kept as the previous run and nothing is deleted.
+            Assert.False(File.Exists(JournalFile(AndroidRuntimeDiagnostics.PreviousSessionFile)));
+            Assert.StartsWith("{\"marker\":\"newer\"}\n", File.ReadAllText(JournalFile(AndroidRuntimeDiagnostics.SessionFile)));
+            Assert.ThrowsAny<IOException>(() => AndroidRuntimeDiagnostics.CreateExportFile());
+        }
     }
 
     [Fact]

@@ -93,7 +93,7 @@ public static class CompanionshipUIAnimator
     public static Sequence? PlayExit(GameObject? target, Vector2 offset, float duration = DefaultExitDuration, Ease ease = Ease.InCubic,
         bool deactivateOnComplete = true, float endScale = 1f, Action? onComplete = null)
     {
-        if (target == null || !target.activeInHierarchy)
+        if (target == null || !target.activeSelf)
         {
             onComplete?.Invoke();
             return null;
@@ -144,6 +144,7 @@ public static class CompanionshipUIAnimator
 
     public static Sequence? CrossFadeModule(GameObject? showTarget, GameObject? hideTarget)
     {
+        if (showTarget == null && hideTarget == null) return null;
         if (showTarget != null && showTarget == hideTarget)
         {
             SetCanvasVisible(showTarget, true, true);

@@ -18,10 +18,7 @@ public partial class PersonalEditPanel
     public void LoadUserData() => currentData = UserProfileData.Load();
 
     /// <summary>Edit mode: fetches the profile; a reply with a record fills the form and is stored.</summary>
-    public void InitUserData()
-    {
-        if (isActiveAndEnabled) StartCoroutine(FetchProfile());
-    }
+    public void InitUserData() => StartCoroutine(FetchProfile());
 
     IEnumerator FetchProfile()
     {

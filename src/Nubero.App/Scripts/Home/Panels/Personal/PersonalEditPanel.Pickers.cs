@@ -38,8 +38,7 @@ public partial class PersonalEditPanel
     void OnPickerConfirmed(string[] values)
     {
         var kind = openPicker;
-        if (kind == ProfilePickers.Kind.None || currentData == null) return;
-        if (!ProfilePickers.Apply(kind, values, currentData)) return;
+        if (currentData == null || !ProfilePickers.Apply(kind, values, currentData)) return;
         openPicker = ProfilePickers.Kind.None;
         UpdateLabel(kind);
     }

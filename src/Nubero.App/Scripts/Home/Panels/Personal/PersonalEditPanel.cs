@@ -88,8 +88,7 @@ public partial class PersonalEditPanel : MonoBehaviour
         }
         nameInputField?.onValueChanged.RemoveListener(RefreshNameCount);
         if (firstSexPicker != null) firstSexPicker.OnValueChanged -= OnFirstSexChanged;
-        if (firstMbtiPicker != null) firstMbtiPicker.OnValueChanged -= OnFirstMbtiChanged;
-        foreach (var p in firstBirthPickers) p.OnValueChanged -= OnFirstBirthChanged;
+        foreach (var p in firstBirthPickers) UnbindFirstBirthPicker(p);
     }
 
     protected override void Start()
@@ -169,8 +168,7 @@ public partial class PersonalEditPanel : MonoBehaviour
     {
         firstStepPages = new[] { firstNamePage, firstSexPage, firstBirthPage, firstMBTIPage };
         ClosePicker();
-        currentData ??= UserProfileData.Load();
-        currentData.nickname = "";
+        currentData!.nickname = "";
         saveButtonLabel = FirstLabel(saveButton);
         skipButtonLabel = FirstLabel(skipBtn);
         if (nameInputField != null)
@@ -182,8 +180,8 @@ public partial class PersonalEditPanel : MonoBehaviour
             nameInputField.text = "";
             RefreshNameCount("");
         }
-        birthButton?.onClick.RemoveAllListeners();
-        mbtiButton?.onClick.RemoveAllListeners();
+        birthButton?.onClick.RemoveListener(OnBirthButtonClicked);
+        mbtiButton?.onClick.RemoveListener(OnMBTIButtonClicked);
 
         firstSexPicker = firstSexPage != null ? firstSexPage.GetComponentInChildren<ScrollSnapColumnController>(true) : null;
         string gender = ResolveGenderFromLabel(currentData.gender);
@@ -262,38 +260,37 @@ public partial class PersonalEditPanel : MonoBehaviour
         firstBirthPickers[0].Setup(DatePickerDataSource.GenerateYears(), y);
         firstBirthPickers[1].Setup(DatePickerDataSource.GenerateMonths(), m);
         firstBirthPickers[2].Setup(days, d);
-        foreach (var p in firstBirthPickers.Take(3))
+        for (int i = 0; i < 3; i++)
         {
+            var p = firstBirthPickers[i];
             p.fontSizeOverride = 30;
-            p.OnValueChanged -= OnFirstBirthChanged;
-            p.OnValueChanged += OnFirstBirthChanged;
+            UnbindFirstBirthPicker(p);
+            if (i < 2) p.OnValueChanged += OnFirstBirthYearOrMonthChanged;
+            else p.OnValueChanged += OnFirstBirthDayChanged;
         }
         WriteFirstBirth();
     }
 
-    void OnFirstBirthChanged(int index, string value)
+    void OnFirstBirthYearOrMonthChanged(int index, string value) => RefreshFirstBirthDays();
+
+    void OnFirstBirthDayChanged(int index, string value) => WriteFirstBirth();
+
+    void UnbindFirstBirthPicker(ScrollSnapColumnController p)
     {
-        if (isUpdatingFirstBirthPicker) return;
-        RefreshFirstBirthDays();
+        p.OnValueChanged -= OnFirstBirthYearOrMonthChanged;
+        p.OnValueChanged -= OnFirstBirthDayChanged;
     }
 
     void RefreshFirstBirthDays()
     {
         if (isUpdatingFirstBirthPicker || firstBirthPickers.Length < 3) return;
         isUpdatingFirstBirthPicker = true;
-        try
-        {
-            int year = int.Parse(firstBirthPickers[0].GetSelectedValue());
-            int month = int.Parse(firstBirthPickers[1].GetSelectedValue());
-            string dayText = firstBirthPickers[2].GetSelectedValue();
-            int day = dayText.Length == 0 ? 1 : int.Parse(dayText);
-            firstBirthPickers[2].Setup(DatePickerDataSource.GenerateDays(year, month), DatePickerDataSource.CorrectDay(year, month, day));
-        }
-        catch (Exception e) when (e is FormatException or OverflowException or ArgumentOutOfRangeException)
-        {
-            Debug.LogWarning(Tag + " 更新日期列失败: " + e.Message);
-        }
-        finally { isUpdatingFirstBirthPicker = false; }
+        int year = int.Parse(firstBirthPickers[0].GetSelectedValue());
+        int month = int.Parse(firstBirthPickers[1].GetSelectedValue());
+        string dayText = firstBirthPickers[2].GetSelectedValue();
+        int day = dayText.Length == 0 ? 1 : int.Parse(dayText);
+        firstBirthPickers[2].Setup(DatePickerDataSource.GenerateDays(year, month), DatePickerDataSource.CorrectDay(year, month, day));
+        isUpdatingFirstBirthPicker = false;
         WriteFirstBirth();
     }
 
@@ -395,8 +392,8 @@ public partial class PersonalEditPanel : MonoBehaviour
         if (birthText != null) currentData.birth_date = birthText.text;
         if (cityText != null) currentData.city_name = cityText.text;
         currentData.Save();
-        // The home shell hides this page at once: the post runs on the persistent runner so that it is sent; its
-        // answer is dropped once the page is gone.
+        // The home shell hides this page at once, and a stopped task aborts its request: the post runs on the
+        // persistent runner so that it goes through; its answer is dropped once the page is gone.
         CoroutineRunner.Run(UpdateLoadPersonalData(currentData));
         GameManager.Instance?.OnPersonalSuccess();
     }

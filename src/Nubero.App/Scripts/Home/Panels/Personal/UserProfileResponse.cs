@@ -10,12 +10,7 @@ public class UserProfileResponse
     /// <summary>The reply's record, or none for a reply without data or text that is not the reply.</summary>
     public static UserProfileData? Parse(string? text, string tag)
     {
-        if (!FieldJson.TryFromJson<UserProfileResponse>(text, out var reply, out var error))
-        {
-            Debug.LogWarning(tag + " 资料解析失败: " + error);
-            return null;
-        }
-        return reply?.data?.Normalized();
+        return FieldJson.TryFromJson<UserProfileResponse>(text, out var reply, out _) ? reply?.data?.Normalized() : null;
     }
 
     /// <summary>Fetches the profile; a reply with a record reaches <paramref name="onData"/>, one without it and a failure are logged.</summary>

@@ -493,12 +493,6 @@ public partial class SchedulePanelController
         if (tipsRoutine != null) StopCoroutine(tipsRoutine);
         tipsRoutine = null;
         HideAddScheduleTipsImmediate();
-        if (!isActiveAndEnabled)
-        {
-            TipsManager.Show(success ? "添加成功" : "添加失败");
-            onComplete?.Invoke();
-            return;
-        }
         tipsRoutine = StartCoroutine(PlayAddScheduleTipsRoutine(tips, onComplete));
     }
 }

@@ -326,7 +326,7 @@ public partial class SchedulePanelController
         if (string.IsNullOrWhiteSpace(value)) return false;
         if (TryParseDateParts(value, out date)) return true;
         var t = value.Replace("年", "-").Replace("月", "-").Replace("日", "").Trim();
-        if (!DateTime.TryParse(t, CultureInfo.InvariantCulture, DateTimeStyles.None, out date)) return false;
+        if (!DateTime.TryParse(t, CultureInfo.CurrentCulture, DateTimeStyles.None, out date)) return false;
         date = date.Date;
         return true;
     }

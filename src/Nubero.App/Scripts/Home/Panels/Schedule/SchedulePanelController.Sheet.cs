@@ -93,12 +93,8 @@ public partial class SchedulePanelController
         field.interactable = true;
         field.readOnly = false;
         field.SetTextWithoutNotify(GetNameText());
-        if (nameText != null) nameText.gameObject.SetActive(false);
-        if (legacyNameText != null) legacyNameText.gameObject.SetActive(false);
         field.Select();
         field.ActivateInputField();
-        // Typing replaces the old name; the caret keys still reach it.
-        field.SelectAll();
         return true;
     }
 
@@ -107,22 +103,10 @@ public partial class SchedulePanelController
         // The field may hear the key before the back dispatcher does: the same press must not close the sheet too.
         nameEditEndedFrame = Time.frameCount;
         SetNameText(value);
-        // Enter and Escape end the edit while the event system is still deselecting the field: making it
-        // non-interactable then would deselect it a second time, so the field steps back once that is over.
-        var es = EventSystem.current;
-        if (es != null && es.alreadySelecting) nameFieldClosePending = true;
-        else ConfigureNameInputDisplayOnly();
-    }
-
-    bool nameFieldClosePending;
-    int nameEditEndedFrame = -1;
-
-    void CloseNameFieldWhenDeselected()
-    {
-        if (!nameFieldClosePending) return;
-        nameFieldClosePending = false;
         ConfigureNameInputDisplayOnly();
     }
+
+    int nameEditEndedFrame = -1;
 
     void PollNameKeyboard()
     {
@@ -148,7 +132,9 @@ public partial class SchedulePanelController
         var text = string.IsNullOrWhiteSpace(value) ? "" : value.Trim();
         nameTextInputField?.SetTextWithoutNotify(text);
         legacyNameTextInputField?.SetTextWithoutNotify(text);
-        Write(nameText, legacyNameText, text.Length > 0 ? text : "");
+        Write(nameText, legacyNameText, text);
+        foreach (var field in new[] { nameTextInputField, legacyNameTextInputField })
+            if (field?.placeholder != null) field.placeholder.gameObject.SetActive(false);
     }
 
     // ---- Pages ----
@@ -286,21 +272,18 @@ public partial class SchedulePanelController
 
     static bool IsWeekend(DateTime d) => d.DayOfWeek is DayOfWeek.Saturday or DayOfWeek.Sunday;
 
+    /// <summary>The grid's toggle group: the one set for it, else the grid's own.</summary>
+    ToggleGroup? GridToggleGroup() => dateToggleGroup ?? dateGrid?.GetComponent<ToggleGroup>();
+
     void RebuildDateGrid()
     {
         if (dateGrid == null || perDayForMonthItemPrefab == null) return;
-        for (int i = dateGrid.childCount - 1; i >= 0; i--)
-        {
-            var c = dateGrid.GetChild(i).gameObject;
-            c.SetActive(false);
-            Destroy(c);
-        }
+        for (int i = dateGrid.childCount - 1; i >= 0; i--) Destroy(dateGrid.GetChild(i).gameObject);
         generatedDayItems.Clear();
         generatedDayItemViews.Clear();
         Write(titleText, legacyTitleText, string.Format(CultureInfo.InvariantCulture, "{0}年{1}月", visibleMonth.Year, visibleMonth.Month));
-        var group = dateToggleGroup ?? dateGrid.GetComponent<ToggleGroup>() ?? dateGrid.gameObject.AddComponent<ToggleGroup>();
+        var group = GridToggleGroup() ?? dateGrid.gameObject.AddComponent<ToggleGroup>();
         group.allowSwitchOff = false;
-        dateToggleGroup = group;
         int blanks = GetSundayFirstWeekdayIndex(visibleMonth);
         for (int i = 0; i < blanks; i++) CreateDayItem(0, i, false);
         int days = DateTime.DaysInMonth(visibleMonth.Year, visibleMonth.Month);
@@ -318,7 +301,7 @@ public partial class SchedulePanelController
         var view = go.GetComponent<SchedulePanelDayItem>() ?? go.AddComponent<SchedulePanelDayItem>();
         generatedDayItems.Add(go);
         generatedDayItemViews.Add(view);
-        view.Configure(day, date, selectable, dateToggleGroup, IsWeekend(date) ? weekendTextColor : weekdayTextColor, selectedTextColor, OnDateSelected);
+        view.Configure(day, date, selectable, GridToggleGroup(), IsWeekend(date) ? weekendTextColor : weekdayTextColor, selectedTextColor, OnDateSelected);
     }
 
     void SelectDayItemForDate(DateTime date)

@@ -15,8 +15,8 @@ public partial class SchedulePanelController
 
     readonly Dictionary<GameObject, AddScheduleTipsPlacement> addScheduleTipsPlacements = new();
 
-    /// <summary>Tips images displaced right now (for tests and diagnostics).</summary>
-    public int DisplacedAddScheduleTipsCount => addScheduleTipsPlacements.Count;
+    /// <summary>Tips images displaced right now.</summary>
+    internal int DisplacedAddScheduleTipsCount => addScheduleTipsPlacements.Count;
 
     void PrepareAddScheduleTipsForDisplay(GameObject tips)
     {

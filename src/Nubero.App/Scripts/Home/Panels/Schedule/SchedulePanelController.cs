@@ -156,7 +156,6 @@ public partial class SchedulePanelController : UIPanel
 
     protected override void Update()
     {
-        CloseNameFieldWhenDeselected();
         PollNameKeyboard();
     }
 

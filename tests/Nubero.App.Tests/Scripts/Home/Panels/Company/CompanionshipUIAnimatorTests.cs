@@ -43,6 +43,16 @@ public class CompanionshipUIAnimatorTests : IDisposable
         int calls = 0;
         Assert.Null(CompanionshipUIAnimator.PlayExit(page, new Vector2(48, 0), onComplete: () => calls++));
         Assert.Equal((1, false), (calls, page.activeSelf));
+
+        // Only the object's own flag counts: an active page under a hidden parent still exits.
+        var parent = Box("Parent");
+        var child = Box("Child", parent.transform);
+        parent.SetActive(false);
+        int childCalls = 0;
+        Assert.NotNull(CompanionshipUIAnimator.PlayExit(child, new Vector2(48, 0), onComplete: () => childCalls++));
+        Assert.Equal(0, childCalls);
+        world.host.Advance(0.5f);
+        Assert.Equal((1, false), (childCalls, child.activeSelf));
     }
 
     [Fact]
@@ -51,6 +61,7 @@ public class CompanionshipUIAnimatorTests : IDisposable
         var module = Box("Module");
         CompanionshipUIAnimator.SetCanvasVisible(module, false);
         Assert.Null(CompanionshipUIAnimator.CrossFadeModule(module, module));
+        Assert.Null(CompanionshipUIAnimator.CrossFadeModule(null, null));
         var g = module.GetComponent<CanvasGroup>()!;
         Assert.Equal((1f, true), (g.alpha, g.interactable));
 

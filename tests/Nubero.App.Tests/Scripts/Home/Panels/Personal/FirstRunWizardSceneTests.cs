@@ -64,5 +64,28 @@ public class FirstRunWizardSceneTests : HomeSceneTestBase, IClassFixture<Backend
             && !l.message.StartsWith("[AndroidKeepAlive]") && !l.message.StartsWith("[ChatHistoryManager] 获取历史失败: HTTP 401"))
             .Select(l => l.message).ToList();
         Assert.True(errors.Count == 0, string.Join("\n", errors));
+
+        // Done: the home shell hides the wizard at once. The post is not cut off with the page: the backend holds its
+        // answer until the wizard is gone, and the client still waits for it; the answer is then dropped.
+        var release = new TaskCompletionSource();
+        bool cutOff = false, answered = false;
+        backend.On("POST", "/api/users/profile", BackendReply.Custom(async ctx =>
+        {
+            try { await release.Task.WaitAsync(ctx.RequestAborted); }
+            catch (OperationCanceledException) { cutOff = true; }
+            if (!cutOff) await ctx.Response.Body.WriteAsync("{\"code\":200,\"message\":\"success\"}"u8.ToArray());
+            answered = true;
+        }));
+        int posts = backend.RequestsTo("POST", "/api/users/profile").Count;
+        ui.Tap("FirstNextButton");
+        Assert.False(wizard.isActiveAndEnabled);
+        Assert.True(Until(() => backend.RequestsTo("POST", "/api/users/profile").Count == posts + 1));
+        Assert.Contains("\"nickname\":\"小满\"", backend.RequestsTo("POST", "/api/users/profile")[^1].BodyText);
+        ui.Advance(0.5f);
+        release.SetResult();
+        Assert.True(Until(() => answered));
+        Assert.False(cutOff, "the post was aborted when the wizard's page went");
+        ui.Advance(0.5f);
+        Assert.DoesNotContain(world.logs, l => l.message.Contains("首次资料"));
     }
 }

@@ -185,6 +185,20 @@ public class SchedulePanelTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         Assert.DoesNotContain(backend.Requests, r => r.Method == "DELETE" && r.Path != "/api/schedules/1");
     }
 
+    [Theory]
+    [InlineData("  买菜 ", "买菜")]
+    [InlineData("   ", "")]
+    public void A_name_set_on_the_sheet_goes_to_the_field_and_the_label_trimmed_and_hides_the_placeholder(string name, string shown)
+    {
+        var panel = Open();
+        var placeholder = panel.nameTextInputField!.placeholder!.gameObject;
+        placeholder.SetActive(true);
+        Name(panel, name);
+        Assert.Equal(shown, panel.nameTextInputField.text);
+        Assert.Equal(shown, SheetNameText());
+        Assert.False(placeholder.activeSelf);
+    }
+
     [Fact]
     public void An_edit_that_survives_a_reload_sends_an_update()
     {

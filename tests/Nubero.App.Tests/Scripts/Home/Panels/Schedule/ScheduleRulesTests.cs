@@ -162,6 +162,23 @@ public class ScheduleRulesTests
         if (date != null) Assert.Equal(date, d.ToString("yyyy-MM-dd"));
     }
 
+    [Theory]
+    // a text the digit reader refuses falls to the general parse, in the current culture
+    [InlineData("en-GB", "03/04/2026", "2026-04-03")]
+    [InlineData("en-US", "03/04/2026", "2026-03-04")]
+    [InlineData("de-DE", "5. März 2026", "2026-03-05")]
+    public void The_chinese_date_reader_falls_back_to_the_current_culture(string culture, string text, string date)
+    {
+        var before = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo(culture);
+        try
+        {
+            Assert.True(C.TryParseChineseDate(text, out var d));
+            Assert.Equal(date, d.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture));
+        }
+        finally { System.Globalization.CultureInfo.CurrentCulture = before; }
+    }
+
     [Fact]
     public void The_sheets_date_time_text_reads_back()
     {

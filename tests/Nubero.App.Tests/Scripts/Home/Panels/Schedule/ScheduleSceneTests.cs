@@ -75,7 +75,7 @@ public class ScheduleSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtur
     // the key that ends the edit, the name the sheet shows after it
     [InlineData(KeyCode.Return, "买牛奶")]
     [InlineData(KeyCode.Escape, "")]
-    public void Ending_the_name_edit_with_a_key_leaves_the_field_cleanly_and_keeps_the_sheet(KeyCode key, string shown)
+    public void Ending_the_name_edit_with_a_key_makes_the_field_display_only_and_keeps_the_sheet(KeyCode key, string shown)
     {
         BootSignedIn();
         OpenScheduleFromSidebar();
@@ -84,11 +84,14 @@ public class ScheduleSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         string before = SheetNameText() ?? "";
         ui.Tap("ChangeNameButton");
         ui.Type("买牛奶");
-        int logged = world.logs.Count;
         ui.PressKey(key);
         ui.Advance(0.6f);
 
-        Assert.DoesNotContain(world.logs.Skip(logged), l => l.message.Contains("[EventSystem]"));
+        // The field is display-only again at once: hidden, not interactable, read-only, nothing selected.
+        var field = Panel.nameTextInputField!;
+        Assert.False(field.gameObject.activeSelf);
+        Assert.False(field.interactable);
+        Assert.True(field.readOnly);
         Assert.Null(EventSystem.current!.currentSelectedGameObject);
         Assert.Equal(shown.Length > 0 ? shown : before, SheetNameText());
         // Escape only leaves the field: the sheet stays for the next press.
@@ -210,7 +213,15 @@ public class ScheduleSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         Assert.Equal("给妈妈打电话", SheetNameText());
         Assert.Equal("提前半小时", ui.TextOf("RemindTimeText"));
         Assert.Equal("2026年4月20日 星期一 11:30", ui.TextOf("DayAndTimeText"));
-        TypeName("给爸妈打电话");
+        // The field opens on the old name with the caret after it; the user selects it to type a new one.
+        ui.Tap("ChangeNameButton");
+        Assert.Equal("给妈妈打电话", Panel.nameTextInputField!.text);
+        ui.Advance(0.3f);
+        Shot("schedule_name_editing");
+        ui.PressKeyWith(KeyCode.LeftControl, KeyCode.A);
+        ui.Type("给爸妈打电话");
+        ui.PressKey(KeyCode.Return);
+        ui.Frame();
         ui.Tap(Under("AddSchedulePanel", "ConfirmButton"));
         Assert.True(Until(() => backend.RequestsTo("PUT", "/api/schedules/" + item.ScheduleId).Count == 1 && !Panel.IsAddSchedulePanelOpen()));
         Assert.Contains("\"title\":\"给爸妈打电话\"", backend.RequestsTo("PUT", "/api/schedules/" + item.ScheduleId)[0].BodyText);
