@@ -147,7 +147,7 @@ public partial class FriendMessagePanel
     /// <summary>Back is the first named so from the left, else the leftmost; add the first named so, else the rightmost.</summary>
     void BindTitleBarButtons(Transform titleBar)
     {
-        var buttons = titleBar.GetComponentsInChildren<Button>(true).Where(b => !IsInsideAddMenu(b.transform)).OrderBy(b => b.transform.position.X).ToList();
+        var buttons = titleBar.GetComponentsInChildren<Button>(true).Where(b => b.transform != titleBar && !IsInsideAddMenu(b.transform)).OrderBy(b => b.transform.position.X).ToList();
         if (buttons.Count == 0) return;
         static bool Named(Button b, string[] keywords) => keywords.Any(k => b.gameObject.name.ToLowerInvariant().Contains(k, StringComparison.Ordinal));
         backButton ??= buttons.FirstOrDefault(b => Named(b, BackKeywords)) ?? buttons[0];
@@ -161,7 +161,7 @@ public partial class FriendMessagePanel
     /// </summary>
     bool BindFormerTabs(Transform? titleBar, Transform? navBar)
     {
-        var labels = new[] { titleBar, navBar }.Where(t => t != null).SelectMany(t => t!.GetComponentsInChildren<RichText>(true))
+        var labels = new[] { titleBar, navBar }.Where(t => t != null).SelectMany(t => t!.GetComponentsInChildren<RichText>(true).Where(l => l.transform != t))
             .Where(l => !IsInsideAddMenu(l.transform)).Distinct().OrderBy(l => l.transform.position.X).ToList();
         if (labels.Count == 0) return false;
         static string Squeezed(RichText l) => (l.text ?? "").Trim().Replace(" ", "");
