@@ -155,9 +155,9 @@ public partial class FriendMessagePanel
     }
 
     /// <summary>
-    /// The former tab labels, by their texts only ("伙伴", "好友", spaces ignored): a page's own title in the same
-    /// bar must not be taken for a tab, which the list view hides. Their buttons are the labels' own (one is added when
-    /// missing).
+    /// The former tab labels, by their texts only ("伙伴", "好友", spaces ignored), so that a page's own title in the
+    /// same bar is never taken for a tab; the list view keeps the tabs hidden. Their buttons are the labels' own (one is
+    /// added when missing).
     /// </summary>
     bool BindFormerTabs(Transform? titleBar, Transform? navBar)
     {

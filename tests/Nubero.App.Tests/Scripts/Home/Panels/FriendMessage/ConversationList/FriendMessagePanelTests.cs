@@ -596,6 +596,15 @@ public class FriendMessagePanelTests : IClassFixture<BackendFixture>, IDisposabl
         return panel;
     }
 
+    [Fact]
+    public void The_request_row_the_page_sets_reads_new_friends_once_bound_before_any_reply()
+    {
+        panel.AutoBind();
+        var entry = panel.friendRequestItem!;
+        Assert.Equal(("friend-requests", "新的朋友", ""), (entry.ConversationId, entry.nameText!.text, entry.previewText!.text));
+        Assert.Empty(world.Backend.Requests);
+    }
+
     [Theory]
     [InlineData("AddBtn", "BtnClose", "BtnClose", "AddBtn")]
     [InlineData("BtnClose", "AddBtn", "BtnClose", "AddBtn")]
