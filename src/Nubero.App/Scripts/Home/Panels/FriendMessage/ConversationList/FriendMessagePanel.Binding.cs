@@ -85,21 +85,26 @@ public partial class FriendMessagePanel
             var found = listContent.GetComponentsInChildren<FriendMessageItemView>(true).Where(v => !IsRequestRow(v)).ToArray();
             if (found.Length == 0 && FindChildByName(listContent, "Mess") is { } mess)
                 found = [mess.GetComponent<FriendMessageItemView>() ?? mess.gameObject.AddComponent<FriendMessageItemView>()];
-            UnbindItems();
             companionItems = found;
-            BindItems();
         }
         friendItems ??= [];
         foreach (var item in (companionItems ?? []).Concat(friendItems))
             if (item != null) item.AutoBind();
     }
 
-    /// <summary>The request row: the object "FreindRequest" or "FriendRequest" under the content, with its row view; bound again when it exists.</summary>
+    /// <summary>
+    /// The request row: when none is set, the object "FreindRequest" or "FriendRequest" under the content, with its row
+    /// view. It binds again whenever it exists, and gets the bare "新的朋友" contents the first time only.
+    /// </summary>
     void AutoBindFriendRequestItem()
     {
         if (friendRequestItem == null && listContent != null && FindChildByNames(listContent, "FreindRequest", "FriendRequest") is { } requestRow)
-            BindFriendRequestItem(requestRow.GetComponent<FriendMessageItemView>() ?? requestRow.gameObject.AddComponent<FriendMessageItemView>());
-        else if (friendRequestItem != null) friendRequestItem.AutoBind();
+            friendRequestItem = requestRow.GetComponent<FriendMessageItemView>() ?? requestRow.gameObject.AddComponent<FriendMessageItemView>();
+        if (friendRequestItem == null) return;
+        friendRequestItem.AutoBind();
+        if (friendRequestEntryInitialized) return;
+        friendRequestItem.Configure(FriendRequestsId, FriendRequestsTitle, "", "", 0, null);
+        friendRequestEntryInitialized = true;
     }
 
     /// <summary>Depth first in child order, the root itself not tested; names equal ignoring case; inactive objects too.</summary>
@@ -122,13 +127,9 @@ public partial class FriendMessagePanel
         return null;
     }
 
-    static RectTransform? FindContentRoot(Transform root)
-    {
-        var scroll = FindChildByName(root, "MessageScroll");
-        var viewport = scroll != null ? FindChildByName(scroll, "Viewport") : null;
-        var content = viewport != null ? FindChildByName(viewport, "Content") : null;
-        return (content ?? (scroll != null ? FindChildByName(scroll, "Content") : null)) as RectTransform;
-    }
+    /// <summary>The object at the path "MessageScroll/Viewport/Content", else the first "Content" anywhere below the first "MessageScroll".</summary>
+    static RectTransform? FindContentRoot(Transform root) =>
+        (root.Find("MessageScroll/Viewport/Content") ?? FindChildByName(FindChildByName(root, "MessageScroll"), "Content")) as RectTransform;
 
     void BindAddActionMenu(Transform searchRoot)
     {
@@ -146,7 +147,7 @@ public partial class FriendMessagePanel
     /// <summary>Back is the first named so from the left, else the leftmost; add the first named so, else the rightmost.</summary>
     void BindTitleBarButtons(Transform titleBar)
     {
-        var buttons = titleBar.GetComponentsInChildren<Button>(true).Where(b => !IsInsideAddMenu(b.transform)).OrderBy(b => b.transform.position.X).ToList();
+        var buttons = titleBar.GetComponentsInChildren<Button>(true).Where(b => b.transform != titleBar && !IsInsideAddMenu(b.transform)).OrderBy(b => b.transform.position.X).ToList();
         if (buttons.Count == 0) return;
         static bool Named(Button b, string[] keywords) => keywords.Any(k => b.gameObject.name.ToLowerInvariant().Contains(k, StringComparison.Ordinal));
         backButton ??= buttons.FirstOrDefault(b => Named(b, BackKeywords)) ?? buttons[0];
@@ -154,12 +155,13 @@ public partial class FriendMessagePanel
     }
 
     /// <summary>
-    /// The former tab labels, by their texts only ("伙伴", "好友", spaces ignored): a page's own title in the same
-    /// bar must not be taken for a tab and hidden. Their buttons are the labels' own (one is added when missing).
+    /// The former tab labels, by their texts only ("伙伴", "好友", spaces ignored), so that a page's own title in the
+    /// same bar is never taken for a tab; the list view keeps the tabs hidden. Their buttons are the labels' own (one is
+    /// added when missing).
     /// </summary>
     bool BindFormerTabs(Transform? titleBar, Transform? navBar)
     {
-        var labels = new[] { titleBar, navBar }.Where(t => t != null).SelectMany(t => t!.GetComponentsInChildren<RichText>(true))
+        var labels = new[] { titleBar, navBar }.Where(t => t != null).SelectMany(t => t!.GetComponentsInChildren<RichText>(true).Where(l => l.transform != t))
             .Where(l => !IsInsideAddMenu(l.transform)).Distinct().OrderBy(l => l.transform.position.X).ToList();
         if (labels.Count == 0) return false;
         static string Squeezed(RichText l) => (l.text ?? "").Trim().Replace(" ", "");
@@ -167,7 +169,6 @@ public partial class FriendMessagePanel
         friendTabText ??= labels.FirstOrDefault(l => Squeezed(l) == "好友");
         companionTabButton ??= TabButtonOf(companionTabText);
         friendTabButton ??= TabButtonOf(friendTabText);
-        HideFormerTabs();
         return true;
     }
 

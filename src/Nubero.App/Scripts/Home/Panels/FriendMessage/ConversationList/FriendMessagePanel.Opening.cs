@@ -41,17 +41,6 @@ public partial class FriendMessagePanel
         onAddFriend.Invoke();
     }
 
-    public void BindFriendRequestItem(FriendMessageItemView item)
-    {
-        if (friendRequestItem != null) friendRequestItem.Clicked -= HandleFriendRequestItemClicked;
-        friendRequestItem = item;
-        item.Clicked -= HandleFriendRequestItemClicked;
-        item.Clicked += HandleFriendRequestItemClicked;
-        if (friendRequestEntryInitialized) return;
-        item.Configure(FriendRequestsId, FriendRequestsTitle, "", "", 0, null);
-        friendRequestEntryInitialized = true;
-    }
-
     void HideStackedScreensForChat()
     {
         HideAddActionMenu();

@@ -40,7 +40,6 @@ public partial class FriendMessagePanel
     public void Bind(Button? back, Button? companionTab, Button? friendTab, Button? add, RichText? companionText, RichText? friendText,
         FriendMessageItemView[]? companions, FriendMessageItemView[]? friends, GameObject? empty)
     {
-        UnbindItems();
         backButton = back;
         companionTabButton = companionTab;
         friendTabButton = friendTab;
@@ -52,7 +51,6 @@ public partial class FriendMessagePanel
         emptyState = empty;
         SetItemsAvailable(companionItems, true);
         SetItemsAvailable(friendItems, true);
-        BindItems();
     }
 
     public void SetCompanionItems(FriendMessageItemView[]? items) => ReplaceItems(ref companionItems, items);

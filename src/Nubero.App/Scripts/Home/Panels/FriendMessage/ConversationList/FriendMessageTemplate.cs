@@ -51,7 +51,7 @@ public static class FriendMessageTemplate
         var rowTemplate = BuildRow(root, "FriendMessageItem");
         rowTemplate.SetActive(false);
         panel.companionItemPrefab = rowTemplate.GetComponent<FriendMessageItemView>();
-        panel.BindFriendRequestItem(request);
+        panel.friendRequestItem = request;
         panel.addButton = add;
         panel.addActionMenu = menu;
         panel.addActionMenuOutsideButton = outside;

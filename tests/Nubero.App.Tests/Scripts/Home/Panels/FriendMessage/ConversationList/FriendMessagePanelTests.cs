@@ -596,6 +596,15 @@ public class FriendMessagePanelTests : IClassFixture<BackendFixture>, IDisposabl
         return panel;
     }
 
+    [Fact]
+    public void The_request_row_the_page_sets_reads_new_friends_once_bound_before_any_reply()
+    {
+        panel.AutoBind();
+        var entry = panel.friendRequestItem!;
+        Assert.Equal(("friend-requests", "新的朋友", ""), (entry.ConversationId, entry.nameText!.text, entry.previewText!.text));
+        Assert.Empty(world.Backend.Requests);
+    }
+
     [Theory]
     [InlineData("AddBtn", "BtnClose", "BtnClose", "AddBtn")]
     [InlineData("BtnClose", "AddBtn", "BtnClose", "AddBtn")]
@@ -627,9 +636,34 @@ public class FriendMessagePanelTests : IClassFixture<BackendFixture>, IDisposabl
         var panel = BarePage("BtnClose", "AddBtn", "伙 伴", "好友 ", "消息");
         panel.AutoBind();
         Assert.Equal(("伙 伴", "好友 "), (panel.companionTabText!.text, panel.friendTabText!.text));
-        Assert.False(panel.companionTabText.gameObject.activeSelf);
+        // Binding only finds them; the list view hides them.
+        Assert.True(panel.companionTabText.gameObject.activeSelf);
+        panel.SelectCompanionTab();
+        Assert.False(panel.companionTabText.gameObject.activeSelf || panel.friendTabText.gameObject.activeSelf);
         Assert.False(panel.friendTabButton!.interactable);
         Assert.True(panel.GetComponentsInChildren<RichText>(true).Single(l => l.text == "消息").gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void The_list_content_is_the_scroll_s_viewport_content_by_path_else_the_first_content_below_the_scroll()
+    {
+        var panel = BarePage("BtnClose", "AddBtn");
+        var scroll = panel.GetComponentsInChildren<RectTransform>(true).First(t => t.name == "MessageScroll");
+        var byPath = scroll.Find("Viewport/Content")!;
+        var decoy = UIStyle.Rect("Content", UIStyle.Rect("Header", scroll, new Vector2(750f, 80f)), new Vector2(750f, 80f));
+        decoy.SetAsFirstSibling();
+        decoy.parent!.SetAsFirstSibling();
+        panel.AutoBind();
+        Assert.Same(byPath, panel.listContent);
+
+        // A viewport one level further down is off the path: the first "Content" below the scroll, depth first, is taken.
+        var other = BarePage("BtnClose", "AddBtn");
+        var otherScroll = other.GetComponentsInChildren<RectTransform>(true).First(t => t.name == "MessageScroll");
+        otherScroll.Find("Viewport")!.SetParent(UIStyle.Rect("Frame", otherScroll, new Vector2(750f, 1000f)), false);
+        var first = UIStyle.Rect("Content", UIStyle.Rect("Header", otherScroll, new Vector2(750f, 80f)), new Vector2(750f, 80f));
+        first.parent!.SetAsFirstSibling();
+        other.AutoBind();
+        Assert.Same(first, other.listContent);
     }
 
     [Fact]
