@@ -111,18 +111,18 @@ public class AIChatClient : MonoBehaviour
         CloseQuietly(eventSource);
         eventSource = null;
 
-        var source = BackendCall.Stream(BuildUrl(), "POST");
+        var source = BackendCall.Stream(BuildUrl(), "POST", "application/json");
         // Never re-send a posted message by itself: the user would be answered twice.
         source.autoReconnect = false;
         source.SetBody(BuildBody(text, characterId, images));
-        source.SetRequestHeader("Content-Type", "application/json");
         source.SetRequestHeader("Connection", "keep-alive");
         source.SetRequestHeader("User-Agent", "Kestrel/AIChatClient");
         GameAnalyticsRequestContext.ApplyTo(source);
         source.keepAlive = true;
         source.useCache = false;
 
-        BackendCall.Authorize(source, BackendCall.TokenOr(apiToken));
+        string token = BackendCall.StoredTokenOr(apiToken);
+        if (token.Length > 0) BackendCall.AuthorizeBearer(source, token);
 
         // The time-out covers the wait for the reply headers only; the stream itself may run long.
         source.timeout = timeoutSeconds;
