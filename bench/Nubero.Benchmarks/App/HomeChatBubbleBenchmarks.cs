@@ -80,12 +80,12 @@ public class HomeChatBubbleBenchmarks
         {
             Step();
             frames++;
-            if (arrivedAt < 0 && client.CurrentStreamText.Length > 0) arrivedAt = frames;
+            if (arrivedAt < 0 && client.streamBuffer.Length > 0) arrivedAt = frames;
             if (bubbleText.gameObject.activeInHierarchy && bubbleText.text.Length > 0 && bubbleText.maxVisibleCharacters > 0) break;
             if (MainThread.PendingCount == 0) Thread.Yield();
             if (frames > 1_000_000) throw new InvalidOperationException("the reply never showed");
         }
-        while (controller.IsSending || client.IsProcessing)
+        while (controller.IsSending || client.isProcessing)
         {
             Step();
             if (MainThread.PendingCount == 0) Thread.Yield();

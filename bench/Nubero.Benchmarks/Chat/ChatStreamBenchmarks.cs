@@ -46,14 +46,14 @@ public class ChatStreamBenchmarks
         complete = false;
         client.SendChatMessage("你好");
         int frames = 0;
-        while (!complete || client.IsProcessing)
+        while (!complete || client.isProcessing)
         {
             host.Frame();
             frames++;
             if (MainThread.PendingCount == 0) Thread.Yield();
             if (frames > 10_000_000) throw new InvalidOperationException("the reply never completed");
         }
-        if (client.CurrentStreamText.Length != Deltas) throw new InvalidOperationException("deltas lost");
+        if (client.streamBuffer.Length != Deltas) throw new InvalidOperationException("deltas lost");
         return frames;
     }
 }

@@ -20,11 +20,11 @@ public static class BackendCall
     /// <summary>The base URL, one "/", and the path without its leading slashes.</summary>
     public static string Url(string path) => HttpConfig.GetUrl(path);
 
-    /// <summary>Base with trailing slashes removed, followed by the path with exactly one leading slash.</summary>
+    /// <summary>Base with trailing slashes removed, followed by the path (the fallback when empty) with a leading slash.</summary>
     public static string Join(string? baseUrl, string? path, string fallbackPath)
     {
-        var b = (baseUrl ?? "").Trim().TrimEnd('/');
-        var p = string.IsNullOrWhiteSpace(path) ? fallbackPath : path.Trim();
+        var b = (baseUrl ?? "").TrimEnd('/');
+        var p = string.IsNullOrEmpty(path) ? fallbackPath : path;
         if (!p.StartsWith('/')) p = "/" + p;
         return b + p;
     }
@@ -44,6 +44,15 @@ public static class BackendCall
     /// <see cref="Token"/> after a write that went past the cache.
     /// </summary>
     public static string StoredToken => PlayerPrefs.GetString("token", "");
+
+    /// <summary>The preference "token" as stored now, else the given token; a failing read counts as empty.</summary>
+    public static string StoredTokenOr(string? fallback)
+    {
+        string token;
+        try { token = StoredToken; }
+        catch (Exception) { token = ""; }
+        return token.Length > 0 ? token : fallback ?? "";
+    }
 
     /// <summary>The stored token, else the given one (a client's configured token for a build without sign-in).</summary>
     public static string TokenOr(string? fallback)
@@ -71,6 +80,10 @@ public static class BackendCall
     /// </summary>
     public static void AuthorizeBearer(WebRequest request, string? token) =>
         request.SetRequestHeader(AuthorizationHeader, BearerPrefix + (token ?? ""));
+
+    /// <summary>As <see cref="AuthorizeBearer(WebRequest, string?)"/>, for an event stream.</summary>
+    public static void AuthorizeBearer(EventSource source, string? token) =>
+        source.SetRequestHeader(AuthorizationHeader, BearerPrefix + (token ?? ""));
 
     /// <summary>Sets the Authorization header of an event stream, as <see cref="Authorize(WebRequest, string?)"/> does.</summary>
     public static void Authorize(EventSource source, string? token = null)
@@ -131,10 +144,14 @@ public static class BackendCall
         return request;
     }
 
-    /// <summary>An unopened event stream with the headers every stream of the app sends (event-stream, no caching).</summary>
-    public static EventSource Stream(string url, string method)
+    /// <summary>
+    /// An unopened event stream with the headers every stream of the app sends (event-stream, no caching), after
+    /// a "Content-Type" when one is given.
+    /// </summary>
+    public static EventSource Stream(string url, string method, string? contentType = null)
     {
         var source = BareStream(url, method);
+        if (contentType != null) source.SetRequestHeader("Content-Type", contentType);
         source.SetRequestHeader("Accept", "text/event-stream");
         source.SetRequestHeader("Accept-Encoding", "identity");
         source.SetRequestHeader("Cache-Control", "no-cache");

@@ -34,16 +34,36 @@ public class AIChatClientTests : IClassFixture<BackendFixture>, IDisposable
         Script(SseStep.Event("[DONE]"));
 
         Assert.True(client.SendChatMessage("你好", 2));
-        world.Until(() => !client.IsProcessing);
+        world.Until(() => !client.isProcessing);
 
         var request = Assert.Single(world.Backend.Requests);
         Assert.Equal(("POST", "/api/chat"), (request.Method, request.Path));
         Assert.Equal("text/event-stream", request.Header("Accept"));
         Assert.Equal("Bearer " + ChatTestWorld.Token, request.Header("Authorization"));
         Assert.Equal("identity", request.Header("Accept-Encoding"));
+        Assert.Equal(("no-cache", "no-cache"), (request.Header("Cache-Control"), request.Header("Pragma")));
+        Assert.Equal("Kestrel/AIChatClient", request.Header("User-Agent"));
         Assert.Equal("Kestrel", request.Header("X-Requested-With"));
         Assert.StartsWith("application/json", request.Header("Content-Type"));
         Assert.Equal("{\"character_id\":2,\"text\":\"你好\"}", request.BodyText);
+    }
+
+    // The stored preference is read at every send, also when it was written past the session's token cache.
+    [Theory]
+    [InlineData("written-past-the-cache", "fallback", "Bearer written-past-the-cache")]
+    [InlineData("Bearer abc", "", "Bearer Bearer abc")]
+    [InlineData("", "fallback", "Bearer fallback")]
+    [InlineData("", "", null)]
+    public void The_token_is_the_stored_preference_else_the_configured_one(string stored, string apiToken, string? expected)
+    {
+        PlayerPrefs.SetString("token", stored);
+        client.apiToken = apiToken;
+        Script(SseStep.Event("[DONE]"));
+
+        Assert.True(client.SendChatMessage("你好"));
+        world.Until(() => !client.isProcessing);
+
+        Assert.Equal(expected, Assert.Single(world.Backend.Requests).Header("Authorization"));
     }
 
     [Fact]
@@ -57,7 +77,7 @@ public class AIChatClientTests : IClassFixture<BackendFixture>, IDisposable
         client.OnStreamComplete += t => whole = t;
 
         Assert.True(client.SendChatMessage("你好", 1));
-        world.Until(() => !client.IsProcessing);
+        world.Until(() => !client.isProcessing);
 
         Assert.Equal(5000, chunks);
         Assert.Equal(AIChatClient.MaxKeptReplyLength, whole.Length);
@@ -76,7 +96,7 @@ public class AIChatClientTests : IClassFixture<BackendFixture>, IDisposable
     {
         Assert.False(client.SendChatMessage("  "));
         Assert.False(client.SendChatMessage(" ", 0, new[] { " ", "" }));
-        Assert.False(client.IsProcessing);
+        Assert.False(client.isProcessing);
 
         Script(SseStep.Raw(": waiting\n\n"), SseStep.Hold());
         Assert.True(client.SendChatMessage(" ", 0, new[] { "", "https://x/a.png" }));
@@ -93,7 +113,7 @@ public class AIChatClientTests : IClassFixture<BackendFixture>, IDisposable
         Script(SseStep.Event("{\"delta\":\"A\"}"), SseStep.Event("{\"delta\":\"\"}"), SseStep.Event("{\"delta\":\"B\"}"),
             SseStep.Event("[DONE]"), SseStep.Event("{\"delta\":\"late\"}"));
         client.SendChatMessage("x");
-        world.Until(() => !client.IsProcessing);
+        world.Until(() => !client.isProcessing);
         world.For(0.1);
         Assert.Equal(new[] { "open", "chunk:A", "chunk:B", "complete:AB", "success:text:AB" }, events);
     }
@@ -107,7 +127,7 @@ public class AIChatClientTests : IClassFixture<BackendFixture>, IDisposable
         Script(SseStep.Event("{\"delta\":\"A\"}"), SseStep.Event(data, name), SseStep.Event("[DONE]"));
         client.SendChatMessage("x");
         world.Until(() => events.Any(e => e.StartsWith("error:")));
-        Assert.False(client.IsProcessing);
+        Assert.False(client.isProcessing);
         world.For(0.1);
         Assert.Equal(new[] { "open", "chunk:A", expected }, events);
     }
@@ -132,13 +152,13 @@ public class AIChatClientTests : IClassFixture<BackendFixture>, IDisposable
     {
         Script(SseStep.Event("", "done"), SseStep.Event("x", "DONE"), SseStep.Event("{}", "done"));
         client.SendChatMessage("x");
-        world.Until(() => !client.IsProcessing);
+        world.Until(() => !client.isProcessing);
         Assert.Equal(new[] { "open", "ended-silently" }, events);
 
         events.Clear();
         Script(SseStep.Event("{\"delta\":\"ok\"}"), SseStep.Event("DONE", "anything"));
         Assert.True(client.SendChatMessage("again"));
-        world.Until(() => !client.IsProcessing);
+        world.Until(() => !client.isProcessing);
         Assert.Equal(new[] { "open", "chunk:ok", "complete:ok", "success:text:ok" }, events);
     }
 
@@ -154,7 +174,7 @@ public class AIChatClientTests : IClassFixture<BackendFixture>, IDisposable
             SseStep.Event("{\"delta\":", "message"),
             SseStep.Event("[DONE]"));
         client.SendChatMessage("x");
-        world.Until(() => !client.IsProcessing);
+        world.Until(() => !client.isProcessing);
         Assert.Equal(new[] { "open", "success:emoji:开心(https://s/h.gif)", "draft:喝水", "draft:运动", "success:text:整段" }, events);
         Assert.Contains(world.Logs, l => l.StartsWith("[AIChatClient] SSE 事件处理失败 (message): "));
     }
@@ -184,7 +204,7 @@ public class AIChatClientTests : IClassFixture<BackendFixture>, IDisposable
         var error = events.Single(e => e.StartsWith("error:"))["error:".Length..];
         if (expected != null) Assert.Equal(expected, error);
         else Assert.StartsWith("HTTP", error);
-        Assert.False(client.IsProcessing);
+        Assert.False(client.isProcessing);
     }
 
     [Fact]
@@ -207,7 +227,7 @@ public class AIChatClientTests : IClassFixture<BackendFixture>, IDisposable
         Assert.True(client.SendChatMessage("second"));
         world.Until(() => world.Backend.Requests.Count == 2 && events.Count(e => e == "open") == 2);
         world.For(0.2);
-        Assert.True(client.IsProcessing); // the first stream's close notice did not free the second request
+        Assert.True(client.isProcessing); // the first stream's close notice did not free the second request
         Assert.Equal(new[] { "open", "chunk:A", "open", "chunk:A" }, events);
         client.CancelRequest();
     }
@@ -216,7 +236,7 @@ public class AIChatClientTests : IClassFixture<BackendFixture>, IDisposable
     public void The_stand_in_streams_a_friendly_reply_and_rejects_the_marked_phrase()
     {
         client.SendChatMessage("你好", 1);
-        world.Until(() => !client.IsProcessing);
+        world.Until(() => !client.isProcessing);
         var complete = events.Single(e => e.StartsWith("complete:"));
         Assert.Contains("小云", complete); // Tuvel greets by name, in its own voice
         Assert.Contains("本兔", complete);
@@ -224,17 +244,17 @@ public class AIChatClientTests : IClassFixture<BackendFixture>, IDisposable
 
         events.Clear();
         client.SendChatMessage("这里有敏感词");
-        world.Until(() => !client.IsProcessing);
+        world.Until(() => !client.isProcessing);
         Assert.Equal(new[] { "open", "error:敏感内容，请重新输入" }, events);
 
         events.Clear();
         client.SendChatMessage("发个表情吧");
-        world.Until(() => !client.IsProcessing);
+        world.Until(() => !client.isProcessing);
         Assert.Matches(@"^success:emoji:开心\(http://127\.0\.0\.1:\d+/api/sticker/files/happy\.gif\)$", events[1]);
 
         events.Clear();
         client.SendChatMessage("明天提醒我喝水");
-        world.Until(() => !client.IsProcessing);
+        world.Until(() => !client.isProcessing);
         Assert.Contains("draft:喝水", events);
         Assert.EndsWith("success:text:" + events.Single(e => e.StartsWith("complete:"))["complete:".Length..], events[^1]);
     }

@@ -76,7 +76,7 @@ public class StreamBadReplyTests : IClassFixture<BackendFixture>, IDisposable
         backend.On("POST", "/api/chat", c.Make());
 
         Assert.True(client.SendChatMessage("你好", 1));
-        world.Until(() => !client.IsProcessing && answered + failed + silent > 0);
+        world.Until(() => !client.isProcessing && answered + failed + silent > 0);
         world.For(0.1);
 
         Assert.Equal(1, answered + failed + silent);
@@ -85,7 +85,7 @@ public class StreamBadReplyTests : IClassFixture<BackendFixture>, IDisposable
         // The client takes the next message.
         backend.On("POST", "/api/chat", BackendReply.Sse(Delta("在"), SseStep.Event("[DONE]")));
         Assert.True(client.SendChatMessage("还在吗", 1));
-        world.Until(() => !client.IsProcessing);
+        world.Until(() => !client.isProcessing);
     }
 
     [Theory]

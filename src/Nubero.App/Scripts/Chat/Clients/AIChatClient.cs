@@ -20,10 +20,10 @@ public class AIChatClient : MonoBehaviour
     public float idleTimeoutSeconds = (float)EventSource.StreamIdleTimeout.TotalSeconds;
     public bool enableDebugLog;
 
-    EventSource? eventSource;
+    internal EventSource? eventSource;
     EventSourceSubscription? subscription;
-    bool isProcessing;
-    readonly StringBuilder streamBuffer = new(512);
+    internal bool isProcessing;
+    internal readonly StringBuilder streamBuffer = new(512);
 
     /// <summary>
     /// Most of a streamed reply the client keeps for its end (UTF-16 units): sixteen times what the service takes
@@ -48,12 +48,6 @@ public class AIChatClient : MonoBehaviour
     /// Owners clear their waiting state here.
     /// </summary>
     public event Action? OnStreamEndedWithoutReply;
-
-    /// <summary>A request is running.</summary>
-    public bool IsProcessing => isProcessing;
-
-    /// <summary>The deltas of the current request joined in arrival order.</summary>
-    public string CurrentStreamText => streamBuffer.ToString();
 
     public bool SendChatMessage(string? text) => SendChatMessage(text, 0, null);
 
@@ -111,18 +105,18 @@ public class AIChatClient : MonoBehaviour
         CloseQuietly(eventSource);
         eventSource = null;
 
-        var source = BackendCall.Stream(BuildUrl(), "POST");
+        var source = BackendCall.Stream(BuildUrl(), "POST", "application/json");
         // Never re-send a posted message by itself: the user would be answered twice.
         source.autoReconnect = false;
         source.SetBody(BuildBody(text, characterId, images));
-        source.SetRequestHeader("Content-Type", "application/json");
         source.SetRequestHeader("Connection", "keep-alive");
         source.SetRequestHeader("User-Agent", "Kestrel/AIChatClient");
         GameAnalyticsRequestContext.ApplyTo(source);
         source.keepAlive = true;
         source.useCache = false;
 
-        BackendCall.Authorize(source, BackendCall.TokenOr(apiToken));
+        string token = BackendCall.StoredTokenOr(apiToken);
+        if (token.Length > 0) BackendCall.AuthorizeBearer(source, token);
 
         // The time-out covers the wait for the reply headers only; the stream itself may run long.
         source.timeout = timeoutSeconds;
@@ -228,7 +222,7 @@ public class AIChatClient : MonoBehaviour
             reply.content += "(" + reply.sticker_url + ")";
     }
 
-    static readonly JsonSerializerOptions ReadOptions = JsonOptions.AttributedWith(numbersFromStrings: true);
+    static readonly JsonSerializerOptions ReadOptions = JsonOptions.Attributed;
 
     /// <summary>"type", "event", "data.type" or "payload.type" of a JSON object; empty otherwise.</summary>
     internal static string PayloadType(string data)

@@ -19,7 +19,7 @@ public static class SSEConnectionPool
         if (string.IsNullOrEmpty(baseUrl)) return;
         try
         {
-            if (Uri.TryCreate(baseUrl, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https") ConnectionPrewarmRegistry.PrewarmNow(uri);
+            if (Uri.TryCreate(baseUrl, UriKind.Absolute, out var uri)) ConnectionPrewarmRegistry.PrewarmNow(uri);
         }
         catch (Exception) { }
     }
