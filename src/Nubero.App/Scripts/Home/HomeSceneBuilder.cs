@@ -23,6 +23,11 @@ public static class HomeSceneBuilder
         gmObject.SetActive(false);
         var gm = gmObject.AddComponent<GameManager>();
 
+        // The connections to the backend's origins are opened before the first request and kept warm.
+        var prewarmer = new GameObject("ConnectionPreWarmer").AddComponent<ConnectionPreWarmer>();
+        prewarmer.baseUrls = new[] { HttpConfig.BaseUrl, HttpConfig.ChatBaseUrl }.Where(u => !string.IsNullOrWhiteSpace(u)).Distinct().ToList();
+        new GameObject("ConnectionWarmupManager").AddComponent<ConnectionWarmupManager>();
+
         var canvasGo = new GameObject("UIRoot", typeof(RectTransform));
         canvasGo.AddComponent<Canvas>();
         var scaler = canvasGo.AddComponent<CanvasScaler>();
