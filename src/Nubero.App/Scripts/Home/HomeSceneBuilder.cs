@@ -239,6 +239,11 @@ public static class HomeSceneBuilder
         chatEntry.panelManager = manager;
         chatEntry.friendMessagePanel = friendMessage;
 
+        // While the keyboard is up, taps on the round buttons beside the input bar are dropped: a finger
+        // reaching for the keys lands there by accident. The input bar itself and its send button take taps.
+        var clickBlocker = es.AddComponent<KeyboardClickBlocker>();
+        clickBlocker.blockedTargets = new List<GameObject> { chat.voiceButton.gameObject, chatButton.gameObject };
+
         // The affinity frame under the badge slots; a tap opens the give-gift panel for the home character.
         var avatarFrame = AvatarFrameTemplate.Build(home, gm.OpenSendGiftUI);
         // The bubble stays under the frame and between the controls on either side.
