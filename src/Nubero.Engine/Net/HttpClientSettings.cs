@@ -67,7 +67,9 @@ public static class HttpClientSettings
     public static string GetOriginKey(Uri uri)
     {
         ArgumentNullException.ThrowIfNull(uri);
-        return uri.GetLeftPart(UriPartial.Authority).ToLowerInvariant() + "/";
+        // Scheme, host and port alone: no user info, path or query; the scheme's default port is left out.
+        string port = uri.IsDefaultPort ? "" : ":" + uri.Port;
+        return (uri.Scheme + "://" + uri.Host + port).ToLowerInvariant() + "/";
     }
 
     /// <summary>Counters of one origin (a URL of it or its key); all zero for an origin never used or a bad URL.</summary>
@@ -168,6 +170,8 @@ public static class HttpClientSettings
         AutomaticDecompression = DecompressionMethods.None, // streams ask for "identity"; nothing is re-encoded
         UseCookies = false,
         ConnectCallback = ConnectAsync,
+        // Each connection's plain stream tells a request when its bytes start going out on it.
+        PlaintextStreamFilter = static (context, _) => ValueTask.FromResult<Stream>(new RequestOnConnectionStream(context.PlaintextStream)),
     };
 
     static async ValueTask<Stream> ConnectAsync(SocketsHttpConnectionContext context, CancellationToken cancellationToken)

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Text;
 
 namespace Nubero.Engine;
@@ -99,6 +100,12 @@ public sealed class WebRequest : IDisposable
 
     /// <summary>Connect time-out in seconds for a new connection; 0 or less uses <see cref="HttpClientSettings.ConnectTimeout"/>.</summary>
     public int connectTimeout { get; set; }
+
+    /// <summary>
+    /// When true, <see cref="timeout"/> counts from the moment the request is on an open connection; until then
+    /// (waiting for a connection, connecting) the connect time-out bounds it.
+    /// </summary>
+    public bool timeoutOnceConnected { get; set; }
 
     /// <summary>Keep the connection for reuse after this request.</summary>
     public bool keepAlive { get; set; } = HttpClientSettings.KeepAlive;
@@ -204,8 +211,18 @@ public sealed class WebRequest : IDisposable
 
     async Task SendHttpAsync(Uri uri, TimeSpan limit, CancellationToken abortToken)
     {
-        using var timeoutCts = new CancellationTokenSource(limit);
+        var connectLimit = connectTimeout > 0 ? TimeSpan.FromSeconds(connectTimeout) : HttpClientSettings.ConnectTimeout;
+        using var timeoutCts = new CancellationTokenSource(timeoutOnceConnected ? connectLimit : limit);
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(abortToken, timeoutCts.Token);
+        if (timeoutOnceConnected)
+        {
+            // Seen by this request's own flow only: its first bytes on a connection start the time-out anew.
+            RequestOnConnectionStream.OnConnected.Value = new StrongBox<Action?>(() =>
+            {
+                try { timeoutCts.CancelAfter(limit); }
+                catch (ObjectDisposedException) { }
+            });
+        }
         var generation = HttpClientSettings.Acquire();
         HttpClientSettings.RequestStarted(uri, keepAlive);
         bool hadResponse = false;

@@ -96,6 +96,37 @@ public sealed class WebRequestTests : StandInNetTest
     }
 
     [Fact]
+    public void A_time_out_counted_once_connected_leaves_out_the_wait_for_a_connection_but_not_a_slow_reply()
+    {
+        // One connection, taken by a reply that takes longer than the others' one-second time-out.
+        HttpClientSettings.MaxConnectionsPerServer = 1;
+        backend.On("GET", "/busy", BackendReply.Text("busy").After(2500));
+        backend.On("GET", "/quick", BackendReply.Text("ok"));
+        var busy = WebRequest.Get(backend.Url("/busy")).SendWebRequest();
+        Assert.True(TaskWait.Until(() => backend.Requests.Count == 1));
+        var fromConnect = WebRequest.Get(backend.Url("/quick"));
+        fromConnect.timeout = 1;
+        fromConnect.timeoutOnceConnected = true;
+        var fromSend = WebRequest.Get(backend.Url("/quick"));
+        fromSend.timeout = 1;
+        var first = fromConnect.SendWebRequest();
+        var second = fromSend.SendWebRequest();
+        Assert.True(Pump.Until(() => busy.isDone && first.isDone && second.isDone, TimeSpan.FromSeconds(15)));
+        Assert.Equal(WebRequestResult.Success, fromConnect.result);
+        Assert.Equal("ok", fromConnect.downloadHandler!.text);
+        Assert.Equal("Request timeout", fromSend.error);
+
+        // On its connection, the one second counts: a slow reply times out long before the connect limit.
+        backend.On("GET", "/stalled", BackendReply.Text("late").After(2500));
+        var stalled = WebRequest.Get(backend.Url("/stalled"));
+        stalled.timeout = 1;
+        stalled.timeoutOnceConnected = true;
+        var stalledOp = stalled.SendWebRequest();
+        Assert.True(Pump.Until(() => stalledOp.isDone, TimeSpan.FromSeconds(10)));
+        Assert.Equal("Request timeout", stalled.error);
+    }
+
+    [Fact]
     public void Abort_stops_delivery_of_the_reply()
     {
         backend.On("GET", "/slow", BackendReply.Text("too late").After(800));

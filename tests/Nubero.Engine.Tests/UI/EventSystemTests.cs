@@ -224,6 +224,16 @@ public class EventSystemTests : IDisposable
         standard.enabled = true;
         ui.Tap(new Vector2(375, 812));
         Assert.Equal(1, clicks);
+
+        // The selection belongs to the event system: a swap of modules keeps it, the event system going clears it.
+        es.SetSelectedGameObject(button.gameObject);
+        standard.enabled = false;
+        custom.enabled = true;
+        ui.Frame();
+        Assert.Same(custom, es.currentInputModule);
+        Assert.Same(button.gameObject, es.currentSelectedGameObject);
+        es.enabled = false;
+        Assert.Null(es.currentSelectedGameObject);
     }
 
     [Fact]

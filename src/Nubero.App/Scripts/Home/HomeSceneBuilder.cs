@@ -23,6 +23,11 @@ public static class HomeSceneBuilder
         gmObject.SetActive(false);
         var gm = gmObject.AddComponent<GameManager>();
 
+        // The connections to the backend's origins are opened before the first request and kept warm.
+        var prewarmer = new GameObject("ConnectionPreWarmer").AddComponent<ConnectionPreWarmer>();
+        prewarmer.baseUrls = new[] { HttpConfig.BaseUrl, HttpConfig.ChatBaseUrl }.Where(u => !string.IsNullOrWhiteSpace(u)).Distinct().ToList();
+        new GameObject("ConnectionWarmupManager").AddComponent<ConnectionWarmupManager>();
+
         var canvasGo = new GameObject("UIRoot", typeof(RectTransform));
         canvasGo.AddComponent<Canvas>();
         var scaler = canvasGo.AddComponent<CanvasScaler>();
@@ -233,6 +238,11 @@ public static class HomeSceneBuilder
         chatEntry.gameManager = gm;
         chatEntry.panelManager = manager;
         chatEntry.friendMessagePanel = friendMessage;
+
+        // While the keyboard is up, taps on the round buttons beside the input bar are dropped: a finger
+        // reaching for the keys lands there by accident. The input bar itself and its send button take taps.
+        var clickBlocker = es.AddComponent<KeyboardClickBlocker>();
+        clickBlocker.blockedTargets = new List<GameObject> { chat.voiceButton.gameObject, chatButton.gameObject };
 
         // The affinity frame under the badge slots; a tap opens the give-gift panel for the home character.
         var avatarFrame = AvatarFrameTemplate.Build(home, gm.OpenSendGiftUI);

@@ -47,11 +47,9 @@ public class ConnectionPreWarmer : MonoBehaviour
         ConnectionPrewarmRegistry.PrewarmConnectionsPerServer = (byte)Math.Clamp(prewarmConnectionsPerServer, 1, 6);
         if (overrideMaxIdleSeconds > 0)
             HttpClientSettings.MaxConnectionIdleTime = TimeSpan.FromSeconds(Math.Min(overrideMaxIdleSeconds, 180));
-        var origins = new List<Uri>();
         foreach (var url in baseUrls)
         {
             if (string.IsNullOrWhiteSpace(url) || !Uri.TryCreate(url.Trim(), UriKind.Absolute, out var uri)) continue;
-            origins.Add(uri);
             ConnectionPrewarmRegistry.RegisterPrewarmTarget(uri);
             if (enableDebugLog) Debug.Log("[PreWarmer] Registered host: " + url);
         }
@@ -59,8 +57,9 @@ public class ConnectionPreWarmer : MonoBehaviour
         if (enableDebugLog) Debug.Log("[PreWarmer] PrewarmAllNow()");
         try { ConnectionPrewarmRegistry.PrewarmAllNow(); }
         catch (Exception) { }
-        foreach (var origin in origins)
+        foreach (var url in baseUrls)
         {
+            if (string.IsNullOrWhiteSpace(url) || !Uri.TryCreate(url.Trim(), UriKind.Absolute, out var origin)) continue;
             if (enableDnsPrefetch) _ = PrefetchDNSAsync(origin);
             foreach (var path in extraPrewarmPaths)
             {
@@ -72,7 +71,7 @@ public class ConnectionPreWarmer : MonoBehaviour
 
     void SendHead(Uri target)
     {
-        var req = new WebRequest(target.AbsoluteUri, WebRequest.kHttpVerbHEAD) { keepAlive = true, timeout = 3, useCache = false };
+        var req = new WebRequest(target.AbsoluteUri, WebRequest.kHttpVerbHEAD) { keepAlive = true, timeout = 3, timeoutOnceConnected = true, useCache = false };
         if (primeSSEAcceptHeader)
         {
             req.SetRequestHeader("Accept", "text/event-stream");
@@ -108,10 +107,13 @@ public class ConnectionPreWarmer : MonoBehaviour
         try
         {
             if (enableDebugLog) Debug.Log("[PreWarmer] DNS prefetch: " + host);
-            // Resumes off the main thread: the lookup may end after the frame loop (or a test's) has stopped
-            // draining, and a continuation queued for it would then never run and hold up whoever waits on it.
-            await HttpClientSettings.ResolveHostAsync(host).ConfigureAwait(false);
-            if (enableDebugLog) Debug.Log("[PreWarmer] DNS done: " + host);
+            // The lookup runs on a worker thread and this task ends there; only the line that tells it is done goes
+            // to the main thread, through the frame loop's queue. Resuming through the caller's context would hold
+            // the task until a next frame, and whoever waits for the task before running one would wait for good.
+            // No addresses is a failed lookup.
+            var addresses = await HttpClientSettings.ResolveHostAsync(host).ConfigureAwait(false);
+            if (addresses.Length == 0) return;
+            if (enableDebugLog) MainThread.Post(() => Debug.Log("[PreWarmer] DNS done: " + host));
         }
         catch (Exception) { }
     }

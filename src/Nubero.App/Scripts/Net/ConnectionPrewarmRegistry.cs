@@ -130,6 +130,7 @@ public static class ConnectionPrewarmRegistry
             keepAlive = true,
             useCache = false,
             timeout = 3,
+            timeoutOnceConnected = true,
         };
         req.SetRequestHeader("Connection", "keep-alive");
         if (withAccept) req.SetRequestHeader("Accept", "*/*");
@@ -145,10 +146,10 @@ public static class ConnectionPrewarmRegistry
             var req = Build(target.BaseUri, withAccept: true);
             target.Inflight++;
             // The finished request frees a slot of the origin it is at now: the redirect target when redirected.
+            // It completes on the main thread, where every change of the targets is made.
             req.SendWebRequest().completed += _ =>
             {
-                lock (gate)
-                    if (targets.TryGetValue(OriginKey(req.uri ?? target.BaseUri), out var at) && at.Inflight > 0) at.Inflight--;
+                if (targets.TryGetValue(OriginKey(req.uri ?? target.BaseUri), out var at) && at.Inflight > 0) at.Inflight--;
                 req.Dispose();
             };
         }

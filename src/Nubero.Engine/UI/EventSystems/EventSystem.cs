@@ -60,6 +60,7 @@ public class EventSystem : MonoBehaviour
             currentInputModule.DeactivateModule();
             currentInputModule = null;
         }
+        if (selected != null) SetSelectedGameObject(null);
         systems.Remove(this);
     }
 

@@ -179,13 +179,16 @@ public abstract class PointerInputModule : BaseInputModule
         if (selectHandler != eventSystem.currentSelectedGameObject) eventSystem.SetSelectedGameObject(null, pointerEvent);
     }
 
-    protected void ClearSelection()
+    /// <summary>Every pointer leaves what it was over, and what it pressed or dragged is forgotten.</summary>
+    protected void ReleasePointers()
     {
-        var data = GetBaseEventData();
         foreach (var p in m_PointerData.Values) HandlePointerExitAndEnter(p, null);
         m_PointerData.Clear();
-        eventSystem.SetSelectedGameObject(null, data);
     }
 
-    public override void DeactivateModule() => ClearSelection();
+    /// <summary>
+    /// Ends what the pointers were doing. The selection belongs to the event system: a swap for another of its
+    /// modules keeps it (the field being typed in keeps its caret); the event system going away clears it.
+    /// </summary>
+    public override void DeactivateModule() => ReleasePointers();
 }

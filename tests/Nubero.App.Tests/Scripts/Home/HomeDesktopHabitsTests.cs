@@ -58,6 +58,35 @@ public class HomeDesktopHabitsTests : HomeSceneTestBase, IClassFixture<BackendFi
         Assert.False(field.isFocused);
     }
 
+    [Fact]
+    public void With_the_phone_keyboard_up_the_chat_takes_typing_and_send_and_the_buttons_beside_it_take_no_tap()
+    {
+        TouchScreenKeyboard.SetSimulatedHeight(700);
+        BootSignedIn();
+        var field = ui.Get<InputField>("inputField");
+        ui.Tap("inputField");
+        ui.Frame(3);
+        Assert.True(TouchScreenKeyboard.visible);
+        Assert.True(world.Logged("[KeyboardClickBlocker] 键盘弹出，射线拦截开启"));
+        Assert.True(field.isFocused);
+        ui.Type("你好");
+        Assert.Equal("你好", field.text);
+        ui.Tap("SendButton");
+        Assert.True(Until(() => backend.RequestsTo("POST", "/api/chat").Count == 1));
+        Assert.Contains("你好", backend.RequestsTo("POST", "/api/chat")[0].BodyText);
+
+        // Back in the field with the keyboard up, the voice button beside the bar takes no tap: it is dropped
+        // and logged, and the field keeps the caret and what was typed.
+        ui.Tap("inputField");
+        ui.Type("再见");
+        ui.Frame();
+        Assert.True(TouchScreenKeyboard.visible);
+        ui.Tap("HomeMarraVoiceButton");
+        Assert.True(world.Logged("[BlockInputModule] 射线被屏蔽，命中: HomeMarraVoiceButton"));
+        Assert.True(field.isFocused);
+        Assert.Equal("再见", field.text);
+    }
+
     internal static DailyTaskItemView? Row(string code) => GameObject.FindObjectsOfType<DailyTaskItemView>().FirstOrDefault(r => r.isActiveAndEnabled && r.task?.TaskCode == code);
 
     [Fact]

@@ -164,7 +164,12 @@ public class HomeSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         Assert.True(skeleton.IsValid && skeleton.gameObject.activeInHierarchy, "the mascot is drawn");
         Assert.Equal(marra.skeletonDataName, skeleton.skeletonDataName);
         Assert.Equal("和 Marra 说点什么…", GameObject.FindObjectOfType<HomeContorl>()!.chatPlaceholderText!.text);
-
+        // The home chat is bound to that skeleton from the start, and while the keyboard is up the voice
+        // button beside the input bar takes no taps.
+        Assert.Same(skeleton, appearance.homeChatController!.skeletonAnimation);
+        var blocker = GameObject.FindObjectOfType<KeyboardClickBlocker>()!;
+        Assert.NotNull(blocker.GetComponent<EventSystem>());
+        Assert.Contains(GameObject.FindObjectOfType<HomeMarraVoiceButton>()!.gameObject, blocker.blockedTargets);
     }
 
     [Fact]

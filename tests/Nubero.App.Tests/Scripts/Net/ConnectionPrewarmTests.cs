@@ -29,6 +29,7 @@ public class ConnectionPrewarmTests : BackendWorldTest
         ConnectionPrewarmRegistry.RegisterPrewarmTarget(new Uri("https://api.nubero.example/v1/x"));
         ConnectionPrewarmRegistry.RegisterPrewarmTarget(new Uri("https://api.nubero.example:443"));
         ConnectionPrewarmRegistry.RegisterPrewarmTarget(new Uri("http://api.nubero.example"));
+        ConnectionPrewarmRegistry.RegisterPrewarmTarget(new Uri("https://user:secret@api.nubero.example/"));
         ConnectionPrewarmRegistry.RegisterPrewarmTarget(null);
         Assert.Equal(new[] { "http://api.nubero.example/", "https://api.nubero.example/" },
             ConnectionPrewarmRegistry.PrewarmTargets.Keys.OrderBy(k => k));
@@ -144,19 +145,33 @@ public class ConnectionPrewarmTests : BackendWorldTest
         Assert.DoesNotContain(world.logs, l => l.message.Contains("tok-9"));
     }
 
-    [Fact]
-    public void The_DNS_prefetch_ends_without_a_frame_to_resume_on()
+    [Theory]
+    [InlineData("localhost", true)]
+    [InlineData("no-such-host.invalid", false)]
+    public void The_DNS_prefetch_ends_without_a_frame_and_logs_a_finished_lookup_on_the_main_thread(string host, bool resolves)
     {
-        // Started from the frame loop, it must not park its end on the main-thread queue: a lookup that comes
-        // back after the loop stopped draining would leave the task (and any test awaiting it) pending for good.
         var warmer = new GameObject("warmer").AddComponent<ConnectionPreWarmer>();
-        var previous = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(MainThread.Context);
-        Task prefetch;
-        try { prefetch = warmer.PrefetchDNSAsync(new Uri("http://localhost/")); }
-        finally { SynchronizationContext.SetSynchronizationContext(previous); }
-        // No frame runs here: the task must end on its own (waiting for that, not blocking on it).
-        Assert.True(TaskWait.Until(() => prefetch.IsCompleted));
+        int mainThread = Environment.CurrentManagedThreadId;
+        var done = new List<int>();
+        void Record(string message, string stack, LogType type)
+        {
+            if (message == "[PreWarmer] DNS done: " + host) lock (done) done.Add(Environment.CurrentManagedThreadId);
+        }
+        Debug.logMessageReceived += Record;
+        try
+        {
+            // Started from the frame loop's context, as the start-up does; no frame runs until the task has ended.
+            var previous = SynchronizationContext.Current;
+            SynchronizationContext.SetSynchronizationContext(MainThread.Context);
+            Task prefetch;
+            try { prefetch = warmer.PrefetchDNSAsync(new Uri("http://" + host + "/")); }
+            finally { SynchronizationContext.SetSynchronizationContext(previous); }
+            Assert.True(TaskWait.Until(() => prefetch.IsCompleted));
+            Assert.Empty(done);
+            world.host.Frame();
+        }
+        finally { Debug.logMessageReceived -= Record; }
+        Assert.Equal(resolves ? [mainThread] : [], done);
     }
 
     [Theory]

@@ -10,7 +10,7 @@ public class BlockInputModule : BaseInputModule
 
     public void SetUp(List<GameObject> blocked, EventSystem? es)
     {
-        _blocked = blocked ?? new List<GameObject>();
+        _blocked = blocked;
         _es = es;
     }
 
@@ -26,11 +26,15 @@ public class BlockInputModule : BaseInputModule
 
     public override void Process()
     {
-        if (Input.touchCount == 0) return;
+        var es = _es!;
+        if (Input.touchCount == 0)
+        {
+            UpdateSelected(es);
+            return;
+        }
         var touch = Input.GetTouch(0);
         // A lift or cancel still goes through (unless over a blocked object): dropping it would leave the
         // regular module with a press that never ends, so no tap elsewhere could complete.
-        var es = _es != null ? _es : eventSystem;
         _raycastResults.Clear();
         es.RaycastAll(new PointerEventData(es) { position = touch.position }, _raycastResults);
         foreach (var hit in _raycastResults)
@@ -39,9 +43,20 @@ public class BlockInputModule : BaseInputModule
             {
                 if (!_blocked.Contains(t.gameObject)) continue;
                 Debug.Log("[BlockInputModule] 射线被屏蔽，命中: " + hit.gameObject!.name);
+                UpdateSelected(es);
                 return;
             }
         }
         _fallback?.Process();
+    }
+
+    /// <summary>
+    /// Text typed on the desktop's keyboard reaches the field being edited through its update event: a frame
+    /// whose pointer input is dropped still delivers it, or what the user typed in that frame would be lost.
+    /// </summary>
+    static void UpdateSelected(EventSystem es)
+    {
+        var selected = es.currentSelectedGameObject;
+        if (selected != null) ExecuteEvents.Execute(selected, new BaseEventData(es), ExecuteEvents.updateSelectedHandler);
     }
 }

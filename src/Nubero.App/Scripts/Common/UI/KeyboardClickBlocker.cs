@@ -42,7 +42,7 @@ public class KeyboardClickBlocker : MonoBehaviour
         if (visible == _keyboardVisible) return;
         _keyboardVisible = visible;
         if (_originalModule != null) _originalModule.enabled = !visible;
-        if (_blockModule != null) _blockModule.enabled = visible;
+        _blockModule!.enabled = visible;
         Debug.Log("[KeyboardClickBlocker] 键盘" + (visible ? "弹出" : "收起") + "，射线拦截" + (visible ? "开启" : "关闭"));
     }
 }
