@@ -159,7 +159,8 @@ public partial class AndroidRuntimeDiagnostics : MonoBehaviour
                 File.Move(path, old);
             }
             // The folder is made at start only: a journal folder gone since then drops the line.
-            File.AppendAllText(path, line);
+            if (!Directory.Exists(directory)) return;
+            UserFiles.AppendAllText(path, line);
         }
         catch (Exception)
         {
