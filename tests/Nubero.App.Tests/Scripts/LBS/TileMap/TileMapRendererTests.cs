@@ -120,7 +120,8 @@ public class TileMapRendererTests : TileMapTestWorld, IClassFixture<BackendFixtu
         for (int x = 0; x < 3; x++) r.RequestTileTexture(x, 1, 3, t => got.Add(t));
         Assert.True(Until(() => got.Count == 3));
         Assert.All(got, Assert.NotNull);
-        Assert.Equal(hosts, TileRequests().Select(q => HostOf(q).Split('.')[0]));
+        // Downloads start in the order asked (x = 0, 1, 2); the stand-in may take them in another.
+        Assert.Equal(hosts, TileRequests().OrderBy(q => q.Query["x"]).Select(q => HostOf(q).Split('.')[0]));
         Assert.Equal(0, r.downloadingCount);
     }
 
