@@ -35,15 +35,13 @@ public class FlappyBirdGameManager : SingleMono<FlappyBirdGameManager>
     public FlappyBirdGameUI? gameUI;
     public PlayerScript? player;
     public GameOverUI? gameOverUI;
-    public GameObject? gameGuideUI;
+    public GameGuideUI? gameGuideUI;
     public GameObject? gameStartUI;
     public GameObject? helpUI;
     public Button? exitBtn;
     public Button? helpBtn;
 
     Coroutine? submitTask;
-    /// <summary>Runs of this scene; a reply of an earlier run is dropped.</summary>
-    public readonly MiniGameRunGuard Runs = new();
 
     protected override void Start()
     {
@@ -76,7 +74,6 @@ public class FlappyBirdGameManager : SingleMono<FlappyBirdGameManager>
     public void OnStartGame()
     {
         MiniGameAnalytics.Start(GameId);
-        Runs.NewRun();
         Application.targetFrameRate = 60;
         GameStart = true;
         if (player != null) player.gameObject.SetActive(true);
@@ -123,10 +120,9 @@ public class FlappyBirdGameManager : SingleMono<FlappyBirdGameManager>
     IEnumerator SubmitRoutine(FlappyGameClient client, long start, long end, int passCount)
     {
         bool handled = false, done = false;
-        int run = Runs.Current;
-        client.SubmitScore(start, end, passCount, Runs.Wrap<FlappySubmitResponse?>(this, data =>
+        client.SubmitScore(start, end, passCount, data =>
         {
-            if (handled || run != Runs.Current) return;
+            if (handled) return;
             handled = done = true;
             if (data?.right != null) Debug.Log("提交成功，本次：" + data.right.this_run_score + " 最高：" + data.right.best_score);
             ShowResultPanel();
@@ -134,14 +130,14 @@ public class FlappyBirdGameManager : SingleMono<FlappyBirdGameManager>
             // A reply without its own result shows the panel's local form with this run's count.
             gameOverUI.currentScore = passCount;
             gameOverUI.ShowRankings(data);
-        }), Runs.Wrap(this, (code, message) =>
+        }, (code, message) =>
         {
-            if (handled || run != Runs.Current) return;
+            if (handled) return;
             handled = done = true;
             Debug.LogError(string.Format("提交失败 {0}: {1}", code, message));
             ShowResultPanel();
             gameOverUI?.ShowUnsubmitted(passCount);
-        }));
+        });
         float elapsed = 0f;
         while (!done)
         {
@@ -167,7 +163,6 @@ public class FlappyBirdGameManager : SingleMono<FlappyBirdGameManager>
         PlayerDead = false;
         Score = 0;
         Time.timeScale = 1f;
-        Runs.NewRun();
         if (submitTask != null) StopCoroutine(submitTask);
         submitTask = null;
         player?.ResetPlayer();
@@ -176,7 +171,7 @@ public class FlappyBirdGameManager : SingleMono<FlappyBirdGameManager>
         ObstacleCreat?.Init();
         if (gameOverUI != null) gameOverUI.gameObject.SetActive(false);
         if (gameStartUI != null) gameStartUI.SetActive(false);
-        if (gameGuideUI != null) gameGuideUI.SetActive(true);
+        if (gameGuideUI != null) gameGuideUI.gameObject.SetActive(true);
         OnStartGuide();
     }
 

@@ -26,9 +26,13 @@ public static class FlappySceneBuilder
         skyScroll.panelWidth = 6f;
         for (int i = 0; i < 2; i++) MiniGameWidgets.WorldSprite("Sky_" + i, sky.transform, MiniGameArt.Sky(), new Vector3(i * 6f, 0f, 0f), -10);
 
-        Floors();
+        // The templates stay active under one inactive holder: they never run, and their copies come out active.
+        var templates = new GameObject("Templates");
+        templates.SetActive(false);
 
-        var template = ObstacleTemplate();
+        Floors(templates.transform);
+
+        var template = ObstacleTemplate(templates.transform);
         var spawner = new GameObject("ObstacleCreat").AddComponent<ObstacleCreat>();
         spawner.obstacle = template;
         var spawnPoint = new GameObject("SpawnPoint").transform;
@@ -45,6 +49,9 @@ public static class FlappySceneBuilder
         playerGo.AddComponent<Animator>().runtimeAnimatorController = FlyerAnimation.Controller();
         var player = playerGo.AddComponent<PlayerScript>();
         player.rb = rb;
+        player.sound = playerGo.AddComponent<AudioSource>();
+        AudioManager.ConfigureManagedSource(player.sound);
+        player.soundClips = new[] { GeneratedAudio.Effect("flappy_flap"), GeneratedAudio.Effect("flappy_hit") };
 
         var root = MiniGameWidgets.Canvas("Canvas");
         // In a laptop window the run keeps the phone's view: columns come in at its edge, the sky covers it.
@@ -70,11 +77,11 @@ public static class FlappySceneBuilder
 
         // Start screen, then the how-to panel.
         var guide = Card("GameGuideUI", root, new Vector2(600f, 520f), "怎么玩",
-            "点击屏幕（或按空格）让小鸟飞高一点，\n穿过柱子之间的空隙得 1 分，\n碰到柱子或地面就结束。");
+            "点击屏幕让小鸟飞高一点，\n穿过柱子之间的空隙得 1 分，\n碰到柱子或地面就结束。");
         var guideUi = guide.AddComponent<GameGuideUI>();
         guideUi.startBtn = UIStyle.PillButton("GuideStartButton", guide.transform, new Vector2(320f, 88f), "开始游戏", true, new Vector2(0f, -170f));
         guide.SetActive(false);
-        gm.gameGuideUI = guide;
+        gm.gameGuideUI = guideUi;
 
         var start = Card("GameStartUI", root, new Vector2(600f, 460f), "飞飞小鸟", "穿过越多柱子，分数越高");
         var startBtn = UIStyle.PillButton("TitleStartButton", start.transform, new Vector2(320f, 88f), "开始", true, new Vector2(0f, -140f));
@@ -101,12 +108,12 @@ public static class FlappySceneBuilder
     /// The start pieces lie clear of the trigger but for the rightmost, which reaches into it and so lays the
     /// first new piece at once: the trigger is thinner than the pieces' overlap, so its neighbour stays clear.
     /// </summary>
-    static void Floors()
+    static void Floors(Transform templates)
     {
         const float width = 3f, triggerX = 6f, triggerWidth = 0.05f, overlap = 0.3f, clear = 0.02f, seam = 0.05f;
         var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
         float y = FloorY - 0.7f, triggerLeft = triggerX - triggerWidth / 2f;
-        var template = FloorPiece(width);
+        var template = FloorPiece(width, templates);
         var ground = new GameObject("Ground");
         ground.transform.position = new Vector3(triggerX, y, 0f);
         var trigger = ground.AddComponent<BoxCollider2D>();
@@ -124,13 +131,13 @@ public static class FlappySceneBuilder
         float besideTrigger = triggerLeft - clear - width / 2f;
         float[] starts = [besideTrigger + width - seam, .. Enumerable.Range(0, 5).Select(i => besideTrigger - i * (width - overlap))];
         foreach (float x in starts)
-            EngineObject.Instantiate(template, new Vector3(x, y, 0f), turn).SetActive(true);
+            EngineObject.Instantiate(template, new Vector3(x, y, 0f), turn);
     }
 
-    static GameObject FloorPiece(float width)
+    static GameObject FloorPiece(float width, Transform templates)
     {
         var piece = new GameObject("FloorPiece") { tag = "Floor" };
-        piece.SetActive(false);
+        piece.transform.SetParent(templates, false);
         piece.AddComponent<BoxCollider2D>().size = new Vector2(1.4f, width);
         // A moving body, so the ground's trigger notices it.
         piece.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
@@ -182,30 +189,35 @@ public static class FlappySceneBuilder
     }
 
     /// <summary>A pair: two top and two bottom variants with "Obstacle" colliders, the "ADDScore" opening between.</summary>
-    static GameObject ObstacleTemplate()
+    static GameObject ObstacleTemplate(Transform templates)
     {
         var pair = new GameObject("ObstaclePair");
-        pair.SetActive(false);
+        pair.transform.SetParent(templates, false);
         var top = new GameObject("Top").transform;
         top.SetParent(pair.transform, false);
         var bottom = new GameObject("Bottom").transform;
         bottom.SetParent(pair.transform, false);
+        var tops = new GameObject[2];
+        var bottoms = new GameObject[2];
         for (int v = 0; v < 2; v++)
         {
-            Piece(top, v, true);
-            Piece(bottom, v, false);
+            tops[v] = Piece(top, v, true);
+            bottoms[v] = Piece(bottom, v, false);
         }
         var gap = new GameObject("ScoreTrigger") { tag = "ADDScore" };
         gap.transform.SetParent(pair.transform, false);
         var trigger = gap.AddComponent<BoxCollider2D>();
         trigger.size = new Vector2(0.3f, 2.6f);
         trigger.isTrigger = true;
-        pair.AddComponent<ObstacleVariantRandomizer>().topVariantsUseNegativeY = false;
+        var variants = pair.AddComponent<ObstacleVariantRandomizer>();
+        variants.topVariants = tops;
+        variants.bottomVariants = bottoms;
+        variants.topVariantsUseNegativeY = false;
         pair.AddComponent<ObstacleMove>();
         return pair;
     }
 
-    static void Piece(Transform holder, int variant, bool top)
+    static GameObject Piece(Transform holder, int variant, bool top)
     {
         var piece = new GameObject((top ? "Top_" : "Bottom_") + variant);
         piece.transform.SetParent(holder, false);
@@ -214,5 +226,6 @@ public static class FlappySceneBuilder
         var box = body.AddComponent<BoxCollider2D>();
         box.size = new Vector2(1.1f, 8f);
         box.offset = new Vector2(0f, top ? 4f : -4f);
+        return piece.gameObject;
     }
 }

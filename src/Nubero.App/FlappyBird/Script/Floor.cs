@@ -23,7 +23,6 @@ public class Ground : MonoBehaviour
     protected virtual void OnTriggerEnter2D(Collider2D other)
     {
         if (floor == null || spawnPoint == null || other.gameObject.tag != "Floor") return;
-        var piece = Instantiate(floor, spawnPoint.position, spawnPoint.rotation);
-        piece.SetActive(true);
+        Instantiate(floor, spawnPoint.position, spawnPoint.rotation);
     }
 }

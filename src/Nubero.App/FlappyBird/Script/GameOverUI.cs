@@ -74,7 +74,6 @@ public class GameOverUI : MonoBehaviour
         SetText(currentScoreText, score);
         SetText(highScoreText, Math.Max(GetHighScore(), score));
         if (is_bestImage != null) is_bestImage.SetActive(false);
-        UpdateRankingsDisplay();
     }
 
     public static int GetHighScore() => PlayerPrefs.GetInt(HIGH_SCORE_KEY, 0);

@@ -1,4 +1,4 @@
-/// <summary>Moves a pair left at the ramp's speed while the player lives; back to the pool after 8 s.</summary>
+/// <summary>Moves a pair back along its own x axis at the ramp's speed while the player lives; back to the pool after 8 s.</summary>
 public class ObstacleMove : MonoBehaviour
 {
     public const float LifeSeconds = 8f;
@@ -13,7 +13,7 @@ public class ObstacleMove : MonoBehaviour
     {
         var gm = FlappyBirdGameManager.Instance;
         if (gm == null || gm.PlayerDead) return;
-        transform.position += new Vector3(-gm.GetObstacleMoveSpeed() * Time.deltaTime, 0f, 0f);
+        transform.position -= transform.right * (gm.GetObstacleMoveSpeed() * Time.deltaTime);
     }
 }
 
@@ -26,9 +26,6 @@ public class ObstacleVariantRandomizer : MonoBehaviour
 
     protected override void OnEnable()
     {
-        // Found by name: a copy made by the pool has its own pieces.
-        topVariants = Children("Top");
-        bottomVariants = Children("Bottom");
         var top = Pick(topVariants);
         var bottom = Pick(bottomVariants);
         if (top == null || bottom == null) return;
@@ -42,15 +39,6 @@ public class ObstacleVariantRandomizer : MonoBehaviour
     {
         var at = piece.localPosition;
         piece.localPosition = new Vector3(at.X, y, at.Z);
-    }
-
-    GameObject[] Children(string holder)
-    {
-        var t = transform.Find(holder);
-        if (t == null) return Array.Empty<GameObject>();
-        var list = new GameObject[t.childCount];
-        for (int i = 0; i < list.Length; i++) list[i] = t.GetChild(i).gameObject;
-        return list;
     }
 
     static GameObject? Pick(GameObject[] variants)

@@ -1,13 +1,15 @@
 using Nubero.Engine.UI;
 
-/// <summary>The flyer: flaps on a tap (or Space), scores through openings, ends the run on obstacles or the floor.</summary>
+/// <summary>The flyer: flaps on a tap, scores through openings, ends the run on obstacles or the floor.</summary>
 public class PlayerScript : MonoBehaviour
 {
     public static readonly Vector3 StartPosition = new(-1f, 1f, 0f);
 
     public float speed = 5f;
     public Rigidbody2D? rb;
-    public string[] soundClips = { "flappy_flap", "flappy_hit" };
+    public AudioSource? sound;
+    /// <summary>0: the flap, 1: the hit.</summary>
+    public AudioClip?[] soundClips = new AudioClip?[2];
     public Animator? animator;
     public bool isGameEnded;
 
@@ -19,13 +21,7 @@ public class PlayerScript : MonoBehaviour
 
     protected override void Update()
     {
-        if (Input.GetMouseButtonDown(0) || Input.GetKeyDown(KeyCode.Space) || Input.GetKeyDown(KeyCode.UpArrow)) InputFly();
-        if (rb != null && rb.constraints != RigidbodyConstraints2D.FreezeAll)
-        {
-            // Nose follows the climb or the fall.
-            float angle = Mathf.Clamp(rb.velocity.Y * 6f, -70f, 30f);
-            transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle * Mathf.Deg2Rad);
-        }
+        if (Input.GetMouseButtonDown(0)) InputFly();
     }
 
     public void InputFly()
@@ -33,7 +29,7 @@ public class PlayerScript : MonoBehaviour
         var gm = FlappyBirdGameManager.Instance;
         if (gm == null || !gm.GameStart || gm.PlayerDead || rb == null) return;
         rb.velocity = new Vector2(0f, speed);
-        AudioManager.Instance?.PlaySFX(soundClips[0]);
+        sound?.PlayOneShot(soundClips[0]);
         animator?.SetTrigger("Fly");
     }
 
@@ -78,7 +74,7 @@ public class PlayerScript : MonoBehaviour
         if (isGameEnded) return;
         isGameEnded = true;
         var gm = FlappyBirdGameManager.Instance;
-        if (gm != null && !gm.PlayerDead) AudioManager.Instance?.PlaySFX(soundClips[1]);
+        if (gm != null && !gm.PlayerDead) sound?.PlayOneShot(soundClips[1]);
         if (gm != null) gm.PlayerDead = true;
         animator?.SetTrigger("Die");
         Debug.Log("Game Over");

@@ -53,10 +53,6 @@ public class SimpleObjectPool : MonoBehaviour
         }
     }
 
-    public int IdleCount(GameObject template) => template != null && _objectPools.TryGetValue(template.name, out var q) ? q.Count : 0;
-
-    public int ActiveCount(GameObject template) => template != null && _activeObjects.TryGetValue(template.name, out var s) ? s.Count : 0;
-
     public GameObject? Spawn(GameObject? template, Vector3 position, Quaternion rotation)
     {
         if (template == null)
@@ -77,9 +73,7 @@ public class SimpleObjectPool : MonoBehaviour
         else
         {
             obj = Instantiate(template, position, rotation);
-            obj.name = key;
-            (obj.GetComponent<PoolObject>() ?? obj.AddComponent<PoolObject>()).key = key;
-            obj.SetActive(true);
+            obj.AddComponent<PoolObject>().key = key;
         }
         if (!_activeObjects.TryGetValue(key, out var set)) _activeObjects[key] = set = new HashSet<GameObject>();
         set.Add(obj);

@@ -12,7 +12,7 @@ public class StartButton : MonoBehaviour
         var gm = FlappyBirdGameManager.Instance;
         if (gm == null) return;
         if (gm.gameStartUI != null) gm.gameStartUI.SetActive(false);
-        if (gm.gameGuideUI != null) gm.gameGuideUI.SetActive(true);
+        if (gm.gameGuideUI != null) gm.gameGuideUI.gameObject.SetActive(true);
         gm.OnStartGuide();
     }
 }

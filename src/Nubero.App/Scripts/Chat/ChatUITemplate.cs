@@ -63,13 +63,10 @@ public static class ChatUITemplate
         HomeWidgets.At((RectTransform)send.transform, 1f, 0.5f, Vector2.Zero);
 
         var ui = root.gameObject.AddComponent<ChatUI>();
-        // The developer panel's entry, only with the developer switch.
-        if (DeveloperMode.IsOn)
-        {
-            var debug = UIStyle.PillButton("ChatUIDebugButton", header, new Vector2(120f, 60f), "调试", primary: false);
-            HomeWidgets.At((RectTransform)debug.transform, 1f, 0.5f, new Vector2(-90f, -22f));
-            ui.debugButton = debug;
-        }
+        // The developer panel's entry.
+        var debug = UIStyle.PillButton("ChatUIDebugButton", header, new Vector2(120f, 60f), "调试", primary: false);
+        HomeWidgets.At((RectTransform)debug.transform, 1f, 0.5f, new Vector2(-90f, -22f));
+        ui.debugButton = debug;
         ui.chatRoot = root.gameObject;
         ui.closeButton = close;
         ui.statusText = status;

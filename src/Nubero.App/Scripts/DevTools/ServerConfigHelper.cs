@@ -62,12 +62,10 @@ public class ServerConfigHelper : MonoBehaviour
 
     public void ShowCommonConfigs()
     {
-        var app = HttpConfig.BaseUrl;
         Debug.Log("=== 常见服务器配置 ===\n" +
             "本机开发: http://127.0.0.1:5080（本地后端 dotnet run --project src/Nubero.LocalBackend -- --port 5080）\n" +
             "回环地址: http://localhost:5080\n" +
             "局域网: http://<开发机的局域网地址>:5080（同一网络下的设备）\n" +
-            "正式环境: " + HttpConfig.PublicBaseUrl + "\n" +
-            "当前: " + app);
+            "正式环境: " + HttpConfig.PublicBaseUrl);
     }
 }

@@ -1,4 +1,3 @@
-using Nubero.Engine.Drawing;
 using Nubero.Engine.UI;
 
 /// <summary>
@@ -11,8 +10,8 @@ public static class GameFontSwitcher
     public const bool EnableStoryTextLog = true;
     public const string ResourceHanRoundedPath = "Fonts/ResourceHanRoundedCN-Medium";
 
-    static Typeface? resourceHanRoundedFont;
-    static readonly Dictionary<int, Typeface> originalFonts = new();
+    static RichTextFontAsset? resourceHanRoundedFont;
+    static readonly Dictionary<int, RichTextFontAsset> originalFonts = new();
     // Set once the default font has been put on every text; the original fonts need no such step.
     static bool defaultFontApplied = false;
 
@@ -40,23 +39,25 @@ public static class GameFontSwitcher
 
     internal static bool DefaultFontApplied => defaultFontApplied;
 
-    /// <summary>The rounded font, built from the resources on the first call; null (with an error line) when missing.</summary>
-    public static Typeface? GetResourceHanRounded()
+    /// <summary>The rounded font, built from the resources' TrueType file on the first call; null (with an error line) when missing.</summary>
+    public static RichTextFontAsset? GetResourceHanRounded()
     {
         if (resourceHanRoundedFont != null) return resourceHanRoundedFont;
-        var file = Resources.FindFile(ResourceHanRoundedPath, new[] { ".ttf", ".otf" });
+        var file = Resources.FindFile(ResourceHanRoundedPath, new[] { ".ttf" });
         if (file == null)
         {
             Debug.LogError("[GameFontSwitcher] 找不到 Resource Han Rounded: Resources/Fonts/ResourceHanRoundedCN-Medium.ttf");
             return null;
         }
-        var typeface = Typeface.FromFile(file);
-        if (typeface == null)
+        var asset = RichTextFontAsset.CreateFontAsset(file, samplingPointSize: 72, atlasPadding: 6, signedDistanceField: true,
+            atlasWidth: 2048, atlasHeight: 2048, dynamicGlyphs: true, multiAtlasPages: true);
+        if (asset == null)
         {
             Debug.LogError("[GameFontSwitcher] 创建 Resource Han Rounded 动态字体失败，请确认 TTF Include Font Data 已勾选。");
             return null;
         }
-        resourceHanRoundedFont = typeface;
+        asset.name = "ResourceHanRoundedCN-Medium Dynamic";
+        resourceHanRoundedFont = asset;
         Debug.Log("[GameFontSwitcher] 已启用 Resource Han Rounded CN Medium（动态图集）");
         return resourceHanRoundedFont;
     }

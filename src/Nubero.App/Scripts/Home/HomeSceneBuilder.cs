@@ -223,12 +223,9 @@ public static class HomeSceneBuilder
         entry.groupChatButton = oldChat;
         entry.chatUI = chatUI;
         // The group chat developer panel over it, opened from its debug button.
-        if (DeveloperMode.IsOn)
-        {
-            var debugPanel = GroupChatTestUITemplate.Build(panels);
-            debugPanel.chatUI = chatUI;
-            chatUI.debugPanel = debugPanel;
-        }
+        var debugPanel = GroupChatTestUITemplate.Build(panels);
+        debugPanel.chatUI = chatUI;
+        chatUI.debugPanel = debugPanel;
 
         // The chat with the current character in the chat screen: a round button just above the input bar.
         var chatButton = HomeWidgets.IconButton("CharacterChatButton", home, "chat", "", 96f);

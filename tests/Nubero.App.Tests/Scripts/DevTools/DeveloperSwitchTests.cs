@@ -10,16 +10,17 @@ public class DeveloperSwitchTests : HomeSceneTestBase, IClassFixture<BackendFixt
     public DeveloperSwitchTests(BackendFixture backend) : base(backend, render: true) { }
 
     [Fact]
-    public void Without_the_switch_there_is_no_developer_row_panel_or_debug_button_but_the_older_chat_is_there()
+    public void Without_the_switch_there_is_no_developer_row_but_the_older_chat_keeps_its_debug_button_and_panel()
     {
         BootIntoSettings();
         Assert.True(ui.IsActive("SettingsPanel"));
         Assert.Null(ui.TryFind("DeveloperScenesButton"));
         Assert.Null(EngineObject.FindObjectOfType<SettingsPanel>(true)!.developerScenesButton);
-        Assert.Null(EngineObject.FindObjectOfType<GroupChatTestUI>(true));
-        Assert.Null(ui.TryFind("ChatUIDebugButton"));
-        // The older chat screen's home button is there in every build; only its debug panel needs the switch.
+        // The older chat screen, its debug button and the group chat panel it opens are there in every build.
         Assert.NotNull(ui.TryFind("HomeGroupChatEntry"));
+        var chat = EngineObject.FindObjectOfType<ChatUI>(true)!;
+        Assert.NotNull(chat.debugButton);
+        Assert.Same(EngineObject.FindObjectOfType<GroupChatTestUI>(true), chat.debugPanel);
     }
 
     [Fact]

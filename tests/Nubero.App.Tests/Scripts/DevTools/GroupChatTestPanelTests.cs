@@ -15,7 +15,6 @@ public class GroupChatTestPanelTests : HomeSceneTestBase, IClassFixture<BackendF
 
     void OpenPanel()
     {
-        DeveloperMode.SetForRun(true);
         BootSignedIn();
         ui.Tap("HomeGroupChatEntry");
         ui.Frame(2);
@@ -31,7 +30,6 @@ public class GroupChatTestPanelTests : HomeSceneTestBase, IClassFixture<BackendF
     [Fact]
     public void The_older_chat_screen_opens_on_its_default_group_with_its_history_and_shows_hides_and_toggles_the_panel()
     {
-        DeveloperMode.SetForRun(true);
         BootSignedIn();
         ui.Tap("HomeGroupChatEntry");
         var chat = EngineObject.FindObjectOfType<ChatUI>(true)!;
@@ -145,5 +143,12 @@ public class GroupChatTestPanelTests : HomeSceneTestBase, IClassFixture<BackendF
         Assert.Equal(friendFields, new[] { panel.friendUidInput, panel.friendGreetingInput });
         Assert.Equal("GroupListContent", panel.groupListContent!.name);
         Assert.Contains(world.logs, l => l.type == LogType.Warning && l.message.Contains("FriendRequestRow"));
+
+        // Creating a group looks its row up again: fields unbound since are found, and a blank ids field is refilled.
+        createFields[1].text = "";
+        panel.groupNameInput = panel.characterIdsInput = panel.friendUidsInput = null;
+        panel.CreateGroup();
+        Assert.Equal(createFields, new[] { panel.groupNameInput, panel.characterIdsInput, panel.friendUidsInput });
+        Assert.Equal("1,2", createFields[1].text);
     }
 }

@@ -60,6 +60,7 @@ public class FlappyRulesTests : IDisposable
         panel.is_bestImage = new GameObject("IsBest");
         panel.ShowUnsubmitted(5);
         Assert.Equal(("5", "5", false, 2), (panel.currentScoreText.text, panel.highScoreText.text, panel.is_bestImage.activeSelf, GameOverUI.GetHighScore()));
+        Assert.DoesNotContain(world.logs, l => l.type == LogType.Error);
     }
 
     [Fact]
@@ -84,25 +85,40 @@ public class FlappyRulesTests : IDisposable
         }
     }
 
+    /// <summary>Idle pairs: the copies waiting under the pool's holder of the template "Pair".</summary>
+    static int IdleCount(SimpleObjectPool pool) => pool.transform.Find("PoolRoot")?.Find("Pair_Pool")?.childCount ?? 0;
+
+    /// <summary>Pairs in use: active copies marked as the template's.</summary>
+    static int InUseCount() => GameObject.FindObjectsOfType<PoolObject>().Count(o => o.key == "Pair");
+
     [Fact]
     public void The_pool_reuses_idle_pairs_by_template_and_a_reset_leaves_four_idle()
     {
+        // As in the scene: an active template under an inactive holder, so its copies come out active.
+        var holder = new GameObject("Templates");
+        holder.SetActive(false);
         var template = new GameObject("Pair");
-        template.SetActive(false);
+        template.transform.SetParent(holder.transform, false);
         spawner.obstacle = template;
         var pool = SimpleObjectPool.Instance;
         spawner.Init();
-        Assert.Equal(4, pool.IdleCount(template));
+        Assert.Equal(4, IdleCount(pool));
         var first = Enumerable.Range(0, 4).Select(_ => pool.Spawn(template, Vector3.Zero, Quaternion.Identity)!).ToList();
-        Assert.Equal(0, pool.IdleCount(template));
+        Assert.Equal(0, IdleCount(pool));
         foreach (var o in first) pool.Recycle(o);
         var again = Enumerable.Range(0, 4).Select(_ => pool.Spawn(template, Vector3.Zero, Quaternion.Identity)!).ToList();
         Assert.Equal(first.ToHashSet(), again.ToHashSet());
-        Assert.Equal(4, pool.ActiveCount(template));
+        var fresh = pool.Spawn(template, new Vector3(2f, 1f, 0f), Quaternion.Identity)!;
+        Assert.DoesNotContain(fresh, first);
+        Assert.All(again.Append(fresh), o => Assert.True(o.activeInHierarchy && o.GetComponent<PoolObject>()!.key == "Pair"));
+        Assert.Single(fresh.GetComponents<PoolObject>());
+        Assert.Equal(new Vector3(2f, 1f, 0f), fresh.transform.position);
+        pool.Recycle(fresh);
+        Assert.Equal(4, InUseCount());
         pool.ClearAllPools();
         spawner.Init();
-        Assert.Equal(4, pool.IdleCount(template));
-        Assert.Equal(0, pool.ActiveCount(template));
+        Assert.Equal(4, IdleCount(pool));
+        Assert.Equal(0, InUseCount());
         var stranger = new GameObject("Stranger");
         pool.Recycle(stranger);
         world.host.Frame();
@@ -155,6 +171,15 @@ public class FlappyPlayTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         ui.Tap("GuideStartButton");
         Assert.True(Game.GameStart);
         FlyThrough(3);
+        // Every pair shows one top and one bottom piece of its own.
+        var pairs = GameObject.FindObjectsOfType<ObstacleVariantRandomizer>();
+        Assert.NotEmpty(pairs);
+        Assert.All(pairs, p =>
+        {
+            Assert.All(p.topVariants.Concat(p.bottomVariants), v => Assert.True(v.transform.IsChildOf(p.transform)));
+            Assert.Single(p.topVariants, v => v.activeSelf);
+            Assert.Single(p.bottomVariants, v => v.activeSelf);
+        });
         Game.player!.GameEnd();
         ui.Advance(1.6f);
         Assert.Equal(0f, Time.timeScale);
@@ -245,16 +270,23 @@ public class FlappyPlayTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         var player = Game.player!;
         var animator = player.GetComponent<Animator>()!;
         bool Playing(string state) => animator.GetCurrentAnimatorStateInfo(0).IsName(state);
+        Assert.False(player.sound!.isPlaying);
         ui.Tap("GuideStartButton");
         ui.Frame();
         Assert.True(Playing("Fly"));
+        Assert.True(player.sound.isPlaying);
         Assert.NotEqual(Vector3.One, player.transform.localScale);
         ui.Advance(0.3f);
         Assert.True(Playing("Idle"));
+        Assert.False(player.sound.isPlaying);
+        // The flyer climbs and falls without turning.
+        Assert.NotEqual(0f, player.rb!.velocity.Y);
+        Assert.Equal(Quaternion.Identity, player.transform.rotation);
 
         player.GameEnd();
         ui.Frame();
         Assert.True(Playing("Die"));
+        Assert.True(player.sound.isPlaying);
         Assert.NotEqual(Color.white, player.GetComponent<SpriteRenderer>()!.color);
         player.rb!.velocity = Vector2.Zero;
         player.InputFly();

@@ -18,14 +18,7 @@ public partial class GroupChatTestUI
             copyUidButton ??= MakeCopyUidButton(profileRow);
         }
 
-        var createRow = FindRow(root, "GroupCreateRow");
-        if (createRow != null)
-        {
-            var fields = createRow.GetComponentsInChildren<InputField>(true);
-            groupNameInput ??= At(fields, 0);
-            characterIdsInput ??= At(fields, 1);
-            friendUidsInput ??= At(fields, 2);
-        }
+        LookUpCreateGroupFields(root);
 
         var friendRow = FindRow(root, "FriendRow");
         if (friendRow != null)
@@ -59,6 +52,24 @@ public partial class GroupChatTestUI
 
         if (groupListContent == null)
             groupListContent = FindRow(root, "GroupListContent") as RectTransform ?? GroupChatTestUITemplate.RowContainer(root);
+    }
+
+    /// <summary>
+    /// The create-group fields from the row "GroupCreateRow" (name, AI ids, friend uids, in order), warning when the
+    /// name or the ids field is missing; a blank ids field gets the two mascots' ids.
+    /// </summary>
+    void LookUpCreateGroupFields(Transform root)
+    {
+        var createRow = FindRow(root, "GroupCreateRow");
+        if (createRow != null)
+        {
+            var fields = createRow.GetComponentsInChildren<InputField>(true);
+            groupNameInput ??= At(fields, 0);
+            characterIdsInput ??= At(fields, 1);
+            friendUidsInput ??= At(fields, 2);
+        }
+        if (groupNameInput == null || characterIdsInput == null) Debug.LogWarning(LogPrefix + "未找到创建群聊的输入框（群名 / AI 角色）。");
+        if (characterIdsInput != null && string.IsNullOrWhiteSpace(characterIdsInput.text)) characterIdsInput.text = DefaultAiCharacterIds;
     }
 
     static T? At<T>(T[] items, int index) where T : class => index < items.Length ? items[index] : null;

@@ -46,7 +46,7 @@ public partial class GroupChatTestUI
 
     public void CreateGroup()
     {
-        LookUpCreateGroupFields();
+        if (panelRoot != null) LookUpCreateGroupFields(panelRoot.transform);
         var name = (groupNameInput?.text ?? "").Trim();
         if (name.Length == 0)
         {

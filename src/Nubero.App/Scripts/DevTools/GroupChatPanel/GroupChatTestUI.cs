@@ -5,7 +5,7 @@ using Nubero.Engine.UI;
 using Nubero.UI;
 
 /// <summary>
-/// The group chat developer panel of the home scene (made only with the developer switch): drives one social
+/// The group chat developer panel of the home scene: drives one social
 /// client by hand (profile, groups, history, the live stream, sending, read marks, friends, unlocks) and writes what
 /// it reports to a log and a status line. Its three preferences are overrides that other screens read. Saving
 /// repoints the whole app at the saved address. Tokens never reach its log.
@@ -70,7 +70,6 @@ public partial class GroupChatTestUI : MonoBehaviour
         if (!_isInitialized) EnsureInitialized(false);
         if (panelRoot == null) return;
         panelRoot.SetActive(!panelRoot.activeSelf);
-        if (panelRoot.activeSelf) panelRoot.transform.SetAsLastSibling();
         if (panelRoot.activeSelf && _client != null) _client.ListGroups();
     }
 
@@ -106,7 +105,6 @@ public partial class GroupChatTestUI : MonoBehaviour
         }
         UIStyle.EnsureEventSystem();
         FindUnboundControls(panelRoot.transform);
-        LookUpCreateGroupFields();
         if (uidText == null) Debug.LogWarning("[GroupChatTestUI] uidText 未绑定，无法显示 UID。");
         LoadConfig();
         RebuildClient();
@@ -120,15 +118,7 @@ public partial class GroupChatTestUI : MonoBehaviour
     {
         if (panelRoot == null) return;
         panelRoot.SetActive(visible);
-        if (!visible) return;
-        panelRoot.transform.SetAsLastSibling();
-        _client?.ListGroups();
-    }
-
-    void LookUpCreateGroupFields()
-    {
-        if (groupNameInput == null || characterIdsInput == null) Debug.LogWarning("[GroupChatTestUI] 未找到创建群聊的输入框（群名 / AI 角色）。");
-        if (characterIdsInput != null && string.IsNullOrWhiteSpace(characterIdsInput.text)) characterIdsInput.text = DefaultAiCharacterIds;
+        if (visible) _client?.ListGroups();
     }
 
     void HookButtons()
@@ -285,16 +275,8 @@ public partial class GroupChatTestUI : MonoBehaviour
                 if (rowTemplate == null) Debug.LogWarning("[GroupChatTestUI] 群列表行模板未绑定，无法显示群列表 UI。");
                 else
                     foreach (var g in groups)
-                    {
-                        var row = Instantiate(rowTemplate.gameObject, groupListContent);
-                        row.name = "GroupRow_" + g.Id;
-                        row.SetActive(true);
-                        row.GetComponent<GroupChatListItemUI>()!.Configure(g, EnterGroup);
-                    }
+                        Instantiate(rowTemplate.gameObject, groupListContent).GetComponent<GroupChatListItemUI>()!.Configure(g, EnterGroup);
             }
-            // The rows change the list's height: the column around it is laid out again at once.
-            LayoutRebuilder.ForceRebuildLayoutImmediate(groupListContent);
-            if (groupListContent.parent is RectTransform column) LayoutRebuilder.ForceRebuildLayoutImmediate(column);
         }
         if (groups == null || groups.Count == 0)
         {

@@ -18,6 +18,11 @@ public static class GroupChatTestUITemplate
         ui.defaultBaseUrl = AppEnvironmentConfig.Current.DefaultBaseUrl;
 
         var root = UIStyle.Stretched(PanelName, parent);
+        // Drawn above the older chat screen, which comes to the front of its siblings when it opens.
+        var layer = root.gameObject.AddComponent<Canvas>();
+        layer.overrideSorting = true;
+        layer.sortingOrder = 1;
+        root.gameObject.AddComponent<GraphicRaycaster>();
         root.gameObject.AddComponent<Image>().color = UIStyle.Cream;
         ui.panelRoot = root.gameObject;
         var title = UIStyle.Label("Title", root, "群聊调试面板", 36f, UIStyle.Ink, new Vector2(460f, 56f), bold: true);

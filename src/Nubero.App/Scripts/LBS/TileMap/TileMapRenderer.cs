@@ -188,7 +188,6 @@ public class TileMapRenderer : MonoBehaviour
             return;
         }
         var go = Instantiate(EnsureTilePrefab(), tileContainer);
-        go.name = "Tile_" + GetTileKey(tileX, tileY, zoomLevel);
         go.SetActive(true);
         var rt = (RectTransform)go.transform;
         rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(0.5f, 0.5f);
@@ -260,7 +259,8 @@ public class TileMapRenderer : MonoBehaviour
 
     IEnumerator DownloadTileCoroutine(TileDownloadRequest request)
     {
-        int server = enableServerRotation && serverCount > 0 ? currentServerIndex % serverCount + 1 : 1;
+        // With no servers counted the rotation would divide by zero and end this routine before it frees its slot.
+        int server = enableServerRotation && serverCount != 0 ? currentServerIndex % serverCount + 1 : 1;
         currentServerIndex++;
         string url = TileFetch.Fill(tileUrlTemplate, request.x, request.y, request.zoom, server);
         var req = TileFetch.Request(url, downloadTimeoutSeconds,
@@ -289,7 +289,7 @@ public class TileMapRenderer : MonoBehaviour
             }
             else
             {
-                Debug.LogWarning("[TileMap] 瓦片下载失败: " + url + ", 错误: " + TileFetch.ErrorOf(req));
+                Debug.LogWarning("[TileMap] 瓦片下载失败: " + url + ", 错误: " + req.error);
                 if (request.retry < MaxRetry)
                 {
                     request.retry++;

@@ -96,10 +96,33 @@ public class TileMapRendererTests : TileMapTestWorld, IClassFixture<BackendFixtu
     }
 
     [Fact]
-    public void A_body_that_is_no_picture_counts_as_a_failure()
+    public void A_body_that_is_no_picture_counts_as_a_failure_logged_with_the_request_s_own_error_text()
     {
         RequestFailingTile("junk0");
         Assert.Equal(3, TileRequests().Count);
+        // The transfer itself succeeded, so the request has no error text to add.
+        var warnings = world.logs.Where(l => l.message.StartsWith("[TileMap] 瓦片下载失败: ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(3, warnings.Count);
+        Assert.All(warnings, w => Assert.EndsWith("/appmaptile?x=5&y=6&z=10&lang=zh_cn&size=1&style=7, 错误: ", w.message));
+    }
+
+    [Theory]
+    [InlineData(true, 4, new[] { "road01", "road02", "road03" })]
+    [InlineData(false, 4, new[] { "road01", "road01", "road01" })]
+    // No servers counted: every download goes to server 1 and is answered (the rotation would divide by zero).
+    [InlineData(true, 0, new[] { "road01", "road01", "road01" })]
+    public void Downloads_go_to_the_next_server_of_the_rotation_or_to_server_1(bool rotate, int servers, string[] hosts)
+    {
+        var r = BareRenderer();
+        r.enableServerRotation = rotate;
+        r.serverCount = servers;
+        var got = new List<Texture2D?>();
+        for (int x = 0; x < 3; x++) r.RequestTileTexture(x, 1, 3, t => got.Add(t));
+        Assert.True(Until(() => got.Count == 3));
+        Assert.All(got, Assert.NotNull);
+        // Downloads start in the order asked (x = 0, 1, 2); the stand-in may take them in another.
+        Assert.Equal(hosts, TileRequests().OrderBy(q => q.Query["x"]).Select(q => HostOf(q).Split('.')[0]));
+        Assert.Equal(0, r.downloadingCount);
     }
 
     [Fact]

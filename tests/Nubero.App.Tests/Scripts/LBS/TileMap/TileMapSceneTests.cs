@@ -11,6 +11,9 @@ public class TileMapSceneTests : TileMapTestWorld, IClassFixture<BackendFixture>
     TileMapRenderer Renderer => ui.Get<TileMapRenderer>("MapContainer");
     RectTransform Tiles => (RectTransform)ui.Find("TileContainer").transform;
 
+    /// <summary>The key under which the renderer lists this tile object ("" when it lists it under none).</summary>
+    string KeyOf(Transform tile) => Renderer.tileCache.FirstOrDefault(kv => kv.Value == tile.gameObject).Key ?? "";
+
     void Open()
     {
         ui.host.Boot(TileMapSceneBuilder.SceneName, typeof(GameManager).Assembly);
@@ -59,7 +62,7 @@ public class TileMapSceneTests : TileMapTestWorld, IClassFixture<BackendFixture>
         Assert.Null(ui.TryFind("NewTileLayer"));
         Assert.Same(Tiles, Renderer.tileContainer);
         Assert.Equal(25, Tiles.childCount);
-        Assert.All(Enumerable.Range(0, Tiles.childCount), i => Assert.StartsWith("Tile_16_", Tiles.GetChild(i).name));
+        Assert.All(Enumerable.Range(0, Tiles.childCount), i => Assert.StartsWith("16_", KeyOf(Tiles.GetChild(i))));
         Assert.All(Renderer.tileCache.Values, t => Assert.True(t != null));
         Assert.True(Until(() => Renderer.tileCache.Values.All(t => t.GetComponent<RawImage>()!.texture != null)));
 
@@ -67,7 +70,7 @@ public class TileMapSceneTests : TileMapTestWorld, IClassFixture<BackendFixture>
         ui.Advance(1.8f);
         Assert.True(Until(() => !ui.Get<EaserSmoothZoom>("MapContainer").isSwitching));
         Assert.Equal(15, Renderer.zoomLevel);
-        Assert.All(Enumerable.Range(0, Tiles.childCount), i => Assert.StartsWith("Tile_15_", Tiles.GetChild(i).name));
+        Assert.All(Enumerable.Range(0, Tiles.childCount), i => Assert.StartsWith("15_", KeyOf(Tiles.GetChild(i))));
     }
 
     [Fact]
@@ -101,7 +104,7 @@ public class TileMapSceneTests : TileMapTestWorld, IClassFixture<BackendFixture>
         Assert.Same(Tiles, Renderer.tileContainer);
         Assert.Equal(16, Renderer.zoomLevel);
         Assert.Equal(1f, Tiles.GetComponent<CanvasGroup>()!.alpha);
-        Assert.Equal(25, Renderer.tileCache.Values.Count(t => t != null && t.activeInHierarchy && t.transform.parent == Tiles && t.name.StartsWith("Tile_16_", StringComparison.Ordinal)));
+        Assert.Equal(25, Renderer.tileCache.Values.Count(t => t != null && t.activeInHierarchy && t.transform.parent == Tiles && KeyOf(t.transform).StartsWith("16_", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -34,7 +34,7 @@ public class HighPerformanceSelector : MonoBehaviour
 
     public void OnItemClick(int index)
     {
-        if (index == _currentIndex || index < 0 || index >= _itemPool.Count) return;
+        if (index == _currentIndex) return;
         _lastIndex = _currentIndex;
         _currentIndex = index;
         StartCoroutine(Animate(_itemPool[index], scaleSelected, colorSelected));
@@ -51,7 +51,7 @@ public class HighPerformanceSelector : MonoBehaviour
         while (elapsed < animDuration)
         {
             elapsed += Time.deltaTime;
-            float t = Math.Clamp(elapsed / Math.Max(animDuration, 0.0001f), 0f, 1f);
+            float t = Math.Clamp(elapsed / animDuration, 0f, 1f);
             if (item.transform == null) yield break;
             item.transform.localScale = startScale + (goal - startScale) * t;
             if (item.image != null) item.image.color = Color.Lerp(startColor, targetColor, t);

@@ -42,7 +42,6 @@ public class SelectionUI : MonoBehaviour
 
     protected override void Update()
     {
-        if (options.Length == 0) return;
         if (Input.GetKeyDown(KeyCode.RightArrow) || Input.GetKeyDown(KeyCode.DownArrow))
         {
             currentIndex = (currentIndex + 1) % options.Length;
@@ -77,7 +76,7 @@ public class SelectionUI : MonoBehaviour
                 .Append(Tween.To(() => o.localScale, s => o.localScale = s, goal * bounceStrength, scaleDuration / 2f, o))
                 .Append(Tween.To(() => o.localScale, s => o.localScale = s, goal, scaleDuration / 2f, o));
         }
-        if (pointer == null || currentIndex < 0 || currentIndex >= options.Length || options[currentIndex] == null) return;
+        if (pointer == null || options[currentIndex] == null) return;
         var destination = options[currentIndex].position;
         if (!animated) pointer.position = destination;
         else
@@ -89,7 +88,7 @@ public class SelectionUI : MonoBehaviour
 
     public void OnOptionClick(int index)
     {
-        if (index < 0 || index >= options.Length || options[index] == null) return;
+        if (options[index] == null) return;
         Debug.Log("选中: " + options[index].name);
     }
 

@@ -86,7 +86,7 @@ public class AiDiaryTabSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
         Assert.True(DiaryShown());
         Assert.Equal(21, Diary.WeekDateCells.Count);
         Assert.Equal((Today.AddDays(-20), Today), (Diary.DateStripStart, Diary.DateStripEnd));
-        Assert.Equal(1f, Diary.StripPosition, 2);
+        Assert.Equal(1f, Diary.weekDateScrollRect!.horizontalNormalizedPosition, 2);
         Assert.True(Diary.WeekDateCells[^1].DiaryMarker!.gameObject.activeSelf);
         Assert.False(Diary.WeekDateCells[^3].DiaryMarker!.gameObject.activeSelf);
 
@@ -98,7 +98,7 @@ public class AiDiaryTabSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
         var start = Diary.DateStripStart;
         void ScrollTo(float x)
         {
-            Diary.ScrollStripTo(x);
+            Diary.weekDateScrollRect!.horizontalNormalizedPosition = x;
             ui.Frame(2);
         }
         ScrollTo(0.5f);

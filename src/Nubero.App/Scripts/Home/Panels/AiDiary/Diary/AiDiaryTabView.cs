@@ -145,7 +145,6 @@ public class AiDiaryTabView : MonoBehaviour
         lastDisplayedDate = day;
         hasDiaryForDate = hasDiary;
         EnsureWeekDateScroll(day);
-        if (weekDateCells.Count == 0) return;
         if (changed)
         {
             if (day < dateStripStart || day > dateStripEnd)
@@ -197,7 +196,7 @@ public class AiDiaryTabView : MonoBehaviour
     void RebuildDateStrip()
     {
         var content = weekDateScrollRect?.content;
-        if (weekDateScrollRect == null || content == null || weekButtons == null || weekButtons.Length == 0 || weekButtons[0] == null) return;
+        if (weekDateScrollRect == null || content == null || weekButtons == null) return;
         rebuildingDateStrip = true;
         try
         {
@@ -305,18 +304,7 @@ public class AiDiaryTabView : MonoBehaviour
     void SetPosition(float p)
     {
         if (weekDateScrollRect == null) return;
-        rebuildingDateStrip = true;
-        try { weekDateScrollRect.horizontalNormalizedPosition = p; }
-        finally { rebuildingDateStrip = false; }
-    }
-
-    public float StripPosition => weekDateScrollRect?.horizontalNormalizedPosition ?? 0f;
-
-    /// <summary>Moves the strip to a horizontal position as a user's scroll would (the edge shifting reacts).</summary>
-    public void ScrollStripTo(float position)
-    {
-        if (weekDateScrollRect == null) return;
-        weekDateScrollRect.horizontalNormalizedPosition = position;
+        weekDateScrollRect.horizontalNormalizedPosition = p;
     }
 
     void HandleWeekDateScrollPositionChanged(Vector2 position)
