@@ -20,7 +20,7 @@ public partial class AMapWebViewMapTest
             if (refusal is "不在打卡范围内" or "该点位仅可打卡一次，你已打过卡") UpdateSpotDetailPanel();
             return;
         }
-        checkInPanel ??= FindCheckInPanel();
+        if (checkInPanel == null) checkInPanel = FindCheckInPanel();
         if (checkInPanel == null)
         {
             Debug.LogWarning("[AMapWebView] AMapCheckInPanel is missing in loaded scene.");
