@@ -8,8 +8,6 @@ public partial class AMapWebViewMapTest
     CheckinPoint? pendingCheckInSpot;
     CheckinStoryController? storyController;
 
-    public bool IsCheckingIn => isCheckingIn;
-
     void OpenPhotoCheckIn(CheckinPoint spot)
     {
         Debug.Log($"[AMapWebView] Check-in spot tapped: {spot.name}, id={spot.id}");
