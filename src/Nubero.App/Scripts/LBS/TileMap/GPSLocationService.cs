@@ -131,7 +131,6 @@ public class GPSLocationService : MonoBehaviour
         while (isRunning)
         {
             yield return new WaitForSeconds(1f);
-            if (!isRunning) yield break;
             if (Device.status != LocationServiceStatus.Running) continue;
             var fix = Device.lastData;
             if (fix.timestamp == currentLocation.timestamp) continue;

@@ -128,7 +128,7 @@ public partial class TileMatrixZoom : MonoBehaviour
     IEnumerator DirectLoad(TileUnit unit)
     {
         string key = TileMapRenderer.GetTileKey(unit.tilePos.x, unit.tilePos.y, unit.zoomLevel);
-        if (mapRenderer != null && mapRenderer.textureCache.TryGetValue(key, out var cached) && cached != null)
+        if (mapRenderer != null && mapRenderer.textureCache.TryGetValue(key, out var cached))
         {
             unit.SetTexture(cached);
             yield break;
