@@ -32,6 +32,11 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         // Stand on the place: the page reports its position.
         Web.PostFromPage("location:" + Uri.EscapeDataString($"{{\"longitude\":{spot.center_lng},\"latitude\":{spot.center_lat},\"accuracy\":8,\"heading\":0,\"spot_id\":0}}"));
         ui.Frame(2);
+        TapSpot(spotId);
+    }
+
+    void TapSpot(int spotId)
+    {
         var at = Web.page.ScreenPointOfSpot(Web.pageView, spotId)!.Value;
         ui.Tap(new Vector2(at.x, Screen.height - at.y));
         ui.Advance(0.4f);
@@ -145,6 +150,26 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         Assert.False(panel.gameObject.activeInHierarchy);
         // Closed, the success card is back at its own place and size for the next check-in.
         Assert.Equal(Vector3.One, panel.FindPhotoFrame()!.parent!.localScale);
+    }
+
+    [Fact]
+    public void A_check_in_panel_that_went_away_is_looked_up_again_and_the_new_one_opens()
+    {
+        BootSignedIn();
+        OpenMapAt(1);
+        ui.Tap("InteractButton");
+        var first = View.checkInPanel!;
+        ui.Tap(first.cancelButton!.gameObject);
+        ui.Advance(0.3f);
+        var parent = (RectTransform)first.panelRoot!.transform.parent!;
+        GameObject.Destroy(first.panelRoot);
+        ui.Frame();
+        var second = CheckinTemplates.BuildCheckInPanel(parent);
+        TapSpot(1);
+        ui.Tap("InteractButton");
+        Assert.Same(second, View.checkInPanel);
+        Assert.True(second.gameObject.activeInHierarchy);
+        Assert.False(world.Logged("[AMapWebView] AMapCheckInPanel is missing in loaded scene."));
     }
 
     [Fact]

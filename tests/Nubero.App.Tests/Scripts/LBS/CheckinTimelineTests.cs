@@ -64,7 +64,7 @@ public class CheckinTimelineTests : HomeSceneTestBase, IClassFixture<BackendFixt
         Assert.True(page.railRoot!.activeSelf);
         // The page belongs to the engine: the map takes no touch while it is open.
         ui.Frame(2);
-        Assert.Equal(FullScreen, View.LastTouchBlockingRects);
+        Assert.Equal(FullScreen, Web.touchBlockingRects);
 
         ScrollToEnd(page);
         Assert.True(Until(() => Entries(page).Length == 4));
@@ -97,7 +97,7 @@ public class CheckinTimelineTests : HomeSceneTestBase, IClassFixture<BackendFixt
         ui.Advance(0.6f);
         Assert.False(page != null && page.gameObject.activeInHierarchy);
         ui.Frame(2);
-        Assert.NotEqual(FullScreen, View.LastTouchBlockingRects);
+        Assert.NotEqual(FullScreen, Web.touchBlockingRects);
     }
 
     [Fact]

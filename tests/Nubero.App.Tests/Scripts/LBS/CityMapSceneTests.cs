@@ -56,7 +56,7 @@ public class CityMapSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
         Assert.Matches(@"^距你 \d+m · (可互动|走近后互动)$", sheet.distanceText!.text);
         Assert.False(string.IsNullOrEmpty(sheet.interactButtonText!.text));
         // The sheet's rectangle now belongs to the engine.
-        Assert.Contains(";", View.LastTouchBlockingRects ?? "");
+        Assert.Contains(";", Web.touchBlockingRects ?? "");
 
         // The bare map closes it ("map-tap:empty"); the page's 首页 leads home.
         TapPage(Web.pageView.width / 2, 300);
@@ -385,7 +385,7 @@ public class CityMapSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
         BootSignedIn();
         OpenMap();
         string full = "0,0," + Screen.width + "," + Screen.height;
-        Assert.NotEqual(full, View.LastTouchBlockingRects);
+        Assert.NotEqual(full, Web.touchBlockingRects);
         var manager = UIPanelManager.Instance;
         var gm = GameManager.Instance!;
         var probes = new (string what, Action on, Action off)[]
@@ -401,10 +401,10 @@ public class CityMapSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
         {
             on();
             ui.Frame(2);
-            Assert.True(full == View.LastTouchBlockingRects, what + " should capture every touch: " + View.LastTouchBlockingRects);
+            Assert.True(full == Web.touchBlockingRects, what + " should capture every touch: " + Web.touchBlockingRects);
             off();
             ui.Frame(2);
-            Assert.True(full != View.LastTouchBlockingRects, what + " closed should give the map back");
+            Assert.True(full != Web.touchBlockingRects, what + " closed should give the map back");
         }
     }
 

@@ -8,8 +8,6 @@ public partial class AMapWebViewMapTest
     CheckinPoint? pendingCheckInSpot;
     CheckinStoryController? storyController;
 
-    public bool IsCheckingIn => isCheckingIn;
-
     void OpenPhotoCheckIn(CheckinPoint spot)
     {
         Debug.Log($"[AMapWebView] Check-in spot tapped: {spot.name}, id={spot.id}");
@@ -20,7 +18,7 @@ public partial class AMapWebViewMapTest
             if (refusal is "不在打卡范围内" or "该点位仅可打卡一次，你已打过卡") UpdateSpotDetailPanel();
             return;
         }
-        checkInPanel ??= FindCheckInPanel();
+        if (checkInPanel == null) checkInPanel = FindCheckInPanel();
         if (checkInPanel == null)
         {
             Debug.LogWarning("[AMapWebView] AMapCheckInPanel is missing in loaded scene.");

@@ -11,11 +11,9 @@ using Nubero.Platform.Location;
 /// </summary>
 public partial class AMapWebViewMapTest
 {
-    public const float TouchBlockingRefreshInterval = 0.1f, PinchInterval = 0.04f, HeadingInterval = 0.05f;
-    public const float HeadingSmoothing = 0.35f, HeadingMinimumChange = 1f, PinchStartDistance = 24f, PinchChangeThreshold = 0.5f;
-    public const float TaskEntryWidening = 28f;
-    public const float AndroidTouchBlockingRefreshIntervalSeconds = TouchBlockingRefreshInterval, PinchJavaScriptIntervalSeconds = PinchInterval;
-    public const float SelfHeadingUpdateIntervalSeconds = HeadingInterval, SelfHeadingMinimumDelta = HeadingMinimumChange, SelfHeadingSmoothing = HeadingSmoothing;
+    public const float AndroidTouchBlockingRefreshIntervalSeconds = 0.1f, PinchJavaScriptIntervalSeconds = 0.04f;
+    public const float SelfHeadingUpdateIntervalSeconds = 0.05f, SelfHeadingMinimumDelta = 1f, SelfHeadingSmoothing = 0.35f;
+    const float PinchStartDistance = 24f, PinchChangeThreshold = 0.5f, TaskEntryWidening = 28f;
 
     public static readonly string[] FullScreenKestrelPanelNames =
     {
@@ -34,12 +32,10 @@ public partial class AMapWebViewMapTest
     float lastKestrelPinchDistance, lastKestrelPinchJavaScriptAt = -1f;
     float nextSelfHeadingUpdateAt, smoothedSelfHeading = float.NaN, lastSentSelfHeading = float.NaN;
 
-    public string? LastTouchBlockingRects => lastAppliedTouchBlockingRects;
-
     public bool ShouldCaptureAllTouchesForKestrelPanels()
     {
         if (Nubero.UI.UIRuntime.HasActiveUI || PopupWindowView.IsAnyVisible) return true;
-        var manager = FindObjectOfType<UIPanelManager>();
+        var manager = UIPanelManager.Instance;
         if (manager != null && (manager.HasAnyModalPanelOpen() || IsPanelInUse(manager.companyPanel) || IsRootActive(manager.schedulePanel)
             || manager.sideMenuPanelController is { isOpen: true })) return true;
         if (IsSideMenuTouchCaptureActive()) return true;
@@ -56,7 +52,7 @@ public partial class AMapWebViewMapTest
     public void ApplyKestrelTouchBlockingRects()
     {
         if (webViewObject == null) return;
-        if (IsAndroidBackend) nextAndroidTouchBlockingRefreshAt = Time.unscaledTime + TouchBlockingRefreshInterval;
+        if (IsAndroidBackend) nextAndroidTouchBlockingRefreshAt = Time.unscaledTime + AndroidTouchBlockingRefreshIntervalSeconds;
         bool capture = ShouldCaptureAllTouchesForKestrelPanels();
         if (capture != loggedTouchCaptureState)
         {
@@ -69,8 +65,7 @@ public partial class AMapWebViewMapTest
             return;
         }
         Canvas.ForceUpdateCanvases();
-        webViewBlockingGraphics.Clear();
-        webViewBlockingGraphics.AddRange(GetComponentsInChildren<Graphic>(true));
+        gameObject.GetComponentsInChildren(true, webViewBlockingGraphics);
         var container = GetWebViewParent();
         // One camera for every rectangle: that of the overlay's canvas (none for a screen-overlay canvas).
         var camera = GetUiEventCamera(gameObject);
@@ -106,7 +101,7 @@ public partial class AMapWebViewMapTest
         {
             if (g == null || !g.isActiveAndEnabled || !g.raycastTarget) continue;
             var rt = g.rectTransform;
-            if (rt == null || rt == transform || (container != null && container != transform && rt.IsChildOf(container))) continue;
+            if (rt == null || rt == transform || (container != null && rt.IsChildOf(container))) continue;
             AppendBlockingRectTransform(sb, rt, camera, 0f);
         }
     }
@@ -114,7 +109,8 @@ public partial class AMapWebViewMapTest
     void AppendBlockingFromRoot(StringBuilder sb, Component? root, RectTransform? container, Camera? camera)
     {
         if (root == null || !root.gameObject.activeInHierarchy || root.transform == transform || root.transform.IsChildOf(transform)) return;
-        AppendBlockingGraphics(sb, root.GetComponentsInChildren<Graphic>(true).ToList(), container, camera);
+        root.gameObject.GetComponentsInChildren(true, webViewBlockingGraphics);
+        AppendBlockingGraphics(sb, webViewBlockingGraphics, container, camera);
     }
 
     void AppendExternalPanelBlockingGraphics(StringBuilder sb, RectTransform? container, Camera? camera)
@@ -161,7 +157,7 @@ public partial class AMapWebViewMapTest
     void CacheHomeChromeRefs()
     {
         if (cachedTaskPanelEntry != null) return;
-        cachedTaskPanelEntry = FindObjectOfType<TaskPanelEntry>(true) ?? GameObject.Find("taskPanelEntry")?.GetComponent<TaskPanelEntry>();
+        cachedTaskPanelEntry = FindSceneObject<TaskPanelEntry>() ?? GameObject.Find("taskPanelEntry")?.GetComponent<TaskPanelEntry>();
     }
 
     void CacheSideMenuChromeRefs()
@@ -170,8 +166,8 @@ public partial class AMapWebViewMapTest
         if (cachedSideMenuPanel == null) cachedSideMenuPanel = GameObject.Find("sideMenuPanel")?.GetComponent<SideMenuPanel>();
         if (cachedSideMenuPanel != null)
         {
-            if (cachedWorkList == null && cachedSideMenuPanel.workList != null) cachedWorkList = cachedSideMenuPanel.workList;
-            if (cachedShowSideMenuBtn == null && cachedSideMenuPanel.showButton != null) cachedShowSideMenuBtn = cachedSideMenuPanel.showButton;
+            if (cachedSideMenuPanel.workList != null) cachedWorkList = cachedSideMenuPanel.workList;
+            if (cachedSideMenuPanel.showButton != null) cachedShowSideMenuBtn = cachedSideMenuPanel.showButton;
         }
         if (cachedWorkList == null) cachedWorkList = GameObject.Find("workList");
         if (cachedShowSideMenuBtn == null) cachedShowSideMenuBtn = GameObject.Find("show_sideMenuBtn");
@@ -186,7 +182,7 @@ public partial class AMapWebViewMapTest
 
     static Component? ResolveBottomUiBlockingRoot()
     {
-        var manager = FindObjectOfType<UIPanelManager>();
+        var manager = UIPanelManager.Instance;
         if (manager != null && IsActive(manager.userChoose)) return manager.userChoose!.transform;
         var region = GameObject.Find("BottomRegion");
         return IsActive(region) ? region!.transform : null;
@@ -206,7 +202,7 @@ public partial class AMapWebViewMapTest
 
     Component? ResolveSideMenuBlockingRoot()
     {
-        var manager = FindObjectOfType<UIPanelManager>();
+        var manager = UIPanelManager.Instance;
         if (manager != null && IsActive(manager.sideMenuPanelController)) return manager.sideMenuPanelController;
         CacheSideMenuChromeRefs();
         if (IsActive(cachedSideMenuPanel)) return cachedSideMenuPanel;
@@ -217,7 +213,7 @@ public partial class AMapWebViewMapTest
     /// One rectangle in screen pixels, top-left origin, widened on every side and clamped to the screen; nothing for
     /// an empty one. Without a camera its world corners are screen pixels (a screen-overlay canvas).
     /// </summary>
-    public static void AppendBlockingRectTransform(StringBuilder sb, RectTransform rt, Camera? camera, float widen)
+    public void AppendBlockingRectTransform(StringBuilder sb, RectTransform rt, Camera? camera, float widen)
     {
         if (!rt.gameObject.activeInHierarchy) return;
         var (left, bottom, right, top) = ScreenBounds(rt, camera);
@@ -225,13 +221,12 @@ public partial class AMapWebViewMapTest
         AppendScreenRect(sb, left, bottom, right, top, Screen.width, Screen.height);
     }
 
-    /// <summary>Where a rect lies on the screen, in pixels from the bottom-left corner.</summary>
-    static (float left, float bottom, float right, float top) ScreenBounds(RectTransform rt, Camera? camera)
+    /// <summary>Where a rect lies on the screen, in pixels from the bottom-left corner, widened from the screen's far edges.</summary>
+    (float left, float bottom, float right, float top) ScreenBounds(RectTransform rt, Camera? camera)
     {
-        var corners = new Vector3[4];
-        rt.GetWorldCorners(corners);
-        float left = float.MaxValue, right = float.MinValue, bottom = float.MaxValue, top = float.MinValue;
-        foreach (var corner in corners)
+        rt.GetWorldCorners(webViewContainerCorners);
+        float left = Screen.width, right = 0, bottom = Screen.height, top = 0;
+        foreach (var corner in webViewContainerCorners)
         {
             var p = RectTransformUtility.WorldToScreenPoint(camera, corner);
             left = Math.Min(left, p.X);
@@ -376,7 +371,7 @@ public partial class AMapWebViewMapTest
     void SendKestrelPinchZoom(string phase, float distance, Vector2 first, Vector2 second)
     {
         float now = Time.unscaledTime;
-        if (phase == "move" && lastKestrelPinchJavaScriptAt >= 0 && now - lastKestrelPinchJavaScriptAt < PinchInterval) return;
+        if (phase == "move" && lastKestrelPinchJavaScriptAt >= 0 && now - lastKestrelPinchJavaScriptAt < PinchJavaScriptIntervalSeconds) return;
         lastKestrelPinchJavaScriptAt = now;
         var (point, size) = ResolveWebViewPoint((first + second) / 2f);
         string args = "\"" + phase + "\"," + string.Join(",", new[] { distance, point.X, point.Y, size.X, size.Y }.Select(v => v.ToString(CultureInfo.InvariantCulture)));
@@ -390,6 +385,7 @@ public partial class AMapWebViewMapTest
     (Vector2 point, Vector2 size) ResolveWebViewPoint(Vector2 screen)
     {
         var container = GetWebViewParent();
+        Canvas.ForceUpdateCanvases();
         var rect = container.rect;
         var size = new Vector2(Math.Max(1f, rect.width), Math.Max(1f, rect.height));
         if (RectTransformUtility.ScreenPointToLocalPointInRectangle(container, screen, GetContainerCamera(container), out var local))
@@ -413,18 +409,18 @@ public partial class AMapWebViewMapTest
     void UpdateSelfHeading()
     {
         if (!(isMapReady && isMapVisible && webViewObject != null) || Time.unscaledTime < nextSelfHeadingUpdateAt) return;
-        nextSelfHeadingUpdateAt = Time.unscaledTime + HeadingInterval;
+        nextSelfHeadingUpdateAt = Time.unscaledTime + SelfHeadingUpdateIntervalSeconds;
         if (TryGetHeading() is not { } reading) return;
         float next = SmoothHeading(smoothedSelfHeading, reading);
         smoothedSelfHeading = next;
-        if (!float.IsNaN(lastSentSelfHeading) && Math.Abs(ShortestAngle(lastSentSelfHeading, next)) < HeadingMinimumChange) return;
+        if (!float.IsNaN(lastSentSelfHeading) && Math.Abs(ShortestAngle(lastSentSelfHeading, next)) < SelfHeadingMinimumDelta) return;
         lastSentSelfHeading = next;
         if (lastLocation != null) lastLocation.heading = next;
         SendHeading(next);
     }
 
     public static float SmoothHeading(float smoothed, float reading) =>
-        float.IsNaN(smoothed) ? reading : smoothed + HeadingSmoothing * ShortestAngle(smoothed, reading);
+        float.IsNaN(smoothed) ? reading : smoothed + SelfHeadingSmoothing * ShortestAngle(smoothed, reading);
 
     /// <summary>The signed angle from one heading to another, within -180..180.</summary>
     public static float ShortestAngle(float from, float to)

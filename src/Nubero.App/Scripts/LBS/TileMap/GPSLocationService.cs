@@ -35,7 +35,6 @@ public class GPSLocationService : MonoBehaviour
     public float HorizontalAccuracy => currentLocation.horizontalAccuracy;
     public double Timestamp => currentLocation.timestamp;
     public bool IsRunning => isRunning;
-    public bool IsInitialized => isInitialized;
 
     static ILocationService Device => LocationService.Current;
 
@@ -121,7 +120,8 @@ public class GPSLocationService : MonoBehaviour
         isRunning = true;
         isInitialized = true;
         currentLocation = Device.lastData;
-        Debug.Log(string.Format(CultureInfo.InvariantCulture, "[GPS] 定位成功: 纬度={0}, 经度={1}, 精度={2}m", Latitude, Longitude, HorizontalAccuracy));
+        Debug.Log(string.Format(CultureInfo.InvariantCulture, "[GPS] 定位成功: 纬度={0}, 经度={1}, 精度={2}m",
+            currentLocation.latitude, currentLocation.longitude, currentLocation.horizontalAccuracy));
         OnLocationUpdated?.Invoke();
         StartCoroutine(UpdateRoutine());
     }
@@ -131,12 +131,11 @@ public class GPSLocationService : MonoBehaviour
         while (isRunning)
         {
             yield return new WaitForSeconds(1f);
-            if (!isRunning) yield break;
             if (Device.status != LocationServiceStatus.Running) continue;
             var fix = Device.lastData;
             if (fix.timestamp == currentLocation.timestamp) continue;
             currentLocation = fix;
-            Debug.Log(string.Format(CultureInfo.InvariantCulture, "[GPS] 位置已更新: 纬度={0}, 经度={1}", Latitude, Longitude));
+            Debug.Log(string.Format(CultureInfo.InvariantCulture, "[GPS] 位置已更新: 纬度={0}, 经度={1}", fix.latitude, fix.longitude));
             OnLocationUpdated?.Invoke();
         }
     }

@@ -22,7 +22,6 @@ public partial class TileMatrixZoom
             gameObject = rect.gameObject;
             image = gameObject.AddComponent<RawImage>();
             image.color = Color.white;
-            image.raycastTarget = false;
             group = gameObject.AddComponent<CanvasGroup>();
             group.alpha = 1f;
             tilePos = new Vector2Int(column, row);

@@ -25,7 +25,8 @@ public partial class TileMatrixZoom : MonoBehaviour
     public bool enableTileRecycle = true;
     public bool showDebugBorder;
     public int currentZoomLevel = 15;
-    public int downloadTimeoutSeconds = TileFetch.DefaultTimeoutSeconds;
+
+    const int DownloadTimeoutSeconds = 10;
 
     TileUnit[,]? tileMatrix;
     bool needRefresh;
@@ -127,18 +128,19 @@ public partial class TileMatrixZoom : MonoBehaviour
     IEnumerator DirectLoad(TileUnit unit)
     {
         string key = TileMapRenderer.GetTileKey(unit.tilePos.x, unit.tilePos.y, unit.zoomLevel);
-        if (mapRenderer != null && mapRenderer.textureCache.TryGetValue(key, out var cached) && cached != null)
+        if (mapRenderer != null && mapRenderer.textureCache.TryGetValue(key, out var cached))
         {
             unit.SetTexture(cached);
             yield break;
         }
         string url = mapRenderer == null ? "" : TileFetch.FillRotating(mapRenderer.tileUrlTemplate, unit.tilePos.x, unit.tilePos.y, unit.zoomLevel,
             mapRenderer.enableServerRotation, mapRenderer.serverCount);
-        using var req = TileFetch.Request(url, downloadTimeoutSeconds, ("User-Agent", "Mozilla/5.0"), ("Referer", TileServerSettings.referer));
+        using var req = TileFetch.Request(url, DownloadTimeoutSeconds, ("User-Agent", "Mozilla/5.0"), ("Referer", TileServerSettings.referer));
         int generation = mapRenderer?.sourceGeneration ?? 0;
         yield return req.SendWebRequest();
         var tex = TileFetch.Decode(req);
         if (tex == null) yield break;
+        // A tile of the source the renderer has since left would stand in the new source's cache under its key.
         if (mapRenderer != null && mapRenderer.sourceGeneration != generation)
         {
             Destroy(tex);
@@ -201,7 +203,7 @@ public partial class TileMatrixZoom : MonoBehaviour
         isRefreshing = true;
         Debug.Log("[TileMatrix] 开始刷新瓦片，缩放级别: " + currentZoomLevel);
         if (tileContainer != null) tileContainer.localScale = Vector3.One;
-        if (gpsService == null || !gpsService.IsRunning || tileMatrix == null)
+        if (gpsService == null || !gpsService.IsRunning)
         {
             isRefreshing = false;
             yield break;

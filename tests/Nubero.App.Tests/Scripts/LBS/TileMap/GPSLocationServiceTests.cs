@@ -95,12 +95,15 @@ public class GPSLocationServiceTests : TileMapTestWorld, IClassFixture<BackendFi
         Assert.True(gps.IsRunning);
         Assert.Equal(1, updates());
         Assert.Equal(Lat, gps.Latitude, 4);
+        // The log writes the fix's own single-precision values, not their widened doubles.
+        Assert.True(world.Logged("[GPS] 定位成功: 纬度=39.9075, 经度=116.39723, 精度=10m"));
         ui.Advance(3f);
         Assert.Equal(1, updates());
         device.fix = device.fix with { latitude = 39.91f, timestamp = 1_700_000_005 };
         ui.Advance(1.1f);
         Assert.Equal(2, updates());
         Assert.Equal(39.91, gps.Latitude, 4);
+        Assert.True(world.Logged("[GPS] 位置已更新: 纬度=39.91, 经度=116.39723"));
         gps.StartLocationService();
         Assert.True(world.Logged("[GPS] 定位服务已在运行"));
         Assert.Equal(1, device.starts);

@@ -259,6 +259,55 @@ public class TileZoomTests : TileMapTestWorld, IClassFixture<BackendFixture>
         Assert.Same(own, unit.image.texture);
     }
 
+    [Fact]
+    public void A_tile_of_the_left_source_that_arrives_after_a_switch_is_neither_shown_nor_cached()
+    {
+        var centre = TileMapCoordinate.LatLonToTile(Lat, Lon, 15);
+        int x = centre.x - 4, y = centre.y - 4;
+        var png = new Texture2D(4, 4).EncodeToPNG();
+        var release = new TaskCompletionSource();
+        int written = 0;
+        // The first unit's tile is held back until the source has changed.
+        for (int s = 1; s <= 4; s++)
+            backend.On("GET", $"/tiles/road0{s}.{TileServerSettings.tileDomain}/appmaptile?x={x}&y={y}", BackendReply.Custom(async ctx =>
+            {
+                await release.Task;
+                ctx.Response.ContentType = "image/png";
+                await ctx.Response.Body.WriteAsync(png);
+                await ctx.Response.CompleteAsync();
+                Interlocked.Increment(ref written);
+            }));
+        var (m, renderer, _) = Matrix();
+        var unit = m.units![0, 0];
+        Assert.Equal(new Vector2Int(x, y), unit.tilePos);
+        Assert.True(Until(() => m.units.Cast<TileMatrixZoom.TileUnit>().Count(u => u.image.texture != null) == 63));
+        renderer.SwitchSource(TileServerSettings.DefaultSources()[2].urlTemplate);
+        release.SetResult();
+        int asked = TileRequests().Count(q => q.Query.TryGetValue("x", out var qx) && qx == x.ToString() && q.Query.TryGetValue("y", out var qy) && qy == y.ToString());
+        Assert.True(Until(() => Volatile.Read(ref written) >= asked));
+        string key = TileMapRenderer.GetTileKey(x, y, 15);
+        Assert.False(Until(() => renderer.textureCache.ContainsKey(key) || unit.image.texture != null, 2));
+    }
+
+    [Fact]
+    public void A_refill_with_no_grid_built_still_fades_to_its_end()
+    {
+        StartedService();
+        var canvas = UiDriver.CreateCanvas();
+        var holder = UiDriver.CreateRect("Matrix", canvas.transform, new Vector2(512f, 512f));
+        UiDriver.CreateRect("TileContainer", holder, new Vector2(512f, 512f));
+        var m = holder.gameObject.AddComponent<TileMatrixZoom>();
+        ui.Frame();
+        Assert.True(world.Logged("[TileMatrix] mapRenderer未设置！无法初始化瓦片矩阵。"));
+        Assert.Null(m.units);
+        m.Translate(Vector2.Zero);
+        ui.Advance(0.6f);
+        Assert.True(m.refreshing);
+        ui.Advance(0.5f);
+        Assert.False(m.refreshing);
+        Assert.True(world.Logged("[TileMatrix] 瓦片刷新完成"));
+    }
+
     // ---- The animators ----
 
     [Theory]
