@@ -286,6 +286,28 @@ public class ChatPhotoTests : IClassFixture<BackendFixture>, IDisposable
         Assert.Equal(24, ActiveCells);
     }
 
+    [Fact]
+    public void A_thumbnail_whose_file_cannot_be_read_is_skipped_and_the_texture_made_for_it_is_destroyed()
+    {
+        // A sparse file past the most one read can take: it exists, and reading it throws.
+        string unreadable = Path.Combine(photos, "huge.jpg");
+        Directory.CreateDirectory(photos);
+        using (var f = File.Create(unreadable)) f.SetLength(3L << 30);
+        string readable = PhotoFixtures.WritePng(photos, "ok.png");
+        string page = System.Text.Json.JsonSerializer.Serialize(new[] { new { uri = "content://a", thumbnailPath = unreadable }, new { uri = "content://b", thumbnailPath = readable } });
+        NativeBridge.Register(DesktopNativeClasses.GalleryPhotoBridge, new NativeClass(DesktopNativeClasses.GalleryPhotoBridge)
+            .Static("QueryRecentImages", a => Convert.ToInt32(a[0]) == 0 ? page : "[]")
+            .Static("GetPhotoAccessDebugInfo", _ => ""));
+        OpenGroup();
+        var before = LiveTextures.Now().ToHashSet();
+        chat.OpenAttachmentPanelWithPermission();
+        Frames(2); // the wait, then the query and the failed decode
+        Assert.Contains(world.Logs, l => l.StartsWith("[FriendGroupChatPanelAttachment] 加载相册缩略图失败："));
+        Assert.DoesNotContain(LiveTextures.Now(), t => !before.Contains(t) && t.width == 2 && t.height == 2);
+        WaitForGrid();
+        Assert.Equal([1], chat.TemporaryPhotoSlots.Where(s => s.View!.activeSelf).Select(s => s.Offset));
+    }
+
     [Theory]
     [InlineData(0.3f, 0.95f, 0.55f, 0.8f)]
     [InlineData(0.9f, 0.4f, 0.75f, 0.55f)]
