@@ -445,6 +445,27 @@ public class ChatPhotoTests : IClassFixture<BackendFixture>, IDisposable
     }
 
     [Fact]
+    public void A_message_photo_is_previewed_as_a_copy_the_preview_destroys_and_the_row_keeps_its_own()
+    {
+        OpenGroup();
+        // A row's photo whose pixels are still readable, and one that kept only its drawing copy.
+        foreach (var (colour, readable) in new[] { (new Color32(10, 200, 30, 255), true), (new Color32(200, 10, 30, 255), false) })
+        {
+            var shown = Solid(colour);
+            if (!readable) shown.Apply(false, makeNoLongerReadable: true);
+            chat.OpenMessagePhotoPreview(shown);
+            var copy = chat.currentPreviewPhotoRawImage != null && chat.currentPreviewPhotoRawImage.enabled
+                ? chat.currentPreviewPhotoRawImage.texture : chat.currentPreviewPhotoImage!.sprite!.texture;
+            Assert.NotSame(shown, copy);
+            Assert.Equal(colour, Assert.IsType<Texture2D>(copy).GetPixels32()[0]);
+            chat.previewPhotoBackButton!.onClick.Invoke();
+            world.Host.Frame();
+            Assert.False(EngineObject.IsAlive(copy));
+            Assert.True(EngineObject.IsAlive(shown));
+        }
+    }
+
+    [Fact]
     public void The_album_picker_bound_by_name_hands_its_file_to_the_caller_and_logs_only_its_result()
     {
         UseGallery(2);
