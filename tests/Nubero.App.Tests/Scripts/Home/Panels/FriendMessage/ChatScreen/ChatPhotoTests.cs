@@ -292,7 +292,7 @@ public class ChatPhotoTests : IClassFixture<BackendFixture>, IDisposable
         // A sparse file past the most one read can take: it exists, and reading it throws.
         string unreadable = Path.Combine(photos, "huge.jpg");
         Directory.CreateDirectory(photos);
-        using (var f = File.Create(unreadable)) f.SetLength(3L << 30);
+        using (var f = File.Create(unreadable)) f.SetLength((long)int.MaxValue + 1);
         string readable = PhotoFixtures.WritePng(photos, "ok.png");
         string page = System.Text.Json.JsonSerializer.Serialize(new[] { new { uri = "content://a", thumbnailPath = unreadable }, new { uri = "content://b", thumbnailPath = readable } });
         NativeBridge.Register(DesktopNativeClasses.GalleryPhotoBridge, new NativeClass(DesktopNativeClasses.GalleryPhotoBridge)
