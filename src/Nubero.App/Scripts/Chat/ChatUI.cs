@@ -153,8 +153,7 @@ public sealed class ChatUI : MonoBehaviour
     public void ToggleChatUI()
     {
         var root = chatRoot != null ? chatRoot : gameObject;
-        if (root.activeSelf) root.SetActive(false);
-        else OpenChatUI(false);
+        root.SetActive(!root.activeSelf);
     }
 
     public void ReloadFromSavedConfig() => ApplySavedConfig(true);
@@ -259,11 +258,10 @@ public sealed class ChatUI : MonoBehaviour
         renderedMessageIds.Clear();
         typingNames.Clear();
         waitingForAiRound = false;
-        if (_client == null) return;
         if (loadHistoryOnStart) historyLoading = true;
-        if (connectEventsOnStart) _client.ConnectGroupEvents(groupId);
-        if (loadHistoryOnStart) _client.LoadHistory(groupId, historyLimit, null, 0, false);
-        if (loadFriendUiOnStart && friendMessagePanel != null)
+        if (connectEventsOnStart) _client?.ConnectGroupEvents(groupId);
+        if (loadHistoryOnStart) _client?.LoadHistory(groupId, historyLimit, null, 0, false);
+        if (loadFriendUiOnStart && _client != null && friendMessagePanel != null)
         {
             _client.ListFriends();
             _client.ListReceivedFriendRequests(friendRequestStatus);
@@ -360,7 +358,6 @@ public sealed class ChatUI : MonoBehaviour
         layout.spacing = 8f;
         row.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
         var bubble = EngineObject.Instantiate(template, row.transform, false);
-        bubble.SetActive(true);
         var bubbleElement = bubble.GetComponent<LayoutElement>() ?? bubble.AddComponent<LayoutElement>();
         bubbleElement.preferredWidth = messageRowWidth;
         bubbleElement.flexibleWidth = 0f;
@@ -369,8 +366,6 @@ public sealed class ChatUI : MonoBehaviour
         if (label == null) return null;
         label.enableWordWrapping = true;
         label.overflowMode = TextOverflowMode.Overflow;
-        // Messages are other people's text: shown as typed.
-        label.richText = false;
         label.text = content ?? "";
         return label;
     }
@@ -457,7 +452,7 @@ public sealed class ChatUI : MonoBehaviour
 
     void OnRoundCompleted(GroupChatCompletion? completion)
     {
-        if (!waitingForAiRound || completion == null || completion.Truncated) return;
+        if (!waitingForAiRound || completion?.Truncated == true) return;
         waitingForAiRound = false;
         RequestReplySuggestionsIfNeeded();
     }
@@ -610,13 +605,13 @@ public sealed class ChatUI : MonoBehaviour
 
     void OnFriendSearchResult(FriendSearchResult? result)
     {
-        if (wiredAddPanel == null) return;
         if (result is not { Found: true } || result.Friend is not { Uid: > 0 } friend)
         {
-            wiredAddPanel.ClearSearchResult();
+            wiredAddPanel?.ClearSearchResult();
             SetStatus("未找到好友");
             return;
         }
+        if (wiredAddPanel == null) return;
         string uid = friend.Uid.ToString(CultureInfo.InvariantCulture);
         wiredAddPanel.ShowSearchResult(uid, GetFriendDisplayName(friend), "UID " + uid, string.IsNullOrWhiteSpace(result.Message) ? result.RelationStatus : result.Message, null);
         wiredAddPanel.SearchResultItem?.SetAddButtonEnabled(CanRequestFriend(result.RelationStatus));
@@ -689,12 +684,12 @@ public sealed class ChatUI : MonoBehaviour
     public static string GetFriendDisplayName(FriendInfo? f)
         => f == null ? "" : !string.IsNullOrWhiteSpace(f.Nickname) ? f.Nickname.Trim() : f.Uid > 0 ? f.Uid.ToString(CultureInfo.InvariantCulture) : "";
 
-    /// <summary>A group id from a plain number or one prefixed "group:" / "chat:" (any case); 0 for anything else.</summary>
+    /// <summary>A group id from a plain number or one prefixed once by "group:" or "chat:" (any case); 0 for anything else.</summary>
     public static long ParseConversationGroupId(string? id)
     {
-        string text = (id ?? "").Trim();
-        foreach (var prefix in new[] { "group:", "chat:" })
-            if (text.StartsWith(prefix, StringComparison.OrdinalIgnoreCase)) text = text[prefix.Length..];
+        string text = id ?? "";
+        string? prefix = new[] { "group:", "chat:" }.FirstOrDefault(p => text.StartsWith(p, StringComparison.OrdinalIgnoreCase));
+        if (prefix != null) text = text[prefix.Length..];
         return long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out long value) && value > 0 ? value : 0;
     }
 

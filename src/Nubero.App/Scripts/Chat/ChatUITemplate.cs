@@ -22,7 +22,6 @@ public static class ChatUITemplate
         layout.childForceExpandWidth = true;
         layout.childForceExpandHeight = false;
         UIStyle.Label("Text", bubble.transform, "", 28f, ink, new Vector2(552f, 40f), TextAlignmentOptions.Left);
-        bubble.gameObject.SetActive(false);
         return bubble.gameObject;
     }
 

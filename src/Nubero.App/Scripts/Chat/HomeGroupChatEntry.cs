@@ -1,6 +1,6 @@
 using Nubero.Engine.UI;
 
-/// <summary>The home button of the older developer chat screen (test builds only): opens it and reloads.</summary>
+/// <summary>The home button of the older developer chat screen: opens it and reloads.</summary>
 public sealed class HomeGroupChatEntry : MonoBehaviour
 {
     public Button? groupChatButton;

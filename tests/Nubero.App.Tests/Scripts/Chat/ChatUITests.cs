@@ -106,14 +106,27 @@ public class ChatUITests : IClassFixture<BackendFixture>, IDisposable
 
     [Theory]
     [InlineData("12", 12)]
-    [InlineData(" group:12 ", 12)]
+    [InlineData("group:12", 12)]
     [InlineData("CHAT:12", 12)]
+    [InlineData("group:chat:12", 0)]
+    [InlineData(" 12", 0)]
     [InlineData("friend:12", 0)]
     [InlineData("ai:1", 0)]
     [InlineData("group:0", 0)]
     [InlineData("", 0)]
     public void A_selected_conversation_names_a_group_by_number_or_prefix(string id, long group)
         => Assert.Equal(group, ChatUI.ParseConversationGroupId(id));
+
+    [Fact]
+    public void A_search_that_finds_nobody_says_so_on_the_status_line_without_an_add_friend_panel()
+    {
+        ui.loadHistoryOnStart = false;
+        ui.gameObject.SetActive(true);
+        world.Host.Frame();
+        Assert.Contains(world.Logs, l => l.Contains("[ChatUI] FriendAddPanel not found."));
+        ui.Client!.SearchFriend(987_654_321);
+        world.Until(() => world.Logs.Contains("[ChatUI] 未找到好友"));
+    }
 
     [Fact]
     public void The_client_is_rebuilt_only_when_the_token_or_address_changes_and_the_token_is_never_logged()

@@ -113,7 +113,7 @@ public sealed partial class FriendGroupChatPanel
     public static bool IsSupportedChatPhotoPath(string? path)
     {
         if (string.IsNullOrWhiteSpace(path)) return false;
-        string ext = System.IO.Path.GetExtension(path.Trim()).TrimStart('.').ToLowerInvariant();
+        string ext = System.IO.Path.GetExtension(path).TrimStart('.').ToLowerInvariant();
         return ext.Length > 0 && SupportedPhotoExtensions.Contains(ext);
     }
 
@@ -499,7 +499,10 @@ public sealed partial class FriendGroupChatPanel
         previewPhotoPanel.transform.SetAsLastSibling();
     }
 
-    /// <summary>A message's photo in the same preview, as a copy the preview owns (the row keeps its own).</summary>
+    /// <summary>
+    /// A message's photo in the same preview, as an independent copy the preview owns and destroys: the row's own
+    /// texture stays with the row.
+    /// </summary>
     public void OpenMessagePhotoPreview(Texture? shown)
     {
         if (shown == null) return;
@@ -511,14 +514,8 @@ public sealed partial class FriendGroupChatPanel
         }
         previewedPhotoAttachment = null;
         isPreviewPhotoPanelOpen = true;
-        Texture2D? copy = null;
-        if (shown is Texture2D source && source.isReadable)
-        {
-            copy = new Texture2D(source.width, source.height, TextureFormat.RGBA32, false);
-            copy.SetPixels32(source.GetPixels32());
-            copy.Apply(false, false);
-        }
-        ApplyPreviewPhotoImage(null, copy ?? shown);
+        var copy = CopyTexture(shown);
+        ApplyPreviewPhotoImage(null, copy);
         runtimeMessagePreviewTexture = copy;
         SetPreviewPhotoSelectToggleVisible(false);
         previewPhotoSelectToggle?.SetIsOnWithoutNotify(true);
@@ -526,11 +523,26 @@ public sealed partial class FriendGroupChatPanel
         previewPhotoPanel.transform.SetAsLastSibling();
     }
 
+    /// <summary>A new texture of the same pixels, whether or not the source keeps its own readable.</summary>
+    static Texture2D? CopyTexture(Texture source)
+    {
+        var target = new RenderTexture(Math.Max(1, source.width), Math.Max(1, source.height), 0);
+        try
+        {
+            Graphics.Blit(source, target);
+            return target.ToTexture2D();
+        }
+        finally
+        {
+            DestroyImmediate(target);
+        }
+    }
+
     public void ApplyPreviewPhotoImage(Sprite? sprite, Texture? texture)
     {
         if (runtimePreviewPhotoSprite != null) Destroy(runtimePreviewPhotoSprite);
         runtimePreviewPhotoSprite = null;
-        if (runtimeMessagePreviewTexture != null && runtimeMessagePreviewTexture != texture) Destroy(runtimeMessagePreviewTexture);
+        if (runtimeMessagePreviewTexture != null) Destroy(runtimeMessagePreviewTexture);
         runtimeMessagePreviewTexture = null;
         if (sprite == null && texture is Texture2D t2 && currentPreviewPhotoRawImage == null && currentPreviewPhotoImage != null)
             sprite = runtimePreviewPhotoSprite = Sprite.Create(t2);

@@ -269,7 +269,7 @@ public sealed partial class FriendGroupChatPanel
         }
         catch (Exception e)
         {
-            return "unavailable: " + e.Message;
+            return e.Message;
         }
     }
 
@@ -282,23 +282,23 @@ public sealed partial class FriendGroupChatPanel
             Debug.LogWarning(AttachmentTag + "系统相册缩略图数据为空。");
             return false;
         }
+        Texture2D? tex = null;
         try
         {
-            var tex = new Texture2D(2, 2, TextureFormat.RGBA32, false);
+            tex = new Texture2D(2, 2, TextureFormat.RGBA32, false);
             if (!tex.LoadImage(File.ReadAllBytes(item.thumbnailPath), 0, markNonReadable: true))
             {
                 Destroy(tex);
                 Debug.LogWarning(AttachmentTag + "无法加载系统相册缩略图文件：" + item.thumbnailPath);
                 return false;
             }
-            texture = tex;
             sprite = Sprite.Create(tex);
+            texture = tex;
             return true;
         }
         catch (Exception e)
         {
-            if (texture != null) Destroy(texture);
-            texture = null;
+            if (tex != null) Destroy(tex);
             Debug.LogWarning(AttachmentTag + "加载相册缩略图失败：" + e.Message);
             return false;
         }

@@ -130,7 +130,7 @@ public partial class FriendMessagePanel
                 + "&limit=" + CompanionAiHistoryLimit.ToString(CultureInfo.InvariantCulture);
             using var request = BackendCall.Json(url, "GET", (byte[]?)null);
             request.SetRequestHeader("Accept", "application/json");
-            BackendCall.Authorize(request, token);
+            if (token.Length > 0) BackendCall.AuthorizeBearer(request, token);
             GameAnalyticsRequestContext.ApplyTo(request);
             // A stalled server must not hold the previews (nor the home entry's refresh) for ever.
             request.timeout = Math.Max(1, requestTimeoutSeconds);
@@ -190,7 +190,7 @@ public partial class FriendMessagePanel
 
     public void RequestGroupLastMessagePreviews()
     {
-        if (!isOpen || !useBackendClient || !isActiveAndEnabled) return;
+        if (!isOpen || !useBackendClient) return;
         StopGroupLastMessagePrefetch();
         int serial = ++groupLastMessagePrefetchSerial;
         // A prefetch with nothing to fetch ends inside StartCoroutine: its handle is kept only while it runs, or the
@@ -201,7 +201,7 @@ public partial class FriendMessagePanel
 
     public void RequestDmLastMessagePreviews()
     {
-        if (!isOpen || !useBackendClient || !isActiveAndEnabled) return;
+        if (!isOpen || !useBackendClient) return;
         StopDmLastMessagePrefetch();
         int serial = ++dmLastMessagePrefetchSerial;
         var handle = StartCoroutine(PrefetchDmLastMessagesCoroutine(serial));

@@ -286,6 +286,28 @@ public class ChatPhotoTests : IClassFixture<BackendFixture>, IDisposable
         Assert.Equal(24, ActiveCells);
     }
 
+    [Fact]
+    public void A_thumbnail_whose_file_cannot_be_read_is_skipped_and_the_texture_made_for_it_is_destroyed()
+    {
+        // A sparse file past the most one read can take: it exists, and reading it throws.
+        string unreadable = Path.Combine(photos, "huge.jpg");
+        Directory.CreateDirectory(photos);
+        using (var f = File.Create(unreadable)) f.SetLength((long)int.MaxValue + 1);
+        string readable = PhotoFixtures.WritePng(photos, "ok.png");
+        string page = System.Text.Json.JsonSerializer.Serialize(new[] { new { uri = "content://a", thumbnailPath = unreadable }, new { uri = "content://b", thumbnailPath = readable } });
+        NativeBridge.Register(DesktopNativeClasses.GalleryPhotoBridge, new NativeClass(DesktopNativeClasses.GalleryPhotoBridge)
+            .Static("QueryRecentImages", a => Convert.ToInt32(a[0]) == 0 ? page : "[]")
+            .Static("GetPhotoAccessDebugInfo", _ => ""));
+        OpenGroup();
+        var before = LiveTextures.Now().ToHashSet();
+        chat.OpenAttachmentPanelWithPermission();
+        Frames(2); // the wait, then the query and the failed decode
+        Assert.Contains(world.Logs, l => l.StartsWith("[FriendGroupChatPanelAttachment] 加载相册缩略图失败："));
+        Assert.DoesNotContain(LiveTextures.Now(), t => !before.Contains(t) && t.width == 2 && t.height == 2);
+        WaitForGrid();
+        Assert.Equal([1], chat.TemporaryPhotoSlots.Where(s => s.View!.activeSelf).Select(s => s.Offset));
+    }
+
     [Theory]
     [InlineData(0.3f, 0.95f, 0.55f, 0.8f)]
     [InlineData(0.9f, 0.4f, 0.75f, 0.55f)]
@@ -420,6 +442,27 @@ public class ChatPhotoTests : IClassFixture<BackendFixture>, IDisposable
         Assert.Equal(0, changes);
         chat.previewPhotoBackButton.onClick.Invoke();
         Assert.Equal([c], chat.SelectedPhotoAttachments.Select(x => x.Path));
+    }
+
+    [Fact]
+    public void A_message_photo_is_previewed_as_a_copy_the_preview_destroys_and_the_row_keeps_its_own()
+    {
+        OpenGroup();
+        // A row's photo whose pixels are still readable, and one that kept only its drawing copy.
+        foreach (var (colour, readable) in new[] { (new Color32(10, 200, 30, 255), true), (new Color32(200, 10, 30, 255), false) })
+        {
+            var shown = Solid(colour);
+            if (!readable) shown.Apply(false, makeNoLongerReadable: true);
+            chat.OpenMessagePhotoPreview(shown);
+            var copy = chat.currentPreviewPhotoRawImage != null && chat.currentPreviewPhotoRawImage.enabled
+                ? chat.currentPreviewPhotoRawImage.texture : chat.currentPreviewPhotoImage!.sprite!.texture;
+            Assert.NotSame(shown, copy);
+            Assert.Equal(colour, Assert.IsType<Texture2D>(copy).GetPixels32()[0]);
+            chat.previewPhotoBackButton!.onClick.Invoke();
+            world.Host.Frame();
+            Assert.False(EngineObject.IsAlive(copy));
+            Assert.True(EngineObject.IsAlive(shown));
+        }
     }
 
     [Fact]

@@ -475,6 +475,20 @@ public class FriendMessagePanelTests : IClassFixture<BackendFixture>, IDisposabl
     }
 
     [Fact]
+    public void The_companion_history_sends_bearer_before_the_token_as_it_is_stored()
+    {
+        // A developer token typed with its own prefix still gets one in front.
+        PlayerPrefs.SetString(FriendMessagePanel.TokenKey, "Bearer " + ChatTestWorld.Token);
+        panel.useBackendClient = true;
+        panel.gameObject.SetActive(true);
+        panel.RequestCompanionAiPreviews("test");
+        world.Until(() => !panel.CompanionPreviewRunning);
+        var history = world.Backend.Requests.Where(r => r.Path == "/api/users/chat/history").ToList();
+        Assert.NotEmpty(history);
+        Assert.All(history, r => Assert.Equal("Bearer Bearer " + ChatTestWorld.Token, r.Header("Authorization")));
+    }
+
+    [Fact]
     public void A_session_change_empties_the_caches_and_the_welcome_sets_in_memory_and_an_open_list_asks_again_a_frame_later()
     {
         panel.useBackendClient = true;
