@@ -17,8 +17,6 @@ public class ChatInputController : MonoBehaviour
 
     bool isSending;
 
-    public bool IsSending => isSending;
-
     protected override void Start()
     {
         if (sendButton != null)
