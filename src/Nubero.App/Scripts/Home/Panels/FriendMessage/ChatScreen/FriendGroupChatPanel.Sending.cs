@@ -184,13 +184,18 @@ public sealed partial class FriendGroupChatPanel
         {
             AppendMultipleMediaMessages("我", message, true, "image", localUrls, ApplyLocalSelfAvatar, "");
         }
+        var ai = EnsureAiChatClient();
+        // Refused while a reply still streams: the user is told it did not go, and that reply keeps its row and its
+        // report. The stream's events come in later frames, so an accepted send's state set just after is in time.
+        if (!ai.SendChatMessage(message, currentAiCharacterId, dataUris.Count > 0 ? dataUris : null))
+        {
+            TipsManager.Show("服务繁忙，请稍后重试");
+            return;
+        }
         receivedAiStreamThisRequest = false;
         streamingMessageView = null;
         pendingCompanionMessageLength = message.Length;
         pendingCompanionMessageType = dataUris.Count > 0 ? "image" : "text";
-        var ai = EnsureAiChatClient();
-        if (!ai.SendChatMessage(message, currentAiCharacterId, dataUris.Count > 0 ? dataUris : null))
-            TipsManager.Show("服务繁忙，请稍后重试");
     }
 
     /// <summary>1 for a text, plus 1 per image among the first nine; never less than 1.</summary>
