@@ -72,7 +72,7 @@ public sealed partial class FriendGroupChatPanel
     ref bool pendingGroupSuggestionRequest => ref suggestions.AwaitingSend;
 
     /// <summary>Group send requests still to complete before reply suggestions are asked for.</summary>
-    int pendingGroupSendCompletions => sends.Pending.Where(p => p.Mode == ChatPanelMode.Group).Sum(p => p.RemainingCompletions);
+    ref int pendingGroupSendCompletions => ref suggestions.SendsToFinish;
     int pendingCompanionMessageLength = -1;
 
     /// <summary>The screen's send queue: pending and failed sends, their handles, the outbox.</summary>
