@@ -76,12 +76,12 @@ public sealed partial class FriendGroupChatPanel
     int pendingCompanionMessageLength = -1;
 
     /// <summary>The screen's send queue: pending and failed sends, their handles, the outbox.</summary>
-    public ChatSendQueue Sends => sends;
-    public IReadOnlyList<PendingLocalSend> PendingLocalSends => pendingLocalSends;
-    public IReadOnlyList<FailedLocalSend> FailedLocalSends => failedLocalSends;
+    internal ChatSendQueue Sends => sends;
+    internal IReadOnlyList<PendingLocalSend> PendingLocalSends => pendingLocalSends;
+    internal IReadOnlyList<FailedLocalSend> FailedLocalSends => failedLocalSends;
 
     /// <summary>The sends kept on disk; the data folder's file unless a test gave its own.</summary>
-    public ChatOutbox Outbox
+    internal ChatOutbox Outbox
     {
         get => sends.Outbox;
         set => sends.Outbox = value;
