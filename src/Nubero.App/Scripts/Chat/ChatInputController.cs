@@ -103,7 +103,7 @@ public class ChatInputController : MonoBehaviour
     void OnChunk(string chunk)
     {
         if (replyText != null) replyText.text += RichTextParser.Escape(chunk);
-        if (isActiveAndEnabled) StartCoroutine(ScrollToBottomAtEndOfFrame());
+        StartCoroutine(ScrollToBottomAtEndOfFrame());
     }
 
     IEnumerator ScrollToBottomAtEndOfFrame()
