@@ -20,6 +20,13 @@ public abstract class SocialChatScreenTest : IClassFixture<BackendFixture>, IDis
         chat = ChatTestWorld.BuildChatScreen();
     }
 
+    /// <summary>Picks <paramref name="count"/> small photos in the composer, as the album would.</summary>
+    protected void PickPhotos(int count)
+    {
+        for (int i = 0; i < count; i++)
+            Assert.True(chat.AddSelectedPhoto(PhotoFixtures.WritePng(world.DataPath("photos"), "pick" + i + ".png")));
+    }
+
     public void Dispose()
     {
         Tween.KillAll();

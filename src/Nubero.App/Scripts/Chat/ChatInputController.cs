@@ -17,8 +17,6 @@ public class ChatInputController : MonoBehaviour
 
     bool isSending;
 
-    public bool IsSending => isSending;
-
     protected override void Start()
     {
         if (sendButton != null)
@@ -105,7 +103,7 @@ public class ChatInputController : MonoBehaviour
     void OnChunk(string chunk)
     {
         if (replyText != null) replyText.text += RichTextParser.Escape(chunk);
-        if (isActiveAndEnabled) StartCoroutine(ScrollToBottomAtEndOfFrame());
+        StartCoroutine(ScrollToBottomAtEndOfFrame());
     }
 
     IEnumerator ScrollToBottomAtEndOfFrame()

@@ -48,6 +48,18 @@ public class ChatGPTSSEClientTests : IClassFixture<BackendFixture>, IDisposable
         Assert.False(client.IsConnected());
     }
 
+    [Theory]
+    [MemberData(nameof(StoredTokenCases.Rows), MemberType = typeof(StoredTokenCases))]
+    public void The_token_is_the_stored_preference_else_the_configured_one(string stored, string apiToken, string? expected)
+    {
+        StoredTokenCases.Store(stored);
+        client.apiToken = apiToken;
+        world.Backend.On("GET", "/api/chat/stream", BackendReply.Sse(SseStep.Event("[DONE]")));
+        client.SendMessage("你好", "u1");
+        world.Until(() => events.Any(e => e.StartsWith("complete:")));
+        Assert.Equal(expected, Assert.Single(Streams()).Header("Authorization"));
+    }
+
     [Fact]
     public void The_input_shows_the_streamed_reply_and_an_error_as_written()
     {
@@ -104,7 +116,7 @@ public class ChatGPTSSEClientTests : IClassFixture<BackendFixture>, IDisposable
         world.Until(() => Streams().Count == 3, seconds: 5);
         world.For(1.5);
         Assert.Equal(3, Streams().Count);
-        Assert.Equal(2, client.ReconnectCount);
+        Assert.Equal(2, client.reconnectCount);
         Assert.Equal("kestrel_" + SystemInfo.deviceUniqueIdentifier, PlayerPrefs.GetString("UserId"));
         Assert.Equal("kestrel_" + SystemInfo.deviceUniqueIdentifier, Streams()[0].Query["userId"]);
 

@@ -47,6 +47,8 @@ public class VoiceUploadClientTests : IClassFixture<BackendFixture>, IDisposable
     [InlineData("{\"code\":401,\"message\":\"未登录\"}", "401: 未登录")]
     [InlineData("{\"code\":200}", "No chat data in response")]
     [InlineData("event: message\ndata: [DONE]\n\n", "Parse SSE failed: no data")]
+    // A code given as text is no integer: the body is no envelope, and no stream either.
+    [InlineData("{\"code\":\"200\",\"data\":{\"type\":\"text\",\"content\":\"整段回复\"}}", "No chat data in response")]
     public void Voice_chat_failures_name_their_cause(string body, string expected)
         => Assert.Equal((null, expected), VoiceUploadClient.ParseChatReply(body, null, log: false));
 
@@ -82,6 +84,16 @@ public class VoiceUploadClientTests : IClassFixture<BackendFixture>, IDisposable
         Assert.Equal("error:Empty wav data", RunText((ok, err) => client.UploadWavCoroutine(Array.Empty<byte>(), ok, err)));
         // The reply is logged as it came, cut at 300 characters.
         Assert.Contains(world.Logs, l => l.StartsWith("[VoiceUpload] 200 ") && l.Contains("你好"));
+    }
+
+    [Theory]
+    [MemberData(nameof(StoredTokenCases.Rows), MemberType = typeof(StoredTokenCases))]
+    public void The_token_is_the_stored_preference_else_the_configured_one(string stored, string apiToken, string? expected)
+    {
+        StoredTokenCases.Store(stored);
+        client.apiToken = apiToken;
+        RunText((ok, err) => client.UploadWavCoroutine(Speech(), ok, err));
+        Assert.Equal(expected, Assert.Single(world.Backend.RequestsTo("POST", "/api/asr/text")).Header("Authorization"));
     }
 
     [Fact]

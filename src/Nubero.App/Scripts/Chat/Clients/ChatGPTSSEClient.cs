@@ -24,7 +24,8 @@ public class ChatGPTSSEClient : MonoBehaviour
     readonly StringBuilder messageBuffer = new();
     bool isConnected;
     bool isCompleted;
-    int reconnectCount;
+    /// <summary>Reconnects made in a row without an opened connection.</summary>
+    internal int reconnectCount;
     string? lastMessage;
     string? lastUserId;
     Coroutine? reconnectTask;
@@ -39,9 +40,6 @@ public class ChatGPTSSEClient : MonoBehaviour
     public bool IsConnected() => isConnected;
 
     public string GetCurrentMessage() => messageBuffer.ToString();
-
-    /// <summary>Reconnects made in a row without an opened connection.</summary>
-    public int ReconnectCount => reconnectCount;
 
     protected override void Start()
     {
@@ -82,8 +80,8 @@ public class ChatGPTSSEClient : MonoBehaviour
         // what the buffer already holds.
         source.autoReconnect = false;
         GameAnalyticsRequestContext.ApplyTo(source);
-        string token = BackendCall.TokenOr(apiToken);
-        if (token.Length > 0) BackendCall.Authorize(source, "Bearer " + token);
+        string token = BackendCall.StoredTokenOr(apiToken);
+        if (token.Length > 0) BackendCall.AuthorizeBearer(source, token);
         source.timeout = timeoutSeconds;
         source.Subscribe(HandleOpen, HandleMessage, HandleError, HandleClosed);
         messageBuffer.Clear();
@@ -205,10 +203,5 @@ public class ChatGPTSSEClient : MonoBehaviour
         try { source.Close(); } catch (Exception) { }
     }
 
-    protected override void OnDestroy()
-    {
-        if (reconnectTask != null) StopCoroutine(reconnectTask);
-        reconnectTask = null;
-        Disconnect();
-    }
+    protected override void OnDestroy() => Disconnect();
 }

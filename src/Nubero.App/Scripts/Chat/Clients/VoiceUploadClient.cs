@@ -12,8 +12,8 @@ public class VoiceUploadClient : MonoBehaviour
 {
     const string Tag = "[VoiceUpload] ";
     public const string TranscribeEndpoint = "/api/asr/transcribe";
-    public const string TextEndpoint = "/api/asr/text";
-    public const string ShortEndpoint = "/api/asr/short";
+    internal const string TextEndpoint = "/api/asr/text";
+    internal const string ShortEndpoint = "/api/asr/short";
 
     /// <summary>Used only when the app's base URL is empty.</summary>
     public string apiBaseUrl = "http://127.0.0.1:8080";
@@ -28,7 +28,7 @@ public class VoiceUploadClient : MonoBehaviour
     public bool enableDebugLog = true;
     public List<string> textFieldCandidates = new() { "text", "transcript", "result", "message" };
 
-    static readonly JsonSerializerOptions ReadOptions = JsonOptions.AttributedWith(numbersFromStrings: true);
+    static readonly JsonSerializerOptions ReadOptions = JsonOptions.Attributed;
 
     /// <summary>Recognised text from <see cref="textEndpoint"/>.</summary>
     public IEnumerator UploadWavCoroutine(byte[]? wav, Action<string>? onSuccess, Action<string>? onError)
@@ -44,6 +44,7 @@ public class VoiceUploadClient : MonoBehaviour
         }
         using var request = BuildRequest(textEndpoint, wav);
         onRequest?.Invoke(request);
+        Announce(request);
         yield return request.SendWebRequest();
         if (!TryTakeBody(request, out var body, out var contentType, out var failure))
         {
@@ -64,6 +65,7 @@ public class VoiceUploadClient : MonoBehaviour
             yield break;
         }
         using var request = BuildRequest(shortEndpoint, wav);
+        Announce(request);
         yield return request.SendWebRequest();
         if (!TryTakeBody(request, out var body, out var contentType, out var failure))
         {
@@ -78,7 +80,7 @@ public class VoiceUploadClient : MonoBehaviour
     internal string BuildUrl(string? endpoint)
     {
         var b = BackendCall.BaseUrl;
-        if (string.IsNullOrWhiteSpace(b)) b = apiBaseUrl ?? "";
+        if (string.IsNullOrEmpty(b)) b = apiBaseUrl ?? "";
         return BackendCall.Join(b, endpoint, TextEndpoint);
     }
 
@@ -98,13 +100,19 @@ public class VoiceUploadClient : MonoBehaviour
         {
             request = WebRequest.Post(url, wav, "audio/wav");
         }
-        BackendCall.Authorize(request, BackendCall.TokenOr(apiToken));
+        string token = BackendCall.StoredTokenOr(apiToken);
+        if (token.Length > 0) BackendCall.AuthorizeBearer(request, token);
         request.SetRequestHeader("Accept", "application/json");
         request.timeout = Math.Max(5, timeoutSeconds);
+        return request;
+    }
+
+    /// <summary>The analytics hook and the request's log line, just before it is sent.</summary>
+    static void Announce(WebRequest request)
+    {
         GameAnalyticsRequestContext.ApplyTo(request);
         // The URL carries no token, so it may be logged.
-        Debug.Log(Tag + "POST " + url);
-        return request;
+        Debug.Log(Tag + "POST " + request.url);
     }
 
     bool TryTakeBody(WebRequest request, out string body, out string contentType, out string failure)

@@ -72,33 +72,25 @@ public sealed partial class FriendGroupChatPanel
     ref bool pendingGroupSuggestionRequest => ref suggestions.AwaitingSend;
 
     /// <summary>Group send requests still to complete before reply suggestions are asked for.</summary>
-    int pendingGroupSendCompletions => sends.Pending.Where(p => p.Mode == ChatPanelMode.Group).Sum(p => p.RemainingCompletions);
+    ref int pendingGroupSendCompletions => ref suggestions.SendsToFinish;
     int pendingCompanionMessageLength = -1;
 
     /// <summary>The screen's send queue: pending and failed sends, their handles, the outbox.</summary>
-    public ChatSendQueue Sends => sends;
-    public IReadOnlyList<PendingLocalSend> PendingLocalSends => pendingLocalSends;
-    public IReadOnlyList<FailedLocalSend> FailedLocalSends => failedLocalSends;
+    internal ChatSendQueue Sends => sends;
+    internal IReadOnlyList<PendingLocalSend> PendingLocalSends => pendingLocalSends;
+    internal IReadOnlyList<FailedLocalSend> FailedLocalSends => failedLocalSends;
 
     /// <summary>The sends kept on disk; the data folder's file unless a test gave its own.</summary>
-    public ChatOutbox Outbox
+    internal ChatOutbox Outbox
     {
         get => sends.Outbox;
         set => sends.Outbox = value;
     }
 
-    public bool TrySendText(string? text) => TrySendText(text, null, null);
-
-    /// <summary>
-    /// The one sending entry. Given images (data URIs, with their display addresses) go out as they are; without
-    /// them the picked photos are encoded first, all or nothing.
-    /// </summary>
-    public bool TrySendText(string? text, IReadOnlyList<long>? mentionAiCharacterIdsOverride, IReadOnlyList<long>? mentionUserIdsOverride,
-        IReadOnlyList<string>? images = null, IReadOnlyList<string>? imagePaths = null)
+    /// <summary>The one sending entry; the override lists, when given, replace the mention ids picked in the composer.</summary>
+    public bool TrySendText(string? text, IReadOnlyList<long>? mentionAiCharacterIdsOverride = null, IReadOnlyList<long>? mentionUserIdsOverride = null)
     {
-        var givenImages = images?.Where(u => !string.IsNullOrWhiteSpace(u)).Select(u => u.Trim()).ToList() ?? new List<string>();
-        bool given = givenImages.Count > 0;
-        bool hasImages = given || selectedPhotoAttachments.Count > 0;
+        bool hasImages = selectedPhotoAttachments.Count > 0;
         if (string.IsNullOrWhiteSpace(text) && !hasImages)
         {
             Debug.LogWarning(Tag + "SendText skipped: text is empty.");
@@ -106,12 +98,7 @@ public sealed partial class FriendGroupChatPanel
         }
         string message = (text ?? "").Trim();
         List<string> dataUris = new(), localUrls = new();
-        if (given)
-        {
-            dataUris = givenImages.Take(ChatImageMaxCount).ToList();
-            localUrls = dataUris.Select((u, i) => imagePaths != null && i < imagePaths.Count && !string.IsNullOrWhiteSpace(imagePaths[i]) ? imagePaths[i].Trim() : u).ToList();
-        }
-        else if (hasImages && !TryBuildSelectedPhotoPayload(out dataUris, out localUrls))
+        if (hasImages && !TryBuildSelectedPhotoPayload(out dataUris, out localUrls))
         {
             TipsManager.Show(PhotoProcessFailedTips);
             return false;
@@ -157,7 +144,7 @@ public sealed partial class FriendGroupChatPanel
         if (mode == ChatPanelMode.CompanionAi)
         {
             SendCompanion(message, localUrls, dataUris);
-            if (hasImages && !given) ClearSelectedPhotos();
+            if (hasImages) ClearSelectedPhotos();
             return true;
         }
         if (mode == ChatPanelMode.DirectMessage)
@@ -175,7 +162,7 @@ public sealed partial class FriendGroupChatPanel
             var pending = QueuePendingLocalSend(message, localUrls, dataUris, ChatPanelMode.Group, currentGroupId, aiIds, userIds);
             if (pending != null) SendGroupMessageWithImagesSplit(social!, pending);
         }
-        if (hasImages && !given) ClearSelectedPhotos();
+        if (hasImages) ClearSelectedPhotos();
         return true;
     }
 
@@ -197,13 +184,18 @@ public sealed partial class FriendGroupChatPanel
         {
             AppendMultipleMediaMessages("我", message, true, "image", localUrls, ApplyLocalSelfAvatar, "");
         }
+        var ai = EnsureAiChatClient();
+        // Refused while a reply still streams: the user is told it did not go, and that reply keeps its row and its
+        // report. The stream's events come in later frames, so an accepted send's state set just after is in time.
+        if (!ai.SendChatMessage(message, currentAiCharacterId, dataUris.Count > 0 ? dataUris : null))
+        {
+            TipsManager.Show("服务繁忙，请稍后重试");
+            return;
+        }
         receivedAiStreamThisRequest = false;
         streamingMessageView = null;
         pendingCompanionMessageLength = message.Length;
         pendingCompanionMessageType = dataUris.Count > 0 ? "image" : "text";
-        var ai = EnsureAiChatClient();
-        if (!ai.SendChatMessage(message, currentAiCharacterId, dataUris.Count > 0 ? dataUris : null))
-            TipsManager.Show("服务繁忙，请稍后重试");
     }
 
     /// <summary>1 for a text, plus 1 per image among the first nine; never less than 1.</summary>
@@ -413,7 +405,6 @@ public sealed partial class FriendGroupChatPanel
         {
             var label = UIStyle.Label("Text", row.transform, string.IsNullOrWhiteSpace(text) ? "网络不佳，消息暂时发送失败，请稍后再试" : text,
                 18f, new Color(214 / 255f, 140 / 255f, 148 / 255f), new Vector2(600f, 42f));
-            label.richText = false;
             var lrt = label.rectTransform;
             lrt.anchorMin = Vector2.Zero;
             lrt.anchorMax = Vector2.One;

@@ -127,12 +127,13 @@ public sealed partial class FriendGroupChatPanel
         ForceRefreshSuggestionLayout();
         SetSuggestionButtonsInteractable(false);
         var seq = Tween.Sequence(suggestionRow).SetUpdate(true);
-        if (TryPrepareSuggestionButtonForAnimation(index, out var rt, out _))
+        if (TryPrepareSuggestionButtonForAnimation(index, out var rt, out var tapped))
         {
             var scale = suggestionButtonShownScales[rt];
             seq.Insert(0f, rt.TweenScale(scale * Math.Clamp(suggestionButtonPressedScale, 0.01f, 1f), 0.075f).SetEase(Ease.OutCubic));
             seq.Insert(0.075f, rt.TweenScale(scale * 1.045f, 0.1f).SetEase(Ease.OutBack));
             seq.Insert(0.175f, rt.TweenScale(scale, 0.075f).SetEase(Ease.OutCubic));
+            seq.Insert(0f, tapped.TweenFade(1f, 0.08f));
         }
         for (int j = 0; j < suggestionButtons.Length; j++)
         {
@@ -141,12 +142,12 @@ public sealed partial class FriendGroupChatPanel
             var scale = suggestionButtonShownScales[other];
             float f = Math.Abs(suggestionButtonLinkedNudge);
             float at = 0.026f * Math.Abs(j - index);
-            seq.Insert(at, other.TweenAnchorPos(home + new Vector2(j < index ? -f : f, -0.3f * f), 0.11f).SetEase(Ease.OutCubic));
-            seq.Insert(at, other.TweenScale(scale * 0.965f, 0.11f).SetEase(Ease.OutCubic));
+            seq.Insert(at, other.TweenAnchorPos(home + new Vector2(j < index ? -f : f, -0.3f * f), 0.11f).SetEase(suggestionUpdateEase));
+            seq.Insert(at, other.TweenScale(scale * 0.965f, 0.11f).SetEase(suggestionUpdateEase));
             seq.Insert(at, group.TweenFade(0.48f, 0.11f).SetEase(Ease.OutCubic));
             seq.Insert(at + 0.11f, other.TweenAnchorPos(home, 0.12f).SetEase(Ease.OutCubic));
             seq.Insert(at + 0.11f, other.TweenScale(scale, 0.12f).SetEase(Ease.OutCubic));
-            seq.Insert(at + 0.11f, group.TweenFade(1f, 0.12f).SetEase(Ease.OutCubic));
+            seq.Insert(at + 0.11f, group.TweenFade(1f, 0.1f).SetEase(Ease.OutCubic));
         }
         seq.OnComplete(() =>
         {

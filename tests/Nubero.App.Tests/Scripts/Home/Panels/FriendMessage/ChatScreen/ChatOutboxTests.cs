@@ -208,11 +208,13 @@ public class ChatOutboxTests : SocialChatScreenTest
     [Fact]
     public void A_failed_photo_send_comes_back_after_a_restart_with_its_pictures()
     {
-        const string Jpeg = "data:image/jpeg;base64,/9j/2w==";
         var refused = BackendReply.Sse(SseStep.Event("{}", "ready"), SseStep.Event("发送失败", "error"));
         world.Backend.On("POST", SendPath, refused);
         Open(chat);
-        Assert.True(chat.TrySendText("看看这张", null, null, [Jpeg], ["file:///a.jpg"]));
+        PickPhotos(1);
+        Assert.True(chat.TrySendText("看看这张"));
+        string jpeg = Assert.Single(chat.PendingLocalSends[0].ImageDataUris);
+        Assert.StartsWith("data:image/jpeg;base64,", jpeg);
         world.Until(() => chat.FailedLocalSends.Count == 1 && chat.PendingLocalSends.Count == 0);
         chat.Hide();
 
@@ -221,16 +223,16 @@ public class ChatOutboxTests : SocialChatScreenTest
         world.Until(() => again.FailedLocalSends.Count == 1);
         var failed = again.FailedLocalSends[0];
         Assert.Equal("看看这张", failed.Pending!.Text);
-        Assert.Equal([Jpeg], failed.Pending.ImageDataUris);
-        Assert.Contains(failed.MessageItems, r => r.MessageType == "image" && r.MediaUrl == Jpeg);
+        Assert.Equal([jpeg], failed.Pending.ImageDataUris);
+        Assert.Contains(failed.MessageItems, r => r.MessageType == "image" && r.MediaUrl == jpeg);
     }
 
     [Fact]
     public void A_part_that_arrives_after_its_send_failed_leaves_the_outbox_so_a_retry_never_sends_it_twice()
     {
-        const string Jpeg = "data:image/jpeg;base64,/9j/2w==";
         Open(chat);
-        Assert.True(chat.TrySendText("这句 #发不出", null, null, [Jpeg], ["file:///a.jpg"]));
+        PickPhotos(1);
+        Assert.True(chat.TrySendText("这句 #发不出"));
         world.Until(() => chat.FailedLocalSends.Count == 1 && chat.FailedLocalSends[0].Pending!.Parts.Count(p => p.Delivered) == 1, seconds: 20);
         var kept = Assert.Single(OutboxOnDisk())!;
         Assert.Equal("这句 #发不出", kept["text"]!.GetValue<string>());

@@ -222,13 +222,22 @@ public class FriendGroupChatCompanionTests : IClassFixture<BackendFixture>, IDis
 
     /// <summary>A message typed while the companion still answers the one before is not sent: the user is told so.</summary>
     [Fact]
-    public void A_message_sent_while_the_companion_still_answers_tells_the_user_it_did_not_go()
+    public void A_message_sent_while_the_companion_still_answers_tells_the_user_it_did_not_go_and_the_reply_streams_on_in_its_row()
     {
+        world.Backend.On("POST", "/api/chat", BackendReply.Sse(
+            SseStep.Event("{\"delta\":\"前半\"}"), SseStep.Event("{\"delta\":\"后半\"}", delayMs: 1500), SseStep.Event("[DONE]")));
         chat.OpenCompanionAi(1, "Tuvel", world.Backend.BaseUrl, ChatTestWorld.Token);
         world.Until(() => !chat.HistoryLoadingOlder);
         Assert.True(chat.TrySendText("第一句"));
+        world.Until(() => chat.StreamingMessageView?.RawContent == "前半");
         Assert.True(chat.TrySendText("第二句"));
         Assert.Contains("服务繁忙，请稍后重试", tips);
+        IEnumerable<string> Replies() => chat.MessageViews.Select(v => v?.GetComponent<FriendGroupChatMessageItemView>())
+            .OfType<FriendGroupChatMessageItemView>().Where(r => r.RawContent.Contains("半")).Select(r => r.RawContent);
+        world.Until(() => Replies().Any(r => r.Contains("后半")));
+        world.For(0.3);
+        Assert.Equal(["前半后半"], Replies());
+        Assert.Single(world.Backend.RequestsTo("POST", "/api/chat"));
     }
 
     /// <summary>Companion history rows are not told apart by id, and each picture address a message names is a row of its own.</summary>

@@ -24,8 +24,6 @@ public class FriendGroupChatSendingTests : SocialChatScreenTest
         world.Until(() => !chat.HistoryLoadingOlder && chat.MessageViews.Count > 0);
     }
 
-    const string Jpeg = "data:image/jpeg;base64,/9j/2w==";
-
     [Fact]
     public void A_blank_text_or_a_repeat_within_a_quarter_second_is_not_sent_and_a_text_with_photos_goes_as_one_request_per_part()
     {
@@ -38,7 +36,9 @@ public class FriendGroupChatSendingTests : SocialChatScreenTest
         world.Until(() => chat.PendingLocalSends.Count == 0 && SentBodies().Count == 2);
 
         int logsBefore = world.Logs.Count;
-        Assert.True(chat.TrySendText("看图", [1], [SocialState.SecondUserUid], [Jpeg, Jpeg, Jpeg], ["file:///a.jpg", "file:///b.jpg", "file:///c.jpg"]));
+        PickPhotos(3);
+        Assert.True(chat.TrySendText("看图", [1], [SocialState.SecondUserUid]));
+        Assert.Empty(chat.SelectedPhotoAttachments);
         var pending = Assert.Single(chat.PendingLocalSends);
         Assert.Equal(4, pending.RemainingCompletions);
         Assert.Equal(4, pending.LocalMessageItems.Count); // the text row, then three image rows, shown at once
@@ -51,7 +51,8 @@ public class FriendGroupChatSendingTests : SocialChatScreenTest
         Assert.Single(world.Logs.Skip(logsBefore), l => l.Contains("chat:msg_send:group"));
 
         // An image-only send: two image rows and no text row.
-        Assert.True(chat.TrySendText("", null, null, [Jpeg, Jpeg], ["file:///a.jpg", "file:///b.jpg"]));
+        PickPhotos(2);
+        Assert.True(chat.TrySendText(""));
         var images = Assert.Single(chat.PendingLocalSends);
         Assert.Equal(2, images.RemainingCompletions);
         Assert.All(images.LocalMessageItems, r => Assert.Equal("image", r.MessageType));
@@ -85,7 +86,8 @@ public class FriendGroupChatSendingTests : SocialChatScreenTest
     public void Of_two_queued_sends_only_the_failing_one_is_marked_and_a_retry_posts_again_only_its_undelivered_part()
     {
         OpenGroup();
-        Assert.True(chat.TrySendText("这句 #发不出", null, null, [Jpeg], ["file:///a.jpg"]));   // the text fails, its photo is delivered
+        PickPhotos(1);
+        Assert.True(chat.TrySendText("这句 #发不出"));   // the text fails, its photo is delivered
         Assert.True(chat.TrySendText("这句能到"));
         // An error of another request (a history page of a group the stand-in does not know) fails no send.
         chat.Client!.LoadHistory(987654, 20, null, 0, false);

@@ -329,4 +329,26 @@ public class ChatSuggestionTests : IClassFixture<BackendFixture>, IDisposable
         Assert.Equal(1f, chat.suggestionRow!.GetComponent<CanvasGroup>()!.alpha);
         Assert.True(chat.suggestionButtons[2]!.interactable);
     }
+
+    // The short animation of a tapped suggestion, played before it is sent.
+    [Fact]
+    public void The_other_pills_make_way_with_the_scenes_update_ease_and_come_back_before_the_tapped_one_is_sent()
+    {
+        OpenTuvel();
+        WaitForThree();
+        world.Host.Advance(1f);
+        chat.suggestionUpdateEase = Ease.Linear;
+        var next = (RectTransform)chat.suggestionButtons[1]!.transform;
+        float restX = next.anchoredPosition.X;
+        bool completed = false;
+
+        chat.PlaySuggestionSelectionAnimation(0, () => completed = true);
+        // Halfway through the neighbour's 0.11 s move (it starts 0.026 s late): linear, not the fixed out-cubic.
+        world.Host.Advance(0.026f + 0.055f);
+        Assert.InRange(next.anchoredPosition.X - restX, 0.3f * 14f, 0.7f * 14f);
+        Assert.False(completed);
+        world.Host.Advance(0.3f);
+        Assert.True(completed);
+        Assert.Equal(restX, next.anchoredPosition.X, 3);
+    }
 }

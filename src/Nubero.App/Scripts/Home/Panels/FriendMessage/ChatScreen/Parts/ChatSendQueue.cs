@@ -52,7 +52,7 @@ public sealed class ChatSendQueue
     }
 
     /// <summary>
-    /// A new send, on disk before anything is posted, and queued; null when there is nothing to send.
+    /// A new send, on disk before anything is posted, and queued; null when it has neither text nor a local picture address.
     /// <paramref name="newestShownId"/> is the newest message id the chat shows, so a server copy can be told newer.
     /// </summary>
     public PendingLocalSend? Queue(string? text, IEnumerable<string>? localMediaUrls, IEnumerable<string>? imageDataUris,
@@ -69,7 +69,7 @@ public sealed class ChatSendQueue
             MentionUserIds = ClonePositiveLongs(mentionUserIds),
         };
         BuildParts(send);
-        if (send.Text.Length == 0 && send.MediaUrls.Count == 0 && send.ImageDataUris.Count == 0) return null;
+        if (send.Text.Length == 0 && send.MediaUrls.Count == 0) return null;
         var item = Outbox.Add(OwnerUid, sendMode == ChatPanelMode.DirectMessage, groupId, send.Text, send.ImageDataUris,
             send.MentionAiCharacterIds, send.MentionUserIds, newestShownId);
         send.OutboxId = item?.Id ?? "";
