@@ -36,6 +36,7 @@ public partial class WorkModePanel : CompanionshipSessionPanel
     public WorkCompletePanel? workCompletePanel;
 
     // The session's state under its own names, read from the shared timer.
+    CompanionMode _mode => Mode;
     float _configuredSeconds => timer.ConfiguredSeconds;
     float _remainingSeconds => (float)timer.RemainingSeconds;
     float _elapsedSeconds => (float)timer.ElapsedSeconds;
