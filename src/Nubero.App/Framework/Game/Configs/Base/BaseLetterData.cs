@@ -10,7 +10,7 @@ public class BaseLetterData : BaseResData
 
     public override void FillData(string line)
     {
-        var cells = SplitLine(line, 5, nameof(BaseLetterData));
+        var cells = SplitLine(line, 5);
         ResourceInitUtil.InitField(cells[0], out ID);
         ResourceInitUtil.InitShortArray(cells[1], out Contents);
         ResourceInitUtil.InitShortArray(cells[2], out Types);

@@ -12,7 +12,7 @@ public class BaseLineData : BaseResData
 
     public override void FillData(string line)
     {
-        var cells = SplitLine(line, 6, nameof(BaseLineData));
+        var cells = SplitLine(line, 6);
         ResourceInitUtil.InitField(cells[0], out ID);
         ResourceInitUtil.InitField(cells[2], out LinkeType);
         ResourceInitUtil.InitShortArray(cells[3], out Emo);

@@ -7,15 +7,11 @@ public class BaseResData
 
     public virtual bool HasKey => false;
 
-    /// <summary>The cells of a line; missing cells read as empty, so a short line still fills with defaults.</summary>
-    protected static string?[] SplitLine(string? line, int cellCount, string owner)
+    /// <summary>The cells of a line; missing cells read as null, so a short line still fills with defaults.</summary>
+    protected static string?[] SplitLine(string? line, int cellCount)
     {
-        var cells = (line ?? "").Split('|');
-        if (cells.Length < cellCount)
-        {
-            Debug.LogWarning($"[{owner}] 表格行只有 {cells.Length} 列，应为 {cellCount} 列，缺少的列按空值处理");
-            Array.Resize(ref cells, cellCount);
-        }
+        string?[] cells = (line ?? "").Split('|');
+        if (cells.Length < cellCount) Array.Resize(ref cells, cellCount);
         return cells;
     }
 }

@@ -18,13 +18,14 @@ public static class ResourceInitUtil
     public static void InitField(string? cell, out short value) =>
         value = short.TryParse(cell, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : (short)0;
 
-    public static void InitField(string? cell, out string value) => value = cell ?? "";
+    public static void InitField(string? cell, out string? value) => value = cell;
 
     /// <summary>An empty cell and exactly "False" are false; every other cell is true.</summary>
     public static void InitField(string? cell, out bool value) =>
         value = !string.IsNullOrEmpty(cell) && !string.Equals(cell, "False", StringComparison.Ordinal);
 
-    public static void InitShortArray(string? cell, out string[] value) => value = SplitCell(cell, TextSeparator, Text);
+    public static void InitShortArray(string? cell, out string[] value) =>
+        value = string.IsNullOrWhiteSpace(cell) ? Array.Empty<string>() : cell.Split(TextSeparator);
     public static void InitShortArray(string? cell, out int[] value) => value = SplitCell(cell, NumberSeparator, Int);
     public static void InitShortArray(string? cell, out float[] value) => value = SplitCell(cell, NumberSeparator, Float);
     public static void InitShortArray(string? cell, out short[] value) => value = SplitCell(cell, NumberSeparator, Short);
@@ -33,7 +34,7 @@ public static class ResourceInitUtil
     public static void InitDefaultArray(string?[]? cells, int first, int last, out int[]? value) => value = Span(cells, first, last, Int);
     public static void InitDefaultArray(string?[]? cells, int first, int last, out float[]? value) => value = Span(cells, first, last, Float);
     public static void InitDefaultArray(string?[]? cells, int first, int last, out short[]? value) => value = Span(cells, first, last, Short);
-    public static void InitDefaultArray(string?[]? cells, int first, int last, out string[]? value) => value = Span(cells, first, last, Text);
+    public static void InitDefaultArray(string?[]? cells, int first, int last, out string?[]? value) => value = Span(cells, first, last, Text);
     public static void InitDefaultArray(string?[]? cells, int first, int last, out bool[]? value) => value = Span(cells, first, last, Bool);
 
     /// <summary>One record from exactly <paramref name="length"/> cells, none when the span is missing or all blank.</summary>
@@ -65,7 +66,7 @@ public static class ResourceInitUtil
     static int Int(string? cell) { InitField(cell, out int v); return v; }
     static float Float(string? cell) { InitField(cell, out float v); return v; }
     static short Short(string? cell) { InitField(cell, out short v); return v; }
-    static string Text(string? cell) => cell ?? "";
+    static string? Text(string? cell) => cell;
     static bool Bool(string? cell) { InitField(cell, out bool v); return v; }
 
     static bool InBounds(string?[]? cells, int first, int last) =>

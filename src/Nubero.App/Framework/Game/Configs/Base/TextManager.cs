@@ -3,9 +3,5 @@ public class TextManager : Manager<TextManager>
 {
     public const string LanguageKey = "LanType";
 
-    public void SetLanguageType(int type)
-    {
-        PlayerPrefs.SetInt(LanguageKey, type);
-        PlayerPrefs.Save();
-    }
+    public void SetLanguageType(int type) => PlayerPrefs.SetInt(LanguageKey, type);
 }

@@ -37,7 +37,6 @@ public sealed class SelectableButtonVisual : MonoBehaviour, ISelectHandler, IDes
     protected override void Awake()
     {
         _button = GetComponent<Button>();
-        TryAutoBindStateRoots();
         ApplyVisualState();
     }
 
@@ -81,9 +80,7 @@ public sealed class SelectableButtonVisual : MonoBehaviour, ISelectHandler, IDes
         _isSelected = true;
         ApplyVisualState();
         var es = EventSystem.current;
-        // Reached from the select handler the object is being selected already, and the event system takes no
-        // second selection meanwhile.
-        if (es != null && !es.alreadySelecting) es.SetSelectedGameObject(gameObject);
+        if (es != null) es.SetSelectedGameObject(gameObject);
     }
 
     public void SetSelectedFromCode(bool selected)
@@ -99,8 +96,11 @@ public sealed class SelectableButtonVisual : MonoBehaviour, ISelectHandler, IDes
         if (deselectOnFocusLost && _isSelected) Leave();
     }
 
-    /// <summary>Fills unset state roots from the descendants by name; the unselected names are tested first.</summary>
-    void TryAutoBindStateRoots()
+    /// <summary>
+    /// Editing aid, for a tool that adds the component to a button: fills unset state roots from the descendants
+    /// (inactive ones included) by name; the unselected names are tested first. Nothing calls it while the app runs.
+    /// </summary>
+    public void TryAutoBindStateRoots()
     {
         foreach (var t in GetComponentsInChildren<Transform>(true))
         {

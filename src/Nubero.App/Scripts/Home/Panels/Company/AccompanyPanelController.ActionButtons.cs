@@ -61,14 +61,23 @@ public partial class AccompanyPanelController
 
     void RefreshActionButtons(bool running)
     {
-        if (startPauseText != null) startPauseText.text = running ? "结束" : "开始";
-        bool combinedIsOwn = startPauseButton != null && startPauseButton != startButton && startPauseButton != exitButton;
-        if (startButton != null || exitButton != null)
-        {
-            startButton?.gameObject.SetActive(!running);
-            exitButton?.gameObject.SetActive(running);
-            if (combinedIsOwn) startPauseButton!.gameObject.SetActive(false);
-        }
-        else startPauseButton?.gameObject.SetActive(true);
+        if (startPauseText != null) startPauseText.text = StartPauseLabel(running);
+        if (!ShowStartOrRunning(startButton, exitButton, startPauseButton, running)) startPauseButton?.gameObject.SetActive(true);
+    }
+
+    /// <summary>The combined button's label: "结束" while running, else "开始".</summary>
+    internal static string StartPauseLabel(bool running) => running ? "结束" : "开始";
+
+    /// <summary>
+    /// Where a start or a running button exists: the start button shows while not running, the running button while
+    /// running, and a combined button that is neither of them is hidden. False (nothing changed) where neither exists.
+    /// </summary>
+    internal static bool ShowStartOrRunning(Button? start, Button? running, Button? combined, bool isRunning)
+    {
+        if (start == null && running == null) return false;
+        start?.gameObject.SetActive(!isRunning);
+        running?.gameObject.SetActive(isRunning);
+        if (combined != null && combined != start && combined != running) combined.gameObject.SetActive(false);
+        return true;
     }
 }

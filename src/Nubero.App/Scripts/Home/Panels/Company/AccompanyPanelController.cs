@@ -69,8 +69,6 @@ public partial class AccompanyPanelController : MonoBehaviour, INavigationBackHa
         }
         Bind(closeMusicButton, CancelMusicSelection);
         Bind(confirmMusicButton, ConfirmMusicSelection);
-        if (workModule != null) workModule.accompany = this;
-        if (restModule != null) restModule.accompany = this;
         CompanionshipUIAnimator.SetCanvasVisible(musicOptionsPanel, false, false);
         RefreshAmbience();
         EnsureSplitActionButtons();

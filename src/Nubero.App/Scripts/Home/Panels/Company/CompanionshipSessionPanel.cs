@@ -8,7 +8,6 @@ using Nubero.Engine.UI;
 /// </summary>
 public abstract class CompanionshipSessionPanel : UIPanel
 {
-    public AccompanyPanelController? accompany;
     public CompanionshipAckQueue? companionshipSyncQueue;
     /// <summary>Other screens' objects hidden while the page shows, and shown again after it hid.</summary>
     public GameObject?[] uiToHide = Array.Empty<GameObject?>();
@@ -156,22 +155,19 @@ public abstract class CompanionshipSessionPanel : UIPanel
         AccompanyPanelController.CloseActivePanel();
     }
 
-    /// <summary>Opens the page for a new session, nothing running yet.</summary>
-    public void EnterPreparation(CompanionshipMode mode, long seconds)
-    {
-        Prepare(mode, seconds);
-        var manager = UIPanelManager.Instance;
-        if (manager != null) manager.ShowPanel(this, true);
-        else Show();
-    }
-
     /// <summary>Fills the page for a new session without showing it; nothing happens while one runs.</summary>
     protected void Prepare(CompanionshipMode mode, long seconds)
     {
         if (timer.Running) return;
+        PrepareAnew(mode, seconds);
+    }
+
+    /// <summary>A new session, not started and not reported, in place of whatever the page had (a running one too).</summary>
+    protected void PrepareAnew(CompanionshipMode mode, long seconds)
+    {
         timer.Prepare(mode, seconds);
         prepared = true;
-        sessionReported = exitPopupOpen = rewardPopupOpen = false;
+        sessionReported = false;
         OnPrepared();
         SetModeLabel(ModeLabelFor(mode));
         WriteTimerText(true);

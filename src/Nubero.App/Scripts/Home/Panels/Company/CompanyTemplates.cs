@@ -122,6 +122,9 @@ public static class CompanyTemplates
         accompany.restModule = rest;
         accompany.startButton = start;
         accompany.exitButton = exit;
+        // The work page shows the same two buttons as its session starts, stops and finishes.
+        work.startButton = start;
+        work.runningButton = exit;
         accompany.backButton = back;
         accompany.workTabButton = workTab;
         accompany.restTabButton = restTab;

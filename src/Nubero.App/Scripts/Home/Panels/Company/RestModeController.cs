@@ -80,7 +80,12 @@ public class RestModeController : CompanionshipSessionPanel
 
     protected override GameObject? VisibilityTarget => restModePanel ?? panelRoot;
 
-    protected override void OnPrepared() => shownSeconds = 0f;
+    /// <summary>A new count-up shows 0 and has no question or reward popup pending.</summary>
+    protected override void OnPrepared()
+    {
+        shownSeconds = 0f;
+        exitPopupOpen = rewardPopupOpen = false;
+    }
 
     protected override void Update()
     {

@@ -25,18 +25,34 @@ public partial class WorkModePanel
     public bool IsRestMode => Mode == CompanionMode.Rest;
 
     /// <summary>A work countdown of max(1, hours × 3600 + minutes × 60) seconds, shown and ready to start.</summary>
-    public void StartWorkMode(int hours, int minutes) => Enter(CompanionshipMode.WorkStudy, CompanionshipTimer.WorkSeconds(hours, minutes));
+    public void StartWorkMode(int hours, int minutes)
+    {
+        timer.Prepare(CompanionshipMode.WorkStudy, CompanionshipTimer.WorkSeconds(hours, minutes));
+        EnterPreparation();
+    }
 
     /// <summary>A count-up on this page, shown and ready to start (where no rest page is bound).</summary>
-    public void StartRestMode() => Enter(CompanionshipMode.RestSleep, 0);
+    public void StartRestMode()
+    {
+        timer.Prepare(CompanionshipMode.RestSleep, 0);
+        EnterPreparation();
+    }
 
-    /// <summary>Fills the page for a work countdown without showing it; nothing happens while one runs.</summary>
+    /// <summary>
+    /// Fills the page for a work countdown without showing it or touching the rest view; nothing happens while one
+    /// runs.
+    /// </summary>
     public void PrepareWorkModeForDisplay(int hours, int minutes)
     {
         if (timer.Running) return;
-        Prepare(CompanionshipMode.WorkStudy, CompanionshipTimer.WorkSeconds(hours, minutes));
-        ApplyModeView();
+        PrepareAnew(CompanionshipMode.WorkStudy, CompanionshipTimer.WorkSeconds(hours, minutes));
         LoadRewardConfig();
+        workModelUI?.SetActive(true);
+        workTimerContainer?.SetActive(true);
+        if (workTimerContainer == null && restTimerContainer == null) timerContainer?.SetActive(true);
+        ResolveTimerTexts();
+        SetModeLabel(ModeLabelFor(CompanionshipMode.WorkStudy));
+        WriteTimerText(true);
     }
 
     public override void Show()
@@ -69,6 +85,18 @@ public partial class WorkModePanel
         restModelUI?.SetActive(false);
     }
 
+    /// <summary>The mode view, the buttons, the labels and the ambience marks, and the timer text written anew.</summary>
+    void RefreshPage()
+    {
+        ApplyModeView();
+        AccompanyPanelController.ShowStartOrRunning(startButton, runningButton, startPauseButton, timer.Running);
+        if (startPauseText != null) startPauseText.text = AccompanyPanelController.StartPauseLabel(timer.Running);
+        SetModeLabel(ModeLabelFor(timer.Mode));
+        RefreshBackgroundSoundTexts();
+        WriteTimerText(true);
+    }
+
+    /// <summary>Each mode's companion and timer container on only in that mode; then the timer texts are picked.</summary>
     void ApplyModeView()
     {
         bool work = Mode == CompanionMode.Work;
@@ -78,9 +106,6 @@ public partial class WorkModePanel
         restTimerContainer?.SetActive(!work);
         if (workTimerContainer == null && restTimerContainer == null) timerContainer?.SetActive(true);
         ResolveTimerTexts();
-        SetModeLabel(ModeLabelFor(timer.Mode));
-        WriteTimerText(true);
-        RefreshBackgroundSoundTexts();
     }
 
     /// <summary>Running: ask to end; else start.</summary>

@@ -13,11 +13,10 @@ public partial class WorkModePanel : CompanionshipSessionPanel
     /// <summary>The preference holding the chosen ambience (0 rain, 1 cafe, 2 natural; default 0).</summary>
     public const string BackgroundSoundPreferenceKey = AccompanyPanelController.AmbiencePreference;
 
-    // The start and running buttons belong to the accompany page the panel runs on.
-    public Button? startButton { get => accompany?.startButton; set { if (accompany != null) accompany.startButton = value; } }
-    public Button? runningButton { get => accompany?.runningButton; set { if (accompany != null) accompany.runningButton = value; } }
-    public Button? startPauseButton { get => accompany?.startPauseButton; set { if (accompany != null) accompany.startPauseButton = value; } }
-    public RichText? startPauseText { get => accompany?.startPauseText; set { if (accompany != null) accompany.startPauseText = value; } }
+    /// <summary>The start button (shown while not running) and the one shown while running, or one combined button.</summary>
+    public Button? startButton, runningButton, startPauseButton;
+    /// <summary>The combined button's label: "结束" while running, else "开始".</summary>
+    public RichText? startPauseText;
 
     /// <summary>Hands the session to the acknowledgement queue once (a session never started is not reported).</summary>
     public void ReportCurrentSession() => Report();
@@ -37,6 +36,7 @@ public partial class WorkModePanel : CompanionshipSessionPanel
     public WorkCompletePanel? workCompletePanel;
 
     // The session's state under its own names, read from the shared timer.
+    CompanionMode _mode => Mode;
     float _configuredSeconds => timer.ConfiguredSeconds;
     float _remainingSeconds => (float)timer.RemainingSeconds;
     float _elapsedSeconds => (float)timer.ElapsedSeconds;
@@ -49,14 +49,13 @@ public partial class WorkModePanel : CompanionshipSessionPanel
 
     public void PrepareCountdown(int hours, int minutes) => StartWorkMode(hours, minutes);
 
-    /// <summary>Prepares, shows and fills the page for the mode and the seconds already set.</summary>
-    public void EnterPreparation() => Enter(timer.Mode, timer.ConfiguredSeconds);
-
-    void Enter(CompanionshipMode mode, long seconds)
+    /// <summary>A new session for the mode and the seconds already set: prepared, shown and refreshed, nothing running.</summary>
+    public void EnterPreparation()
     {
-        EnterPreparation(mode, seconds);
+        PrepareAnew(timer.Mode, timer.ConfiguredSeconds);
         LoadRewardConfig();
-        ApplyModeView();
+        Show();
+        RefreshPage();
     }
 
     protected override void Awake()
@@ -84,13 +83,16 @@ public partial class WorkModePanel : CompanionshipSessionPanel
     public override void StartTimer()
     {
         if (timer.Running || !prepared) return;
-        base.StartTimer();
+        BeginTimer();
+        if (timer.Mode == CompanionshipMode.WorkStudy)
+        {
+            _systemCountdownId ??= CompanionshipRecord.NewSessionId();
+            Debug.Log("[WorkModePanel] Start companion countdown: id=" + _systemCountdownId + ", endAtUtcMs=" + timer.EndUtcMs);
+            SystemCountdownBridge.Ensure(_systemCountdownId, CountdownTitle, timer.StartedAtUtcMs, timer.EndUtcMs);
+        }
         timerContainer?.SetActive(true);
         StopAmbience();
-        if (timer.Mode != CompanionshipMode.WorkStudy) return;
-        _systemCountdownId ??= CompanionshipRecord.NewSessionId();
-        Debug.Log("[WorkModePanel] Start companion countdown: id=" + _systemCountdownId + ", endAtUtcMs=" + timer.EndUtcMs);
-        SystemCountdownBridge.Ensure(_systemCountdownId, CountdownTitle, timer.StartedAtUtcMs, timer.EndUtcMs);
+        RefreshPage();
     }
 
     public override void StopTimer()
@@ -98,14 +100,16 @@ public partial class WorkModePanel : CompanionshipSessionPanel
         base.StopTimer();
         CancelCountdown();
         StopAmbience();
+        RefreshPage();
     }
 
     /// <summary>The page's own loop key stays silent: the accompany page plays the chosen ambience itself.</summary>
     static void StopAmbience() => AudioManager.Instance?.StopSFX(BackgroundSoundKey);
 
+    /// <summary>A work countdown's notification goes, and a later start makes a new id.</summary>
     void CancelCountdown()
     {
-        if (_systemCountdownId == null) return;
+        if (timer.Mode != CompanionshipMode.WorkStudy || _systemCountdownId == null) return;
         SystemCountdownBridge.Cancel(_systemCountdownId);
         _systemCountdownId = null;
     }
@@ -114,8 +118,9 @@ public partial class WorkModePanel : CompanionshipSessionPanel
     {
         if (timer.CountdownReachedEnd)
         {
-            StopTimer();
-            WriteTimerText(true);
+            timer.Stop();
+            StopAmbience();
+            RefreshPage();
             Finish();
             return;
         }
@@ -124,8 +129,11 @@ public partial class WorkModePanel : CompanionshipSessionPanel
 
     void Finish()
     {
+        CancelCountdown();
         if (rewardPopupOpen) return;
         rewardPopupOpen = true;
+        // The completion popup takes the place of an exit question still showing, whose buttons are gone with it.
+        exitPopupOpen = false;
         PopupWindowService.ShowSingle("结束陪伴", "已经完成陪伴，立即领取奖励", () =>
         {
             rewardPopupOpen = false;
@@ -136,7 +144,9 @@ public partial class WorkModePanel : CompanionshipSessionPanel
     /// <summary>The normal end: report, show the sticker, then close the page when the popup closes.</summary>
     public void CompleteCurrentSession()
     {
-        StopTimer();
+        timer.Stop();
+        CancelCountdown();
+        StopAmbience();
         Report();
         if (timer.Mode == CompanionshipMode.RestSleep)
         {

@@ -43,7 +43,7 @@ public partial class SettingsPanel : UIPanel
 
     AccountSecurityPage? accountSecurityPageCtrl;
     PrivacyPermissionPage? privacyPageCtrl;
-    // A logout under way; the sequence clears it however it ends (it may end inside the call that starts it).
+    // A logout under way: set by the sequence's first step, so a sequence that could not start leaves it clear.
     bool logoutRunning;
     readonly SlideDragBackSession subPageDragSession = new();
     GameObject? activeSubPageForDrag;
@@ -57,7 +57,7 @@ public partial class SettingsPanel : UIPanel
         hideBottomUIOnShow = true;
         closeOnOutsideClick = false;
         base.Initialize(panelManager);
-        AndroidDiagnosticsExportGesture.AttachToTitles(panelRoot != null ? panelRoot : gameObject, "设置");
+        AndroidDiagnosticsExportGesture.AttachToTitles(gameObject, "设置");
 
         ButtonBinding.Replace(closeButton, CloseAll);
         ButtonBinding.Replace(accountSecurityButton, OnAccountSecurityClicked);
@@ -182,12 +182,14 @@ public partial class SettingsPanel : UIPanel
     public void LogoutToLogin()
     {
         if (logoutRunning) return;
-        logoutRunning = true;
         StartCoroutine(LogoutSequence());
     }
 
     IEnumerator LogoutSequence()
     {
+        logoutRunning = true;
+        // Cleared however the sequence ends: a throw, or the panel closing while the device unregisters, would
+        // otherwise leave every later logout ignored.
         try
         {
             if (logoutConfirmDialog != null) SubPageAnimator.Hide(logoutConfirmDialog);

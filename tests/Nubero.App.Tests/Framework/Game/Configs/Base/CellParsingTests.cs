@@ -50,11 +50,23 @@ public class CellParsingTests
     [InlineData(2, 3, new[] { 0 })]   // only blank cells: the first one stays
     [InlineData(4, 4, null)]
     [InlineData(2, 1, null)]
-    [InlineData(0, 9, null)]
+    [InlineData(0, 9, null)]    // a span past the last cell, or before the first, gives none
+    [InlineData(-1, 1, null)]
     public void Default_arrays_drop_trailing_blank_cells(int first, int last, int[]? expected)
     {
         ResourceInitUtil.InitDefaultArray(new[] { "4", "5", "", null }, first, last, out int[]? value);
         Assert.Equal(expected, value);
+    }
+
+    [Fact]
+    public void Text_cells_are_taken_as_they_are()
+    {
+        ResourceInitUtil.InitField(null, out string? missing);
+        ResourceInitUtil.InitField(" a ", out string? spaced);
+        ResourceInitUtil.InitDefaultArray(new[] { "x", null, "", "y", "" }, 0, 4, out string?[]? texts);
+        Assert.Null(missing);
+        Assert.Equal(" a ", spaced);
+        Assert.Equal(new[] { "x", null, "", "y" }, texts);
     }
 
     sealed class Pair : BaseUserType
@@ -102,11 +114,21 @@ public class CellParsingTests
         Assert.Equal((5, "", 2, 8), (line.ID, line.Content, line.LinkeType, line.Chat));
         Assert.Equal(new[] { 0.5f, 1f }, line.Emo);
         Assert.Equal(new[] { 6, 7 }, line.Next);
+    }
 
-        var shortLine = new BaseLetterData();
-        shortLine.FillData("4|a");
-        Assert.Equal((4, 0), (shortLine.ID, shortLine.Page));
-        Assert.Empty(shortLine.Types);
+    [Fact]
+    public void A_short_line_fills_its_missing_cells_with_defaults()
+    {
+        var letter = new BaseLetterData();
+        letter.FillData("4|a");
+        Assert.Equal((4, 0), (letter.ID, letter.Page));
+        Assert.Equal(new[] { "a" }, letter.Contents);
+        Assert.Empty(letter.Types);
+
+        var line = new BaseLineData();
+        line.FillData("5");
+        Assert.Equal((5, 0, 0), (line.ID, line.LinkeType, line.Chat));
+        Assert.Empty(line.Next);
     }
 
     [Fact]
@@ -118,6 +140,11 @@ public class CellParsingTests
         dict.OnAfterDeserialize();
         Assert.Equal(3, dict.Count);
         Assert.Equal((1, 2, 9), (dict["a"], dict["b"], dict["keep"]));
+
+        // A stored null key (a dictionary cannot hold one) is passed over; the pairs after it still restore.
+        var withNull = new SerializedString2Int { keys = new List<string> { null!, "c" }, values = new List<int> { 1, 3 } };
+        withNull.OnAfterDeserialize();
+        Assert.Equal(3, Assert.Single(withNull).Value);
 
         var saved = new SerializedInt2Int { [3] = 4, [5] = 6 };
         saved.OnBeforeSerialize();

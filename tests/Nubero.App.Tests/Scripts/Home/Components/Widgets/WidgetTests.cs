@@ -188,10 +188,12 @@ public sealed class WidgetTests : IDisposable
         var rt = UiDriver.CreateRect(name, parent, new Vector2(100, 60), new Vector2(x, 0));
         rt.gameObject.AddComponent<Image>();
         rt.gameObject.AddComponent<Button>();
-        UiDriver.CreateRect("SelectedUI", rt, new Vector2(100, 60));
-        UiDriver.CreateRect("UnselectedUI", rt, new Vector2(100, 60));
+        var selected = UiDriver.CreateRect("SelectedUI", rt, new Vector2(100, 60));
+        var unselected = UiDriver.CreateRect("UnselectedUI", rt, new Vector2(100, 60));
         rt.gameObject.SetActive(false);
         var v = rt.gameObject.AddComponent<SelectableButtonVisual>();
+        v.selectedUiRoot = selected.gameObject;
+        v.unselectedUiRoot = unselected.gameObject;
         v.groupRoot = group;
         v.linkedContentPanel = linked;
         rt.gameObject.SetActive(true);
@@ -224,6 +226,40 @@ public sealed class WidgetTests : IDisposable
         Assert.False(d.IsSelected);
         d.Select();
         Assert.False(d.IsSelected);
+    }
+
+    [Fact]
+    public void A_selected_button_takes_the_event_system_s_selection_and_can_lose_it_with_the_focus()
+    {
+        var row = UiDriver.CreateRect("Chips", canvas.transform, new Vector2(400, 100));
+        var a = Chip("A", row, x: -100);
+        var b = Chip("B", row, x: 100);
+        a.deselectOnFocusLost = true;
+        a.Select();
+        Assert.Same(a.gameObject, ui.eventSystem.currentSelectedGameObject);
+        ui.eventSystem.SetSelectedGameObject(row.gameObject);   // the selection moves elsewhere
+        Assert.False(a.IsSelected);
+        Assert.False(b.IsSelected);
+        Assert.True(a.transform.Find("UnselectedUI")!.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void State_roots_are_bound_by_name_only_when_asked_and_unselected_names_first()
+    {
+        var rt = UiDriver.CreateRect("Chip", canvas.transform, new Vector2(100, 60));
+        rt.gameObject.AddComponent<Button>();
+        var other = UiDriver.CreateRect("SelectedBg", rt, Vector2.One);
+        var off = UiDriver.CreateRect("Btn_Unselected", rt, Vector2.One);
+        var on = UiDriver.CreateRect("Selected", rt, Vector2.One);
+        on.gameObject.SetActive(false);
+        var v = rt.gameObject.AddComponent<SelectableButtonVisual>();
+        Assert.Null(v.selectedUiRoot);
+        Assert.Null(v.unselectedUiRoot);
+
+        v.TryAutoBindStateRoots();
+        Assert.Same(off.gameObject, v.unselectedUiRoot);
+        Assert.Same(on.gameObject, v.selectedUiRoot);
+        Assert.True(other.gameObject.activeSelf);
     }
 
     [Fact]

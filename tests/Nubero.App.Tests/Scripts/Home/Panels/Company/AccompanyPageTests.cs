@@ -115,6 +115,58 @@ public class AccompanyPageTests : CompanionshipSceneTestBase, IClassFixture<Back
         Assert.True(page.IsSelectedSessionRunning());
     }
 
+    static bool Shown(string text) => GameObject.FindObjectsOfType<RichText>().Any(t => t.isActiveAndEnabled && t.text == text);
+
+    [Fact]
+    public void A_countdown_that_ends_behind_its_exit_question_leaves_later_sessions_free_to_ask()
+    {
+        BootSignedIn();
+        OpenWorkFromSidebar();
+        var work = Page.workModule!;
+        Page.StartOrPause();
+        ui.Frame();
+        Page.StartOrPause();
+        ui.Advance(0.3f);
+        Assert.True(Shown("提前结束"));
+
+        // The end comes while the question shows: the completion popup takes its place.
+        now = now.AddMinutes(26);
+        ui.Advance(0.3f);
+        Assert.True(Shown("结束陪伴"));
+        Assert.False(work.IsExitPopupOpen);
+        ui.Tap("SingleConfirmBTN");
+        ui.Advance(1.5f);
+        Assert.True(Shown("轻触任意位置继续"));
+        ui.Tap(new Vector2(375, 300));
+        ui.Advance(1f);
+        Assert.False(ui.IsActive("AccompanyPage"));
+
+        OpenWorkFromSidebar();
+        ui.Advance(0.5f);
+        Page.StartOrPause();
+        ui.Frame();
+        Page.StartOrPause();
+        ui.Advance(0.3f);
+        Assert.True(work.IsExitPopupOpen && Shown("提前结束"));
+    }
+
+    [Fact]
+    public void Preparing_the_work_page_shows_it_beside_the_panels_already_open()
+    {
+        BootSignedIn();
+        ui.Tap("HeadInfo");
+        ui.Advance(0.5f);
+        ui.Tap("Entry_company");
+        ui.Advance(0.5f);
+        var company = ui.Get<CompanyPanelController>("CompanyRoot");
+        Assert.True(company.IsOpen);
+        var work = (WorkModePanel)UIPanelManager.Instance.GetPanel("WorkMode")!;
+        work.StartWorkMode(0, 25);
+        ui.Advance(0.4f);
+        Assert.True(work.IsOpen && work.IsPrepared);
+        Assert.True(company.IsOpen);
+    }
+
     [Fact]
     public void The_work_page_runs_a_count_up_that_an_early_exit_does_not_report()
     {

@@ -32,7 +32,8 @@ public class CompanionshipTimerTextsTests : IDisposable
         return label;
     }
 
-    static T Page<T>(Action<T, GameObject> configure) where T : CompanionshipSessionPanel
+    /// <summary>A page on an object of its own, configured while asleep and then woken.</summary>
+    internal static T Page<T>(Action<T, GameObject> configure) where T : CompanionshipSessionPanel
     {
         var root = new GameObject("Page", typeof(RectTransform));
         root.SetActive(false);

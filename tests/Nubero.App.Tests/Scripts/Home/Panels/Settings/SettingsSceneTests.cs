@@ -121,6 +121,34 @@ public class SettingsSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         Assert.True(ui.IsActive("LoginButton"));
     }
 
+    [Fact]
+    public void A_logout_stopped_by_closing_the_panel_or_asked_of_a_closed_panel_leaves_the_next_one_free()
+    {
+        PlayerPrefs.SetString("jpush_uploaded_registration_id", "rid");
+        OpenSettings();
+        var release = new TaskCompletionSource();
+        backend.On("POST", ShellEndpoints.DeviceUnregister, BackendReply.Envelope().Until(release.Task), BackendReply.Seeded());
+        Panel.OnConfirmLogout();
+        Assert.True(Until(() => backend.RequestsTo("POST", ShellEndpoints.DeviceUnregister).Count == 1));
+        Assert.True(Panel.LogoutRunning);
+        // Closed while the device unregisters: the sequence stops with the panel, the session stays.
+        Panel.CloseAll();
+        ui.Advance(0.5f);
+        Assert.False(Panel.gameObject.activeInHierarchy);
+        release.SetResult();
+        Assert.False(Panel.LogoutRunning);
+        Assert.NotEqual("", HttpConfig.Token);
+
+        // Asked while the panel is off (a deletion's reply after the panel closed): nothing starts, nothing sticks.
+        Panel.LogoutToLogin();
+        Assert.False(Panel.LogoutRunning);
+
+        OpenSettingsFromHome();
+        Panel.OnConfirmLogout();
+        Assert.True(Until(() => Manager.currentGameState == GameManager.GameState.Login && !Panel.LogoutRunning));
+        Assert.Equal("", HttpConfig.Token);
+    }
+
     void SignInWithPhone(string phone)
     {
         // A code sent to the number earlier in this class is no longer fresh: a new one may be sent.

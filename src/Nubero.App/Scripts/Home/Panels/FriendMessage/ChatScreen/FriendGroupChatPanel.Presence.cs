@@ -45,7 +45,6 @@ public sealed partial class FriendGroupChatPanel
     void StartPresenceHeartbeat()
     {
         StopPresenceHeartbeat();
-        if (!presenceReportingActive || presenceGroupId < 1 || !isActiveAndEnabled) return;
         presenceHeartbeat = StartCoroutine(PresenceHeartbeatLoop());
     }
 

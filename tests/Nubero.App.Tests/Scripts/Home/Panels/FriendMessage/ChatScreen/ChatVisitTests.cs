@@ -2,6 +2,7 @@ using Nubero.Engine.UI;
 using Nubero.LocalBackend;
 using Nubero.Platform.Analytics;
 using Nubero.Testing;
+using Nubero.Testing.Devices;
 
 namespace Nubero.App.Tests.Scripts.Home.Panels.FriendMessage;
 
@@ -81,6 +82,39 @@ public class ChatVisitTests : SocialChatScreenTest
         world.Host.Advance(2.5f * FriendGroupChatPanel.PresenceHeartbeatSeconds);
         world.For(0.3);
         Assert.Equal(2, Bodies().Count);
+    }
+
+    [Fact]
+    public void Pausing_the_app_in_a_group_chat_reports_not_focused_and_the_return_restarts_the_heartbeat_but_not_in_a_companion_chat()
+    {
+        string path = $"/api/chat/groups/{social.DemoGroupId}/presence";
+        List<string> Bodies() => world.Backend.RequestsTo("POST", path).Select(r => r.BodyText.Replace(" ", "")).ToList();
+        int Presence() => world.Backend.Requests.Count(r => r.Path.EndsWith("/presence", StringComparison.Ordinal));
+        float step = world.Host.step;
+        world.Host.step = 1e-5f;   // no heartbeat falls due while replies are awaited
+        OpenGroup();
+        world.Until(() => Bodies().Count == 1);
+
+        AppNotices.Pause(true);
+        Assert.Equal((false, true), (chat.PresenceHeartbeatRunning, chat.PresenceReportingActive));
+        world.Until(() => Bodies().Count == 2);
+        Assert.Contains("\"focused\":false", Bodies()[1]);
+        AppNotices.Pause(false);
+        Assert.True(chat.PresenceHeartbeatRunning);
+        world.Until(() => Bodies().Count == 3);
+        Assert.Contains("\"focused\":true", Bodies()[2]);
+        world.Host.step = step;
+        world.Host.Advance(FriendGroupChatPanel.PresenceHeartbeatSeconds + 0.5f);
+        world.Until(() => Bodies().Count == 4);
+
+        chat.OpenCompanionAi(1, "Tuvel", world.Backend.BaseUrl, ChatTestWorld.Token);
+        world.Until(() => Bodies().Count == 5);   // the group hears "not focused" as the chat changes
+        int before = Presence();
+        AppNotices.Pause(true);
+        AppNotices.Pause(false);
+        world.For(0.3);
+        Assert.Equal(before, Presence());
+        Assert.False(chat.PresenceHeartbeatRunning);
     }
 
     [Fact]
