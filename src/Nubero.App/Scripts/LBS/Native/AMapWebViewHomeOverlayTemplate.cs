@@ -22,6 +22,8 @@ public static class AMapWebViewHomeOverlayTemplate
         var storyPanel = CheckinTemplates.BuildStoryPanel(root);
         var checkInPanel = CheckinTemplates.BuildCheckInPanel(root);
         var amapTip = AMapTip.Build(root);
+        // The app's native part reports the outcome of opening a link to the object of this name.
+        new GameObject(ExternalMapLauncher.BridgeName).AddComponent<ExternalUrlOpenerBridge>().transform.SetParent(root, false);
         // The home's overlay runs on the web view map; the page opens at street level and the engine measures pinches.
         var view = go.AddComponent<AMapWebViewMapTest>();
         view.useNativeAndroidMap = true;
