@@ -54,14 +54,16 @@ public class BubbleBlowGameManager : SingleMono<BubbleBlowGameManager>
     static readonly float[] _milestoneBonus = { 30f, 100f, 250f };
     bool _chargingLoop;
 
-    public GameState State => _state;
     public int Score => (int)MathF.Floor(_score);
-    public float RawScore => _score;
-    public int BubbleWater => _bubbleWater;
-    public int ConsecutiveCount => _consecutiveCount;
-    public float TotalFlightTime => _totalFlightTime;
-    public BlowBubble? ActiveBubble => _activeBubble;
-    public long GameStartTimestamp => _gameStartTimestamp;
+
+    // Read-outs of the run for the project's tests.
+    internal GameState State => _state;
+    internal float RawScore => _score;
+    internal int BubbleWater => _bubbleWater;
+    internal int ConsecutiveCount => _consecutiveCount;
+    internal float TotalFlightTime => _totalFlightTime;
+    internal BlowBubble? ActiveBubble => _activeBubble;
+    internal long GameStartTimestamp => _gameStartTimestamp;
 
     protected override void Start()
     {

@@ -3,8 +3,8 @@ using Nubero.UI;
 
 /// <summary>
 /// The city map overlay "LBS/AMapWebViewHomeOverlay": a full-screen root with the web view's container, the floating
-/// buttons, the spot sheet, the story and check-in panels and the navigation prompt. The page draws the map and its
-/// own buttons behind it; the screen makes its loading layer itself.
+/// buttons, the spot sheet, the story and check-in panels, the navigation prompt and the bridge that hears how opening
+/// a link went. The page draws the map and its own buttons behind it; the screen makes its loading layer itself.
 /// </summary>
 public static class AMapWebViewHomeOverlayTemplate
 {
