@@ -36,7 +36,6 @@ public class BubbleBlowGameManager : SingleMono<BubbleBlowGameManager>
     public RectTransform? canvasRect;
     public RectTransform? bubbleContainer;
     public Button? exitBtn;
-    public System.Random random = new();
 
     GameState _state;
     bool _isPressing;
@@ -54,16 +53,17 @@ public class BubbleBlowGameManager : SingleMono<BubbleBlowGameManager>
     static readonly float[] _milestoneThresholds = { 10f, 30f, 60f };
     static readonly float[] _milestoneBonus = { 30f, 100f, 250f };
     bool _chargingLoop;
-    public readonly MiniGameRunGuard Runs = new();
 
-    public GameState State => _state;
     public int Score => (int)MathF.Floor(_score);
-    public float RawScore => _score;
-    public int BubbleWater => _bubbleWater;
-    public int ConsecutiveCount => _consecutiveCount;
-    public float TotalFlightTime => _totalFlightTime;
-    public BlowBubble? ActiveBubble => _activeBubble;
-    public long GameStartTimestamp => _gameStartTimestamp;
+
+    // Read-outs of the run for the project's tests.
+    internal GameState State => _state;
+    internal float RawScore => _score;
+    internal int BubbleWater => _bubbleWater;
+    internal int ConsecutiveCount => _consecutiveCount;
+    internal float TotalFlightTime => _totalFlightTime;
+    internal BlowBubble? ActiveBubble => _activeBubble;
+    internal long GameStartTimestamp => _gameStartTimestamp;
 
     protected override void Start()
     {
@@ -83,7 +83,6 @@ public class BubbleBlowGameManager : SingleMono<BubbleBlowGameManager>
     {
         MiniGameAnalytics.Start(AnalyticsId);
         Debug.Log("[BubbleBlow] 开始游戏");
-        Runs.NewRun();
         _totalFlightTime = 0f;
         _state = GameState.Preparing;
         _score = 0f;
@@ -379,8 +378,8 @@ public class BubbleBlowGameManager : SingleMono<BubbleBlowGameManager>
     {
         if (character != null)
         {
-            character.fallAcceleration = minFallAcceleration + (float)random.NextDouble() * (maxFallAcceleration - minFallAcceleration);
-            character.maxFallSpeed = minMaxFallSpeed + (float)random.NextDouble() * (maxMaxFallSpeed - minMaxFallSpeed);
+            character.fallAcceleration = Random.Range(minFallAcceleration, maxFallAcceleration);
+            character.maxFallSpeed = Random.Range(minMaxFallSpeed, maxMaxFallSpeed);
         }
         _bubbleWater = bubbleWaterMax;
         UpdateTexts();
@@ -396,17 +395,20 @@ public class BubbleBlowGameManager : SingleMono<BubbleBlowGameManager>
         AudioManager.Instance?.StopAllSFX();
         AudioManager.Instance?.PlaySFX("bubble_gameover");
         int score = Score;
+        // The request outlives the scene: a reply for a game screen that is gone is dropped.
         _client.SubmitScore(_gameStartTimestamp, DeviceClock.UnixMilliseconds, score,
-            Runs.Wrap<BubbleSubmitData?>(this, data =>
+            data =>
             {
+                if (this == null) return;
                 overUI?.gameObject.SetActive(true);
                 overUI?.Show(data, score);
-            }),
-            Runs.Wrap(this, (code, message) =>
+            },
+            (code, message) =>
             {
+                if (this == null) return;
                 overUI?.gameObject.SetActive(true);
                 Debug.LogWarning(string.Format(CultureInfo.InvariantCulture, "[BubbleBlow] 提交失败 {0}: {1}", code, message));
                 overUI?.ShowLocalOnly(score);
-            }));
+            });
     }
 }

@@ -20,7 +20,10 @@ public class BubbleCharacterController : MonoBehaviour
     public float characterRadius = 80f;
     public SkeletonGraphic? skeletonAnim;
     public CharState State { get; private set; }
+    // Never raised: the mascot rests at the bottom.
+#pragma warning disable CS0067
     public event Action? OnTouchBottom;
+#pragma warning restore CS0067
     public event Action? OnFlightEnd;
     public event Action? OnReachMaxHeight;
     public float UIRadius { get; private set; } = 80f;
@@ -117,7 +120,4 @@ public class BubbleCharacterController : MonoBehaviour
     public void SetMaxY(float y) => maxAnchoredY = y;
 
     public void SetMovementEnabled(bool enabled) => _movementEnabled = enabled;
-
-    /// <summary>Never raised: the mascot rests at the bottom.</summary>
-    internal void RaiseTouchBottom() => OnTouchBottom?.Invoke();
 }

@@ -9,12 +9,10 @@ public class BubbleProgressBar : MonoBehaviour
     public float minRoundTime = 8f;
     public float maxRoundTime = 20f;
     public event Action? OnSupplyReady;
-    public System.Random random = new();
-    float _roundTargetTime = 8f;
+    internal float _roundTargetTime = 8f;
     float _progress;
 
     public float Progress => _progress;
-    public float RoundTargetTime { get => _roundTargetTime; set => _roundTargetTime = value; }
 
     protected override void Start() => RandomizeRound();
 
@@ -25,11 +23,11 @@ public class BubbleProgressBar : MonoBehaviour
         UpdateFill();
     }
 
-    public void RandomizeRound() => _roundTargetTime = minRoundTime + (float)random.NextDouble() * (maxRoundTime - minRoundTime);
+    public void RandomizeRound() => _roundTargetTime = Random.Range(minRoundTime, maxRoundTime);
 
     public void AddFlight(float seconds)
     {
-        _progress = Mathf.Clamp01(_progress + seconds / MathF.Max(_roundTargetTime, 0.0001f));
+        _progress = Mathf.Clamp01(_progress + seconds / _roundTargetTime);
         UpdateFill();
         if (_progress >= 1f) TriggerSupply();
     }
@@ -42,12 +40,6 @@ public class BubbleProgressBar : MonoBehaviour
             UpdateFill();
         }
         return _progress <= 0f;
-    }
-
-    public void SetProgress(float value)
-    {
-        _progress = Mathf.Clamp01(value);
-        UpdateFill();
     }
 
     public void TriggerSupply()

@@ -26,5 +26,5 @@ public static class ServerProbe
         else Debug.Log(text);
     }
 
-    public static string WithoutTrailingSlashes(string? url) => (url ?? "").Trim().TrimEnd('/');
+    public static string WithoutTrailingSlashes(string? url) => (url ?? "").TrimEnd('/');
 }

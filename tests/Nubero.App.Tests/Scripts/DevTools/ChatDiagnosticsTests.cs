@@ -25,10 +25,9 @@ public sealed class ChatDiagnosticsTests : DevToolsWorld
 
     List<string> Run(ChatConnectionDiagnostics d)
     {
-        bool done = false;
-        d.Finished += () => done = true;
         d.RunDiagnostics();
-        Assert.True(ui.host.RunUntilReal(() => done, TimeSpan.FromSeconds(15)));
+        // A run ends by storing its report.
+        Assert.True(ui.host.RunUntilReal(() => d.lastDiagnosticResult.Length > 0, TimeSpan.FromSeconds(15)));
         return d.diagnosticMessages.ToList();
     }
 

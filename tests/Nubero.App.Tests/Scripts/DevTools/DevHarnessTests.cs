@@ -34,6 +34,20 @@ public sealed class DevHarnessTests : DevToolsWorld
         Assert.DoesNotContain("Authorization", echo, StringComparison.OrdinalIgnoreCase);
     }
 
+    [Fact]
+    public void An_error_of_the_scene_s_chat_client_reaches_the_error_label_and_the_log()
+    {
+        HttpConfig.ChatBaseUrl = backend.BaseUrl;
+        backend.On("POST", "/api/chat", BackendReply.Status(500));
+        Open();
+        Assert.True(ui.Get<AIChatClient>("DevHarnessTools").SendChatMessage("你好"));
+        Assert.True(Until(() => !string.IsNullOrEmpty(ui.TextOf("ErrorText"))));
+        Assert.Equal("服务器内部错误 (500)", ui.TextOf("ErrorText"));
+        // Logged as information, with the suggestions after the error text.
+        Assert.Contains(world.logs, l => l.type == LogType.Log && l.message.StartsWith("[ChatError] ", StringComparison.Ordinal)
+            && l.message.EndsWith("3. 稍后重试", StringComparison.Ordinal));
+    }
+
     [Theory]
     [MemberData(nameof(WindowSizes.PhoneAndLaptop), MemberType = typeof(WindowSizes))]
     public void The_rows_and_the_recorder_card_line_up_with_the_log_card_in_any_window(int width, int height)

@@ -561,9 +561,9 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         ui.Tap("NavigateButton");
         var tip = View.amapTip!;
         Assert.True(tip.gameObject.activeSelf);
-        Assert.Equal("将离开当前页面，使用第三方地图前往「老槐树」。", tip.ContentLine);
-        Assert.True(Until(() => tip.DistanceLine.StartsWith("步行约", StringComparison.Ordinal)));
-        Assert.Matches(@"^步行约\d+分钟 · \d+m$", tip.DistanceLine);
+        Assert.Equal("将离开当前页面，使用第三方地图前往「老槐树」。", tip.contentRtxText!.text);
+        Assert.True(Until(() => tip.distanceRtxText!.text.StartsWith("步行约", StringComparison.Ordinal)));
+        Assert.Matches(@"^步行约\d+分钟 · \d+m$", tip.distanceRtxText!.text);
         // The prompt takes taps once its fade-in is done.
         ui.Advance(0.3f);
         ui.Tap("OpenAmapButton");
@@ -628,7 +628,7 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         ui.Advance(0.4f);
         ui.Tap("NavigateButton");
         var tip = View.amapTip!;
-        Assert.Equal("步行路线计算中...", tip.DistanceLine);
+        Assert.Equal("步行路线计算中...", tip.distanceRtxText!.text);
         Assert.Equal("步行路线计算中...", View.spotDetailPanel!.WalkingLine);
         // Another place is chosen on the page while the first route is still on its way.
         var other = View.FindSpotById(3)!;
@@ -640,7 +640,7 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         Assert.True(Until(() => backend.RequestsTo("GET", "/v3/direction/walking").All(r => r.Answered)));
         ui.Frame(10);
         // The prompt was opened for 老槐树: no other place's route, nor its own late one, lands in it.
-        Assert.Equal("步行路线计算中...", tip.DistanceLine);
+        Assert.Equal("步行路线计算中...", tip.distanceRtxText!.text);
         var route = backend.RequestsTo("GET", "/v3/direction/walking").Last();
         Assert.EndsWith(CheckinApiClient.FormatNumber(other.center_lng) + "," + CheckinApiClient.FormatNumber(other.center_lat), route.Query["destination"]);
     }

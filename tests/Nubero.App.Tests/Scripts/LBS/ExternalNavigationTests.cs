@@ -65,6 +65,18 @@ public class ExternalNavigationTests : HomeSceneTestBase, IClassFixture<BackendF
         Assert.Equal(2, opener.opened.Count);
     }
 
+    [Fact]
+    public void The_city_map_carries_the_bridge_that_hears_native_link_results_by_its_name()
+    {
+        BootSignedIn();
+        ui.Tap("CityMapButton");
+        Assert.True(Until(() => GameObject.Find(ExternalMapLauncher.BridgeName) != null));
+        Assert.NotNull(GameObject.Find(ExternalMapLauncher.BridgeName)!.GetComponent<ExternalUrlOpenerBridge>());
+        Nubero.Platform.Native.NativeBridge.SendMessage(ExternalMapLauncher.BridgeName, "OnOpenUrlResult", "1");
+        ui.Frame(2);
+        Assert.False(world.Logged("[NativeBridge] 找不到接收原生消息的对象: " + ExternalMapLauncher.BridgeName + ".OnOpenUrlResult"));
+    }
+
     static RichText Label(Transform parent, string text)
     {
         var rt = UiDriver.CreateRect("Label", parent, new Vector2(200, 40));

@@ -107,17 +107,18 @@ public class BubbleBlowRulesTests : IDisposable
     public void The_supply_bar_fills_with_its_target_of_flight_and_drains_to_empty()
     {
         var bar = new GameObject("Bar").AddComponent<BubbleProgressBar>();
+        bar.minRoundTime = bar.maxRoundTime = 10f;
         world.host.Frame();
         int supplies = 0;
         bar.OnSupplyReady += () => supplies++;
-        bar.RoundTargetTime = 10f;
+        (bar.minRoundTime, bar.maxRoundTime) = (8f, 20f);
         for (int i = 0; i < 9; i++) bar.AddFlight(1f);
         Assert.Equal(0, supplies);
         bar.AddFlight(1f);
         Assert.Equal(1, supplies);
         Assert.Equal(0f, bar.Progress);
-        Assert.InRange(bar.RoundTargetTime, bar.minRoundTime, bar.maxRoundTime);
-        bar.SetProgress(0.5f);
+        Assert.InRange(bar._roundTargetTime, 8f, 20f);
+        bar.AddFlight(bar._roundTargetTime / 2f);
         // Half a bar lasts about 6.25 s of falling at 0.08 a second.
         Assert.False(bar.ReduceProgress(0.08f * 6.2f));
         Assert.True(bar.ReduceProgress(0.08f * 0.1f));
@@ -173,8 +174,11 @@ public class BubbleBlowPlayTests : HomeSceneTestBase, IClassFixture<BackendFixtu
         Assert.True(ui.RunUntil(() => Game.State == BubbleBlowGameManager.GameState.Playing, 200));
         // The bar's round length is drawn at random (8 to 20 s of flight): a short one would bring the supply
         // (and a full tank) while the story still counts the water, so the round is made long.
-        Game.gameUI!.progressBar!.RoundTargetTime = 1000f;
-        Game.gameUI.progressBar.SetProgress(0.9f);
+        var bar = Game.gameUI!.progressBar!;
+        bar.minRoundTime = bar.maxRoundTime = 1000f;
+        bar.RandomizeRound();
+        bar.ReduceProgress(1f);
+        bar.AddFlight(900f);
         Assert.True(ui.RunUntil(() => Game.character!.State == BubbleCharacterController.CharState.Falling, 200));
         ui.Advance(2.5f);
 

@@ -16,9 +16,6 @@ public class ChatConnectionDiagnostics : MonoBehaviour
 
     bool hasFinished;
 
-    /// <summary>Raised when a run has written its summary.</summary>
-    public event Action? Finished;
-
     protected override void Start()
     {
         if (autoRunOnStart) RunDiagnostics();
@@ -69,17 +66,19 @@ public class ChatConnectionDiagnostics : MonoBehaviour
         yield return null;
     }
 
-    /// <summary>One HEAD probe, waited for frame by frame up to the timeout in scaled game time.</summary>
+    /// <summary>
+    /// One HEAD probe, waited for frame by frame up to the timeout in scaled game time. A probe past the wait runs on
+    /// to its own time limits and is let go when it ends.
+    /// </summary>
     IEnumerator Head(string url, Probe probe)
     {
-        using var request = ServerProbe.Create(url, WebRequest.kHttpVerbHEAD, diagnosticTimeout);
-        request.SendWebRequest();
+        var request = ServerProbe.Create(url, WebRequest.kHttpVerbHEAD, diagnosticTimeout);
+        request.SendWebRequest().completed += _ => request.Dispose();
         float start = Time.time;
         while (!request.isDone && Time.time - start < diagnosticTimeout) yield return null;
         if (!request.isDone)
         {
             probe.timedOut = true;
-            request.Abort();
             yield break;
         }
         probe.answered = true;
@@ -171,7 +170,6 @@ public class ChatConnectionDiagnostics : MonoBehaviour
         if (lastCheckPassed) Debug.Log("\n✅ 诊断通过! 系统配置正常。");
         else Debug.LogError("\n❌ 诊断失败! 请根据上述建议修复问题。");
         Debug.Log("================\n");
-        Finished?.Invoke();
     }
 
     public void ShowLastResult()

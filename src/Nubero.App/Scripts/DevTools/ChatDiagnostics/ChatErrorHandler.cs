@@ -59,7 +59,7 @@ public class ChatErrorHandler : MonoBehaviour
         var text = string.IsNullOrEmpty(error) ? "未知错误" : error;
         var message = Classify(text);
         DisplayError(message);
-        if (showDetailedErrors) Debug.LogWarning("[ChatError] " + text + "\n" + message.suggestions);
+        if (showDetailedErrors) Debug.Log("[ChatError] " + text + "\n" + message.suggestions);
     }
 
     void DisplayError(FriendlyErrorMessage message)

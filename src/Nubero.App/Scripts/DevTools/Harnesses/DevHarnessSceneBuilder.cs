@@ -19,7 +19,9 @@ public static class DevHarnessSceneBuilder
     public static void Build()
     {
         var content = DeveloperSceneShell.Build("开发者测试", out var canvas);
+        // The tools wake once their references are set (the error handler subscribes to the client when it is enabled).
         var tools = new GameObject("DevHarnessTools");
+        tools.SetActive(false);
         var chat = tools.AddComponent<AIChatClient>();
         var diagnostics = tools.AddComponent<ChatConnectionDiagnostics>();
         diagnostics.aiChatClient = chat;
@@ -31,6 +33,7 @@ public static class DevHarnessSceneBuilder
         tools.AddComponent<TestModel>();
         var nan = tools.AddComponent<NaNDetector>();
         nan.enableDetection = false;
+        tools.SetActive(true);
         // The keyboard readout draws over the page, so it is off until asked for.
         var keyboard = new GameObject("KeyboardDiagnosticTool");
         keyboard.SetActive(false);

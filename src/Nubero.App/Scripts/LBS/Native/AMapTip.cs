@@ -25,9 +25,6 @@ public class AMapTip : MonoBehaviour
     RectTransform? animatedRect;
     Vector3 shownScale = Vector3.One;
 
-    public string DistanceLine => distanceRtxText?.text ?? distanceText?.text ?? "";
-    public string ContentLine => contentRtxText?.text ?? contentText?.text ?? "";
-
     protected override void Awake()
     {
         Wire();
@@ -81,7 +78,6 @@ public class AMapTip : MonoBehaviour
     static void WireByText<T>(T label, string? text, ref T? title, ref T? distance, ref T? content) where T : Component
     {
         text ??= "";
-        if (label == title || label == distance || label == content) return;
         if (title == null && text.Contains("打开高德", StringComparison.Ordinal)) title = label;
         else if (distance == null && (text.Contains('m') || text.Contains("分钟", StringComparison.Ordinal))) distance = label;
         else if (content == null && text.Contains("第三方地图", StringComparison.Ordinal)) content = label;

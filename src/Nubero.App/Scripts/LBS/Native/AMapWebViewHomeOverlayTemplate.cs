@@ -3,8 +3,8 @@ using Nubero.UI;
 
 /// <summary>
 /// The city map overlay "LBS/AMapWebViewHomeOverlay": a full-screen root with the web view's container, the floating
-/// buttons, the spot sheet, the story and check-in panels and the navigation prompt. The page draws the map and its
-/// own buttons behind it; the screen makes its loading layer itself.
+/// buttons, the spot sheet, the story and check-in panels, the navigation prompt and the bridge that hears how opening
+/// a link went. The page draws the map and its own buttons behind it; the screen makes its loading layer itself.
 /// </summary>
 public static class AMapWebViewHomeOverlayTemplate
 {
@@ -22,6 +22,8 @@ public static class AMapWebViewHomeOverlayTemplate
         var storyPanel = CheckinTemplates.BuildStoryPanel(root);
         var checkInPanel = CheckinTemplates.BuildCheckInPanel(root);
         var amapTip = AMapTip.Build(root);
+        // The app's native part reports the outcome of opening a link to the object of this name.
+        new GameObject(ExternalMapLauncher.BridgeName).AddComponent<ExternalUrlOpenerBridge>().transform.SetParent(root, false);
         // The home's overlay runs on the web view map; the page opens at street level and the engine measures pinches.
         var view = go.AddComponent<AMapWebViewMapTest>();
         view.useNativeAndroidMap = true;

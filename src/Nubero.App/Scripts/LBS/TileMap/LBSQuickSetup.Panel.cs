@@ -6,18 +6,14 @@ public partial class LBSQuickSetup
 {
     void BuildTopPanel(LBSMapManager manager, MapInteractionController controller)
     {
-        var panel = transform.Find("UIPanel") as RectTransform;
-        if (panel == null)
-        {
-            panel = UIStyle.Rect("UIPanel", transform, Vector2.Zero);
-            panel.gameObject.AddComponent<Image>().color = new Color(0f, 0f, 0f, 0.7f);
-        }
+        var panel = transform.Find("UIPanel") as RectTransform ?? UIStyle.Rect("UIPanel", transform, Vector2.Zero);
+        var band = panel.GetComponent<Image>() ?? panel.gameObject.AddComponent<Image>();
+        band.color = new Color(0f, 0f, 0f, 0.7f);
         panel.anchorMin = new Vector2(0f, 1f);
         panel.anchorMax = new Vector2(1f, 1f);
         panel.pivot = new Vector2(0.5f, 1f);
         panel.anchoredPosition = Vector2.Zero;
         panel.sizeDelta = new Vector2(0f, 200f);
-        panel.SetAsLastSibling();
 
         manager.statusText = Line("StatusText", panel, "正在初始化GPS...", -10f, 30f, 14f, TextAlignmentOptions.Center);
         manager.coordinateText = Line("CoordinateText", panel, "纬度: --\n经度: --", -50f, 50f, 12f, TextAlignmentOptions.MidlineLeft);

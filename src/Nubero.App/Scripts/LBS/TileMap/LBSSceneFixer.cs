@@ -3,8 +3,8 @@ using Nubero.Engine.UI;
 /// <summary>
 /// Checks an existing tile map scene's layout when it starts and repairs what deviates (canvas scaling, the map and
 /// tile containers, the top panel, the renderer's settings, the marker's drawing order), counting issues and fixes
-/// and reporting in colour-tagged log lines. Its "http://" to "https://" rewrite would break a loopback tile
-/// server, so the built scene does not carry it.
+/// and reporting in colour-tagged log lines. A plain-http tile address moves to https, except one on this machine
+/// (a local tile stand-in serves plain http only).
 /// </summary>
 public class LBSSceneFixer : MonoBehaviour
 {
@@ -95,7 +95,7 @@ public class LBSSceneFixer : MonoBehaviour
         }
         Fix(scaler.uiScaleMode != CanvasScaler.ScaleMode.ScaleWithScreenSize, "缩放模式 → Scale With Screen Size", () => scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize);
         Fix(!Same(scaler.referenceResolution, new Vector2(750f, 1624f)), "参考分辨率 → 750x1624", () => scaler.referenceResolution = new Vector2(750f, 1624f));
-        Fix(MathF.Abs(scaler.matchWidthOrHeight - 0.5f) > 1e-5f, "宽高匹配 → 0.5", () => scaler.matchWidthOrHeight = 0.5f);
+        Fix(scaler.matchWidthOrHeight != 0.5f, "宽高匹配 → 0.5", () => scaler.matchWidthOrHeight = 0.5f);
     }
 
     void CheckMapContainer()
@@ -134,7 +134,7 @@ public class LBSSceneFixer : MonoBehaviour
         Fix(!Same(rt.anchorMin, new Vector2(0f, 1f)) || !Same(rt.anchorMax, Vector2.One), "锚点 → 顶部拉伸 (0,1)-(1,1)", () => { rt.anchorMin = new Vector2(0f, 1f); rt.anchorMax = Vector2.One; });
         Fix(!Same(rt.pivot, new Vector2(0.5f, 1f)), "轴心 → (0.5, 1)", () => rt.pivot = new Vector2(0.5f, 1f));
         Fix(MathF.Abs(rt.anchoredPosition.Y) > 1f, "纵向位置 → 0", () => rt.anchoredPosition = new Vector2(rt.anchoredPosition.X, 0f));
-        Fix(MathF.Abs(rt.sizeDelta.Y - 200f) > 1e-4f, "高度 → 200", () => rt.sizeDelta = new Vector2(rt.sizeDelta.X, 200f));
+        Fix(rt.sizeDelta.Y != 200f, "高度 → 200", () => rt.sizeDelta = new Vector2(rt.sizeDelta.X, 200f));
         Fix(!Same(rt.localScale, Vector3.One), "缩放 → (1, 1, 1)", () => rt.localScale = Vector3.One);
     }
 
@@ -146,9 +146,11 @@ public class LBSSceneFixer : MonoBehaviour
             Fix(r.tileContainer == null, "设置 tileContainer", () => r.tileContainer = known);
         if (r.tilePrefab == null) Warn("  ⚠ tilePrefab 未设置，将在运行时自动创建");
         Fix(string.IsNullOrEmpty(r.tileUrlTemplate), "设置默认瓦片地址", () => r.tileUrlTemplate = TileServerSettings.DefaultSources()[0].urlTemplate);
-        Fix(r.tileUrlTemplate.StartsWith("http://", StringComparison.Ordinal), "瓦片地址改用 https", () => r.tileUrlTemplate = r.tileUrlTemplate.Replace("http://", "https://"));
+        Fix(r.tileUrlTemplate.StartsWith("http://", StringComparison.Ordinal) && !OnThisMachine(r.tileUrlTemplate), "瓦片地址改用 https", () => r.tileUrlTemplate = r.tileUrlTemplate.Replace("http://", "https://"));
         Fix(!r.enableServerRotation, "开启服务器轮换（4 台）", () => { r.enableServerRotation = true; r.serverCount = 4; });
     }
+
+    static bool OnThisMachine(string template) => Uri.TryCreate(template, UriKind.Absolute, out var uri) && uri.IsLoopback;
 
     void CheckMarkerOrder()
     {
@@ -157,6 +159,7 @@ public class LBSSceneFixer : MonoBehaviour
             Warn("[UserMarker] TileContainer 未找到，无法检查用户标记层级");
             return;
         }
+        Say("\n[UserMarker] 检查 UserMarker 配置...", Cyan);
         var parent = tileContainer.transform;
         var marker = parent.Find("UserMarker");
         if (marker == null)

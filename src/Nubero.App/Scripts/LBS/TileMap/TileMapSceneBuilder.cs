@@ -2,8 +2,8 @@ using Nubero.Engine.UI;
 using Nubero.UI;
 
 /// <summary>
-/// Builds "LBSTileMap": a canvas with the map system, which the quick setup assembles at run time, the cleaner of
-/// stray tiles, our own avatar on the user's marker, and a back button to home.
+/// Builds "LBSTileMap": a canvas with the map system, which the quick setup assembles at run time, the fixer of its
+/// layout, the cleaner of stray tiles, our own avatar on the user's marker, and a back button to home.
 /// </summary>
 public static class TileMapSceneBuilder
 {
@@ -29,6 +29,7 @@ public static class TileMapSceneBuilder
         var setup = system.gameObject.AddComponent<LBSQuickSetup>();
         setup.mapBackgroundColor = MapGround;
         system.gameObject.AddComponent<TileMatrixCleaner>().showCleanLog = true;
+        system.gameObject.AddComponent<LBSSceneFixer>();
         system.gameObject.SetActive(true);
 
         var manager = system.GetComponent<LBSMapManager>()!;

@@ -121,10 +121,13 @@ public class TileMarkerTests : TileMapTestWorld, IClassFixture<BackendFixture>
     {
         var canvas = UiDriver.CreateCanvas("SceneCanvas");
         var go = UiDriver.CreateRect("LBSMapSystem", canvas.transform, new Vector2(750, 1624)).gameObject;
+        // A panel already there is kept, and gets the dark band it lacks.
+        var panel = UiDriver.CreateRect("UIPanel", go.transform, Vector2.Zero);
         go.SetActive(false);
         go.AddComponent<LBSQuickSetup>().defaultMapSource = asked;
         go.SetActive(true);
         ui.Frame();
+        Assert.Equal(new Color(0f, 0f, 0f, 0.7f), panel.GetComponent<Image>()!.color);
         var manager = go.GetComponent<LBSMapManager>()!;
         Assert.Null(manager.mapCanvas); // the builder leaves the manager's canvas to the scene
         Assert.Same(canvas.transform, go.transform.parent);
@@ -135,30 +138,46 @@ public class TileMarkerTests : TileMapTestWorld, IClassFixture<BackendFixture>
     // ---- Fixer and cleaner ----
 
     [Fact]
-    public void The_fixer_repairs_the_built_scene_and_finds_nothing_on_a_second_run()
+    public void The_scene_s_fixer_repairs_the_built_layout_and_moves_plain_http_tiles_to_https_except_on_this_machine()
     {
         ui.host.Boot(TileMapSceneBuilder.SceneName, typeof(GameManager).Assembly);
         ui.Frame();
-        var renderer = EngineObject.FindObjectOfType<TileMapRenderer>()!;
-        // (The scene's own loopback template would be rewritten too: the reason the built scene has no fixer.)
-        renderer.tileUrlTemplate = "http://a.example/http://b/{z}";
-        var fixer = new GameObject("Fixer").AddComponent<LBSSceneFixer>();
-        ui.Frame();
+        // The builder leaves the tile container 0 x 0: the scene's own fixer counts it and makes it 1024 x 1024.
+        var fixer = ui.Get<LBSSceneFixer>("LBSMapSystem");
         Assert.Equal(1024f, ((RectTransform)ui.Find("TileContainer").transform).sizeDelta.X);
-        Assert.Equal("https://a.example/https://b/{z}", renderer.tileUrlTemplate);
-        Assert.Equal((2, 2), (fixer.issueCount, fixer.fixedCount));
-        Assert.True(world.Logged("<color=#00FF00>✅ 修复完成！共发现 2 个问题，已修复 2 个。</color>"));
+        Assert.True(world.Logged("<color=#00FF00>  ✓ 尺寸 → 1024x1024</color>"));
         // Each tag is the colour's channels rounded: yellow's 235/255 is EB, grey's 0.5 rounds up to 80.
         Assert.True(world.Logged("<color=#FFEB04>开始检查与修复 LBS 场景...</color>"));
         Assert.True(world.Logged("<color=#808080>[查找] 找到 TileMapRenderer</color>"));
+        Assert.True(world.Logged("<color=#00FFFF>\n[UserMarker] 检查 UserMarker 配置...</color>"));
+
+        var renderer = EngineObject.FindObjectOfType<TileMapRenderer>()!;
+        // A tile stand-in on this machine answers plain http only: its address stays.
+        Assert.StartsWith("http://127.0.0.1:", renderer.tileUrlTemplate);
+        renderer.tileUrlTemplate = "http://localhost:5080/tiles/{z}";
+        fixer.FixScene();
+        Assert.Equal(("http://localhost:5080/tiles/{z}", 0), (renderer.tileUrlTemplate, fixer.issueCount));
+        Assert.True(world.Logged("✅ 检查完成！未发现问题。"));
+
+        renderer.tileUrlTemplate = "http://a.example/http://b/{z}";
+        fixer.FixScene();
+        Assert.Equal("https://a.example/https://b/{z}", renderer.tileUrlTemplate);
+        Assert.Equal((1, 1), (fixer.issueCount, fixer.fixedCount));
+        Assert.True(world.Logged("<color=#00FF00>✅ 修复完成！共发现 1 个问题，已修复 1 个。</color>"));
+
+        // Any difference from the panel's height and the scaler's match is a difference.
+        var panel = (RectTransform)ui.Find("UIPanel").transform;
+        panel.sizeDelta = new Vector2(panel.sizeDelta.X, 200.00002f);
+        EngineObject.FindObjectOfType<CanvasScaler>()!.matchWidthOrHeight = 0.500001f;
+        fixer.FixScene();
+        Assert.Equal((2, 200f), (fixer.issueCount, panel.sizeDelta.Y));
+
         fixer.verboseLogging = false;
         int lines = world.logs.Count;
+        renderer.tileUrlTemplate = "http://a.example/{z}";
         fixer.FixScene();
-        Assert.Equal((0, 0), (fixer.issueCount, fixer.fixedCount));
+        Assert.Equal((1, 1), (fixer.issueCount, fixer.fixedCount));
         Assert.Equal(lines, world.logs.Count);
-        fixer.verboseLogging = true;
-        fixer.FixScene();
-        Assert.True(world.Logged("✅ 检查完成！未发现问题。"));
     }
 
     [Fact]

@@ -31,8 +31,9 @@ public static class DatePickerDataSource
 
     public static string FormatDate(string year, string month, string day) => year + "-" + month + "-" + day;
 
-    public static string CorrectDay(int year, int month, int day) => Two(ClampInt(day, 1, DateTime.DaysInMonth(year, month)));
+    public static string CorrectDay(int year, int month, int day) => Two(Math.Min(day, DateTime.DaysInMonth(year, month)));
 
+    /// <summary>Whether the three make a calendar day; a year past 9999 is none (the calendar has no such year).</summary>
     public static bool IsValidDate(int year, int month, int day) =>
         year >= 1 && year <= 9999 && month >= 1 && month <= 12 && day >= 1 && day <= DateTime.DaysInMonth(year, month);
 

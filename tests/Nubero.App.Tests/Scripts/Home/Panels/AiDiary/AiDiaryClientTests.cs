@@ -12,7 +12,7 @@ public class AiDiaryClientTests : SignedInClientTest
 
     public AiDiaryClientTests(BackendFixture backend) : base(backend)
     {
-        AiDiaryDateUtility.UtcNow = () => new DateTime(2026, 12, 27, 4, 0, 0, DateTimeKind.Utc);
+        DeviceClock.Time = new FakeTimeProvider(new DateTimeOffset(2026, 12, 27, 4, 0, 0, TimeSpan.Zero));
     }
 
     /// <summary>Runs a call to its end: the data on success, or the error.</summary>

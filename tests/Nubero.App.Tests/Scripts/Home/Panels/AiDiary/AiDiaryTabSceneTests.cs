@@ -14,7 +14,7 @@ public class AiDiaryTabSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
 
     public AiDiaryTabSceneTests(BackendFixture backend) : base(backend, render: true)
     {
-        AiDiaryDateUtility.UtcNow = () => new DateTime(2026, 12, 27, 3, 0, 0, DateTimeKind.Utc);
+        DeviceClock.Time = new FakeTimeProvider(new DateTimeOffset(2026, 12, 27, 3, 0, 0, TimeSpan.Zero));
     }
 
     static object Dto(string day, string? content, string mood = "happy") =>

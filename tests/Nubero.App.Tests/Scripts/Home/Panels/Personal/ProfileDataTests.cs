@@ -111,6 +111,21 @@ public sealed class ProfileDataTests : IDisposable
         Assert.Equal("1995-06-12", DatePickerDataSource.FormatDate("1995", "06", "12"));
     }
 
+    [Theory]
+    [InlineData(2024, 2, 29, true)]
+    [InlineData(2023, 2, 29, false)]
+    [InlineData(2023, 13, 1, false)]
+    [InlineData(0, 1, 1, false)]
+    [InlineData(2023, 1, 0, false)]
+    // The calendar has no year past 9999: such a date is no date (asking the calendar for its month would throw).
+    [InlineData(10000, 1, 1, false)]
+    public void A_date_is_valid_only_on_the_calendar(int year, int month, int day, bool valid) =>
+        Assert.Equal(valid, DatePickerDataSource.IsValidDate(year, month, day));
+
+    [Fact]
+    public void Correcting_a_day_caps_it_at_the_month_s_days_and_nothing_more() =>
+        Assert.Equal(("00", "30"), (DatePickerDataSource.CorrectDay(2023, 4, 0), DatePickerDataSource.CorrectDay(2023, 4, 31)));
+
     [Fact]
     public void The_city_table_has_its_eight_provinces_sixty_five_cities_and_571_districts()
     {
