@@ -201,11 +201,13 @@ public class PopupWindowTests
         Assert.Equal(1, exceptions);
         Assert.False(cancelled || confirmed);
 
-        // A template without its popup window: the view logs and closes itself; no callback runs.
+        // A template whose view was given no popup window (one lying among its children is not looked for):
+        // the view logs and closes itself; no callback runs.
         Resources.RegisterTemplate("UI/" + CommonConfirmPopupUI.UIName, () =>
         {
             var go = new GameObject(CommonConfirmPopupUI.UIName, typeof(RectTransform), typeof(CanvasGroup));
             go.AddComponent<CommonConfirmPopupUI>().layer = UILayer.Popup;
+            PopupWindowTemplate.Build("PopupWindow", (RectTransform)go.transform, false);
             return go;
         });
         cancelled = false;
