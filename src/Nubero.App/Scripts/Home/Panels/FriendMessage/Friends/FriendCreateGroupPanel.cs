@@ -93,7 +93,6 @@ public sealed partial class FriendCreateGroupPanel : MonoBehaviour
     bool showingCompanions = true;
     bool hasExplicitCompanionMembers;
     bool isSubmitting;
-    bool buttonsBound;
     readonly FriendPanelOpenAnimationState openAnimationState = new();
 
     public event Action<string, long[], long[]>? CreateGroupRequested;
@@ -118,12 +117,8 @@ public sealed partial class FriendCreateGroupPanel : MonoBehaviour
     {
         AutoBind();
         if (!showingFromCode) RefreshDefaultCompanionMembers();
-        if (!buttonsBound)
-        {
-            closeButton?.onClick.AddListener(Close);
-            completeButton?.onClick.AddListener(Complete);
-            buttonsBound = true;
-        }
+        closeButton?.onClick.AddListener(Close);
+        completeButton?.onClick.AddListener(Complete);
         SubscribeRows();
         RefreshTabs();
         RefreshSelectionViews();
@@ -134,7 +129,6 @@ public sealed partial class FriendCreateGroupPanel : MonoBehaviour
         FriendPanelOpenAnimator.Stop(panelRoot, openAnimationState, true);
         closeButton?.onClick.RemoveListener(Close);
         completeButton?.onClick.RemoveListener(Complete);
-        buttonsBound = false;
         UnsubscribeRows();
     }
 
