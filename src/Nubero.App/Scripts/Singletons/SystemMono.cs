@@ -11,11 +11,7 @@ public abstract class SystemMono<T> : MonoBehaviour where T : SystemMono<T>
             {
                 instance = null;
                 var found = FindObjectOfType<T>();
-                if (found != null)
-                {
-                    instance = found;
-                    DontDestroyOnLoad(found.gameObject);
-                }
+                if (found != null) instance = found;
                 else
                 {
                     var go = new GameObject(typeof(T).Name);
@@ -38,10 +34,5 @@ public abstract class SystemMono<T> : MonoBehaviour where T : SystemMono<T>
         {
             Destroy(gameObject);
         }
-    }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
     }
 }

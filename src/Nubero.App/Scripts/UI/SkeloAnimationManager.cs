@@ -4,7 +4,7 @@ using Nubero.Engine.Skelo;
 /// Plays the characters' named animations on registered skeletons (UI graphics or world-space ones): one
 /// animation on track 0, a play queue per skeleton, a playing flag, and the skeleton's completion handler.
 /// </summary>
-public class SkeloAnimationManager : Manager<SkeloAnimationManager>
+public class SkeloAnimationManager : Singleton<SkeloAnimationManager>
 {
     sealed class Entry
     {

@@ -9,8 +9,6 @@ public class ClassPool<T> where T : IPoolable, new()
         maxCount = max;
     }
 
-    public int Count => pool.Count;
-
     public T Spawn()
     {
         var obj = pool.Count > 0 ? pool.Pop() : new T();

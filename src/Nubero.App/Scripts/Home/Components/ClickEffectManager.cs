@@ -29,24 +29,21 @@ public class ClickEffectManager : MonoBehaviour
             this.onGet = onGet;
             this.onRelease = onRelease;
             this.onDestroy = onDestroy;
-            this.maxSize = Math.Max(1, maxSize);
-            free = new Stack<GameObject>(Math.Max(0, defaultCapacity));
+            this.maxSize = maxSize;
+            free = new Stack<GameObject>(defaultCapacity);
         }
 
         public int CountInactive => free.Count;
 
         public GameObject Get()
         {
-            GameObject go;
-            do go = free.Count > 0 ? free.Pop() : create();
-            while (go == null);
+            var go = free.Count > 0 ? free.Pop() : create();
             onGet(go);
             return go;
         }
 
         public void Release(GameObject go)
         {
-            if (go == null) return;
             onRelease(go);
             if (free.Count < maxSize) free.Push(go);
             else onDestroy(go);
@@ -113,7 +110,7 @@ public class ClickEffectManager : MonoBehaviour
 
     GameObject OnCreateEffect()
     {
-        var go = effectPrefab != null ? Instantiate(effectPrefab) : new GameObject("ClickEffect");
+        var go = Instantiate(effectPrefab!);
         go.AddComponent<EffectAutoReturn>().Init(_pool!);
         return go;
     }

@@ -5,8 +5,6 @@ public class EffectAutoReturn : MonoBehaviour
     Animator? _animator;
     float _animationLength = 1f;
 
-    internal float AnimationLength => _animationLength;
-
     public void Init(ClickEffectManager.Pool pool)
     {
         _myPool = pool;

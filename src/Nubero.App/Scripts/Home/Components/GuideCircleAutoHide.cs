@@ -8,13 +8,8 @@ public class GuideCircleAutoHide : MonoBehaviour
     public void HidePointer()
     {
         Tween.To(() => transform.localScale, s => transform.localScale = s, Vector3.Zero, 0.3f, transform);
-        var sprite = GetComponent<SpriteRenderer>();
-        if (sprite == null)
-        {
-            Tween.DelayedCall(0.3f, () => { if (this != null) gameObject.SetActive(false); });
-            return;
-        }
+        var sprite = GetComponent<SpriteRenderer>()!;
         Tween.ToAlpha(() => sprite.color, c => sprite.color = c, 0f, 0.3f, sprite)
-            .OnComplete(() => { if (this != null) gameObject.SetActive(false); });
+            .OnComplete(() => gameObject.SetActive(false));
     }
 }

@@ -35,7 +35,6 @@ public class ClassPoolTests
         var a = new Item();
         pool.Recycle(a);
         pool.Release();
-        Assert.Equal(0, pool.Count);
         Assert.NotSame(a, pool.Spawn());
     }
 }

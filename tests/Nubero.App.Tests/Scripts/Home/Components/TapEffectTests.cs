@@ -24,6 +24,7 @@ public sealed class TapEffectTests : IDisposable
     {
         new GameObject("Main Camera").AddComponent<Camera>().tag = "MainCamera";
         var manager = new GameObject("Effects").AddComponent<ClickEffectManager>();
+        manager.effectPrefab = new GameObject("Ripple");
         var pool = manager.EffectPool!;
         Assert.True(manager.TryGetSpawnPosition(out var p));
         Assert.Equal(-70f, p.Z);

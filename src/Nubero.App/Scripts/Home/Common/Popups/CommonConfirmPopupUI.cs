@@ -14,7 +14,6 @@ public sealed class CommonConfirmPopupUI : UIView
     /// <summary>Shows the request with the presenter's handlers; false when the template has no popup window.</summary>
     public bool Show(ConfirmArgs args, Action onConfirm, Action onCancel)
     {
-        legacyView ??= GetComponentInChildren<PopupWindowView>(true);
         if (legacyView == null)
         {
             Debug.LogError("[CommonConfirmPopupUI] PopupWindowView reference is not configured.");

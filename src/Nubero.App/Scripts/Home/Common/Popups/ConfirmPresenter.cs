@@ -36,7 +36,6 @@ public sealed class ConfirmPresenter : UIPresenter
         current = null;
         UIService.Close(CommonConfirmPopupUI.UIName);
         var callback = confirmed ? record?.Confirm : record?.Cancel;
-        try { callback?.Invoke(); }
-        catch (Exception e) { Debug.LogException(e); }
+        callback?.Invoke();
     }
 }

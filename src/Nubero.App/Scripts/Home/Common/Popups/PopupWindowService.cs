@@ -56,11 +56,11 @@ public static class PopupWindowService
         return go.GetComponent<PopupWindowView>();
     }
 
-    /// <summary>The first root canvas of a loaded scene, not the screen framework's own root.</summary>
+    /// <summary>The first root canvas, inactive ones included, of a loaded scene.</summary>
     internal static Canvas? SceneRootCanvas()
     {
         foreach (var c in EngineObject.FindObjectsOfType<Canvas>(true))
-            if (c.isRootCanvas && c.gameObject.scene.isLoaded && c.GetComponent<UIRoot>() == null) return c;
+            if (c.isRootCanvas && c.gameObject.scene.isLoaded) return c;
         return null;
     }
 }

@@ -57,7 +57,6 @@ public sealed class PopupWindowView : MonoBehaviour
         activeTween?.Kill();
         activeTween = null;
         UnbindButtons();
-        if (visibleView == this) visibleView = null;
     }
 
     protected override void OnDisable()
@@ -135,7 +134,7 @@ public sealed class PopupWindowView : MonoBehaviour
             isClosing = false;
             if (!keepRootActiveOnClose) gameObject.SetActive(false);
             if (visibleView == this) visibleView = null;
-            Invoke(callback);
+            callback?.Invoke();
         });
     }
 
@@ -144,12 +143,6 @@ public sealed class PopupWindowView : MonoBehaviour
     void HandleConfirm() => Close(onConfirm);
 
     void HandleCancel() => Close(onCancel);
-
-    static void Invoke(Action? callback)
-    {
-        try { callback?.Invoke(); }
-        catch (Exception e) { Debug.LogException(e); }
-    }
 
     // ---- Wiring ----
 

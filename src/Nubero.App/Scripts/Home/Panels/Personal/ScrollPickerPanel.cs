@@ -21,6 +21,7 @@ public class ScrollPickerPanel : MonoBehaviour
     readonly HashSet<string> multiSelected = new(StringComparer.Ordinal);
     bool isMultiSelect;
     Tween? sheetTween;
+    int debugCaseIndex;
 
     public event Action<IReadOnlyList<string>>? OnConfirmed;
     public event Action? OnCancelled;
@@ -58,7 +59,6 @@ public class ScrollPickerPanel : MonoBehaviour
         label.fontSize = size;
         label.alignment = alignment;
         label.color = LabelColor;
-        label.raycastTarget = false;
         return label;
     }
 
@@ -84,12 +84,11 @@ public class ScrollPickerPanel : MonoBehaviour
         sheet.sizeDelta = new Vector2(760, 680);
         sheet.gameObject.AddComponent<Image>().color = new Color(1.0f, 0.94f, 0.91f, 1.0f);
 
-        var title = CreateUiObject("Title", sheet);
+        var title = CreateLabel("Title", sheet, "请选择", 32, TextAnchor.MiddleCenter).rectTransform;
         title.anchorMin = new Vector2(0f, 1f);
         title.anchorMax = new Vector2(1f, 1f);
         title.offsetMin = new Vector2(0f, -68f);
         title.offsetMax = Vector2.Zero;
-        CreateLabel("Label", title, "请选择", 32, TextAnchor.MiddleCenter);
 
         contentRoot = CreateUiObject("Content", sheet);
         contentRoot.anchorMin = Vector2.Zero;
@@ -214,16 +213,13 @@ public class ScrollPickerPanel : MonoBehaviour
         isMultiSelect = true;
         multiSelected.Clear();
         if (defaultValues != null)
-            foreach (var v in defaultValues)
-                if (v != null) multiSelected.Add(v);
+            foreach (var v in defaultValues) multiSelected.Add(v);
         ClearContent();
         var layout = contentRoot!.gameObject.AddComponent<VerticalLayoutGroup>();
         layout.spacing = 10f;
         layout.padding = new RectOffset(36, 36, 16, 16);
         layout.childControlWidth = true;
         layout.childControlHeight = false;
-        layout.childForceExpandWidth = true;
-        layout.childForceExpandHeight = false;
         foreach (var option in options)
             if (!string.IsNullOrEmpty(option)) CreateMultiSelectItem(option);
         Open();
@@ -275,10 +271,7 @@ public class ScrollPickerPanel : MonoBehaviour
         s.anchoredPosition = new Vector2(s.anchoredPosition.X, GetHiddenSheetY());
         var tween = Tween.To(() => s.anchoredPosition.Y, y => s.anchoredPosition = new Vector2(s.anchoredPosition.X, y), 0f, showDuration, s)
             .SetEase(Ease.OutQuad);
-        tween.OnComplete(() =>
-        {
-            if (ReferenceEquals(sheetTween, tween)) sheetTween = null;
-        });
+        tween.OnComplete(() => sheetTween = null);
         sheetTween = tween;
     }
 
@@ -296,8 +289,7 @@ public class ScrollPickerPanel : MonoBehaviour
             .SetEase(Ease.InQuad);
         tween.OnComplete(() =>
         {
-            if (!ReferenceEquals(sheetTween, tween)) return;
-            if (overlay != null) overlay.SetActive(false);
+            overlay!.SetActive(false);
             sheetTween = null;
         });
         sheetTween = tween;
@@ -322,9 +314,11 @@ public class ScrollPickerPanel : MonoBehaviour
     }
 
     /// <summary>A developer aid: four sample configurations in turn; nothing in the app calls it.</summary>
-    public void ShowDebugCase(int index)
+    public void ShowDebugCase()
     {
-        switch (((index % 4) + 4) % 4)
+        int index = debugCaseIndex;
+        debugCaseIndex = (debugCaseIndex + 1) % 4;
+        switch (index)
         {
             case 0: ShowSingle(new[] { "选项一", "选项二", "选项三" }, "选项二"); break;
             case 1: ShowColumns(new IReadOnlyList<string>?[] { new[] { "上午", "下午" }, Enumerable.Range(1, 12).Select(h => h + "点").ToArray() }, null); break;

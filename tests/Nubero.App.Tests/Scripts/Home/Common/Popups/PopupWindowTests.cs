@@ -134,6 +134,18 @@ public class PopupWindowTests
     }
 
     [Fact]
+    public void Without_a_scene_canvas_the_popup_is_made_under_the_first_root_canvas_there_is()
+    {
+        using var w = new UIWorld();
+        CommonUITemplates.Register();
+        var root = w.Service.Root;
+        PopupWindowService.ShowSingle("提示", "内容");
+        var view = Assert.Single(EngineObject.FindObjectsOfType<PopupWindowView>(true));
+        Assert.Same(root.transform, view.transform.parent);
+        Assert.True(PopupWindowView.IsAnyVisible);
+    }
+
+    [Fact]
     public void With_a_framework_view_open_confirms_use_the_common_view_which_closes_before_calling_back()
     {
         using var w = new UIWorld();
@@ -201,11 +213,13 @@ public class PopupWindowTests
         Assert.Equal(1, exceptions);
         Assert.False(cancelled || confirmed);
 
-        // A template without its popup window: the view logs and closes itself; no callback runs.
+        // A template whose view was given no popup window (one lying among its children is not looked for):
+        // the view logs and closes itself; no callback runs.
         Resources.RegisterTemplate("UI/" + CommonConfirmPopupUI.UIName, () =>
         {
             var go = new GameObject(CommonConfirmPopupUI.UIName, typeof(RectTransform), typeof(CanvasGroup));
             go.AddComponent<CommonConfirmPopupUI>().layer = UILayer.Popup;
+            PopupWindowTemplate.Build("PopupWindow", (RectTransform)go.transform, false);
             return go;
         });
         cancelled = false;

@@ -35,7 +35,7 @@ public sealed class ScrollPickerPanelTests : IDisposable
         Assert.Equal(8f, col.offsetMin.X);
         Assert.Equal(-8f, col.offsetMax.X);
         Assert.Equal(0f, sheet.Sheet!.anchoredPosition.Y, 2);
-        Assert.Equal("请选择", sheet.Sheet.Find("Title/Label")!.GetComponent<Text>()!.text);
+        Assert.Equal("请选择", sheet.Sheet.Find("Title")!.GetComponent<Text>()!.text);
         ui.CapturePng("/tmp/pickers/sheet.png");
         ui.Tap("Confirm");
         Assert.Equal(new[] { "2026年", "2月", "1日" }, confirmed);
@@ -59,6 +59,18 @@ public sealed class ScrollPickerPanelTests : IDisposable
         sheet.ShowMultiSelect(new[] { "甲", "乙" }, null);
         Assert.Equal(2, sheet.ContentRoot!.childCount);
         Assert.Single(sheet.ContentRoot.GetComponents<VerticalLayoutGroup>());
+    }
+
+    [Fact]
+    public void The_developer_cases_come_in_turn_and_start_again_after_the_fourth()
+    {
+        var seen = new List<string>();
+        for (int i = 0; i < 5; i++)
+        {
+            sheet.ShowDebugCase();
+            seen.Add(sheet.ContentRoot!.GetComponent<VerticalLayoutGroup>() != null ? "multi" : sheet.Columns.Count + " columns");
+        }
+        Assert.Equal(new[] { "1 columns", "2 columns", "3 columns", "multi", "1 columns" }, seen);
     }
 
     [Fact]

@@ -57,8 +57,6 @@ public sealed class ChatInputDragScroller : MonoBehaviour,
     public bool IsDraggingHandle => draggingHandle;
     public bool HasPinnedSelection => pinSelection && pinnedStart < pinnedEnd;
     public (int start, int end) PinnedRange => (pinnedStart, pinnedEnd);
-    public bool IsScrolling => isScrolling;
-    public bool IsMenuPending => menuRoutine != null;
 
     float ScaleFactor
     {

@@ -31,7 +31,6 @@ public sealed partial class FriendGroupChatPanel
             var existing = inputTextAreaRect.Find(InputDragScrollerObjectName);
             inputDragScroller = existing != null ? existing.GetComponent<ChatInputDragScroller>() : null;
         }
-        bool created = false;
         if (inputDragScroller == null)
         {
             var go = new GameObject(InputDragScrollerObjectName, typeof(RectTransform));
@@ -39,7 +38,6 @@ public sealed partial class FriendGroupChatPanel
             rt.SetParent(inputTextAreaRect, false);
             ChatLayoutMath.Stretch(rt);
             inputDragScroller = go.AddComponent<ChatInputDragScroller>();
-            created = true;
         }
         WireInputGesture(inputDragScroller);
         var image = inputDragScroller.GetComponent<Image>() ?? inputDragScroller.gameObject.AddComponent<Image>();
@@ -50,7 +48,7 @@ public sealed partial class FriendGroupChatPanel
         if (!inputDragScroller.gameObject.activeSelf) inputDragScroller.gameObject.SetActive(true);
         if (inputScrollbar != null && inputScrollbar.transform.GetSiblingIndex() != inputScrollbar.transform.parent!.childCount - 1)
             inputScrollbar.transform.SetAsLastSibling();
-        if (created) ConfigureSendButtonKeyboardDismissExclusion();
+        ConfigureSendButtonKeyboardDismissExclusion();
     }
 
     void UpdateInputDragScroller()

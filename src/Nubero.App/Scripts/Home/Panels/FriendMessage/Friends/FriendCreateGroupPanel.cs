@@ -65,7 +65,7 @@ public sealed partial class FriendCreateGroupPanel : MonoBehaviour
     public Ease openAnimationEase = Ease.OutCubic;
     public string selectedCountFormat = DefaultCountFormat;
     public string defaultGroupName = "群聊";
-    public MemberData[] defaultCompanionMembers = [new() { id = 1, displayName = "伙伴 1" }, new() { id = 2, displayName = "伙伴 2" }];
+    public MemberData?[] defaultCompanionMembers = [new() { id = 1, displayName = "伙伴 1" }, new() { id = 2, displayName = "伙伴 2" }];
     public Color activeTabColor = new(0.72f, 0.31f, 0.25f, 1f);
     public Color inactiveTabColor = new(0.83f, 0.47f, 0.5f, 1f);
     public Color activeTabImageColor = new(1f, 1f, 1f, 1f);
@@ -93,7 +93,6 @@ public sealed partial class FriendCreateGroupPanel : MonoBehaviour
     bool showingCompanions = true;
     bool hasExplicitCompanionMembers;
     bool isSubmitting;
-    bool buttonsBound;
     readonly FriendPanelOpenAnimationState openAnimationState = new();
 
     public event Action<string, long[], long[]>? CreateGroupRequested;
@@ -118,12 +117,8 @@ public sealed partial class FriendCreateGroupPanel : MonoBehaviour
     {
         AutoBind();
         if (!showingFromCode) RefreshDefaultCompanionMembers();
-        if (!buttonsBound)
-        {
-            closeButton?.onClick.AddListener(Close);
-            completeButton?.onClick.AddListener(Complete);
-            buttonsBound = true;
-        }
+        closeButton?.onClick.AddListener(Close);
+        completeButton?.onClick.AddListener(Complete);
         SubscribeRows();
         RefreshTabs();
         RefreshSelectionViews();
@@ -134,7 +129,6 @@ public sealed partial class FriendCreateGroupPanel : MonoBehaviour
         FriendPanelOpenAnimator.Stop(panelRoot, openAnimationState, true);
         closeButton?.onClick.RemoveListener(Close);
         completeButton?.onClick.RemoveListener(Complete);
-        buttonsBound = false;
         UnsubscribeRows();
     }
 
@@ -207,7 +201,7 @@ public sealed partial class FriendCreateGroupPanel : MonoBehaviour
 
     public void SetDefaultCompanionMembers(MemberData?[]? members)
     {
-        defaultCompanionMembers = (members ?? []).Where(m => m != null).Select(m => m!).ToArray();
+        defaultCompanionMembers = members ?? [];
         RefreshDefaultCompanionMembers();
         RefreshTabs();
         RefreshSelectionViews();
@@ -238,7 +232,7 @@ public sealed partial class FriendCreateGroupPanel : MonoBehaviour
 
     MemberData?[] GetDefaultCompanionMembers()
     {
-        var given = defaultCompanionMembers.Where(m => m != null).ToArray();
+        var given = defaultCompanionMembers.Where(m => m != null).Select(m => m!).ToArray();
         if (given.Any(m => m.id > 0) && given.Any(m => m.id == 1) && given.Any(m => m.id == 2)) return given;
         return [new MemberData { id = 1 }, new MemberData { id = 2 }];
     }
@@ -464,11 +458,11 @@ public sealed partial class FriendCreateGroupPanel : MonoBehaviour
 
     IEnumerable<FriendCreateGroupMemberItemView> AllRows => companionItems.Concat(friendItems);
 
-    IEnumerable<FriendCreateGroupMemberItemView> AvailableRows => AllRows.Where(r => r != null && !unavailableMemberItems.Contains(r));
+    IEnumerable<FriendCreateGroupMemberItemView> LiveRows => AllRows.Where(r => r != null);
 
     (int companions, int friends) CountSelected()
     {
-        var rows = AvailableRows.Where(r => r.IsSelected && r.MemberId > 0).ToList();
+        var rows = LiveRows.Where(r => r.IsSelected && r.MemberId > 0).ToList();
         return (rows.Where(r => r.IsCompanion).Select(r => r.MemberId).Distinct().Count(), rows.Where(r => !r.IsCompanion).Select(r => r.MemberId).Distinct().Count());
     }
 
@@ -514,7 +508,7 @@ public sealed partial class FriendCreateGroupPanel : MonoBehaviour
 
     public void SetMemberSelected(long id, bool companion, bool selected)
     {
-        var row = AvailableRows.FirstOrDefault(r => r.MemberId == id && r.IsCompanion == companion);
+        var row = LiveRows.FirstOrDefault(r => r.MemberId == id && r.IsCompanion == companion);
         if (row == null) return;
         row.SetSelected(selected, false);
         if (selected && !CanSelectMember(companion)) row.SetSelected(false, false);
@@ -533,7 +527,7 @@ public sealed partial class FriendCreateGroupPanel : MonoBehaviour
     public long[] GetSelectedFriendUids() => SelectedIds(false);
 
     long[] SelectedIds(bool companion)
-        => AvailableRows.Where(r => r.IsSelected && r.IsCompanion == companion && r.MemberId > 0).Select(r => r.MemberId).Distinct().ToArray();
+        => LiveRows.Where(r => r.IsSelected && r.IsCompanion == companion && r.MemberId > 0).Select(r => r.MemberId).Distinct().ToArray();
 
     void SyncSelectedIdsFromItems()
     {
@@ -595,7 +589,7 @@ public sealed partial class FriendCreateGroupPanel : MonoBehaviour
         selectedAvatarSourceKeys.Clear();
         if (selectedAvatarContainer == null || selectedAvatarTemplate == null) return;
         selectedAvatarTemplate.SetActive(false);
-        foreach (var row in AvailableRows.Where(r => r.IsSelected))
+        foreach (var row in LiveRows.Where(r => r.IsSelected))
         {
             if (!selectedAvatarSourceKeys.Add(MemberKey(row))) continue;
             int index = selectedAvatarSourceKeys.Count - 1;
@@ -660,10 +654,10 @@ public sealed partial class FriendCreateGroupPanel : MonoBehaviour
     {
         var names = new List<string>();
         var keys = new HashSet<string>();
-        foreach (var row in AvailableRows.Where(r => r.IsSelected && r.IsCompanion && r.MemberId > 0))
+        foreach (var row in LiveRows.Where(r => r.IsSelected && r.IsCompanion && r.MemberId > 0))
             if (keys.Add(MemberKey(row))) names.Add(GetCompanionGroupName(row.MemberId));
         names.Add(CurrentUserName());
-        foreach (var row in AvailableRows.Where(r => r.IsSelected && !r.IsCompanion && r.MemberId > 0))
+        foreach (var row in LiveRows.Where(r => r.IsSelected && !r.IsCompanion && r.MemberId > 0))
             if (keys.Add(MemberKey(row))) names.Add(!string.IsNullOrWhiteSpace(row.DisplayName) ? row.DisplayName.Trim() : row.MemberId.ToString(CultureInfo.InvariantCulture));
         return JoinGroupName(names);
     }

@@ -513,6 +513,24 @@ public class ChatComposerTests : IDisposable
     }
 
     [Fact]
+    public void Two_quick_taps_far_apart_are_two_single_taps_that_select_nothing()
+    {
+        Focus();
+        input.text = "hello world again";
+        ui.Advance(0.5f);
+        var first = ScreenPointOfIndex(1);
+        var second = ScreenPointOfIndex(15);
+        Assert.True(Vector2.Distance(first, second) > ChatInputDragScroller.TapSlopPixels);
+        ui.Tap(first);
+        ui.Advance(0.1f);
+        ui.Tap(second);
+        ui.Frame();
+        Assert.False(input.editState.hasSelection);
+        Assert.False(chat.InputDragScroller!.HasPinnedSelection);
+        Assert.Equal(15, input.stringPosition);
+    }
+
+    [Fact]
     public void A_handle_held_in_the_bottom_band_scrolls_faster_the_deeper_it_is()
     {
         TypeLines(16);
