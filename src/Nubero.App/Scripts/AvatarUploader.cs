@@ -56,13 +56,7 @@ public class AvatarUploader : MonoBehaviour
             onError?.Invoke("头像文件不存在：" + path);
             yield break;
         }
-        byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            onError?.Invoke("头像文件不存在：" + path);
-            yield break;
-        }
+        byte[] bytes = File.ReadAllBytes(path);
         string? mime = GetMimeType(path);
         if (mime == null)
         {
@@ -94,9 +88,9 @@ public class AvatarUploader : MonoBehaviour
             }
             put.timeout = uploadTimeoutSeconds;
             yield return put.SendWebRequest();
-            if (put.result != WebRequestResult.Success || put.responseCode >= 400)
+            if (put.result != WebRequestResult.Success)
             {
-                onError?.Invoke("上传头像失败：" + (put.error ?? ("HTTP " + put.responseCode)));
+                onError?.Invoke("上传头像失败：" + put.error);
                 yield break;
             }
         }

@@ -36,14 +36,7 @@ public class InvokeCamera
 
     static void Call(string method, GameObject target, string methodName)
     {
-        try
-        {
-            using var activity = mCameraClass!.GetStatic<AndroidJavaObject>("currentActivity");
-            activity.Call(method, target.name, methodName);
-        }
-        catch (AndroidJavaException e)
-        {
-            Debug.LogWarning("[InvokeCamera] " + method + " 调用失败: " + e.Message);
-        }
+        using var activity = mCameraClass!.GetStatic<AndroidJavaObject>("currentActivity");
+        activity.Call(method, target.name, methodName);
     }
 }

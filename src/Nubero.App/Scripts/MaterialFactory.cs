@@ -13,7 +13,7 @@ public static class MaterialFactory
 
     public static Material GetRoundedMaterial(float aspect)
     {
-        baseRoundedMat ??= LoadRoundedMaterial() ?? RoundedCorners();
+        baseRoundedMat ??= LoadRoundedMaterial()!;
         var copy = new Material(baseRoundedMat);
         copy.SetFloat(AspectProperty, aspect);
         return copy;

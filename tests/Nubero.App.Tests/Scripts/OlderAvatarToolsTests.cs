@@ -71,6 +71,11 @@ public class OlderAvatarToolsTests : SignedInClientTest
         backend.On("POST", AvatarUploader.PresignPath, BackendReply.Status(500));
         Assert.StartsWith("获取预签名 URL 失败：", Upload(uploader, png).error);
 
+        // A refused PUT fails as a transport error, with its status in the error text.
+        backend.On("POST", AvatarUploader.PresignPath, BackendReply.JsonOf(new { code = 200, data = new { upload_url = backend.Url("/store/refused"), key = "no" } }));
+        backend.On("PUT", "/store/refused", BackendReply.Status(403));
+        Assert.Matches("^上传头像失败：.*403", Upload(uploader, png).error);
+
         uploader.uploadTimeoutSeconds = 1;
         backend.On("POST", AvatarUploader.PresignPath, BackendReply.JsonOf(new { code = 200, data = new { upload_url = backend.Url("/store/slow"), key = "slow" } }));
         backend.On("PUT", "/store/slow", BackendReply.Status(200).After(4000));

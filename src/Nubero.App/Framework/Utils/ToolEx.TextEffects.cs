@@ -43,11 +43,9 @@ public static partial class ToolEx
 
     static IEnumerator TypeTextRoutine(Text label, string fullText, float typingSpeed, Action? endAction, bool clearsCurrent)
     {
-        if (label == null) yield break;
         label.text = "";
-        foreach (char c in fullText ?? "")
+        foreach (char c in fullText)
         {
-            if (label == null) yield break;
             label.text += c;
             yield return new WaitForSeconds(typingSpeed);
         }
@@ -78,17 +76,14 @@ public static partial class ToolEx
         colorChangeStartIndices.Clear();
         colorChangeEndIndices.Clear();
         isShake = false;
-        fullText ??= "";
         if (fullText.Contains("<c1>", StringComparison.Ordinal))
         {
             fullText = ParseAndRemoveTags(fullText);
             isShake = true;
         }
-        if (label == null) yield break;
         label.text = "";
         for (int i = 0; i < fullText.Length; i++)
         {
-            if (label == null) yield break;
             label.text += fullText[i];
             if (isShake) Run(ApplyHighlightColorAndShake(label, new Color(0f, 1f, 0f, 1f), colorChangeStartIndices, colorChangeEndIndices, i));
             yield return new WaitForSeconds(typingSpeed);
@@ -108,10 +103,10 @@ public static partial class ToolEx
     static IEnumerator TextTypeAnimRoutine(Text label, IList<string> texts, float typingSpeed, float fadeOutDuration, Action? onComplete)
     {
         FadeLabel(label, 1f, fadeOutDuration);
-        for (int i = 0; i < (texts?.Count ?? 0); i++)
+        for (int i = 0; i < texts.Count; i++)
         {
             if (i > 0) yield return new WaitForSeconds(0.5f);
-            yield return TypeTextRoutine(label, texts![i], typingSpeed, null, false);
+            yield return TypeTextRoutine(label, texts[i], typingSpeed, null, false);
         }
         yield return new WaitForSeconds(0.1f);
         OnCardDescComplete(label, fadeOutDuration, onComplete);
@@ -120,10 +115,10 @@ public static partial class ToolEx
     static IEnumerator RtxTypeAnimRoutine(RichText label, IList<string> texts, float typingSpeed, float fadeOutDuration, Action? onComplete)
     {
         FadeLabel(label, 1f, fadeOutDuration);
-        for (int i = 0; i < (texts?.Count ?? 0); i++)
+        for (int i = 0; i < texts.Count; i++)
         {
             if (i > 0) yield return new WaitForSeconds(0.7f);
-            yield return TypeRtxRoutine(label, ToFormatting(texts![i] ?? ""), typingSpeed, null);
+            yield return TypeRtxRoutine(label, ToFormatting(texts[i]), typingSpeed, null);
         }
         yield return new WaitForSeconds(isShake ? 1f : 0.1f);
         OnRtxCardDescComplete(label, fadeOutDuration, onComplete);
@@ -135,10 +130,9 @@ public static partial class ToolEx
 
     static void FadeOutCard(Graphic label, float duration, Action? onComplete)
     {
-        if (label == null) return;
         FadeLabel(label, 0f, duration).OnComplete(() =>
         {
-            if (label != null) label.gameObject.SetActive(false);
+            label.gameObject.SetActive(false);
             onComplete?.Invoke();
         });
     }
@@ -152,7 +146,7 @@ public static partial class ToolEx
         int removed = 0;
         var sb = new StringBuilder();
         int last = 0;
-        foreach (Match m in MarkedSpan.Matches(text ?? ""))
+        foreach (Match m in MarkedSpan.Matches(text))
         {
             string inner = m.Groups[1].Value;
             int start = m.Index - removed;
@@ -160,11 +154,11 @@ public static partial class ToolEx
             colorChangeStartIndices.Add(start);
             colorChangeEndIndices.Add(end);
             DebugEX.Log(start, end);
-            sb.Append(text!, last, m.Index - last).Append(inner);
+            sb.Append(text, last, m.Index - last).Append(inner);
             last = m.Index + m.Length;
             removed += 9;
         }
-        if (text != null) sb.Append(text, last, text.Length - last);
+        sb.Append(text, last, text.Length - last);
         return sb.ToString();
     }
 
@@ -172,7 +166,6 @@ public static partial class ToolEx
     public static IEnumerator ApplyHighlightColorAndShake(RichText label, Color highlightColor, List<int> starts, List<int> ends, int currentCharIndex)
     {
         const float duration = 100f, amplitude = 1f, speed = 20f;
-        if (label == null) yield break;
         var info = label.textInfo;
         if (starts.Count != ends.Count)
         {
@@ -182,15 +175,15 @@ public static partial class ToolEx
         float elapsed = 0f;
         while (elapsed < duration)
         {
-            if (label == null) yield break;
             for (int k = 0; k < starts.Count; k++)
             {
                 int last = Math.Min(ends[k], currentCharIndex);
                 for (int a = starts[k]; a <= last; a++)
                 {
-                    if (a < 0 || a >= info.characterCount || !info.characterInfo[a].isVisible) continue;
+                    if (a >= info.characterCount || !info.characterInfo[a].isVisible) continue;
                     float t = Time.time;
-                    label.SetCharacterOverride(a, new Vector2(amplitude * MathF.Sin(t * speed + a), amplitude * MathF.Cos(t * speed + a)), highlightColor);
+                    // The wobble's upward part is cos; the label's offsets run y down.
+                    label.SetCharacterOverride(a, new Vector2(amplitude * MathF.Sin(t * speed + a), -amplitude * MathF.Cos(t * speed + a)), highlightColor);
                 }
             }
             elapsed += Time.deltaTime;
@@ -212,8 +205,7 @@ public static partial class ToolEx
 
     static IEnumerator DoTypeTextColorContine(Text label, string input, float typingSpeed, Action? completeEvent)
     {
-        input = ToFormatting(input ?? "");
-        if (label == null) yield break;
+        input = ToFormatting(input);
         label.supportRichText = true;
         DebugEX.Log(input);
         yield return ColorTypewriter(label, input, typingSpeed, completeEvent);
@@ -221,8 +213,8 @@ public static partial class ToolEx
 
     static IEnumerator DoTypeRtxTextColorContine(RichText label, string input, float typingSpeed, Action? completeEvent)
     {
-        input = ToFormatting(input ?? "");
-        if (label == null) yield break;
+        input = ToFormatting(input);
+        // A rich label shows tags literally until its rich text is on, so the segment could not take its colour.
         label.richText = true;
         yield return ColorTypewriter(label, input, typingSpeed, completeEvent);
     }
@@ -245,13 +237,11 @@ public static partial class ToolEx
                 plain = "";
             }
         }
-        if (label == null) yield break;
         label.text = "";
         int typed = 0;
         bool wrapped = false;
         while (true)
         {
-            if (label == null) yield break;
             if (segment is var (start, length, color) && !wrapped && typed == start + length)
             {
                 label.text = label.text.Insert(start, "<color=" + color + ">") + "</color>";
@@ -269,15 +259,13 @@ public static partial class ToolEx
 
     /// <summary>Fades a group to the alpha over the duration on the given host (at once for 0 or less).</summary>
     public static Coroutine? FadeTo(CanvasGroup group, float targetAlpha, float duration, MonoBehaviour host) =>
-        host == null ? null : host.StartCoroutine(FadeCoroutine(group, targetAlpha, duration));
+        host.StartCoroutine(FadeCoroutine(group, targetAlpha, duration));
 
     static IEnumerator FadeCoroutine(CanvasGroup group, float targetAlpha, float duration)
     {
-        if (group == null) yield break;
         float start = group.alpha, time = 0f;
         while (true)
         {
-            if (group == null) yield break;
             if (time >= duration)
             {
                 group.alpha = targetAlpha;
@@ -291,19 +279,14 @@ public static partial class ToolEx
 
     /// <summary>Counts up over 2 s, showing whole numbers.</summary>
     public static Tween IncreaseAnimInit(int startValue, float targetValue, Text label) =>
-        Tween.Value(startValue, targetValue, 2f, v => SetLabel(label, ((int)MathF.Floor(v)).ToString(CultureInfo.InvariantCulture)), label);
+        Tween.Value(startValue, targetValue, 2f, v => label.text = ((int)MathF.Floor(v)).ToString(CultureInfo.InvariantCulture), label);
 
     /// <summary>Counts up a percentage over the time, then calls the action.</summary>
     public static Tween IncreaseAnimProgress(int startValue, int targetValue, Text label, Action? action, float time = 1f) =>
-        Tween.Value(startValue, targetValue, time, v => SetLabel(label, ((int)MathF.Floor(v)).ToString(CultureInfo.InvariantCulture) + "%"), label)
+        Tween.Value(startValue, targetValue, time, v => label.text = ((int)MathF.Floor(v)).ToString(CultureInfo.InvariantCulture) + "%", label)
             .OnComplete(() => action?.Invoke());
 
     /// <summary>Counts up over 2 s with two decimals.</summary>
     public static Tween IncreaseAnimFloat(float startValue, float targetValue, Text label) =>
-        Tween.Value(startValue, targetValue, 2f, v => SetLabel(label, v.ToString("0.00", CultureInfo.InvariantCulture)), label);
-
-    static void SetLabel(Text label, string text)
-    {
-        if (label != null) label.text = text;
-    }
+        Tween.Value(startValue, targetValue, 2f, v => label.text = v.ToString("0.00", CultureInfo.InvariantCulture), label);
 }

@@ -10,7 +10,7 @@ public class DraggablePieceUI : MonoBehaviour, IPointerDownHandler, IDragHandler
     public PuzzleGameManager? puzzleGameManager;
     public RectTransform? targetTransform;
     RectTransform? _rect;
-    CanvasGroup? _group;
+    CanvasGroup _group = null!;
     Vector3 _homeScale = Vector3.One;
     Vector3 _homePosition;
     Vector2 _offset;
@@ -25,7 +25,7 @@ public class DraggablePieceUI : MonoBehaviour, IPointerDownHandler, IDragHandler
     protected override void Awake()
     {
         _rect = (RectTransform)transform;
-        _group = GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
+        _group = GetComponent<CanvasGroup>()!;
         _homeScale = transform.localScale;
         _homePosition = transform.localPosition;
         var size = _rect.rect.size;
@@ -39,7 +39,6 @@ public class DraggablePieceUI : MonoBehaviour, IPointerDownHandler, IDragHandler
 
     void SetPointer(bool receives)
     {
-        if (_group == null) return;
         _group.blocksRaycasts = receives;
         _group.interactable = receives;
     }
@@ -55,7 +54,7 @@ public class DraggablePieceUI : MonoBehaviour, IPointerDownHandler, IDragHandler
             if (this == null) return;
             transform.TweenScale(_homeScale * 1.05f, 0.6f).SetLoops(-1, LoopType.Yoyo).SetId(this);
         });
-        _group?.TweenFade(1f, 0.3f);
+        _group.TweenFade(1f, 0.3f);
     }
 
     public void OnPointerDown(PointerEventData eventData)
@@ -107,33 +106,30 @@ public class DraggablePieceUI : MonoBehaviour, IPointerDownHandler, IDragHandler
     {
         KillPulse();
         SetPointer(false);
-        _group?.TweenFade(0f, 2f);
+        _group.TweenFade(0f, 2f);
     }
 
     public void ShowFinalResult()
     {
         KillPulse();
         // The fade of the drop may still run (the last piece is counted right before the result): shown means shown.
-        Tween.Kill(_group!);
+        Tween.Kill(_group);
         transform.localPosition = new Vector3(_finalPosition.X, _finalPosition.Y, 0f);
         gameObject.SetActive(true);
-        if (_group != null)
-        {
-            _group.alpha = 1f;
-            SetPointer(false);
-            _group.TweenFade(0f, 0.5f).SetDelay(7f);
-        }
+        _group.alpha = 1f;
+        SetPointer(false);
+        _group.TweenFade(0f, 0.5f).SetDelay(7f);
     }
 
     public void OnReset()
     {
         KillPulse();
         // A result's delayed fade-out must not reach the piece once it is in play again.
-        if (_group != null) Tween.Kill(_group);
+        Tween.Kill(_group);
         transform.localPosition = _homePosition;
         transform.localScale = _homeScale;
         _isDragging = _canDrag = false;
-        if (_group != null) _group.alpha = 0f;
+        _group.alpha = 0f;
         SetPointer(false);
         gameObject.SetActive(false);
     }

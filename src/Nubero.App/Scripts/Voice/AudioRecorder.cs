@@ -106,7 +106,6 @@ public class AudioRecorder : MonoBehaviour
         }
         IsStartingRecording = true;
         bluetoothStartTask = StartCoroutine(StartAfterBluetooth());
-        if (bluetoothStartTask == null) IsStartingRecording = false;
     }
 
     IEnumerator StartAfterBluetooth()
@@ -115,13 +114,11 @@ public class AudioRecorder : MonoBehaviour
         var bridge = BluetoothAudioBridge.Instance;
         bridge.StartBluetoothSco();
         float waited = 0f;
-        while (waited < 1.0f - 1e-4f)
+        while (waited < 1.0f)
         {
             yield return new WaitForSecondsRealtime(0.1f);
             waited += 0.1f;
-            bool on;
-            try { on = bridge.IsScoOn(); } catch (Exception) { on = false; }
-            if (on) break;
+            if (bridge.IsScoOn()) break;
         }
         BeginCapture();
         bluetoothStartTask = null;

@@ -57,7 +57,7 @@ public class RichText : TextGraphic
     /// <summary>The laid-out characters and lines (a snapshot).</summary>
     public TextInfo textInfo => new(ForceMeshUpdate());
 
-    /// <summary>Draws one character moved (y down) and optionally recoloured; kept until cleared.</summary>
+    /// <summary>Draws one character moved (y down) and optionally recoloured; kept until the text changes or they are cleared.</summary>
     public void SetCharacterOverride(int characterIndex, Vector2 offset, Color? overrideColor = null)
     {
         layout.SetCharacterOverride(characterIndex, offset, overrideColor);

@@ -59,7 +59,7 @@ public sealed class TextLayout : IDisposable
     public string text
     {
         get => _text;
-        set { value ??= ""; if (!ReferenceEquals(value, _text) && value != _text) { _text = value; InvalidateShaping(); } }
+        set { value ??= ""; if (!ReferenceEquals(value, _text) && value != _text) { _text = value; overridesValue?.Clear(); InvalidateShaping(); } }
     }
 
     /// <summary>
@@ -370,7 +370,8 @@ public sealed class TextLayout : IDisposable
 
     /// <summary>
     /// Draws character <paramref name="characterIndex"/> moved by <paramref name="offset"/> (y down) and, when
-    /// given, in <paramref name="color"/> (text effects: shaking, highlighting). Kept over re-layouts until cleared;
+    /// given, in <paramref name="color"/> (text effects: shaking, highlighting). Kept over re-layouts until the text
+    /// changes or they are cleared;
     /// changing only the offsets of the same characters rebuilds nothing.
     /// </summary>
     public void SetCharacterOverride(int characterIndex, Vector2 offset, Color? color = null)

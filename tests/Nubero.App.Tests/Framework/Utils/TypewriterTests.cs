@@ -109,6 +109,11 @@ public class TypewriterTests : IDisposable
         ToolEx.DoTypeTextColor(label, "ab<color=red", 0.05f, () => done = true);
         Assert.True(done);
         Assert.Equal("", label.text);
+
+        // The rich label shows tags literally until its rich text is on: the typewriter switches it on.
+        rich.richText = false;
+        ToolEx.DoTypeTextColor(rich, "<color=#FF0000>X</color>", 0.05f);
+        Assert.True(rich.richText);
     }
 
     [Fact]

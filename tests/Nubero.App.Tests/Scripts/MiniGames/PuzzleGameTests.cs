@@ -33,6 +33,7 @@ public class PuzzleRulesTests : IDisposable
         var canvas = UiDriver.CreateCanvas();
         var target = UiDriver.CreateRect("Target", canvas.transform, new Vector2(100, 100));
         var pieceRt = UiDriver.CreateRect("Piece", canvas.transform, new Vector2(100, 100), new Vector2(x, y));
+        pieceRt.gameObject.AddComponent<CanvasGroup>();
         var piece = pieceRt.gameObject.AddComponent<DraggablePieceUI>();
         piece.targetTransform = target;
         pieceRt.localScale = new Vector3(scale, scale, 1f);

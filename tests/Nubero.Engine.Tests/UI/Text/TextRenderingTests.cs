@@ -112,6 +112,26 @@ public class TextRenderingTests
         Assert.True(CountInk(pixels, CharBox(chars[0])) > 20);
     }
 
+    [Fact]
+    public void Character_overrides_last_until_the_text_changes()
+    {
+        using var layout = new TextLayout { text = "甲乙", fontSize = 30 };
+        using var surface = SKSurface.Create(new SKImageInfo(100, 100, SKColorType.Rgba8888, SKAlphaType.Premul));
+        layout.SetCharacterOverride(1, Vector2.Zero, Color.green);
+        int Green()
+        {
+            surface.Canvas.Clear(SKColors.White);
+            layout.Draw(surface.Canvas, SKRect.Create(0, 0, 100, 100), Color.black);
+            using var image = surface.Snapshot();
+            using var pixels = image.PeekPixels();
+            return CountColor(pixels, CharBox(layout.characters[1]), new SKColor(0, 255, 0));
+        }
+        layout.fontSize = 32;
+        Assert.True(Green() > 20, "kept over a re-layout");
+        layout.text = "甲乙丙";
+        Assert.Equal(0, Green());
+    }
+
     static SKRectI CharBox(in TextCharacterInfo c) =>
         new((int)c.left, (int)c.ascender, (int)Math.Ceiling(c.right), (int)Math.Ceiling(c.descender));
 

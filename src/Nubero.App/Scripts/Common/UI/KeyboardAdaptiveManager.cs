@@ -66,8 +66,7 @@ public class KeyboardAdaptiveManager : MonoBehaviour
     protected override void Update()
     {
         // The scheduled checks run here, on the unscaled clock.
-        // A hair of slack so a clock stepped in hundredths still meets a check due at the same instant.
-        float now = Now + 0.0001f;
+        float now = Now;
         for (int i = 0; i < _unfocusCheckTimes.Count; i++)
         {
             if (now < _unfocusCheckTimes[i]) continue;
@@ -77,9 +76,8 @@ public class KeyboardAdaptiveManager : MonoBehaviour
         if (_isPolling && now >= _nextPollTime)
         {
             // A fixed rate, as a repeating call keeps it, not drifting with the frame length.
-            float interval = Math.Max(postFocusPollInterval, 0.001f);
-            _nextPollTime += interval;
-            if (_nextPollTime <= now) _nextPollTime = Now + interval;
+            _nextPollTime += postFocusPollInterval;
+            if (_nextPollTime <= now) _nextPollTime = now + postFocusPollInterval;
             DelayedKeyboardCheck();
         }
     }
@@ -215,8 +213,7 @@ public class KeyboardAdaptiveManager : MonoBehaviour
     {
         if (_canvasRect == null) return;
         float detected = KeyboardHeightDetector.GetKeyboardHeightForCanvas(_canvasRect);
-        // The same hair of slack as the scheduler, so a check due at a boundary instant sees it reached.
-        float now = Now + 0.0001f;
+        float now = Now;
         bool hasActive = _activeInputFieldCount > 0;
         bool seen = detected > 0f;
         bool forceAllowed = !forceOnlyWithSoftKeyboard || TouchScreenKeyboard.isSupported;

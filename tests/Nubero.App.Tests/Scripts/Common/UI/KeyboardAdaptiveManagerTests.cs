@@ -58,6 +58,19 @@ public sealed class KeyboardAdaptiveManagerTests : IDisposable
     }
 
     [Fact]
+    public void Without_a_soft_keyboard_a_manager_that_asks_for_one_makes_no_guessed_lift()
+    {
+        M.forceOnlyWithSoftKeyboard = true;
+        Focus();
+        Assert.Empty(Watch(1.5f));
+        Nubero.Engine.UI.TouchScreenKeyboard.SetSimulatedHeight(600f);
+        M.OnInputFieldUnfocused();
+        scene.ui.Advance(0.5f);
+        Focus();
+        Assert.True(Watch(0.3f).FirstOrDefault().shifted);
+    }
+
+    [Fact]
     public void The_forced_height_is_a_third_of_the_canvas_and_a_measured_taller_keyboard_raises_at_once()
     {
         Focus();

@@ -5,11 +5,12 @@ namespace Nubero.App.Tests.Scripts.Common.UI;
 
 /// <summary>
 /// A 750 x 1624 screen whose display is as tall as the canvas (1 pixel = 1 canvas unit), an element to shift
-/// and a keyboard whose height the test sets; the clock steps 10 ms.
+/// and a keyboard whose height the test sets; the clock steps 12 ms, so frames fall between the manager's
+/// 50 ms poll instants rather than on them.
 /// </summary>
 sealed class KeyboardTestScene : IDisposable
 {
-    public readonly UiDriver ui = new(step: 0.01f);
+    public readonly UiDriver ui = new(step: 0.012f);
     public readonly Canvas canvas;
     public readonly RectTransform element;
     public KeyboardAdaptiveManager? manager;

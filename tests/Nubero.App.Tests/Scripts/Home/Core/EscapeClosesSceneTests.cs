@@ -1,3 +1,4 @@
+using Nubero.App.Tests.Scripts.Home.Panels.AiDiary;
 using Nubero.Engine.UI;
 using Nubero.Testing;
 using Nubero.UI;
@@ -49,9 +50,9 @@ public class EscapeClosesSceneTests : HomeSceneTestBase, IClassFixture<BackendFi
                 OpenMemorialBook();
                 ui.Tap("PostcardTabButton");
                 var list = ui.Get<PostcardTabView>("PostcardTabContent");
-                Assert.True(Until(() => list.RenderedCount > 0));
+                Assert.True(Until(() => list.ShownCards().Length > 0));
                 ui.Advance(0.5f);
-                ui.Tap(list.ItemPool[0].gameObject);
+                ui.Tap(list.ShownCards()[0].gameObject);
                 open = () => UIRuntime.Service.IsOpen(PostcardDetailsPopupView.UIName);
                 below = () => UIRuntime.Service.IsOpen(MemorialBookPageView.UIName);
                 break;

@@ -56,13 +56,12 @@ public partial class CompanyPanelController
         bottomSheetPositionCached = true;
     }
 
-    /// <summary>Stops what moves the sheet and starts the panel's one sequence for the next slide.</summary>
+    /// <summary>Stops the sheet's tweens and starts the panel's active sequence for the next slide.</summary>
     Sequence StartSheetSequence(out RectTransform sheet)
     {
         CacheBottomSheetPosition();
         sheet = bottomSheetRoot!;
         Tween.Kill(sheet);
-        activeSequence?.Kill();
         var seq = Tween.Sequence(panelRect);
         activeSequence = seq;
         return seq;
@@ -86,7 +85,7 @@ public partial class CompanyPanelController
             seq.Join(Tween.To(() => cg.alpha, a => cg.alpha = a, 1f, tweenDuration, cg).SetEase(tweenEase));
         }
         seq.Join(Tween.To(() => sheet.anchoredPosition, p => sheet.anchoredPosition = p, bottomSheetShownPosition, tweenDuration, sheet).SetEase(tweenEase));
-        seq.OnComplete(() => { if (ReferenceEquals(activeSequence, seq)) OnShowAnimationComplete(); });
+        seq.OnComplete(OnShowAnimationComplete);
     }
 
     protected override void PlayHideAnimation()
@@ -103,6 +102,6 @@ public partial class CompanyPanelController
             seq.Join(Tween.To(() => cg.alpha, a => cg.alpha = a, 0f, tweenDuration, cg).SetEase(tweenEase));
         }
         seq.Join(Tween.To(() => sheet.anchoredPosition, p => sheet.anchoredPosition = p, BottomSheetHiddenPosition(), tweenDuration, sheet).SetEase(tweenEase));
-        seq.OnComplete(() => { if (ReferenceEquals(activeSequence, seq)) OnHideAnimationComplete(); });
+        seq.OnComplete(OnHideAnimationComplete);
     }
 }

@@ -127,13 +127,13 @@ public class MemorialBookSceneTests : HomeSceneTestBase, IClassFixture<BackendFi
         ui.Tap("PostcardTabButton");
         var list = ui.Get<PostcardTabView>("PostcardTabContent");
         var book = ui.Get<MemorialBookPageView>(MemorialBookPageView.UIName).BookPresenter!;
-        Assert.True(Until(() => list.RenderedCount == 4));
+        Assert.True(Until(() => list.ShownCards().Length == 4));
         Assert.True(book.HasMore);
         Assert.Equal("4", backend.RequestsTo("GET", "/api/album/postcards").Single().Query["page_size"]);
         ui.Advance(0.5f);
         Shot("memorial-book-postcards");
 
-        ui.Tap(list.ItemPool[0].gameObject);
+        ui.Tap(list.ShownCards()[0].gameObject);
         Assert.True(Until(() => UIRuntime.Service.IsOpen(PostcardDetailsPopupView.UIName)));
         var details = ui.Get<PostcardDetailsPopupView>(PostcardDetailsPopupView.UIName);
         Assert.True(Until(() => details.skeloPlayer!.CurrentAnimation != null));

@@ -29,7 +29,11 @@ public class PostcardPagingSceneTests : HomeSceneTestBase, IClassFixture<Backend
         ui.Advance(0.4f);
     }
 
-    string[] Shown() => List.ItemPool.Take(List.RenderedCount).Select(c => c.nameText!.text).ToArray();
+    PostcardCardView[] Cards() => List.ShownCards();
+
+    int RenderedCount => Cards().Length;
+
+    string[] Shown() => Cards().Select(c => c.nameText!.text).ToArray();
 
     void Settle() => Assert.True(Settled());
 
@@ -39,14 +43,14 @@ public class PostcardPagingSceneTests : HomeSceneTestBase, IClassFixture<Backend
         backend.On("GET", Postcards + "?page=1", Page(5, Card(1, true), Card(2, false), Card(3, false), Card(4, true)));
         backend.On("GET", Postcards + "?page=2", Page(5));
         Open();
-        Assert.True(Until(() => List.RenderedCount == 4));
+        Assert.True(Until(() => RenderedCount == 4));
         Assert.True(List.loadingState!.activeSelf == false && List.emptyState!.activeSelf == false);
         List.scrollRect!.onValueChanged.Invoke(new Vector2(0f, 0.05f));
         Assert.True(Until(() => !Book.HasMore));
         List.scrollRect.onValueChanged.Invoke(new Vector2(0f, 0.05f));
         Settle();
         Assert.Equal(new[] { "1", "2" }, backend.RequestsTo("GET", Postcards).Select(r => r.Query["page"]));
-        Assert.Equal(4, List.RenderedCount);
+        Assert.Equal(4, RenderedCount);
     }
 
     [Fact]
@@ -58,7 +62,7 @@ public class PostcardPagingSceneTests : HomeSceneTestBase, IClassFixture<Backend
         backend.On("GET", Postcards + "?page=3", Page(3, Card(3, false)));
         Open();
         // Two cards leave the list short of its view, so the next page follows by itself.
-        Assert.True(Until(() => List.RenderedCount == 10));
+        Assert.True(Until(() => RenderedCount == 10));
         Settle();
         Assert.Equal(2, backend.RequestsTo("GET", Postcards).Count);
         ui.Tap("FilterToggle");
@@ -70,7 +74,7 @@ public class PostcardPagingSceneTests : HomeSceneTestBase, IClassFixture<Backend
         Assert.Equal("3", backend.RequestsTo("GET", Postcards).Last().Query["page"]);
         ui.Tap("FilterToggle");
         ui.Tap("FilterDynamicButton");
-        Assert.Equal(10, List.RenderedCount);
+        Assert.Equal(10, RenderedCount);
         Assert.False(Book.HasMore);
     }
 
@@ -82,7 +86,7 @@ public class PostcardPagingSceneTests : HomeSceneTestBase, IClassFixture<Backend
         // Leaving while page 1 is under way, then coming back: only the newer reply shows.
         ui.Tap("AlbumTabButton");
         ui.Tap("PostcardTabButton");
-        Assert.True(Until(() => List.RenderedCount == 1));
+        Assert.True(Until(() => RenderedCount == 1));
         Assert.Equal(new[] { "明信片9" }, Shown());
         Assert.True(Settled());
         Assert.Equal(new[] { "明信片9" }, Shown());
@@ -104,7 +108,7 @@ public class PostcardPagingSceneTests : HomeSceneTestBase, IClassFixture<Backend
     {
         backend.On("GET", Postcards, Page(9, Card(1, false), Card(2, false), Card(3, false), Card(4, false)));
         Open();
-        Assert.True(Until(() => List.RenderedCount >= 4));
+        Assert.True(Until(() => RenderedCount >= 4));
         Settle();
         int asked = backend.RequestsTo("GET", Postcards).Count;
         var list = List;
@@ -137,7 +141,7 @@ public class PostcardPagingSceneTests : HomeSceneTestBase, IClassFixture<Backend
 
         backend.On("GET", Postcards + "?page=1", Page(1, Card(1, false)));
         ui.Tap("RetryButton");
-        Assert.True(Until(() => List.RenderedCount == 1));
+        Assert.True(Until(() => RenderedCount == 1));
         Assert.All(backend.RequestsTo("GET", Postcards), r => Assert.Equal("1", r.Query["page"]));
         Assert.False(List.errorState!.activeSelf);
     }
@@ -147,10 +151,10 @@ public class PostcardPagingSceneTests : HomeSceneTestBase, IClassFixture<Backend
     {
         backend.On("GET", Postcards + "?page=1", Page(1, null!, Card(2, true)));
         Open();
-        Assert.True(Until(() => List.RenderedCount == 2));
+        Assert.True(Until(() => RenderedCount == 2));
         Assert.Equal(new[] { "", "明信片2" }, Shown());
         Assert.Null(Book.LoadedPostcards[0]);
-        ui.Tap(List.ItemPool[0].gameObject);
+        ui.Tap(Cards()[0].gameObject);
         ui.Frame(3);
         Assert.False(UIRuntime.Service.IsOpen(PostcardDetailsPopupView.UIName));
         ui.Tap("FilterToggle");
@@ -163,18 +167,19 @@ public class PostcardPagingSceneTests : HomeSceneTestBase, IClassFixture<Backend
     {
         backend.On("GET", Postcards, Page(1, Card(1, false), Card(2, false), Card(3, false)));
         Open();
-        Assert.True(Until(() => List.RenderedCount == 3));
+        Assert.True(Until(() => RenderedCount == 3));
         var content = List.contentRoot!;
-        var before = List.ItemPool.ToList();
+        var before = Cards().ToList();
         List.Release();
         ui.Frame(2);
-        Assert.Empty(List.ItemPool);
         Assert.Equal(4, content.childCount); // the hidden template and the three cards, which stay
         Assert.All(before, card => Assert.Same(content, card.transform.parent));
         List.Initialize();
         List.AppendItems([new PostcardData { id = 7, prop_name = "新的" }]);
-        Assert.DoesNotContain(List.ItemPool.Single(), before);
         Assert.Equal(5, content.childCount);
+        var made = content.GetChild(4).GetComponent<PostcardCardView>()!;
+        Assert.DoesNotContain(made, before);
+        Assert.Equal("新的", made.nameText!.text);
     }
 
     [Fact]
@@ -204,8 +209,8 @@ public class PostcardPagingSceneTests : HomeSceneTestBase, IClassFixture<Backend
     {
         backend.On("GET", Postcards, Page(1, Card(1, true), Card(2, false)));
         Open();
-        Assert.True(Until(() => List.RenderedCount == 2));
-        ui.Tap(List.ItemPool[1].gameObject);
+        Assert.True(Until(() => RenderedCount == 2));
+        ui.Tap(Cards()[1].gameObject);
         Assert.True(Until(() => UIRuntime.Service.IsOpen(PostcardDetailsPopupView.UIName)));
         var details = ui.Get<PostcardDetailsPopupView>(PostcardDetailsPopupView.UIName);
         Assert.True(details.postcardImage!.enabled);

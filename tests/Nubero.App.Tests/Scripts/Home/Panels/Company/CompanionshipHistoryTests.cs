@@ -129,7 +129,7 @@ public class CompanionshipHistoryTests : IDisposable
         Assert.Equal(new DateTime(2026, 3, 31), calendar.SelectedDate);
         Assert.False(next.interactable);
         calendar.ChangeMonth(1);
-        Assert.Equal(new DateTime(2026, 3, 1), calendar.DisplayedMonth);
+        Assert.Equal(new DateTime(2026, 3, 1), cells[0].Date); // still March (it starts on a Sunday)
 
         calendar.ChangeMonth(-1);
         Assert.Equal(new DateTime(2026, 2, 28), calendar.SelectedDate);

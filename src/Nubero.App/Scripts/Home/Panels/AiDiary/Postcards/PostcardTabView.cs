@@ -30,9 +30,6 @@ public class PostcardTabView : MonoBehaviour
     bool initialized;
 
     public PostcardFilter CurrentFilter { get; private set; }
-    public IReadOnlyList<PostcardCardView> ItemPool => itemPool;
-    public int RenderedCount => renderedCount;
-    public bool Initialized => initialized;
 
     public event Action? LoadMoreRequested;
     public event Action? RetryRequested;
@@ -86,8 +83,6 @@ public class PostcardTabView : MonoBehaviour
         initialized = false;
     }
 
-    protected override void OnDestroy() => Release();
-
     public void ResetItems()
     {
         foreach (var card in itemPool)
@@ -106,7 +101,7 @@ public class PostcardTabView : MonoBehaviour
             renderedCount++;
             card.Bind(record);
             card.gameObject.SetActive(true);
-            if (isActiveAndEnabled) StartCoroutine(LoadIcon(record?.icon, card));
+            StartCoroutine(LoadIcon(record?.icon, card));
         }
     }
 

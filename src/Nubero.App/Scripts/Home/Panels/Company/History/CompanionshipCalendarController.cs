@@ -29,7 +29,6 @@ public class CompanionshipCalendarController : MonoBehaviour
     int _selectedDayRequestVersion;
 
     public DateTime SelectedDate => _selectedDate;
-    public DateTime DisplayedMonth => _displayedMonth;
     public CompanionshipHistoryController? HistoryController => historyController;
 
     static DateTime FirstOf(DateTime d) => new(d.Year, d.Month, 1);
@@ -129,8 +128,8 @@ public class CompanionshipCalendarController : MonoBehaviour
             calendarView.SetDateMarkerPredicate(HasRecord);
             calendarView.SetDateMarkerPointVisible(false);
             calendarView.SetDateMarkerCompletionVisible(true);
+            SubscribeCalendar();
         }
-        SubscribeCalendar();
         return true;
     }
 

@@ -25,8 +25,6 @@ public class CompanionshipHistoryController : MonoBehaviour
     string _defaultEmptyMessage = "";
     bool _defaultEmptyMessageCaptured;
 
-    public string? EmptyMessage => ResolveEmptyText()?.text;
-
     // ---- Dates ----
 
     public static DateTime ToChinaDateTime(long utcMilliseconds) =>

@@ -121,33 +121,15 @@ public sealed partial class FriendGroupChatPanel
 
     // ---- permissions ----
 
-    /// <summary>The album permission of this device's version; a failing version query is logged and the newer name used.</summary>
-    public static string GetAndroidAlbumPermission()
-    {
-        try
-        {
-            return AndroidVersionHelper.IsAndroid13OrAbove() ? Permission.ReadMediaImages : Permission.ExternalStorageRead;
-        }
-        catch (Exception e)
-        {
-            Debug.LogWarning(AttachmentTag + "读取系统版本失败，按新版相册权限处理：" + e.Message);
-            return Permission.ReadMediaImages;
-        }
-    }
+    /// <summary>The album permission of this device's version.</summary>
+    public static string GetAndroidAlbumPermission() =>
+        AndroidVersionHelper.IsAndroid13OrAbove() ? Permission.ReadMediaImages : Permission.ExternalStorageRead;
 
-    /// <summary>SDK level above 33; false when the level cannot be read.</summary>
+    /// <summary>SDK level above 33.</summary>
     public static bool IsAndroid14OrAbove()
     {
-        try
-        {
-            using var version = new AndroidJavaClass("android.os.Build$VERSION");
-            return version.GetStatic<int>("SDK_INT") > 33;
-        }
-        catch (Exception e)
-        {
-            Debug.LogWarning(AttachmentTag + "读取系统版本失败：" + e.Message);
-            return false;
-        }
+        using var version = new AndroidJavaClass("android.os.Build$VERSION");
+        return version.GetStatic<int>("SDK_INT") > 33;
     }
 
     public static bool HasAlbumPermission() => Permission.HasUserAuthorizedPermission(GetAndroidAlbumPermission());
@@ -226,7 +208,7 @@ public sealed partial class FriendGroupChatPanel
             messageInput.ReleaseSelection();
         }
         var es = EventSystem.current;
-        if (es != null && !es.alreadySelecting) es.SetSelectedGameObject(null);
+        if (es != null) es.SetSelectedGameObject(null);
         lastKeyboardCoverHeight = -1f;
         ClearMentionPicker(false);
         HideSuggestionRowsForUserInteraction();
@@ -318,7 +300,7 @@ public sealed partial class FriendGroupChatPanel
         RefreshInputBackgroundVisibility();
         bool cameraPrompt = open && cameraPermissionRequestPopVisible && !HasCameraPermission();
         bool albumPrompt = open && !cameraPrompt && !CanAccessRecentAlbumPreview();
-        bool grid = open && !albumPrompt && !cameraPrompt;
+        bool grid = open && !albumPrompt;
         ApplyRecentPhotoMessageRootLayoutBottom(grid);
         SetActiveIfChanged(recentPhotoScroll, grid);
         SetActiveIfChanged(albumPermissionRequestPop, albumPrompt);
@@ -508,9 +490,9 @@ public sealed partial class FriendGroupChatPanel
             using var intent = new AndroidJavaObject("android.content.Intent", action, uri);
             activity.Call("startActivity", intent);
         }
-        catch (Exception e)
+        catch (Exception)
         {
-            Debug.LogWarning(AttachmentTag + "打开系统设置失败：" + e.Message);
+            // Nothing is shown: the settings page just does not open.
         }
     }
 }

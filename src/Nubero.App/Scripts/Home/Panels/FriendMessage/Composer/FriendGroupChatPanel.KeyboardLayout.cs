@@ -32,12 +32,11 @@ public sealed partial class FriendGroupChatPanel
     public Vector2 MessageAreaRestingOffsetMin => messageAreaOffsetMinBase;
     public Vector2 InputRowRestingPosition => inputRowBaseAnchoredPosition;
 
-    /// <summary>The scene's keyboard manager: any in the scene, else the one under this screen.</summary>
+    /// <summary>The cached keyboard manager, else the first one in the scene.</summary>
     KeyboardAdaptiveManager? ResolveKeyboardAdaptiveManager()
     {
         if (keyboardAdaptiveManager != null) return keyboardAdaptiveManager;
-        var root = panelRoot != null ? panelRoot : gameObject;
-        keyboardAdaptiveManager = FindObjectOfType<KeyboardAdaptiveManager>() ?? root.GetComponentInChildren<KeyboardAdaptiveManager>(true);
+        keyboardAdaptiveManager = FindObjectOfType<KeyboardAdaptiveManager>();
         return keyboardAdaptiveManager;
     }
 
