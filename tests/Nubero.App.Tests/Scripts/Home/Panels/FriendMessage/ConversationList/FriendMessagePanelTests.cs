@@ -543,7 +543,9 @@ public class FriendMessagePanelTests : IClassFixture<BackendFixture>, IDisposabl
         // Each list asked for goes through the request, which says why it sends nothing.
         foreach (var line in new[] { "GroupExited -> GET /api/chat/groups", "FriendDeleted -> GET /api/friend/list", "FriendDeleted -> GET /api/chat/dm/conversations" })
             Assert.Contains(world.Logs, l => l.Contains(line + " skipped: useBackendClient=false"));
-        Assert.DoesNotContain(world.Backend.Requests, r => r.Path.StartsWith("/api/chat/") || r.Path.StartsWith("/api/friend/"));
+        // Only these three lists: the world's other components keep their own requests (a history page, say).
+        string[] lists = ["/api/chat/groups", "/api/friend/list", "/api/chat/dm/conversations"];
+        Assert.DoesNotContain(world.Backend.Requests, r => lists.Any(l => r.Path == l || r.Path.StartsWith(l + "?")));
     }
 
     [Fact]
