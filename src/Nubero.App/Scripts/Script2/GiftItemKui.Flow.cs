@@ -91,7 +91,7 @@ public sealed partial class GiftItemKui
         if (propQueue.Count == 0) return null;
         var prop = propQueue.Dequeue();
         SetLabel(propNameText, prop.prop_name ?? "");
-        var mapping = propHintMappings.FirstOrDefault(m => m != null && m.typeCode == prop.type_code);
+        var mapping = propHintMappings.FirstOrDefault(m => m.typeCode == prop.type_code);
         SetLabel(propHintText, mapping != null ? mapping.hintText : defaultHintText);
         return prop;
     }
