@@ -111,19 +111,23 @@ public sealed partial class GiftItemKui
     /// <summary>Builds the postcard's skeleton from its folder (or the folder's first subfolder) and shows it looping; whether it shows.</summary>
     bool LoadSkeloAndShow(string folder)
     {
-        var data = LoadPostcardSkeleton(folder);
+        var data = LoadPostcardSkeleton(folder, out string baseName);
         if (data == null || giftCardItem == null) return false;
         giftCardItem.ShowSkelo(data, false);
         // Shown after a flip, nothing grows the postcard from the hidden scale: it takes its size on the card at once.
         if (giftCardItem.ActiveDisplay is { } shown) shown.localScale = Vector3.One * ScaleFor("POSTCARD");
+        Debug.Log("[Skelo] 加载完成: " + baseName);
         return giftCardItem.skeloDisplay != null;
     }
 
     /// <summary>Postcards are drawn in pixels and loaded as world units; the card's graphic fits them to its rect.</summary>
     public const float PostcardDataScale = 0.01f;
 
-    public static SkeletonData? LoadPostcardSkeleton(string folder)
+    public static SkeletonData? LoadPostcardSkeleton(string folder) => LoadPostcardSkeleton(folder, out _);
+
+    static SkeletonData? LoadPostcardSkeleton(string folder, out string baseName)
     {
+        baseName = "";
         try
         {
             var jsons = Directory.GetFiles(folder, "*.json").Order(StringComparer.Ordinal).ToArray();
@@ -142,7 +146,7 @@ public sealed partial class GiftItemKui
                 Debug.LogError("[Skelo] 没有 .json: " + folder);
                 return null;
             }
-            string baseName = Path.GetFileNameWithoutExtension(jsons[0]);
+            baseName = Path.GetFileNameWithoutExtension(jsons[0]);
             string atlasPath = Path.Combine(folder, baseName + ".atlas.txt");
             if (!File.Exists(atlasPath)) atlasPath = Directory.GetFiles(folder, "*.atlas.txt").Order(StringComparer.Ordinal).FirstOrDefault() ?? "";
             if (atlasPath.Length == 0)
@@ -151,7 +155,7 @@ public sealed partial class GiftItemKui
                 return null;
             }
             string atlasText = File.ReadAllText(atlasPath);
-            string? page = atlasText.Split('\n').Select(l => l.Trim()).FirstOrDefault(l => l.Length > 0 && l.EndsWith(".png", StringComparison.OrdinalIgnoreCase));
+            string? page = atlasText.Split('\n').Select(l => l.Trim()).FirstOrDefault(l => l.Length > 0 && l.EndsWith(".png", StringComparison.Ordinal));
             if (page == null)
             {
                 Debug.LogError("[Skelo] atlas 中无 png 引用: " + atlasPath);
@@ -166,17 +170,17 @@ public sealed partial class GiftItemKui
                 Debug.LogError("[Skelo] png 不存在: " + pngPath);
                 return null;
             }
-            var atlas = SkeloAtlas.Parse(atlasText, folder, atlasPath);
+            var atlas = SkeloAtlas.Parse(atlasText, folder, atlasPath, out string error);
             if (atlas == null)
             {
-                Debug.LogError("[Skelo] png 加载失败: " + pngPath);
+                Debug.LogError("[Skelo] png 加载失败: " + error);
                 return null;
             }
             Debug.Log(string.Format("[Skelo] png 加载成功，texture.name={0} size={1}x{2}", Path.GetFileNameWithoutExtension(pngPath), atlas.PageSize.x, atlas.PageSize.y));
-            var data = SkeloLoader.LoadJson(File.ReadAllText(jsons[0]), atlas, PostcardDataScale, baseName);
-            if (data != null) Debug.Log("[Skelo] 加载完成: " + baseName);
-            return data;
+            return SkeloLoader.LoadJson(File.ReadAllText(jsons[0]), atlas, PostcardDataScale, baseName);
         }
+        // A folder or file that cannot be read (the cache emptied meanwhile) would end the card flow before the
+        // card opens, and the reveal could never be closed.
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Debug.LogError("[Skelo] 没有 .json: " + folder + " (" + e.Message + ")");

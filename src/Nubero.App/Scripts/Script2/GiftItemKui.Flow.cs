@@ -91,7 +91,7 @@ public sealed partial class GiftItemKui
         if (propQueue.Count == 0) return null;
         var prop = propQueue.Dequeue();
         SetLabel(propNameText, prop.prop_name ?? "");
-        var mapping = propHintMappings.FirstOrDefault(m => m != null && m.typeCode == prop.type_code);
+        var mapping = propHintMappings.FirstOrDefault(m => m.typeCode == prop.type_code);
         SetLabel(propHintText, mapping != null ? mapping.hintText : defaultHintText);
         return prop;
     }
@@ -189,10 +189,8 @@ public sealed partial class GiftItemKui
         onComplete = null;
         if (_lastShownTypeCode == "MINIGAME") pending = null;
         _lastShownTypeCode = "BADGE";
-        var reveal = this;
         void Finished()
         {
-            if (reveal == null) return;
             if (!string.IsNullOrEmpty(prop.icon))
             {
                 if (pending != null) completionAwaitingIcon = pending;
@@ -200,9 +198,7 @@ public sealed partial class GiftItemKui
             }
             else RunCompletion(pending);
         }
-        var player = BadgeVideoPlayer.Instance;
-        if (player == null) Finished();
-        else player.Play(prop.asset_url, Finished);
+        BadgeVideoPlayer.Instance!.Play(prop.asset_url, Finished);
     }
 
     IEnumerator ShowIconAfterBadge(string iconUrl, Action? pending)
@@ -210,14 +206,20 @@ public sealed partial class GiftItemKui
         Sprite? icon = null;
         string? error = null;
         yield return CollectionPictures.Load(iconUrl, new Dictionary<string, Sprite>(), (s, e) => { icon = s; error = e; });
-        if (icon != null && giftCardItem != null)
+        if (icon == null) Debug.LogWarning("[GiftItem] icon 下载失败: " + error + "，跳过展示");
+        else if (giftCardItem != null)
         {
-            spriteCache[-1 - spriteCache.Count] = icon; // owned by the reveal: dropped at the final exit
             giftCardItem.gameObject.SetActive(true);
             giftCardItem.ShowImage(icon, false, 1f);
             giftCardItem.OnShow(ShowLabels, 1f);
         }
-        else Debug.LogWarning("[GiftItem] icon 下载失败: " + error + "，跳过展示");
+        else
+        {
+            // No card to show it on: the picture is nobody's.
+            var texture = icon.texture;
+            EngineObject.DestroyImmediate(icon);
+            EngineObject.DestroyImmediate(texture);
+        }
         if (pending == null) yield break;
         if (ReferenceEquals(completionAwaitingIcon, pending)) completionAwaitingIcon = null;
         RunCompletion(pending);

@@ -45,6 +45,15 @@ public sealed class SkeloAtlas : IDisposable
     /// <summary>Parses atlas text; the page address is resolved against <paramref name="baseFolder"/>.</summary>
     public static SkeloAtlas? Parse(string text, string baseFolder, string sourceName = "atlas")
     {
+        var atlas = Parse(text, baseFolder, sourceName, out string error);
+        if (atlas == null) Debug.LogWarning("[Skelo] " + error);
+        return atlas;
+    }
+
+    /// <summary>As <see cref="Parse(string, string, string)"/>, with why it gives no atlas as <paramref name="error"/> instead of a log line.</summary>
+    public static SkeloAtlas? Parse(string text, string baseFolder, string sourceName, out string error)
+    {
+        error = "";
         string? pageAddress = null;
         var entries = new List<(string name, SKRectI rect)>();
         int lineNo = 0;
@@ -82,12 +91,13 @@ public sealed class SkeloAtlas : IDisposable
         }
         if (pageAddress == null)
         {
-            Debug.LogWarning($"[Skelo] 图集缺少 page 行: {sourceName}");
+            error = $"图集缺少 page 行: {sourceName}";
             return null;
         }
         var pagePath = SkeloLoader.ToLocalPath(pageAddress);
         if (!Path.IsPathRooted(pagePath)) pagePath = Path.Combine(baseFolder, pagePath);
         SKImage? image = null;
+        string reason = "";
         try
         {
             if (File.Exists(pagePath)) image = SKImage.FromEncodedData(pagePath);
@@ -95,10 +105,11 @@ public sealed class SkeloAtlas : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             image = null;
+            reason = ": " + e.Message;
         }
         if (image == null)
         {
-            Debug.LogWarning($"[Skelo] 无法读取图集页面: {pageAddress}");
+            error = $"无法读取图集页面: {pageAddress}{reason}";
             return null;
         }
         var atlas = new SkeloAtlas(image, pageAddress);

@@ -99,8 +99,8 @@ public class MapWebApiTests : HomeSceneTestBase, IClassFixture<BackendFixture>
     [Fact]
     public void The_endpoint_loses_its_trailing_slashes_and_a_blank_one_is_the_public_origin()
     {
-        var q = new (string, string?)[] { ("key", "a b"), ("city", "北京"), ("x", null) };
-        Assert.Equal("http://h/v3/p?key=a+b&city=%E5%8C%97%E4%BA%AC&x=", AMapWebApiClient.BuildUrl(Config("http://h///"), "/v3/p", q));
+        var q = new (string, string?)[] { ("key", "a b"), ("city", "北京"), ("x", null), ("k", "~*-._!'()") };
+        Assert.Equal("http://h/v3/p?key=a+b&city=%E5%8C%97%E4%BA%AC&x=&k=%7E*-._%21%27%28%29", AMapWebApiClient.BuildUrl(Config("http://h///"), "/v3/p", q));
         Assert.StartsWith(AMapWebApiConfig.DefaultBaseUrl + "/v3/p?", AMapWebApiClient.BuildUrl(Config(" "), "/v3/p", q));
         Assert.StartsWith(AMapWebApiConfig.DefaultBaseUrl + "/v3/p?", AMapWebApiClient.BuildUrl(null, "/v3/p", q));
     }

@@ -44,7 +44,7 @@ public class GiftRevealTests : IClassFixture<BackendFixture>, IDisposable
 
     static byte[] Png()
     {
-        var t = new Texture2D(8, 8);
+        using var t = new Texture2D(8, 8);
         return t.EncodeToPNG();
     }
 
@@ -223,6 +223,51 @@ public class GiftRevealTests : IClassFixture<BackendFixture>, IDisposable
         if (list.Length > 0) CloseRemaining(runs);
         Assert.Equal(runs, completed);
         Assert.Null(kui.onComplete);
+    }
+
+    [Fact]
+    public void A_badges_icon_with_no_card_to_show_it_on_is_freed_unreported_and_the_caller_goes_on()
+    {
+        backend.On("GET", "/v/badge.mp4", BackendReply.Text("video", 200, "video/mp4"));
+        kui.EnqueueProp(Prop(80, "BADGE", Url("/v/badge.mp4"), Url("/a/pic.png")));
+        Assert.True(world.host.RunUntilReal(() => kui.LocalAssetPaths.ContainsKey(80), TimeSpan.FromSeconds(30)));
+        kui.giftCardItem = null;
+        var before = LiveTextures.Now().ToHashSet();
+        OpenAndTap();
+        ui.Advance(1.3f);
+        Assert.True(world.host.RunUntilReal(() => { ui.Advance(0.1f); return completed > 0; }, TimeSpan.FromSeconds(10)));
+        Assert.Single(backend.RequestsTo("GET", "/a/pic.png"));
+        Assert.False(world.Logged("icon 下载失败"));
+        Assert.DoesNotContain(LiveTextures.Now(), t => !before.Contains(t) && t.width == 8 && t.height == 8);
+    }
+
+    [Fact]
+    public void A_postcard_whose_folder_cannot_be_read_leaves_the_card_without_it_and_the_reveal_still_closes()
+    {
+        backend.On("GET", "/a/card.zip", BackendReply.Custom(async ctx => await ctx.Response.Body.WriteAsync(Zip(("c.json", Skeleton), ("c.atlas.txt", "page: p.png\n"), ("p.png", "")))));
+        kui.EnqueueProp(Prop(70, "POSTCARD", Url("/a/card.zip")));
+        Assert.True(world.host.RunUntilReal(() => kui.LocalAssetPaths.ContainsKey(70), TimeSpan.FromSeconds(30)));
+        Directory.Delete(kui.LocalAssetPaths[70], true);
+        OpenAndTap();
+        ui.Advance(1.3f);
+        Assert.True(world.host.RunUntilReal(() => LabelsShown, TimeSpan.FromSeconds(30)));
+        Assert.True(world.Logged("[Skelo] 没有 .json: " + kui.LocalAssetPaths[70]));
+        ui.Tap(kui.closeButton!.gameObject);
+        Assert.Equal(1, completed);
+    }
+
+    [Theory]
+    [InlineData("page: p.PNG\n", true, "[Skelo] atlas 中无 png 引用: ")]
+    [InlineData("page: p.png\n", false, "[Skelo] png 加载失败: 无法读取图集页面: p.png")]
+    public void A_postcards_page_is_the_line_ending_exactly_in_png_and_a_page_that_does_not_load_logs_why(string atlas, bool readable, string logged)
+    {
+        string folder = Path.Combine(Application.persistentDataPath, "postcard_case");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "c.json"), Skeleton);
+        File.WriteAllText(Path.Combine(folder, "c.atlas.txt"), atlas);
+        File.WriteAllBytes(Path.Combine(folder, "p.png"), readable ? Png() : [1, 2, 3]);
+        Assert.Null(GiftItemKui.LoadPostcardSkeleton(folder));
+        Assert.True(world.Logged(logged));
     }
 
     [Fact]

@@ -66,8 +66,8 @@ public sealed class AMapWebApiClient
         return sb.ToString();
     }
 
-    /// <summary>Form encoding: UTF-8 percent-escapes, a space as "+", "*" kept as a web form keeps it.</summary>
-    public static string FormEncode(string s) => Uri.EscapeDataString(s).Replace("%20", "+").Replace("%2A", "*");
+    /// <summary>Web form encoding: UTF-8 percent-escapes of all but letters, digits and "*-._", a space as "+".</summary>
+    public static string FormEncode(string s) => Uri.EscapeDataString(s).Replace("%20", "+").Replace("%2A", "*").Replace("~", "%7E");
 
     IEnumerator Get<T>(string path, List<(string key, string? value)> query, Func<string, AMapApiResult<T>> parse, Action<AMapApiResult<T>>? callback) where T : class
     {

@@ -68,7 +68,6 @@ public class POIMarkerExample : MonoBehaviour
         var iconImage = icon.gameObject.AddComponent<Image>();
         iconImage.sprite = IconOf(type);
         iconImage.color = TintOf(type);
-        if (iconImage.sprite == null) iconImage.cornerRadius = 16f;
         iconImage.raycastTarget = false;
 
         var plate = UIStyle.Rect("Label", root, new Vector2(100f, 25f));
@@ -77,7 +76,6 @@ public class POIMarkerExample : MonoBehaviour
         plate.anchoredPosition = new Vector2(0f, -5f);
         var plateImage = plate.gameObject.AddComponent<Image>();
         plateImage.color = new Color(0f, 0f, 0f, 0.7f);
-        plateImage.cornerRadius = 12f;
         plateImage.raycastTarget = false;
         var text = UIStyle.Label("Text", plate, name, 10f, Color.white, Vector2.Zero);
         UIStyle.Stretch(text.rectTransform);

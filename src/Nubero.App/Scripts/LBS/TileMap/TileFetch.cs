@@ -39,7 +39,7 @@ public static class TileFetch
     public static WebRequest Request(string url, int timeoutSeconds, params (string name, string value)[] headers)
     {
         var req = WebRequest.Get(url);
-        req.timeout = timeoutSeconds > 0 ? timeoutSeconds : DefaultTimeoutSeconds;
+        req.timeout = timeoutSeconds;
         foreach (var (name, value) in headers) req.SetRequestHeader(name, value);
         return req;
     }

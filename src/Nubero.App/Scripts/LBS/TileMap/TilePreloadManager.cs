@@ -18,7 +18,6 @@ public class TilePreloadManager : MonoBehaviour
     public int tilePoolSize = 100;
     public bool enableDiskCache;
     public TileMapRenderer? mapRenderer;
-    public int downloadTimeoutSeconds = TileFetch.DefaultTimeoutSeconds;
 
     float preloadTimer;
     bool isPreloading;
@@ -93,7 +92,6 @@ public class TilePreloadManager : MonoBehaviour
         for (int i = 0; i < tilePoolSize; i++)
         {
             var go = Instantiate(mapRenderer.tilePrefab);
-            go.name = "PooledTile";
             go.SetActive(false);
             tilePool.Enqueue(go);
         }
@@ -158,10 +156,11 @@ public class TilePreloadManager : MonoBehaviour
 
     IEnumerator DownloadAndCacheTile(string url, int x, int y, int zoom)
     {
-        using var req = TileFetch.Request(url, downloadTimeoutSeconds);
+        using var req = TileFetch.Request(url, TileFetch.DefaultTimeoutSeconds);
         int generation = mapRenderer?.sourceGeneration ?? 0;
         yield return req.SendWebRequest();
         var tex = TileFetch.Decode(req);
+        // A tile of the map source that was switched away from meanwhile would show the old map.
         if (tex == null || mapRenderer == null || mapRenderer.sourceGeneration != generation)
         {
             if (tex != null) Destroy(tex);
@@ -169,7 +168,7 @@ public class TilePreloadManager : MonoBehaviour
         }
         var cache = mapRenderer.textureCache;
         string key = TileMapRenderer.GetTileKey(x, y, zoom);
-        if (cache.Count >= maxTextureCache && cache.Count > 0)
+        if (cache.Count >= maxTextureCache)
         {
             // The oldest entry goes, shown or not: a tile still showing it then shows nothing.
             var (firstKey, first) = cache.First();

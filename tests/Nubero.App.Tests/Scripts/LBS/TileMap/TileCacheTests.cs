@@ -221,6 +221,19 @@ public class TileCacheTests : TileMapTestWorld, IClassFixture<BackendFixture>
     }
 
     [Fact]
+    public void A_preload_that_ends_after_the_map_source_changed_is_not_cached()
+    {
+        // The first tile of the ring, (-1, -1), is held by its host while the source changes.
+        backend.On("GET", "/tiles/road01." + TileServerSettings.tileDomain + "/appmaptile?x=26977&y=12415", BackendReply.Seeded().After(1_500));
+        var (renderer, preload) = Preloader(Lat, Lon);
+        Assert.True(Until(() => TileRequests().Count == 1));
+        renderer.SwitchSource(TileServerSettings.DefaultSources()[2].urlTemplate);
+        Assert.True(Until(() => TileRequests().Count == 9 && !preload.preloading));
+        Assert.Equal(8, renderer.textureCache.Count);
+        Assert.False(renderer.textureCache.ContainsKey(TileMapRenderer.GetTileKey(26977, 12415, 15)));
+    }
+
+    [Fact]
     public void At_the_cap_a_preload_evicts_the_oldest_texture_even_one_a_tile_shows()
     {
         Texture2D shown = new(2, 2), spare = new(2, 2);

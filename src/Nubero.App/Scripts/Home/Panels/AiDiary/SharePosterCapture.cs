@@ -32,8 +32,6 @@ public sealed class SharePosterCapture
     public RectTransform? posterRoot;
     public Image? backgroundImage;
 
-    public bool IsCapturing => captureRoutine != null;
-
     public void SavePoster()
     {
         string name = constants.SavePrefix + DeviceClock.Now.ToString("yyyyMMdd_HHmmss", CultureInfo.InvariantCulture) + ".png";
@@ -64,7 +62,6 @@ public sealed class SharePosterCapture
     public void StartCapture(string fileName, string directory, Action<string>? completed)
     {
         Stop();
-        if (host == null || !host.isActiveAndEnabled) return;
         var started = host.StartCoroutine(CapturePoster(fileName, directory, completed));
         if (started != null && !started.isDone) captureRoutine = started;
     }
@@ -88,13 +85,12 @@ public sealed class SharePosterCapture
         try { path = WritePoster(fileName, directory); }
         catch (Exception e)
         {
-            captureRoutine = null;
             Debug.LogError(constants.Tag + " Capture failed: " + e.Message);
             yield break;
         }
-        captureRoutine = null;
         try { completed?.Invoke(path); }
         catch (Exception e) { Debug.LogException(e); }
+        captureRoutine = null;
     }
 
     string WritePoster(string fileName, string directory)

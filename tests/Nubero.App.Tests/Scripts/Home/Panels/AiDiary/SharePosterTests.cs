@@ -163,6 +163,16 @@ public class SharePosterTests : IDisposable
     }
 
     [Fact]
+    public void A_texture_that_encodes_to_no_bytes_writes_no_file_and_fails_the_capture()
+    {
+        var texture = new Texture2D(2, 2);
+        EngineObject.DestroyImmediate(texture);
+        string dir = Application.temporaryCachePath;
+        Assert.Throws<InvalidOperationException>(() => PosterImage.WritePng(texture, dir, "empty_poster.png"));
+        Assert.False(File.Exists(Path.Combine(dir, "empty_poster.png")));
+    }
+
+    [Fact]
     public void Sharing_hands_the_fixed_file_to_the_sheet_and_a_second_press_replaces_the_first()
     {
         var sheet = new FakeShareSheet();
