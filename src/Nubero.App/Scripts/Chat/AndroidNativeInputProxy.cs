@@ -13,7 +13,6 @@ public class AndroidNativeInputProxy : MonoBehaviour
     bool active;
     bool syncing;
     string nativeObjectName = "";
-    InputField? boundField;
 
     public bool IsActive => active;
 
@@ -26,26 +25,23 @@ public class AndroidNativeInputProxy : MonoBehaviour
     public void Bind(InputField? field)
     {
         field ??= GetComponent<InputField>();
-        Unbind();
         inputField = field;
         if (field == null)
         {
             enabled = false;
             return;
         }
+        RemoveListeners(field);
         field.onSelect.AddListener(OnFieldSelected);
         field.onValueChanged.AddListener(OnFieldValueChanged);
         field.onEndEdit.AddListener(OnFieldEndEdit);
-        boundField = field;
     }
 
-    void Unbind()
+    void RemoveListeners(InputField field)
     {
-        if (boundField == null) return;
-        boundField.onSelect.RemoveListener(OnFieldSelected);
-        boundField.onValueChanged.RemoveListener(OnFieldValueChanged);
-        boundField.onEndEdit.RemoveListener(OnFieldEndEdit);
-        boundField = null;
+        field.onSelect.RemoveListener(OnFieldSelected);
+        field.onValueChanged.RemoveListener(OnFieldValueChanged);
+        field.onEndEdit.RemoveListener(OnFieldEndEdit);
     }
 
     void OnFieldSelected(string _)
@@ -105,7 +101,7 @@ public class AndroidNativeInputProxy : MonoBehaviour
         {
             inputField.SetTextWithoutNotify(text ?? "");
             inputField.ForceLabelUpdate();
-            inputField.onValueChanged.Invoke(inputField.text);
+            inputField.onValueChanged.Invoke(text ?? "");
         }
         finally
         {
@@ -141,7 +137,7 @@ public class AndroidNativeInputProxy : MonoBehaviour
 
     protected override void OnDestroy()
     {
-        Unbind();
+        if (inputField != null) RemoveListeners(inputField);
         if (!hasHandle) return;
         NativeInputProxy.CallStatic("Hide");
         NativeInputProxy.CallStatic("Destroy");

@@ -164,7 +164,6 @@ public partial class GlobalStore
 
     public void SaveUserProfile(UserProfileData profile)
     {
-        if (profile == null) return;
         userProfile = profile;
         PlayerPrefs.SetString(UserProfileKey, FieldJson.ToJson(profile));
         PlayerPrefs.Save();

@@ -35,9 +35,8 @@ public static class UserSessionStorage
             if (stored.Length > 0 && !string.Equals(stored.Trim(), token.Trim(), StringComparison.Ordinal))
                 MarkSessionRefreshed("TokenChanged");
         }
-        catch (Exception e)
+        catch (Exception)
         {
-            Debug.LogWarning("[UserSession] token compare failed: " + e.Message);
         }
         StoreToken(token, tokenExpire);
     }
@@ -87,10 +86,8 @@ public static class UserSessionStorage
         {
             GameAnalyticsTracker.InitializeForUser(WriteUid(uid));
         }
-        WriteProfileFields(nickname, avatarUrl, phoneNumber, gender, birthDate, cityName, mbtiType);
-        PlayerPrefs.SetString("UserAvatarUrl", avatarUrl ?? "");
-        PlayerPrefs.SetString("openid", openid ?? "");
-        PlayerPrefs.SetString("created_at", createdAt ?? "");
+        string?[] values = { nickname, avatarUrl, avatarUrl, phoneNumber, gender, birthDate, cityName, mbtiType, openid, createdAt };
+        for (int i = 0; i < values.Length; i++) PlayerPrefs.SetString(ProfileKeys[i + 3], values[i] ?? "");
         PlayerPrefs.Save();
         Debug.Log(string.Format("[UserSession] SaveUser internal_id={0}, uid={1}, nickname={2}", internalId, uid, nickname));
     }
@@ -130,8 +127,8 @@ public static class UserSessionStorage
     public static void ClearAllOnLogout()
     {
         GameAnalyticsTracker.Design("account:logout", 0f, null);
-        Guard("GlobalStore.Logout", () => GlobalStore.getInstance().Logout());
-        Guard("HttpConfig.Token", () => HttpConfig.Token = "");
+        Guard(() => GlobalStore.getInstance().Logout());
+        Guard(() => HttpConfig.Token = "");
         PlayerPrefs.DeleteKey(TOKEN_KEY);
         PlayerPrefs.DeleteKey(TOKEN_EXPIRE_KEY);
         PlayerPrefs.DeleteKey(FIXED_AVATAR_UID_KEY);
@@ -180,23 +177,24 @@ public static class UserSessionStorage
 
     public static void ClearInMemoryProfileCaches()
     {
-        Guard("UserProfileManager", () =>
+        Guard(() =>
         {
             UserProfileManager.Instance.CurrentData = null;
             UserProfileManager.Instance.avatar_url = "";
         });
-        Guard("HeadInfo.ClearCache", HeadInfo.ClearCache);
-        Guard("ImageCacheProcessor", ImageCacheProcessor.ClearFixedLocalAvatar);
-        Guard("ChatHistoryManager", NotifyChatHistorySessionChanged);
-        Guard("UserProfileUI", () => EngineObject.FindObjectOfType<UserProfileUI>()?.ClearCachedProfileView());
+        Guard(HeadInfo.ClearCache);
+        Guard(ImageCacheProcessor.ClearFixedLocalAvatar);
+        Guard(NotifyChatHistorySessionChanged);
+        Guard(() => EngineObject.FindObjectOfType<UserProfileUI>()?.ClearCachedProfileView());
     }
 
     public static void NotifyChatHistorySessionChanged() =>
         EngineObject.FindObjectOfType<ChatHistoryManager>()?.HandleUserSessionChanged();
 
-    static void Guard(string step, Action action)
+    /// <summary>Runs one clearing step; its failure is ignored so that the next step still runs.</summary>
+    static void Guard(Action action)
     {
         try { action(); }
-        catch (Exception e) { Debug.LogWarning("[UserSession] " + step + " failed: " + e.Message); }
+        catch (Exception) { }
     }
 }

@@ -107,6 +107,9 @@ public class GameManagerTests : BackendWorldTest
         UserSessionStorage.SaveToken("stale", "2020-01-01 00:00:00");
         StartHome();
         Assert.True(Until(() => loginUI.activeSelf));
+        // The home start runs the store's one-time init: the bottom inset is at least 50 before any scene switch.
+        Assert.False(GlobalStore.getInstance().FirstIn);
+        Assert.Equal(50f, GlobalStore.getInstance().safeInsetArea.bottom);
         Assert.Empty(backend.RequestsTo("GET", ShellEndpoints.Profile));
         Assert.False(PlayerPrefs.HasKey(UserSessionStorage.TOKEN_KEY));
 
@@ -114,11 +117,14 @@ public class GameManagerTests : BackendWorldTest
         UserSessionStorage.SaveToken(token, backend.Clock.GetUtcNow().AddDays(3).ToUnixTimeSeconds().ToString());
         PlayerPrefs.SetString(GameManager.TokenRefreshDayKey, "2020-01-01");
         ShellState.RestartProcess(world);
+        int version = UserSessionStorage.GetSessionVersion();
         StartHome();
         Assert.True(Until(() => HttpConfig.Token != token));
         Assert.Equal(GameManager.GameState.Main, gm.currentGameState);
         Assert.Single(backend.RequestsTo("POST", ShellEndpoints.TokenRefresh));
-        // The renewed token is the same session: the profile just read stays cached, in memory too.
+        // The renewed token is the same session: the version stays (a reply still in flight, such as a schedule
+        // just saved, is applied), and the profile just read stays cached, in memory too.
+        Assert.Equal(version, UserSessionStorage.GetSessionVersion());
         Assert.Equal("小云", PlayerPrefs.GetString("nickname"));
         Assert.NotNull(UserProfileManager.Instance.CurrentData);
 

@@ -46,7 +46,10 @@ public class KeyboardInputFieldListener : MonoBehaviour, ISelectHandler, IDesele
         Log("✅ 已设置输入框 " + name);
     }
 
-    protected override void Start()
+    protected override void Start() => ValidateConfiguration();
+
+    /// <summary>The first frame's check: an initialised listener without a manager warns once.</summary>
+    void ValidateConfiguration()
     {
         if (!_isInitialized) return;
         if (keyboardManager == null)
@@ -129,10 +132,5 @@ public class KeyboardInputFieldListener : MonoBehaviour, ISelectHandler, IDesele
         if (es == null || es.alreadySelecting) return;
         var selected = es.currentSelectedGameObject;
         if (selected == null || selected == gameObject) es.SetSelectedGameObject(null);
-    }
-
-    protected override void OnDestroy()
-    {
-        _inputField?.onEndEdit.RemoveListener(HandleEndEdit);
     }
 }

@@ -38,18 +38,12 @@ public class KeyboardRtxInputFieldListener : MonoBehaviour, ISelectHandler, IDes
         _inputField = GetComponent<InputField>()
             ?? throw new InvalidOperationException($"[KeyboardListener] {name} 需要 InputField 组件");
         if (keyboardManager == null) keyboardManager = FindObjectOfType<KeyboardAdaptiveManager>();
-        _inputField.onEndEdit.RemoveListener(HandleEndEdit);
         _inputField.onEndEdit.AddListener(HandleEndEdit);
         if (autoSwitchToNumericKeyboard)
         {
             _inputField.contentType = InputField.ContentType.IntegerNumber;
             _inputField.keyboardType = TouchScreenKeyboardType.NumberPad;
         }
-    }
-
-    protected override void OnDestroy()
-    {
-        _inputField?.onEndEdit.RemoveListener(HandleEndEdit);
     }
 
     // ---- Focus ----
@@ -71,7 +65,7 @@ public class KeyboardRtxInputFieldListener : MonoBehaviour, ISelectHandler, IDes
     {
         // Kept for keep-focus only while that still holds next frame: a press that drops it (a sheet's
         // collapse button) deselects first and must not bring the keyboard back.
-        if (IsPointerHoldingFocus())
+        if (IsPointerOverInputOrExcludeTarget())
         {
             StartCoroutine(RestoreInputFocusNextFrame());
             return;
@@ -125,7 +119,7 @@ public class KeyboardRtxInputFieldListener : MonoBehaviour, ISelectHandler, IDes
             Log("跳过 EndEdit 收键盘：发送按钮已按下");
             return;
         }
-        if (IsPointerHoldingFocus())
+        if (IsPointerOverInputOrExcludeTarget())
         {
             Log("跳过 EndEdit 收键盘：点击仍在输入框或排除区域");
             StartCoroutine(RestoreInputFocusNextFrame());
@@ -206,9 +200,6 @@ public class KeyboardRtxInputFieldListener : MonoBehaviour, ISelectHandler, IDes
     }
 
     // ---- Pointer tests ----
-
-    // The back key (Escape) puts the keyboard away wherever the pointer rests.
-    bool IsPointerHoldingFocus() => !(_inputField != null && _inputField.wasCanceled) && IsPointerOverInputOrExcludeTarget();
 
     bool IsPointerOverInputOrExcludeTarget()
     {

@@ -398,8 +398,7 @@ public partial class SchedulePanelController
         TaskEventReporter.Report("ADD_SCHEDULE");
         if (callback != null && characterId >= 1) SaveConfirmedAiScheduleCard(characterId, info, "");
         ClearPendingAiDraft();
-        try { createdCallback?.Invoke(info); }
-        catch (Exception e) { Debug.LogException(e); }
+        createdCallback?.Invoke(info);
     }
 
     /// <summary>The update of the schedule a row shows; a row without a server id is refused with a tip.</summary>

@@ -103,7 +103,7 @@ public partial class SchedulePanelController
         if (string.IsNullOrWhiteSpace(text)) return new List<LocalAiScheduleCard>();
         try
         {
-            return JsonSerializer.Deserialize<LocalAiScheduleCardStore>(text)?.cards?.Where(c => c != null).ToList() ?? new List<LocalAiScheduleCard>();
+            return JsonSerializer.Deserialize<LocalAiScheduleCardStore>(text)?.cards ?? new List<LocalAiScheduleCard>();
         }
         catch (JsonException e)
         {
@@ -121,7 +121,7 @@ public partial class SchedulePanelController
         long id = TryParseScheduleId(replyText);
         if (id < 1) id = info.ScheduleId;
         var title = info.Title ?? "";
-        var card = cards.FirstOrDefault(c => string.Equals(c.title, title, StringComparison.Ordinal) && string.Equals(c.event_at, eventAt, StringComparison.Ordinal));
+        var card = cards.FirstOrDefault(c => c != null && string.Equals(c.title, title, StringComparison.Ordinal) && string.Equals(c.event_at, eventAt, StringComparison.Ordinal));
         if (card == null) cards.Add(card = new LocalAiScheduleCard());
         card.kind = "schedule";
         if (id >= 1) card.schedule_id = id;
@@ -130,7 +130,7 @@ public partial class SchedulePanelController
         card.remind_offset_min = ParseRemindOffsetMinutes(info.RemindOption);
         card.repeat_rule = ToRepeatRule(info.RepeatOption);
         card.saved_at = ScheduleClock.Now.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture);
-        cards = cards.OrderBy(c => c.event_at ?? "", StringComparer.Ordinal).ToList();
+        cards = cards.OrderBy(c => c?.event_at ?? "", StringComparer.Ordinal).ToList();
         if (cards.Count > MaxAiScheduleCards) cards.RemoveRange(0, cards.Count - MaxAiScheduleCards);
         PlayerPrefs.SetString(BuildAiScheduleCardPrefsKey(characterId), JsonSerializer.Serialize(new LocalAiScheduleCardStore { cards = cards }));
         PlayerPrefs.Save();
@@ -144,11 +144,11 @@ public partial class SchedulePanelController
         {
             var root = JsonNode.Parse(replyText) as JsonObject;
             var data = root?["data"] as JsonObject;
-            foreach (var node in new[] { root?["schedule_id"], root?["id"], data?["schedule_id"], data?["id"] })
+            foreach (var (holder, name) in new[] { (root, "schedule_id"), (root, "id"), (data, "schedule_id"), (data, "id") })
             {
-                if (node == null) continue;
+                if (holder == null || !holder.TryGetPropertyValue(name, out var node)) continue;
                 if (node is JsonValue v && v.TryGetValue<long>(out var n)) return n;
-                return long.TryParse(node.ToString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var p) ? p : 0;
+                return node != null && long.TryParse(node.ToString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var p) ? p : 0;
             }
         }
         catch (Exception) { }

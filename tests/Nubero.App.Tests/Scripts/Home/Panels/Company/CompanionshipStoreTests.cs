@@ -84,4 +84,25 @@ public class CompanionshipStoreTests : IDisposable
         SchedulePanelController.SaveConfirmedAiScheduleCard(4, info, "");
         Assert.True(world.Logged("[SchedulePanel] Cached AI schedule card locally. character_id=4 title=复诊 event_at=2026-03-14 10:00"));
     }
+    [Fact]
+    public void A_null_card_in_the_store_is_read_as_stored_and_a_save_beside_it_still_lands()
+    {
+        string key = SchedulePanelController.BuildAiScheduleCardPrefsKey(5);
+        PlayerPrefs.SetString(key, "{\"cards\":[null,{\"kind\":\"schedule\",\"schedule_id\":7,\"title\":\"一\",\"event_at\":\"2026-03-11 09:00\"}]}");
+        Assert.Equal(2, SchedulePanelController.LoadConfirmedAiScheduleCards(5).Count);
+
+        var info = SchedulePanelController.BuildScheduleCreatedInfo("2026-03-14", "10:00", "二", "不提醒", "不重复");
+        SchedulePanelController.SaveConfirmedAiScheduleCard(5, info, "");
+        // The missing card sorts as empty text, first.
+        Assert.Equal([null, "一", "二"], SchedulePanelController.LoadConfirmedAiScheduleCards(5).Select(c => c?.title));
+    }
+
+    [Theory]
+    [InlineData("{\"schedule_id\":null,\"id\":5}", 0)]   // present but not a number: no later key is tried
+    [InlineData("{\"data\":{\"id\":\"12\"}}", 12)]
+    [InlineData("{\"id\":{\"x\":1}}", 0)]
+    [InlineData("{\"data\":3}", 0)]
+    [InlineData("not json", 0)]
+    public void A_reply_gives_the_first_schedule_id_present_and_a_value_that_does_not_convert_gives_0(string reply, long expected) =>
+        Assert.Equal(expected, SchedulePanelController.TryParseScheduleId(reply));
 }

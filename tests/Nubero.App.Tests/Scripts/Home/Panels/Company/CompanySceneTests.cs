@@ -265,6 +265,7 @@ public class CompanySceneTests : CompanionshipSceneTestBase, IClassFixture<Backe
     [InlineData(90, "1小时30分钟")]
     [InlineData(0, "0分钟")]
     [InlineData(120, "2小时")]
+    [InlineData(-5, "-5分钟")]
     public void The_older_completion_page_words(int minutes, string words) => Assert.Equal(words, WorkCompletePanel.MinutesWords(minutes));
 
     [Fact]

@@ -35,7 +35,7 @@ public abstract class CompanionshipLayeredPanel : UIPanel
         if (deruzaAnimator != null && !string.IsNullOrEmpty(trigger)) deruzaAnimator.SetTrigger(trigger!);
     }
 
-    static float Below() => -Math.Max(Screen.height, 1);
+    static float Below() => -Screen.height;
 
     protected void PlayLayeredEntrance()
     {
@@ -61,9 +61,8 @@ public abstract class CompanionshipLayeredPanel : UIPanel
         if (card == null) return;
         card.gameObject.SetActive(true);
         if (card.GetComponent<CanvasGroup>() is { } g) g.alpha = 1f;
-        Tween.Kill(card);
         card.anchoredPosition = new Vector2(rest.X, Below());
-        Tween.To(() => card.anchoredPosition, p => card.anchoredPosition = p, rest, duration, card).SetEase(ease).SetDelay(delay).SetUpdate(true);
+        Tween.To(() => card.anchoredPosition, p => card.anchoredPosition = p, rest, duration, card).SetEase(ease).SetDelay(delay);
     }
 
     protected void PlayLayeredExit()
@@ -76,8 +75,7 @@ public abstract class CompanionshipLayeredPanel : UIPanel
     static void Exit(RectTransform? card, Vector2 rest, Ease ease)
     {
         if (card == null) return;
-        Tween.Kill(card);
-        Tween.To(() => card.anchoredPosition, p => card.anchoredPosition = p, new Vector2(rest.X, Below()), 0.25f, card).SetEase(ease).SetUpdate(true);
+        Tween.To(() => card.anchoredPosition, p => card.anchoredPosition = p, new Vector2(rest.X, Below()), 0.25f, card).SetEase(ease);
     }
 
     public override void Hide() => PlayLayeredExit();

@@ -25,7 +25,7 @@ public class RestBackPanel : CompanionshipLayeredPanel
     /// <summary>Its own words: 不到1分钟, 45分钟, and from an hour on always 1小时0分钟.</summary>
     public static string RestWords(double seconds)
     {
-        long m = (long)Math.Floor(Math.Max(0, seconds) / 60);
+        long m = (long)Math.Floor(seconds / 60);
         if (m < 1) return "不到1分钟";
         if (m < 60) return m.ToString(CultureInfo.InvariantCulture) + "分钟";
         return (m / 60).ToString(CultureInfo.InvariantCulture) + "小时" + (m % 60).ToString(CultureInfo.InvariantCulture) + "分钟";

@@ -19,7 +19,6 @@ public class WorkCompletePanel : CompanionshipLayeredPanel
 
     public static string MinutesWords(int minutes)
     {
-        minutes = Math.Max(0, minutes);
         if (minutes < 60) return minutes.ToString(CultureInfo.InvariantCulture) + "分钟";
         if (minutes % 60 == 0) return (minutes / 60).ToString(CultureInfo.InvariantCulture) + "小时";
         return (minutes / 60).ToString(CultureInfo.InvariantCulture) + "小时" + (minutes % 60).ToString(CultureInfo.InvariantCulture) + "分钟";

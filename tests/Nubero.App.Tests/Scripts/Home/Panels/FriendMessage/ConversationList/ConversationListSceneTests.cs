@@ -230,7 +230,7 @@ public class ConversationListSceneTests : HomeSceneTestBase, IClassFixture<Backe
     }
 
     [Fact]
-    public void The_back_key_while_typing_a_message_ends_the_typing_and_keeps_the_chat_and_the_draft()
+    public void The_back_key_while_typing_ends_the_typing_once_the_pointer_is_off_the_field_and_keeps_the_chat_and_the_draft()
     {
         BootSignedIn();
         var list = OpenListFromSideMenu();
@@ -241,6 +241,14 @@ public class ConversationListSceneTests : HomeSceneTestBase, IClassFixture<Backe
         ui.Tap(chat.messageInput!.gameObject);
         ui.Type("晚点见");
         Assert.True(chat.messageInput.isFocused);
+        // With the pointer still over the field, the ended edit is the field's own: it is focused again.
+        ui.PressKey(KeyCode.Escape);
+        ui.Advance(0.6f);
+        Assert.True(chat.messageInput.isFocused);
+        Assert.True(chat.IsVisible);
+
+        Input.InjectMousePosition(ui.ScreenPointOf(chat.messageInput.gameObject) + new Vector2(0f, 300f));
+        ui.Frame();
         ui.PressKey(KeyCode.Escape);
         ui.Advance(0.6f);
         Assert.False(chat.messageInput.isFocused);
