@@ -76,6 +76,18 @@ public class GroupChatTestPanelTests : HomeSceneTestBase, IClassFixture<BackendF
     }
 
     [Fact]
+    public void The_listed_groups_push_the_create_group_section_below_them()
+    {
+        OpenPanel();
+        ui.Frame(2);
+        // Bottom-left and top-left corners, y up: the section starts at or below the list's last row.
+        var list = ui.ScreenCorners("GroupListContent");
+        var section = ui.ScreenCorners("Section_创建群聊");
+        Assert.True(list[1].Y - list[0].Y > 0f, "the list has the height of its rows");
+        Assert.True(section[1].Y <= list[0].Y + 0.5f, $"section top {section[1].Y} over list bottom {list[0].Y}");
+    }
+
+    [Fact]
     public void Bad_inputs_send_nothing_and_a_row_enters_its_group_in_the_older_chat_screen()
     {
         OpenPanel();

@@ -277,6 +277,10 @@ public partial class GroupChatTestUI : MonoBehaviour
                     foreach (var g in groups)
                         Instantiate(rowTemplate.gameObject, groupListContent).GetComponent<GroupChatListItemUI>()!.Configure(g, EnterGroup);
             }
+            // The list fits its rows while the column around it is laid out, after the column placed what follows:
+            // both are laid out again at once so the sections below move under the new rows.
+            LayoutRebuilder.ForceRebuildLayoutImmediate(groupListContent);
+            if (groupListContent.parent is RectTransform column) LayoutRebuilder.ForceRebuildLayoutImmediate(column);
         }
         if (groups == null || groups.Count == 0)
         {
