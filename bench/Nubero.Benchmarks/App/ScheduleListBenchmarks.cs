@@ -80,7 +80,8 @@ public class ScheduleListBenchmarks : ListScreenBenchmarks
     {
         Build();
         Open(count);
-        ui!.Advance(3f); // past the rows' entrance
+        // Past the last row's entrance: the rows enter one after another, so a longer list takes longer to come to rest.
+        ui!.Advance(3f + count * Math.Max(panel!.scheduleItemEnterStagger, 0f));
         scroll!.verticalNormalizedPosition = 0.5f;
         ui.Frame(3);
     }
