@@ -7,7 +7,7 @@ namespace Nubero.Benchmarks.App;
 
 /// <summary>
 /// The schedule list drawn at 750 x 1624 with the mouse resting over it: a load of 1,000 and 5,000 schedules sorted and shown against 10
-/// (with the frame that shows them), a frame at rest once the rows have come in, and a frame scrolled a little.
+/// (with the frame that shows them), a frame at rest once 10, 1,000 or 5,000 rows have come in, and a frame scrolled a little.
 /// Ratios against the 10 of each group.
 /// </summary>
 public class ScheduleListBenchmarks : ListScreenBenchmarks
@@ -80,7 +80,8 @@ public class ScheduleListBenchmarks : ListScreenBenchmarks
     {
         Build();
         Open(count);
-        ui!.Advance(3f); // past the rows' entrance
+        // Past the last row's entrance: the rows enter one after another, so a longer list takes longer to come to rest.
+        ui!.Advance(3f + count * Math.Max(panel!.scheduleItemEnterStagger, 0f));
         scroll!.verticalNormalizedPosition = 0.5f;
         ui.Frame(3);
     }
@@ -91,9 +92,15 @@ public class ScheduleListBenchmarks : ListScreenBenchmarks
     [GlobalSetup(Targets = [nameof(Rest1000), nameof(Scroll1000)])]
     public void Setup1000() => Settle(1000);
 
+    [GlobalSetup(Target = nameof(Rest5000))]
+    public void Setup5000() => Settle(5000);
+
     [Benchmark(Baseline = true), BenchmarkCategory("at rest")]
     public void Rest10() => ui!.Frame();
 
     [Benchmark, BenchmarkCategory("at rest")]
     public void Rest1000() => ui!.Frame();
+
+    [Benchmark, BenchmarkCategory("at rest")]
+    public void Rest5000() => ui!.Frame();
 }
