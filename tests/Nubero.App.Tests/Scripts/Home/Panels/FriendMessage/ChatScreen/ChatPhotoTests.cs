@@ -74,15 +74,15 @@ public class ChatPhotoTests : IClassFixture<BackendFixture>, IDisposable
     }
 
     [Fact]
-    public void A_throwing_sdk_query_is_logged_and_the_newer_permission_opens_the_panel()
+    public void A_throwing_sdk_query_reaches_the_caller_and_opens_nothing()
     {
         NativeBridge.Register("android.os.Build$VERSION", new NativeClass("android.os.Build$VERSION")
             .Field("SDK_INT", (Func<object?>)(() => throw new AndroidJavaException("java.lang.SecurityException: no"))));
         OpenGroup();
-        chat.OpenAttachmentPanelWithPermission();
-        Assert.True(chat.IsAttachmentPanelOpen);
-        Assert.Contains(world.Logs, l => l.Contains("读取系统版本失败"));
-        Assert.Equal(Permission.ReadMediaImages, FriendGroupChatPanel.GetAndroidAlbumPermission());
+        Assert.Throws<AndroidJavaException>(() => chat.OpenAttachmentPanelWithPermission());
+        Assert.False(chat.IsAttachmentPanelOpen);
+        Assert.Empty(Permissions.Requests);
+        Assert.DoesNotContain(world.Logs, l => l.Contains("读取系统版本失败"));
     }
 
     [Fact]
