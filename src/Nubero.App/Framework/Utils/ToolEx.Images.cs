@@ -3,9 +3,8 @@ using Nubero.Engine.UI;
 public static partial class ToolEx
 {
     /// <summary>The image keeps its colour and takes the new alpha.</summary>
-    public static void SetAlpha(Image? image, float alpha)
+    public static void SetAlpha(Image image, float alpha)
     {
-        if (image == null) return;
         var c = image.color;
         image.color = new Color(c.r, c.g, c.b, alpha);
     }
@@ -14,7 +13,7 @@ public static partial class ToolEx
     public static void ChangeFillAmount(Image? image, float pressTimer, float pressDuration)
     {
         float ratio = pressTimer / pressDuration;
-        float fill = pressTimer == 0f || ratio < 0f || float.IsNaN(ratio) ? 0f : Math.Min(ratio, 1f);
+        float fill = pressTimer == 0f || ratio < 0f ? 0f : Math.Min(ratio, 1f);
         if (image != null) image.fillAmount = fill;
     }
 }

@@ -3,9 +3,8 @@ using System.Globalization;
 public static partial class ToolEx
 {
     /// <summary>Depth-first over the children (not the parent itself): the first object with the name.</summary>
-    public static GameObject? FindChildByName(GameObject? parent, string name)
+    public static GameObject? FindChildByName(GameObject parent, string name)
     {
-        if (parent == null) return null;
         foreach (Transform child in parent.transform)
         {
             if (child.gameObject.name == name) return child.gameObject;
@@ -16,13 +15,12 @@ public static partial class ToolEx
     }
 
     /// <summary>Every object of the tree, root included and each before its children, whose name matches.</summary>
-    public static GameObject[] GetChildFromName(GameObject? root, string name, bool fuzzySearch = false)
+    public static GameObject[] GetChildFromName(GameObject root, string name, bool fuzzySearch = false)
     {
         var result = new List<GameObject>();
-        if (root == null) return result.ToArray();
         void Walk(GameObject go)
         {
-            bool match = fuzzySearch ? go.name.Contains(name ?? "", StringComparison.Ordinal) : go.name == name;
+            bool match = fuzzySearch ? go.name.Contains(name, StringComparison.Ordinal) : go.name == name;
             if (match) result.Add(go);
             foreach (Transform child in go.transform) Walk(child.gameObject);
         }
@@ -30,17 +28,15 @@ public static partial class ToolEx
         return result.ToArray();
     }
 
-    public static void SetScaleX(GameObject? obj, float x)
+    public static void SetScaleX(GameObject obj, float x)
     {
-        if (obj == null) return;
         var s = obj.transform.localScale;
         obj.transform.localScale = new Vector3(x, s.Y, s.Z);
     }
 
     /// <summary>The local rotation as Euler angles, at the precision of the vector's text form (two decimals).</summary>
-    public static Vector3 GetInspectorRotationValueMethod(Transform? obj)
+    public static Vector3 GetInspectorRotationValueMethod(Transform obj)
     {
-        if (obj == null) return Vector3.Zero;
         var e = obj.localEulerAngles;
         static float TextForm(float v) => float.Parse(v.ToString("F2", CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
         return new Vector3(TextForm(NormalizeAngle(e.X)), TextForm(NormalizeAngle(e.Y)), TextForm(NormalizeAngle(e.Z)));

@@ -12,24 +12,16 @@ public static partial class ToolEx
     /// </summary>
     public static (string text, int start, int end) Search_string(string s, string s1, string s2)
     {
-        ArgumentNullException.ThrowIfNull(s);
-        ArgumentNullException.ThrowIfNull(s1);
-        ArgumentNullException.ThrowIfNull(s2);
         DebugEX.Log(s, s1, s2);
         int first = s.IndexOf(s1, StringComparison.Ordinal);
         int after = first < 0 ? -1 : s.IndexOf(s2, first + s1.Length, StringComparison.Ordinal);
-        if (after < 0)
-        {
-            Debug.LogWarning("[ToolEx] Search_string 未找到起止标记");
-            return ("", -1, -1);
-        }
+        if (after < 0) return ("", -1, -1);
         int firstEnd = s.IndexOf(s2, StringComparison.Ordinal);
         return (s.Substring(first + s1.Length, after - first - s1.Length), first, firstEnd + s2.Length);
     }
 
     public static string ToStringFech(string[] strs)
     {
-        ArgumentNullException.ThrowIfNull(strs);
         var sb = new StringBuilder();
         foreach (var s in strs) sb.Append("    ").Append(s);
         return sb.ToString();
@@ -39,13 +31,11 @@ public static partial class ToolEx
     /// <exception cref="OverflowException">An element is outside the int range.</exception>
     public static int[] ToIntArray(string[] strs)
     {
-        ArgumentNullException.ThrowIfNull(strs);
         return Array.ConvertAll(strs, s => int.Parse(s, NumberStyles.Integer, CultureInfo.InvariantCulture));
     }
 
     public static int GetNumChara(string content, char unit)
     {
-        ArgumentNullException.ThrowIfNull(content);
         int count = 0;
         foreach (char c in content)
             if (c == unit) count++;
@@ -57,7 +47,6 @@ public static partial class ToolEx
     /// <summary>Turns the two characters \ and n of table texts into line breaks.</summary>
     public static string ToFormatting(string text)
     {
-        ArgumentNullException.ThrowIfNull(text);
         return text.Replace("\\n", "\n");
     }
 
@@ -66,7 +55,7 @@ public static partial class ToolEx
     /// <summary>The two numbers of a "mapconfig_A_B" name, or 0 and 0.</summary>
     public static int[] ParseAndPrintLevelData(string fileName)
     {
-        var match = LevelName.Match(fileName ?? "");
+        var match = LevelName.Match(fileName);
         if (!match.Success) return new[] { 0, 0 };
         return new[]
         {
@@ -82,7 +71,6 @@ public static partial class ToolEx
     /// <summary>Negates every element in place and returns the same array.</summary>
     public static float[] ConvertArray(float[] array)
     {
-        ArgumentNullException.ThrowIfNull(array);
         for (int i = 0; i < array.Length; i++) array[i] = -array[i];
         return array;
     }

@@ -78,8 +78,15 @@ public class ToolExTests
     [InlineData("x[ab]y]", "[", "]", "ab", 1, 5)]
     [InlineData("]x[ab]", "[", "]", "ab", 2, 1)]  // the end position counts the first "]" in the text
     [InlineData("no marks", "[", "]", "", -1, -1)]
-    public void Search_string_finds_the_text_between_marks(string s, string s1, string s2, string text, int start, int end) =>
-        Assert.Equal((text, start, end), ToolEx.Search_string(s, s1, s2));
+    public void Search_string_logs_its_arguments_and_finds_the_text_between_marks(string s, string s1, string s2, string text, int start, int end)
+    {
+        var lines = new List<string>();
+        void Record(string message, string _, LogType __) => lines.Add(message);
+        Debug.logMessageReceived += Record;
+        try { Assert.Equal((text, start, end), ToolEx.Search_string(s, s1, s2)); }
+        finally { Debug.logMessageReceived -= Record; }
+        Assert.Equal(new[] { DebugEX.GetLog(new object?[] { s, s1, s2 }) }, lines);
+    }
 }
 
 public class ToolExSceneTests
