@@ -31,15 +31,4 @@ public static class GameAnalyticsEventIds
     public const string ToolConfirm = "aitool:confirm";
     public const string ToolCancel = "aitool:cancel";
     public const string ToolReturnChat = "aitool:return_chat";
-
-    // Sent by the task centre and the character list beyond the shared table.
-    public const string TaskShowDaily = "task:show:daily";
-    public const string TaskShowNewbie = "task:show:newbie";
-    public const string TaskClickDaily = "task:click:daily";
-    public const string TaskGoClickDaily = "task:go_click:daily";
-    public const string TaskRewardClaimDaily = "task:reward_claim:daily";
-    public const string RoleListView = "role:list_view";
-    public const string RoleDetailView = "role:detail_view";
-    public const string RoleSelect = "role:select";
-    public const string RoleSwitch = "role:switch";
 }

@@ -1,10 +1,10 @@
-/// <summary>The hook every backend request passes just before it is sent; it adds nothing.</summary>
+/// <summary>
+/// The hook every backend request passes just before it is sent; it adds nothing. One overload takes a request
+/// of the web request client, the other a stream's request of the HTTP client, before it opens.
+/// </summary>
 public static class GameAnalyticsRequestContext
 {
     public static void ApplyTo(WebRequest request) { }
 
-    public static void ApplyTo(System.Net.Http.HttpRequestMessage request) { }
-
-    /// <summary>The same hook for a stream's request, before it opens.</summary>
     public static void ApplyTo(EventSource source) { }
 }

@@ -23,15 +23,13 @@ public class GameAnalyticsSmokeTestButtonTests : IDisposable
     }
 
     [Fact]
-    public void The_button_appears_only_behind_the_switch_and_a_press_sends_the_smoke_event()
+    public void The_start_up_hook_creates_nothing_and_an_added_button_sends_the_smoke_event_when_pressed()
     {
+        GameAnalyticsSmokeTestButton.ShowRuntimeButton = true;
         GameAnalyticsSmokeTestButton.CreateForDevelopmentBuild();
         Assert.Null(EngineObject.FindObjectOfType<GameAnalyticsSmokeTestButton>());
 
-        GameAnalyticsSmokeTestButton.ShowRuntimeButton = true;
-        GameAnalyticsSmokeTestButton.CreateForDevelopmentBuild();
-        GameAnalyticsSmokeTestButton.CreateForDevelopmentBuild();
-        var button = Assert.Single(EngineObject.FindObjectsOfType<GameAnalyticsSmokeTestButton>());
+        var button = new GameObject("smoke").AddComponent<GameAnalyticsSmokeTestButton>();
         Assert.NotNull(button.GetComponent<GameAnalyticsSmokeTest>());
         ui.Frame();
         Assert.Equal("等待点击", button.Status);

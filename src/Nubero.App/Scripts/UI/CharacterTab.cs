@@ -23,7 +23,7 @@ public class CharacterTab : TabBase
     public override void Show()
     {
         base.Show();
-        GameAnalyticsTracker.Design(GameAnalyticsEventIds.RoleListView, 0f, null);
+        GameAnalyticsTracker.Design("role:list_view", 0f, null);
     }
 
     /// <summary>The user selects a character, whose details the page then shows.</summary>
@@ -33,8 +33,8 @@ public class CharacterTab : TabBase
         previewCharacterId = characterId;
         skinRequestVersion++;
         var fields = new Dictionary<string, object?> { ["character_id"] = characterId };
-        GameAnalyticsTracker.Design(GameAnalyticsEventIds.RoleSelect, 0f, fields);
-        GameAnalyticsTracker.Design(GameAnalyticsEventIds.RoleDetailView, 0f, fields);
+        GameAnalyticsTracker.Design("role:select", 0f, fields);
+        GameAnalyticsTracker.Design("role:detail_view", 0f, fields);
         Raise(characterId);
     }
 

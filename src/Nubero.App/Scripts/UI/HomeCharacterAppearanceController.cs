@@ -74,7 +74,7 @@ public class HomeCharacterAppearanceController : MonoBehaviour
         PlayerPrefs.SetInt(CurrentCharacterKey, characterId);
         PlayerPrefs.Save();
         bool applied = Apply(characterId, GetStoredSkin(characterId));
-        GameAnalyticsTracker.Design(GameAnalyticsEventIds.RoleSwitch, 0f, new Dictionary<string, object?> { ["character_id"] = characterId });
+        GameAnalyticsTracker.Design("role:switch", 0f, new Dictionary<string, object?> { ["character_id"] = characterId });
         // After the local switch, never before it: the backend hears of it without holding the screen up.
         CharacterSwitchSync.Report(characterId);
         return applied;

@@ -171,7 +171,7 @@ public class DailyTaskPanelView : MonoBehaviour
 
     void ReportTabShown()
     {
-        string tab = showingNewbie ? GameAnalyticsEventIds.TaskShowNewbie : GameAnalyticsEventIds.TaskShowDaily;
+        string tab = showingNewbie ? "task:show:newbie" : "task:show:daily";
         if (tab == reportedTab || (showingNewbie ? newbie : (object?)daily) == null) return;
         reportedTab = tab;
         GameAnalyticsTracker.Design(tab, 0f, null);
@@ -244,16 +244,16 @@ public class DailyTaskPanelView : MonoBehaviour
         var task = row.task;
         if (task == null || task.IsClaimed) return;
         bool dailyTask = !showingNewbie;
-        if (dailyTask) GameAnalyticsTracker.Design(GameAnalyticsEventIds.TaskClickDaily, 0f, TaskFields(task));
+        if (dailyTask) GameAnalyticsTracker.Design("task:click:daily", 0f, TaskFields(task));
         if (!task.CanClaim)
         {
-            if (dailyTask) GameAnalyticsTracker.Design(GameAnalyticsEventIds.TaskGoClickDaily, 0f, TaskFields(task));
+            if (dailyTask) GameAnalyticsTracker.Design("task:go_click:daily", 0f, TaskFields(task));
             if (TaskJumpRouter.Jump(task.JumpTarget) && panel != null) panel.Close();
             return;
         }
         Client.ClaimTask(task.TaskCode ?? "", reply =>
         {
-            if (dailyTask) GameAnalyticsTracker.Design(GameAnalyticsEventIds.TaskRewardClaimDaily, 0f, TaskFields(task));
+            if (dailyTask) GameAnalyticsTracker.Design("task:reward_claim:daily", 0f, TaskFields(task));
             Claimed(reply);
         }, error => ClaimFailed(error));
     }
@@ -265,7 +265,7 @@ public class DailyTaskPanelView : MonoBehaviour
         if (newbieTier) Client.ClaimNewbieStage(id, Claimed, ClaimFailed);
         else Client.ClaimDailyChest(id, reply =>
         {
-            GameAnalyticsTracker.Design(GameAnalyticsEventIds.TaskRewardClaimDaily, 0f, new Dictionary<string, object?> { ["chest_tier"] = id });
+            GameAnalyticsTracker.Design("task:reward_claim:daily", 0f, new Dictionary<string, object?> { ["chest_tier"] = id });
             Claimed(reply);
         }, ClaimFailed);
     }
