@@ -13,6 +13,7 @@ public sealed partial class FriendGroupChatPanel
     public const int ChatImageMaxCount = ChatSendQueue.ChatImageMaxCount;
     /// <summary>The notice of a failed send that could not be kept on this device either.</summary>
     public const string NotSavedNoticeText = "消息发送失败，且未能保存在本设备，请复制输入框里的内容稍后重发";
+    const float NotSavedNoticeRowHeight = 48f;
     /// <summary>The notice, once, when the kept unsent messages could not all be read back.</summary>
     public const string UnreadableOutboxTips = "有未发送的消息无法读取，已无法重发";
     public const string SendMessageFailTipsResourcePath = "Item/SendMessageFailTipsItem";
@@ -64,6 +65,8 @@ public sealed partial class FriendGroupChatPanel
         public PendingLocalSend? Pending;
         public List<FriendGroupChatMessageItemView> MessageItems = new();
         public GameObject? NetworkNoticeView;
+        /// <summary>The row saying the send could not be kept on this device, or none.</summary>
+        public GameObject? NotSavedNoticeView;
     }
 
     readonly ChatSendQueue sends = new();
@@ -362,8 +365,14 @@ public sealed partial class FriendGroupChatPanel
             row.SetSendFailureVisible(true, ResolveSendFailTipsTemplate(), sendMessageFailTipsOffset, sendMessageFailReserveHeight);
             row.SetSendFailureRetryHandler(() => RetryFailedLocalSend(failed));
         }
-        failed.NetworkNoticeView = AppendFailureNetworkNotice(pending.NotSaved ? NotSavedNoticeText : sendFailureNetworkNoticeText);
-        // Not kept on this device: the text goes back into an empty input, for the user to copy or send again.
+        failed.NetworkNoticeView = AppendFailureNetworkNotice(sendFailureNetworkNoticeText);
+        // Not kept on this device: a row of its own under the notice says so, and the text goes back into an empty
+        // input, for the user to copy or send again.
+        if (pending.NotSaved && messageContent != null)
+        {
+            failed.NotSavedNoticeView = AppendNoticeRow("SendFailureNotSavedNotice", NotSavedNoticeRowHeight);
+            AddNoticeText(failed.NotSavedNoticeView, NotSavedNoticeText);
+        }
         if (pending.NotSaved && pending.Text.Length > 0 && messageInput != null && string.IsNullOrEmpty(messageInput.text)) messageInput.text = pending.Text;
         if (failed.MessageItems.Count > 0 || failed.NetworkNoticeView != null) sends.AddFailed(failed);
         ForceRefreshMessageLayout(false);
@@ -383,11 +392,7 @@ public sealed partial class FriendGroupChatPanel
     public GameObject? AppendFailureNetworkNotice(string? text)
     {
         if (messageContent == null) return null;
-        var row = new GameObject("SendFailureNetworkNotice", typeof(RectTransform));
-        row.transform.SetParent(messageContent, false);
-        var le = row.AddComponent<LayoutElement>();
-        le.minHeight = le.preferredHeight = Math.Max(poorNetworkTipsRowHeight, 26f);
-        le.flexibleWidth = 1f;
+        var row = AppendNoticeRow("SendFailureNetworkNotice", Math.Max(poorNetworkTipsRowHeight, 26f));
         var template = poorNetworkTipsPrefab ??= LoadTemplate(PoorNetworkTipsResourcePath);
         if (template != null)
         {
@@ -398,21 +403,32 @@ public sealed partial class FriendGroupChatPanel
             rt.anchoredPosition = poorNetworkTipsOffset;
             rt.localScale = Vector3.One;
             (tips.GetComponent<LayoutElement>() ?? tips.AddComponent<LayoutElement>()).ignoreLayout = true;
-            var label = tips.GetComponentInChildren<RichText>(true);
-            if (label != null && !string.IsNullOrWhiteSpace(text)) label.text = text;
         }
-        else
-        {
-            var label = UIStyle.Label("Text", row.transform, string.IsNullOrWhiteSpace(text) ? "网络不佳，消息暂时发送失败，请稍后再试" : text,
-                18f, new Color(214 / 255f, 140 / 255f, 148 / 255f), new Vector2(600f, 42f));
-            var lrt = label.rectTransform;
-            lrt.anchorMin = Vector2.Zero;
-            lrt.anchorMax = Vector2.One;
-            lrt.offsetMin = new Vector2(18f, 0f);
-            lrt.offsetMax = new Vector2(-18f, 0f);
-        }
+        else AddNoticeText(row, string.IsNullOrWhiteSpace(text) ? "网络不佳，消息暂时发送失败，请稍后再试" : text);
+        return row;
+    }
+
+    /// <summary>A full-width row at the end of the message list, registered so that clearing the list removes it.</summary>
+    GameObject AppendNoticeRow(string name, float height)
+    {
+        var row = new GameObject(name, typeof(RectTransform));
+        row.transform.SetParent(messageContent!, false);
+        var le = row.AddComponent<LayoutElement>();
+        le.minHeight = le.preferredHeight = height;
+        le.flexibleWidth = 1f;
         AddOwnView(row);
         return row;
+    }
+
+    /// <summary>A notice's text: centred and wrapped in soft red, stretched over its row 18 units in from each side.</summary>
+    static void AddNoticeText(GameObject row, string text)
+    {
+        var label = UIStyle.Label("Text", row.transform, text, 18f, new Color(214 / 255f, 140 / 255f, 148 / 255f), new Vector2(600f, 42f));
+        var lrt = label.rectTransform;
+        lrt.anchorMin = Vector2.Zero;
+        lrt.anchorMax = Vector2.One;
+        lrt.offsetMin = new Vector2(18f, 0f);
+        lrt.offsetMax = new Vector2(-18f, 0f);
     }
 
     /// <summary>Posts again only the parts of the failed send that were not delivered.</summary>
@@ -452,12 +468,13 @@ public sealed partial class FriendGroupChatPanel
                 Destroy(row.gameObject);
             }
         failedSend.MessageItems.Clear();
-        if (failedSend.NetworkNoticeView != null)
-        {
-            RemoveOwnView(failedSend.NetworkNoticeView);
-            Destroy(failedSend.NetworkNoticeView);
-            failedSend.NetworkNoticeView = null;
-        }
+        foreach (var notice in new[] { failedSend.NetworkNoticeView, failedSend.NotSavedNoticeView })
+            if (notice != null)
+            {
+                RemoveOwnView(notice);
+                Destroy(notice);
+            }
+        failedSend.NetworkNoticeView = failedSend.NotSavedNoticeView = null;
     }
 
     /// <summary>

@@ -175,7 +175,12 @@ public class ChatOutboxTests : SocialChatScreenTest
         world.Until(() => chat.FailedLocalSends.Count == 1);
         var failed = chat.FailedLocalSends[0];
         Assert.True(failed.Pending!.NotSaved);
-        Assert.Equal(FriendGroupChatPanel.NotSavedNoticeText, failed.NetworkNoticeView!.GetComponentInChildren<RichText>(true)!.text);
+        // The poor-network notice keeps its own text; a row of its own under it says the send was not kept.
+        Assert.Equal("网络不佳，消息暂时发送失败，请稍后再试", failed.NetworkNoticeView!.GetComponentInChildren<RichText>(true)!.text);
+        Assert.Equal("SendFailureNotSavedNotice", failed.NotSavedNoticeView!.name);
+        Assert.Equal(FriendGroupChatPanel.NotSavedNoticeText, failed.NotSavedNoticeView.GetComponentInChildren<RichText>(true)!.text);
+        var views = chat.MessageViews.ToList();
+        Assert.Equal(views.IndexOf(failed.NetworkNoticeView) + 1, views.IndexOf(failed.NotSavedNoticeView));
         Assert.Equal("这句 #发不出", chat.messageInput!.text);
     }
 
