@@ -61,7 +61,6 @@ public partial class LBSQuickSetup
         button.targetGraphic = image;
         var label = UIStyle.Label("Text", rt, caption, 14f, Color.white, Vector2.Zero);
         UIStyle.Stretch(label.rectTransform);
-        label.raycastTarget = false;
         return button;
     }
 }

@@ -44,7 +44,7 @@ public partial class LBSQuickSetup : MonoBehaviour
         renderer.gpsService = gps;
         renderer.zoomLevel = initialZoomLevel;
         renderer.visibleTileRadius = 2;
-        renderer.tileUrlTemplate = manager.mapSources.Length > source ? manager.mapSources[source].urlTemplate : TileServerSettings.RoadTemplate();
+        renderer.tileUrlTemplate = TileServerSettings.DefaultSources()[source].urlTemplate;
         renderer.enableServerRotation = true;
         renderer.serverCount = 4;
         renderer.maxConcurrentDownloads = 6;

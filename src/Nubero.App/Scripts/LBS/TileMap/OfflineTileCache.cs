@@ -41,13 +41,15 @@ public class OfflineTileCache : MonoBehaviour
         if (!File.Exists(path)) return false;
         double age = (DeviceClock.UtcNow() - File.GetLastWriteTimeUtc(path)).TotalDays;
         if (age <= cacheExpireDays) return true;
-        try { File.Delete(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Debug.LogError("[OfflineCache] 删除文件失败: " + path + ", 错误: " + e.Message); }
+        File.Delete(path);
         Debug.Log($"[OfflineCache] 删除过期瓦片: {x}_{y}_z{zoom}");
         return false;
     }
 
-    /// <summary>The cached tile, checked as it is read: a file that is no picture counts as a miss, so a download through the cache replaces it.</summary>
+    /// <summary>
+    /// The cached tile. A file that does not decode is a failed read like one that throws: a miss, so a download
+    /// through the cache replaces it instead of serving an empty tile for good.
+    /// </summary>
     public Texture2D? LoadFromCache(int x, int y, int zoom)
     {
         if (!enableCache) return null;
@@ -57,8 +59,9 @@ public class OfflineTileCache : MonoBehaviour
             string why;
             try
             {
+                var bytes = File.ReadAllBytes(path);
                 var tex = new Texture2D(256, 256, TextureFormat.RGB24, false);
-                if (tex.LoadImage(File.ReadAllBytes(path)))
+                if (tex.LoadImage(bytes))
                 {
                     cacheHitCount++;
                     Debug.Log($"[OfflineCache] 缓存命中: {x}_{y}_z{zoom}");
@@ -67,7 +70,7 @@ public class OfflineTileCache : MonoBehaviour
                 Destroy(tex);
                 why = "不是图片";
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { why = e.Message; }
+            catch (Exception e) { why = e.Message; }
             Debug.LogError("[OfflineCache] 读取缓存失败: " + path + ", 错误: " + why);
         }
         cacheMissCount++;
@@ -88,7 +91,7 @@ public class OfflineTileCache : MonoBehaviour
             currentCacheSizeMB += required;
             Debug.Log(string.Format(CultureInfo.InvariantCulture, "[OfflineCache] 保存到缓存: {0}_{1}_z{2}, 大小: {3:F2}MB", x, y, zoom, required));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
             Debug.LogError("[OfflineCache] 保存缓存失败: " + path + ", 错误: " + e.Message);
         }
@@ -104,15 +107,15 @@ public class OfflineTileCache : MonoBehaviour
         }
         using var req = TileFetch.Request(url, downloadTimeoutSeconds, ("User-Agent", "Mozilla/5.0"), ("Referer", TileServerSettings.referer));
         yield return req.SendWebRequest();
-        var tex = TileFetch.Decode(req);
-        if (tex != null)
+        if (req.result == WebRequestResult.Success)
         {
+            var tex = TileFetch.Decode(req);
             SaveToCache(x, y, zoom, tex);
             onSuccess?.Invoke(tex);
         }
         else
         {
-            Debug.LogWarning("[OfflineCache] 下载失败: " + url + ", 错误: " + TileFetch.ErrorOf(req));
+            Debug.LogWarning("[OfflineCache] 下载失败: " + url + ", 错误: " + req.error);
             onSuccess?.Invoke(null);
         }
     }
@@ -128,7 +131,7 @@ public class OfflineTileCache : MonoBehaviour
             cacheHitCount = cacheMissCount = 0;
             Debug.Log("[OfflineCache] 已清空所有缓存");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
             Debug.LogError("[OfflineCache] 清空缓存失败: " + e.Message);
         }
@@ -176,7 +179,7 @@ public class OfflineTileCache : MonoBehaviour
                 count++;
                 freed += size / Mb;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e)
             {
                 Debug.LogError("[OfflineCache] 删除文件失败: " + f.FullName + ", 错误: " + e.Message);
             }

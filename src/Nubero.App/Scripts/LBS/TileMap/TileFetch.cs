@@ -54,7 +54,4 @@ public static class TileFetch
         EngineObject.Destroy(tex);
         return null;
     }
-
-    /// <summary>The error text of a finished request (a body that was no image says so).</summary>
-    public static string ErrorOf(WebRequest req) => req.result == WebRequestResult.Success ? "不是图片" : req.error ?? req.result.ToString();
 }

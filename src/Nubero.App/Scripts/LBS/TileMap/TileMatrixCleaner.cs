@@ -23,7 +23,7 @@ public class TileMatrixCleaner : MonoBehaviour
         CleanupMisplacedTiles();
     }
 
-    public int CleanupMisplacedTiles(bool forceLog = false)
+    public void CleanupMisplacedTiles(bool forceLog = false)
     {
         bool log = forceLog || showCleanLog;
         int count = 0;
@@ -34,7 +34,6 @@ public class TileMatrixCleaner : MonoBehaviour
             count++;
         }
         if (count > 0 && log) Debug.Log($"[TileMatrixCleaner] 本次清理完成，共清理 {count} 个误放置对象");
-        return count;
     }
 
     public void LogMisplacedTilesInfo()

@@ -124,6 +124,23 @@ public class TileCacheTests : TileMapTestWorld, IClassFixture<BackendFixture>
     }
 
     [Theory]
+    [InlineData(200, false)]
+    [InlineData(404, true)]
+    public void A_disk_download_that_brings_no_picture_answers_with_no_texture_and_stores_nothing(int status, bool warned)
+    {
+        var cache = DiskCache();
+        string url = TileFetch.Fill(TileServerSettings.RoadTemplate(), 23, 24, 5, 1);
+        backend.On("GET", "/tiles/road01." + TileServerSettings.tileDomain + "/appmaptile?x=23&y=24", BackendReply.Text("<html>busy</html>", status, "text/html"));
+        var got = new List<Texture2D?>();
+        cache.StartCoroutine(cache.DownloadAndCache(23, 24, 5, url, got.Add));
+        Assert.True(Until(() => got.Count == 1));
+        Assert.Null(got[0]);
+        Assert.False(File.Exists(cache.GetTileCachePath(23, 24, 5)));
+        // Only a failed request is a failed download; a body that is no picture is a success without a texture.
+        Assert.Equal(warned, world.Logged("[OfflineCache] 下载失败: " + url));
+    }
+
+    [Theory]
     [InlineData("garbage")]
     [InlineData("truncated")]
     [InlineData("empty")]

@@ -26,6 +26,7 @@ public class DiaryPosterLayoutTests : IDisposable
         Text(root.transform, panel + "DailySummaryText/MoodText");
         Text(root.transform, panel + "Text (Rtx)");
         Text(root.transform, panel + "Text (Rtx) (1)");
+        Text(root.transform, panel + "WatermarkText");
         if (companionship)
         {
             foreach (var p in new[] { "DailySummaryText/MonthTotalText (1)", "WorkSummaryText/MonthTotalText", "WorkSummaryText/MonthTotalText (2)",
@@ -59,6 +60,9 @@ public class DiaryPosterLayoutTests : IDisposable
         Assert.Equal((2, TextOverflowMode.Ellipsis), (view.diaryText.maxVisibleLines, view.diaryText.overflowMode));
         Assert.Equal("当天，我的心情是毫无波澜", view.moodText!.text);
         Assert.Equal("本月，记录了日记\n<size=38><color=#F5A623><b>2</b></color></size> 天", view.monthCountText!.text);
+        Assert.True(view.monthCountText.richText);
+        // The watermark names the app by its own name.
+        Assert.Equal("Nubero AI 日记", view.watermarkText!.text);
         Assert.Equal(3, view.CurrentArgs!.monthEntries.Count);
     }
 

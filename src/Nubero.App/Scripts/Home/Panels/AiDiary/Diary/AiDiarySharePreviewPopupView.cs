@@ -28,7 +28,6 @@ public sealed class AiDiarySharePreviewPopupView : UIView
 
     AiDiarySharePreviewArgs? currentArgs;
     SharePosterCapture? capture;
-    bool bound;
 
     public event Action? CloseClicked;
 
@@ -57,7 +56,6 @@ public sealed class AiDiarySharePreviewPopupView : UIView
     public void BindButtons()
     {
         UnbindButtons();
-        bound = true;
         closeButton?.onClick.AddListener(RaiseClose);
         if (backgroundCloseButton != null && backgroundCloseButton != closeButton) backgroundCloseButton.onClick.AddListener(RaiseClose);
         saveButton?.onClick.AddListener(Save);
@@ -66,8 +64,6 @@ public sealed class AiDiarySharePreviewPopupView : UIView
 
     void UnbindButtons()
     {
-        if (!bound) return;
-        bound = false;
         closeButton?.onClick.RemoveListener(RaiseClose);
         backgroundCloseButton?.onClick.RemoveListener(RaiseClose);
         saveButton?.onClick.RemoveListener(Save);
@@ -132,37 +128,36 @@ public sealed class AiDiarySharePreviewPopupView : UIView
         string user = (PlayerPrefs.GetString("nickname", "") ?? "").Trim();
         if (user.Length == 0) user = "用户名五字";
 
-        SetLiteral(userNameText, "@" + user);
-        SetLiteral(dateText, day.Year + "年" + day.Month + "月" + day.Day + "日");
+        Set(userNameText, "@" + user);
+        Set(dateText, day.Year + "年" + day.Month + "月" + day.Day + "日");
         if (diaryText != null)
         {
             diaryText.enableWordWrapping = true;
             diaryText.maxVisibleLines = 2;
             diaryText.overflowMode = TextOverflowMode.Ellipsis;
-            SetLiteral(diaryText, text);
+            Set(diaryText, text);
         }
-        SetLiteral(moodText, "当天，我的心情是" + moodName);
+        Set(moodText, "当天，我的心情是" + moodName);
         if (UsesCompanionshipLayout)
         {
             dailyUnitText?.gameObject.SetActive(false);
-            SetLiteral(moodLabelText, "今日心情");
-            SetLiteral(moodValueText, moodName);
-            SetLiteral(moodUnitText, "");
-            SetLiteral(characterLabelText, "日记角色");
-            SetLiteral(characterValueText, entry?.characterId == 2 ? "Marra" : "Tuvel");
-            SetLiteral(characterUnitText, "");
-            SetLiteral(monthCountPrefixText, "本月，记录了日记");
-            SetLiteral(monthCountText, monthCount.ToString(CultureInfo.InvariantCulture));
-            SetLiteral(monthCountSuffixText, "天");
+            Set(moodLabelText, "今日心情");
+            Set(moodValueText, moodName);
+            Set(moodUnitText, "");
+            Set(characterLabelText, "日记角色");
+            Set(characterValueText, entry?.characterId == 2 ? "Marra" : "Tuvel");
+            Set(characterUnitText, "");
+            Set(monthCountPrefixText, "本月，记录了日记");
+            Set(monthCountText, monthCount.ToString(CultureInfo.InvariantCulture));
+            Set(monthCountSuffixText, "天");
         }
         else if (monthCountText != null)
         {
-            // Our own markup around a number: the only rich text on the poster.
             monthCountText.richText = true;
             monthCountText.text = "本月，记录了日记\n<size=38><color=#F5A623><b>" + monthCount + "</b></color></size> 天";
         }
-        SetLiteral(watermarkText, "Nubero AI 日记");
-        SetLiteral(illustrationHintText, "插画占位\n后续替换 Image");
+        Set(watermarkText, "Nubero AI 日记");
+        Set(illustrationHintText, "插画占位\n后续替换 Image");
         if (moodBackground != null) moodBackground.color = AiDiaryMoodFormatter.GetColor(mood);
         if (moodImage != null)
         {
@@ -182,11 +177,9 @@ public sealed class AiDiarySharePreviewPopupView : UIView
             + ", mood=" + mood + ", monthCount=" + monthCount);
     }
 
-    static void SetLiteral(RichText? label, string text)
+    static void Set(RichText? label, string text)
     {
-        if (label == null) return;
-        label.richText = false;
-        label.text = text;
+        if (label != null) label.text = text;
     }
 
     AiDiaryEntry? EntryOn(DateTime day) => currentArgs?.monthEntries.FirstOrDefault(e => e.date.Date == day.Date);
