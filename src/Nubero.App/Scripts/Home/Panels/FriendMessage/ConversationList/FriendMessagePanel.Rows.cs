@@ -4,9 +4,8 @@ using System.Text.Json;
 
 /// <summary>
 /// The unified list: the "新的朋友" entry, companions, then friends' direct chats, then groups. Every render builds the
-/// rows again from the caches, hands them to the conversations' owner (<see cref="ConversationsState"/>), which tells
-/// only what changed, and draws each row into a row view, in list order, with its badge and the mascots' affinity
-/// levels; the views beyond the rows are hidden and kept for later renders.
+/// rows again from the caches and draws each row into a row view, in list order, with its badge and the mascots'
+/// affinity levels; the views beyond the rows are hidden and kept for later renders.
 /// </summary>
 public partial class FriendMessagePanel
 {
@@ -125,19 +124,8 @@ public partial class FriendMessagePanel
     {
         showingCompanions = true;
         shownRows = BuildUnifiedConversationRows();
-        ConversationsState.Publish(shownRows.Select(Shown));
         DrawRows();
     }
-
-    /// <summary>A row as the conversations' owner keeps it: with its badge, mute, level and the members of a group.</summary>
-    ConversationShown Shown(UnifiedConversationRow row) => ShownOf(row, BadgeOf(row.ConversationId), AffinityLevelOf(row.ConversationId));
-
-    static ConversationShown ShownOf(UnifiedConversationRow row, UnreadBadgeState badge, int level) => new()
-    {
-        Id = row.ConversationId, Kind = row.Kind, Title = row.Title, AvatarUrl = row.Group?.AvatarUrl ?? row.AvatarUrl,
-        Preview = row.PreviewText, Time = row.TimeText, UnreadCount = row.UnreadCount, Badge = badge, Muted = badge == UnreadBadgeState.Dot,
-        Level = level, Members = row.Group?.Members, Row = row,
-    };
 
     /// <summary>
     /// At least one row view per row, every view unavailable first; then each view with a row at its index carries
@@ -177,8 +165,6 @@ public partial class FriendMessagePanel
 
     /// <summary>The cached level of the character in an "ai:" id, else 0.</summary>
     int AffinityLevelOf(string? id) => TryParseConversationId(id, "ai:", out long c) ? cachedAffinityLevels.GetValueOrDefault(c, 0) : 0;
-
-
 
     static UnreadBadgeState BadgeOf(string? id)
     {
@@ -274,17 +260,12 @@ public partial class FriendMessagePanel
         ApplyAffinityLevels();
     }
 
-    /// <summary>
-    /// Each row view shows the cached level of its character (the mascots' rows show theirs); the conversations'
-    /// owner hears the rows shown with those levels, so it tells what the views show.
-    /// </summary>
+    /// <summary>Each row view shows the cached level of its character (the mascots' rows show theirs).</summary>
     void ApplyAffinityLevels()
     {
         foreach (var view in companionItems ?? [])
             if (view != null) view.SetAffinityLevel(AffinityLevelOf(view.ConversationId));
-        ConversationsState.Publish(shownRows.Select(Shown));
     }
-
 
     // ---- The "新的朋友" entry ----
 
