@@ -1,6 +1,5 @@
 using Nubero.Engine.UI;
 using System.Globalization;
-using System.Text.Json;
 
 /// <summary>
 /// The unified list: the "新的朋友" entry, companions, then friends' direct chats, then groups. Every render builds the
@@ -220,8 +219,6 @@ public partial class FriendMessagePanel
         public int level;
     }
 
-    static readonly JsonSerializerOptions FieldJson = new() { IncludeFields = true, PropertyNameCaseInsensitive = true, Converters = { new JsonText.Converter() } };
-
     public void RequestAffinityLevels()
     {
         int serial = ++affinityRequestSerial;
@@ -242,11 +239,9 @@ public partial class FriendMessagePanel
 
     public void ApplyAffinityReply(string? text)
     {
-        AffinitySummaryEnvelope? envelope;
-        try { envelope = JsonSerializer.Deserialize<AffinitySummaryEnvelope>(text ?? "", FieldJson); }
-        catch (Exception ex) when (ex is JsonException or NotSupportedException)
+        if (!FieldJson.TryFromJson<AffinitySummaryEnvelope>(text, out var envelope, out var error))
         {
-            Debug.LogWarning(Tag + "好感度等级解析失败: " + ex.Message);
+            Debug.LogWarning(Tag + "好感度等级解析失败: " + error);
             return;
         }
         if (envelope == null || envelope.code != 200 || envelope.data?.characters == null)

@@ -422,6 +422,8 @@ public class FriendMessagePanelTests : IClassFixture<BackendFixture>, IDisposabl
         Assert.Equal(("", false), (rows[1].affinityLevelText!.text, rows[1].affinityLevelRoot!.activeSelf));
         panel.ApplyAffinityReply("""{"code":500,"data":{"characters":[]}}""");
         panel.ApplyAffinityReply("not json");
+        // Field names are read as written: other capitals are other fields.
+        panel.ApplyAffinityReply("""{"Code":200,"Data":{"Characters":[{"Character_Id":1,"Level":5}]}}""");
         Assert.Equal(3, panel.CachedAffinityLevels[1]);
         Assert.Contains(world.Logs, l => l.Contains("好感度等级响应无效"));
         Assert.Contains(world.Logs, l => l.Contains("好感度等级解析失败"));
