@@ -187,7 +187,7 @@ public partial class FriendMessagePanel
     }
 
     /// <summary>A relative path (also one starting with "/") is resolved against the list's backend address.</summary>
-    public string ResolveAvatarUrl(string? raw) => ResolveAvatarUrl(raw, currentBaseUrl.Length > 0 ? currentBaseUrl : ResolveBaseUrl());
+    public string ResolveAvatarUrl(string? raw) => ResolveAvatarUrl(raw, !string.IsNullOrWhiteSpace(currentBaseUrl) ? currentBaseUrl : ResolveBaseUrl());
 
     public static string ResolveAvatarUrl(string? raw, string? baseUrl)
     {
@@ -195,7 +195,7 @@ public partial class FriendMessagePanel
         string value = raw.Trim();
         if (!value.StartsWith('/') && Uri.TryCreate(value, UriKind.Absolute, out _)) return value;
         if (string.IsNullOrWhiteSpace(baseUrl)) return value;
-        if (!Uri.TryCreate(baseUrl.Trim().TrimEnd('/') + "/", UriKind.Absolute, out var root)) return value;
+        if (!Uri.TryCreate(baseUrl.TrimEnd('/') + "/", UriKind.Absolute, out var root)) return value;
         string relative = value.StartsWith('/') ? value[1..] : value;
         return new Uri(root, relative).ToString();
     }

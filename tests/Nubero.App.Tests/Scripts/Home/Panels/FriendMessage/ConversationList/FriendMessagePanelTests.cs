@@ -283,6 +283,7 @@ public class FriendMessagePanelTests : IClassFixture<BackendFixture>, IDisposabl
     [InlineData(" /api/a.png ", "", "/api/a.png")]
     [InlineData("a.png", "not a url", "a.png")]
     [InlineData("/a.png", "file:///srv/img/", "file:///srv/img/a.png")]
+    [InlineData("a.png", " http://h:1 ", "a.png")]
     public void Avatar_addresses_resolve_relative_paths_against_the_backend(string raw, string baseUrl, string expected)
         => Assert.Equal(expected, FriendMessagePanel.ResolveAvatarUrl(raw, baseUrl));
 
