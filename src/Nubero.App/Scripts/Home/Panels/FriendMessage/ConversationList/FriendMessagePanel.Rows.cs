@@ -21,12 +21,9 @@ public partial class FriendMessagePanel
 
     /// <summary>Every conversation row view made, shown or waiting in the pool.</summary>
     public IReadOnlyList<FriendMessageItemView> CompanionItems => companionItems ?? [];
-    public IReadOnlyDictionary<long, int> CachedAffinityLevels => cachedAffinityLevels;
 
     public event Action<UnreadBadgeState>? CompanionBadgeChanged;
     public event Action<UnreadBadgeState>? FriendBadgeChanged;
-    public UnreadBadgeState CompanionBadge => ChatUnreadState.Instance.Current.Companion;
-    public UnreadBadgeState FriendBadge => ChatUnreadState.Instance.Current.Friend;
 
     /// <summary>The conversation rows shown now, in list order.</summary>
     public IEnumerable<FriendMessageItemView> VisibleItems =>
@@ -281,7 +278,6 @@ public partial class FriendMessagePanel
             time = ChatMessageTimeFormatter.FormatTieredTime(newest.CreatedAt, null, true);
         }
         friendRequestItem.Configure(FriendRequestsId, FriendRequestsTitle, time, preview, count, null);
-        friendRequestEntryInitialized = true;
         friendRequestItem.gameObject.SetActive(true);
         RefreshTabs(false);
     }

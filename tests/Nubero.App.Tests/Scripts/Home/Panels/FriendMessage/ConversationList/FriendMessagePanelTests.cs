@@ -425,7 +425,9 @@ public class FriendMessagePanelTests : IClassFixture<BackendFixture>, IDisposabl
         panel.ApplyAffinityReply("not json");
         // Field names are read as written: other capitals are other fields.
         panel.ApplyAffinityReply("""{"Code":200,"Data":{"Characters":[{"Character_Id":1,"Level":5}]}}""");
-        Assert.Equal(3, panel.CachedAffinityLevels[1]);
+        Assert.Equal("LV.3", rows[0].affinityLevelText!.text);
+        panel.RenderUnifiedMessageList();
+        Assert.Equal("LV.3", panel.VisibleItems.First().affinityLevelText!.text);
         Assert.Contains(world.Logs, l => l.Contains("好感度等级响应无效"));
         Assert.Contains(world.Logs, l => l.Contains("好感度等级解析失败"));
     }
