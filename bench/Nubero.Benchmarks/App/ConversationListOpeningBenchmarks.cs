@@ -74,7 +74,6 @@ public class ConversationListOpeningBenchmarks
         if (panel != null) EngineObject.DestroyImmediate(panel.panelRoot!.transform.parent!.gameObject);
         HttpConfig.Token = token;
         ChatUnreadState.Instance.Reset();
-        ConversationsState.Publish([]);
         var canvas = UiDriver.CreateCanvas();
         panel = FriendMessageTemplate.Build((RectTransform)canvas.transform);
         panel.useBackendClient = withBackend;
@@ -113,15 +112,14 @@ public class ConversationListOpeningBenchmarks
     }
 
     /// <summary>
-    /// A closed list that the home button's refresh filled: every group is with the conversations' owner, no row is
-    /// drawn yet.
+    /// A closed list that the home button's refresh filled: every group is in the list's rows while it stays closed.
     /// </summary>
     void Prefetched(string token, int count)
     {
         FreshPanel(token, true);
         var list = panel!;
         list.RefreshUnreadState("HomeChatEntryEnabled");
-        bool ok = ui.host.RunUntilReal(() => list.CachedGroups.Count == count && ConversationsState.list.Count == count + 2 && !list.isActiveAndEnabled,
+        bool ok = ui.host.RunUntilReal(() => list.CachedGroups.Count == count && list.ConversationCount == count + 2 && !list.isActiveAndEnabled,
             TimeSpan.FromSeconds(60));
         if (!ok) throw new InvalidOperationException($"not prefetched: {list.CachedGroups.Count} of {count}");
         ui.Frame();

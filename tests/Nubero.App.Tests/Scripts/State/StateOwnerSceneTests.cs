@@ -112,7 +112,6 @@ public class StateOwnerSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
         Assert.True(Until(() => !list.IsOpen));
         OpenMessageList();
         Assert.True(Until(() => Tuvel()?.affinityLevelText?.text == "LV.4"));
-        Assert.Equal(4, ConversationsState.For("ai:1").Value!.Level);
         Assert.True(Until(() => backend.Requests.All(r => r.Answered)) && Settled());
     }
 
@@ -157,7 +156,6 @@ public class StateOwnerSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
             ui.Advance(0.6f);
             ui.PressKey(KeyCode.Escape);
             Assert.True(Until(() => !chat.IsVisible && Row(friend)?.nameText?.text == "小林林"), Row(friend)?.nameText?.text);
-            Assert.Equal("小林林", ConversationsState.For(friend).Value!.Title);
         }
         finally { backend.State.SetNickname(SocialState.SecondUserUid, "小林"); }
     }

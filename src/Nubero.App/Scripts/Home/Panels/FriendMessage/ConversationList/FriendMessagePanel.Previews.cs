@@ -94,6 +94,8 @@ public partial class FriendMessagePanel
 
     // ---- Companion previews ----
 
+    static readonly JsonSerializerOptions CompanionHistoryJson = new() { IncludeFields = true, PropertyNameCaseInsensitive = true, Converters = { new JsonText.Converter() } };
+
     public void RequestCompanionAiPreviews(string source)
     {
         if (!useBackendClient || !isActiveAndEnabled) return;
@@ -144,7 +146,7 @@ public partial class FriendMessagePanel
             string body = request.downloadHandler?.text ?? "";
             if (string.IsNullOrWhiteSpace(body)) continue;
             CompanionAiHistoryEnvelope? envelope;
-            try { envelope = JsonSerializer.Deserialize<CompanionAiHistoryEnvelope>(body, FieldJson); }
+            try { envelope = JsonSerializer.Deserialize<CompanionAiHistoryEnvelope>(body, CompanionHistoryJson); }
             catch (JsonException ex)
             {
                 Debug.LogWarning(Tag + "companion preview parse failed characterId=" + id.ToString(CultureInfo.InvariantCulture) + " error=" + ex.Message);

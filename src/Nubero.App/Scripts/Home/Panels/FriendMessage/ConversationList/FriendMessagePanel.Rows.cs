@@ -1,12 +1,10 @@
 using Nubero.Engine.UI;
 using System.Globalization;
-using System.Text.Json;
 
 /// <summary>
 /// The unified list: the "新的朋友" entry, companions, then friends' direct chats, then groups. Every render builds the
-/// rows again from the caches, hands them to the conversations' owner (<see cref="ConversationsState"/>), which tells
-/// only what changed, and draws each row into a row view, in list order, with its badge and the mascots' affinity
-/// levels; the views beyond the rows are hidden and kept for later renders.
+/// rows again from the caches and draws each row into a row view, in list order, with its badge and the mascots'
+/// affinity levels; the views beyond the rows are hidden and kept for later renders.
 /// </summary>
 public partial class FriendMessagePanel
 {
@@ -23,12 +21,9 @@ public partial class FriendMessagePanel
 
     /// <summary>Every conversation row view made, shown or waiting in the pool.</summary>
     public IReadOnlyList<FriendMessageItemView> CompanionItems => companionItems ?? [];
-    public IReadOnlyDictionary<long, int> CachedAffinityLevels => cachedAffinityLevels;
 
     public event Action<UnreadBadgeState>? CompanionBadgeChanged;
     public event Action<UnreadBadgeState>? FriendBadgeChanged;
-    public UnreadBadgeState CompanionBadge => ChatUnreadState.Instance.Current.Companion;
-    public UnreadBadgeState FriendBadge => ChatUnreadState.Instance.Current.Friend;
 
     /// <summary>The conversation rows shown now, in list order.</summary>
     public IEnumerable<FriendMessageItemView> VisibleItems =>
@@ -125,19 +120,8 @@ public partial class FriendMessagePanel
     {
         showingCompanions = true;
         shownRows = BuildUnifiedConversationRows();
-        ConversationsState.Publish(shownRows.Select(Shown));
         DrawRows();
     }
-
-    /// <summary>A row as the conversations' owner keeps it: with its badge, mute, level and the members of a group.</summary>
-    ConversationShown Shown(UnifiedConversationRow row) => ShownOf(row, BadgeOf(row.ConversationId), AffinityLevelOf(row.ConversationId));
-
-    static ConversationShown ShownOf(UnifiedConversationRow row, UnreadBadgeState badge, int level) => new()
-    {
-        Id = row.ConversationId, Kind = row.Kind, Title = row.Title, AvatarUrl = row.Group?.AvatarUrl ?? row.AvatarUrl,
-        Preview = row.PreviewText, Time = row.TimeText, UnreadCount = row.UnreadCount, Badge = badge, Muted = badge == UnreadBadgeState.Dot,
-        Level = level, Members = row.Group?.Members, Row = row,
-    };
 
     /// <summary>
     /// At least one row view per row, every view unavailable first; then each view with a row at its index carries
@@ -178,8 +162,6 @@ public partial class FriendMessagePanel
     /// <summary>The cached level of the character in an "ai:" id, else 0.</summary>
     int AffinityLevelOf(string? id) => TryParseConversationId(id, "ai:", out long c) ? cachedAffinityLevels.GetValueOrDefault(c, 0) : 0;
 
-
-
     static UnreadBadgeState BadgeOf(string? id)
     {
         var state = ChatUnreadState.Instance;
@@ -202,7 +184,7 @@ public partial class FriendMessagePanel
     }
 
     /// <summary>A relative path (also one starting with "/") is resolved against the list's backend address.</summary>
-    public string ResolveAvatarUrl(string? raw) => ResolveAvatarUrl(raw, currentBaseUrl.Length > 0 ? currentBaseUrl : ResolveBaseUrl());
+    public string ResolveAvatarUrl(string? raw) => ResolveAvatarUrl(raw, !string.IsNullOrWhiteSpace(currentBaseUrl) ? currentBaseUrl : ResolveBaseUrl());
 
     public static string ResolveAvatarUrl(string? raw, string? baseUrl)
     {
@@ -210,7 +192,7 @@ public partial class FriendMessagePanel
         string value = raw.Trim();
         if (!value.StartsWith('/') && Uri.TryCreate(value, UriKind.Absolute, out _)) return value;
         if (string.IsNullOrWhiteSpace(baseUrl)) return value;
-        if (!Uri.TryCreate(baseUrl.Trim().TrimEnd('/') + "/", UriKind.Absolute, out var root)) return value;
+        if (!Uri.TryCreate(baseUrl.TrimEnd('/') + "/", UriKind.Absolute, out var root)) return value;
         string relative = value.StartsWith('/') ? value[1..] : value;
         return new Uri(root, relative).ToString();
     }
@@ -234,8 +216,6 @@ public partial class FriendMessagePanel
         public int level;
     }
 
-    static readonly JsonSerializerOptions FieldJson = new() { IncludeFields = true, PropertyNameCaseInsensitive = true, Converters = { new JsonText.Converter() } };
-
     public void RequestAffinityLevels()
     {
         int serial = ++affinityRequestSerial;
@@ -256,11 +236,9 @@ public partial class FriendMessagePanel
 
     public void ApplyAffinityReply(string? text)
     {
-        AffinitySummaryEnvelope? envelope;
-        try { envelope = JsonSerializer.Deserialize<AffinitySummaryEnvelope>(text ?? "", FieldJson); }
-        catch (Exception ex) when (ex is JsonException or NotSupportedException)
+        if (!FieldJson.TryFromJson<AffinitySummaryEnvelope>(text, out var envelope, out var error))
         {
-            Debug.LogWarning(Tag + "好感度等级解析失败: " + ex.Message);
+            Debug.LogWarning(Tag + "好感度等级解析失败: " + error);
             return;
         }
         if (envelope == null || envelope.code != 200 || envelope.data?.characters == null)
@@ -274,17 +252,12 @@ public partial class FriendMessagePanel
         ApplyAffinityLevels();
     }
 
-    /// <summary>
-    /// Each row view shows the cached level of its character (the mascots' rows show theirs); the conversations'
-    /// owner hears the rows shown with those levels, so it tells what the views show.
-    /// </summary>
+    /// <summary>Each row view shows the cached level of its character (the mascots' rows show theirs).</summary>
     void ApplyAffinityLevels()
     {
         foreach (var view in companionItems ?? [])
             if (view != null) view.SetAffinityLevel(AffinityLevelOf(view.ConversationId));
-        ConversationsState.Publish(shownRows.Select(Shown));
     }
-
 
     // ---- The "新的朋友" entry ----
 
@@ -305,7 +278,6 @@ public partial class FriendMessagePanel
             time = ChatMessageTimeFormatter.FormatTieredTime(newest.CreatedAt, null, true);
         }
         friendRequestItem.Configure(FriendRequestsId, FriendRequestsTitle, time, preview, count, null);
-        friendRequestEntryInitialized = true;
         friendRequestItem.gameObject.SetActive(true);
         RefreshTabs(false);
     }

@@ -116,27 +116,20 @@ public class FriendMessagePanelTests : IClassFixture<BackendFixture>, IDisposabl
             UnifiedConversationRow Row() => panel.ConversationRows.Single(r => r.ConversationId == "group:5");
             Assert.Equal(("刚刚", "早"), (Row().TimeText, Row().PreviewText));
 
-            // Nothing changed: the rows are made again alike, and the conversations' owner tells nothing.
-            var changes = new List<ListChange<ConversationShown>>();
-            using var binding = ConversationsState.list.Bind(changes.Add, runNow: false);
-            panel.RenderUnifiedMessageList();
-            Assert.Equal(("刚刚", "早"), (Row().TimeText, Row().PreviewText));
-            Assert.Empty(changes);
+            FriendMessageItemView View() => panel.CompanionItems.Single(v => v.ConversationId == "group:5");
 
-            // The clock leaves "刚刚": only that row's time moves on.
+            // The clock leaves "刚刚": the next render gives the row its new time.
             clock.Advance(TimeSpan.FromMinutes(1));
             panel.RenderUnifiedMessageList();
             Assert.Equal(ChatMessageTimeFormatter.FormatTieredTime("2026-01-02T10:00:00Z", DeviceClock.Now, true), Row().TimeText);
             Assert.NotEqual("刚刚", Row().TimeText);
-            Assert.Equal([(ListChangeKind.Replace, "group:5")], changes.Select(c => (c.Kind, c.Items[0].Id)));
 
-            // The newest message changed in place, a new count: both reach the row's conversation, still only that one.
+            // The newest message changed in place, a new count: both reach the row and its view.
             group.LastMessage!.Content = "晚";
             ChatUnreadState.Instance.ReplaceGroupUnread([new(5, 2)]);
             panel.RenderUnifiedMessageList();
-            Assert.Equal("晚", Row().PreviewText);
-            Assert.Equal(new UnreadBadgeState(UnreadBadgeKind.Count, 2), ConversationsState.For("group:5").Value!.Badge);
-            Assert.All(changes, c => Assert.Equal("group:5", c.Items[0].Id));
+            Assert.Equal(("晚", "晚"), (Row().PreviewText, View().previewText!.text));
+            Assert.Equal(new UnreadBadgeState(UnreadBadgeKind.Count, 2), View().Badge);
 
             // A newer list with the same group as a new object: the row links the new one.
             var again = new GroupInfo { Id = 5, Name = "群", UnreadCount = 2, HasUnreadCount = true, LastMessage = Text("晚", "2026-01-02T10:00:00Z") };
@@ -148,7 +141,7 @@ public class FriendMessagePanelTests : IClassFixture<BackendFixture>, IDisposabl
     }
 
     [Fact]
-    public void With_many_groups_each_has_its_row_view_and_a_change_reaches_its_row_alone()
+    public void With_many_groups_each_has_its_row_view_and_a_change_shows_on_its_row()
     {
         panel.useBackendClient = false;
         panel.gameObject.SetActive(true);
@@ -159,18 +152,13 @@ public class FriendMessagePanelTests : IClassFixture<BackendFixture>, IDisposabl
         Assert.Equal(0, panel.friendRequestItem!.transform.GetSiblingIndex());
         Assert.All(panel.VisibleItems, v => Assert.Same(panel.listContent, v.transform.parent));
         Assert.NotNull(panel.listContent!.GetComponent<VerticalLayoutGroup>());
-        var changes = new List<ListChange<ConversationShown>>();
-        using var binding = ConversationsState.list.Bind(changes.Add, runNow: false);
+        Assert.Equal(new UnreadBadgeState(UnreadBadgeKind.Count, 3), panel.VisibleItems.Single(v => v.ConversationId == "group:402").Badge);
 
-        panel.RenderUnifiedMessageList();
-        Assert.Empty(changes);
-
-        // A newest message of one group changes that group alone; a read of another is no render: each row re-reads its badge.
+        // A newest message of one group shows on that group's row; a read of another is no render: each row re-reads its badge.
         panel.OnLatestGroupMessageChanged(400, Text("新消息"));
         ChatUnreadState.Instance.MarkConversationRead(ChatConversationKind.Group, 402);
-        Assert.Equal([(ListChangeKind.Replace, "group:400")], changes.Select(c => (c.Kind, c.Items[0].Id)));
         var rows = panel.VisibleItems.ToDictionary(v => v.ConversationId);
-        Assert.Equal(("新消息", UnreadBadgeState.None), (rows["group:400"].previewText!.text, rows["group:402"].Badge));
+        Assert.Equal(("新消息", "", UnreadBadgeState.None), (rows["group:400"].previewText!.text, rows["group:401"].previewText!.text, rows["group:402"].Badge));
     }
 
     [Fact]
@@ -295,6 +283,7 @@ public class FriendMessagePanelTests : IClassFixture<BackendFixture>, IDisposabl
     [InlineData(" /api/a.png ", "", "/api/a.png")]
     [InlineData("a.png", "not a url", "a.png")]
     [InlineData("/a.png", "file:///srv/img/", "file:///srv/img/a.png")]
+    [InlineData("a.png", " http://h:1 ", "a.png")]
     public void Avatar_addresses_resolve_relative_paths_against_the_backend(string raw, string baseUrl, string expected)
         => Assert.Equal(expected, FriendMessagePanel.ResolveAvatarUrl(raw, baseUrl));
 
@@ -434,7 +423,11 @@ public class FriendMessagePanelTests : IClassFixture<BackendFixture>, IDisposabl
         Assert.Equal(("", false), (rows[1].affinityLevelText!.text, rows[1].affinityLevelRoot!.activeSelf));
         panel.ApplyAffinityReply("""{"code":500,"data":{"characters":[]}}""");
         panel.ApplyAffinityReply("not json");
-        Assert.Equal(3, panel.CachedAffinityLevels[1]);
+        // Field names are read as written: other capitals are other fields.
+        panel.ApplyAffinityReply("""{"Code":200,"Data":{"Characters":[{"Character_Id":1,"Level":5}]}}""");
+        Assert.Equal("LV.3", rows[0].affinityLevelText!.text);
+        panel.RenderUnifiedMessageList();
+        Assert.Equal("LV.3", panel.VisibleItems.First().affinityLevelText!.text);
         Assert.Contains(world.Logs, l => l.Contains("好感度等级响应无效"));
         Assert.Contains(world.Logs, l => l.Contains("好感度等级解析失败"));
     }
