@@ -64,9 +64,12 @@ public class CombRulesTests : IDisposable
         var bar = UiDriver.CreateRect("Bar", canvas.transform, new Vector2(90, 160)).gameObject.AddComponent<QATBarController>();
         var icon = UiDriver.CreateRect("Icon", canvas.transform, new Vector2(70, 70)).gameObject.AddComponent<MoodIconController>();
         bar.SetInputSpeed(5000f);
-        Assert.Equal(1200f, bar.InputSpeed);
+        bar.Step(0.1f);
+        Assert.Equal(120f, bar.BarMinY + 80f, 3);
         bar.SetInputSpeed(-3f);
-        Assert.Equal(0f, bar.InputSpeed);
+        bar.Step(0.1f);
+        Assert.Equal(80f, bar.BarMinY + 80f, 3);
+        bar.ResetPosition();
         bar.SetInputSpeed(0.1f);
         bar.Step(0.5f);
         Assert.Equal(-200f, bar.BarMinY + 80f, 3);
@@ -157,8 +160,8 @@ public class CombRulesTests : IDisposable
 }
 
 /// <summary>The comb game from home: a comb stroked to keep the icon in the bar, then angered three times; and a confirmed exit.</summary>
-/// <summary>The comb scene's score popup as laid out.</summary>
-public sealed class CombPopupTests : IDisposable
+/// <summary>The comb scene built alone: the score popup as laid out, and a run ended while a round changes.</summary>
+public sealed class CombSceneTests : IDisposable
 {
     readonly AppWorld world = AppWorld.WithDriver();
 
@@ -189,6 +192,28 @@ public sealed class CombPopupTests : IDisposable
         Assert.Same(game.scoreTargetRect!.parent, popup.transform.parent);
         ui.Advance(0.6f);
         Assert.False(popup.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_run_ended_while_a_round_changes_stays_ended_when_the_change_finishes(bool failed)
+    {
+        var ui = world.ui!;
+        AppScenes.Register();
+        SceneManager.LoadScene(CombSceneBuilder.SceneName);
+        ui.Frame(2);
+        var game = EngineObject.FindObjectOfType<CombGameManager>()!;
+        game.StartGame();
+        if (failed) game.TriggerFailure();
+        else game.OnProgressFull();
+        // The exit comes while the heart break panel or the round transition panel shows.
+        Assert.True(ui.RunUntil(() => ui.IsActive(failed ? "HeartBreakPanel" : "RoundTransitionPanel"), 200));
+        game.OnPlayerExit();
+        Assert.Equal(CombGameManager.GameState.GameOver, game.CurrentState);
+        ui.Advance(8f);
+        Assert.Equal(CombGameManager.GameState.GameOver, game.CurrentState);
+        Assert.True(ui.IsActive("CombGameOverUI"));
     }
 }
 
