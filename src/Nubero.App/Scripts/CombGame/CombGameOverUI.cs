@@ -27,7 +27,6 @@ public class CombGameOverUI : MiniGameResultScreen
         Tween.Kill(rt);
         rt.anchoredPosition = _restPos - new Vector2(0f, 300f);
         rt.TweenAnchorPos(_restPos, 0.4f).SetEase(Ease.OutCubic);
-        Runs.NewRun();
         client.SubmitCombScore(startTimestamp, endTimestamp, finalScore,
             Runs.Wrap<CombSubmitData?>(this, OnSubmitSuccess),
             Runs.Wrap(this, (code, message) => Debug.LogWarning(string.Format(CultureInfo.InvariantCulture, "[CombGame] 成绩提交失败 {0}: {1}", code, message))));
@@ -62,11 +61,5 @@ public class CombGameOverUI : MiniGameResultScreen
         Runs.NewRun();
         gameObject.SetActive(false);
         manager?.StartGame();
-    }
-
-    public override void ReturnToMainMenu()
-    {
-        Runs.NewRun();
-        base.ReturnToMainMenu();
     }
 }

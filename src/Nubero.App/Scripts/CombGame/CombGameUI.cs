@@ -117,6 +117,7 @@ public class CombGameUI : MonoBehaviour
             onComplete?.Invoke();
             return;
         }
+        heartBreakPanel.gameObject.SetActive(true);
         heartBreakPanel.Show(brokenIndex, onComplete);
     }
 

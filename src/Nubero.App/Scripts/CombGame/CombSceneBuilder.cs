@@ -58,7 +58,11 @@ public static class CombSceneBuilder
 
         var ui = root.gameObject.AddComponent<CombGameUI>();
         manager.combGameUI = ui;
-        ui.scoreText = UIStyle.Label("ScoreText", root, "0", 72f, UIStyle.Accent, new Vector2(300f, 100f), bold: true, position: new Vector2(0f, 640f));
+        // The score and the popup share a space offset from the icon's track by the popup's fixed start offset,
+        // so a flight starts on the icon and ends on the score.
+        var scoreLayer = UIStyle.Rect("ScoreLayer", root, Vector2.Zero, TrackPosition - ScorePopupAnimator.StartOffset);
+        ui.scoreText = UIStyle.Label("ScoreText", scoreLayer, "0", 72f, UIStyle.Accent, new Vector2(300f, 100f), bold: true,
+            position: new Vector2(0f, 640f) - scoreLayer.anchoredPosition);
         UIStyle.Label("ScoreCaption", root, "得分", 26f, UIStyle.Secondary, new Vector2(200f, 36f), position: new Vector2(0f, 708f));
         ui.failureHearts = Enumerable.Range(0, 3).Select(i =>
             (Image?)HomeWidgets.Picture("Heart_" + (i + 1), root, CombArt.Heart(false), new Vector2(56f, 52f), new Vector2(200f + i * 64f, 650f))).ToArray();
@@ -68,9 +72,8 @@ public static class CombSceneBuilder
         ui.backBtn = MiniGameWidgets.BackPill("BackButton", root);
         var hint = UIStyle.Label("ScoreItem", root, "向上梳，让心情待在绿条里", 26f, UIStyle.Primary, new Vector2(520f, 40f), position: new Vector2(-60f, 440f));
         ui.scoreItem = hint.gameObject;
-        var popup = HomeWidgets.Picture("ScorePopup", root, CombArt.Star(), new Vector2(72f, 72f));
+        var popup = HomeWidgets.Picture("ScorePopup", scoreLayer, CombArt.Star(), new Vector2(72f, 72f));
         var popupAnimator = popup.gameObject.AddComponent<ScorePopupAnimator>();
-        popupAnimator.startOffset = TrackPosition;
         popup.gameObject.SetActive(false);
         ui.scorePopup = popupAnimator;
         ui.moodIconRect = icon.rectTransform;

@@ -12,8 +12,6 @@ public class MoodIconController : MonoBehaviour
 
     public float minY = -280f;
     public float maxY = 280f;
-    /// <summary>The random source of the patterns and the mood draw; tests seed it.</summary>
-    public static System.Random random = new();
 
     MoodType _currentMood;
     bool _isActive;
@@ -28,8 +26,6 @@ public class MoodIconController : MonoBehaviour
 
     protected override void Awake() => Rect.anchoredPosition = new Vector2(Rect.anchoredPosition.X, 0f);
 
-    static float Uniform(float a, float b) => a + (float)random.NextDouble() * (b - a);
-
     public void SetMood(MoodType mood)
     {
         _currentMood = mood;
@@ -39,15 +35,15 @@ public class MoodIconController : MonoBehaviour
     public void ResetMoodState()
     {
         _calmTime = 0f;
-        _happyDir = Uniform(0f, 1f) > 0.5f ? 1f : -1f;
+        _happyDir = Random.value > 0.5f ? 1f : -1f;
         _happyJumpTimer = 0f;
-        _happyJumpInterval = Uniform(2f, 4f);
+        _happyJumpInterval = Random.Range(2f, 4f);
         _happyJumpVelocity = 0f;
-        _urgentDir = Uniform(0f, 1f) > 0.5f ? 1f : -1f;
+        _urgentDir = Random.value > 0.5f ? 1f : -1f;
         _urgentDirTimer = 0f;
-        _urgentDirInterval = Uniform(0.5f, 1.2f);
+        _urgentDirInterval = Random.Range(0.5f, 1.2f);
         _anxiousTeleportTimer = 0f;
-        _anxiousTeleportInterval = Uniform(0.8f, 1.5f);
+        _anxiousTeleportInterval = Random.Range(0.8f, 1.5f);
         _anxiousPauseTimer = 0f;
         _anxiousInPause = false;
     }
@@ -91,7 +87,7 @@ public class MoodIconController : MonoBehaviour
                 if (_happyJumpTimer >= _happyJumpInterval)
                 {
                     _happyJumpTimer = 0f;
-                    _happyJumpInterval = Uniform(2f, 4f);
+                    _happyJumpInterval = Random.Range(2f, 4f);
                     _happyJumpVelocity = _happyDir * -HappyJumpForce;
                     _happyDir = -_happyDir;
                 }
@@ -108,7 +104,7 @@ public class MoodIconController : MonoBehaviour
                 if (_urgentDirTimer >= _urgentDirInterval)
                 {
                     _urgentDirTimer = 0f;
-                    _urgentDirInterval = Uniform(0.5f, 1.2f);
+                    _urgentDirInterval = Random.Range(0.5f, 1.2f);
                     _urgentDir = -_urgentDir;
                 }
                 SetY(Bounce(GetCurrentY() + _urgentDir * UrgentSpeed * dt, ref _urgentDir));
@@ -121,7 +117,7 @@ public class MoodIconController : MonoBehaviour
                     {
                         _anxiousInPause = false;
                         _anxiousPauseTimer = 0f;
-                        _anxiousTeleportInterval = Uniform(0.8f, 1.5f);
+                        _anxiousTeleportInterval = Random.Range(0.8f, 1.5f);
                     }
                 }
                 else
@@ -130,7 +126,7 @@ public class MoodIconController : MonoBehaviour
                     if (_anxiousTeleportTimer >= _anxiousTeleportInterval)
                     {
                         _anxiousTeleportTimer = 0f;
-                        SetY(Uniform(minY, maxY));
+                        SetY(Random.Range(minY, maxY));
                         _anxiousInPause = true;
                         _anxiousPauseTimer = 0f;
                     }
@@ -154,7 +150,7 @@ public class MoodIconController : MonoBehaviour
     };
 
     /// <summary>The mood of the round about to start (1-based), drawn by the round's weights.</summary>
-    public static MoodType GetNextMood(int round) => PickMood(round, (float)random.NextDouble() * 100f);
+    public static MoodType GetNextMood(int round) => PickMood(round, Random.Range(0f, 100f));
 
     /// <summary>The mood a draw r in [0, 100] lands on; r on the total gives Calm.</summary>
     public static MoodType PickMood(int round, float r)

@@ -14,7 +14,6 @@ public class QATBarController : MonoBehaviour
     RectTransform Rect => (RectTransform)transform;
     public float BarMinY => Rect.anchoredPosition.Y - halfCatchHeight;
     public float BarMaxY => Rect.anchoredPosition.Y + halfCatchHeight;
-    public float InputSpeed => _inputSpeed;
 
     public void SetActive(bool active)
     {

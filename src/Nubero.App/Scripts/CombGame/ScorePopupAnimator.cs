@@ -4,8 +4,9 @@ using Nubero.Engine.UI;
 /// <summary>Flies a small popup along a sideways-bulging curve from the mood icon to the score when a round is won.</summary>
 public class ScorePopupAnimator : MonoBehaviour
 {
-    /// <summary>From the icon's space to the popup's; a layout where both share a parent uses zero.</summary>
-    public Vector2 startOffset = new(273.8f, -761.9f);
+    /// <summary>From the mood icon's anchored space to the popup's, as the comb scene lays them out.</summary>
+    public static readonly Vector2 StartOffset = new(273.8f, -761.9f);
+
     public float flyDuration = 0.55f;
     public float peakOffset = 120f;
     public Ease flyEase = Ease.InQuad;
@@ -22,7 +23,7 @@ public class ScorePopupAnimator : MonoBehaviour
     {
         var rt = (RectTransform)transform;
         Tween.Kill(rt);
-        var s = startAnchoredPos + startOffset;
+        var s = startAnchoredPos + StartOffset;
         rt.anchoredPosition = s;
         gameObject.SetActive(true);
         skeletonGraphic?.AnimationState?.SetAnimation(0, animationName, false);

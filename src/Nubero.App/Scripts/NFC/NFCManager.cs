@@ -89,7 +89,7 @@ public class NFCManager : MonoBehaviour
 
     public void EnableNFC()
     {
-        if (!isNFCSupported || nfcAdapter == null || currentActivity == null)
+        if (!isNFCSupported)
         {
             if (debugMode) Debug.LogWarning("[NFC] 设备不支持 NFC");
             return;
@@ -97,7 +97,7 @@ public class NFCManager : MonoBehaviour
         try
         {
             // The phone's switch may have changed since the last look.
-            isNFCEnabled = NfcAndroid.IsEnabled(nfcAdapter);
+            isNFCEnabled = NfcAndroid.IsEnabled(nfcAdapter!);
             if (!isNFCEnabled)
             {
                 if (debugMode) Debug.LogWarning("[NFC] NFC 未启用，请在设置中开启 NFC");
@@ -105,7 +105,7 @@ public class NFCManager : MonoBehaviour
                 ShowNFCSettings();
                 return;
             }
-            NfcAndroid.EnableForegroundDispatch(currentActivity, nfcAdapter);
+            NfcAndroid.EnableForegroundDispatch(currentActivity!, nfcAdapter!);
             if (debugMode) Debug.Log("[NFC] NFC 读取已启用");
         }
         catch (Exception e)
@@ -133,7 +133,7 @@ public class NFCManager : MonoBehaviour
     {
         try
         {
-            if (currentActivity != null) NfcAndroid.OpenSettings(currentActivity);
+            NfcAndroid.OpenSettings(currentActivity!);
         }
         catch (Exception e)
         {
@@ -144,7 +144,6 @@ public class NFCManager : MonoBehaviour
     /// <summary>Native callback: "UID|data".</summary>
     public void OnNFCTagDetected(string message)
     {
-        message ??= "";
         if (debugMode) Debug.Log("[NFC] 检测到 NFC 标签: " + message);
         var parts = message.Split('|');
         if (debugMode)
@@ -153,15 +152,14 @@ public class NFCManager : MonoBehaviour
             Debug.Log("[NFC] Data: " + (parts.Length > 1 ? parts[1] : ""));
         }
         OnNFCDetected?.Invoke(message);
-        NfcAndroid.LoadRoutedScene(targetSceneName);
+        LoadScene(targetSceneName);
     }
 
     /// <summary>Native callback: the tag's data, routed by its game marker.</summary>
     public void OnNFCDataRead(string data)
     {
-        data ??= "";
         if (debugMode) Debug.Log("[NFC] 读取到数据: " + data);
-        NfcAndroid.LoadRoutedScene(RouteOf(data, targetSceneName));
+        LoadScene(RouteOf(data, targetSceneName));
     }
 
     /// <summary>The scene a tag's data leads to: "game1" before "game2" (case-sensitive), else the target scene.</summary>
@@ -169,6 +167,12 @@ public class NFCManager : MonoBehaviour
     {
         if (data.Contains("game1", StringComparison.Ordinal)) return "Game1";
         if (data.Contains("game2", StringComparison.Ordinal)) return "Game2";
-        return targetSceneName ?? "";
+        return targetSceneName;
+    }
+
+    /// <summary>A tag's scene loads at once, not through the loading scene; an unknown one is the scene manager's to report.</summary>
+    static void LoadScene(string scene)
+    {
+        if (!string.IsNullOrEmpty(scene)) SceneManager.LoadScene(scene);
     }
 }

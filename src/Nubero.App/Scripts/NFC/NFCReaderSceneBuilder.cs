@@ -44,7 +44,10 @@ public static class NFCReaderSceneBuilder
         reader.timeText = Field(info, "Time", "时间", 3);
         info.gameObject.SetActive(false);
         reader.infoPanel = info.gameObject;
-        new GameObject("SimplifiedNFCManager").AddComponent<SimplifiedNFCManager>().nfcReader = reader;
+        // The receiver outlives the scene: a second visit hands it this visit's read-out.
+        var receiver = SimplifiedNFCManager.Instance;
+        if (receiver == null) receiver = new GameObject("SimplifiedNFCManager").AddComponent<SimplifiedNFCManager>();
+        receiver.nfcReader = reader;
 
         var hold = UIStyle.PillButton("SimulateTagButton", content, new Vector2(460f, 84f), "模拟靠近卡片 (F8)", primary: true);
         HomeWidgets.At((RectTransform)hold.transform, 0.5f, 1f, new Vector2(0f, -1060f));

@@ -41,17 +41,4 @@ public static class NfcAndroid
         using var intent = new AndroidJavaObject("android.content.Intent", "android.settings.NFC_SETTINGS");
         activity.Call("startActivity", intent);
     }
-
-    /// <summary>A tag route to a scene: only a registered scene loads, at once (not through the loading scene); any other is logged.</summary>
-    public static bool LoadRoutedScene(string scene)
-    {
-        if (string.IsNullOrEmpty(scene)) return false;
-        if (!SceneManager.HasScene(scene))
-        {
-            Debug.LogWarning("[NFC] 标签指向的场景不存在，不跳转: " + scene);
-            return false;
-        }
-        SceneManager.LoadScene(scene);
-        return true;
-    }
 }

@@ -65,7 +65,6 @@ public class SimpleNFCReader : MonoBehaviour
     /// <summary>Native callback (through the manager): "UID|chip type|data".</summary>
     public void OnNFCTagDetected(string message)
     {
-        message ??= "";
         if (debugMode) Debug.Log("[NFC] 接收到数据: " + message);
         var (uid, chip, data) = ParseTag(message);
         DisplayNFCInfo(uid, chip, data);
@@ -74,7 +73,7 @@ public class SimpleNFCReader : MonoBehaviour
     /// <summary>The three parts of a tag text; a missing chip type is "未知", missing data "无数据".</summary>
     public static (string uid, string chip, string data) ParseTag(string message)
     {
-        var parts = (message ?? "").Split('|');
+        var parts = message.Split('|');
         return (parts[0], parts.Length > 1 ? parts[1] : "未知", parts.Length > 2 ? parts[2] : "无数据");
     }
 

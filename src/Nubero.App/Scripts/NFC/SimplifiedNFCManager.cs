@@ -53,8 +53,6 @@ public class SimplifiedNFCManager : MonoBehaviour
     public void OnNFCTagDetected(string message)
     {
         if (debugMode) Debug.Log("[NFC] 管理器接收数据: " + message);
-        // The screen may have been rebuilt by a scene load since this object was made.
-        if (nfcReader == null) nfcReader = FindObjectOfType<SimpleNFCReader>();
         if (nfcReader == null)
         {
             Debug.LogWarning("[NFC] 未找到 SimpleNFCReader 组件");

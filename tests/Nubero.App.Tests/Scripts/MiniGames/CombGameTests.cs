@@ -2,6 +2,7 @@ using Nubero.App.Tests.Scripts.Home;
 using Nubero.App.Tests.Support;
 using Nubero.Engine.UI;
 using Nubero.Testing;
+using Nubero.UI;
 
 namespace Nubero.App.Tests.Scripts.MiniGames;
 
@@ -48,7 +49,7 @@ public class CombRulesTests : IDisposable
     [Fact]
     public void Early_rounds_never_draw_the_harder_moods()
     {
-        MoodIconController.random = new System.Random(7);
+        Nubero.Engine.Random.InitState(7);
         var early = Enumerable.Range(0, 400).Select(_ => MoodIconController.GetNextMood(2)).ToHashSet();
         var middle = Enumerable.Range(0, 400).Select(_ => MoodIconController.GetNextMood(4)).ToHashSet();
         Assert.Equal(new HashSet<MoodType> { MoodType.Calm, MoodType.Happy }, early);
@@ -63,9 +64,12 @@ public class CombRulesTests : IDisposable
         var bar = UiDriver.CreateRect("Bar", canvas.transform, new Vector2(90, 160)).gameObject.AddComponent<QATBarController>();
         var icon = UiDriver.CreateRect("Icon", canvas.transform, new Vector2(70, 70)).gameObject.AddComponent<MoodIconController>();
         bar.SetInputSpeed(5000f);
-        Assert.Equal(1200f, bar.InputSpeed);
+        bar.Step(0.1f);
+        Assert.Equal(120f, bar.BarMinY + 80f, 3);
         bar.SetInputSpeed(-3f);
-        Assert.Equal(0f, bar.InputSpeed);
+        bar.Step(0.1f);
+        Assert.Equal(80f, bar.BarMinY + 80f, 3);
+        bar.ResetPosition();
         bar.SetInputSpeed(0.1f);
         bar.Step(0.5f);
         Assert.Equal(-200f, bar.BarMinY + 80f, 3);
@@ -156,6 +160,95 @@ public class CombRulesTests : IDisposable
 }
 
 /// <summary>The comb game from home: a comb stroked to keep the icon in the bar, then angered three times; and a confirmed exit.</summary>
+/// <summary>The comb scene built alone: the score popup as laid out, and a run ended while a round changes.</summary>
+public sealed class CombSceneTests : IDisposable
+{
+    readonly AppWorld world = AppWorld.WithDriver();
+
+    public void Dispose()
+    {
+        world.ui!.Dispose();
+        world.Dispose();
+    }
+
+    [Theory]
+    [InlineData(450, 975)]
+    [InlineData(1920, 1080)]
+    public void A_won_rounds_popup_starts_on_the_mood_icon_and_ends_on_the_score(int width, int height)
+    {
+        var ui = world.ui!;
+        Screen.SetSize(width, height);
+        AppScenes.Register();
+        SceneManager.LoadScene(CombSceneBuilder.SceneName);
+        ui.Frame(2);
+        var game = EngineObject.FindObjectOfType<CombGameUI>()!;
+        game.moodIconRect!.GetComponent<MoodIconController>()!.SetY(-150f);
+        game.PlayScorePopup(150);
+        Canvas.ForceUpdateCanvases();
+        var popup = game.scorePopup!.gameObject;
+        Assert.True(popup.activeSelf);
+        Assert.True(Vector2.Distance(ui.ScreenPointOf(game.moodIconRect.gameObject), ui.ScreenPointOf(popup)) < 1f);
+        // The flight ends on the target's anchored position, read in the popup's own space: the score's.
+        Assert.Same(game.scoreTargetRect!.parent, popup.transform.parent);
+        ui.Advance(0.6f);
+        Assert.False(popup.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_run_ended_while_a_round_changes_stays_ended_when_the_change_finishes(bool failed)
+    {
+        var ui = world.ui!;
+        AppScenes.Register();
+        SceneManager.LoadScene(CombSceneBuilder.SceneName);
+        ui.Frame(2);
+        var game = EngineObject.FindObjectOfType<CombGameManager>()!;
+        game.StartGame();
+        if (failed) game.TriggerFailure();
+        else game.OnProgressFull();
+        // The exit comes while the heart break panel or the round transition panel shows.
+        Assert.True(ui.RunUntil(() => ui.IsActive(failed ? "HeartBreakPanel" : "RoundTransitionPanel"), 200));
+        game.OnPlayerExit();
+        Assert.Equal(CombGameManager.GameState.GameOver, game.CurrentState);
+        ui.Advance(8f);
+        Assert.Equal(CombGameManager.GameState.GameOver, game.CurrentState);
+        Assert.True(ui.IsActive("CombGameOverUI"));
+    }
+}
+
+/// <summary>The comb result screen against the stand-in: each run's screen shows its own reply.</summary>
+public class CombResultReplyTests : SignedInClientTest
+{
+    public CombResultReplyTests(BackendFixture backend) : base(backend) { }
+
+    static BackendReply Reply(int thisRun, int best) =>
+        BackendReply.Envelope(new { left = Array.Empty<object>(), right = new { this_run_score = thisRun, best_score = best, is_best = true } });
+
+    [Fact]
+    public void A_score_reply_of_the_run_before_a_restart_leaves_the_next_runs_result_alone()
+    {
+        var firstAnswers = new TaskCompletionSource();
+        backend.On("POST", "/api/user/groom/submit", Reply(497, 497).Until(firstAnswers.Task), Reply(80, 600));
+        var card = new GameObject("CombGameOverUI", typeof(RectTransform));
+        var screen = card.AddComponent<CombGameOverUI>();
+        screen.currentScoreText = UIStyle.Label("Current", card.transform, "", 30f, UIStyle.Ink, new Vector2(200f, 40f));
+        screen.highScoreText = UIStyle.Label("High", card.transform, "", 30f, UIStyle.Ink, new Vector2(200f, 40f));
+        screen.Bind();
+
+        screen.Show(497, 1, 2);
+        Assert.True(Until(() => backend.RequestsTo("POST", "/api/user/groom/submit").Count == 1));
+        screen.RestartGame();
+        screen.Show(80, 3, 4);
+        Assert.True(Until(() => screen.highScoreText.text == "600"));
+        firstAnswers.SetResult();
+        Assert.True(Settled());
+        Assert.True(world.Logged("[MiniGame] 丢弃过期的成绩回复"));
+        Assert.Equal(("80", "600"), (screen.currentScoreText.text, screen.highScoreText.text));
+        Assert.Equal(600, PlayerPrefs.GetInt(CombGameOverUI.HIGH_SCORE_KEY, 0));
+    }
+}
+
 public class CombPlayTests : HomeSceneTestBase, IClassFixture<BackendFixture>
 {
     public CombPlayTests(BackendFixture backend) : base(backend) { }

@@ -86,12 +86,22 @@ public sealed class NfcTagTests : IDisposable
         Assert.Equal("NTAG213", ui.TextOf("ChipTypeText"));
         Assert.Equal("https://nubero.example/tag", ui.TextOf("DataText"));
         Assert.StartsWith("标签 ID: 04E12AB3C52880|NUBERO-GAME:BUBBLE", ui.TextOf("TagIdText"));
-        // "GameScene" is none of ours: a line in the log, and the reader stays.
-        Assert.True(world.Logged("[NFC] 标签指向的场景不存在，不跳转: GameScene"));
+        // "GameScene" is none of ours: the scene manager refuses the load with its own line, and the reader stays.
+        Assert.True(world.Logged("[SceneManager] 场景不存在: GameScene"));
         NFCManager.Instance!.OnNFCDataRead("card game2");
         ui.Frame(3);
-        Assert.True(world.Logged("不跳转: Game2"));
+        Assert.True(world.Logged("[SceneManager] 场景不存在: Game2"));
         Assert.Equal(NFCReaderSceneBuilder.SceneName, SceneManager.GetActiveScene().name);
+
+        // A second visit: the receiver kept from the first one hands the tag to this visit's read-out.
+        SceneManager.LoadScene(TileMapSceneBuilder.SceneName);
+        ui.Frame(2);
+        OpenReader();
+        Assert.False(ui.IsActive("InfoPanel"));
+        ui.Tap("SimulateTagButton");
+        ui.Frame(2);
+        Assert.Equal("NTAG213", ui.TextOf("ChipTypeText"));
+        Assert.False(world.Logged("[NFC] 未找到 SimpleNFCReader 组件"));
     }
 
     [Fact]
@@ -119,11 +129,31 @@ public sealed class NfcTagTests : IDisposable
         Assert.Equal(2, NfcService.Desktop.settingsOpened);
         Assert.Equal("❌ 请在设置中开启 NFC", ui.TextOf("ManagerStatus"));
         Assert.False(NfcService.Current.foregroundDispatch);
-        // Switched on in the settings meanwhile: the next enabling reads the switch again and starts reading.
+        // Switched on in the settings page: coming back to the app reads the switch again and starts reading,
+        // instead of sending the user back to the settings page at every return.
         NfcService.Desktop.isEnabled = true;
-        ui.Tap("EnableButton");
+        NFCManager.Instance.gameObject.SendMessage("OnApplicationPause", true);
+        NFCManager.Instance.gameObject.SendMessage("OnApplicationPause", false);
         Assert.True(NfcService.Current.foregroundDispatch);
         Assert.Equal(2, NfcService.Desktop.settingsOpened);
+        Assert.True(NFCManager.Instance.IsNFCEnabled());
+    }
+
+    [Fact]
+    public void Without_an_activity_enabling_and_the_settings_page_fail_with_their_own_lines()
+    {
+        // The player gives no activity; the adapter is there.
+        NativeBridge.Register(NativeBridge.PlayerClassName, new NativeClass(NativeBridge.PlayerClassName).Field("currentActivity", null));
+        OpenReader();
+        Assert.True(NFCManager.Instance!.IsNFCSupported());
+        Assert.True(world.Logged("[NFC] 启用失败: "));
+        var errors = new List<string>();
+        NFCManager.Instance.OnNFCError += errors.Add;
+        NFCManager.Instance.EnableNFC();
+        Assert.StartsWith("NFC 启用失败: ", Assert.Single(errors));
+        NFCManager.Instance.ShowNFCSettings();
+        Assert.True(world.Logged("[NFC] 无法打开 NFC 设置: "));
+        Assert.False(NfcService.Current.foregroundDispatch);
     }
 
     [Fact]
