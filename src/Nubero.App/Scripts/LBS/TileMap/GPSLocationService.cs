@@ -2,13 +2,15 @@ using System.Collections;
 using System.Globalization;
 using Nubero.Platform.Location;
 using Nubero.Platform.Native;
+using Nubero.Platform.Permissions;
 
 /// <summary>
 /// The tile map's device position. At start it checks the location permission and switch through the app's native
 /// location helper, starts the device service, waits for it (at most <see cref="timeoutSeconds"/>), then looks for
 /// a new fix once a second. Every new fix raises <see cref="OnLocationUpdated"/>; every reason a start fails raises
-/// <see cref="OnLocationError"/> with a readable text. A start that ended at the permission request comes up only
-/// through a later start; a resume restarts only a service that once started.
+/// <see cref="OnLocationError"/> with a readable text. While the permission dialog the request opened is on screen,
+/// the start waits for the answer; a start refused at once comes up only through a later start; a resume restarts
+/// only a service that once started.
 /// </summary>
 public class GPSLocationService : MonoBehaviour
 {
@@ -76,8 +78,14 @@ public class GPSLocationService : MonoBehaviour
         Debug.Log("[GPS] 开始启动定位服务...");
         if (!CheckAndRequestNativeLocationPermission())
         {
-            Fail("定位权限未授予，请在设置中允许定位");
-            yield break;
+            if (!PermissionService.IsAsking)
+            {
+                Fail("定位权限未授予，请在设置中允许定位");
+                yield break;
+            }
+            // The request put the desktop's permission dialog on screen: the start waits for the user's answer,
+            // which the second check reads (else an allowed dialog would leave the map without a position).
+            yield return new WaitWhile(() => PermissionService.IsAsking);
         }
         yield return new WaitForSeconds(1f);
         if (!CheckNativeLocationPermission())

@@ -134,7 +134,7 @@ public class GPSLocationServiceTests : TileMapTestWorld, IClassFixture<BackendFi
         ui.Advance(1f);
         Assert.Equal(new[] { "定位权限未授予，请在设置中允许定位" }, errors);
         Assert.Contains(Permission.FineLocation, permissions.requests);
-        // The user answers the system dialog: nothing starts by itself, nor does a resume of a service that never ran.
+        // Refused with no dialog on screen, then granted: nothing starts by itself, nor does a resume of a service that never ran.
         permissions.answers.Clear();
         ui.Advance(3f);
         gps.SendMessage("OnApplicationPause", true);

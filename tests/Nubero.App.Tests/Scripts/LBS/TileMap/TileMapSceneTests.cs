@@ -1,4 +1,5 @@
 using Nubero.Engine.UI;
+using Nubero.Platform.Permissions;
 using Nubero.Testing;
 
 namespace Nubero.App.Tests.Scripts.LBS.TileMap;
@@ -181,11 +182,31 @@ public class TileMapSceneTests : TileMapTestWorld, IClassFixture<BackendFixture>
         Assert.Equal(HomeSceneBuilder.SceneName, LoadManager.Instance.GetTargetSceneName());
     }
 
+    [Theory]
+    [InlineData(true, "GPS定位成功")]
+    [InlineData(false, "GPS错误: 定位权限被拒绝")]
+    public void A_visit_that_asks_for_the_permission_waits_for_the_answer_and_shows_the_map_when_allowed(bool allow, string status)
+    {
+        PermissionService.Current = DesktopPermissions.Asking();
+        ui.host.Boot(TileMapSceneBuilder.SceneName, typeof(GameManager).Assembly);
+        ui.Advance(5f);
+        // However long the dialog stays open, the start counts nothing as refused yet.
+        Assert.True(PermissionService.IsAsking);
+        Assert.Equal("正在初始化GPS...", ui.TextOf("StatusText"));
+        Assert.False(world.Logged("[GPS] 定位权限未授予，请在设置中允许定位"));
+
+        ui.Tap(allow ? DesktopPermissionPrompt.AllowButtonName : DesktopPermissionPrompt.DenyButtonName);
+        if (allow) Assert.True(Until(() => Renderer.textureCache.Count >= 25), "tiles: " + Renderer.textureCache.Count);
+        else ui.Advance(3f);
+        Assert.Equal(status, ui.TextOf("StatusText"));
+        Assert.Equal(allow, Renderer.tileCache.Count > 0);
+    }
+
     [Fact]
     public void A_failed_permission_shows_its_error_in_the_status_line_until_the_scene_starts_again()
     {
-        permissions.answers[Nubero.Platform.Permissions.Permission.FineLocation] = Nubero.Platform.Permissions.PermissionAnswer.Denied;
-        permissions.answers[Nubero.Platform.Permissions.Permission.CoarseLocation] = Nubero.Platform.Permissions.PermissionAnswer.Denied;
+        permissions.answers[Permission.FineLocation] = PermissionAnswer.Denied;
+        permissions.answers[Permission.CoarseLocation] = PermissionAnswer.Denied;
         ui.host.Boot(TileMapSceneBuilder.SceneName, typeof(GameManager).Assembly);
         ui.Frame(3);
         Assert.Equal("GPS错误: 定位权限未授予，请在设置中允许定位", ui.TextOf("StatusText"));
