@@ -50,7 +50,7 @@ public partial class AccompanyPanelController
     AudioSource? ambienceSource;
     AudioClip? currentAmbienceClip;
 
-    public AudioSource? AmbienceSource => ambienceSource;
+    internal AudioSource? AmbienceSource => ambienceSource;
 
     /// <summary>Loops the confirmed ambience (0 rain, 1 cafe, above 1 cabin) on the page's own source at <see cref="ambienceVolume"/>.</summary>
     public void PlayConfirmedAmbience()
