@@ -7,7 +7,6 @@ using Nubero.Engine.UI;
 /// </summary>
 public partial class AccompanyPanelController
 {
-    public const string SoundKey = AmbiencePreference;
     public const int MusicOptionCount = 3;
     public const float FallbackMusicPanelSlideDistance = 900f;
     public const int DefaultWorkHour = 0;

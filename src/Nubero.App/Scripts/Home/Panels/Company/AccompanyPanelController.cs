@@ -8,7 +8,7 @@ using Nubero.UI;
 /// </summary>
 public partial class AccompanyPanelController : MonoBehaviour, INavigationBackHandler
 {
-    public const string AmbiencePreference = "companionship_background_sound";
+    public const string SoundKey = "companionship_background_sound";
     public static readonly string[] AmbienceNames = { "雨声", "咖啡馆", "自然音" };
 
     public GameObject? pageRoot;
@@ -144,7 +144,7 @@ public partial class AccompanyPanelController : MonoBehaviour, INavigationBackHa
     }
 
     /// <summary>The stored ambience, clamped to the three options.</summary>
-    public static int StoredAmbience() => Math.Clamp(PlayerPrefs.GetInt(AmbiencePreference, 0), 0, AmbienceNames.Length - 1);
+    public static int StoredAmbience() => Math.Clamp(PlayerPrefs.GetInt(SoundKey, 0), 0, MusicOptionCount - 1);
 
     // ---- Ambience sheet: options only mark a pending choice; confirm stores it, cancel reverts it ----
 
@@ -167,7 +167,7 @@ public partial class AccompanyPanelController : MonoBehaviour, INavigationBackHa
 
     public void SelectMusicOption(int index)
     {
-        pendingAmbience = Math.Clamp(index, 0, AmbienceNames.Length - 1);
+        pendingAmbience = Math.Clamp(index, 0, MusicOptionCount - 1);
         RefreshAmbience();
     }
 
@@ -180,8 +180,8 @@ public partial class AccompanyPanelController : MonoBehaviour, INavigationBackHa
 
     public void ConfirmMusicSelection()
     {
-        confirmedAmbience = Math.Clamp(pendingAmbience, 0, AmbienceNames.Length - 1);
-        PlayerPrefs.SetInt(AmbiencePreference, confirmedAmbience);
+        confirmedAmbience = Math.Clamp(pendingAmbience, 0, MusicOptionCount - 1);
+        PlayerPrefs.SetInt(SoundKey, confirmedAmbience);
         PlayerPrefs.Save();
         RefreshAmbience();
         if (IsSelectedSessionRunning()) PlayConfirmedAmbience();
