@@ -204,11 +204,7 @@ public partial class SchedulePanelController : UIPanel
         if (wasOpen && !isOpen) RaiseVisibility(false);
     }
 
-    static void RaiseVisibility(bool visible)
-    {
-        try { VisibilityChanged?.Invoke(visible); }
-        catch (Exception e) { Debug.LogException(e); }
-    }
+    static void RaiseVisibility(bool visible) => VisibilityChanged?.Invoke(visible);
 
     public bool IsAddSchedulePanelOpen() => addSchedulePanel != null && addSchedulePanel.activeInHierarchy;
     public bool IsTimePageOpen() => timeForDayChoosePage != null && timeForDayChoosePage.activeInHierarchy;
