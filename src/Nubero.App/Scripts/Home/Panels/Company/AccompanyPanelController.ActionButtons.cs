@@ -13,7 +13,7 @@ public partial class AccompanyPanelController
 
     Button? generatedRunningButton;
 
-    public Button? GeneratedRunningButton => generatedRunningButton;
+    internal Button? GeneratedRunningButton => generatedRunningButton;
 
     void EnsureSplitActionButtons()
     {

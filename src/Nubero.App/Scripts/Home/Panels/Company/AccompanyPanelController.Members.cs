@@ -7,7 +7,6 @@ using Nubero.Engine.UI;
 /// </summary>
 public partial class AccompanyPanelController
 {
-    public const string SoundKey = AmbiencePreference;
     public const int MusicOptionCount = 3;
     public const float FallbackMusicPanelSlideDistance = 900f;
     public const int DefaultWorkHour = 0;
@@ -50,7 +49,7 @@ public partial class AccompanyPanelController
     AudioSource? ambienceSource;
     AudioClip? currentAmbienceClip;
 
-    public AudioSource? AmbienceSource => ambienceSource;
+    internal AudioSource? AmbienceSource => ambienceSource;
 
     /// <summary>Loops the confirmed ambience (0 rain, 1 cafe, above 1 cabin) on the page's own source at <see cref="ambienceVolume"/>.</summary>
     public void PlayConfirmedAmbience()

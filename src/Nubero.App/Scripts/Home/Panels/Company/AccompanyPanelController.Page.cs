@@ -50,13 +50,6 @@ public partial class AccompanyPanelController
     {
         StopAmbience();
         CompanionshipUIAnimator.SetCanvasVisible(musicOptionsPanel, false, false);
-        // A committed swipe leaves the page where the finger let go: it slides out from there.
-        ReleaseDrag(restore: false);
-        if (pageRoot == null || !pageRoot.activeInHierarchy)
-        {
-            pageRoot?.SetActive(false);
-            return;
-        }
         closing = true;
         CompanionshipUIAnimator.PlayExit(pageRoot, new Vector2(PageSlideDistance(), 0f), pageExitDuration, Ease.InCubic,
             deactivateOnComplete: true, endScale: 1f, onComplete: () => closing = false);
@@ -67,7 +60,7 @@ public partial class AccompanyPanelController
     {
         foreach (var page in FindObjectsOfType<AccompanyPanelController>(true))
         {
-            if (page == null || !page.gameObject.scene.IsValid() || page.pageRoot == null || !page.pageRoot.activeInHierarchy) continue;
+            if (page == null || !page.gameObject.scene.isLoaded || !page.gameObject.activeInHierarchy) continue;
             page.Close();
             return;
         }

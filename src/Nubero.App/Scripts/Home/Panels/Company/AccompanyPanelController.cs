@@ -8,7 +8,7 @@ using Nubero.UI;
 /// </summary>
 public partial class AccompanyPanelController : MonoBehaviour, INavigationBackHandler
 {
-    public const string AmbiencePreference = "companionship_background_sound";
+    public const string SoundKey = "companionship_background_sound";
     public static readonly string[] AmbienceNames = { "雨声", "咖啡馆", "自然音" };
 
     public GameObject? pageRoot;
@@ -34,16 +34,15 @@ public partial class AccompanyPanelController : MonoBehaviour, INavigationBackHa
     bool? appliedRunning;
     int confirmedAmbience, pendingAmbience;
     readonly SlideDragBackSession drag = new();
-    bool dragHeld;
     Vector2 restPosition;
     bool restPositionKnown;
     readonly Dictionary<RectTransform, Vector3> skeloDesignScales = new();
     Vector2 lastFitSize;
 
-    public CompanionshipSessionPanel? ActiveModule => SelectedModule();
-    public int PendingAmbience => pendingAmbience;
-    public int ConfirmedAmbience => confirmedAmbience;
-    public bool IsOpen => pageRoot != null && pageRoot.activeSelf && !closing;
+    internal CompanionshipSessionPanel? ActiveModule => SelectedModule();
+    internal int PendingAmbience => pendingAmbience;
+    internal int ConfirmedAmbience => confirmedAmbience;
+    internal bool IsOpen => pageRoot != null && pageRoot.activeSelf && !closing;
 
     protected override void Awake()
     {
@@ -130,7 +129,7 @@ public partial class AccompanyPanelController : MonoBehaviour, INavigationBackHa
     protected override void OnDisable()
     {
         EdgeSwipeBackController.Instance?.Unregister(this);
-        ReleaseDrag(restore: false);
+        drag.Clear();
         StopAmbience();
     }
 
@@ -145,11 +144,11 @@ public partial class AccompanyPanelController : MonoBehaviour, INavigationBackHa
     }
 
     /// <summary>The stored ambience, clamped to the three options.</summary>
-    public static int StoredAmbience() => Math.Clamp(PlayerPrefs.GetInt(AmbiencePreference, 0), 0, AmbienceNames.Length - 1);
+    public static int StoredAmbience() => Math.Clamp(PlayerPrefs.GetInt(SoundKey, 0), 0, MusicOptionCount - 1);
 
     // ---- Ambience sheet: options only mark a pending choice; confirm stores it, cancel reverts it ----
 
-    public bool IsMusicOptionsOpen => musicOptionsPanel != null && musicOptionsPanel.activeSelf;
+    internal bool IsMusicOptionsOpen => musicOptionsPanel != null && musicOptionsPanel.activeSelf;
 
     public void ToggleMusicOptions()
     {
@@ -168,7 +167,7 @@ public partial class AccompanyPanelController : MonoBehaviour, INavigationBackHa
 
     public void SelectMusicOption(int index)
     {
-        pendingAmbience = Math.Clamp(index, 0, AmbienceNames.Length - 1);
+        pendingAmbience = Math.Clamp(index, 0, MusicOptionCount - 1);
         RefreshAmbience();
     }
 
@@ -181,8 +180,8 @@ public partial class AccompanyPanelController : MonoBehaviour, INavigationBackHa
 
     public void ConfirmMusicSelection()
     {
-        confirmedAmbience = Math.Clamp(pendingAmbience, 0, AmbienceNames.Length - 1);
-        PlayerPrefs.SetInt(AmbiencePreference, confirmedAmbience);
+        confirmedAmbience = Math.Clamp(pendingAmbience, 0, MusicOptionCount - 1);
+        PlayerPrefs.SetInt(SoundKey, confirmedAmbience);
         PlayerPrefs.Save();
         RefreshAmbience();
         if (IsSelectedSessionRunning()) PlayConfirmedAmbience();
@@ -328,7 +327,6 @@ public partial class AccompanyPanelController : MonoBehaviour, INavigationBackHa
     public bool CanNavigateBack => IsBackHandlerActive;
     public bool SupportsInteractiveDrag => IsBackHandlerActive && GetDragTarget() != null;
     public RectTransform? GetDragTarget() => pageRoot != null ? pageRoot.transform as RectTransform : null;
-    public bool IsDragHeld => dragHeld;
 
     public void OnBackDragBegin()
     {
@@ -355,27 +353,22 @@ public partial class AccompanyPanelController : MonoBehaviour, INavigationBackHa
             drag.Cancel(0.2f);
             return;
         }
-        // The page stays where the finger left it while the question is shown; declining puts it back.
-        dragHeld = true;
-        RequestExit(() => ReleaseDrag(restore: true, animate: true));
+        // The page stays where the finger left it while the question is shown; declining glides it back.
+        drag.Clear();
+        RequestExit(GlideBackToRest);
     }
 
     public void NavigateBack() => RequestExit();
 
-    void ReleaseDrag(bool restore, bool animate = false)
+    void GlideBackToRest()
     {
-        if (drag.IsActive)
+        if (!restPositionKnown || GetDragTarget() is not { } rect) return;
+        Tween.Kill(rect);
+        Tween.To(() => rect.anchoredPosition, v => rect.anchoredPosition = v, restPosition, 0.2f, rect).SetEase(Ease.OutCubic);
+        if (rect.GetComponent<CanvasGroup>() is { } group)
         {
-            if (restore && animate) drag.Cancel(0.2f);
-            else drag.Clear();
-        }
-        dragHeld = false;
-        if (!restore || animate || !restPositionKnown) return;
-        if (GetDragTarget() is { } rect)
-        {
-            Tween.Kill(rect);
-            rect.anchoredPosition = restPosition;
-            if (rect.GetComponent<CanvasGroup>() is { } group) group.alpha = 1f;
+            Tween.Kill(group);
+            Tween.To(() => group.alpha, a => group.alpha = a, 1f, 0.15f, group);
         }
     }
 }

@@ -14,7 +14,7 @@ public class CompanionshipContorl : MonoBehaviour
     public void SwitchToPrevious()
     {
         if (companions.Count == 0) return;
-        currentIndex = currentIndex <= 0 ? companions.Count - 1 : currentIndex - 1;
+        currentIndex = currentIndex == 0 ? companions.Count - 1 : currentIndex - 1;
         UpdateCompanionVisibility();
     }
 

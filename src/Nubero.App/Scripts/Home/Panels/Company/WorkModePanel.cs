@@ -11,7 +11,7 @@ public partial class WorkModePanel : CompanionshipSessionPanel
     /// <summary>The loop key of the ambience sound.</summary>
     public const string BackgroundSoundKey = "companionship_background";
     /// <summary>The preference holding the chosen ambience (0 rain, 1 cafe, 2 natural; default 0).</summary>
-    public const string BackgroundSoundPreferenceKey = AccompanyPanelController.AmbiencePreference;
+    public const string BackgroundSoundPreferenceKey = AccompanyPanelController.SoundKey;
 
     /// <summary>The start button (shown while not running) and the one shown while running, or one combined button.</summary>
     public Button? startButton, runningButton, startPauseButton;

@@ -253,7 +253,6 @@ public partial class SchedulePanelController
             button.onClick.AddListener(action);
             boundButtons.Add((button, action));
         }
-        buttonsBound = true;
     }
 
     public void UnbindButtons()
@@ -261,6 +260,8 @@ public partial class SchedulePanelController
         foreach (var (button, action) in boundButtons)
             if (button != null) button.onClick.RemoveListener(action);
         boundButtons.Clear();
-        buttonsBound = false;
+        // The day and time rows get no listener from the panel; openers of the pages a scene put there go.
+        changeDayButton?.onClick.RemoveListener(ShowDayForMonthChoosePage);
+        changeTimeButton?.onClick.RemoveListener(ShowTimeForDayChoosePage);
     }
 }

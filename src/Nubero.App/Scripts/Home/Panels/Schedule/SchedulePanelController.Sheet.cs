@@ -70,8 +70,6 @@ public partial class SchedulePanelController
         field.interactable = false;
         field.readOnly = true;
         field.gameObject.SetActive(false);
-        if (nameText != null) nameText.gameObject.SetActive(true);
-        if (legacyNameText != null) legacyNameText.gameObject.SetActive(true);
     }
 
     public void OpenNameKeyboard()

@@ -105,7 +105,6 @@ public partial class SchedulePanelController : UIPanel
     readonly SlideDragBackSession nestedBackDragSession = new();
     // Set-up state as the panel's other views keep it; the bound list itself guards re-binding.
 #pragma warning disable CS0414
-    bool buttonsBound;
 #pragma warning restore CS0414
 
     /// <summary>The rows of the list (not those leaving), in list order.</summary>
@@ -204,11 +203,7 @@ public partial class SchedulePanelController : UIPanel
         if (wasOpen && !isOpen) RaiseVisibility(false);
     }
 
-    static void RaiseVisibility(bool visible)
-    {
-        try { VisibilityChanged?.Invoke(visible); }
-        catch (Exception e) { Debug.LogException(e); }
-    }
+    static void RaiseVisibility(bool visible) => VisibilityChanged?.Invoke(visible);
 
     public bool IsAddSchedulePanelOpen() => addSchedulePanel != null && addSchedulePanel.activeInHierarchy;
     public bool IsTimePageOpen() => timeForDayChoosePage != null && timeForDayChoosePage.activeInHierarchy;
@@ -394,11 +389,7 @@ public partial class SchedulePanelController : UIPanel
         if (wasActive && !IsRemindPermissionRequestPopOpen()) RaiseAddSchedulePanelClosed();
     }
 
-    void RaiseAddSchedulePanelClosed()
-    {
-        try { AddSchedulePanelClosed?.Invoke(); }
-        catch (Exception e) { Debug.LogException(e); }
-    }
+    void RaiseAddSchedulePanelClosed() => AddSchedulePanelClosed?.Invoke();
 
     public void HideAddSchedulePanel() => CloseSheet(false);
 

@@ -380,7 +380,7 @@ public class AccompanyPageTests : CompanionshipSceneTestBase, IClassFixture<Back
         var page = Page;
         var expectedClip = expected == "cabin" ? page.cabinClip : page.rainClip;
         if (missing) page.cabinClip = null;
-        PlayerPrefs.SetInt(AccompanyPanelController.AmbiencePreference, stored);
+        PlayerPrefs.SetInt(AccompanyPanelController.SoundKey, stored);
         page.OpenMusicOptions();
         page.ConfirmMusicSelection();
         page.StartSelectedSession();

@@ -92,9 +92,9 @@ public class CompanionshipTimerTests : IDisposable
     [Fact]
     public void The_ambience_choice_is_clamped()
     {
-        PlayerPrefs.SetInt(AccompanyPanelController.AmbiencePreference, 9);
+        PlayerPrefs.SetInt(AccompanyPanelController.SoundKey, 9);
         Assert.Equal(2, AccompanyPanelController.StoredAmbience());
-        PlayerPrefs.SetInt(AccompanyPanelController.AmbiencePreference, -3);
+        PlayerPrefs.SetInt(AccompanyPanelController.SoundKey, -3);
         Assert.Equal(0, AccompanyPanelController.StoredAmbience());
     }
 }

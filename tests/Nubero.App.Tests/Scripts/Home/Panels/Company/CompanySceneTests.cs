@@ -191,7 +191,6 @@ public class CompanySceneTests : CompanionshipSceneTestBase, IClassFixture<Backe
         ui.Drag(new Vector2(2, 500), new Vector2(Screen.width * 0.8f, 500), 12);
         ui.Advance(0.3f);
         Assert.True(ui.IsActive("CancelBTN"));
-        Assert.True(page.IsDragHeld);
         Assert.NotEqual(rest, rect.anchoredPosition);
         ui.Tap("CancelBTN");
         ui.Advance(0.5f);

@@ -28,7 +28,7 @@ public class ScheduleEditBuiltInColumnsTests : IDisposable
         (page.scrollView1, page.content1) = (columns[0].scrollView, columns[0].scrollView!.content);
         (page.scrollView2, page.content2) = (columns[1].scrollView, columns[1].scrollView!.content);
         (page.scrollView3, page.content3) = (columns[2].scrollView, columns[2].scrollView!.content);
-        page.wheelItemTemplate = columns[0].optionItemPrefab;
+        page.wheelItemTemplate = WheelItemTemplate(root);
         foreach (var content in new[] { page.content1!, page.content2!, page.content3! })
             content.GetComponent<VerticalLayoutGroup>()!.padding = new RectOffset(0, 0, 0, 0);
         foreach (var c in columns) EngineObject.DestroyImmediate(c);
@@ -38,8 +38,22 @@ public class ScheduleEditBuiltInColumnsTests : IDisposable
         return page;
     }
 
-    static string Centred(ScrollRect view) =>
-        view.content!.GetChild(ScheduleEditPage.CentredChild(view, view.content)).GetComponentInChildren<TextGraphic>(true)!.text;
+    /// <summary>An entry with a rich-text mark ahead of its plain label, kept under a hidden holder (so it is active itself).</summary>
+    static GameObject WheelItemTemplate(Transform parent)
+    {
+        var holder = UiDriver.CreateRect("Templates", parent, Vector2.Zero);
+        holder.gameObject.SetActive(false);
+        var row = UiDriver.CreateRect("WheelItem", holder, new Vector2(200f, ScrollPickerTemplates.RowHeight));
+        row.gameObject.AddComponent<LayoutElement>().preferredHeight = ScrollPickerTemplates.RowHeight;
+        UiDriver.CreateRect("Mark", row, new Vector2(20f, 20f)).gameObject.AddComponent<RichText>().text = "•";
+        UiDriver.CreateRect("Label", row, new Vector2(200f, ScrollPickerTemplates.RowHeight)).gameObject.AddComponent<Text>();
+        return row.gameObject;
+    }
+
+    static Text CentredLabel(ScrollRect view) =>
+        view.content!.GetChild(ScheduleEditPage.CentredChild(view, view.content)).GetComponentInChildren<Text>(true)!;
+
+    static string Centred(ScrollRect view) => CentredLabel(view).text;
 
     /// <summary>Leaves a column a little off the entry of <paramref name="value"/>, as a released drag would.</summary>
     static void LeaveNear(ScrollRect view, string value)
@@ -60,6 +74,8 @@ public class ScheduleEditBuiltInColumnsTests : IDisposable
         Assert.Equal(("Spacer_Top", "Spacer_Bottom"), (page.content3!.GetChild(0).name, page.content3.GetChild(page.content3.childCount - 1).name));
         Assert.Equal(33, page.content3.childCount);
         Assert.Equal(("2024", "3", "31"), (Centred(page.scrollView1!), Centred(page.scrollView2!), Centred(page.scrollView3!)));
+        Assert.Equal(new Color(0.67f, 0.29f, 0.22f, 1f), CentredLabel(page.scrollView3!).color);
+        Assert.Equal("•", page.content3.GetChild(1).GetComponentInChildren<RichText>(true)!.text);
 
         // February: the day becomes the 29th at once; the day column follows once the wheels are still.
         LeaveNear(page.scrollView2!, "2");
@@ -94,5 +110,33 @@ public class ScheduleEditBuiltInColumnsTests : IDisposable
         LeaveNear(page.scrollView2!, "4");
         ui.Advance(0.2f);
         Assert.Equal((10000, 4, 30), page.SelectedDate);
+    }
+
+    [Fact]
+    public void A_page_not_on_screen_within_twelve_frames_of_opening_stays_without_columns()
+    {
+        var page = Page();
+        page.Show();
+        page.enabled = false;
+        for (int i = 0; i < 14; i++) ui.Frame();
+        page.enabled = true;
+        ui.Advance(0.3f);
+        Assert.Equal(0, page.content3!.childCount);
+    }
+
+    [Fact]
+    public void A_day_column_that_cannot_be_rebuilt_keeps_its_watcher()
+    {
+        var page = Page();
+        page.Show();
+        ui.Advance(0.3f);
+        LeaveNear(page.scrollView2!, "2");
+        ui.Advance(0.2f);
+        page.wheelItemTemplate = null;
+        ui.Advance(1.2f);
+        Assert.Equal(33, page.content3!.childCount);
+        LeaveNear(page.scrollView3!, "20");
+        ui.Advance(0.2f);
+        Assert.Equal((2024, 2, 20), page.SelectedDate);
     }
 }

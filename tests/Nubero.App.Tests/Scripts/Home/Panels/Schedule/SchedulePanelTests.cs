@@ -528,4 +528,18 @@ public class SchedulePanelTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         backdrop.PresentLegacyPopup(null);
         Assert.Throws<InvalidOperationException>(() => backdrop.PresentLegacyPopup(new GameObject("Loose")));
     }
+
+    [Fact]
+    public void Binding_leaves_the_day_and_time_rows_without_the_panels_page_openers()
+    {
+        var panel = Open();
+        var canvas = UiDriver.CreateCanvas();
+        var day = UiDriver.CreateRect("ChangeDayButton", canvas.transform, new Vector2(100f, 40f)).gameObject.AddComponent<Button>();
+        var time = UiDriver.CreateRect("ChangeTimeButton", canvas.transform, new Vector2(100f, 40f)).gameObject.AddComponent<Button>();
+        day.onClick.AddListener(panel.ShowDayForMonthChoosePage);
+        time.onClick.AddListener(panel.ShowTimeForDayChoosePage);
+        (panel.changeDayButton, panel.changeTimeButton) = (day, time);
+        panel.BindButtons();
+        Assert.Equal((0, 0), (day.onClick.listenerCount, time.onClick.listenerCount));
+    }
 }

@@ -24,7 +24,7 @@ public partial class ScheduleEditPage
     bool needsRefreshDayView;
 
     /// <summary>Whether the day column waits to be rebuilt for a new day count.</summary>
-    public bool NeedsRefreshDayView => needsRefreshDayView;
+    internal bool NeedsRefreshDayView => needsRefreshDayView;
 
     RectTransform? Content(int column) => column switch { 0 => content1, 1 => content2, _ => content3 };
 
@@ -34,14 +34,22 @@ public partial class ScheduleEditPage
             if (view != null) view.gameObject.SetActive(visible);
     }
 
-    void StopBuiltInTasks()
+    void StopColumnWatchers()
     {
         for (int i = 0; i < columnWatchers.Length; i++)
         {
             if (columnWatchers[i] != null) StopCoroutine(columnWatchers[i]!);
             columnWatchers[i] = null;
         }
-        StopDayRefresh();
+    }
+
+    /// <summary>Every task of the page stops; the watchers and the day-column refresh are forgotten.</summary>
+    void StopAllPageTasks()
+    {
+        StopAllCoroutines();
+        Array.Clear(columnWatchers);
+        dayRefreshTask = null;
+        needsRefreshDayView = false;
     }
 
     void StopDayRefresh()
@@ -53,8 +61,7 @@ public partial class ScheduleEditPage
 
     void SetupBuiltInDate()
     {
-        StopBuiltInTasks();
-        RebuildDayList();
+        StopColumnWatchers();
         FillColumn(0, Texts(years), Text(selectedYear));
         FillColumn(1, Texts(months), Text(selectedMonth));
         FillColumn(2, Texts(days), Text(selectedDay));
@@ -62,7 +69,7 @@ public partial class ScheduleEditPage
 
     void SetupBuiltInTime()
     {
-        StopBuiltInTasks();
+        StopColumnWatchers();
         FillColumn(0, periods.ToList(), isAM ? periods[0] : periods[1]);
         FillColumn(1, Texts(hours), Text(selectedHour));
         FillColumn(2, Texts(minutes), Text(selectedMinute));
@@ -91,8 +98,7 @@ public partial class ScheduleEditPage
     {
         var go = Instantiate(wheelItemTemplate!, content);
         go.name = name;
-        go.SetActive(true);
-        if (go.GetComponentInChildren<TextGraphic>(true) is { } label)
+        if (go.GetComponentInChildren<Text>(true) is { } label)
         {
             label.text = text;
             if (spacer) label.color = new Color(label.color.r, label.color.g, label.color.b, 0f);
@@ -106,7 +112,7 @@ public partial class ScheduleEditPage
         if (view == null || content == null) yield break;
         if (selectedIndex >= 0) CentreChild(view, content, selectedIndex + 1);
         PaintColumn(content, selectedIndex + 1);
-        RefreshLabels();
+        RefreshUnitLabels();
         float quiet = 0f;
         while (view != null && content != null)
         {
@@ -120,9 +126,7 @@ public partial class ScheduleEditPage
             quiet += WatchStep;
             if (quiet < QuietTime - 0.0001f) continue;
             quiet = 0f;
-            var values = columnValues[column];
-            if (values.Count == 0) continue;
-            int index = Math.Clamp(CentredChild(view, content) - 1, 0, values.Count - 1);
+            int index = Math.Min(Math.Max(CentredChild(view, content) - 1, 0), columnValues[column].Count - 1);
             StoreColumnValue(column, index);
             CentreChild(view, content, index + 1);
             PaintColumn(content, index + 1);
@@ -131,7 +135,7 @@ public partial class ScheduleEditPage
     }
 
     /// <summary>The child in the middle of the viewport: ((V − h) / 2 + y) / h, rounded half to even and clamped.</summary>
-    public static int CentredChild(ScrollRect view, RectTransform content)
+    internal static int CentredChild(ScrollRect view, RectTransform content)
     {
         if (content.childCount == 0) return -1;
         if (view.viewport == null) return 0;
@@ -154,7 +158,7 @@ public partial class ScheduleEditPage
     static void PaintColumn(RectTransform content, int selectedChild)
     {
         for (int i = 0; i < content.childCount; i++)
-            if (content.GetChild(i).GetComponentInChildren<TextGraphic>(true) is { } label)
+            if (content.GetChild(i).GetComponentInChildren<Text>(true) is { } label)
                 label.color = i == selectedChild ? SelectedEntryColor : EntryColor;
     }
 
@@ -199,12 +203,13 @@ public partial class ScheduleEditPage
     {
         yield return new WaitForSeconds(0.5f);
         if (currentMode != EditMode.Date || content3 == null || !needsRefreshDayView) yield break;
-        while (new[] { scrollView1, scrollView2, scrollView3 }.Any(v => v != null && v.velocity.Length() > 5f))
+        while (new[] { content1, content2, content3 }.Any(c => c != null && c.GetComponentInParent<ScrollRect>(true) is { } v && v.velocity.Length() > 5f))
             yield return new WaitForSeconds(0.1f);
         yield return new WaitForSeconds(0.15f);
         dayRefreshTask = null;
         if (currentMode != EditMode.Date || !needsRefreshDayView) yield break;
         needsRefreshDayView = false;
+        if (content3 == null || wheelItemTemplate == null || content3.GetComponentInParent<ScrollRect>(true) == null) yield break;
         if (columnWatchers[2] != null) StopCoroutine(columnWatchers[2]!);
         columnWatchers[2] = null;
         FillColumn(2, Texts(days), Text(selectedDay));

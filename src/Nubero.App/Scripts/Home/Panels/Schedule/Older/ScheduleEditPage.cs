@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using Nubero.Engine.UI;
 
@@ -9,7 +10,7 @@ public partial class ScheduleEditPage : UIPanel
 {
     public enum EditMode { Date = 0, Time = 1, Content = 2 }
 
-    public const string PanelTitle = "日程编辑";
+    internal const string PanelTitle = "日程编辑";
     const int ReadyFrames = 12;
 
     public GameObject? editPagePanel;
@@ -34,16 +35,12 @@ public partial class ScheduleEditPage : UIPanel
     readonly List<int> hours = Enumerable.Range(1, 12).ToList();
     readonly List<int> minutes = Enumerable.Range(0, 60).ToList();
     bool controllersSubscribed;
-    int readyWait = -1;
-    bool readySeen;
     bool created;
 
-    public EditMode CurrentMode => currentMode;
-    public (int year, int month, int day) SelectedDate => (selectedYear, selectedMonth, selectedDay);
-    public (bool am, int hour, int minute) SelectedTime => (isAM, selectedHour, selectedMinute);
-    public IReadOnlyList<int> Years => years;
-    public IReadOnlyList<int> Days => days;
-    public string EventContent => eventContent;
+    internal EditMode CurrentMode => currentMode;
+    internal (int year, int month, int day) SelectedDate => (selectedYear, selectedMonth, selectedDay);
+    internal (bool am, int hour, int minute) SelectedTime => (isAM, selectedHour, selectedMinute);
+    internal IReadOnlyList<int> Years => years;
 
     public bool UsingControllers => controller1 != null && controller2 != null && controller3 != null;
 
@@ -119,8 +116,7 @@ public partial class ScheduleEditPage : UIPanel
             schedulePanel.HideSearchUI();
             Debug.Log("[ScheduleEdit] 已隐藏日程面板的搜索UI");
         }
-        readyWait = -1;
-        StopBuiltInTasks();
+        StopAllPageTasks();
         StopPageAnimations(complete: true);
         if (panelRect != null && cachedShownPos != Vector2.Zero) panelRect.anchoredPosition = cachedShownPos;
         if (panelCg != null) panelCg.alpha = 1f;
@@ -130,15 +126,13 @@ public partial class ScheduleEditPage : UIPanel
         gameObject.SetActive(true);
         if (panelRoot != null) panelRoot.SetActive(true);
         base.Show();
-        readyWait = 0;
-        readySeen = false;
+        StartCoroutine(InitialiseWhenReady());
     }
 
     public override void Hide()
     {
         if (schedulePanel != null) schedulePanel.ShowSearchUI();
-        readyWait = -1;
-        StopBuiltInTasks();
+        StopAllPageTasks();
         StopPageAnimations(complete: false);
         base.Hide();
     }
@@ -153,24 +147,15 @@ public partial class ScheduleEditPage : UIPanel
         if (panelCg != null) Tween.Kill(panelCg, complete);
     }
 
-    protected override void Update()
+    bool Ready => isActiveAndEnabled && (panelRoot == null || panelRoot.activeInHierarchy);
+
+    /// <summary>Up to 12 frames for the page to be on screen, then one more so the columns have their size: date mode.</summary>
+    IEnumerator InitialiseWhenReady()
     {
-        base.Update();
-        if (readyWait < 0) return;
-        bool ready = isActiveAndEnabled && (panelRoot == null || panelRoot.activeInHierarchy);
-        if (!ready)
-        {
-            if (++readyWait > ReadyFrames) readyWait = -1;
-            return;
-        }
-        // One more frame once ready, so the columns have their size.
-        if (!readySeen)
-        {
-            readySeen = true;
-            return;
-        }
-        readyWait = -1;
-        SwitchMode(EditMode.Date);
+        for (int frame = 0; frame < ReadyFrames && !Ready; frame++) yield return null;
+        if (!Ready) yield break;
+        yield return null;
+        if (isActiveAndEnabled) SwitchMode(EditMode.Date);
     }
 
     protected override void OnDestroy()
@@ -254,7 +239,7 @@ public partial class ScheduleEditPage : UIPanel
             selectedYear = y;
             RebuildDayColumn();
         }
-        RefreshLabels();
+        RefreshModeLabels();
     }
 
     void OnColumn2(int index, string value)
@@ -268,7 +253,7 @@ public partial class ScheduleEditPage : UIPanel
                 RebuildDayColumn();
             }
         }
-        RefreshLabels();
+        RefreshModeLabels();
     }
 
     void OnColumn3(int index, string value)
@@ -278,7 +263,7 @@ public partial class ScheduleEditPage : UIPanel
             if (currentMode == EditMode.Time) selectedMinute = n;
             else if (currentMode == EditMode.Date) selectedDay = n;
         }
-        RefreshLabels();
+        RefreshModeLabels();
     }
 
     void RebuildDayList()
@@ -293,27 +278,37 @@ public partial class ScheduleEditPage : UIPanel
     void RebuildDayColumn()
     {
         RebuildDayList();
-        if (controller3 != null && currentMode == EditMode.Date) controller3.Setup(Texts(days), Text(selectedDay));
+        if (controller3 != null) controller3.Setup(Texts(days), Text(selectedDay));
     }
 
     // ---- Labels ----
 
-    public string DateButtonLabel => string.Format(CultureInfo.InvariantCulture, "{0}.{1:D2}.{2:D2}", selectedYear, selectedMonth, selectedDay);
+    string DateButtonLabel => string.Format(CultureInfo.InvariantCulture, "{0}.{1:D2}.{2:D2}", selectedYear, selectedMonth, selectedDay);
 
-    public string TimeButtonLabel => string.Format(CultureInfo.InvariantCulture, "{0} {1:D2}:{2:D2}", isAM ? "上午" : "下午", selectedHour, selectedMinute);
+    internal string TimeButtonLabel => string.Format(CultureInfo.InvariantCulture, "{0} {1:D2}:{2:D2}", isAM ? "上午" : "下午", selectedHour, selectedMinute);
 
-    public string ContentButtonLabel => eventContent.Length == 0 ? "事项内容" : eventContent.Length > 8 ? eventContent[..8] + "..." : eventContent;
+    string ContentButtonLabel => eventContent.Length == 0 ? "事项内容" : eventContent.Length > 8 ? eventContent[..8] + "..." : eventContent;
 
     /// <summary>The 24-hour clock of the chosen half-day and 12-hour wheel: 12 before noon is 00, 12 after noon is 12.</summary>
-    public static int To24Hour(bool am, int hour12) => (hour12 % 12) + (am ? 0 : 12);
+    static int To24Hour(bool am, int hour12) => (hour12 % 12) + (am ? 0 : 12);
 
-    public string TimeText => string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}", To24Hour(isAM, selectedHour), selectedMinute);
+    internal string TimeText => string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}", To24Hour(isAM, selectedHour), selectedMinute);
 
     void RefreshLabels()
+    {
+        RefreshModeLabels();
+        RefreshUnitLabels();
+    }
+
+    void RefreshModeLabels()
     {
         if (dateButtonText != null) dateButtonText.text = DateButtonLabel;
         if (timeButtonText != null) timeButtonText.text = TimeButtonLabel;
         if (contentButtonText != null) contentButtonText.text = ContentButtonLabel;
+    }
+
+    void RefreshUnitLabels()
+    {
         string[] units = currentMode switch
         {
             EditMode.Date => new[] { "年", "月", "日" },
