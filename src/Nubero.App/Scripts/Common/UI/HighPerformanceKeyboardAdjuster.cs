@@ -110,7 +110,6 @@ public class HighPerformanceKeyboardAdjuster : MonoBehaviour
     void OnGUI()
     {
         if (!showDebugInfo) return;
-        var saved = GUI.color;
         GUI.Box(new Rect(40, 40, 500, 200), "");
         GUILayout.BeginArea(new Rect(50, 50, 800, 400));
         var style = new GUIStyle(GUI.skin.label) { fontSize = 35 };
@@ -119,6 +118,5 @@ public class HighPerformanceKeyboardAdjuster : MonoBehaviour
         GUILayout.Label(string.Format("Ratio: {0:F2}", _currentRawKeyboardHeight / Screen.height), style);
         if (_lastInputRect != null) GUILayout.Label("Input Target: " + _lastInputRect.name, style);
         GUILayout.EndArea();
-        GUI.color = saved;
     }
 }
