@@ -392,17 +392,17 @@ public class ScrollPickerPanel_ScheduleStyle : UIPanel
     IEnumerator DelayedSnapToCenter(int k)
     {
         yield return new WaitForSeconds(snapDelay);
-        var sv = scrollViews[k];
-        var content = sv != null ? sv.content : null;
-        if (sv == null || content == null) yield break;
+        // Drags come from the column's scroll view, so it is there; its content may not be.
+        var sv = scrollViews[k]!;
+        var content = sv.content;
         while (sv.velocity.Length() > velocityThreshold) yield return null;
         yield return SmoothSnapToCenter(k, sv, content);
         snapRoutines[k] = null;
     }
 
-    IEnumerator SmoothSnapToCenter(int k, ScrollRect sv, RectTransform content)
+    IEnumerator SmoothSnapToCenter(int k, ScrollRect sv, RectTransform? content)
     {
-        if (content.childCount == 0) yield break;
+        if (content == null || content.childCount == 0) yield break;
         int t = FindCenterItem(sv, content);
         if (t < 0 || t >= content.childCount || content.GetChild(t) is not RectTransform row || !TryMetrics(sv, content, out var m)) yield break;
         float h = Math.Abs(row.rect.height);

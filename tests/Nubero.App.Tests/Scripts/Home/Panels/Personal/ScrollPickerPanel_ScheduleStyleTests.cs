@@ -121,6 +121,11 @@ public sealed class ScrollPickerPanel_ScheduleStyleTests : IDisposable
         ui.Frame(3);
         Assert.Equal("8", panel.GetSelectedValue(1));
         Assert.Contains(("[ScrollPicker] 列1 初始化完成: 选中=8, 索引=1", LogType.Log), logs);
+        // A drag's end on it settles nothing and leaves no snap behind.
+        panel.OnBeginDrag(1);
+        panel.OnEndDrag(1);
+        ui.Advance(0.1f);
+        Assert.False(panel.IsSnapping(1));
         ui.Tap("Confirm");
         Assert.Equal(new[] { "confirmed 2025,8,b" }, events);
         Assert.DoesNotContain(logs, l => l.type == LogType.Exception);
