@@ -23,11 +23,16 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         ui.Tap(new Vector2(home.x, Screen.height - home.y));
     }
 
-    void OpenMapAt(int spotId)
+    void OpenMap()
     {
         ui.Tap("CityMapButton");
         Assert.True(Until(() => DesktopWebView.Live.Count > 0 && Web.page.spots.Count == 8 && View.lastLocation != null && !View.IsLocationRequestRunning));
         ui.Frame(3);
+    }
+
+    void OpenMapAt(int spotId)
+    {
+        OpenMap();
         var spot = View.FindSpotById(spotId)!;
         // Stand on the place: the page reports its position.
         Web.PostFromPage("location:" + Uri.EscapeDataString($"{{\"longitude\":{spot.center_lng},\"latitude\":{spot.center_lat},\"accuracy\":8,\"heading\":0,\"spot_id\":0}}"));
@@ -287,6 +292,20 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         spot.action_text = " ";
         Assert.Equal("当前不在打卡时间内，18:00-23:00 可打卡", AMapWebViewMapTest.CheckInRefusal(spot, null, true));
         Assert.Null(AMapWebViewMapTest.CheckInRefusal(new CheckinPoint { action_available = false }, null, true));
+    }
+
+    [Fact]
+    public void The_spot_sheet_shown_is_the_one_the_home_panel_manager_holds()
+    {
+        BootSignedIn();
+        OpenMap();
+        var wired = View.spotDetailPanel!;
+        var held = AMapSpotDetailPanel.Build((RectTransform)wired.transform.parent!);
+        held.SetVisible(false);
+        UIPanelManager.Instance.amapSpotDetailPanel = held;
+        TapSpot(1);
+        Assert.Same(held, View.spotDetailPanel);
+        Assert.False(wired.IsShown);
     }
 
     [Fact]

@@ -7,7 +7,6 @@ public partial class AMapWebViewMapTest
     public TracePointPayload? selectedTracePoint;
     readonly HashSet<int> interactedSpotIds = new();
     bool spotDetailPanelBound, isCheckingIn;
-    // The panels over the map that the check-in and story actions open.
     /// <summary>The story reading panel; found in the scene on first use, and again once it is gone.</summary>
     public MapInteractionPanel? mapInteractionPanel;
     public AMapCheckInPanel? checkInPanel;
@@ -42,7 +41,7 @@ public partial class AMapWebViewMapTest
         if (spotDetailPanelBound && spotDetailPanel != null && spotDetailPanel.IsReady) return;
         var manager = FindObjectOfType<UIPanelManager>();
         if (manager == null) Debug.LogWarning("[AMapWebView] UIPanelManager is missing, spot detail panel cannot be shown.");
-        else if (spotDetailPanel == null) spotDetailPanel = manager.amapSpotDetailPanel;
+        spotDetailPanel = manager != null ? manager.amapSpotDetailPanel : null;
         if (spotDetailPanel == null)
         {
             spotDetailPanel = FindSceneObject<AMapSpotDetailPanel>();
