@@ -23,11 +23,16 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         ui.Tap(new Vector2(home.x, Screen.height - home.y));
     }
 
-    void OpenMapAt(int spotId)
+    void OpenMap()
     {
         ui.Tap("CityMapButton");
         Assert.True(Until(() => DesktopWebView.Live.Count > 0 && Web.page.spots.Count == 8 && View.lastLocation != null && !View.IsLocationRequestRunning));
         ui.Frame(3);
+    }
+
+    void OpenMapAt(int spotId)
+    {
+        OpenMap();
         var spot = View.FindSpotById(spotId)!;
         // Stand on the place: the page reports its position.
         Web.PostFromPage("location:" + Uri.EscapeDataString($"{{\"longitude\":{spot.center_lng},\"latitude\":{spot.center_lat},\"accuracy\":8,\"heading\":0,\"spot_id\":0}}"));
@@ -290,13 +295,44 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
     }
 
     [Fact]
+    public void The_spot_sheet_shown_is_the_one_the_home_panel_manager_holds()
+    {
+        BootSignedIn();
+        OpenMap();
+        var wired = View.spotDetailPanel!;
+        var held = AMapSpotDetailPanel.Build((RectTransform)wired.transform.parent!);
+        held.SetVisible(false);
+        UIPanelManager.Instance.amapSpotDetailPanel = held;
+        TapSpot(1);
+        Assert.Same(held, View.spotDetailPanel);
+        Assert.False(wired.IsShown);
+    }
+
+    [Fact]
+    public void A_story_opens_on_the_story_panel_found_in_the_scene_once_the_known_one_is_gone()
+    {
+        // The story's start is refused, so the place's story stays unstarted for the other tests.
+        backend.On("POST", CheckinApiClient.StoryStartPath, BackendReply.Status(503));
+        BootSignedIn();
+        OpenMapAt(5);
+        var gone = View.mapInteractionPanel!;
+        var parent = (RectTransform)gone.transform.parent!;
+        GameObject.DestroyImmediate(gone.gameObject);
+        var found = CheckinTemplates.BuildStoryPanel(parent);
+        ui.Tap("InteractButton");
+        Assert.Same(found, View.mapInteractionPanel);
+        Assert.True(found.InStory);
+        Assert.False(world.Logged("[AMapWebView] MapInteractionPanel is missing in loaded scene."));
+    }
+
+    [Fact]
     public void A_story_is_read_chapter_by_chapter_with_a_choice_to_its_end()
     {
         BootSignedIn();
         OpenMapAt(5);
         Assert.Equal("开启故事", View.spotDetailPanel!.interactButtonText!.text);
         ui.Tap("InteractButton");
-        var panel = View.storyPanel!;
+        var panel = View.mapInteractionPanel!;
         Assert.True(panel.InStory);
         Assert.Equal(CheckinStoryController.WritingMessage, panel.CurrentPage);
         // The first chapter is written after a few polls, 3 s apart.
@@ -308,7 +344,7 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         while (panel.PageIndex < panel.Pages.Count - 1) ui.Tap("StoryContinueButton");
         ui.Tap("StoryContinueButton");
         Assert.True(ui.IsActive("Option1") && ui.IsActive("Option3"));
-        Assert.Equal("去老槐树下看看", View.storyPanel!.interactionPanel!.GetText(0)!.text);
+        Assert.Equal("去老槐树下看看", View.mapInteractionPanel!.interactionPanel!.GetText(0)!.text);
         ui.Tap("Option1");
         Assert.True(Until(() => backend.RequestsTo("POST", CheckinApiClient.StoryChoosePath).Count == 1));
         for (int chapter = 2; chapter <= 3; chapter++)

@@ -14,7 +14,7 @@ public class HighPerformanceKeyboardAdjuster : MonoBehaviour
     public string ignoreTag = "IgnoreReset";
     public bool showDebugInfo = true;
 
-    RectTransform? _moved;
+    RectTransform _moved = null!;
     Vector2 _initialPosition;
     float _velocity;
     RectTransform? _lastInputRect;
@@ -28,30 +28,24 @@ public class HighPerformanceKeyboardAdjuster : MonoBehaviour
 
     protected override void Awake()
     {
-        _moved = movingContent != null ? movingContent : transform as RectTransform;
-        if (_moved != null) _initialPosition = _moved.anchoredPosition;
+        _moved = (movingContent != null ? movingContent : transform as RectTransform)!;
+        _initialPosition = _moved.anchoredPosition;
         if (canvasScaler == null) canvasScaler = GetComponentInParent<CanvasScaler>();
-        if (canvasScaler == null)
-        {
-            Debug.LogError("[HighPerformanceKeyboardAdjuster] 需要 CanvasScaler");
-            return;
-        }
-        _canvasRect = canvasScaler.transform as RectTransform;
-        var canvas = canvasScaler.GetComponent<Canvas>();
-        _uiCamera = canvas != null && canvas.renderMode != RenderMode.ScreenSpaceOverlay ? canvas.worldCamera : null;
+        _canvasRect = canvasScaler!.transform as RectTransform;
+        var canvas = canvasScaler.GetComponent<Canvas>()!;
+        _uiCamera = canvas.renderMode != RenderMode.ScreenSpaceOverlay ? canvas.worldCamera : null;
     }
 
-    static bool Tagged(GameObject? go, string tag) => go != null && !string.IsNullOrEmpty(tag) && go.CompareTag(tag);
+    static bool Tagged(GameObject? go, string tag) => go != null && go.CompareTag(tag);
 
     protected override void Update()
     {
-        if (_moved == null) return;
         float raw;
         try { raw = KeyboardHeightDetector.GetKeyboardHeight(); }
         catch (Exception) { raw = 0f; }
         _currentRawKeyboardHeight = raw;
-        var es = EventSystem.current;
-        var selected = es != null ? es.currentSelectedGameObject : null;
+        var es = EventSystem.current!;
+        var selected = es.currentSelectedGameObject;
 
         if (raw <= 0f && (_isLocked || Vector2.Distance(_moved.anchoredPosition, _initialPosition) > 1f) && !Tagged(selected, inputTag))
         {
@@ -64,7 +58,7 @@ public class HighPerformanceKeyboardAdjuster : MonoBehaviour
         if (pressed && !Tagged(selected, inputTag) && !Tagged(selected, ignoreTag))
         {
             _isLocked = false;
-            es?.SetSelectedGameObject(null);
+            es.SetSelectedGameObject(null);
         }
         if (Tagged(selected, inputTag))
         {
@@ -81,9 +75,9 @@ public class HighPerformanceKeyboardAdjuster : MonoBehaviour
 
     void AdjustUI(RectTransform inputRect, float keyboardHeight)
     {
-        if (_canvasRect == null || _moved == null) return;
+        if (_canvasRect == null) return;
         float canvasHeight = _canvasRect.rect.height;
-        float screen = Math.Max(Screen.height, 1);
+        float screen = Screen.height;
         var corners = new Vector3[4];
         inputRect.GetWorldCorners(corners);
         var bottomWorld = corners[0];
@@ -98,13 +92,12 @@ public class HighPerformanceKeyboardAdjuster : MonoBehaviour
 
     void ApplySmoothMove(float offset)
     {
-        float y = Mathf.SmoothDamp(_moved!.anchoredPosition.Y, _initialPosition.Y + offset, ref _velocity, smoothTime, float.PositiveInfinity, Time.deltaTime);
+        float y = Mathf.SmoothDamp(_moved.anchoredPosition.Y, _initialPosition.Y + offset, ref _velocity, smoothTime, float.PositiveInfinity, Time.deltaTime);
         _moved.anchoredPosition = new Vector2(_initialPosition.X, y);
     }
 
     void ResetUI()
     {
-        if (_moved == null) return;
         if (Math.Abs(_moved.anchoredPosition.Y - _initialPosition.Y) <= 0.5f)
         {
             _moved.anchoredPosition = _initialPosition;
@@ -117,15 +110,13 @@ public class HighPerformanceKeyboardAdjuster : MonoBehaviour
     void OnGUI()
     {
         if (!showDebugInfo) return;
-        var saved = GUI.color;
         GUI.Box(new Rect(40, 40, 500, 200), "");
         GUILayout.BeginArea(new Rect(50, 50, 800, 400));
         var style = new GUIStyle(GUI.skin.label) { fontSize = 35 };
         style.normal.textColor = Color.red;
         GUILayout.Label(string.Format("KB Raw: {0}", _currentRawKeyboardHeight), style);
-        GUILayout.Label(string.Format("Ratio: {0:F2}", _currentRawKeyboardHeight / Math.Max(Screen.height, 1)), style);
+        GUILayout.Label(string.Format("Ratio: {0:F2}", _currentRawKeyboardHeight / Screen.height), style);
         if (_lastInputRect != null) GUILayout.Label("Input Target: " + _lastInputRect.name, style);
         GUILayout.EndArea();
-        GUI.color = saved;
     }
 }

@@ -9,7 +9,7 @@ public class SmartKeyboardAdjuster : MonoBehaviour
     public CanvasScaler? canvasScaler;
     public float bottomPadding = 20f;
 
-    RectTransform? _moved;
+    RectTransform _moved = null!;
     Vector2 _initialPosition;
     float _currentOffset;
 
@@ -17,30 +17,29 @@ public class SmartKeyboardAdjuster : MonoBehaviour
 
     protected override void Awake()
     {
-        _moved = transform as RectTransform;
-        if (_moved != null) _initialPosition = _moved.anchoredPosition;
+        _moved = (transform as RectTransform)!;
+        _initialPosition = _moved.anchoredPosition;
         if (canvasScaler == null) canvasScaler = GetComponentInParent<CanvasScaler>();
     }
 
     protected override void Update()
     {
-        var es = EventSystem.current;
-        var selected = es != null ? es.currentSelectedGameObject : null;
+        var selected = EventSystem.current!.currentSelectedGameObject;
         if (selected == null || !selected.CompareTag("NeedMove")) ResetPosition();
-        else HandleKeyboardPosition(selected.transform as RectTransform);
+        else HandleKeyboardPosition((selected.transform as RectTransform)!);
     }
 
     static float Step => Math.Clamp(Time.deltaTime * 10f, 0f, 1f);
 
-    void HandleKeyboardPosition(RectTransform? targetInput)
+    void HandleKeyboardPosition(RectTransform targetInput)
     {
         float height = KeyboardHeightDetector.engineKeyboardArea()?.height ?? 0f;
-        if (height <= 0f || targetInput == null || canvasScaler == null || _moved == null)
+        if (height <= 0f)
         {
             ResetPosition();
             return;
         }
-        float scale = canvasScaler.referenceResolution.Y / Math.Max(Screen.height, 1);
+        float scale = canvasScaler!.referenceResolution.Y / Screen.height;
         var corners = new Vector3[4];
         targetInput.GetWorldCorners(corners);
         float fieldBottom = scale * corners[0].Y;
@@ -52,7 +51,7 @@ public class SmartKeyboardAdjuster : MonoBehaviour
 
     void ResetPosition()
     {
-        if (_currentOffset <= 0.1f || _moved == null) return;
+        if (_currentOffset <= 0.1f) return;
         _currentOffset += (0f - _currentOffset) * Step;
         _moved.anchoredPosition = new Vector2(_initialPosition.X, _initialPosition.Y + _currentOffset);
     }

@@ -32,7 +32,7 @@ public static class AMapWebViewHomeOverlayTemplate
         view.locateMapZoom = 17;
         view.disableAmapTouchZoomWhenKestrelBridgeEnabled = true;
         view.spotDetailPanel = spotDetailPanel;
-        view.storyPanel = storyPanel;
+        view.mapInteractionPanel = storyPanel;
         view.checkInPanel = checkInPanel;
         view.amapTip = amapTip;
         return go;

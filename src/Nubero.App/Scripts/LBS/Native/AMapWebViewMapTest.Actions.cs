@@ -114,16 +114,10 @@ public partial class AMapWebViewMapTest
         return storyController;
     }
 
+    // Opens the spot's story on the story reading panel (already resolved by the caller).
     void OpenStoryPanel(CheckinPoint spot)
     {
-        storyPanel ??= FindMapInteractionPanel();
-        if (storyPanel == null)
-        {
-            Debug.LogWarning("[AMapWebView] MapInteractionPanel is missing in loaded scene.");
-            TipsManager.Show("互动面板缺失，请重启应用");
-            return;
-        }
-        EnsureStoryController().Open(storyPanel, spot, lastLocation?.longitude ?? 0, lastLocation?.latitude ?? 0, lastLocation?.accuracy ?? 0);
+        EnsureStoryController().Open(mapInteractionPanel, spot, lastLocation?.longitude ?? 0, lastLocation?.latitude ?? 0, lastLocation?.accuracy ?? 0);
         ApplyKestrelTouchBlockingRects();
     }
 

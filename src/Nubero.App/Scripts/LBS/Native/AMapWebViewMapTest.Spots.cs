@@ -7,11 +7,8 @@ public partial class AMapWebViewMapTest
     public TracePointPayload? selectedTracePoint;
     readonly HashSet<int> interactedSpotIds = new();
     bool spotDetailPanelBound, isCheckingIn;
-    // The panels over the map that the check-in and story actions open.
-    public MapInteractionPanel? storyPanel;
-
-    /// <summary>The story reading panel the screen drives (held in <see cref="storyPanel"/>).</summary>
-    public MapInteractionPanel? mapInteractionPanel { get => storyPanel; set => storyPanel = value; }
+    /// <summary>The story reading panel; found in the scene on first use, and again once it is gone.</summary>
+    public MapInteractionPanel? mapInteractionPanel;
     public AMapCheckInPanel? checkInPanel;
 
     void ShowSpotDetail(string payload)
@@ -44,7 +41,7 @@ public partial class AMapWebViewMapTest
         if (spotDetailPanelBound && spotDetailPanel != null && spotDetailPanel.IsReady) return;
         var manager = FindObjectOfType<UIPanelManager>();
         if (manager == null) Debug.LogWarning("[AMapWebView] UIPanelManager is missing, spot detail panel cannot be shown.");
-        else if (spotDetailPanel == null) spotDetailPanel = manager.amapSpotDetailPanel;
+        spotDetailPanel = manager != null ? manager.amapSpotDetailPanel : null;
         if (spotDetailPanel == null)
         {
             spotDetailPanel = FindSceneObject<AMapSpotDetailPanel>();
@@ -286,7 +283,19 @@ public partial class AMapWebViewMapTest
             UpdateSpotDetailPanel();
             return;
         }
+        if (ResolveMapInteractionPanel() == null)
+        {
+            Debug.LogWarning("[AMapWebView] MapInteractionPanel is missing in loaded scene.");
+            TipsManager.Show("互动面板缺失，请重启应用");
+            return;
+        }
         OpenStoryPanel(spot);
+    }
+
+    MapInteractionPanel? ResolveMapInteractionPanel()
+    {
+        if (mapInteractionPanel == null) mapInteractionPanel = FindMapInteractionPanel();
+        return mapInteractionPanel;
     }
 
     /// <summary>Opens a loaded story place's story from any distance, the completed lock aside; false when it cannot.</summary>
@@ -303,8 +312,7 @@ public partial class AMapWebViewMapTest
             Debug.LogWarning($"[AMapWebView] Cannot replay story: spot {spotId} has no story.");
             return false;
         }
-        storyPanel ??= FindMapInteractionPanel();
-        if (storyPanel == null)
+        if (ResolveMapInteractionPanel() == null)
         {
             Debug.LogWarning("[AMapWebView] MapInteractionPanel is missing; cannot replay story.");
             TipsManager.Show("互动面板缺失，请重启应用");

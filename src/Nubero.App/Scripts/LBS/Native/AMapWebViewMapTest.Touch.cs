@@ -116,7 +116,7 @@ public partial class AMapWebViewMapTest
     void AppendExternalPanelBlockingGraphics(StringBuilder sb, RectTransform? container, Camera? camera)
     {
         AppendBlockingFromRoot(sb, spotDetailPanel, container, camera);
-        AppendBlockingFromRoot(sb, storyPanel, container, camera);
+        AppendBlockingFromRoot(sb, mapInteractionPanel, container, camera);
         AppendBlockingFromRoot(sb, checkInPanel, container, camera);
         AppendBlockingFromRoot(sb, amapTip, container, camera);
         var popup = PopupWindowView.VisibleRoot;

@@ -194,8 +194,8 @@ public class ScrollPickerPanel_ScheduleStyle : UIPanel
     {
         var sv = scrollViews[k];
         var content = sv != null ? sv.content : null;
-        if (sv == null || content == null) return;
-        for (int i = content.childCount - 1; i >= 0; i--) DestroyImmediate(content.GetChild(i).gameObject);
+        if (content != null)
+            for (int i = content.childCount - 1; i >= 0; i--) DestroyImmediate(content.GetChild(i).gameObject);
 
         int index = data.FindIndex(o => string.Equals(o, defaultValue, StringComparison.Ordinal));
         if (index < 0 && data.Count > 0)
@@ -203,11 +203,12 @@ public class ScrollPickerPanel_ScheduleStyle : UIPanel
             defaultValue = data[0];
             index = 0;
         }
-        if (optionItemPrefab != null)
+        // Rows live in the column's content; a column without one shows none but still takes its selection.
+        if (content != null)
         {
-            MakeRow(content, optionItemPrefab, "Spacer_Top", "");
-            for (int i = 0; i < data.Count; i++) MakeRow(content, optionItemPrefab, string.Format("Item_{0}_{1}", i, data[i]), data[i]);
-            MakeRow(content, optionItemPrefab, "Spacer_Bottom", "");
+            MakeRow(content, optionItemPrefab!, "Spacer_Top", "");
+            for (int i = 0; i < data.Count; i++) MakeRow(content, optionItemPrefab!, string.Format("Item_{0}_{1}", i, data[i]), data[i]);
+            MakeRow(content, optionItemPrefab!, "Spacer_Bottom", "");
         }
         selectedOptions[k] = defaultValue;
 
@@ -234,14 +235,7 @@ public class ScrollPickerPanel_ScheduleStyle : UIPanel
 
     void InitializeScrollViewPositionImmediate(int k, int index)
     {
-        var sv = scrollViews[k]!;
-        LayoutRebuilder.ForceRebuildLayoutImmediate(sv.content!);
-        Canvas.ForceUpdateCanvases();
-        int t = Math.Max(index + 1, 0);
-        SnapToItemImmediate(sv, sv.content!, t);
-        UpdateScrollItemsVisual(sv.content!, t);
-        StopMonitor(k);
-        monitorRoutines[k] = StartCoroutine(MonitorScroll(k, sv, sv.content!, columnData[k]));
+        LayOutColumn(k, Math.Max(index + 1, 0), true);
         Debug.Log(string.Format("[ScrollPicker] 列{0} 初始化完成(即时): 选中={1}, 索引={2}", k, selectedOptions[k], index));
     }
 
@@ -249,14 +243,22 @@ public class ScrollPickerPanel_ScheduleStyle : UIPanel
     {
         yield return null;
         yield return null;
-        var sv = scrollViews[k];
-        if (sv == null || sv.content == null) yield break;
-        LayoutRebuilder.ForceRebuildLayoutImmediate(sv.content);
-        SnapToItemImmediate(sv, sv.content, index + 1);
-        UpdateScrollItemsVisual(sv.content, index + 1);
-        StopMonitor(k);
-        monitorRoutines[k] = StartCoroutine(MonitorScroll(k, sv, sv.content, columnData[k]));
+        LayOutColumn(k, index + 1, false);
         Debug.Log(string.Format("[ScrollPicker] 列{0} 初始化完成: 选中={1}, 索引={2}", k, selectedOptions[k], index));
+    }
+
+    // Rebuilds the column's layout, centres row t, restyles around it and watches the column afresh; each step
+    // does nothing where the column has no content.
+    void LayOutColumn(int k, int t, bool updateCanvases)
+    {
+        var sv = scrollViews[k];
+        var content = sv != null ? sv.content : null;
+        LayoutRebuilder.ForceRebuildLayoutImmediate(content!);
+        if (updateCanvases) Canvas.ForceUpdateCanvases();
+        SnapToItemImmediate(sv, content, t);
+        UpdateScrollItemsVisual(content, t);
+        StopMonitor(k);
+        monitorRoutines[k] = StartCoroutine(MonitorScroll(k, sv, content, columnData[k]));
     }
 
     public void UpdateColumn(int columnIndex, string[] newOptions, string? defaultOption)
@@ -286,10 +288,10 @@ public class ScrollPickerPanel_ScheduleStyle : UIPanel
         public Metrics(float p, float s, float v) { this.p = p; this.s = s; V = v; }
     }
 
-    static bool TryMetrics(ScrollRect sv, RectTransform content, out Metrics m)
+    static bool TryMetrics(ScrollRect? sv, RectTransform content, out Metrics m)
     {
         m = default;
-        var viewport = sv.viewport;
+        var viewport = sv != null ? sv.viewport : null;
         if (viewport == null) return false;
         var layout = content.GetComponent<VerticalLayoutGroup>();
         m = new Metrics(layout != null ? layout.padding.top : 0f, layout != null ? layout.spacing : 0f, viewport.rect.height);
@@ -307,9 +309,9 @@ public class ScrollPickerPanel_ScheduleStyle : UIPanel
 
     static int LastData(RectTransform content) => content.childCount > 2 ? content.childCount - 2 : content.childCount - 1;
 
-    static void SnapToItemImmediate(ScrollRect sv, RectTransform content, int t)
+    static void SnapToItemImmediate(ScrollRect? sv, RectTransform? content, int t)
     {
-        if (t < 0 || content.childCount == 0 || t >= content.childCount) return;
+        if (t < 0 || content == null || content.childCount == 0 || t >= content.childCount) return;
         if (content.GetChild(t) is not RectTransform row || !TryMetrics(sv, content, out var m)) return;
         float h = Math.Abs(row.rect.height);
         int clamped = Math.Clamp(t, FirstData(content), LastData(content));
@@ -339,9 +341,9 @@ public class ScrollPickerPanel_ScheduleStyle : UIPanel
         if (y != pos.Y) content.anchoredPosition = new Vector2(pos.X, y);
     }
 
-    static void UpdateScrollItemsVisual(RectTransform content, int c)
+    static void UpdateScrollItemsVisual(RectTransform? content, int c)
     {
-        if (content.childCount == 0) return;
+        if (content == null || content.childCount == 0) return;
         c = Math.Clamp(c, FirstData(content), LastData(content));
         for (int i = 0; i < content.childCount; i++) SetOptionVisual(content.GetChild(i).gameObject, i == c);
     }
@@ -390,17 +392,17 @@ public class ScrollPickerPanel_ScheduleStyle : UIPanel
     IEnumerator DelayedSnapToCenter(int k)
     {
         yield return new WaitForSeconds(snapDelay);
-        var sv = scrollViews[k];
-        var content = sv != null ? sv.content : null;
-        if (sv == null || content == null) yield break;
+        // Drags come from the column's scroll view, so it is there; its content may not be.
+        var sv = scrollViews[k]!;
+        var content = sv.content;
         while (sv.velocity.Length() > velocityThreshold) yield return null;
         yield return SmoothSnapToCenter(k, sv, content);
         snapRoutines[k] = null;
     }
 
-    IEnumerator SmoothSnapToCenter(int k, ScrollRect sv, RectTransform content)
+    IEnumerator SmoothSnapToCenter(int k, ScrollRect sv, RectTransform? content)
     {
-        if (content.childCount == 0) yield break;
+        if (content == null || content.childCount == 0) yield break;
         int t = FindCenterItem(sv, content);
         if (t < 0 || t >= content.childCount || content.GetChild(t) is not RectTransform row || !TryMetrics(sv, content, out var m)) yield break;
         float h = Math.Abs(row.rect.height);
@@ -427,7 +429,7 @@ public class ScrollPickerPanel_ScheduleStyle : UIPanel
         }
     }
 
-    IEnumerator MonitorScroll(int k, ScrollRect sv, RectTransform content, List<string> data)
+    IEnumerator MonitorScroll(int k, ScrollRect? sv, RectTransform? content, List<string> data)
     {
         int last = -1;
         var wait = new WaitForSeconds(0.03f);

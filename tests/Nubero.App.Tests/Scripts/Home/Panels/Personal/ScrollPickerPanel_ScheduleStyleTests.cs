@@ -110,6 +110,28 @@ public sealed class ScrollPickerPanel_ScheduleStyleTests : IDisposable
     }
 
     [Fact]
+    public void A_column_without_content_still_takes_its_default_as_the_selection()
+    {
+        var logs = new List<(string message, LogType type)>();
+        Debug.logMessageReceived += (m, _, t) => logs.Add((m, t));
+        panel.scrollViews[1]!.content = null;
+        panel.ShowPicker(new[] { Years, Months, new[] { "a", "b" } }, new[] { "2025", "zz", "b" });
+        Assert.Equal("1", panel.GetSelectedValue(1));
+        panel.UpdateColumn(1, new[] { "7", "8" }, "8");
+        ui.Frame(3);
+        Assert.Equal("8", panel.GetSelectedValue(1));
+        Assert.Contains(("[ScrollPicker] 列1 初始化完成: 选中=8, 索引=1", LogType.Log), logs);
+        // A drag's end on it settles nothing and leaves no snap behind.
+        panel.OnBeginDrag(1);
+        panel.OnEndDrag(1);
+        ui.Advance(0.1f);
+        Assert.False(panel.IsSnapping(1));
+        ui.Tap("Confirm");
+        Assert.Equal(new[] { "confirmed 2025,8,b" }, events);
+        Assert.DoesNotContain(logs, l => l.type == LogType.Exception);
+    }
+
+    [Fact]
     public void UpdateColumn_keeps_a_selection_the_new_list_still_holds_and_ignores_columns_not_shown()
     {
         panel.ShowPicker(new[] { Years, Months }, new[] { "2025", "3" });
