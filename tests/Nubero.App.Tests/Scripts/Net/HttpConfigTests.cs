@@ -118,6 +118,8 @@ public class HttpConfigTests
         var env = AppEnvironmentConfig.Current;
         Assert.Equal("a83e5c1f0b7d29e46c5a1f38", env.JPushAppKey);
         Assert.Equal("版本=测试版 | 应用=Nubero测试版 | 包名=com.tobreth.gralimon.test | 默认服务器=" + env.StagingBaseUrl, env.LogSummary);
+        // The app's own name in either build.
+        Assert.Equal("Nubero", ScriptableObject.CreateInstance<AppEnvironmentConfig>().AppName);
         HttpConfig.ApplySavedEnvironment();
         Assert.DoesNotContain(world.logs, l => l.message.Contains(env.JPushAppKey));
     }

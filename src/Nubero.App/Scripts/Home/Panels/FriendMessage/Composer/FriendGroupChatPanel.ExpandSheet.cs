@@ -164,7 +164,7 @@ public sealed partial class FriendGroupChatPanel
         {
             var searchRoot = inputBubbleRect != null ? inputBubbleRect : messageInput.transform;
             expandToggleButton = searchRoot.GetComponentsInChildren<Button>(true)
-                .FirstOrDefault(b => ExpandToggleNames.Any(n => b.gameObject.name.Contains(n, StringComparison.OrdinalIgnoreCase)));
+                .FirstOrDefault(b => ExpandToggleNames.Any(n => NameMatches(b.gameObject.name, n)));
             if (expandToggleButton == null && inputBubbleRect != null) expandToggleButton = CreateExpandToggleButton(inputBubbleRect);
             if (expandToggleButton == null) return;
         }
