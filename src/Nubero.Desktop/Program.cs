@@ -31,8 +31,8 @@ public static class Program
         if (cmd.developer) DeveloperMode.SetForRun(true);
         TouchScreenKeyboard.SetSimulatedHeight(cmd.simulatedKeyboardHeight);
         DeviceLayer.Install(cmd.location, cmd.picturesDir);
-        // The build's record before anything reads it: its production origin is the run command's local stand-in
-        // or "--backend URL".
+        // The build's record before anything reads it: its own origin is the run command's local stand-in or
+        // "--backend URL".
         if (cmd.backendUrl != null) AppEnvironmentConfig.RegisterBuildSettings(cmd.backendUrl);
         Demo.DemoScenes.Register();
         AppScenes.Register();

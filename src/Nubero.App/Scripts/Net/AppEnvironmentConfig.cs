@@ -14,11 +14,17 @@ public sealed class AppEnvironmentConfig : ScriptableObject
     internal const string DefaultProductionBaseUrl = "https://api.nubero.example";
     internal const string DefaultStagingBaseUrl = "https://staging-api.nubero.example";
 
+    // Defaults of the push keys, overridden by the build's settings.
+    internal const string DefaultProductionPushKey = "5fb21e47a9c03d68be1f4a72";
+    internal const string DefaultTestPushKey = "a83e5c1f0b7d29e46c5a1f38";
+
     static AppEnvironmentConfig? current;
 
     public bool _testBuild;
     public string productionBaseUrl = DefaultProductionBaseUrl;
     public string stagingBaseUrl = DefaultStagingBaseUrl;
+    public string productionJPushAppKey = DefaultProductionPushKey;
+    public string testJPushAppKey = DefaultTestPushKey;
 
     /// <summary>The loaded record, cached after the first load.</summary>
     /// <exception cref="InvalidOperationException">No "AppEnvironment" settings asset is available.</exception>
@@ -39,7 +45,7 @@ public sealed class AppEnvironmentConfig : ScriptableObject
 
     public string AppName => _testBuild ? "Nubero测试版" : "Nubero";
 
-    public string JPushAppKey => _testBuild ? "a83e5c1f0b7d29e46c5a1f38" : "5fb21e47a9c03d68be1f4a72";
+    public string JPushAppKey => _testBuild ? testJPushAppKey : productionJPushAppKey;
 
     public string ProductionBaseUrl => productionBaseUrl;
 
@@ -52,17 +58,37 @@ public sealed class AppEnvironmentConfig : ScriptableObject
         "版本=" + (_testBuild ? "测试版" : "正式版") + " | 应用=" + AppName + " | 包名=" + Identifier + " | 默认服务器=" + DefaultBaseUrl;
 
     /// <summary>
-    /// Registers the record the app ships: a production build on the default origins, or, when the program is
-    /// given its backend (the run command's local stand-in, "--backend URL"), with that backend as its
-    /// production origin. Call it before anything reads the record; it holds for every later load.
+    /// Registers the record the app ships, built from the build's settings (the environment variables
+    /// NUBERO_TEST_BUILD, NUBERO_JPUSH_APP_KEY, NUBERO_JPUSH_APP_KEY_TEST). When the program is given its backend
+    /// (the run command's local stand-in, "--backend URL"), that backend is the build's own origin: production for
+    /// a production build, staging for a test build; the other origin stays its own host. Call it before anything
+    /// reads the record; it holds for every later load.
     /// </summary>
-    public static void RegisterBuildSettings(string? productionBaseUrl = null) => Resources.RegisterAsset(ResourcePath, () =>
+    public static void RegisterBuildSettings(string? backendUrl = null) =>
+        Resources.RegisterAsset(ResourcePath, () => FromEnvironment(backendUrl));
+
+    static AppEnvironmentConfig FromEnvironment(string? backendUrl)
     {
         var c = CreateInstance<AppEnvironmentConfig>();
         c.name = ResourcePath;
-        if (productionBaseUrl != null) c.productionBaseUrl = productionBaseUrl;
+        c._testBuild = Flag(Environment.GetEnvironmentVariable("NUBERO_TEST_BUILD"));
+        c.productionJPushAppKey = Setting("NUBERO_JPUSH_APP_KEY", DefaultProductionPushKey);
+        c.testJPushAppKey = Setting("NUBERO_JPUSH_APP_KEY_TEST", DefaultTestPushKey);
+        if (backendUrl != null)
+        {
+            if (c._testBuild) c.stagingBaseUrl = backendUrl;
+            else c.productionBaseUrl = backendUrl;
+        }
         return c;
-    });
+    }
+
+    static string Setting(string variable, string fallback)
+    {
+        var v = Environment.GetEnvironmentVariable(variable);
+        return string.IsNullOrWhiteSpace(v) ? fallback : v.Trim();
+    }
+
+    static bool Flag(string? v) => v != null && (v.Trim() == "1" || v.Trim().Equals("true", StringComparison.OrdinalIgnoreCase));
 
     /// <summary>Forgets the cached record (tests).</summary>
     internal static void ResetCurrent() => current = null;
