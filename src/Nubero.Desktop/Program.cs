@@ -31,8 +31,9 @@ public static class Program
         if (cmd.developer) DeveloperMode.SetForRun(true);
         TouchScreenKeyboard.SetSimulatedHeight(cmd.simulatedKeyboardHeight);
         DeviceLayer.Install(cmd.location, cmd.picturesDir);
-        // The backend's origins before anything reads them: the run command's local stand-in or "--backend URL".
-        if (cmd.backendUrl != null) AppEnvironmentConfig.OverrideOrigins(cmd.backendUrl);
+        // The build's record before anything reads it: its own origin is the run command's local stand-in or
+        // "--backend URL".
+        if (cmd.backendUrl != null) AppEnvironmentConfig.RegisterBuildSettings(cmd.backendUrl);
         Demo.DemoScenes.Register();
         AppScenes.Register();
         cmd.firstScene ??= HomeSceneBuilder.SceneName;

@@ -23,8 +23,8 @@ public class IdleHomeBenchmarks
         HttpConfig.ResetState();
         AppEnvironmentConfig.ResetCurrent();
         var config = ScriptableObject.CreateInstance<AppEnvironmentConfig>();
+        config.productionBaseUrl = backend.BaseUrl.TrimEnd('/');
         Resources.RegisterAsset(AppEnvironmentConfig.ResourcePath, () => config);
-        AppEnvironmentConfig.OverrideOrigins(backend.BaseUrl);
         GlobalStore.ResetInstance();
         HttpConfig.ApplySavedEnvironment();
         AppScenes.Register();

@@ -21,8 +21,8 @@ public sealed class AppWorld : IDisposable
         host = makeHost?.Invoke(dataDir) ?? new HeadlessHost(step, dataDir);
         var config = ScriptableObject.CreateInstance<AppEnvironmentConfig>();
         config._testBuild = testBuild;
+        if (origin != null) config.productionBaseUrl = origin.TrimEnd('/');
         Resources.RegisterAsset(AppEnvironmentConfig.ResourcePath, () => config);
-        if (origin != null) AppEnvironmentConfig.OverrideOrigins(origin);
         AnalyticsSdk.Current = analytics;
         Debug.logMessageReceived += Record;
     }

@@ -27,18 +27,36 @@ public class HttpConfigTests
         Assert.Equal(expected == "internal", HttpConfig.IsInternalEnvironment);
     }
 
-    [Theory]
-    [InlineData(false, true, false)]
-    [InlineData(true, true, true)]
-    public void A_backend_given_on_the_command_line_is_production_unless_the_build_is_a_test_build(bool testBuild, bool isPublic, bool isInternal)
+    /// <summary>
+    /// The program given its backend (the run command's local stand-in) talks to it as the production server;
+    /// staging stays another host, so the two environment checks never both hold.
+    /// </summary>
+    [Fact]
+    public void The_programs_backend_is_the_production_origin_and_the_two_checks_never_both_hold()
     {
-        using var world = new AppWorld(testBuild: testBuild, origin: "http://127.0.0.1:9/");
+        using var world = new AppWorld();
+        AppEnvironmentConfig.RegisterBuildSettings("http://127.0.0.1:9");
         HttpConfig.ApplySavedEnvironment();
         Assert.Equal("http://127.0.0.1:9", HttpConfig.BaseUrl);
-        Assert.Equal("http://127.0.0.1:9", HttpConfig.PublicBaseUrl);
-        Assert.Equal(isPublic, HttpConfig.IsPublicEnvironment);
+        Assert.True(HttpConfig.IsPublicEnvironment);
         // The test-server mark follows this check.
-        Assert.Equal(isInternal, HttpConfig.IsInternalEnvironment);
+        Assert.False(HttpConfig.IsInternalEnvironment);
+        HttpConfig.SetEnvironment(usePublicEnvironment: false, persist: false);
+        Assert.Equal(AppEnvironmentConfig.DefaultStagingBaseUrl, HttpConfig.BaseUrl);
+        Assert.False(HttpConfig.IsPublicEnvironment);
+        Assert.True(HttpConfig.IsInternalEnvironment);
+    }
+
+    [Fact]
+    public void Without_the_record_every_read_of_the_build_default_fails_and_is_tried_again()
+    {
+        using var world = new AppWorld();
+        Resources.RegisterAsset(AppEnvironmentConfig.ResourcePath, () => null);
+        AppEnvironmentConfig.ResetCurrent();
+        foreach (var read in new Func<object>[] { () => AppEnvironmentConfig.Current, () => HttpConfig.BaseUrl, () => HttpConfig.EnvironmentKey })
+            Assert.Equal("Missing Resources/AppEnvironment.asset.", Assert.Throws<InvalidOperationException>(read).Message);
+        AppEnvironmentConfig.RegisterBuildSettings();
+        Assert.Equal(AppEnvironmentConfig.DefaultProductionBaseUrl, HttpConfig.BaseUrl);
     }
 
     [Fact]
@@ -61,7 +79,7 @@ public class HttpConfigTests
     [Fact]
     public void Urls_join_with_one_slash_and_the_chat_url_follows_until_set()
     {
-        using var world = new AppWorld(testBuild: true, origin: "http://127.0.0.1:9/");
+        using var world = new AppWorld(origin: "http://127.0.0.1:9/");
         Assert.Equal("http://127.0.0.1:9", HttpConfig.BaseUrl);
         Assert.Equal("http://127.0.0.1:9/api/x", HttpConfig.GetUrl("///api/x"));
         HttpConfig.BaseUrl = "http://h/";
@@ -70,9 +88,14 @@ public class HttpConfigTests
         HttpConfig.ChatBaseUrl = "http://chat";
         HttpConfig.BaseUrl = "http://other";
         Assert.Equal("http://chat", HttpConfig.ChatBaseUrl);
-        HttpConfig.BaseUrl = " http://127.0.0.1:9/ ";
+        // Only the staging check trims white space.
+        HttpConfig.BaseUrl = " " + HttpConfig.InternalBaseUrl + "/ ";
         Assert.True(HttpConfig.IsInternalEnvironment);
+        HttpConfig.BaseUrl = " " + HttpConfig.PublicBaseUrl + "/";
         Assert.False(HttpConfig.IsPublicEnvironment);
+        Assert.False(HttpConfig.IsInternalEnvironment);
+        HttpConfig.BaseUrl = HttpConfig.PublicBaseUrl + "//";
+        Assert.True(HttpConfig.IsPublicEnvironment);
     }
 
     [Fact]
@@ -95,6 +118,8 @@ public class HttpConfigTests
         var env = AppEnvironmentConfig.Current;
         Assert.Equal("a83e5c1f0b7d29e46c5a1f38", env.JPushAppKey);
         Assert.Equal("版本=测试版 | 应用=Nubero测试版 | 包名=com.tobreth.gralimon.test | 默认服务器=" + env.StagingBaseUrl, env.LogSummary);
+        // The app's own name in either build.
+        Assert.Equal("Nubero", ScriptableObject.CreateInstance<AppEnvironmentConfig>().AppName);
         HttpConfig.ApplySavedEnvironment();
         Assert.DoesNotContain(world.logs, l => l.message.Contains(env.JPushAppKey));
     }

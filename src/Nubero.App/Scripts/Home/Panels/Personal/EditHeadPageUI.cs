@@ -105,7 +105,6 @@ public class EditHeadPageUI : UIPanel
 
     public override void Hide()
     {
-        if (!isOpen) return;
         if (bkCanvasGroup != null)
         {
             Tween.Kill(bkCanvasGroup);

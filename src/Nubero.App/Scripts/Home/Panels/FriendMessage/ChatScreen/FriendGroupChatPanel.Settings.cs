@@ -87,11 +87,11 @@ public partial class FriendGroupChatPanel
 
     void HandleGroupNameChangeRequested(string name)
     {
-        var page = groupSettingPanel;
+        // Only the settings page raises this event, so it is there.
+        var page = groupSettingPanel!;
         long groupId = currentGroupId;
         string trimmed = (name ?? "").Trim();
         var c = client ?? EnsureClient();
-        if (page == null) return;
         if (c == null || mode != ChatPanelMode.Group || groupId < 1 || trimmed.Length == 0)
         {
             page.FailRequest("修改群名失败");
@@ -109,8 +109,6 @@ public partial class FriendGroupChatPanel
             page.CompleteRequest(group);
             TipsManager.Show("修改群名成功");
             if (stillOpen) RefreshTitleBar();
-            // The group got a new name in chat settings: the screen's listeners hear of it.
-            if (group != null) GroupInfoChanged?.Invoke(group);
         });
     }
 

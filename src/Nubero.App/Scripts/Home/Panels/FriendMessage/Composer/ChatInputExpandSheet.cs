@@ -281,7 +281,8 @@ public sealed class ChatInputExpandSheet : MonoBehaviour
                 ChatLayoutMath.SetAnchoredPosition(text, Vector2.Zero);
             }
         }
-        if (input.textComponent is RichText rich) rich.alignment = TextAlignmentOptions.TopLeft;
+        // To the top, on the side it had: an alignment's low byte is its side, 0x100 the top row.
+        if (input.textComponent is RichText rich) rich.alignment = (TextAlignmentOptions)(((int)rich.alignment & 0xFF) | 0x100);
         input.ForceLabelUpdate();
     }
 
@@ -368,8 +369,7 @@ public sealed class ChatInputExpandSheet : MonoBehaviour
         if (placeholder != null)
         {
             input.placeholder = placeholder;
-            placeholder.gameObject.SetActive(true);
-            placeholder.enabled = input.text.Length == 0;
+            placeholder.gameObject.SetActive(input.text.Length == 0);
         }
         hostedPlaceholder = null;
         hostedInput = null;

@@ -76,8 +76,6 @@ public sealed partial class FriendGroupChatPanel
         }
         var sendIcon = sendButtonEnabledSprite ?? (sendButtonIcon != null ? sendButtonIcon.sprite : null);
         inputExpandSheet.Show(messageInput, cover, canvasHeight, ResolvePreferredCollapseActionSprite(), sendIcon);
-        // The bar's scroll model rests while the field keeps its caret in view in the sheet.
-        messageInput.scrollTextToCaret = true;
     }
 
     void EnsureInputExpandSheet()
@@ -109,7 +107,7 @@ public sealed partial class FriendGroupChatPanel
         var listener = messageInput != null ? messageInput.GetComponent<KeyboardRtxInputFieldListener>() : null;
         listener?.ForceDismissKeyboard();
         var es = EventSystem.current;
-        if (es != null && !es.alreadySelecting) es.SetSelectedGameObject(null);
+        if (es != null) es.SetSelectedGameObject(null);
     }
 
     /// <summary>The voice and attach buttons, the background image and the bubble: hidden while expanded.</summary>
@@ -166,7 +164,7 @@ public sealed partial class FriendGroupChatPanel
         {
             var searchRoot = inputBubbleRect != null ? inputBubbleRect : messageInput.transform;
             expandToggleButton = searchRoot.GetComponentsInChildren<Button>(true)
-                .FirstOrDefault(b => ExpandToggleNames.Any(n => b.gameObject.name.Contains(n, StringComparison.OrdinalIgnoreCase)));
+                .FirstOrDefault(b => ExpandToggleNames.Any(n => NameMatches(b.gameObject.name, n)));
             if (expandToggleButton == null && inputBubbleRect != null) expandToggleButton = CreateExpandToggleButton(inputBubbleRect);
             if (expandToggleButton == null) return;
         }

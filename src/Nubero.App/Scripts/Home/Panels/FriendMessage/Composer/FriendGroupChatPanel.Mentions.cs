@@ -439,7 +439,7 @@ public sealed partial class FriendGroupChatPanel
     {
         if (member == null) return "placeholder";
         bool ai = string.Equals(member.MemberType, "ai", StringComparison.OrdinalIgnoreCase) || (member.CharacterId > 0 && member.UserId <= 0);
-        string code = (member.CharacterCode ?? "").Trim();
+        string code = member.CharacterCode ?? "";
         if (ai && (member.CharacterId == 1 || code.Equals("tuvel", StringComparison.OrdinalIgnoreCase) || code.Equals("tuvvel", StringComparison.OrdinalIgnoreCase))) return "Tuvel";
         if (ai && (member.CharacterId == 2 || code.Equals("marra", StringComparison.OrdinalIgnoreCase))) return "Marra";
         if (!string.IsNullOrWhiteSpace(member.DisplayName)) return member.DisplayName.Trim();

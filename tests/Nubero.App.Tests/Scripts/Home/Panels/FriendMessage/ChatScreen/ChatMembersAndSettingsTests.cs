@@ -56,6 +56,8 @@ public class ChatMembersAndSettingsTests : IClassFixture<BackendFixture>, IDispo
         Assert.Equal(new Color(218f / 255f, 218f / 255f, 218f / 255f, 1f), faces[2].color);
         Assert.Equal("placeholder", FriendGroupChatPanel.GetMemberDisplayName(null));
         Assert.Equal("Marra", FriendGroupChatPanel.GetMemberDisplayName(new GroupMemberInfo { MemberType = "ai", CharacterCode = "Marra", DisplayName = "x" }));
+        // The code is matched as it comes: with spaces round it, it names no character.
+        Assert.Equal("x", FriendGroupChatPanel.GetMemberDisplayName(new GroupMemberInfo { MemberType = "ai", CharacterCode = " marra ", DisplayName = "x" }));
     }
 
     [Theory]
@@ -93,7 +95,10 @@ public class ChatMembersAndSettingsTests : IClassFixture<BackendFixture>, IDispo
         Assert.Contains(world.Logs, l => l == "[FriendGroupChatPanel] GroupSettingPanel is not assigned.");
     }
 
-    /// <summary>A rename's reply that comes after the screen moved on to another group names only the renamed group.</summary>
+    /// <summary>
+    /// A rename's reply that comes after the screen moved on to another group leaves that group's title; the
+    /// rename raises none of the screen's events (only a change the settings page reports does).
+    /// </summary>
     [Fact]
     public void A_rename_completed_after_another_group_opened_leaves_that_groups_title()
     {
@@ -110,7 +115,8 @@ public class ChatMembersAndSettingsTests : IClassFixture<BackendFixture>, IDispo
         chat.Open(UnknownGroupId, "别的群", world.Backend.BaseUrl, ChatTestWorld.Token);
         world.Until(() => tips.Contains("修改群名成功"));
         Assert.Equal("别的群", chat.groupTitleText!.text);
-        Assert.Equal("新队名", Assert.Single(renamed).Name);
+        Assert.Equal("新队名", page.GroupInfo!.Name);
+        Assert.Empty(renamed);
     }
 
     [Fact]

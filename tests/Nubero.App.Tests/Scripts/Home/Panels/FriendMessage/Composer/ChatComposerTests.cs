@@ -268,9 +268,8 @@ public class ChatComposerTests : IDisposable
         Assert.Equal((2, 5), (input.selectionStringAnchorPosition, input.selectionStringFocusPosition));
         Assert.Equal(0f, chat.InputBubbleRect!.GetComponent<CanvasGroup>()!.alpha);
         Assert.False(chat.expandToggleButton!.gameObject.activeSelf);
-        // In the sheet the field scrolls its own text: the bar's scrollbar rests.
+        // In the sheet the bar's scrollbar rests.
         Assert.False(chat.InputScrollbar!.gameObject.activeSelf);
-        Assert.True(input.scrollTextToCaret);
         // Without a keyboard the content leaves 72 at the bottom and the send button sits 16 up.
         Assert.Equal(72f, sheet.ContentRect!.offsetMin.Y, 3);
         Assert.Equal(16f, ((RectTransform)sheet.SendButton!.transform).anchoredPosition.Y, 3);
@@ -291,7 +290,8 @@ public class ChatComposerTests : IDisposable
         Assert.False(sheet.gameObject.activeSelf);
         Assert.Equal(before, RectLayoutSnapshot.Capture(inputRt));
         Assert.Equal(textBefore.AnchorMin, input.textComponent.rectTransform.anchorMin);
-        Assert.False(input.placeholder!.enabled, $"text '{input.text}'");
+        // The text is still there: the placeholder object stays inactive.
+        Assert.False(input.placeholder!.gameObject.activeSelf, $"text '{input.text}'");
         Assert.False(input.isFocused);
         Assert.Equal(1f, chat.InputBubbleRect.GetComponent<CanvasGroup>()!.alpha);
         Assert.True(chat.expandToggleButton.gameObject.activeSelf);
@@ -313,7 +313,11 @@ public class ChatComposerTests : IDisposable
         chat.HideFullHeightExpandSheetIfNeeded(); // nothing showing
         Assert.False(chat.IsExpandSheetShowing());
         TypeLines(5);
+        // The sheet aligns the text to the top and keeps its side.
+        var text = (RichText)input.textComponent!;
+        text.alignment = TextAlignmentOptions.BottomRight;
         chat.ShowFullHeightExpandSheet();
+        Assert.Equal(TextAlignmentOptions.TopRight, text.alignment);
         ui.Advance(0.5f);
         Assert.True(chat.IsExpandSheetShowing());
         chat.HideFullHeightExpandSheetIfNeeded();
