@@ -172,7 +172,6 @@ public partial class FriendMessagePanel
         HideGroupChatPanel();
         if (createGroupPanel == null) AutoBind();
         if (createGroupPanel == null) return;
-        BindCreateGroupPanelEvents();
         createGroupPanel.Show();
         RequestFriendList("CreateGroupOpened", FriendListTarget.CreateGroupPanel);
         CreateGroupOpened?.Invoke();
@@ -187,7 +186,6 @@ public partial class FriendMessagePanel
             onAdd.Invoke();
             return;
         }
-        BindFriendAddPanelEvents();
         friendAddPanel.ShowAddFriendTab();
         SetAddFriendsLayerMaskVisible(true);
         TaskEventReporter.ReportOnce(OpenFriendEntryEvent);

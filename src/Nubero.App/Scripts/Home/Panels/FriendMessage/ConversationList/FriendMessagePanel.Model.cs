@@ -42,12 +42,12 @@ public partial class FriendMessagePanel
         return url.Trim().TrimEnd('/');
     }
 
-    /// <summary>The stored developer token when it is not blank; otherwise the session token.</summary>
+    /// <summary>The stored developer token when it is not blank; otherwise the session token as stored now.</summary>
     public static string ResolveToken()
     {
         string dev = PlayerPrefs.GetString(TokenKey, "");
         if (!string.IsNullOrWhiteSpace(dev)) return dev.Trim();
-        return (HttpConfig.Token ?? "").Trim();
+        return BackendCall.StoredTokenOr(null).Trim();
     }
 
     public GroupChatClient? EnsureBackendClient()
@@ -131,8 +131,8 @@ public partial class FriendMessagePanel
         cachedDmConversationsByPeerUid.Clear();
         cachedCompanionAiLastPreviews.Clear();
         cachedCompanionAiLastTimes.Clear();
-        ChatUnreadState.Instance.Reset();
         ClearInitiatorWelcomeSets();
+        ChatUnreadState.Instance.Reset();
         DebugLog("backend caches reset reason=" + reason + " uid=" + currentSessionUid.ToString(CultureInfo.InvariantCulture));
     }
 

@@ -94,7 +94,19 @@ public partial class FriendMessagePanel
 
     // ---- Companion previews ----
 
-    static readonly JsonSerializerOptions CompanionHistoryJson = new() { IncludeFields = true, PropertyNameCaseInsensitive = true, Converters = { new JsonText.Converter() } };
+    /// <summary>
+    /// The field-based reader (each field under its exact name, letter case included), its strings read as every
+    /// reply's are: half of a surrogate pair alone becomes the replacement mark instead of failing the page.
+    /// </summary>
+    static readonly JsonSerializerOptions CompanionHistoryJson = FieldReaderWithText();
+
+    static JsonSerializerOptions FieldReaderWithText()
+    {
+        var options = new JsonSerializerOptions(JsonOptions.Field);
+        options.Converters.Add(new JsonText.Converter());
+        options.MakeReadOnly();
+        return options;
+    }
 
     public void RequestCompanionAiPreviews(string source)
     {

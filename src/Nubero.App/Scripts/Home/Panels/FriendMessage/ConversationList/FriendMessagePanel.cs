@@ -17,12 +17,10 @@ public partial class FriendMessagePanel : UIPanel
     public FriendMessageItemView? friendRequestItem;
     public FriendMessageItemView? companionItemPrefab;
     public float nestedOffscreenDistance = 1200f;
-    bool chatBound;
     bool buttonsBound;
     readonly SlideDragBackSession nestedDragSession = new();
     RectTransform? nestedDragTarget;
 
-    public event Action? BackRequested;
     public UIEvent onBack = new();
 
     public FriendGroupChatPanel? GroupChatPanel => groupChatPanel;
@@ -100,9 +98,9 @@ public partial class FriendMessagePanel : UIPanel
     protected override void OnDisable()
     {
         affinityRequestSerial++;
-        ChatUnreadState.Instance.Changed -= OnUnreadChanged;
         StopRowTweens();
         FriendPanelOpenAnimator.Stop(addActionMenu, addMenuAnimationState, true);
+        ChatUnreadState.Instance.Changed -= OnUnreadChanged;
         if (backButton != null && buttonsBound) backButton.onClick.RemoveListener(HandleBack);
         buttonsBound = false;
         UnbindAddMenuButtons();
@@ -133,7 +131,6 @@ public partial class FriendMessagePanel : UIPanel
         StopWelcomeFromInitiatorPoll();
         UnbindFriendAddPanelEvents();
         UnbindCreateGroupPanelEvents();
-        if (groupChatPanel != null && chatBound) UnbindChatEvents(groupChatPanel);
         base.OnDestroy();
         DisposeBackendClient();
     }
@@ -142,26 +139,21 @@ public partial class FriendMessagePanel : UIPanel
     public FriendGroupChatPanel? BindChatPanel() => AutoBindGroupChatPanel(true);
 
     /// <summary>
-    /// The chat screen at or below the list when none is bound; with <paramref name="createIfMissing"/> one is made from
-    /// its template as the list's child "FriendGroupChatPanel", stretched over the list. It binds itself and each of its
-    /// events holds the list's handler once.
+    /// The chat screen at or below the list when none is bound; with <paramref name="createIfMissing"/> and none there,
+    /// a child "FriendGroupChatPanel" stretched over the list carries a new one. It binds itself and each of its events
+    /// holds the list's handler once.
     /// </summary>
     FriendGroupChatPanel? AutoBindGroupChatPanel(bool createIfMissing)
     {
         groupChatPanel ??= GetComponentInChildren<FriendGroupChatPanel>(true);
         if (groupChatPanel == null && createIfMissing)
         {
-            var template = Resources.Load<GameObject>(FriendGroupChatTemplates.ScreenPath);
-            if (template == null) return null;
-            var go = EngineObject.Instantiate(template, transform, false);
-            go.name = "FriendGroupChatPanel";
-            if (go.transform is RectTransform rect)
-            {
-                rect.anchorMin = Vector2.Zero;
-                rect.anchorMax = Vector2.One;
-                rect.offsetMin = rect.offsetMax = Vector2.Zero;
-            }
-            groupChatPanel = go.GetComponent<FriendGroupChatPanel>();
+            var rect = new GameObject("FriendGroupChatPanel", typeof(RectTransform)).GetComponent<RectTransform>()!;
+            rect.SetParent(transform, false);
+            rect.anchorMin = Vector2.Zero;
+            rect.anchorMax = Vector2.One;
+            rect.offsetMin = rect.offsetMax = Vector2.Zero;
+            groupChatPanel = rect.gameObject.AddComponent<FriendGroupChatPanel>();
         }
         if (groupChatPanel == null) return null;
         groupChatPanel.AutoBind();
@@ -172,7 +164,6 @@ public partial class FriendMessagePanel : UIPanel
         groupChatPanel.FriendDeleted += OnFriendDeleted;
         groupChatPanel.ConversationMuteChanged += OnConversationMuteChanged;
         groupChatPanel.GroupInfoChanged += OnGroupInfoChanged;
-        chatBound = true;
         return groupChatPanel;
     }
 
@@ -184,7 +175,6 @@ public partial class FriendMessagePanel : UIPanel
         chat.FriendDeleted -= OnFriendDeleted;
         chat.ConversationMuteChanged -= OnConversationMuteChanged;
         chat.GroupInfoChanged -= OnGroupInfoChanged;
-        chatBound = false;
     }
 
     public bool IsChatVisible => groupChatPanel != null && groupChatPanel.IsVisible && !groupChatPanel.IsClosing;
@@ -250,9 +240,9 @@ public partial class FriendMessagePanel : UIPanel
     /// <summary>The back button's and the back key's action: one stacked screen (chat, create group, add friend), then the list.</summary>
     public void HandleBack()
     {
-        if (groupChatPanel != null && groupChatPanel.IsVisible && !groupChatPanel.IsClosing)
+        if (IsChatVisible)
         {
-            groupChatPanel.Hide();
+            groupChatPanel!.Hide();
             return;
         }
         if (IsCreateGroupVisible)
@@ -265,11 +255,8 @@ public partial class FriendMessagePanel : UIPanel
             HideFriendAddPanel();
             return;
         }
-        BackRequested?.Invoke();
         onBack.Invoke();
-        var manager = UIPanelManager.Instance;
-        if (manager != null && manager.IsPanelOpen(PanelKey)) manager.HidePanel(PanelKey);
-        else base.NavigateBack();
+        Hide();
     }
 
     void OnChatClosed()

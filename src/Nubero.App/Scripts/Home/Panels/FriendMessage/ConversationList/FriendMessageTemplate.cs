@@ -3,7 +3,7 @@ using Nubero.UI;
 
 /// <summary>
 /// The conversation list's page: a cream full screen with its header, a scrolling list holding the "新的朋友" entry
-/// and the conversation rows (white cards), and the empty tip; the chat screen opens above it.
+/// and the conversation rows (white cards), and the empty tip; the chat screen lies over it, hidden until opened.
 /// </summary>
 public static class FriendMessageTemplate
 {
@@ -36,6 +36,8 @@ public static class FriendMessageTemplate
         empty.gameObject.SetActive(false);
 
         var (menu, outside, createGroup, addFriend) = BuildAddMenu(root);
+        // The chat screen, stacked over the list and the menu, hidden until a conversation opens.
+        FriendGroupChatTemplates.BuildScreen().transform.SetParent(root, false);
 
         var panel = root.gameObject.AddComponent<FriendMessagePanel>();
         panel.panelName = "FriendMessagePanel";

@@ -81,6 +81,8 @@ public class ConversationListSceneTests : HomeSceneTestBase, IClassFixture<Backe
         ui.PressKey(KeyCode.Escape);
         ui.Advance(0.6f);
         Assert.False(list.IsOpen);
+        // Hidden by itself, the list opens again from the side menu.
+        OpenListFromSideMenu();
     }
 
     public static TheoryData<string, string> FailedGroupLists => new()

@@ -468,6 +468,61 @@ public class FriendMessagePanelTests : IClassFixture<BackendFixture>, IDisposabl
     }
 
     [Fact]
+    public void The_page_s_chat_screen_is_bound_and_a_page_without_one_makes_a_bare_one_only_when_a_conversation_opens()
+    {
+        // The page lays its chat screen, settings page included, over the list.
+        var laid = panel.GetComponentInChildren<FriendGroupChatPanel>(true)!;
+        Assert.NotNull(laid.GetComponentInChildren<GroupSettingPanel>(true));
+        EngineObject.DestroyImmediate(laid.gameObject);
+
+        panel.useBackendClient = false;
+        panel.Show();
+        Assert.Null(panel.GroupChatPanel);
+        var chat = panel.BindChatPanel()!;
+        var rect = (RectTransform)chat.transform;
+        Assert.Equal(("FriendGroupChatPanel", panel.transform), (chat.gameObject.name, rect.parent));
+        Assert.Equal((Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero), (rect.anchorMin, rect.anchorMax, rect.offsetMin, rect.offsetMax));
+        panel.OpenCompanionAiChat(1, "Tuvel");
+        Assert.Same(chat, panel.GroupChatPanel);
+        Assert.True(chat.IsVisible);
+        // It built its own list and input.
+        Assert.NotNull(chat.messageInput);
+        panel.NavigateBack();
+        Assert.True(panel.IsOpen);
+    }
+
+    [Fact]
+    public void Back_without_a_stacked_screen_raises_on_back_once_and_the_list_hides_itself()
+    {
+        int raised = 0;
+        panel.onBack.AddListener(() => raised++);
+        panel.useBackendClient = false;
+        panel.Show();
+        panel.NavigateBack();
+        Assert.Equal(1, raised);
+        Assert.False(panel.IsOpen);
+    }
+
+    [Fact]
+    public void A_companion_history_is_read_by_its_field_names_exactly_as_written()
+    {
+        // The first reply names its fields with other capitals: none of them is read. The second is read whole.
+        world.Backend.On("GET", "/api/users/chat/history?character_id=1&limit=30", BackendReply.Json(
+            "{\"Data\":{\"Messages\":[{\"Id\":7,\"Role\":\"assistant\",\"Content\":\"大写\",\"Time\":\"2026-01-02 10:00:00\"}],\"UnreadCount\":3},\"Unread_Count\":3}"));
+        world.Backend.On("GET", "/api/users/chat/history?character_id=2&limit=30", BackendReply.Json(
+            "{\"data\":{\"messages\":[{\"id\":8,\"role\":\"assistant\",\"content\":\"小写\",\"time\":\"2026-01-02 10:00:00\"}],\"unreadCount\":3}}"));
+        panel.useBackendClient = true;
+        panel.gameObject.SetActive(true);
+        panel.RequestCompanionAiPreviews("test");
+        world.Until(() => !panel.CompanionPreviewRunning);
+        var rows = panel.BuildUnifiedConversationRows();
+        Assert.Equal("", rows.Single(r => r.ConversationId == "ai:1").PreviewText);
+        Assert.Equal(0, ChatUnreadState.Instance.GetUnread(ChatConversationKind.CompanionDirect, 1));
+        Assert.Equal("小写", rows.Single(r => r.ConversationId == "ai:2").PreviewText);
+        Assert.Equal(3, ChatUnreadState.Instance.GetUnread(ChatConversationKind.CompanionDirect, 2));
+    }
+
+    [Fact]
     public void The_companion_history_sends_bearer_before_the_token_as_it_is_stored()
     {
         // A developer token typed with its own prefix still gets one in front.
@@ -479,6 +534,20 @@ public class FriendMessagePanelTests : IClassFixture<BackendFixture>, IDisposabl
         var history = world.Backend.Requests.Where(r => r.Path == "/api/users/chat/history").ToList();
         Assert.NotEmpty(history);
         Assert.All(history, r => Assert.Equal("Bearer Bearer " + ChatTestWorld.Token, r.Header("Authorization")));
+    }
+
+    [Fact]
+    public void The_session_token_is_the_preference_as_stored_now_not_a_value_read_earlier()
+    {
+        Assert.Equal(ChatTestWorld.Token, HttpConfig.Token);
+        // A write that goes past the cached value: the list follows the preference.
+        PlayerPrefs.SetString("token", " stored-later ");
+        Assert.Equal("stored-later", FriendMessagePanel.ResolveToken());
+        PlayerPrefs.DeleteKey("token");
+        panel.useBackendClient = true;
+        Assert.False(panel.IsBackendAuthenticationReady);
+        Assert.Null(panel.EnsureBackendClient());
+        Assert.Contains(world.Logs, l => l.Contains("[FriendMessagePanel] backend request skipped: Token is empty"));
     }
 
     [Fact]
