@@ -291,6 +291,37 @@ public class BossPlayTests : HomeSceneTestBase, IClassFixture<BackendFixture>
     }
 
     [Fact]
+    public void A_reply_to_the_previous_run_that_comes_during_the_next_one_never_reaches_its_result_screen()
+    {
+        var firstAnswer = new TaskCompletionSource();
+        static BackendReply Board(string name, int best) => BackendReply.Envelope(new
+        {
+            left = new[] { new { user_id = 9, nickname = name, score = best } },
+            right = new { best_score = best, is_best = false },
+        });
+        backend.On("POST", "/api/user/game2/submit", Board("第一局", 999).Until(firstAnswer.Task), Board("第二局", 5));
+        Open();
+        ui.Tap("StartGameButton");
+        Assert.True(FramesUntil(() => !Game.IsPlaying, 10.5f));
+        // Unanswered, the result screen opens on its own.
+        Assert.True(Until(() => ui.IsActive("BossOverUI")));
+        ui.Advance(0.7f);
+        ui.Tap("BossRestartButton");
+        ui.Advance(0.3f);
+        Assert.True(Game.IsPlaying);
+
+        firstAnswer.SetResult();
+        Assert.True(Until(() => world.LogCount("返回信息 ") == 1));
+        Assert.True(Game.IsPlaying);
+        Assert.True(FramesUntil(() => !Game.IsPlaying, 10.5f));
+        Assert.True(Until(() => world.LogCount("返回信息 ") == 2 && ui.IsActive("BossOverUI")));
+        ui.Advance(0.7f);
+        var rows = ui.Find("BossOverUI").GetComponent<BossOverUI>()!.rankItemPool.Where(r => r.gameObject.activeSelf).ToArray();
+        Assert.Equal(new[] { "第二局" }, rows.Select(r => r.playerNameText!.text));
+        Assert.Equal("0.5", ui.TextOf("BossMaxScore"));
+    }
+
+    [Fact]
     public void Every_animation_the_boss_game_plays_exists_in_its_skeleton()
     {
         Open();
