@@ -43,7 +43,7 @@ public class BossAnimator : MonoBehaviour
         if (game?.backGameBtn != null && game.backGameBtn.transform.parent is RectTransform holder) exitReference = holder;
     }
 
-    public void MoveTo(float targetX) => MoveTo(targetX, MathF.Abs(targetX - Rect.anchoredPosition.X) / MathF.Max(moveSpeed, 0.01f), null);
+    public void MoveTo(float targetX) => MoveTo(targetX, MathF.Abs(targetX - Rect.anchoredPosition.X) / moveSpeed, null);
 
     public void MoveToActive(float duration) => MoveTo(activeX, duration, null);
 

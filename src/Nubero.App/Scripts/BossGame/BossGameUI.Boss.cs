@@ -15,7 +15,7 @@ public partial class BossGameUI
     public static BossDifficultyConfig TierToConfig(BossScoreTier tier) =>
         new(tier.stageName, tier.minInterval, tier.maxInterval, tier.warningDuration, tier.bossStayDuration);
 
-    /// <summary>A uniform draw in the range; after two shortest draws in a row the middle of the range.</summary>
+    /// <summary>A uniform draw in the range, both ends included; after two shortest draws in a row the middle of the range.</summary>
     public float DrawBossInterval(BossDifficultyConfig config)
     {
         if (_consecutiveShortSpawns >= MaxConsecutiveShortSpawns)
@@ -23,7 +23,7 @@ public partial class BossGameUI
             _consecutiveShortSpawns = 0;
             return config.minInterval + (config.maxInterval - config.minInterval) * 0.5f;
         }
-        float interval = config.minInterval + (float)random.NextDouble() * (config.maxInterval - config.minInterval);
+        float interval = Random.Range(config.minInterval, config.maxInterval);
         if (interval <= config.minInterval + 0.01f) _consecutiveShortSpawns++;
         else _consecutiveShortSpawns = 0;
         return interval;
@@ -72,7 +72,6 @@ public partial class BossGameUI
             _roundWarningDuration = _roundStayDuration = 0f;
 
             yield return WaitForBossSpawnSlot();
-            if (!_isPlaying) yield break;
 
             if (_barsInCurrentInterval > 1)
             {
@@ -209,12 +208,12 @@ public partial class BossGameUI
         Game2SubmitData? reply = null;
         bool done = false;
         new Game2GameClient().SubmitGame2Score(start, end, score,
-            Runs.Wrap<Game2SubmitData?>(this, data => { reply = data; done = true; }),
-            Runs.Wrap(this, (code, message) =>
+            data => { reply = data; done = true; },
+            (code, message) =>
             {
                 Debug.LogError("[BossGame] 提交失败 code=" + code + ", message=" + message);
                 done = true;
-            }));
+            });
 
         float waited = 0f, limit = MathF.Max(failDuration, 5f);
         while (waited < limit && (waited < failDuration || !done))
@@ -223,7 +222,7 @@ public partial class BossGameUI
             waited += Time.deltaTime;
         }
         if (bossOverUI == null) yield break;
-        bossOverUI.ShowGameOverUI(done ? reply : null, new BossGameResult(_totalScore, _statBaseScore, _statSpeedBonus, _statComboBonus,
+        bossOverUI.ShowGameOverUI(reply, new BossGameResult(_totalScore, _statBaseScore, _statSpeedBonus, _statComboBonus,
             _statDodgeBonus, _statDodgeCount, _statMaxBarsPerInterval));
         bossAnimator?.Recycle();
     }

@@ -50,9 +50,6 @@ public partial class BossGameUI : MonoBehaviour
     public BossAnimator? bossAnimator;
     public bool firstBossGo = true;
 
-    /// <summary>The random source of the interval draw; tests seed it.</summary>
-    public System.Random random = new();
-
     public static readonly BossScoreTier[] ScoreTiers =
     {
         new("Novice", 0, 5, 6.0f, 8.0f, 1.4f, 1.5f),
@@ -87,7 +84,6 @@ public partial class BossGameUI : MonoBehaviour
     bool _isPlaying, _isPlayerWorking, _isBossActive, _isGameOverSequence;
     Coroutine? _hideCoroutine;
     long _absStartTime;
-    public readonly MiniGameRunGuard Runs = new();
 
     public BossPhase Phase => _bossPhase;
     public float TotalScore => _totalScore;
@@ -109,6 +105,7 @@ public partial class BossGameUI : MonoBehaviour
         Rebind(bossBtn, OnClickBoss);
         Rebind(backGameBtn, BackOnclick);
         HideWarningSign();
+        if (warningSign != null) warningSign.transform.localScale = Vector3.One;
         ResetGraphic(playerSkeletonGraphic);
         ResetGraphic(bossSkeletonGraphic);
         if (playerSkeletonGraphic != null) playerSkeletonGraphic.gameObject.SetActive(true);
@@ -137,7 +134,6 @@ public partial class BossGameUI : MonoBehaviour
     {
         if (warningSign == null) return;
         Tween.Kill(warningSign.transform);
-        warningSign.transform.localScale = Vector3.One;
         warningSign.SetActive(false);
     }
 
@@ -171,7 +167,6 @@ public partial class BossGameUI : MonoBehaviour
         if (gameUI != null) gameUI.SetActive(true);
         InitUI();
         if (startGameBtn != null) startGameBtn.gameObject.SetActive(false);
-        Runs.NewRun();
         _isGameOverSequence = false;
         _totalScore = _currentProgress = 0f;
         _difficultyLevel = _continuousFullCount = 0;

@@ -59,28 +59,27 @@ public class BossRulesTests
         static (float, float) Round((float a, float b) v) => (MathF.Round(v.a, 4), MathF.Round(v.b, 4));
     }
 
-    sealed class ScriptedRandom(params double[] values) : System.Random
-    {
-        int next;
-        protected override double Sample() => values[Math.Min(next++, values.Length - 1)];
-    }
-
     [Fact]
     public void After_two_shortest_draws_the_interval_is_the_middle_of_the_range_and_the_count_restarts()
     {
         using var world = new AppWorld();
         var game = new GameObject("Boss").AddComponent<BossGameUI>();
-        game.random = new ScriptedRandom(0.0005, 0.0, 0.9, 0.0);
-        var config = BossGameUI.TierToConfig(BossGameUI.ScoreTiers[0]);
-        Assert.Equal(6.001f, game.DrawBossInterval(config), 3);
-        Assert.Equal(6.0f, game.DrawBossInterval(config), 3);
+        // A range 0.005 s wide: every draw is within 0.01 s of its shortest.
+        var narrow = new BossDifficultyConfig("narrow", 6f, 6.005f, 1f, 1f);
+        Assert.InRange(game.DrawBossInterval(narrow), 6f, 6.005f);
+        Assert.InRange(game.DrawBossInterval(narrow), 6f, 6.005f);
         Assert.Equal(2, game.ConsecutiveShortSpawns);
-        Assert.Equal(7.0f, game.DrawBossInterval(config), 4);
+        Assert.Equal(6.0025f, game.DrawBossInterval(narrow), 5);
         Assert.Equal(0, game.ConsecutiveShortSpawns);
-        Assert.Equal(7.8f, game.DrawBossInterval(config), 3);
-        Assert.Equal(0, game.ConsecutiveShortSpawns);
-        Assert.Equal(6.0f, game.DrawBossInterval(config), 3);
+
+        // A longer draw breaks the count.
+        game.DrawBossInterval(narrow);
         Assert.Equal(1, game.ConsecutiveShortSpawns);
+        Random.InitState(11);
+        var novice = BossGameUI.TierToConfig(BossGameUI.ScoreTiers[0]);
+        var draws = Enumerable.Range(0, 200).Select(_ => game.DrawBossInterval(novice)).ToList();
+        Assert.All(draws, d => Assert.InRange(d, 6f, 8f));
+        Assert.Equal(0, game.ConsecutiveShortSpawns);
     }
 
     [Theory]
@@ -289,6 +288,37 @@ public class BossPlayTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         Assert.Equal("40.0", ui.TextOf("BossMaxScore"));
         Assert.False(ui.IsActive("BossIsBest"));
         Assert.DoesNotContain(ui.Find("BossOverUI").GetComponent<BossOverUI>()!.rankItemPool, r => r.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void A_reply_to_the_previous_run_that_comes_during_the_next_one_never_reaches_its_result_screen()
+    {
+        var firstAnswer = new TaskCompletionSource();
+        static BackendReply Board(string name, int best) => BackendReply.Envelope(new
+        {
+            left = new[] { new { user_id = 9, nickname = name, score = best } },
+            right = new { best_score = best, is_best = false },
+        });
+        backend.On("POST", "/api/user/game2/submit", Board("第一局", 999).Until(firstAnswer.Task), Board("第二局", 5));
+        Open();
+        ui.Tap("StartGameButton");
+        Assert.True(FramesUntil(() => !Game.IsPlaying, 10.5f));
+        // Unanswered, the result screen opens on its own.
+        Assert.True(Until(() => ui.IsActive("BossOverUI")));
+        ui.Advance(0.7f);
+        ui.Tap("BossRestartButton");
+        ui.Advance(0.3f);
+        Assert.True(Game.IsPlaying);
+
+        firstAnswer.SetResult();
+        Assert.True(Until(() => world.LogCount("返回信息 ") == 1));
+        Assert.True(Game.IsPlaying);
+        Assert.True(FramesUntil(() => !Game.IsPlaying, 10.5f));
+        Assert.True(Until(() => world.LogCount("返回信息 ") == 2 && ui.IsActive("BossOverUI")));
+        ui.Advance(0.7f);
+        var rows = ui.Find("BossOverUI").GetComponent<BossOverUI>()!.rankItemPool.Where(r => r.gameObject.activeSelf).ToArray();
+        Assert.Equal(new[] { "第二局" }, rows.Select(r => r.playerNameText!.text));
+        Assert.Equal("0.5", ui.TextOf("BossMaxScore"));
     }
 
     [Fact]

@@ -11,7 +11,7 @@ public class MsgData
     public object? data;
     public Vector3 vec3;
 
-    /// <summary>The oldest free record, or a new one; always with every field at its default.</summary>
+    /// <summary>The oldest free record, or a new one; a reused record keeps the fields <see cref="Release"/> leaves.</summary>
     public static MsgData Obtain() => m_msgQueue.Count > 0 ? m_msgQueue.Dequeue() : new MsgData();
 
     /// <summary>

@@ -11,7 +11,6 @@ public class MsgManager : Manager<MsgManager>
 
     public void AddObserver(string msgType, MsgHandler handler)
     {
-        if (string.IsNullOrEmpty(msgType) || handler == null) return;
         if (!m_table.TryGetValue(msgType, out var list))
         {
             m_table[msgType] = new List<MsgHandler> { handler };
@@ -23,7 +22,6 @@ public class MsgManager : Manager<MsgManager>
 
     public void RemoveObserver(string msgType, MsgHandler handler)
     {
-        if (string.IsNullOrEmpty(msgType) || handler == null) return;
         if (!m_table.TryGetValue(msgType, out var list)) return;
         int i = list.IndexOf(handler);
         if (i < 0) return;
@@ -41,22 +39,14 @@ public class MsgManager : Manager<MsgManager>
         }
         if (!m_table.TryGetValue(msgType, out var list)) return;
         m_invoking.Add(list);
-        try
-        {
-            foreach (var handler in list) handler(msg!);
-        }
-        finally
-        {
-            // A throwing handler ends this dispatch but must not leave the list marked as in dispatch.
-            m_invoking.Remove(list);
-        }
+        foreach (var handler in list) handler(msg!);
+        m_invoking.Remove(list);
         msg?.Release();
     }
 
     public override IEnumerator Init(MonoBehaviour owner)
     {
         m_table.Clear();
-        m_invoking.Clear();
         yield return null;
     }
 
@@ -65,10 +55,6 @@ public class MsgManager : Manager<MsgManager>
         m_table.Clear();
         m_invoking.Clear();
     }
-
-    internal bool IsDispatching(string msgType) => m_table.TryGetValue(msgType, out var l) && m_invoking.Contains(l);
-
-    internal int ObserverCount(string msgType) => m_table.TryGetValue(msgType, out var l) ? l.Count : 0;
 
     List<MsgHandler> Writable(string msgType, List<MsgHandler> list)
     {

@@ -17,7 +17,6 @@ public class ChatHistoryItem : MonoBehaviour
     string pendingName = "";
     string pendingUrl = "";
     bool hasPendingLoad;
-    Coroutine? stickerTask;
 
     public bool HasPendingStickerLoad => hasPendingLoad;
 
@@ -38,6 +37,7 @@ public class ChatHistoryItem : MonoBehaviour
     public void SetTextMessage(string? senderName, string? text)
     {
         SetName(senderName);
+        if (characterNameText != null) characterNameText.enableAutoSizing = false;
         if (dialogueText != null)
         {
             dialogueText.text = text ?? "";
@@ -92,14 +92,9 @@ public class ChatHistoryItem : MonoBehaviour
         if (characterNameText == null) return;
         characterNameText.text = senderName ?? "";
         characterNameText.alignment = TextAlignmentOptions.TopLeft;
-        characterNameText.enableAutoSizing = false;
     }
 
-    void StartStickerLoad(string senderName, string url)
-    {
-        if (stickerTask != null) StopCoroutine(stickerTask);
-        stickerTask = StartCoroutine(LoadSticker(senderName, url));
-    }
+    void StartStickerLoad(string senderName, string url) => StartCoroutine(LoadSticker(senderName, url));
 
     IEnumerator LoadSticker(string senderName, string url)
     {
@@ -109,7 +104,6 @@ public class ChatHistoryItem : MonoBehaviour
         if (gifPlayer == null || string.IsNullOrEmpty(url))
         {
             Debug.LogWarning(Tag + "缺少表情播放器或地址");
-            stickerTask = null;
             yield break;
         }
         gifPlayer.LoadFromURL(url, () =>
@@ -117,16 +111,10 @@ public class ChatHistoryItem : MonoBehaviour
             if (emojiImage != null && emojiImage.texture != null)
             {
                 emojiImage.SetNativeSize();
-                // In a row whose layout sizes its children, the picture keeps its native size too.
-                if (emojiImage.GetComponent<LayoutElement>() is { } le)
-                {
-                    le.preferredWidth = emojiImage.texture.width;
-                    le.preferredHeight = emojiImage.texture.height;
-                    le.flexibleWidth = 0f;
-                }
+                // The row's layout sets its children's widths (the labels fill the card): it takes the picture's own.
+                if (emojiImage.GetComponent<LayoutElement>() is { } le) le.preferredWidth = emojiImage.texture.width;
             }
             RefreshLayout();
         }, _ => SetTextMessage(senderName, StickerFailedText));
-        stickerTask = null;
     }
 }

@@ -54,7 +54,7 @@ public class EmojiPreloadManager : MonoBehaviour
     public void Preload(string? url)
     {
         if (string.IsNullOrWhiteSpace(url) || cache.ContainsKey(url) || downloading.Contains(url) || !Fetchable(url)) return;
-        if (isActiveAndEnabled) StartCoroutine(Download(url));
+        StartCoroutine(Download(url));
     }
 
     static bool Fetchable(string url)
@@ -80,9 +80,8 @@ public class EmojiPreloadManager : MonoBehaviour
         }
     }
 
-    public void Put(string? url, byte[]? bytes)
+    public void Put(string url, byte[] bytes)
     {
-        if (string.IsNullOrEmpty(url) || bytes == null) return;
         if (cache.ContainsKey(url))
         {
             cache[url] = bytes;
@@ -98,9 +97,8 @@ public class EmojiPreloadManager : MonoBehaviour
         recency.AddFirst(url);
     }
 
-    public void Touch(string? url)
+    public void Touch(string url)
     {
-        if (string.IsNullOrEmpty(url)) return;
         recency.Remove(url);
         recency.AddFirst(url);
     }

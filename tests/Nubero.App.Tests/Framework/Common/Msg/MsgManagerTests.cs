@@ -46,16 +46,20 @@ public class MsgManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_throwing_handler_ends_only_that_dispatch()
+    public void A_throwing_handler_ends_the_dispatch_keeps_its_record_out_of_the_pool_and_later_changes_hold()
     {
-        Bus.AddObserver("x", _ => throw new InvalidOperationException("boom"));
+        MsgHandler thrower = _ => throw new InvalidOperationException("boom");
+        Bus.AddObserver("x", thrower);
         Bus.AddObserver("x", A);
-        Assert.Throws<InvalidOperationException>(() => Bus.SendMessage("x"));
+        var record = MsgData.Obtain();
+        Assert.Throws<InvalidOperationException>(() => Bus.SendMessage("x", record));
         Assert.Empty(calls);
-        Assert.False(Bus.IsDispatching("x"));
+        Assert.NotSame(record, MsgData.Obtain());
+        // Observers changed after the throw are the ones the next dispatch calls.
+        Bus.RemoveObserver("x", thrower);
         Bus.AddObserver("x", B);
-        Bus.RemoveObserver("x", A);
-        Assert.Equal(2, Bus.ObserverCount("x"));
+        Bus.SendMessage("x");
+        Assert.Equal(new[] { "A", "B" }, calls);
     }
 
     [Fact]

@@ -1,14 +1,18 @@
 using Nubero.App.Tests.Support;
+using Nubero.Testing;
 
 namespace Nubero.App.Tests.Scripts.Home.Components;
 
-public class EmojiPreloadManagerTests : IDisposable
+public class EmojiPreloadManagerTests : IClassFixture<BackendFixture>, IDisposable
 {
     readonly AppWorld world = new();
+    readonly BackendFixture backend;
     readonly EmojiPreloadManager cache;
 
-    public EmojiPreloadManagerTests()
+    public EmojiPreloadManagerTests(BackendFixture backend)
     {
+        this.backend = backend;
+        backend.Reset();
         EmojiPreloadManager.ResetForTests();
         cache = new GameObject("EmojiPreload").AddComponent<EmojiPreloadManager>();
     }
@@ -57,5 +61,33 @@ public class EmojiPreloadManagerTests : IDisposable
             Assert.True(world.Logged("[EmojiPreloadManager] 预载已拒绝: " + NetworkAddress.RefusedText));
         }
         finally { File.Delete(local); }
+    }
+
+    void Until(Func<bool> condition) => Assert.True(world.host.RunUntilReal(condition, TimeSpan.FromSeconds(30)), "timed out");
+
+    [Fact]
+    public void The_start_up_list_is_fetched_as_listed_and_a_body_past_the_picture_cap_is_not_kept()
+    {
+        var release = new TaskCompletionSource();
+        backend.On("GET", "/emoji/a.gif", BackendReply.Text("sticker-a", contentType: "image/gif").Until(release.Task));
+        backend.On("GET", "/emoji/huge.gif", BackendReply.Custom(async ctx =>
+        {
+            var block = new byte[1024 * 1024];
+            for (long sent = 0; sent <= PictureDownload.MaxBytes; sent += block.Length) await ctx.Response.Body.WriteAsync(block);
+        }));
+        string a = backend.Url("/emoji/a.gif"), huge = backend.Url("/emoji/huge.gif");
+        cache.preloadUrls.AddRange([a, a, huge]);
+        world.host.Frame();
+        Until(() => backend.RequestsTo("GET", "/emoji/a.gif").Count == 2);
+        Assert.True(cache.IsDownloading(a));
+        cache.Preload(a);
+
+        release.SetResult();
+        Until(() => !cache.IsDownloading(a) && !cache.IsDownloading(huge));
+        Assert.Equal(2, backend.RequestsTo("GET", "/emoji/a.gif").Count);
+        Assert.True(cache.TryGetBytes(a, out var bytes));
+        Assert.Equal("sticker-a"u8.ToArray(), bytes);
+        Assert.False(cache.TryGetBytes(huge, out _));
+        Assert.Equal(1, cache.Count);
     }
 }

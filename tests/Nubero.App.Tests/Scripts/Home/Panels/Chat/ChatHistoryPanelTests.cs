@@ -71,6 +71,9 @@ public class ChatHistoryPanelTests : IClassFixture<BackendFixture>, IDisposable
         Assert.Equal(("兔子:", "[表情包: 害羞]"), (rows[3].characterNameText!.text, rows[3].dialogueText!.text));
         world.Until(() => rows[1].emojiImage!.texture != null && rows[2].dialogueText!.gameObject.activeSelf);
         Assert.False(rows[1].dialogueText!.gameObject.activeSelf);
+        // The sticker takes its picture's own size inside the card.
+        var sticker = rows[1].emojiImage!;
+        Assert.Equal(new Vector2(sticker.texture!.width, sticker.texture.height), ((RectTransform)sticker.transform).rect.size);
         Assert.Equal(("兔子:", ChatHistoryItem.StickerFailedText), (rows[2].characterNameText!.text, rows[2].dialogueText!.text));
     }
 
