@@ -344,6 +344,7 @@ public static class CollectionTemplate
         }
         var yes = UIStyle.PillButton("YesBtn", card.rectTransform, new Vector2(240f, 84f), "确定", true, new Vector2(130f, -320f));
         var cancel = UIStyle.PillButton("CancelBtn", card.rectTransform, new Vector2(240f, 84f), "取消", false, new Vector2(-130f, -320f));
+        host.gameObject.AddComponent<CanvasGroup>();
         var medal = host.gameObject.AddComponent<MedalUI>();
         medal.rectTransform = card.rectTransform;
         medal.YesBtn = yes;
