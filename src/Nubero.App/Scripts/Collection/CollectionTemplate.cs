@@ -325,9 +325,9 @@ public static class CollectionTemplate
         {
             var cell = UIStyle.Panel("MedalItem" + i, card.rectTransform, new Vector2(170f, 170f), Color.white, 28f, shadow: false,
                 position: new Vector2(-190f + i % 3 * 190f, 190f - i / 3 * 190f - 40f));
-            var border = UIStyle.Rect("SelectedBorder", cell.rectTransform, new Vector2(180f, 180f));
+            // The chosen badge's ring: the card's own shape, a little larger, outlined in the accent colour.
+            var border = UIStyle.Panel("SelectedBorder", cell.rectTransform, new Vector2(180f, 180f), Color.white, 32f, shadow: false).rectTransform;
             var ring = border.gameObject.AddComponent<Outline>();
-            border.gameObject.AddComponent<Image>().color = new Color(1f, 1f, 1f, 0f);
             ring.effectColor = UIStyle.Accent;
             ring.effectDistance = new Vector2(5f, 5f);
             border.gameObject.SetActive(false);
@@ -344,6 +344,7 @@ public static class CollectionTemplate
         }
         var yes = UIStyle.PillButton("YesBtn", card.rectTransform, new Vector2(240f, 84f), "确定", true, new Vector2(130f, -320f));
         var cancel = UIStyle.PillButton("CancelBtn", card.rectTransform, new Vector2(240f, 84f), "取消", false, new Vector2(-130f, -320f));
+        host.gameObject.AddComponent<CanvasGroup>();
         var medal = host.gameObject.AddComponent<MedalUI>();
         medal.rectTransform = card.rectTransform;
         medal.YesBtn = yes;

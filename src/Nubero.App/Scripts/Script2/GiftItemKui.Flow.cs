@@ -196,7 +196,7 @@ public sealed partial class GiftItemKui
                 if (pending != null) completionAwaitingIcon = pending;
                 StartCoroutine(ShowIconAfterBadge(prop.icon!, pending));
             }
-            else RunCompletion(pending);
+            else pending?.Invoke();
         }
         BadgeVideoPlayer.Instance!.Play(prop.asset_url, Finished);
     }
@@ -222,7 +222,7 @@ public sealed partial class GiftItemKui
         }
         if (pending == null) yield break;
         if (ReferenceEquals(completionAwaitingIcon, pending)) completionAwaitingIcon = null;
-        RunCompletion(pending);
+        pending?.Invoke();
     }
 
     static void SetLabel(Nubero.Engine.UI.RichText? label, string text)

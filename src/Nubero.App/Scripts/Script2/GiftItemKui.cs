@@ -59,14 +59,6 @@ public sealed partial class GiftItemKui : MonoBehaviour
         clickButton?.onClick.AddListener(OnBoxClick);
     }
 
-    protected override void OnDestroy()
-    {
-        closeButton?.onClick.RemoveListener(OnCloseButtonClicked);
-        ignoreButton?.onClick.RemoveListener(FinalExit);
-        clickButton?.onClick.RemoveListener(OnBoxClick);
-        ClearCache();
-    }
-
     /// <summary>Queues a prop (twice when given twice) and starts its asset download unless it is known or under way.</summary>
     public void EnqueueProp(GiftHttp.Prop? prop)
     {
@@ -101,17 +93,11 @@ public sealed partial class GiftItemKui : MonoBehaviour
         // A badge's icon load the exit stopped held the caller's completion: it runs now instead.
         var stopped = completionAwaitingIcon;
         completionAwaitingIcon = null;
-        RunCompletion(stopped);
+        stopped?.Invoke();
         if (!opened) return;
         var done = onComplete;
         onComplete = null;
-        RunCompletion(done);
-    }
-
-    static void RunCompletion(Action? done)
-    {
-        try { done?.Invoke(); }
-        catch (Exception e) { Debug.LogException(e); }
+        done?.Invoke();
     }
 
     void ResetInternalState(bool stopDownloads)

@@ -274,4 +274,60 @@ public class CollectionPageSceneTests : HomeSceneTestBase, IClassFixture<Backend
         Assert.False(ui.IsActive("MedalUI"));
         Assert.Equal(42, PlayerPrefs.GetInt("badge_slot_2", -1));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_badge_picture_at_an_address_not_on_the_web_or_past_20_mb_shows_in_neither_the_picker_nor_the_slot(bool oversized)
+    {
+        var png = new Texture2D(8, 8).EncodeToPNG();
+        string url;
+        if (oversized)
+        {
+            // A whole picture with padding after it: a reader that keeps the whole body would show it.
+            var body = new byte[PictureDownload.MaxBytes + 1024];
+            png.CopyTo(body, 0);
+            backend.On("GET", "/pictures/badge-big.png", BackendReply.Custom(async ctx =>
+            {
+                ctx.Response.ContentType = "image/png";
+                await ctx.Response.Body.WriteAsync(body);
+            }));
+            url = backend.Url("/pictures/badge-big.png");
+        }
+        else
+        {
+            var file = Path.Combine(Path.GetTempPath(), "nubero-badge-" + Guid.NewGuid().ToString("N") + ".png");
+            File.WriteAllBytes(file, png);
+            url = new Uri(file).AbsoluteUri;
+        }
+        backend.On("GET", "/api/warehouse/by-type?type=BADGE", BackendReply.Envelope(new { items = new[] { new { id = 7, propCode = "c7", propName = "远方", icon = url, video = "" } } }));
+        PlayerPrefs.SetString("badge_slot_url_0", url);
+        BootSignedIn();
+        var slot = ui.Get<MedalShowItem>("MedalShowItem0");
+        ui.Tap("MedalShowItem0");
+        var picker = ui.Get<MedalUI>("MedalUI");
+        Assert.True(Until(() => ui.IsActive("MedalItem0")));
+        Assert.Null(picker.Items[0].GetIcon());
+        Assert.Null(picker.GetCachedSprite(7));
+        if (oversized) Assert.True(Until(() => backend.RequestsTo("GET", "/pictures/badge-big.png").Count(r => r.Answered) == 2));
+        ui.Frame(3);
+        Assert.Same(slot.defaultSprite, slot.badgeImage!.sprite);
+    }
+
+    [Fact]
+    public void A_null_entry_in_the_badge_list_leaves_its_grid_entry_out_and_the_picker_builds_the_rest()
+    {
+        backend.On("GET", "/api/warehouse/by-type?type=BADGE", BackendReply.Json(
+            "{\"code\":200,\"message\":\"success\",\"data\":{\"items\":[{\"id\":1,\"propName\":\"甲\",\"icon\":\"\"},null,{\"id\":3,\"propName\":\"丙\",\"icon\":\"\"}]}}"));
+        BootSignedIn();
+        ui.Tap("MedalShowItem0");
+        var picker = ui.Get<MedalUI>("MedalUI");
+        Assert.True(Until(() => ui.IsActive("MedalItem2")));
+        Assert.Equal([true, false, true, false], Enumerable.Range(0, 4).Select(i => ui.IsActive("MedalItem" + i)));
+        Assert.True(picker.Items[2].IsId(3));
+        ui.Advance(0.5f);
+        ui.Tap("MedalItem2");
+        ui.Tap("YesBtn");
+        Assert.Equal(3, PlayerPrefs.GetInt("badge_slot_0", -1));
+    }
 }

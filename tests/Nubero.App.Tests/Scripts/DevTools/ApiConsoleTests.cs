@@ -123,6 +123,29 @@ public sealed class ApiConsoleTests : DevToolsWorld
     }
 
     [Fact]
+    public void Disconnecting_logs_the_close_and_connecting_again_logs_the_old_streams_close_before_the_new_one_opens()
+    {
+        backend.On("GET", "/api/chat/groups/6/events", BackendReply.Sse(SseStep.Hold()));
+        var panel = OpenConsole();
+        panel.SetField("sseGid", "6");
+        panel.SseConnect();
+        Assert.True(Until(() => panel.SseConnected));
+        panel.SseDisconnect();
+        Assert.True(Until(() => panel.LogRows.Any(r => r.EndsWith(">done</color>  连接关闭", StringComparison.Ordinal))));
+        Assert.False(panel.SseConnected);
+        Assert.Equal("[ ○ 未连接 ]", ui.Find("SseStatus").GetComponent<Nubero.Engine.UI.RichText>()!.text);
+
+        // A second 连接 while open: the log starts anew, and the old stream's close comes before the new stream's rows.
+        panel.SseConnect();
+        Assert.True(Until(() => panel.SseConnected));
+        panel.SseConnect();
+        Assert.True(Until(() => panel.LogRows.Count == 2 && panel.LogRows[1].Contains(">ready</color>", StringComparison.Ordinal)));
+        Assert.True(panel.SseConnected);
+        Assert.Equal(["done", "ready"], panel.LogRows.Select(r => r.Split("<color=#F0883E>")[1].Split("</color>")[0]));
+        panel.SseDisconnect();
+    }
+
+    [Fact]
     public void A_repeated_message_end_is_marked_dup_and_a_suggestion_fills_the_send_field()
     {
         backend.On("GET", "/api/chat/groups/4/events", BackendReply.Sse(

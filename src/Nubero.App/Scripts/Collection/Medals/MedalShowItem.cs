@@ -42,11 +42,7 @@ public class MedalShowItem : MonoBehaviour
         if (badgeImage != null) badgeImage.sprite = sprite ?? defaultSprite;
     }
 
-    public void ShowMedal()
-    {
-        var manager = GameManager.Instance;
-        if (manager != null) manager.OpenMedalUI(slotIndex, OnBadgeConfirmed);
-    }
+    public void ShowMedal() => GameManager.Instance!.OpenMedalUI(slotIndex, OnBadgeConfirmed);
 
     public void OnBadgeConfirmed(int slot, int badgeId, Sprite? icon)
     {

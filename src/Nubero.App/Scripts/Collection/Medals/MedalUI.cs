@@ -33,7 +33,7 @@ public class MedalUI : MonoBehaviour
 
     protected override void Awake()
     {
-        _canvasGroup = GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
+        _canvasGroup = GetComponent<CanvasGroup>()!;
         _canvasGroup.alpha = 0f;
         _items.AddRange(GetComponentsInChildren<MedalItem>(true));
         if (YesBtn != null) YesBtn.onClick.AddListener(YesOnclick);
@@ -53,11 +53,11 @@ public class MedalUI : MonoBehaviour
 
     void ShowMedal()
     {
-        var panel = rectTransform != null ? rectTransform : (RectTransform)transform;
+        var panel = rectTransform!;
         Tween.Kill(panel, complete: true);
         gameObject.SetActive(true);
         panel.TweenScale(1f, duration).SetEase(showEase).SetUpdate(true);
-        _canvasGroup?.TweenFade(1f, duration).SetUpdate(true);
+        _canvasGroup!.TweenFade(1f, duration).SetUpdate(true);
     }
 
     void FetchBadges()
@@ -70,7 +70,6 @@ public class MedalUI : MonoBehaviour
                 Debug.LogWarning(Tag + " 获取徽章列表失败");
                 return;
             }
-            if (this == null || !isActiveAndEnabled) return;
             StartCoroutine(BuildItems(res.data.items));
         }, error => Debug.LogError(Tag + " 请求失败: " + error));
     }
@@ -119,12 +118,12 @@ public class MedalUI : MonoBehaviour
 
     public void HideMedal()
     {
-        var panel = rectTransform != null ? rectTransform : (RectTransform)transform;
+        var panel = rectTransform!;
         Tween.Kill(panel);
-        _canvasGroup?.TweenFade(0f, duration * 0.75f).SetUpdate(true);
+        _canvasGroup!.TweenFade(0f, duration * 0.75f).SetUpdate(true);
         panel.TweenScale(0f, duration * 0.75f).SetEase(Ease.InBack).SetUpdate(true).OnComplete(() =>
         {
-            if (this != null) gameObject.SetActive(false);
+            gameObject.SetActive(false);
         });
     }
 

@@ -34,7 +34,6 @@ public partial class APITestPanel : MonoBehaviour
     readonly Button[] _tabBtns = new Button[5];
     readonly RichText?[] _responseText = new RichText?[5];
     EventSource? _sseSource;
-    EventSourceSubscription? _sseSubscription;
     bool _sseConnected;
     RichText? _sseStatusText;
     RectTransform? _logContent;
@@ -137,7 +136,7 @@ public partial class APITestPanel : MonoBehaviour
         CloseGroupStream();
         ClearLog();
         var source = BackendCall.BareStream(Url(APITestRequests.EventsPath(F("sseGid"), Token)), "GET");
-        _sseSubscription = source.Subscribe(
+        source.Subscribe(
             (_, _) =>
             {
                 _sseConnected = true;
@@ -166,15 +165,13 @@ public partial class APITestPanel : MonoBehaviour
         SetSseStatus("[ ○ 未连接 ]", ColMuted);
     }
 
+    /// <summary>Closes the open group stream, if any; its one Closed event logs the close as it arrives.</summary>
     void CloseGroupStream()
     {
         var source = _sseSource;
         _sseSource = null;
-        _sseSubscription?.Dispose();
-        _sseSubscription = null;
         try { source?.Close(); }
         catch (Exception) { /* closing a broken stream changes nothing */ }
-        _sseConnected = false;
     }
 
     void SetSseStatus(string text, Color color)
@@ -261,11 +258,9 @@ public partial class APITestPanel : MonoBehaviour
     /// <summary>Opens a streamed post; when it closes, <paramref name="onEnd"/> runs and the console closes its side.</summary>
     static void Track(EventSource source, Action<EventSourceMessage> onMessage, Action onEnd)
     {
-        EventSourceSubscription? sub = null;
-        sub = source.Subscribe(null, (_, m) => onMessage(m), null, _ =>
+        source.Subscribe(null, (_, m) => onMessage(m), null, _ =>
         {
             onEnd();
-            sub?.Dispose();
             source.Close();
         });
         source.Open();

@@ -62,7 +62,6 @@ public partial class FriendAddPanel : MonoBehaviour
     string pendingFriendRequestUid = "";
     Func<long, Sprite?>? characterAvatarResolver;
     readonly FriendPanelOpenAnimationState openAnimationState = new();
-    bool listening;
 
     public event Action<string>? SearchFriendRequested;
     public event Action<string>? RequestFriendRequested;
@@ -95,16 +94,12 @@ public partial class FriendAddPanel : MonoBehaviour
 
     protected override void OnEnable()
     {
-        if (!listening)
-        {
-            closeButton?.onClick.AddListener(Close);
-            searchButton?.onClick.AddListener(SearchFriend);
-            uidInput?.onSubmit.AddListener(OnUidSubmitted);
-            uidInput?.onValueChanged.AddListener(OnUidChanged);
-            listening = true;
-        }
+        closeButton?.onClick.AddListener(Close);
+        searchButton?.onClick.AddListener(SearchFriend);
         SubscribeResultItem(addResultItem);
         SubscribeRequestItems();
+        uidInput?.onSubmit.AddListener(OnUidSubmitted);
+        uidInput?.onValueChanged.AddListener(OnUidChanged);
         RefreshContent();
     }
 
@@ -113,9 +108,10 @@ public partial class FriendAddPanel : MonoBehaviour
         FriendPanelOpenAnimator.Stop(panelRoot, openAnimationState, true);
         closeButton?.onClick.RemoveListener(Close);
         searchButton?.onClick.RemoveListener(SearchFriend);
+        SubscribeResultItem(null);
+        UnsubscribeRequestItems();
         uidInput?.onSubmit.RemoveListener(OnUidSubmitted);
         uidInput?.onValueChanged.RemoveListener(OnUidChanged);
-        listening = false;
     }
 
     protected override void OnDestroy()

@@ -316,19 +316,61 @@ public class FriendAddPanelTests : IClassFixture<BackendFixture>, IDisposable
         Assert.Equal([502L, 0], accepted);
     }
 
-    [Fact]
-    public void Without_a_backend_client_the_panel_only_raises_request_events()
+    /// <summary>Turns the backend client off and records the request events the panel raises instead.</summary>
+    List<string> RecordRequestEvents()
     {
         panel.useBackendClient = false;
         var events = new List<string>();
         panel.SearchFriendRequested += uid => events.Add("search " + uid);
         panel.RequestFriendRequested += uid => events.Add("add " + uid);
+        panel.AcceptFriendRequestRequested += id => events.Add("accept " + id);
+        panel.RejectFriendRequestRequested += id => events.Add("reject " + id);
         panel.FriendRequestsShown += () => events.Add("requests");
+        return events;
+    }
+
+    [Fact]
+    public void Without_a_backend_client_the_panel_only_raises_request_events()
+    {
+        var events = RecordRequestEvents();
         panel.Show();
         Search(" 12 ");
         panel.ShowSearchResult("12", "十二", "UID 12", "", null);
         panel.SearchResultItem!.addButton!.onClick.Invoke();
         Assert.Equal(["requests", "search 12", "add 12"], events);
         Assert.Empty(Backend.Requests);
+    }
+
+    [Fact]
+    public void An_inactive_panel_hears_none_of_its_buttons_rows_or_input_and_active_again_hears_each_once()
+    {
+        var events = RecordRequestEvents();
+        panel.Show();
+        events.Clear();
+        panel.ShowSearchResult("12", "十二", "UID 12", "", null);
+        var request = panel.EnsureFriendRequestItemCount(1)[0];
+        request.Configure(7, "13", "十三", "", FriendRequestItemView.RequestState.Pending, null);
+        var result = panel.SearchResultItem!;
+        // Rows kept outside the panel stay live, so only the panel's own listeners decide what it hears.
+        var outside = panel.panelRoot!.transform.parent;
+        result.transform.SetParent(outside, false);
+        request.transform.SetParent(outside, false);
+        panel.uidInput!.text = "12";
+        void TapEverything()
+        {
+            panel.searchButton!.onClick.Invoke();
+            panel.uidInput!.onSubmit.Invoke("12");
+            result.addButton!.onClick.Invoke();
+            request.acceptButton!.onClick.Invoke();
+            request.rejectButton!.onClick.Invoke();
+        }
+
+        panel.panelRoot.SetActive(false);
+        TapEverything();
+        Assert.Empty(events);
+
+        panel.panelRoot.SetActive(true);
+        TapEverything();
+        Assert.Equal(["search 12", "search 12", "add 12", "accept 7", "reject 7"], events);
     }
 }
