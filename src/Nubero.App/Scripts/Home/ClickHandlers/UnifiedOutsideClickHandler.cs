@@ -28,7 +28,7 @@ public class UnifiedOutsideClickHandler : MonoBehaviour, IPointerDownHandler, IC
         blockerImage = GetComponent<Image>() ?? gameObject.AddComponent<Image>();
         blockerImage.color = new Color(0f, 0f, 0f, 0f);
         blockerCanvasGroup = GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
-        if (deruzaObject != null) deruzaColliders = deruzaObject.GetComponentsInChildren<PolygonCollider2D>(true);
+        if (deruzaObject != null) deruzaColliders = deruzaObject.GetComponents<PolygonCollider2D>();
         transform.SetAsLastSibling();
         SetBlockerEnabled(false);
     }
