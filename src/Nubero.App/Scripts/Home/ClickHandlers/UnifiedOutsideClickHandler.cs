@@ -147,7 +147,9 @@ public class UnifiedOutsideClickHandler : MonoBehaviour, IPointerDownHandler, IC
         if (panel == null) return false;
         var type = panel.GetType();
         GameObject? Field(string name) => type.GetField(name)?.GetValue(panel) as GameObject;
-        var show = Field("showButton") ?? Field("showSideMenuBtn") ?? Field("show_sideMenuBtn");
+        // The first of the show-button fields the panel has, whatever it holds.
+        var showField = new[] { "showButton", "showSideMenuBtn", "show_sideMenuBtn" }.FirstOrDefault(n => type.GetField(n) != null);
+        var show = showField != null ? Field(showField) : null;
         foreach (var go in new[] { Field("sideMenu"), show, Field("workList"), Field("panelRoot") })
             if (go != null && go.activeInHierarchy && ScreenArea.Contains(go.transform as RectTransform, screenPoint, camera)) return true;
         return false;
