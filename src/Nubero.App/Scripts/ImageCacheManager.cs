@@ -47,7 +47,7 @@ public class ImageCacheManager : Singleton<ImageCacheManager>
             image.sprite = sprite;
             return;
         }
-        StaticTaskHost.Run(LoadImageRoutine(image, url));
+        GameManager.Instance!.StartCoroutine(LoadImageRoutine(image, url));
     }
 
     public static string GetMd5Hash(string text)

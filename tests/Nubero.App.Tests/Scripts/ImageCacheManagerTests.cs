@@ -14,6 +14,8 @@ public sealed class ImageCacheManagerTests : IClassFixture<BackendFixture>, IDis
         this.backend = backend;
         backend.Reset();
         host = new HeadlessHost(0.01f, dataDir);
+        // The loads run on the home scene's central component.
+        new GameObject("GameManager").AddComponent<GameManager>().enterAppOnStart = false;
         ImageCacheManager.ResetForTests();
         ImageCacheManager.Instance.Init();
     }
