@@ -1,5 +1,4 @@
 using Nubero.App.Tests.Scripts.Home;
-using Nubero.App.Tests.Support;
 using Nubero.Engine.UI;
 using Nubero.Testing;
 
@@ -13,9 +12,12 @@ public class BackButtonHandlerSceneTests : HomeSceneTestBase, IClassFixture<Back
     [Fact]
     public void The_bubble_games_back_button_goes_home_through_the_loading_scene()
     {
-        StoredSession.Restore(backend, backend.State.DemoUser.Uid);
-        ui.host.Boot(BubblePopSceneBuilder.SceneName, typeof(GameManager).Assembly);
-        Assert.Equal(BubblePopSceneBuilder.SceneName, SceneManager.GetActiveScene().name);
+        BootSignedIn();
+        ui.Advance(0.5f);
+        ui.Tap("GameChooseButton");
+        ui.Advance(0.4f);
+        ui.Tap("Game_3");
+        Assert.True(Until(() => SceneManager.GetActiveScene().name == BubblePopSceneBuilder.SceneName));
         Assert.NotNull(ui.Get<BackButtonHandler>("BackButton"));
 
         // The handler's switch records the target in the global store before the loading scene opens.
