@@ -356,7 +356,6 @@ public partial class SchedulePanelController
     IEnumerator CreateScheduleOnBackendCoroutine(Request request, ScheduleCreatedInfo fallbackInfo, Action<ScheduleCreatedInfo>? createdCallback)
     {
         int version = UserSessionStorage.GetSessionVersion();
-        bool chat = pendingAiScheduleCreatedCallback != null;
         SetScheduleRequestInProgress(true);
         Dto? created = null;
         bool failed = false;
@@ -373,6 +372,8 @@ public partial class SchedulePanelController
         }
         // A reply that comes back under another session is the previous account's: it adds, reports and keeps nothing.
         if (version != UserSessionStorage.GetSessionVersion()) yield break;
+        // Whether the schedule comes from an AI draft is what is pending when the reply arrives.
+        bool chat = pendingAiScheduleCreatedCallback != null;
         if (failed)
         {
             GameAnalyticsTracker.Design("schedule:create:fail", 0f, new Dictionary<string, object?> { ["reason"] = "server", ["entry"] = chat ? "chat" : "manual" });
@@ -447,6 +448,8 @@ public partial class SchedulePanelController
             submitRoutine = null;
         }
         if (version != UserSessionStorage.GetSessionVersion()) yield break;
+        // Whether the schedule comes from an AI draft is what is pending when the reply arrives.
+        bool chat = pendingAiScheduleCreatedCallback != null;
         if (failed)
         {
             PlayAddScheduleTips(false, null);
@@ -469,6 +472,8 @@ public partial class SchedulePanelController
         yield return ScheduleApiClient.DeleteSchedule(id, null, (c, m) => { failed = true; code = c; message = m; });
         deleteRoutine = null;
         if (version != UserSessionStorage.GetSessionVersion()) yield break;
+        // Whether the schedule comes from an AI draft is what is pending when the reply arrives.
+        bool chat = pendingAiScheduleCreatedCallback != null;
         if (failed)
         {
             TipsManager.Show(BuildScheduleErrorMessage("删除失败", code, message));

@@ -3,6 +3,7 @@ using Nubero.Engine.UI;
 using Nubero.App.Tests.Scripts.Home;
 using Nubero.LocalBackend.Routes;
 using Nubero.Platform;
+using Nubero.Platform.Analytics;
 using Nubero.Platform.Native;
 using Nubero.Platform.Permissions;
 using Nubero.Platform.Push;
@@ -142,6 +143,32 @@ public class SchedulePanelTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         Assert.True(Until(() => !panel.IsScheduleRequestInProgress && !panel.IsAddSchedulePanelOpen()));
         Assert.Single(backend.RequestsTo("POST", "/api/schedules"));
         Assert.True(panel.addPanelConfirmButton!.interactable);
+    }
+
+    [Fact]
+    public void A_create_is_counted_as_the_chats_when_a_draft_is_pending_as_its_reply_arrives()
+    {
+        var analytics = new RecordingAnalyticsSdk();
+        AnalyticsSdk.Current = analytics;
+        GameAnalyticsTracker.Initialize();
+        var panel = Open();
+        string? Field(string eventId, string key) => analytics.Events.LastOrDefault(e => e.EventId == eventId)?.Fields[key] as string;
+
+        // A manual create that fails after a draft came in meanwhile is the chat's failure.
+        backend.On("POST", "/api/schedules", BackendReply.Envelope(null, code: 500, message: "忙").After(400));
+        panel.ShowAddSchedulePanel();
+        Name(panel, "手动的");
+        panel.ConfirmAddSchedulePanel();
+        panel.ShowAddSchedulePanelWithDraft("草稿", "2026-3-12 8:0", null, "none", _ => { }, 1, "t", backend.BaseUrl);
+        Assert.True(Until(() => Field("schedule:create:fail", "entry") != null));
+        Assert.Equal("chat", Field("schedule:create:fail", "entry"));
+
+        // The draft's create, answered after the sheet was opened anew by hand, is a manual one.
+        backend.On("POST", "/api/schedules", BackendReply.Envelope(Dto(9, "草稿")).After(400));
+        panel.ConfirmAddSchedulePanel();
+        panel.ShowAddSchedulePanel();
+        Assert.True(Until(() => Field("schedule:create:success", "source") != null));
+        Assert.Equal("api", Field("schedule:create:success", "source"));
     }
 
     [Fact]
