@@ -332,8 +332,6 @@ public partial class SchedulePanelController
         }
         submitRoutine = null;
         submitOnFallback = false;
-        // A stopped request never answers: the confirm button must not stay disabled.
-        SetScheduleRequestInProgress(false);
     }
 
     void StartDeleteCoroutine(IEnumerator task)
