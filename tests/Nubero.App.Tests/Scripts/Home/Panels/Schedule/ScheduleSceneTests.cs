@@ -293,6 +293,29 @@ public class ScheduleSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtur
     }
 
     [Fact]
+    public void The_added_tip_goes_with_the_schedule_panel_when_that_is_dragged_out_while_the_tip_shows()
+    {
+        BootSignedIn();
+        OpenScheduleFromSidebar();
+        ui.Tap("AddScheduleButton");
+        ui.Advance(0.5f);
+        TypeName("买菜");
+        var tips = ui.Find("AddScheduleSuccessTipsImage");
+        var home = tips.transform.parent;
+        ui.Tap(Under("AddSchedulePanel", "ConfirmButton"));
+        Assert.True(Until(() => tips.activeInHierarchy));
+
+        // The panel is dragged out while the tip is held on the top canvas (no hide of the panel closes the sheet's
+        // parts then): the tip's routine stops with the panel, and the tip must not stay on screen.
+        Panel.CompleteDragNavigateBack(Screen.width);
+        ui.Advance(1f);
+        Assert.False(Panel.gameObject.activeInHierarchy);
+        Assert.False(tips.activeSelf);
+        Assert.Same(home, tips.transform.parent);
+        Assert.Equal(0, Panel.DisplacedAddScheduleTipsCount);
+    }
+
+    [Fact]
     public void A_new_user_agrees_to_reminders_after_the_first_schedule_and_its_reminder_a_minute_later_arrives_and_is_confirmed()
     {
         // A device that has never been asked, on a clock the backend stand-in shares.
