@@ -477,8 +477,6 @@ public partial class SchedulePanelController
             submitRoutine = null;
         }
         if (version != UserSessionStorage.GetSessionVersion()) yield break;
-        // Whether the schedule comes from an AI draft is what is pending when the reply arrives.
-        bool chat = pendingAiScheduleCreatedCallback != null;
         if (failed)
         {
             PlayAddScheduleTips(false, null);
@@ -501,8 +499,6 @@ public partial class SchedulePanelController
         yield return ScheduleApiClient.DeleteSchedule(id, null, (c, m) => { failed = true; code = c; message = m; });
         deleteRoutine = null;
         if (version != UserSessionStorage.GetSessionVersion()) yield break;
-        // Whether the schedule comes from an AI draft is what is pending when the reply arrives.
-        bool chat = pendingAiScheduleCreatedCallback != null;
         if (failed)
         {
             TipsManager.Show(BuildScheduleErrorMessage("删除失败", code, message));
