@@ -36,25 +36,18 @@ public class ImageCacheManager : Singleton<ImageCacheManager>
     public void Init()
     {
         _cachePath = Path.Combine(Application.persistentDataPath, "ImageCache");
-        try
-        {
-            UserFiles.CreateFolder(_cachePath);
-        }
-        catch (Exception e)
-        {
-            Debug.LogError("[ImageCacheManager] 无法创建缓存目录: " + e.Message);
-        }
+        UserFiles.CreateFolder(_cachePath);
     }
 
-    public void SetImage(Image? image, string? url)
+    public void SetImage(Image image, string? url)
     {
-        if (string.IsNullOrEmpty(url) || image == null) return;
+        if (string.IsNullOrEmpty(url)) return;
         if (_memoryCache.TryGetValue(url, out var sprite))
         {
             image.sprite = sprite;
             return;
         }
-        StaticTaskHost.Run(LoadImageRoutine(image, url));
+        GameManager.Instance!.StartCoroutine(LoadImageRoutine(image, url));
     }
 
     public static string GetMd5Hash(string text)
@@ -70,13 +63,9 @@ public class ImageCacheManager : Singleton<ImageCacheManager>
 
         if (File.Exists(localPath))
         {
-            texture = DecodeFile(localPath);
-            if (texture == null)
-            {
-                // A file that does not decode is useless as a cache and would fail again on every start.
-                Debug.LogWarning("[ImageCacheManager] 缓存文件无法解码，已删除: " + url);
-                TryDelete(localPath);
-            }
+            texture = Decode(File.ReadAllBytes(localPath));
+            // A file that does not decode is useless as a cache and would fail again on every start.
+            if (texture == null) File.Delete(localPath);
         }
 
         if (texture == null)
@@ -94,17 +83,14 @@ public class ImageCacheManager : Singleton<ImageCacheManager>
                 Debug.LogError("[ImageCacheManager] 图片下载失败: " + url + " | Error: " + request.error);
                 yield break;
             }
-            var bytes = request.downloadHandler?.data;
-            var decoding = ImageConversion.DecodeAsync(bytes, MaxImageSize);
-            yield return decoding;
-            texture = new Texture2D(2, 2);
-            if (!texture.LoadImage(decoding.CompletedResult()))
+            var bytes = request.downloadHandler?.data ?? Array.Empty<byte>();
+            texture = Decode(bytes);
+            if (texture == null)
             {
-                texture.Dispose();
                 Debug.LogError("[ImageCacheManager] 图片下载失败: " + url + " | Error: 内容无法解码为图片");
                 yield break;
             }
-            TryWrite(localPath, bytes!);
+            UserFiles.WriteAllBytes(localPath, bytes);
         }
 
         var sprite = Sprite.Create(texture, new Rect(0, 0, texture.width, texture.height), new Vector2(0.5f, 0.5f));
@@ -127,42 +113,12 @@ public class ImageCacheManager : Singleton<ImageCacheManager>
         EngineObject.Destroy(sprite);
     }
 
-    static Texture2D? DecodeFile(string path)
+    /// <summary>A new texture of the bytes, its longest side at most <see cref="MaxImageSize"/>; none when they are no image.</summary>
+    static Texture2D? Decode(byte[] bytes)
     {
-        try
-        {
-            var texture = new Texture2D(2, 2);
-            if (texture.LoadImage(File.ReadAllBytes(path), MaxImageSize)) return texture;
-            texture.Dispose();
-        }
-        catch (IOException e)
-        {
-            Debug.LogWarning("[ImageCacheManager] 读取缓存文件失败: " + e.Message);
-        }
+        var texture = new Texture2D(2, 2);
+        if (texture.LoadImage(bytes, MaxImageSize)) return texture;
+        texture.Dispose();
         return null;
-    }
-
-    static void TryWrite(string path, byte[] bytes)
-    {
-        try
-        {
-            UserFiles.WriteAllBytes(path, bytes);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Debug.LogWarning("[ImageCacheManager] 写入缓存文件失败: " + e.Message);
-        }
-    }
-
-    static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Debug.LogWarning("[ImageCacheManager] 删除缓存文件失败: " + e.Message);
-        }
     }
 }

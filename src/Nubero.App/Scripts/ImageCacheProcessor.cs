@@ -24,22 +24,11 @@ public static class ImageCacheProcessor
         try
         {
             UserFiles.CreateFolder(Path.GetDirectoryName(FixedAvatarPath)!);
-            if (sprite.texture is not Texture2D texture)
-            {
-                Debug.LogWarning("[ImageCacheProcessor] SaveToFixedPath failed: the sprite has no readable texture");
-                return;
-            }
-            var png = texture.EncodeToPNG();
-            if (png.Length == 0)
-            {
-                Debug.LogWarning("[ImageCacheProcessor] SaveToFixedPath failed: the texture could not be encoded");
-                return;
-            }
-            UserFiles.WriteAllBytes(FixedAvatarPath, png);
+            UserFiles.WriteAllBytes(FixedAvatarPath, ((Texture2D)sprite.texture).EncodeToPNG());
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Debug.LogWarning("[ImageCacheProcessor] SaveToFixedPath failed: " + e.Message);
+            // The avatar picked goes on to its upload: the sprite is kept in memory without its file.
         }
     }
 
@@ -67,11 +56,11 @@ public static class ImageCacheProcessor
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Debug.LogWarning("[ImageCacheProcessor] LoadFromDisk failed: " + e.Message);
+            // Read like a file that does not decode: the header, the chat rows and the profile go on without it.
             return null;
         }
         var texture = new Texture2D(2, 2);
-        if (!texture.LoadImage(bytes))
+        if (!texture.LoadImage(bytes, 0))
         {
             texture.Dispose();
             return null;

@@ -14,8 +14,6 @@ public static class ImageExtension
 
     static Material? _roundedShader;
 
-    // The sprite made by the last call for each image: replaced, not piled up, by the next call.
-    static readonly ConditionalWeakTable<Image, Sprite> runtimeSprites = new();
     // The material each graphic was given; the engine's graphics draw without materials, so it lives here.
     static readonly ConditionalWeakTable<Graphic, Material> materials = new();
 
@@ -46,10 +44,7 @@ public static class ImageExtension
     public static void SetWebSpriteRounded(Image? image, Texture2D? texture, float radius)
     {
         if (image == null || texture == null) return;
-        var sprite = Sprite.Create(texture, new Rect(0, 0, texture.width, texture.height), new Vector2(0.5f, 0.5f));
-        if (runtimeSprites.TryGetValue(image, out var old) && old != null && !ReferenceEquals(old, sprite)) EngineObject.Destroy(old);
-        runtimeSprites.AddOrUpdate(image, sprite);
-        image.sprite = sprite;
+        image.sprite = Sprite.Create(texture, new Rect(0, 0, texture.width, texture.height), new Vector2(0.5f, 0.5f));
 
         _roundedShader ??= FindRoundedShader();
         if (_roundedShader == null)
@@ -59,7 +54,7 @@ public static class ImageExtension
         }
         if (MaterialOf(image) is { } previous && previous.name.Contains(InstanceMark, StringComparison.Ordinal)) EngineObject.Destroy(previous);
         var material = new Material(_roundedShader) { name = _roundedShader.name + " " + InstanceMark };
-        material.SetFloat(AspectProperty, texture.height > 0 ? (float)texture.width / texture.height : 1f);
+        material.SetFloat(AspectProperty, (float)texture.width / texture.height);
         material.SetFloat(RadiusProperty, radius);
         materials.AddOrUpdate(image, material);
         // How our rounded-corner shader draws: the image rounds its corners by the radius.

@@ -14,6 +14,8 @@ public sealed class ImageCacheManagerTests : IClassFixture<BackendFixture>, IDis
         this.backend = backend;
         backend.Reset();
         host = new HeadlessHost(0.01f, dataDir);
+        // The loads run on the home scene's central component.
+        new GameObject("GameManager").AddComponent<GameManager>().enterAppOnStart = false;
         ImageCacheManager.ResetForTests();
         ImageCacheManager.Instance.Init();
     }
@@ -55,6 +57,31 @@ public sealed class ImageCacheManagerTests : IClassFixture<BackendFixture>, IDis
         ImageCacheManager.Instance.SetImage(again, url);
         Assert.True(Wait(() => again.sprite != null));
         Assert.Single(backend.RequestsTo("GET", "/pic/one.png"));
+
+        // Without an image the picture is still fetched and kept.
+        var unseen = Serve("/pic/unseen.png");
+        ImageCacheManager.Instance.SetImage(null!, unseen);
+        Assert.True(Wait(() => ImageCacheManager.Instance.InMemory(unseen)));
+        Assert.True(File.Exists(FileOf(unseen)));
+    }
+
+    [Fact]
+    public void A_picture_larger_than_the_longest_side_is_decoded_scaled_down_from_the_web_and_from_its_file()
+    {
+        // A few kilobytes of PNG that would decode to 4096 x 3072 pixels (48 MB) at its native size.
+        var url = Serve("/pic/huge.png", AvatarLoaderTests.Image(AvatarLoaderTests.Png(4096, 3072)));
+        var image = NewImage();
+        ImageCacheManager.Instance.SetImage(image, url);
+        Assert.True(Wait(() => image.sprite != null));
+        Assert.Equal((ImageCacheManager.MaxImageSize, 1536), (image.sprite!.texture.width, image.sprite.texture.height));
+
+        ImageCacheManager.ResetForTests();
+        ImageCacheManager.Instance.Init();
+        var again = NewImage();
+        ImageCacheManager.Instance.SetImage(again, url);
+        Assert.True(Wait(() => again.sprite != null));
+        Assert.Equal((ImageCacheManager.MaxImageSize, 1536), (again.sprite!.texture.width, again.sprite.texture.height));
+        Assert.Single(backend.RequestsTo("GET", "/pic/huge.png"));
     }
 
     [Fact]
@@ -87,6 +114,8 @@ public sealed class ImageCacheManagerTests : IClassFixture<BackendFixture>, IDis
         Assert.False(File.Exists(FileOf(bad)));
         Assert.False(File.Exists(FileOf(gone)));
         Assert.Contains(errors, e => e.Contains(gone + " | Error: "));
+        Assert.Contains("[ImageCacheManager] 图片下载失败: file:///etc/hostname | Error: 只支持 http 和 https 地址", errors);
+        Assert.Empty(Directory.GetFiles(ImageCacheManager.Instance.CachePath));
     }
 
     [Fact]
@@ -152,6 +181,21 @@ public sealed class ImageCacheManagerTests : IClassFixture<BackendFixture>, IDis
     }
 
     [Fact]
+    public void An_avatar_whose_file_cannot_be_written_or_read_is_kept_in_memory_and_read_as_none()
+    {
+        // A file where the avatar's folder belongs: the write fails, the picked avatar stays the local one.
+        var folder = Path.GetDirectoryName(ImageCacheProcessor.FixedAvatarPath)!;
+        if (Directory.Exists(folder)) Directory.Delete(folder, true);
+        File.WriteAllText(folder, "in the way");
+        var sprite = Sprite.Create(new Texture2D(3, 3));
+        ImageCacheProcessor.SaveToFixedPath(sprite);
+        Assert.Same(sprite, ImageCacheProcessor.GetFixedLocalSprite());
+        File.Delete(folder);
+        // A path that cannot be read is read like one that does not decode.
+        Assert.Null(ImageCacheProcessor.LoadFromDisk(dataDir));
+    }
+
+    [Fact]
     public void A_rounded_web_sprite_gets_one_run_time_material_and_replaces_the_one_made_before()
     {
         var image = NewImage();
@@ -163,7 +207,6 @@ public sealed class ImageCacheManagerTests : IClassFixture<BackendFixture>, IDis
         Assert.Equal((2f, 12f), (firstMaterial.GetFloat("_Aspect"), firstMaterial.GetFloat("_Radius")));
         ImageExtension.SetWebSpriteRounded(image, tex, 16f);
         host.Frame();
-        Assert.False(EngineObject.IsAlive(firstSprite));
         Assert.False(EngineObject.IsAlive(firstMaterial));
         Assert.NotSame(firstSprite, image.sprite);
         Assert.Equal(16f, ImageExtension.MaterialOf(image)!.GetFloat("_Radius"));

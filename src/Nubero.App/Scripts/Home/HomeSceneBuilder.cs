@@ -235,6 +235,7 @@ public static class HomeSceneBuilder
         chatEntry.gameManager = gm;
         chatEntry.panelManager = manager;
         chatEntry.friendMessagePanel = friendMessage;
+        HomeOutsideClickWidgets.Place(panels, chatHistory, gameChoose, chatButton);
 
         // While the keyboard is up, taps on the round buttons beside the input bar are dropped: a finger
         // reaching for the keys lands there by accident. The input bar itself and its send button take taps.

@@ -243,4 +243,24 @@ public class BubblePopPlayTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         }
         Assert.Equal(4, Game.controllers.Length);
     }
+
+    /// <summary>
+    /// The game's own screen sends its back button home; a second handler on the same button would open the
+    /// loading scene twice for one tap and leave the first load of home waiting for good.
+    /// </summary>
+    [Fact]
+    public void One_tap_of_the_back_button_opens_the_loading_scene_once_and_goes_home()
+    {
+        Open();
+        var loads = new List<string>();
+        void Loaded(Scene s, LoadSceneMode _) => loads.Add(s.name);
+        SceneManager.sceneLoaded += Loaded;
+        try
+        {
+            ui.Tap("BackButton");
+            Assert.True(Until(() => SceneManager.GetActiveScene().name == "Home" && Manager.currentGameState == GameManager.GameState.Main));
+        }
+        finally { SceneManager.sceneLoaded -= Loaded; }
+        Assert.Equal(new[] { "loadScene", "Home" }, loads);
+    }
 }

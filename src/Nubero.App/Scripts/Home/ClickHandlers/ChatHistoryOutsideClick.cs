@@ -16,12 +16,12 @@ public class ChatHistoryOutsideClick : MonoBehaviour, IPointerClickHandler, ICan
     public bool IsRaycastLocationValid(Vector2 screenPoint, Camera? eventCamera)
     {
         if (chatHistoryPanel == null || !gameObject.activeInHierarchy) return false;
-        return !(scrollViewRect != null && RectTransformUtility.RectangleContainsScreenPoint(scrollViewRect, screenPoint, ScreenArea.CameraFor(scrollViewRect, eventCamera)));
+        return !(scrollViewRect != null && RectTransformUtility.RectangleContainsScreenPoint(scrollViewRect, screenPoint, eventCamera));
     }
 
     public void OnPointerClick(PointerEventData eventData)
     {
-        if (scrollViewRect != null && RectTransformUtility.RectangleContainsScreenPoint(scrollViewRect, eventData.position, ScreenArea.CameraFor(scrollViewRect, eventData.pressEventCamera))) return;
+        if (scrollViewRect != null && RectTransformUtility.RectangleContainsScreenPoint(scrollViewRect, eventData.position, eventData.pressEventCamera)) return;
         chatHistoryPanel?.OnBackgroundClicked();
     }
 }

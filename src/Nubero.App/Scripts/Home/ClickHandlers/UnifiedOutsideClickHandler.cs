@@ -28,7 +28,7 @@ public class UnifiedOutsideClickHandler : MonoBehaviour, IPointerDownHandler, IC
         blockerImage = GetComponent<Image>() ?? gameObject.AddComponent<Image>();
         blockerImage.color = new Color(0f, 0f, 0f, 0f);
         blockerCanvasGroup = GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
-        if (deruzaObject != null) deruzaColliders = deruzaObject.GetComponentsInChildren<PolygonCollider2D>(true);
+        if (deruzaObject != null) deruzaColliders = deruzaObject.GetComponents<PolygonCollider2D>();
         transform.SetAsLastSibling();
         SetBlockerEnabled(false);
     }
@@ -147,7 +147,9 @@ public class UnifiedOutsideClickHandler : MonoBehaviour, IPointerDownHandler, IC
         if (panel == null) return false;
         var type = panel.GetType();
         GameObject? Field(string name) => type.GetField(name)?.GetValue(panel) as GameObject;
-        var show = Field("showButton") ?? Field("showSideMenuBtn") ?? Field("show_sideMenuBtn");
+        // The first of the show-button fields the panel has, whatever it holds.
+        var showField = new[] { "showButton", "showSideMenuBtn", "show_sideMenuBtn" }.FirstOrDefault(n => type.GetField(n) != null);
+        var show = showField != null ? Field(showField) : null;
         foreach (var go in new[] { Field("sideMenu"), show, Field("workList"), Field("panelRoot") })
             if (go != null && go.activeInHierarchy && ScreenArea.Contains(go.transform as RectTransform, screenPoint, camera)) return true;
         return false;

@@ -13,7 +13,7 @@ public class UnifiedPanelClickManager : MonoBehaviour
 
     protected override void Start()
     {
-        if (panelManager == null) panelManager = FindObjectOfType<UIPanelManager>();
+        panelManager = FindObjectOfType<UIPanelManager>();
         if (panelManager == null) Debug.LogError("[UnifiedPanelClickManager] 未找到 UIPanelManager");
     }
 

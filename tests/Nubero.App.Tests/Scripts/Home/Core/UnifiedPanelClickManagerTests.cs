@@ -1,4 +1,5 @@
 using Nubero.Engine.UI;
+using Nubero.Testing;
 
 namespace Nubero.App.Tests.Scripts.Home.Core;
 
@@ -108,5 +109,28 @@ public sealed class UnifiedPanelClickManagerTests : IDisposable
         Assert.True(scene.clickManager.ShouldInterceptClick(Outside));
         Assert.False(scene.clickManager.ShouldInterceptClick(PanelScene.At(0, 400)));
         Assert.Equal("打开的面板: [UIPanel(优先级:20, 独占:False)]", scene.clickManager.GetDebugInfo());
+    }
+
+    sealed class OlderSideMenuPanel : UIPanel
+    {
+        public GameObject? sideMenu;
+        public GameObject? showButton = null;
+        public GameObject? showSideMenuBtn;
+    }
+
+    [Fact]
+    public void Side_menu_parts_are_found_by_field_name_and_only_the_first_show_button_field_counts()
+    {
+        var panel = new GameObject("Older").AddComponent<OlderSideMenuPanel>();
+        GameObject Part(string name, float x) => UiDriver.CreateRect(name, scene.canvas.transform, new Vector2(100, 100), new Vector2(x, 0)).gameObject;
+        panel.sideMenu = Part("Menu", -200);
+        panel.showSideMenuBtn = Part("Show", 200);
+        Canvas.ForceUpdateCanvases();
+        var blocker = scene.blocker.GetComponent<UnifiedOutsideClickHandler>()!;
+        Assert.True(blocker.CheckSideMenuPanelArea(panel, PanelScene.At(-200, 0), null));
+        // showButton is the panel's first show-button field: empty, so the second one is not asked.
+        Assert.False(blocker.CheckSideMenuPanelArea(panel, PanelScene.At(200, 0), null));
+        panel.sideMenu.SetActive(false);
+        Assert.False(blocker.CheckSideMenuPanelArea(panel, PanelScene.At(-200, 0), null));
     }
 }

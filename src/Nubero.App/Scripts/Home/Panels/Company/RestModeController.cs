@@ -80,12 +80,8 @@ public class RestModeController : CompanionshipSessionPanel
 
     protected override GameObject? VisibilityTarget => restModePanel ?? panelRoot;
 
-    /// <summary>A new count-up shows 0 and has no question or reward popup pending.</summary>
-    protected override void OnPrepared()
-    {
-        shownSeconds = 0f;
-        exitPopupOpen = rewardPopupOpen = false;
-    }
+    /// <summary>A new count-up shows 0; an exit question still showing keeps its mark, so no second one opens.</summary>
+    protected override void OnPrepared() => shownSeconds = 0f;
 
     protected override void Update()
     {
@@ -117,6 +113,7 @@ public class RestModeController : CompanionshipSessionPanel
         }
         // A started rest not yet reported is kept: showing the page again must not drop it.
         if (!timer.Started || sessionReported) Prepare(CompanionshipMode.RestSleep, 0);
+        exitPopupOpen = false;
         if (autoStartTimer) StartTimer();
         SetVisible(true);
     }

@@ -122,7 +122,7 @@ public partial class SchedulePanelController
         PopulateAddSchedulePanelForEdit(row);
     }
 
-    void FillDayAndTimeDefaults()
+    internal void FillDayAndTimeDefaults()
     {
         var now = ScheduleClock.Now;
         if (hasCommittedScheduleDateTime)
@@ -137,16 +137,46 @@ public partial class SchedulePanelController
             SetDayAndTimeText(FormatChineseDateTime(selectedDate, selectedHourValue, selectedMinuteValue));
             return;
         }
-        if (TryParseDateParts(GetDayAndTimeText(), out var d)) { selectedDate = d; hasSelectedDate = true; }
-        else if (!hasSelectedDate && TryParseChineseDate(GetDayText(), out d)) { selectedDate = d; hasSelectedDate = true; }
-        else if (!hasSelectedDate) { selectedDate = now.Date; hasSelectedDate = true; SetDayText(FormatChineseDate(now)); }
-        if (!hasSelectedTime)
+        // Without a committed date-time: the merged text first, then a day or time text of its own, then the clock.
+        // A text filled here is written alone, so the merged text keeps what the time step reads next.
+        var merged = GetDayAndTimeText();
+        if (TryParseDateParts(merged, out var d))
         {
-            if (!TryParseTimeParts(GetTimeText(), out var h, out var m)) { h = now.Hour; m = now.Minute; }
-            selectedHourValue = h;
-            selectedMinuteValue = m;
-            hasSelectedTime = true;
+            selectedDate = d;
+            hasSelectedDate = true;
+            if (string.IsNullOrEmpty(GetDayText())) Write(dayText, legacyDayText, FormatChineseDate(d));
         }
+        else if (!string.IsNullOrEmpty(GetDayText()))
+        {
+            if (!hasSelectedDate && TryParseChineseDate(GetDayText(), out d)) { selectedDate = d; hasSelectedDate = true; }
+        }
+        else
+        {
+            selectedDate = now.Date;
+            hasSelectedDate = true;
+            Write(dayText, legacyDayText, FormatChineseDate(now.Date));
+        }
+        if (TryParseClockTimeParts(merged, out var h, out var m))
+        {
+            SelectTime(h, m);
+            if (string.IsNullOrEmpty(GetTimeText())) Write(timeText, legacyTimeText, FormatTime(h, m));
+        }
+        else if (!string.IsNullOrEmpty(GetTimeText()))
+        {
+            if (!hasSelectedTime && TryParseTimeParts(GetTimeText(), out h, out m)) SelectTime(h, m);
+        }
+        else
+        {
+            SelectTime(now.Hour, now.Minute);
+            Write(timeText, legacyTimeText, FormatTime(now.Hour, now.Minute));
+        }
+    }
+
+    void SelectTime(int hour, int minute)
+    {
+        selectedHourValue = hour;
+        selectedMinuteValue = minute;
+        hasSelectedTime = true;
     }
 
     void FillReminderAndRepeatDefaults()
@@ -192,21 +222,22 @@ public partial class SchedulePanelController
         return date.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
     }
 
+    /// <summary>The sheet's time as "HH:mm"; a time read from a text or taken from the clock also becomes the selection.</summary>
     public string BuildScheduleTimeText()
     {
-        int h, m;
-        if (TryParseClockTimeParts(GetDayAndTimeText(), out h, out m)) { }
+        if (TryParseClockTimeParts(GetDayAndTimeText(), out var h, out var m)) SelectTime(h, m);
         else if (hasCommittedScheduleDateTime) { h = committedScheduleHour; m = committedScheduleMinute; }
         else if (hasSelectedTime) { h = selectedHourValue; m = selectedMinuteValue; }
-        else if (!TryParseTimeParts(GetTimeText(), out h, out m))
+        else
         {
-            var now = ScheduleClock.Now;
-            h = now.Hour;
-            m = now.Minute;
+            if (!TryParseTimeParts(GetTimeText(), out h, out m))
+            {
+                var now = ScheduleClock.Now;
+                h = now.Hour;
+                m = now.Minute;
+            }
+            SelectTime(h, m);
         }
-        selectedHourValue = h;
-        selectedMinuteValue = m;
-        hasSelectedTime = true;
         return FormatTime(h, m);
     }
 
@@ -332,8 +363,6 @@ public partial class SchedulePanelController
         }
         submitRoutine = null;
         submitOnFallback = false;
-        // A stopped request never answers: the confirm button must not stay disabled.
-        SetScheduleRequestInProgress(false);
     }
 
     void StartDeleteCoroutine(IEnumerator task)
@@ -356,7 +385,6 @@ public partial class SchedulePanelController
     IEnumerator CreateScheduleOnBackendCoroutine(Request request, ScheduleCreatedInfo fallbackInfo, Action<ScheduleCreatedInfo>? createdCallback)
     {
         int version = UserSessionStorage.GetSessionVersion();
-        bool chat = pendingAiScheduleCreatedCallback != null;
         SetScheduleRequestInProgress(true);
         Dto? created = null;
         bool failed = false;
@@ -373,6 +401,8 @@ public partial class SchedulePanelController
         }
         // A reply that comes back under another session is the previous account's: it adds, reports and keeps nothing.
         if (version != UserSessionStorage.GetSessionVersion()) yield break;
+        // Whether the schedule comes from an AI draft is what is pending when the reply arrives.
+        bool chat = pendingAiScheduleCreatedCallback != null;
         if (failed)
         {
             GameAnalyticsTracker.Design("schedule:create:fail", 0f, new Dictionary<string, object?> { ["reason"] = "server", ["entry"] = chat ? "chat" : "manual" });

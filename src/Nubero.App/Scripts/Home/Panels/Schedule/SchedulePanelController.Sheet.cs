@@ -18,6 +18,7 @@ public partial class SchedulePanelController
     Coroutine? monthSwitchRoutine, tipsRoutine;
 
     internal DateTime SelectedDate => selectedDate;
+    internal (int hour, int minute)? SelectedTime => hasSelectedTime ? (selectedHourValue, selectedMinuteValue) : null;
     internal DateTime VisibleMonth => visibleMonth;
     internal IReadOnlyList<SchedulePanelDayItem> DayItemViews => generatedDayItemViews;
 

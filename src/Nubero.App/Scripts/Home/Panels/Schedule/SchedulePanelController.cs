@@ -139,7 +139,8 @@ public partial class SchedulePanelController : UIPanel
     protected override void OnDisable()
     {
         UnbindButtons();
-        // The tips routine stops with the panel: the tips must not stay displaced on the top canvas.
+        // The tips routine stops with the panel (also before its destruction): a tip it moved to the top canvas
+        // would otherwise stay on screen for good.
         HideAddScheduleTipsImmediate();
     }
 
@@ -466,7 +467,6 @@ public partial class SchedulePanelController : UIPanel
         StopMonthSwitchAnimation();
         UnbindButtons();
         RestoreTuvelRemindPopParent();
-        HideAddScheduleTipsImmediate();
         foreach (var go in new[] { addSchedulePanel, deleteScheduleConfirmPop, tuvelRemindPop })
             if (go != null) Tween.Kill(go);
         foreach (var row in scheduleItems.Concat(removingScheduleItems)) if (row != null) KillScheduleItemTweens(row);

@@ -346,6 +346,30 @@ public class AccompanyPageTests : CompanionshipSceneTestBase, IClassFixture<Back
     }
 
     [Fact]
+    public void The_rest_exit_question_keeps_its_mark_through_a_prepare_or_reset_and_only_showing_the_page_clears_it()
+    {
+        BootSignedIn();
+        var rest = (RestModeController)UIPanelManager.Instance.GetPanel("RestMode")!;
+        rest.PrepareForDisplay();
+        rest.StartTimer();
+        now = now.AddSeconds(30);
+        rest.StopTimer();
+        rest.RequestExitConfirmation();
+        ui.Advance(0.3f);
+        Assert.True(rest.exitConfirmationOpen && Shown("提前结束"));
+
+        // Preparing or resetting the stopped rest behind the question leaves the mark, so no second question opens.
+        rest.PrepareForDisplay();
+        Assert.True(rest.exitConfirmationOpen);
+        rest.ResetTimer();
+        Assert.True(rest.exitConfirmationOpen && rest.sessionStartedAtUtcMs == 0);
+
+        // Showing the page resets the mark with the rest.
+        rest.EnterRestMode();
+        Assert.False(rest.exitConfirmationOpen);
+    }
+
+    [Fact]
     public void After_time_in_the_background_the_shown_rest_time_lags_while_its_end_counts_the_wall_clock()
     {
         BootSignedIn();

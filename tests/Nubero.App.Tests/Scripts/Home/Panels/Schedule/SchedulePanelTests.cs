@@ -3,6 +3,7 @@ using Nubero.Engine.UI;
 using Nubero.App.Tests.Scripts.Home;
 using Nubero.LocalBackend.Routes;
 using Nubero.Platform;
+using Nubero.Platform.Analytics;
 using Nubero.Platform.Native;
 using Nubero.Platform.Permissions;
 using Nubero.Platform.Push;
@@ -142,6 +143,65 @@ public class SchedulePanelTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         Assert.True(Until(() => !panel.IsScheduleRequestInProgress && !panel.IsAddSchedulePanelOpen()));
         Assert.Single(backend.RequestsTo("POST", "/api/schedules"));
         Assert.True(panel.addPanelConfirmButton!.interactable);
+    }
+
+    // The sheet at 2026-03-10 09:30 with no date-time committed: the merged text, then the day and time texts, then the clock.
+    [Theory]
+    [InlineData("2026年4月20日 星期一 11:30", "", "", false, "2026-04-20", "11:30", "2026年4月20日", "11:30")]
+    [InlineData("2026年4月20日 星期一 11:30", "2026年5月1日", "08:15", false, "2026-04-20", "11:30", "2026年5月1日", "08:15")]
+    [InlineData("11:30", "", "", false, "2026-03-10", "11:30", "2026年3月10日", "11:30")]
+    [InlineData("", "2026年5月1日", "08:15", false, "2026-05-01", "08:15", "2026年5月1日", "08:15")]
+    [InlineData("", "2026年5月1日", "08:15", true, "2026-06-01", "08:15", "2026年5月1日", "08:15")]
+    [InlineData("", "", "", true, "2026-03-10", "09:30", "2026年3月10日", "09:30")]
+    [InlineData("", "某天", "稍后", false, null, null, "某天", "稍后")]
+    public void Without_a_committed_date_time_the_defaults_take_the_merged_text_then_the_days_and_times_own_then_the_clock(
+        string merged, string day, string time, bool dateSelected, string? date, string? clock, string dayAfter, string timeAfter)
+    {
+        var panel = Open();
+        panel.dayText = new GameObject("TestDayText").AddComponent<RichText>()!;
+        panel.timeText = new GameObject("TestTimeText").AddComponent<RichText>()!;
+        panel.dayText.text = day;
+        panel.timeText.text = time;
+        panel.SetDayAndTimeText(merged);
+        if (dateSelected) panel.OnDateSelected(new DateTime(2026, 6, 1));
+
+        panel.FillDayAndTimeDefaults();
+        Assert.Equal(date, panel.SelectedDate.Year < 2 ? null : panel.SelectedDate.ToString("yyyy-MM-dd"));
+        Assert.Equal(clock, panel.SelectedTime is var (h, m) ? $"{h:00}:{m:00}" : null);
+        Assert.Equal((dayAfter, timeAfter), (panel.GetDayText(), panel.GetTimeText()));
+        Assert.Equal(merged, panel.GetDayAndTimeText());
+
+        // A time once selected is kept over a time text that reads otherwise.
+        panel.timeText.text = "07:05";
+        panel.SetDayAndTimeText("");
+        panel.FillDayAndTimeDefaults();
+        if (clock != null) Assert.Equal(clock, panel.SelectedTime is var (h2, m2) ? $"{h2:00}:{m2:00}" : null);
+    }
+
+    [Fact]
+    public void A_create_is_counted_as_the_chats_when_a_draft_is_pending_as_its_reply_arrives()
+    {
+        var analytics = new RecordingAnalyticsSdk();
+        AnalyticsSdk.Current = analytics;
+        GameAnalyticsTracker.Initialize();
+        var panel = Open();
+        string? Field(string eventId, string key) => analytics.Events.LastOrDefault(e => e.EventId == eventId)?.Fields[key] as string;
+
+        // A manual create that fails after a draft came in meanwhile is the chat's failure.
+        backend.On("POST", "/api/schedules", BackendReply.Envelope(null, code: 500, message: "忙").After(400));
+        panel.ShowAddSchedulePanel();
+        Name(panel, "手动的");
+        panel.ConfirmAddSchedulePanel();
+        panel.ShowAddSchedulePanelWithDraft("草稿", "2026-3-12 8:0", null, "none", _ => { }, 1, "t", backend.BaseUrl);
+        Assert.True(Until(() => Field("schedule:create:fail", "entry") != null));
+        Assert.Equal("chat", Field("schedule:create:fail", "entry"));
+
+        // The draft's create, answered after the sheet was opened anew by hand, is a manual one.
+        backend.On("POST", "/api/schedules", BackendReply.Envelope(Dto(9, "草稿")).After(400));
+        panel.ConfirmAddSchedulePanel();
+        panel.ShowAddSchedulePanel();
+        Assert.True(Until(() => Field("schedule:create:success", "source") != null));
+        Assert.Equal("api", Field("schedule:create:success", "source"));
     }
 
     [Fact]

@@ -259,8 +259,8 @@ public class ScheduleSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         Assert.True(TipShown("删除成功"));
     }
 
-    [Fact]
-    public void The_added_tip_stays_on_screen_for_its_whole_time_after_the_sheet_closes_then_goes_back()
+    /// <summary>Saves a schedule from the sheet and waits for the added tip; gives the tip and its scene parent.</summary>
+    (GameObject tips, Transform? home) SaveAndShowTheAddedTip()
     {
         BootSignedIn();
         OpenScheduleFromSidebar();
@@ -271,6 +271,13 @@ public class ScheduleSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         var home = tips.transform.parent;
         ui.Tap(Under("AddSchedulePanel", "ConfirmButton"));
         Assert.True(Until(() => tips.activeInHierarchy));
+        return (tips, home);
+    }
+
+    [Fact]
+    public void The_added_tip_stays_on_screen_for_its_whole_time_after_the_sheet_closes_then_goes_back()
+    {
+        var (tips, home) = SaveAndShowTheAddedTip();
         var group = tips.GetComponent<CanvasGroup>()!;
 
         // 0.22 s in, 0.8 s held, 0.28 s out: held at full alpha well after the sheet has gone.
@@ -287,6 +294,21 @@ public class ScheduleSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         Assert.Equal(1f, group.alpha);
 
         ui.Advance(0.6f);
+        Assert.False(tips.activeSelf);
+        Assert.Same(home, tips.transform.parent);
+        Assert.Equal(0, Panel.DisplacedAddScheduleTipsCount);
+    }
+
+    [Fact]
+    public void The_added_tip_goes_with_the_schedule_panel_when_that_is_dragged_out_while_the_tip_shows()
+    {
+        var (tips, home) = SaveAndShowTheAddedTip();
+
+        // The panel is dragged out while the tip is held on the top canvas (no hide of the panel closes the sheet's
+        // parts then): the tip's routine stops with the panel, and the tip must not stay on screen.
+        Panel.CompleteDragNavigateBack(Screen.width);
+        ui.Advance(1f);
+        Assert.False(Panel.gameObject.activeInHierarchy);
         Assert.False(tips.activeSelf);
         Assert.Same(home, tips.transform.parent);
         Assert.Equal(0, Panel.DisplacedAddScheduleTipsCount);
