@@ -58,6 +58,8 @@ public class TileMapRendererTests : TileMapTestWorld, IClassFixture<BackendFixtu
         Assert.True(-offsets.Min(o => o.Y) + 128f >= canvas.Y / 2f, "bottom edge");
         Assert.Equal(columns, offsets.Select(o => o.X).Distinct().Count());
         Assert.Equal(rows, offsets.Select(o => o.Y).Distinct().Count());
+        // Every tile arrives (and no download of this window is left to reach the stand-in later).
+        Assert.True(Until(() => r.textureCache.Count == columns * rows && r.downloadingCount == 0));
     }
 
     [Fact]
