@@ -99,7 +99,7 @@ public class LBSMapManager : MonoBehaviour
 
     public void SetUserAvatar(Sprite? avatarSprite) => userMarker?.SetAvatar(avatarSprite);
 
-    public void SetUserAvatar(Texture2D? avatarTexture) => userMarker?.SetAvatar(avatarTexture);
+    public void SetUserAvatar(Texture2D avatarTexture) => userMarker?.SetAvatar(avatarTexture);
 
     void OnLocationUpdated()
     {

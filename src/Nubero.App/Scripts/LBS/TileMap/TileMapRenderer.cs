@@ -43,7 +43,6 @@ public class TileMapRenderer : MonoBehaviour
     /// <summary>Grows at every source switch: a download begun under an older value belongs to the old source.</summary>
     public int sourceGeneration => generation;
     public int downloadingCount => currentDownloadingCount;
-    public int queuedCount => highPriorityQueue.Count + downloadQueue.Count;
 
     public static string GetTileKey(int x, int y, int zoom) => string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}_{1}_{2}", zoom, x, y);
 
@@ -165,8 +164,8 @@ public class TileMapRenderer : MonoBehaviour
     }
 
     /// <summary>
-    /// Tiles each way from the centre (across, down) that fill a wide window's canvas with one tile to spare for a
-    /// drag, so it shows no empty margins or strips; a portrait screen keeps the set radius.
+    /// Tiles each way from the centre (across, down) that reach every edge of the window's canvas, wide or tall, so
+    /// that no part of the window is left without tiles.
     /// </summary>
     (int x, int y) RadiusCoveringScreen()
     {
@@ -174,9 +173,9 @@ public class TileMapRenderer : MonoBehaviour
         if (canvas == null || canvas.rootCanvas.transform is not RectTransform root) return (0, 0);
         var size = root.rect.size;
         float scale = Math.Abs(tileContainer!.lossyScale.X / Math.Max(1e-6f, root.lossyScale.X));
-        // A portrait screen (a phone) keeps the set radius.
-        if (!(scale > 0f) || !float.IsFinite(size.X) || !float.IsFinite(size.Y) || size.X <= size.Y) return (0, 0);
-        static int Cover(float half) => Math.Clamp((int)MathF.Ceiling(half / 256f + 0.5f), 0, 8);
+        if (!(scale > 0f) || !float.IsFinite(size.X) || !float.IsFinite(size.Y)) return (0, 0);
+        // Tiles -r..r around the centre tile reach r + 0.5 tiles from the container's middle.
+        static int Cover(float half) => Math.Clamp((int)MathF.Ceiling(half / 256f - 0.5f), 0, 8);
         return (Cover(size.X / 2f / scale), Cover(size.Y / 2f / scale));
     }
 
@@ -294,7 +293,7 @@ public class TileMapRenderer : MonoBehaviour
                 {
                     request.retry++;
                     request.highPriority = true;
-                    (request.highPriority ? highPriorityQueue : downloadQueue).Enqueue(request);
+                    EnqueueDownload(request);
                 }
                 else
                 {

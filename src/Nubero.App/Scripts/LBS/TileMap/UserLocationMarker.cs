@@ -53,7 +53,6 @@ public class UserLocationMarker : MonoBehaviour
                 UpdateAccuracyCircle();
             }
         }
-        if (tileContainer == null && mapRenderer != null) tileContainer = mapRenderer.tileContainer;
         Remember();
         EnsureRenderOrderAboveTiles();
         Debug.Log(string.Format(CultureInfo.InvariantCulture, "[UserMarker] 初始化完成，GPS: ({0}, {1})", userLatitude, userLongitude));
@@ -88,7 +87,7 @@ public class UserLocationMarker : MonoBehaviour
 
     public void UpdateMarkerPosition()
     {
-        if (mapRenderer == null || tileContainer == null || markerRect == null) return;
+        if (mapRenderer == null || tileContainer == null) return;
         int zoom = mapRenderer.zoomLevel;
         double refLat = gpsService != null ? gpsService.Latitude : userLatitude;
         double refLon = gpsService != null ? gpsService.Longitude : userLongitude;
@@ -97,11 +96,12 @@ public class UserLocationMarker : MonoBehaviour
         var pixel = TileMapCoordinate.LatLonToPixelInTile(userLatitude, userLongitude, zoom);
         float offsetX = pixel.X - 128f + (tile.x - centre.x) * 256f;
         float offsetY = pixel.Y - 128f + (tile.y - centre.y) * 256f;
+        var container = tileContainer.anchoredPosition;
         // A marker inside the container moves and scales with it already; one beside it follows its position and scale.
-        bool inside = markerRect.parent == tileContainer;
-        var container = inside ? Vector2.Zero : tileContainer.anchoredPosition;
+        bool inside = markerRect!.parent == tileContainer;
+        var origin = inside ? Vector2.Zero : container;
         var scale = inside ? Vector3.One : tileContainer.localScale;
-        markerRect.anchoredPosition = new Vector2(container.X + offsetX * scale.X, container.Y - offsetY * scale.Y);
+        markerRect.anchoredPosition = new Vector2(origin.X + offsetX * scale.X, origin.Y - offsetY * scale.Y);
         var c = CultureInfo.InvariantCulture;
         Debug.Log(string.Format(c, "[UserMarker] 位置更新: Zoom={0}, ", zoom)
             + string.Format(c, "中心瓦片({0},{1}), 用户瓦片({2},{3}), ", centre.x, centre.y, tile.x, tile.y)
@@ -121,12 +121,11 @@ public class UserLocationMarker : MonoBehaviour
 
     public void SetAvatar(Sprite? avatarSprite)
     {
-        if (avatarImage != null && avatarSprite != null) avatarImage.sprite = avatarSprite;
+        if (avatarImage != null) avatarImage.sprite = avatarSprite;
     }
 
-    public void SetAvatar(Texture2D? avatarTexture)
+    public void SetAvatar(Texture2D avatarTexture)
     {
-        if (avatarTexture == null) return;
         SetAvatar(Sprite.Create(avatarTexture, new Rect(0, 0, avatarTexture.width, avatarTexture.height), new Vector2(0.5f, 0.5f)));
     }
 
@@ -140,7 +139,7 @@ public class UserLocationMarker : MonoBehaviour
 
     void OnLocationUpdated()
     {
-        if (gpsService == null || !followDevice) return;
+        if (!followDevice) return;
         CopyFix();
         UpdateMarkerPosition();
         UpdateAccuracyCircle();
@@ -184,7 +183,6 @@ public class UserLocationMarker : MonoBehaviour
         var image = rt.gameObject.AddComponent<Image>();
         image.color = color;
         image.sprite = CreateCircleSprite(spriteSize);
-        image.raycastTarget = false;
         return image;
     }
 

@@ -36,11 +36,15 @@ public class TileMapRendererTests : TileMapTestWorld, IClassFixture<BackendFixtu
         Assert.All(r.tileCache.Values, t => Assert.NotNull(t.GetComponent<RawImage>()!.texture));
     }
 
-    [Fact]
-    public void A_wide_window_is_covered_by_tiles_with_one_to_spare_on_every_side()
+    [Theory]
+    // The map scene's canvas: 750 x 1624 scaled half by width, half by height (1396 x 872 in 1280 x 800).
+    [InlineData(1280, 800, 7, 5)]
+    [InlineData(1600, 900, 7, 5)]
+    // A tall window (about 750 x 1624): five rows of the set radius would leave a band at the bottom blank.
+    [InlineData(450, 975, 5, 7)]
+    public void The_window_is_covered_to_every_edge_by_the_fewest_rows_and_columns(int width, int height, int columns, int rows)
     {
-        // The map scene's canvas: 750 x 1624 scaled half by width, half by height, in a 1280 x 800 window.
-        Screen.SetSize(1280, 800);
+        Screen.SetSize(width, height);
         var rt = UiDriver.CreateRect("Map", UiDriver.CreateCanvas(match: 0.5f).transform, new Vector2(750f, 1624f));
         var r = rt.gameObject.AddComponent<TileMapRenderer>();
         r.tileContainer = UiDriver.CreateRect("TileContainer", rt, Vector2.Zero);
@@ -48,10 +52,14 @@ public class TileMapRendererTests : TileMapTestWorld, IClassFixture<BackendFixtu
         r.UpdateMapCenter(Lat, Lon);
         var canvas = ((RectTransform)r.tileContainer!.GetComponentInParent<Canvas>()!.transform).rect.size;
         var offsets = r.tileCache.Values.Select(t => ((RectTransform)t.transform).anchoredPosition).ToList();
-        // The tiles reach one tile past each edge of the canvas, so a drag shows no blank strip.
-        Assert.True(offsets.Max(o => o.X) + 128f >= canvas.X / 2f + 256f, "right edge");
-        Assert.True(-offsets.Min(o => o.X) + 128f >= canvas.X / 2f + 256f, "left edge");
-        Assert.True(offsets.Max(o => o.Y) + 128f >= canvas.Y / 2f + 256f, "top edge");
+        Assert.True(offsets.Max(o => o.X) + 128f >= canvas.X / 2f, "right edge");
+        Assert.True(-offsets.Min(o => o.X) + 128f >= canvas.X / 2f, "left edge");
+        Assert.True(offsets.Max(o => o.Y) + 128f >= canvas.Y / 2f, "top edge");
+        Assert.True(-offsets.Min(o => o.Y) + 128f >= canvas.Y / 2f, "bottom edge");
+        Assert.Equal(columns, offsets.Select(o => o.X).Distinct().Count());
+        Assert.Equal(rows, offsets.Select(o => o.Y).Distinct().Count());
+        // Every tile arrives (and no download of this window is left to reach the stand-in later).
+        Assert.True(Until(() => r.textureCache.Count == columns * rows && r.downloadingCount == 0));
     }
 
     [Fact]

@@ -9,6 +9,9 @@ public class TileMapSceneTests : TileMapTestWorld, IClassFixture<BackendFixture>
 {
     public TileMapSceneTests(BackendFixture backend) : base(backend) { }
 
+    /// <summary>Tiles that cover the scene's canvas (750 x 1624) edge to edge: 5 columns and 7 rows.</summary>
+    const int WindowTiles = 5 * 7;
+
     TileMapRenderer Renderer => ui.Get<TileMapRenderer>("MapContainer");
     RectTransform Tiles => (RectTransform)ui.Find("TileContainer").transform;
 
@@ -18,7 +21,7 @@ public class TileMapSceneTests : TileMapTestWorld, IClassFixture<BackendFixture>
     void Open()
     {
         ui.host.Boot(TileMapSceneBuilder.SceneName, typeof(GameManager).Assembly);
-        Assert.True(Until(() => Renderer.textureCache.Count >= 25 && Renderer.downloadingCount == 0), "tiles: " + Renderer.textureCache.Count);
+        Assert.True(Until(() => Renderer.textureCache.Count >= WindowTiles && Renderer.downloadingCount == 0), "tiles: " + Renderer.textureCache.Count);
     }
 
     static IEnumerable<Transform> Children(Transform t) => Enumerable.Range(0, t.childCount).Select(t.GetChild);
@@ -33,7 +36,7 @@ public class TileMapSceneTests : TileMapTestWorld, IClassFixture<BackendFixture>
         Assert.Equal("纬度: 39.907501\n经度: 116.397232", ui.TextOf("CoordinateText"));
         Assert.Equal("缩放级别: 15", ui.TextOf("ZoomLevelText"));
         Assert.Equal(new Vector2Int(26978, 12416), Renderer.centerTile);
-        Assert.Equal(25, ShownTiles());
+        Assert.Equal(WindowTiles, ShownTiles());
         // The marker sits at the device's pixel in the centre tile, measured from that tile's middle.
         var marker = (RectTransform)ui.Find("UserMarker").transform;
         // (The device reports single-precision degrees, a few hundredths of a pixel off the exact position.)
@@ -62,7 +65,7 @@ public class TileMapSceneTests : TileMapTestWorld, IClassFixture<BackendFixture>
         // The layered switch leaves only the new level's tiles, and the renderer lists none that are gone.
         Assert.Null(ui.TryFind("NewTileLayer"));
         Assert.Same(Tiles, Renderer.tileContainer);
-        Assert.Equal(25, Tiles.childCount);
+        Assert.Equal(WindowTiles, Tiles.childCount);
         Assert.All(Enumerable.Range(0, Tiles.childCount), i => Assert.StartsWith("16_", KeyOf(Tiles.GetChild(i))));
         Assert.All(Renderer.tileCache.Values, t => Assert.True(t != null));
         Assert.True(Until(() => Renderer.tileCache.Values.All(t => t.GetComponent<RawImage>()!.texture != null)));
@@ -105,7 +108,7 @@ public class TileMapSceneTests : TileMapTestWorld, IClassFixture<BackendFixture>
         Assert.Same(Tiles, Renderer.tileContainer);
         Assert.Equal(16, Renderer.zoomLevel);
         Assert.Equal(1f, Tiles.GetComponent<CanvasGroup>()!.alpha);
-        Assert.Equal(25, Renderer.tileCache.Values.Count(t => t != null && t.activeInHierarchy && t.transform.parent == Tiles && KeyOf(t.transform).StartsWith("16_", StringComparison.Ordinal)));
+        Assert.Equal(WindowTiles, Renderer.tileCache.Values.Count(t => t != null && t.activeInHierarchy && t.transform.parent == Tiles && KeyOf(t.transform).StartsWith("16_", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -137,7 +140,7 @@ public class TileMapSceneTests : TileMapTestWorld, IClassFixture<BackendFixture>
         {
             ui.Tap("SwitchMapButton");
             names.Add(ui.TextOf("StatusText")!);
-            Assert.True(Until(() => Renderer.textureCache.Count == 25 && Renderer.downloadingCount == 0));
+            Assert.True(Until(() => Renderer.textureCache.Count == WindowTiles && Renderer.downloadingCount == 0));
         }
         Assert.Equal(new[] { "高德路网（英文）", "高德卫星图", "高德卫星图+路网", "OpenStreetMap", "高德路网（推荐）" }.Select(n => "切换地图源: " + n), names);
         var manager = ui.Get<LBSMapManager>("LBSMapSystem");
@@ -145,8 +148,8 @@ public class TileMapSceneTests : TileMapTestWorld, IClassFixture<BackendFixture>
         Assert.Equal(manager.mapSources[0].urlTemplate, Renderer.tileUrlTemplate);
         // Every switch drew its own source's tiles (the renderer's downloads carry the browser's User-Agent).
         var drawn = TileRequests().Where(q => q.Header("User-Agent") == TileFetch.BrowserUserAgent).ToList();
-        Assert.Equal(25, drawn.Count(q => q.Path.EndsWith(".png", StringComparison.Ordinal)));
-        Assert.Equal(25, drawn.Count(q => q.Query.TryGetValue("lang", out var l) && l == "en"));
+        Assert.Equal(WindowTiles, drawn.Count(q => q.Path.EndsWith(".png", StringComparison.Ordinal)));
+        Assert.Equal(WindowTiles, drawn.Count(q => q.Query.TryGetValue("lang", out var l) && l == "en"));
     }
 
     [Fact]
@@ -196,7 +199,7 @@ public class TileMapSceneTests : TileMapTestWorld, IClassFixture<BackendFixture>
         Assert.False(world.Logged("[GPS] 定位权限未授予，请在设置中允许定位"));
 
         ui.Tap(allow ? DesktopPermissionPrompt.AllowButtonName : DesktopPermissionPrompt.DenyButtonName);
-        if (allow) Assert.True(Until(() => Renderer.textureCache.Count >= 25), "tiles: " + Renderer.textureCache.Count);
+        if (allow) Assert.True(Until(() => Renderer.textureCache.Count >= WindowTiles), "tiles: " + Renderer.textureCache.Count);
         else ui.Advance(3f);
         Assert.Equal(status, ui.TextOf("StatusText"));
         Assert.Equal(allow, Renderer.tileCache.Count > 0);
@@ -217,7 +220,7 @@ public class TileMapSceneTests : TileMapTestWorld, IClassFixture<BackendFixture>
         Assert.Equal("GPS错误: 定位权限未授予，请在设置中允许定位", ui.TextOf("StatusText"));
         Assert.Empty(Renderer.tileCache);
         ui.host.Boot(TileMapSceneBuilder.SceneName, typeof(GameManager).Assembly);
-        Assert.True(Until(() => Renderer.textureCache.Count >= 25));
+        Assert.True(Until(() => Renderer.textureCache.Count >= WindowTiles));
         Assert.Equal("GPS定位成功", ui.TextOf("StatusText"));
     }
 }

@@ -37,9 +37,13 @@ public abstract class TileMapTestWorld : SceneTestWorld
 
     protected static string HostOf(RecordedRequest r) => r.Path.Split('/')[2];
 
-    /// <summary>A renderer on its own canvas, with a container and no location service (centres are set by hand).</summary>
+    /// <summary>
+    /// A renderer on its own canvas, with a container and no location service (centres are set by hand), in a window
+    /// whose canvas (750 x 1000) its own 5 x 5 square covers.
+    /// </summary>
     protected TileMapRenderer BareRenderer()
     {
+        Screen.SetSize(750, 1000);
         var canvas = UiDriver.CreateCanvas();
         var rt = UiDriver.CreateRect("Map", canvas.transform, new Vector2(750f, 1624f));
         var container = UiDriver.CreateRect("TileContainer", rt, Vector2.Zero);

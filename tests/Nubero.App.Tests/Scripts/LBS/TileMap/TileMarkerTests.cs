@@ -61,6 +61,11 @@ public class TileMarkerTests : TileMapTestWorld, IClassFixture<BackendFixture>
         var expected = Offset(39.908, 116.3973);
         Assert.Equal(expected.X, zhang.anchoredPosition.X, 1);
         Assert.Equal(expected.Y, zhang.anchoredPosition.Y, 1);
+        // A drag of the layer carries the markers inside it once: their place in it stays.
+        ((RectTransform)zhang.parent).anchoredPosition = new Vector2(100f, -50f);
+        ui.Frame();
+        Assert.Equal(expected.X, zhang.anchoredPosition.X, 1);
+        Assert.Equal(expected.Y, zhang.anchoredPosition.Y, 1);
         // A new fix of the device does not carry the others with it.
         device.fix = device.fix with { latitude = 39.95f, timestamp = 1_700_000_010 };
         ui.Advance(1.2f);
