@@ -39,7 +39,6 @@ public class ChatHistoryPanelTests : IClassFixture<BackendFixture>, IDisposable
         host.SetActive(false);
         panel = host.AddComponent<ChatHistoryPanel>();
         panel.chatHistoryRoot = root.gameObject;
-        panel.historyStore = store;
         panel.animationType = PanelAnimationType.None;
         host.SetActive(true);
         panel.Initialize(null);
