@@ -424,9 +424,7 @@ public class ChatHistoryManager : MonoBehaviour
         if (loadingOlder || !CanLoadOlder()) return;
         loadingOlder = true;
         var task = StartCoroutine(FetchOlderPage());
-        // A task the store cannot start (put away) clears the flag again: else no older page would ever load.
-        if (task == null) loadingOlder = false;
-        else if (!task.isDone) requestTasks.Add(task);
+        if (task != null && !task.isDone) requestTasks.Add(task);
     }
 
     bool CanLoadOlder() => useBackendHistory && hasMore && nextCursor != null

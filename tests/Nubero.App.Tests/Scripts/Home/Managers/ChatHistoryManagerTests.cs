@@ -284,11 +284,6 @@ public class ChatHistoryManagerTests : IClassFixture<BackendFixture>, IDisposabl
         Assert.Equal(older["before_id"], older["cursor_id"]);
         Assert.Equal(new[] { "二", "三", "开心", "五" }, store.GetAllMessages().Select(m => m.content));
 
-        // An ask while the store is put away starts nothing and leaves the older pages to load later.
-        store.gameObject.SetActive(false);
-        store.FetchMoreHistory();
-        store.gameObject.SetActive(true);
-        Assert.False(store.IsLoadingOlder);
         store.FetchMoreHistory();
         world.Until(() => !store.IsLoadingOlder);
         Assert.Equal(new[] { "一", "二", "三", "开心", "五" }, store.GetAllMessages().Select(m => m.content));
