@@ -113,10 +113,6 @@ public class ChatHistoryManager : MonoBehaviour
 
     // ---- Appending and removing ----
 
-    public string UserDisplayName => userDisplayName;
-
-    public string DeruzaDisplayName => deruzaDisplayName;
-
     public void AddUserMessage(string? text) => AddMessage(userDisplayName, text, ChatMessageType.Text, true, "");
 
     public void AddDeruzaTextMessage(string? text) => AddMessage(deruzaDisplayName, text, ChatMessageType.Text, false, "");
@@ -427,9 +423,8 @@ public class ChatHistoryManager : MonoBehaviour
     {
         if (loadingOlder || !CanLoadOlder()) return;
         loadingOlder = true;
-        var task = isActiveAndEnabled ? StartCoroutine(FetchOlderPage()) : null;
-        if (task == null) loadingOlder = false;
-        else if (!task.isDone) requestTasks.Add(task);
+        var task = StartCoroutine(FetchOlderPage());
+        if (task != null && !task.isDone) requestTasks.Add(task);
     }
 
     bool CanLoadOlder() => useBackendHistory && hasMore && nextCursor != null
@@ -650,8 +645,7 @@ public class ChatHistoryManager : MonoBehaviour
             var p = content.anchoredPosition;
             content.anchoredPosition = new Vector2(p.X, p.Y + growth);
         }
-        else if (isActiveAndEnabled) StartCoroutine(ScrollToBottomAfterLayout());
-        else ScrollToBottom();
+        else StartCoroutine(ScrollToBottomAfterLayout());
     }
 
     /// <summary>The new rows are laid out by the end of the next frame; then the list shows its newest row.</summary>
@@ -671,7 +665,7 @@ public class ChatHistoryManager : MonoBehaviour
     public void ForceRefreshUI()
     {
         RefreshHistoryUI();
-        if (isActiveAndEnabled) StartCoroutine(ScrollToBottomLater());
+        StartCoroutine(ScrollToBottomLater());
         viewDirty = false;
     }
 
@@ -692,7 +686,7 @@ public class ChatHistoryManager : MonoBehaviour
         if (!useBackendHistory || messages.Count > 0 || loadingOlder || IsLoadingFirstPage) return;
         var token = (apiTokenOverride ?? "").Trim();
         if (token.Length == 0) token = BackendCall.Token;
-        if (token.Length == 0 || !isActiveAndEnabled) return;
+        if (token.Length == 0) return;
         firstPageTask = StartCoroutine(FetchFirstPage());
     }
 
@@ -709,7 +703,7 @@ public class ChatHistoryManager : MonoBehaviour
             var tag = ExtractEmojiTag(r.content);
             if (!string.IsNullOrEmpty(tag) && !tags.Contains(tag)) tags.Add(tag);
         }
-        if (tags.Count == 0 || !isActiveAndEnabled) return;
+        if (tags.Count == 0) return;
         var task = StartCoroutine(RequestStickerList(tags, records, isRetry: false));
         if (task != null && !task.isDone) requestTasks.Add(task);
     }

@@ -253,7 +253,7 @@ public partial class DeruzaAIChatController : MonoBehaviour
                 {
                     case PendingHistory.UserText: chatHistoryManager.AddUserMessage(p.text); break;
                     case PendingHistory.DeruzaText: chatHistoryManager.AddDeruzaTextMessage(p.text); break;
-                    case PendingHistory.DeruzaEmoji: chatHistoryManager.AddMessage(chatHistoryManager.DeruzaDisplayName, p.tag, ChatMessageType.Emoji, false, p.url); break;
+                    case PendingHistory.DeruzaEmoji: chatHistoryManager.AddMessage(chatHistoryManager.deruzaDisplayName, p.tag, ChatMessageType.Emoji, false, p.url); break;
                 }
             }
         }
@@ -281,7 +281,7 @@ public partial class DeruzaAIChatController : MonoBehaviour
             if (shown.IsSticker)
             {
                 ShowEmojiBubble(shown.Url, shown.Tag);
-                chatHistoryManager.AddMessage(chatHistoryManager.DeruzaDisplayName, shown.HistoryTag, ChatMessageType.Emoji, false, shown.Url);
+                chatHistoryManager.AddMessage(chatHistoryManager.deruzaDisplayName, shown.HistoryTag, ChatMessageType.Emoji, false, shown.Url);
             }
             else chatHistoryManager.AddDeruzaTextMessage(text);
         }
@@ -346,7 +346,7 @@ public partial class DeruzaAIChatController : MonoBehaviour
     {
         if (chatHistoryManager == null) return;
         if (held) _pendingHistory.Add(new PendingHistory { kind = PendingHistory.DeruzaEmoji, tag = tag, url = url });
-        else chatHistoryManager.AddMessage(chatHistoryManager.DeruzaDisplayName, tag, ChatMessageType.Emoji, false, url);
+        else chatHistoryManager.AddMessage(chatHistoryManager.deruzaDisplayName, tag, ChatMessageType.Emoji, false, url);
     }
 
     internal void HandleError(string? error)

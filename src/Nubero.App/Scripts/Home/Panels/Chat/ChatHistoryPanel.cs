@@ -12,8 +12,6 @@ public class ChatHistoryPanel : UIPanel
     public float outsideGuardSeconds = 0.15f;
     public float lastShowTime = -999f;
 
-    public ChatHistoryManager? historyStore;
-
     protected override void Awake()
     {
         panelName = "聊天历史";
@@ -28,14 +26,12 @@ public class ChatHistoryPanel : UIPanel
         }
     }
 
-    ChatHistoryManager? Store => historyStore != null ? historyStore : historyStore = ChatHistoryManager.Instance;
-
     public override void Initialize(UIPanelManager? panelManager) => base.Initialize(panelManager);
 
     protected override void OnShowAnimationComplete()
     {
         base.OnShowAnimationComplete();
-        var store = Store;
+        var store = ChatHistoryManager.Instance;
         if (store == null) return;
         store.EnsureHistoryLoadedIfEmpty();
         if (store.IsViewDirty) store.ForceRefreshUI();

@@ -68,6 +68,8 @@ public static class ChatHistoryTemplate
         fitter.verticalFit = ContentSizeFitter.FitMode.PreferredSize;
 
         var name = Label(go.transform, "characterNameText", 24f, Secondary);
+        // A sticker row lets its children keep their own heights: the name keeps the height of its one line.
+        name.rectTransform.sizeDelta = new Vector2(0f, name.GetPreferredValues("我:").Y);
         var dialogue = Label(go.transform, "dialogueText", 28f, InkBrown);
         var imageGo = new GameObject("emojiImage", typeof(RectTransform));
         imageGo.transform.SetParent(go.transform, false);

@@ -39,7 +39,6 @@ public class ChatHistoryPanelTests : IClassFixture<BackendFixture>, IDisposable
         host.SetActive(false);
         panel = host.AddComponent<ChatHistoryPanel>();
         panel.chatHistoryRoot = root.gameObject;
-        panel.historyStore = store;
         panel.animationType = PanelAnimationType.None;
         host.SetActive(true);
         panel.Initialize(null);
@@ -74,6 +73,11 @@ public class ChatHistoryPanelTests : IClassFixture<BackendFixture>, IDisposable
         // The sticker takes its picture's own size inside the card.
         var sticker = rows[1].emojiImage!;
         Assert.Equal(new Vector2(sticker.texture!.width, sticker.texture.height), ((RectTransform)sticker.transform).rect.size);
+        // The name's line, then the sticker right below it: the row is its padding, the two and the spacing between.
+        world.Host.Frame();
+        var layout = rows[1].verticalLayoutGroup!;
+        float expected = layout.padding.top + rows[1].characterNameText!.preferredHeight + layout.spacing + sticker.texture.height + layout.padding.bottom;
+        Assert.Equal(expected, ((RectTransform)rows[1].transform).rect.height, 0.5f);
         Assert.Equal(("兔子:", ChatHistoryItem.StickerFailedText), (rows[2].characterNameText!.text, rows[2].dialogueText!.text));
     }
 
