@@ -14,6 +14,8 @@ public static class LoadSceneBuilder
     /// <summary>Set by the older switch; the next build takes the older driver and clears it.</summary>
     internal static bool olderSwitchAsked;
 
+    static LoadSceneBuilder() => EngineRuntime.OnReset(() => olderSwitchAsked = false);
+
     public static void Build()
     {
         bool older = olderSwitchAsked;
