@@ -154,8 +154,11 @@ public static class SceneManager
     static void Unload(string name)
     {
         var s = loaded.FirstOrDefault(x => x.name == name);
-        if (s != null) UnloadData(s);
-        if (active == s) active = loaded.FirstOrDefault();
+        if (s == null) return;
+        bool wasActive = active == s;
+        UnloadData(s);
+        // Another loaded scene takes over, as after any unload of the active scene.
+        if (wasActive) active = loaded.FirstOrDefault();
     }
 
     static void UnloadData(SceneData s)

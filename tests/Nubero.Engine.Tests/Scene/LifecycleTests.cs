@@ -156,6 +156,24 @@ public class LifecycleTests : IDisposable
         Assert.NotNull(GameObject.Find("t"));
     }
 
+    [Fact]
+    public void Unloading_the_active_scene_makes_an_additively_loaded_one_active()
+    {
+        SceneManager.RegisterScene("Loader", () => new GameObject("inLoader"));
+        SceneManager.RegisterScene("Target", () => new GameObject("inTarget"));
+        SceneManager.LoadScene("Loader");
+        SceneManager.LoadSceneAsync("Target", LoadSceneMode.Additive);
+        host.Frame(5);
+        Assert.Equal("Loader", SceneManager.GetActiveScene().name);
+
+        SceneManager.UnloadSceneAsync("Loader");
+        host.Frame(5);
+
+        Assert.Equal("Target", SceneManager.GetActiveScene().name);
+        Assert.Null(GameObject.Find("inLoader"));
+        Assert.Equal("Target", new GameObject("made later").scene.name);
+    }
+
     class Holder : MonoBehaviour
     {
         public GameObject? target;

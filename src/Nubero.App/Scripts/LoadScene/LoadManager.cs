@@ -47,11 +47,4 @@ public class LoadManager : Manager<LoadManager>
     public string GetLoginType() => string.IsNullOrEmpty(loginType) ? "Unknown" : loginType;
 
     public LoginType GetLoginTypeN() => GlobalStore.getInstance().loginType;
-
-    /// <summary>Forgets the last request (tests).</summary>
-    internal void ResetState()
-    {
-        targetSceneName = null;
-        loginType = null;
-    }
 }

@@ -2,13 +2,24 @@ using Nubero.Engine.Skelo;
 using Nubero.Engine.UI;
 using Nubero.UI;
 
-/// <summary>Builds "loadScene": Tuvel trotting over our backdrop above a progress bar while the target loads.</summary>
+/// <summary>
+/// Builds "loadScene": Tuvel trotting over our backdrop above a progress bar while the target loads. The scene
+/// holds the driver of the switch that opened it: <see cref="LoadScript"/> after <see cref="Tools.ChangeTo"/>,
+/// <see cref="LoadSceneContorl"/> after <see cref="LoadManager"/>.
+/// </summary>
 public static class LoadSceneBuilder
 {
     public const string SceneName = "loadScene";
 
+    /// <summary>Set by the older switch; the next build takes the older driver and clears it.</summary>
+    internal static bool olderSwitchAsked;
+
+    static LoadSceneBuilder() => EngineRuntime.OnReset(() => olderSwitchAsked = false);
+
     public static void Build()
     {
+        bool older = olderSwitchAsked;
+        olderSwitchAsked = false;
         FrameRenderer.clearColor = UIStyle.Cream;
         var canvasGo = new GameObject("Canvas", typeof(RectTransform));
         canvasGo.AddComponent<Canvas>();
@@ -26,6 +37,11 @@ public static class LoadSceneBuilder
         skeleton.startingAnimation = "Idle_Move_tuvel";
         skeleton.startingLoop = true;
         mascot.gameObject.SetActive(true);
+        if (older)
+        {
+            BuildOlderDriver(root);
+            return;
+        }
 
         var track = UIStyle.Panel("ProgressTrack", root, new Vector2(520f, 28f), Color.white, 14f);
         HomeWidgets.At(track.rectTransform, 0.5f, 0f, new Vector2(0f, 250f));
@@ -48,5 +64,17 @@ public static class LoadSceneBuilder
         view.fill = fill;
         view.percentText = percent;
         view.hintText = hint;
+    }
+
+    /// <summary>The older driver, its bar running 0 to 100; woken only once the bar is in place.</summary>
+    static void BuildOlderDriver(RectTransform root)
+    {
+        var bar = MiniGameWidgets.FillBar("ProgressBar", root, new Vector2(520f, 28f), Vector2.Zero);
+        HomeWidgets.At((RectTransform)bar.transform, 0.5f, 0f, new Vector2(0f, 250f));
+        bar.maxValue = 100f;
+        var driverGo = new GameObject("LoadScript");
+        driverGo.SetActive(false);
+        driverGo.AddComponent<LoadScript>().progressBar = bar;
+        driverGo.SetActive(true);
     }
 }

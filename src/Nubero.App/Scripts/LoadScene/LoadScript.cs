@@ -10,11 +10,8 @@ public class LoadScript : MonoBehaviour
     const string LoadingSceneName = "loadScene";
     const float BarSeconds = 0.5f;
 
-    /// <summary>The progress bar, its value running 0 to 100; set in the scene, may be missing.</summary>
+    /// <summary>The progress bar, its value running 0 to 100; set in the scene.</summary>
     public Slider? progressBar;
-
-    /// <summary>The bar's value as last moved, 0 to 100.</summary>
-    public float progressValue;
     public string targetSceneName = "";
     public GlobalStore globalStore = GlobalStore.getInstance();
 
@@ -40,27 +37,19 @@ public class LoadScript : MonoBehaviour
 
     IEnumerator MoveBar(float target)
     {
-        float from = progressValue;
+        var bar = progressBar!;
+        float from = bar.value;
         for (float t = 0f; t < BarSeconds; t += Time.deltaTime)
         {
-            ShowProgress(from + (target - from) * (t / BarSeconds));
+            bar.value = from + (target - from) * (t / BarSeconds);
             yield return null;
         }
-        ShowProgress(target);
-    }
-
-    void ShowProgress(float value)
-    {
-        progressValue = value;
-        if (progressBar == null) return;
-        progressBar.maxValue = 100f;
-        progressBar.value = value;
+        bar.value = target;
     }
 
     IEnumerator LoadTarget()
     {
-        var op = SceneManager.LoadSceneAsync(targetSceneName, LoadSceneMode.Additive);
-        if (op == null) yield break;
+        var op = SceneManager.LoadSceneAsync(targetSceneName, LoadSceneMode.Additive)!;
         op.allowSceneActivation = false;
         while (op.progress < 0.9f)
         {

@@ -12,7 +12,6 @@ public static partial class Tools
     /// <exception cref="InvalidOperationException">The class has not exactly one public constructor.</exception>
     public static T? GetParamClass<T>(Animator animator) where T : class
     {
-        ArgumentNullException.ThrowIfNull(animator);
         string name = (animator.runtimeAnimatorController?.name ?? "") + "ParamClass";
         var type = typeof(Tools).Assembly.GetType(WrapperNamespace + "." + name, throwOnError: false)
             ?? throw new NullReferenceException("Cannot find target type class");

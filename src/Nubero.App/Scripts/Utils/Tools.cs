@@ -12,13 +12,13 @@ public static partial class Tools
     public static void ChangeToScene(SceneName scene) => ChangeTo(scene);
 
     /// <summary>
-    /// Goes through the loading scene to the scene. It takes the same road as <see cref="LoadManager"/> (one
-    /// stored target), so the loading scene never opens a stale target.
+    /// Goes through the loading scene to the scene: names it as the next scene and opens the loading scene with
+    /// its older driver (<see cref="LoadScript"/>), which reads that name.
     /// </summary>
     public static void ChangeTo(SceneName scene)
     {
-        var store = GlobalStore.getInstance();
-        store.nextSceneName = ToStringEnum(scene);
-        LoadManager.Instance.LoadSceneAsync(store.nextSceneName, store.loginType);
+        GlobalStore.getInstance().nextSceneName = ToStringEnum(scene);
+        LoadSceneBuilder.olderSwitchAsked = true;
+        SceneManager.LoadScene(LoadSceneBuilder.SceneName);
     }
 }

@@ -74,4 +74,17 @@ public class WarehouseDetailPanelSceneTests : HomeSceneTestBase, IClassFixture<B
         Assert.Same(first, panel.assetImage.sprite);
         Assert.Equal(downloads, backend.RequestsTo("GET", "/api/warehouse/files/badge_ublomar.gif").Count);
     }
+
+    [Fact]
+    public void A_reply_that_comes_after_the_panel_is_gone_touches_nothing_and_throws_nothing()
+    {
+        var panel = NewPanel();
+        string url = backend.Url("/api/warehouse/files/badge_ublomar.gif");
+        backend.On("GET", "/api/warehouse/9", BackendReply.Envelope(new { id = 9, propName = "迟到", assetUrl = url }).After(300));
+        panel.FetchAndShow(9);
+        EngineObject.Destroy(panel.gameObject);
+        Assert.True(Until(() => backend.RequestsTo("GET", "/api/warehouse/files/badge_ublomar.gif").Count > 0));
+        Assert.True(Settled());
+        Assert.DoesNotContain(world.logs, l => l.type is LogType.Exception or LogType.Error);
+    }
 }

@@ -8,7 +8,7 @@ public class LoadManagerTests : IDisposable
 
     public LoadManagerTests()
     {
-        SceneManager.RegisterScene("loadScene", () => new GameObject("Loader").AddComponent<LoadScript>());
+        SceneManager.RegisterScene("loadScene", LoadSceneBuilder.Build);
         SceneManager.RegisterScene("Home", () => new GameObject("HomeRoot"));
         SceneManager.RegisterScene("BubbleGame", () => new GameObject("BubbleRoot"));
         LoadManager.RegisterSceneAliases();
@@ -30,21 +30,39 @@ public class LoadManagerTests : IDisposable
     }
 
     [Fact]
-    public void The_older_switch_takes_the_same_road_and_the_loading_scene_opens_its_target()
+    public void The_older_switch_opens_the_loading_scene_with_the_older_script_which_loads_the_named_scene()
     {
         LoadManager.Instance.LoadSceneAsync("Home", LoginType.Guest);
-        Tools.ChangeTo(SceneName.BubbleGame);
-        Assert.Equal("bubble_game", LoadManager.Instance.GetTargetSceneName());
+        world.host.Frame(3);
+        Assert.NotNull(EngineObject.FindObjectOfType<LoadSceneContorl>());
+        Assert.Null(EngineObject.FindObjectOfType<LoadScript>());
+        Assert.True(world.host.RunUntil(() => GameObject.Find("HomeRoot") != null, 200));
+
+        // The first older switch of the process runs the store's start-up first.
+        Assert.True(GlobalStore.getInstance().FirstIn);
+        Tools.ChangeTo(SceneName.Home);
         Assert.False(GlobalStore.getInstance().FirstIn);
         Assert.Equal(50f, GlobalStore.getInstance().safeInsetArea.bottom);
+        Assert.True(world.host.RunUntil(() => GameObject.Find("HomeRoot") != null && !SceneManager.GetSceneByName("loadScene").isLoaded, 200));
 
         bool playable = false;
         Events.getInstance().Playable += () => playable = true;
-        Assert.True(world.host.RunUntil(() => GameObject.Find("BubbleRoot") != null, 100));
+        Tools.ChangeTo(SceneName.BubbleGame);
+
+        Assert.Equal("bubble_game", GlobalStore.getInstance().nextSceneName);
+        // The other road's target is left as it was: only the older script reads the next scene.
+        Assert.Equal("Home", LoadManager.Instance.GetTargetSceneName());
+        var script = EngineObject.FindObjectOfType<LoadScript>()!;
+        Assert.Null(EngineObject.FindObjectOfType<LoadSceneContorl>());
+        Assert.Equal(100f, script.progressBar!.maxValue);
+
+        Assert.True(world.host.RunUntil(() => GameObject.Find("BubbleRoot") != null, 200));
         Assert.True(playable);
+        Assert.Equal(100f, script.progressBar.value);
         world.host.Frame(3);
-        Assert.False(SceneManager.GetSceneByName("loadScene").IsValid() && SceneManager.GetSceneByName("loadScene").isLoaded);
+        Assert.False(SceneManager.GetSceneByName("loadScene").isLoaded);
         Assert.Null(GameObject.Find("HomeRoot"));
+        Assert.Equal(1, SceneManager.sceneCount);
     }
 
     [Fact]

@@ -33,4 +33,14 @@ public class SceneLoadDriverTests : IDisposable
         Assert.Equal("ShellTestGame", SceneManager.GetActiveScene().name);
         Assert.Null(GameObject.Find("LoadSceneRoot"));
     }
+
+    [Fact]
+    public void A_target_the_build_lacks_opens_home_instead_of_keeping_the_loading_scene_up()
+    {
+        SceneManager.RegisterScene("loadScene", () => new GameObject("LoadSceneRoot").AddComponent<LoadSceneContorl>());
+        SceneManager.RegisterScene("Home", () => new GameObject("HomeRoot"));
+        LoadManager.Instance.LoadSceneAsync("NoSuchGame", LoginType.Phone);
+        Assert.True(world.host.RunUntil(() => GameObject.Find("HomeRoot") != null, 60));
+        Assert.Null(GameObject.Find("LoadSceneRoot"));
+    }
 }

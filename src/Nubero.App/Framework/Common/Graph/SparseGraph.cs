@@ -44,7 +44,8 @@ public class SparseGraph<N, E> : AdjacencyGraph<N, E>, IGraph<N, E> where N : cl
             return;
         }
         if (!InTable(index)) return;
-        foreach (var edge in m_edges[index])
+        // A copy is walked: a loop edge's far end is this very list.
+        foreach (var edge in m_edges[index].ToArray())
             m_edges[edge.To].RemoveAll(e => e.To == index);
         m_edges[index].Clear();
     }

@@ -59,7 +59,6 @@ public class WarehouseDetailPanel : MonoBehaviour
         Debug.Log(string.Format(Tag + " 请求道具详情 id={0}", id));
         HttpRequestManager.Instance.GetRequest(WarehouseApi.DetailPath(id), text =>
         {
-            if (this == null) return;
             var res = WarehouseApi.Parse<WarehouseDetailResponse>(text);
             if (res == null || res.code != 200 || res.data == null)
             {
@@ -86,7 +85,7 @@ public class WarehouseDetailPanel : MonoBehaviour
         StaticTaskHost.Run(CollectionPictures.Load(detail.assetUrl, _spriteCache, (sprite, error) =>
         {
             if (error != null) Debug.LogWarning(Tag + " 图片加载失败: " + error);
-            else if (target != null) target.sprite = sprite;
+            else target.sprite = sprite;
         }));
     }
 

@@ -79,6 +79,19 @@ public class GraphContainerTests
     }
 
     [Fact]
+    public void Removing_a_node_with_a_loop_edge_drops_the_loop_and_its_other_edges()
+    {
+        var g = Pair();
+        g.AddEdge(new GraphEdge(0, 0));
+        g.AddEdge(new GraphEdge(0, 1));
+
+        g.RemoveNode(0);
+
+        Assert.Equal(0, g.EdgesCount);
+        Assert.Equal(new[] { 1 }, g.Nodes.Select(n => n.Index));
+    }
+
+    [Fact]
     public void Digraph_logs_a_missing_node_and_answers_null()
     {
         var g = new DigraphGraph<GraphNode, GraphEdge>();

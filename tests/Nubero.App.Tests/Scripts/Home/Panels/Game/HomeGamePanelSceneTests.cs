@@ -27,9 +27,9 @@ public class HomeGamePanelSceneTests : HomeSceneTestBase, IClassFixture<BackendF
         ui.Tap("GamePanelHandle");
         ui.Frame();
         ui.Tap("GameEntry_BubbleGame");
-        // The loading scene is asked for, with the game's scene id text as its target.
-        Assert.Equal("bubble_game", LoadManager.Instance.GetTargetSceneName());
-        Assert.True(SceneManager.HasScene(LoadManager.Instance.GetTargetSceneName()));
+        // The game's scene id text is the next scene, and the loading scene's older script loads it.
+        Assert.Equal("bubble_game", GlobalStore.getInstance().nextSceneName);
+        Assert.True(ui.host.RunUntil(() => SceneManager.GetActiveScene().name == "BubbleGame", 200));
     }
 
     [Fact]
