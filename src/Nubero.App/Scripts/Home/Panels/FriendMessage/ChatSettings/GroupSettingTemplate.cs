@@ -56,7 +56,9 @@ public static class GroupSettingTemplate
         layout.spacing = 20f;
         layout.padding = new RectOffset(24, 24, 0, 24);
         layout.childAlignment = TextAnchor.UpperCenter;
-        layout.childControlWidth = layout.childControlHeight = true;
+        // Widths come from the page, heights are each card's own: the member card grows with its grid.
+        layout.childControlWidth = true;
+        layout.childControlHeight = false;
         layout.childForceExpandWidth = true;
         layout.childForceExpandHeight = false;
 
