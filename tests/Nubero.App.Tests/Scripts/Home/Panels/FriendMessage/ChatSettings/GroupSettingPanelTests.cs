@@ -392,6 +392,24 @@ public class GroupSettingPanelTests : IClassFixture<BackendFixture>, IDisposable
         world.Until(() => !page.IsVisible);
     }
 
+    [Fact]
+    public void A_refused_leave_names_the_confirmation_the_user_answered_and_an_avatar_change_reports_even_without_a_group()
+    {
+        OpenDemoGroup();
+        Backend.On("POST", "/api/chat/groups/" + social.DemoGroupId + "/leave", BackendReply.Envelope(null, 500, "失败", 500));
+        page.OpenLeaveConfirmation(); // the owner's row: dissolve
+        page.GroupInfo!.IsOwner = false; // the group changed hands before the answer
+        page.ConfirmPending();
+        world.Until(() => tips.Any(t => t.EndsWith("群聊失败")));
+        Assert.Contains("解散群聊失败", tips);
+        Assert.True(page.IsVisible);
+
+        int reported = 0;
+        page.GroupInfoChanged += _ => reported++;
+        page.CompleteGroupAvatarChange(null);
+        Assert.Equal(1, reported);
+    }
+
     [Theory]
     [InlineData(200, "删除好友成功", true)]
     [InlineData(1404, "用户不存在，已从本地好友列表移除", true)]
@@ -552,6 +570,7 @@ public class GroupSettingPanelTests : IClassFixture<BackendFixture>, IDisposable
         page.GroupNameChangeRequested += asked.Add;
         page.BeginEditGroupName();
         var input = page.groupNameInput!;
+        Assert.True(input.gameObject.activeInHierarchy && page.groupNameText!.gameObject.activeInHierarchy);
         input.text = "新的群名";
         page.SubmitGroupName();
         page.FailRequest("修改群名失败");
