@@ -156,7 +156,7 @@ public sealed partial class GroupSettingPanel
     {
         var sprite = AvatarCropHelper.CreateCircleSprite(cropped)!;
         var (bytes, mime) = AvatarCropHelper.EncodeImage(cropped, "jpg", groupAvatarJpgQuality);
-        if (!ReferenceEquals(loaded, cropped)) EngineObject.Destroy(loaded);
+        EngineObject.Destroy(loaded);
         var client = managementClient;
         long groupId = activeGroupId;
         if (client == null || groupId < 1 || bytes.Length == 0)
@@ -165,7 +165,7 @@ public sealed partial class GroupSettingPanel
             TipsManager.Show(AvatarChangeFailedTip);
             return;
         }
-        if (pendingGroupAvatarSprite != null && !ReferenceEquals(pendingGroupAvatarSprite, sprite)) DestroySprite(pendingGroupAvatarSprite);
+        DestroySprite(pendingGroupAvatarSprite);
         pendingGroupAvatarSprite = sprite;
         groupAvatarUploadPending = true;
         UnsubscribeAvatarUpload();
