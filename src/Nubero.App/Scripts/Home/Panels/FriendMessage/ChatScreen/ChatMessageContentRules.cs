@@ -6,7 +6,6 @@ using System.Text;
 /// </summary>
 public static class ChatMessageContentRules
 {
-    public const string QuotePrefix = "引用：";
     public const string StickerFallbackText = "[表情]";
     public const string ImageFallbackText = "[图片]";
 
@@ -36,10 +35,11 @@ public static class ChatMessageContentRules
     public static (string quote, string body) ParseContent(string? content)
     {
         content ??= "";
-        if (content.StartsWith(QuotePrefix, StringComparison.Ordinal))
+        const string prefix = FriendGroupChatMessageItemView.QuotePrefix;
+        if (content.StartsWith(prefix, StringComparison.Ordinal))
         {
             int n = content.IndexOf('\n');
-            if (n > QuotePrefix.Length) return (content.Substring(QuotePrefix.Length, n - QuotePrefix.Length), content[(n + 1)..]);
+            if (n > prefix.Length) return (content.Substring(prefix.Length, n - prefix.Length), content[(n + 1)..]);
         }
         return ("", content);
     }

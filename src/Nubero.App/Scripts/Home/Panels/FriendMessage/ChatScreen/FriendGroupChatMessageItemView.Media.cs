@@ -248,8 +248,12 @@ public partial class FriendGroupChatMessageItemView
         mediaImage.raycastTarget = mediaClickHandler != null;
         if (mediaClickHandler != null)
         {
-            var button = mediaImage.GetComponent<Button>() ?? mediaImage.gameObject.AddComponent<Button>();
-            button.transition = Selectable.Transition.None;
+            var button = mediaImage.GetComponent<Button>();
+            if (button == null)
+            {
+                button = mediaImage.gameObject.AddComponent<Button>();
+                button.transition = Selectable.Transition.None;
+            }
             if (button.targetGraphic == null) button.targetGraphic = mediaImage;
             if (mediaClickButton != null && !ReferenceEquals(mediaClickButton, button)) mediaClickButton.onClick.RemoveListener(RaiseMediaClick);
             button.onClick.RemoveListener(RaiseMediaClick);

@@ -11,6 +11,8 @@ using static ChatMessageContentRules;
 public partial class FriendGroupChatMessageItemView : MonoBehaviour
 {
     const string Tag = "[FriendGroupChatMessageItemView] ";
+    /// <summary>A content that starts with this carries its quote up to its first line feed.</summary>
+    public const string QuotePrefix = "引用：";
     public const string SignLabel = "社员";
     public const float MediaCornerRadius = 14f;
     public const string SendFailureLabel = "ⓘ 发送失败";
@@ -79,12 +81,9 @@ public partial class FriendGroupChatMessageItemView : MonoBehaviour
         if (avatarImage != null) EnsureAvatarRelay();
         if (bubbleImage == null)
             bubbleImage = DirectChild("Bubble")?.GetComponent<Image>() ?? FirstNamed<Image>("Bubble");
-        if (mediaImage == null)
-        {
-            mediaImage = FirstNamed<RawImage>("Media", "Emoji", "Sticker", "Picture", "Image") ?? GetComponentInChildren<RawImage>(true);
-            if (mediaImage != null && mediaImage is not RoundedRawImage) ReplaceWithRounded(mediaImage);
-            else if (mediaImage == null) BuildMediaImage();
-        }
+        mediaImage ??= FirstNamed<RawImage>("Media", "Emoji", "Sticker", "Picture", "Image") ?? GetComponentInChildren<RawImage>(true);
+        if (mediaImage == null) BuildMediaImage();
+        else if (mediaImage is not RoundedRawImage) ReplaceWithRounded(mediaImage);
         if (mediaImage != null && mediaGifPlayer == null)
             mediaGifPlayer = mediaImage.GetComponent<GifPlayer>() ?? mediaImage.gameObject.AddComponent<GifPlayer>();
         BindBadge();
@@ -236,15 +235,6 @@ public partial class FriendGroupChatMessageItemView : MonoBehaviour
         avatarImage.sprite = sprite;
         avatarFace = sprite;
         avatarUrl = "";
-    }
-
-    /// <summary><paramref name="face"/> at once, the picture at <paramref name="url"/> when it loads.</summary>
-    public void ShowAvatar(string? url, Sprite face)
-    {
-        Avatar.Show(avatarImage, url, face);
-        if (avatarImage == null) return;
-        avatarFace = face;
-        avatarUrl = url ?? "";
     }
 
     public void SetAvatarUrl(string? url)

@@ -314,7 +314,7 @@ public sealed partial class FriendGroupChatPanel
     /// </summary>
     public void RenderHistory(IReadOnlyList<Chat.ChatMessage>? messages)
     {
-        var sorted = (messages ?? []).Where(m => m != null).ToList();
+        var sorted = (messages ?? []).ToList();
         sorted.Sort(CompareBackendMessagesOldestFirst);
         long maxId = sorted.Count == 0 ? 0 : sorted.Max(GetMessageId);
         bool rowsShown = messageViews.Any(v => v != null);
@@ -354,8 +354,7 @@ public sealed partial class FriendGroupChatPanel
     {
         if (messages == null || messages.Count == 0 || messageContent == null) return;
         float heightBefore = messageContent.rect.height;
-        int viewsBefore = messageViews.Count;
-        var sorted = messages.Where(m => m != null).ToList();
+        var sorted = messages.ToList();
         sorted.Sort(CompareBackendMessagesOldestFirst);
         renderingHistory = true;
         prependingOlderHistory = true;
@@ -376,8 +375,6 @@ public sealed partial class FriendGroupChatPanel
             prependingOlderHistory = false;
             prependChainPreviousTime = null;
         }
-        // Nothing new above (every message already shown): the view stays exactly where it is.
-        if (messageViews.Count == viewsBefore) return;
         ForceRefreshMessageLayout(false);
         PreserveScrollAnchoredAfterPrepend(messageContent, heightBefore);
     }

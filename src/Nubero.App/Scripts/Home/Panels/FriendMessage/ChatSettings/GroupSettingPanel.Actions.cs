@@ -38,7 +38,6 @@ public sealed partial class GroupSettingPanel
         ShowNameInput(true);
         input.ActivateInputField();
         input.caretPosition = input.text.Length;
-        RefreshInteractable();
     }
 
     /// <summary>
@@ -66,12 +65,11 @@ public sealed partial class GroupSettingPanel
         return true;
     }
 
-    /// <summary>Shows the input in place of the name text; an input on the name row itself stays, as the row does.</summary>
+    /// <summary>Activates the input while the name is edited; an input on the name row itself stays, as the row does.</summary>
     void ShowNameInput(bool editing)
     {
         if (groupNameInput == null || nameInputOnRow) return;
         groupNameInput.gameObject.SetActive(editing);
-        groupNameText?.gameObject.SetActive(!editing);
     }
 
     void BindNameInput()
@@ -105,7 +103,6 @@ public sealed partial class GroupSettingPanel
     {
         if (isBusy || groupInfo == null) return;
         state = PanelState.EditName;
-        RefreshInteractable();
     }
 
     void OnNameEditEnded(string _)
@@ -231,13 +228,12 @@ public sealed partial class GroupSettingPanel
         OpenConfirmation(groupInfo.IsOwner ? ConfirmAction.DissolveGroup : ConfirmAction.LeaveGroup);
     }
 
-    void LeaveConfirmed()
+    void LeaveConfirmed(bool dissolve)
     {
         var client = managementClient;
         long groupId = activeGroupId;
         if (client == null || groupId < 1) return;
-        bool owner = groupInfo?.IsOwner == true;
-        BeginOperation(owner ? "解散群聊成功" : "退出群聊成功", owner ? "解散群聊失败" : "退出群聊失败");
+        BeginOperation(dissolve ? "解散群聊成功" : "退出群聊成功", dissolve ? "解散群聊失败" : "退出群聊失败");
         client.LeaveGroup(groupId, dissolved =>
         {
             EndOperation();

@@ -82,7 +82,7 @@ public sealed partial class GroupSettingPanel
     {
         // A cancelled pick or capture changes nothing.
         if (string.IsNullOrWhiteSpace(path)) return;
-        if (isActiveAndEnabled) StartCoroutine(ProcessPickedImage(path));
+        StartCoroutine(ProcessPickedImage(path));
     }
 
     IEnumerator ProcessPickedImage(string path)
@@ -156,7 +156,7 @@ public sealed partial class GroupSettingPanel
     {
         var sprite = AvatarCropHelper.CreateCircleSprite(cropped)!;
         var (bytes, mime) = AvatarCropHelper.EncodeImage(cropped, "jpg", groupAvatarJpgQuality);
-        if (!ReferenceEquals(loaded, cropped)) EngineObject.Destroy(loaded);
+        EngineObject.Destroy(loaded);
         var client = managementClient;
         long groupId = activeGroupId;
         if (client == null || groupId < 1 || bytes.Length == 0)
@@ -165,7 +165,7 @@ public sealed partial class GroupSettingPanel
             TipsManager.Show(AvatarChangeFailedTip);
             return;
         }
-        if (pendingGroupAvatarSprite != null && !ReferenceEquals(pendingGroupAvatarSprite, sprite)) DestroySprite(pendingGroupAvatarSprite);
+        DestroySprite(pendingGroupAvatarSprite);
         pendingGroupAvatarSprite = sprite;
         groupAvatarUploadPending = true;
         UnsubscribeAvatarUpload();
@@ -176,7 +176,9 @@ public sealed partial class GroupSettingPanel
         {
             UnsubscribeAvatarUpload();
             groupAvatarUploadPending = false;
-            // The sprite now belongs to the image (unless a failure freed it before this late success).
+            // The sprite now belongs to the image, unless an error of the client failed the upload first and
+            // freed it: a late success then leaves the old picture (and loads the group's new one) in place of a
+            // freed, blank one.
             bool kept = ReferenceEquals(pendingGroupAvatarSprite, sprite);
             pendingGroupAvatarSprite = null;
             if (groupAvatarImage != null && kept)
@@ -208,7 +210,7 @@ public sealed partial class GroupSettingPanel
     public void CompleteGroupAvatarChange(GroupInfo? updatedGroup)
     {
         CompleteRequest(updatedGroup);
-        if (updatedGroup != null) GroupInfoChanged?.Invoke(updatedGroup);
+        GroupInfoChanged?.Invoke(updatedGroup!);
         TipsManager.Show(AvatarChangedTip);
     }
 

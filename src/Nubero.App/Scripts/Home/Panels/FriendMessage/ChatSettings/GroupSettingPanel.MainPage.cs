@@ -150,26 +150,24 @@ public sealed partial class GroupSettingPanel
     void RebuildMemberGrid()
     {
         DestroyMemberViews();
-        if (memberItemPrefab != null && membersContainer != null && groupInfo?.Members is { } members)
+        if (memberItemPrefab == null || membersContainer == null || groupInfo?.Members is not { } members) return;
+        foreach (var m in OrderMembers(members))
         {
-            foreach (var m in OrderMembers(members))
-            {
-                var go = EngineObject.Instantiate(memberItemPrefab.gameObject, membersContainer, false);
-                var cell = go.GetComponent<GroupSettingMemberItemView>()!;
-                bool ai = IsAiMember(m);
-                cell.Configure(m.MemberId, ai ? m.CharacterId : m.UserId, ai, MemberDisplayName(m), MemberAvatarUrl(m), LocalMemberAvatar(m), m.IsOwner, GroupSettingMemberItemView.DisplayMode.Display);
-                go.SetActive(true);
-                memberViews.Add(cell);
-            }
+            var go = EngineObject.Instantiate(memberItemPrefab.gameObject, membersContainer, false);
+            var cell = go.GetComponent<GroupSettingMemberItemView>()!;
+            bool ai = IsAiMember(m);
+            cell.Configure(m.MemberId, ai ? m.CharacterId : m.UserId, ai, MemberDisplayName(m), MemberAvatarUrl(m), LocalMemberAvatar(m), m.IsOwner, GroupSettingMemberItemView.DisplayMode.Display);
+            go.SetActive(true);
+            // A new cell goes before the add button, else before the remove button, when it sits in the grid.
+            if ((InGrid(addMemberButton) ?? InGrid(removeMemberButton)) is { } button) go.transform.SetSiblingIndex(button.GetSiblingIndex());
+            memberViews.Add(cell);
         }
-        addMemberButton?.gameObject.SetActive(groupInfo != null);
-        removeMemberButton?.gameObject.SetActive(groupInfo?.IsOwner == true);
-        // The buttons always follow the members.
-        addMemberButton?.transform.SetAsLastSibling();
-        removeMemberButton?.transform.SetAsLastSibling();
-        if (membersContainer != null) LayoutRebuilder.ForceRebuildLayoutImmediate(membersContainer);
+        addMemberButton?.gameObject.SetActive(true);
+        removeMemberButton?.gameObject.SetActive(groupInfo.IsOwner);
         LayoutMemberSection();
     }
+
+    Transform? InGrid(Button? button) => button != null && ReferenceEquals(button.transform.parent, membersContainer) ? button.transform : null;
 
     /// <summary>Rows of the grid for a number of cells (members and buttons) at a column count.</summary>
     public static int GridRows(int items, int columns) => items <= 0 ? 0 : (items + Math.Max(1, columns) - 1) / Math.Max(1, columns);
@@ -203,17 +201,17 @@ public sealed partial class GroupSettingPanel
         memberGridRect = membersContainer;
         memberBackgroundRect = background;
         memberSectionRect = section;
+        baseMemberGridSize = SizeOf(membersContainer);
+        baseMemberBackgroundSize = SizeOf(background);
+        baseMemberSectionSize = SizeOf(section);
+        memberBackgroundThreeSlice = background.GetComponent<VerticalThreeSliceImage>() ?? background.gameObject.AddComponent<VerticalThreeSliceImage>();
+        memberBackgroundThreeSlice.Initialize(baseMemberBackgroundSize.Y);
         memberGridLayout = membersContainer.GetComponent<GridLayoutGroup>();
         if (memberGridLayout == null)
         {
             Debug.LogError(Tag + "Avatars must use GridLayoutGroup.");
             return false;
         }
-        baseMemberGridSize = SizeOf(membersContainer);
-        baseMemberBackgroundSize = SizeOf(background);
-        baseMemberSectionSize = SizeOf(section);
-        memberBackgroundThreeSlice = background.GetComponent<VerticalThreeSliceImage>() ?? background.gameObject.AddComponent<VerticalThreeSliceImage>();
-        memberBackgroundThreeSlice.Initialize(baseMemberBackgroundSize.Y);
         memberGridLayout.padding = new RectOffset(25, 0, 0, 0);
         memberGridLayout.cellSize = memberGridCellSize;
         memberGridLayout.spacing = memberGridSpacing;
@@ -226,18 +224,24 @@ public sealed partial class GroupSettingPanel
         return true;
     }
 
+    /// <summary>
+    /// Sizes the grid for its rows (active cells, then the add and the remove button when shown, moved to the end
+    /// in that order) and grows the background and the section with it, laid out at once.
+    /// </summary>
     void LayoutMemberSection()
     {
         if (!CaptureMemberLayout() || memberGridRect == null || memberBackgroundRect == null || memberSectionRect == null) return;
-        bool add = addMemberButton != null && addMemberButton.gameObject.activeSelf;
-        bool remove = removeMemberButton != null && removeMemberButton.gameObject.activeSelf;
-        int items = memberViews.Count(v => v != null && v.gameObject.activeSelf) + (add ? 1 : 0) + (remove ? 1 : 0);
-        int rows = GridRows(items, Math.Max(1, maxMemberItemsPerRow));
+        var items = new List<Transform>();
+        foreach (var v in memberViews)
+            if (v != null && v.gameObject.activeSelf) items.Add(v.transform);
+        if (addMemberButton != null && addMemberButton.gameObject.activeSelf) items.Add(addMemberButton.transform);
+        if (removeMemberButton != null && removeMemberButton.gameObject.activeSelf) items.Add(removeMemberButton.transform);
+        int rows = GridRows(items.Count, Math.Max(1, maxMemberItemsPerRow));
         float growth = (memberGridCellSize.Y + memberGridSpacing.Y) * Math.Max(rows - 1, 0);
         memberGridRect.sizeDelta = new Vector2(baseMemberGridSize.X, GridHeight(rows, memberGridCellSize.Y, memberGridSpacing.Y));
+        foreach (var item in items) item.SetAsLastSibling();
         memberBackgroundRect.sizeDelta = new Vector2(memberBackgroundRect.sizeDelta.X, baseMemberBackgroundSize.Y + growth);
         memberSectionRect.sizeDelta = new Vector2(memberSectionRect.sizeDelta.X, baseMemberSectionSize.Y + growth);
-        if (memberSectionRect.GetComponent<LayoutElement>() is { } element) element.preferredHeight = baseMemberSectionSize.Y + growth;
         LayoutRebuilder.ForceRebuildLayoutImmediate(memberGridRect);
         LayoutRebuilder.ForceRebuildLayoutImmediate((RectTransform)mainContent!.transform);
     }

@@ -574,7 +574,7 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
         switch (action)
         {
             case ConfirmAction.RemoveMember: RemoveConfirmedMembers(); break;
-            case ConfirmAction.LeaveGroup or ConfirmAction.DissolveGroup: LeaveConfirmed(); break;
+            case ConfirmAction.LeaveGroup or ConfirmAction.DissolveGroup: LeaveConfirmed(action == ConfirmAction.DissolveGroup); break;
             case ConfirmAction.DeleteFriend: DeleteFriendConfirmed(); break;
         }
     }

@@ -56,7 +56,9 @@ public static class GroupSettingTemplate
         layout.spacing = 20f;
         layout.padding = new RectOffset(24, 24, 0, 24);
         layout.childAlignment = TextAnchor.UpperCenter;
-        layout.childControlWidth = layout.childControlHeight = true;
+        // Widths come from the page, heights are each card's own: the member card grows with its grid.
+        layout.childControlWidth = true;
+        layout.childControlHeight = false;
         layout.childForceExpandWidth = true;
         layout.childForceExpandHeight = false;
 
@@ -80,7 +82,6 @@ public static class GroupSettingTemplate
         HomeWidgets.At(caption.rectTransform, 0f, 1f, new Vector2(0f, -4f));
         var nameText = UIStyle.OneLine(UIStyle.Label("GroupNameText", nameRow, "", 32f, UIStyle.Ink, new Vector2(480f, 48f), TextAlignmentOptions.Left, bold: true));
         HomeWidgets.At(nameText.rectTransform, 0f, 0f, new Vector2(0f, 4f));
-        nameText.richText = false;
         var nameInput = HomeWidgets.TextField("GroupNameInput", nameRow, new Vector2(480f, 64f), "请输入群名称");
         HomeWidgets.At((RectTransform)nameInput.transform, 0f, 0f, Vector2.Zero);
         nameInput.gameObject.SetActive(false);
@@ -186,7 +187,6 @@ public static class GroupSettingTemplate
         HomeWidgets.At(avatar.rectTransform, 0.5f, 1f, Vector2.Zero);
         var name = UIStyle.OneLine(UIStyle.Label("Name", cell, "", 20f, UIStyle.Ink, new Vector2(120f, 30f)));
         HomeWidgets.At(name.rectTransform, 0.5f, 0f, new Vector2(0f, -30f));
-        name.richText = false;
         var owner = UIStyle.Panel("OwnerMark", cell, new Vector2(44f, 24f), UIStyle.Accent, 12f, shadow: false);
         HomeWidgets.At(owner.rectTransform, 0.5f, 0f, new Vector2(0f, 8f));
         UIStyle.Label("OwnerText", owner.transform, "群主", 16f, Color.white, new Vector2(44f, 24f), bold: true);

@@ -112,6 +112,32 @@ public class FriendGroupChatMessageItemViewTests : IClassFixture<BackendFixture>
         Assert.Null(ImageExtension.MaterialOf(rounded));
     }
 
+    [Fact]
+    public void A_plain_media_image_the_template_names_is_replaced_by_a_rounded_one()
+    {
+        var root = UIStyle.Rect("Row", canvas.transform, new Vector2(600f, 200f));
+        var plain = UIStyle.Rect("Photo", root, new Vector2(160f, 160f)).gameObject.AddComponent<RawImage>();
+        var row = root.gameObject.AddComponent<FriendGroupChatMessageItemView>();
+        row.mediaImage = plain;
+        row.AutoBind();
+        Assert.IsType<RoundedRawImage>(row.mediaImage);
+        Assert.False(plain.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void A_tappable_media_keeps_the_transition_of_its_own_button_and_an_added_one_has_none()
+    {
+        var withButton = Row();
+        var own = withButton.mediaImage!.gameObject.AddComponent<Button>();
+        own.transition = Selectable.Transition.ColorTint;
+        withButton.SetMediaClickHandler(_ => { });
+        Assert.Equal(Selectable.Transition.ColorTint, own.transition);
+
+        var bare = Row();
+        bare.SetMediaClickHandler(_ => { });
+        Assert.Equal(Selectable.Transition.None, bare.mediaImage!.GetComponent<Button>()!.transition);
+    }
+
     [Theory]
     [InlineData("ftp://s/a.gif")]
     [InlineData("file:///etc/hosts")]

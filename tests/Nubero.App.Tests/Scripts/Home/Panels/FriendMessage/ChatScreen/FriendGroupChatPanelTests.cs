@@ -347,6 +347,7 @@ public class FriendGroupChatPanelTests : IClassFixture<BackendFixture>, IDisposa
         chat.AppendBackendMessage(Msg(0, "no id", "2026-01-01 09:00:10")); // ids below 1 are never repeats
         chat.AppendBackendMessage(Msg(22, "  ", "2026-01-01 09:00:20"));   // neither text nor media
         Assert.Equal(["live", "no id", "no id"], Rows().Select(r => r.RawContent));
+        world.Host.Advance(0.5f); // laid out and settled at the bottom
         int views = chat.MessageViews.Count;
         float y = chat.messageContent!.anchoredPosition.Y;
         chat.PrependBackendHistory([Msg(21, "live", "2026-01-01 09:00:00")]);

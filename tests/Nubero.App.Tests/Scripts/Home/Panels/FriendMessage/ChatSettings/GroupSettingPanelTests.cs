@@ -117,6 +117,8 @@ public class GroupSettingPanelTests : IClassFixture<BackendFixture>, IDisposable
         Assert.Null(page.GroupInfo);
         Assert.Contains(tips, t => t.Contains("群聊不存在"));
         Assert.False(page.addMemberButton!.interactable || page.leaveGroupButton!.interactable || page.groupNameButton!.interactable);
+        // Without a group the grid is not rebuilt: the add button stays as it was.
+        Assert.True(page.addMemberButton.gameObject.activeSelf);
         // Another request of the shared client failing later is not this page's business.
         client.LoadGroupInfo(999_999);
         world.For(0.3);
@@ -390,6 +392,24 @@ public class GroupSettingPanelTests : IClassFixture<BackendFixture>, IDisposable
         world.Until(() => !page.IsVisible);
     }
 
+    [Fact]
+    public void A_refused_leave_names_the_confirmation_the_user_answered_and_an_avatar_change_reports_even_without_a_group()
+    {
+        OpenDemoGroup();
+        Backend.On("POST", "/api/chat/groups/" + social.DemoGroupId + "/leave", BackendReply.Envelope(null, 500, "失败", 500));
+        page.OpenLeaveConfirmation(); // the owner's row: dissolve
+        page.GroupInfo!.IsOwner = false; // the group changed hands before the answer
+        page.ConfirmPending();
+        world.Until(() => tips.Any(t => t.EndsWith("群聊失败")));
+        Assert.Contains("解散群聊失败", tips);
+        Assert.True(page.IsVisible);
+
+        int reported = 0;
+        page.GroupInfoChanged += _ => reported++;
+        page.CompleteGroupAvatarChange(null);
+        Assert.Equal(1, reported);
+    }
+
     [Theory]
     [InlineData(200, "删除好友成功", true)]
     [InlineData(1404, "用户不存在，已从本地好友列表移除", true)]
@@ -550,6 +570,7 @@ public class GroupSettingPanelTests : IClassFixture<BackendFixture>, IDisposable
         page.GroupNameChangeRequested += asked.Add;
         page.BeginEditGroupName();
         var input = page.groupNameInput!;
+        Assert.True(input.gameObject.activeInHierarchy && page.groupNameText!.gameObject.activeInHierarchy);
         input.text = "新的群名";
         page.SubmitGroupName();
         page.FailRequest("修改群名失败");
@@ -611,6 +632,18 @@ public class GroupSettingPanelTests : IClassFixture<BackendFixture>, IDisposable
     }
 
     [Fact]
+    public void A_grid_without_its_grid_layout_logs_the_error_keeps_its_size_and_still_gets_the_three_slice()
+    {
+        var grid = page.membersContainer!;
+        EngineObject.DestroyImmediate(grid.GetComponent<GridLayoutGroup>()!);
+        float height = grid.sizeDelta.Y;
+        OpenDemoGroup();
+        Assert.Contains(world.Logs, l => l.Contains("[GroupSettingPanel] Avatars must use GridLayoutGroup."));
+        Assert.NotNull(page.MemberBackgroundThreeSlice);
+        Assert.Equal(height, grid.sizeDelta.Y);
+    }
+
+    [Fact]
     public void The_member_section_grows_its_three_slice_background_by_rows()
     {
         OpenDemoGroup();
@@ -622,7 +655,11 @@ public class GroupSettingPanelTests : IClassFixture<BackendFixture>, IDisposable
         Assert.NotNull(slice.topCap);
         Assert.Equal(GroupSettingArt.MemberCardHeight + 145f, background.sizeDelta.Y);
         Assert.Equal(245f, page.membersContainer.sizeDelta.Y);
-        Assert.Equal(GroupSettingArt.MemberCardHeight + 145f, background.parent!.GetComponent<LayoutElement>()!.preferredHeight);
+        var section = (RectTransform)background.parent!;
+        Assert.Equal(GroupSettingArt.MemberCardHeight + 145f, section.rect.height);
+        // The cells come first, then the add and the remove button.
+        Assert.Equal([.. page.MemberViews.Select(v => v.transform), page.addMemberButton!.transform, page.removeMemberButton!.transform],
+            Enumerable.Range(0, page.membersContainer.childCount).Select(page.membersContainer.GetChild).Where(t => t.gameObject.activeSelf));
         // A direct chat empties the grid; the next group lays out from the same base.
         page.OpenFriendDirect(client, SocialState.SecondUserUid, social.DemoDmId, false);
         Assert.Empty(page.MemberViews);
