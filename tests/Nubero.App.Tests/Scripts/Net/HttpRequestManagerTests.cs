@@ -161,6 +161,10 @@ public class HttpRequestManagerTests : BackendWorldTest
         string? reply = null;
         Assert.True(Run(Http.UpdateUserProfile(new UserVO { nickname = "小梨", phone_number = "" }, r => reply = r, null), () => reply != null));
         Assert.Equal("{\"nickname\":\"小梨\"}", backend.LastRequest!.BodyText);
+
+        reply = null;
+        Assert.True(Run(Http.UpdateUserProfile(new UserVO { mbti_type = "INTJ", city_name = "杭州", gender = "女", nickname = "小梨" }, r => reply = r, null), () => reply != null));
+        Assert.Equal("{\"nickname\":\"小梨\",\"gender\":\"女\",\"city_name\":\"杭州\",\"mbti_type\":\"INTJ\"}", backend.LastRequest!.BodyText);
     }
 
     [Fact]
