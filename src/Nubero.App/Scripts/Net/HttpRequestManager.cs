@@ -1,12 +1,13 @@
 using System.Collections;
 using System.Text;
-using System.Text.Json.Nodes;
+using System.Text.Json;
 
 /// <summary>
 /// The shared GET/POST helper: base URL + endpoint, the bearer token when one is stored, a 10 s timeout, and
 /// the outcome to exactly one callback. No retry and no envelope handling; callers read the reply themselves.
-/// Error callbacks get the client's error text; <c>onErrorReply</c>, when given, also gets the status (0 without
-/// a reply) and the reply body, which is never logged.
+/// Error callbacks get the client's error text, never the reply body; only <see cref="GetRaw"/> and
+/// <see cref="PostRaw"/> given an <c>onErrorReply</c> also hand it an HTTP error's status and body (for the callers
+/// whose refusals come with an error status), just before the error callback. The body is never logged.
 /// </summary>
 public class HttpRequestManager : Manager<HttpRequestManager>
 {
@@ -22,10 +23,10 @@ public class HttpRequestManager : Manager<HttpRequestManager>
     }
 
     /// <summary>Starts a GET on the home scene's host (or the shared task host when that scene is not loaded).</summary>
-    public void GetRequest(string endpoint, Action<string>? onSuccess, Action<string>? onError, Action<long, string>? onErrorReply = null) =>
-        StaticTaskHost.Run(GetRequestRoutine(endpoint, onSuccess, onError, onErrorReply));
+    public void GetRequest(string endpoint, Action<string>? onSuccess, Action<string>? onError) =>
+        StaticTaskHost.Run(GetRequestRoutine(endpoint, onSuccess, onError));
 
-    IEnumerator GetRequestRoutine(string endpoint, Action<string>? onSuccess, Action<string>? onError, Action<long, string>? onErrorReply)
+    IEnumerator GetRequestRoutine(string endpoint, Action<string>? onSuccess, Action<string>? onError)
     {
         const string Prefix = "[HttpRequestManager] 发送 GET 请求: ";
         string url = BackendCall.BaseUrl + endpoint;
@@ -34,13 +35,13 @@ public class HttpRequestManager : Manager<HttpRequestManager>
         yield return req.SendWebRequest();
         if (req.result == WebRequestResult.Success)
         {
-            DebugEX.Log("[HttpRequestManager] 响应数据 " + LogSecrets.Mask(BackendCall.ForLog(req.downloadHandler?.text)));
+            DebugEX.Log("响应数据 " + LogSecrets.Mask(BackendCall.ForLog(req.downloadHandler?.text)));
             onSuccess?.Invoke(req.downloadHandler?.text ?? "");
         }
         else
         {
             DebugEX.Log(Prefix + req.error);
-            Fail(req, onError, onErrorReply);
+            Fail(req, onError);
         }
     }
 
@@ -53,14 +54,14 @@ public class HttpRequestManager : Manager<HttpRequestManager>
 
     public IEnumerator PostRaw(string endpoint, string jsonData, Action<string>? onSuccess, Action<string>? onError, Action<long, string>? onErrorReply = null)
     {
-        var body = Encoding.UTF8.GetBytes(jsonData ?? "");
+        var body = Encoding.UTF8.GetBytes(jsonData);
         DebugEX.Log("Http: 发送 POST 请求", endpoint, LogSecrets.Mask(jsonData));
         using var req = Create(BackendCall.BaseUrl + endpoint, WebRequest.kHttpVerbPOST, body);
         yield return req.SendWebRequest();
         Finish(req, onSuccess, onError, onErrorReply);
     }
 
-    public IEnumerator Get<T>(string endpoint, Action<T>? onSuccess, Action<string>? onError, Action<long, string>? onErrorReply = null)
+    public IEnumerator Get<T>(string endpoint, Action<T>? onSuccess, Action<string>? onError)
     {
         string url = BackendCall.BaseUrl + endpoint;
         if (enableLog) Debug.Log("[GET] " + ForLog(url));
@@ -68,14 +69,14 @@ public class HttpRequestManager : Manager<HttpRequestManager>
         yield return req.SendWebRequest();
         if (req.result != WebRequestResult.Success)
         {
-            Fail(req, onError, onErrorReply);
+            Fail(req, onError);
             yield break;
         }
         DebugEX.Log("<color=#00FF00>[GET] " + ForLog(url) + " 请求成功 JSON: " + LogSecrets.Mask(BackendCall.ForLog(req.downloadHandler?.text)) + "</color>");
-        Deliver(req, onSuccess, onError, onErrorReply);
+        Deliver(req, onSuccess, onError);
     }
 
-    public IEnumerator Post<T>(string endpoint, object body, Action<T>? onSuccess, Action<string>? onError, Action<long, string>? onErrorReply = null)
+    public IEnumerator Post<T>(string endpoint, object body, Action<T>? onSuccess, Action<string>? onError)
     {
         string url = BackendCall.BaseUrl + endpoint;
         string json = FieldJson.ToJson(body);
@@ -85,30 +86,27 @@ public class HttpRequestManager : Manager<HttpRequestManager>
         yield return req.SendWebRequest();
         if (req.result != WebRequestResult.Success)
         {
-            Fail(req, onError, onErrorReply);
+            Fail(req, onError);
             yield break;
         }
-        Deliver(req, onSuccess, onError, onErrorReply);
+        Deliver(req, onSuccess, onError);
     }
 
     /// <summary>Posts the non-empty profile fields to "/api/users/profile".</summary>
     public IEnumerator UpdateUserProfile(UserVO userData, Action<string>? onSuccess, Action<string>? onError)
     {
-        var json = new JsonObject();
+        var wrapper = new SerializationWrapper();
         void Put(string key, string? value)
         {
-            if (!string.IsNullOrEmpty(value)) json[key] = value;
+            if (!string.IsNullOrEmpty(value)) wrapper.dict[key] = value;
         }
-        if (userData != null)
-        {
-            Put("nickname", userData.nickname);
-            Put("phone_number", userData.phone_number);
-            Put("gender", userData.gender);
-            Put("birth_date", userData.birth_date);
-            Put("city_name", userData.city_name);
-            Put("mbti_type", userData.mbti_type);
-        }
-        string text = json.ToJsonString(JsonOptions.Compact);
+        Put("nickname", userData.nickname);
+        Put("phone_number", userData.phone_number);
+        Put("gender", userData.gender);
+        Put("birth_date", userData.birth_date);
+        Put("city_name", userData.city_name);
+        Put("mbti_type", userData.mbti_type);
+        string text = JsonSerializer.Serialize(wrapper.dict, JsonOptions.Compact);
         if (enableLog) Debug.Log("[UpdateUserProfile] JSON: " + LogSecrets.Mask(text));
         yield return PostRaw(ProfileEndpoint, text, reply =>
         {
@@ -132,7 +130,7 @@ public class HttpRequestManager : Manager<HttpRequestManager>
     /// of <see cref="HttpConfig.Token"/> keeps its value.</summary>
     public void SetToken(string token)
     {
-        PlayerPrefs.SetString("token", token ?? "");
+        PlayerPrefs.SetString("token", token);
         PlayerPrefs.Save();
     }
 
@@ -149,32 +147,29 @@ public class HttpRequestManager : Manager<HttpRequestManager>
 
     static void Finish(WebRequest req, Action<string>? onSuccess, Action<string>? onError, Action<long, string>? onErrorReply)
     {
-        if (req.result == WebRequestResult.Success) onSuccess?.Invoke(req.downloadHandler?.text ?? "");
-        else Fail(req, onError, onErrorReply);
+        if (req.result == WebRequestResult.Success)
+        {
+            onSuccess?.Invoke(req.downloadHandler?.text ?? "");
+            return;
+        }
+        // Only a reply with an HTTP error status has a body to hand over; a transfer that got none has nothing.
+        if (req.result == WebRequestResult.ProtocolError) onErrorReply?.Invoke(req.responseCode, req.downloadHandler?.text ?? "");
+        Fail(req, onError);
     }
 
-    static void Fail(WebRequest req, Action<string>? onError, Action<long, string>? onErrorReply)
-    {
-        onErrorReply?.Invoke(req.responseCode, req.downloadHandler?.text ?? "");
-        onError?.Invoke(BackendCall.ErrorText(req));
-    }
+    static void Fail(WebRequest req, Action<string>? onError) => onError?.Invoke(BackendCall.ErrorText(req));
 
-    void Deliver<T>(WebRequest req, Action<T>? onSuccess, Action<string>? onError, Action<long, string>? onErrorReply)
+    void Deliver<T>(WebRequest req, Action<T>? onSuccess, Action<string>? onError)
     {
         T? value;
-        try
-        {
-            value = FieldJson.FromJson<T>(req.downloadHandler?.text);
-            if (value == null) throw new FormatException("回复为空");
-        }
+        try { value = FieldJson.FromJson<T>(req.downloadHandler?.text); }
         catch (Exception e)
         {
-            onErrorReply?.Invoke(req.responseCode, req.downloadHandler?.text ?? "");
             onError?.Invoke("JSON 解析失败: " + e.Message);
             return;
         }
         // A throwing success callback is the caller's fault, not a failed request: it is logged, not reported as one.
-        try { onSuccess?.Invoke(value); }
+        try { onSuccess?.Invoke(value!); }
         catch (Exception e) { Debug.LogException(e); }
     }
 

@@ -81,7 +81,7 @@ public class HttpRequestManagerTests : BackendWorldTest
         Http.GetRequest("/api/long-reply", r => reply = r, null);
         Assert.True(world.host.RunUntilReal(() => reply != null, TimeSpan.FromSeconds(10)));
         Assert.Equal(body, reply);
-        string line = world.logs.Select(l => l.message).Single(m => m.Contains("[HttpRequestManager] 响应数据 ", StringComparison.Ordinal));
+        string line = world.logs.Select(l => l.message).Single(m => m.Contains("响应数据 ", StringComparison.Ordinal));
         Assert.Equal(whole, line.Contains(body, StringComparison.Ordinal));
         Assert.Contains(body[..1000], line);
         Assert.InRange(line.Length, 1000, Debug.MaxEntryChars + 40);
@@ -107,16 +107,34 @@ public class HttpRequestManagerTests : BackendWorldTest
     }
 
     [Fact]
-    public void Errors_hand_over_the_client_text_and_the_reply_body_separately()
+    public void An_error_reply_hands_over_only_the_client_text_and_its_body_only_where_a_caller_asks_for_it()
     {
-        backend.On("GET", "/api/users/profile", BackendReply.Json("{\"code\":1401,\"message\":\"token is empty\"}", 401));
-        string? error = null;
-        (long status, string body) reply = default;
-        Assert.True(Run(Http.GetRaw("/api/users/profile", _ => Assert.Fail("no success"), e => error = e, (s, b) => reply = (s, b)), () => error != null));
-        Assert.Contains("401", error);
-        Assert.Equal(401, reply.status);
-        Assert.Contains("token is empty", reply.body);
-        Assert.DoesNotContain(world.logs, l => l.message.Contains("token is empty"));
+        const string Body = "{\"code\":1500,\"message\":\"服务繁忙\"}";
+        backend.On("GET", "/api/broken", BackendReply.Json(Body, 500));
+        backend.On("POST", "/api/broken", BackendReply.Json(Body, 500));
+        var errors = new List<string>();
+        int successes = 0;
+        Http.GetRequest("/api/broken", _ => successes++, errors.Add);
+        Assert.True(world.host.RunUntilReal(() => errors.Count == 1, TimeSpan.FromSeconds(10)));
+        Assert.True(Run(Http.GetRaw("/api/broken", _ => successes++, errors.Add), () => errors.Count == 2));
+        Assert.True(Run(Http.PostRaw("/api/broken", "{}", _ => successes++, errors.Add), () => errors.Count == 3));
+        Assert.True(Run(Http.Get<Profile>("/api/broken", _ => successes++, errors.Add), () => errors.Count == 4));
+        Assert.True(Run(Http.Post<Profile>("/api/broken", new Profile(), _ => successes++, errors.Add), () => errors.Count == 5));
+        Assert.Equal(0, successes);
+        Assert.All(errors, e => Assert.Equal(errors[0], e));
+        Assert.StartsWith("HTTP/1.1 500", errors[0]);
+
+        // The refusal readers of the raw calls get the status and the body just before the client's text.
+        var heard = new List<string>();
+        Assert.True(Run(Http.PostRaw("/api/broken", "{}", null, e => heard.Add("error " + e), (s, b) => heard.Add(s + " " + b)), () => heard.Count == 2));
+        Assert.Equal(["500 " + Body, "error " + errors[0]], heard);
+        // A transfer without a reply has no body to hand over.
+        backend.On("GET", "/api/reset", BackendReply.ResetConnection());
+        heard.Clear();
+        Assert.True(Run(Http.GetRaw("/api/reset", null, e => heard.Add("error"), (s, b) => heard.Add("body")), () => heard.Count > 0));
+        world.host.Frame(2);
+        Assert.Equal(["error"], heard);
+        Assert.DoesNotContain(world.logs, l => l.message.Contains("服务繁忙"));
     }
 
     [Fact]
@@ -143,6 +161,10 @@ public class HttpRequestManagerTests : BackendWorldTest
         string? reply = null;
         Assert.True(Run(Http.UpdateUserProfile(new UserVO { nickname = "小梨", phone_number = "" }, r => reply = r, null), () => reply != null));
         Assert.Equal("{\"nickname\":\"小梨\"}", backend.LastRequest!.BodyText);
+
+        reply = null;
+        Assert.True(Run(Http.UpdateUserProfile(new UserVO { mbti_type = "INTJ", city_name = "杭州", gender = "女", nickname = "小梨" }, r => reply = r, null), () => reply != null));
+        Assert.Equal("{\"nickname\":\"小梨\",\"gender\":\"女\",\"city_name\":\"杭州\",\"mbti_type\":\"INTJ\"}", backend.LastRequest!.BodyText);
     }
 
     [Fact]

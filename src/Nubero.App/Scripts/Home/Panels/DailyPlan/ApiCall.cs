@@ -4,8 +4,10 @@ using System.Text.Json.Nodes;
 
 /// <summary>
 /// One enveloped backend call over the shared request helper, ending in exactly one callback: the payload, or
-/// an <see cref="ApiError"/> with code 0 and the transfer's text when no reply came, -1 for an empty or
-/// unparsable reply, else the envelope's code, message and request id. Reply bodies are never logged.
+/// an <see cref="ApiError"/> with code 0 and the transfer's text when the transfer failed (an HTTP error status
+/// too), -1 for an empty or unparsable reply, else the envelope's code, message and request id. A caller that asks
+/// for the reply text (the profile's session-expiry check) also gets an HTTP error's body there. Reply bodies are
+/// never logged.
 /// </summary>
 public static class ApiCall
 {
@@ -16,29 +18,23 @@ public static class ApiCall
         long status = 0;
         ReplyShape<ApiEnvelope<T>>.Prepare(JsonOptions.Attributed);
         var http = HttpRequestManager.Instance;
+        Action<long, string>? onErrorReply = onReplyText == null ? null : (s, b) => { status = s; errorBody = b; };
         IEnumerator request = method == WebRequest.kHttpVerbGET
-            ? http.GetRaw(endpoint, r => reply = r, e => transferError = e, (s, b) => { status = s; errorBody = b; })
-            : http.PostRaw(endpoint, body?.ToJsonString(JsonOptions.Compact) ?? "{}", r => reply = r, e => transferError = e,
-                (s, b) => { status = s; errorBody = b; });
+            ? http.GetRaw(endpoint, r => reply = r, e => transferError = e, onErrorReply)
+            : http.PostRaw(endpoint, body?.ToJsonString(JsonOptions.Compact) ?? "{}", r => reply = r, e => transferError = e, onErrorReply);
         yield return request;
         if (reply != null) status = 200;
 
-        string? text = reply ?? errorBody;
-        try { onReplyText?.Invoke(status, text); }
-        catch (Exception e) { Debug.LogException(e); }
+        if (onReplyText != null)
+        {
+            try { onReplyText(status, reply ?? errorBody); }
+            catch (Exception e) { Debug.LogException(e); }
+        }
 
         ApiError? error;
         T? data = default;
-        if (reply == null && (status == 0 || string.IsNullOrWhiteSpace(errorBody)))
-        {
-            error = new ApiError(0, transferError ?? BackendCall.RequestFailedText);
-        }
-        else
-        {
-            error = Parse(text, requireData, out data);
-            // An HTTP error whose body claims success is still a failure.
-            if (error == null && reply == null) error = new ApiError((int)status, transferError ?? BackendCall.RequestFailedText);
-        }
+        if (reply == null) error = new ApiError(0, transferError ?? BackendCall.RequestFailedText);
+        else error = Parse(reply, requireData, out data);
         if (error != null)
         {
             // The path only: a query may carry what the log must not hold.

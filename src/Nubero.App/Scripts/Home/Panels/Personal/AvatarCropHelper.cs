@@ -13,7 +13,7 @@ public static class AvatarCropHelper
     {
         if (source == null) return null;
         if (source.width == targetWidth && source.height == targetHeight) return source;
-        var target = RenderTexture.GetTemporary(Math.Max(1, targetWidth), Math.Max(1, targetHeight));
+        var target = RenderTexture.GetTemporary(targetWidth, targetHeight);
         try
         {
             var filter = source.filterMode;
@@ -43,7 +43,6 @@ public static class AvatarCropHelper
         // The square is w by w; a wide picture has fewer rows than that, and is never read past its last one.
         int rows = Math.Min(w, image.height);
         var pixels = image.GetPixelSpan();
-        if (pixels.Length == 0) return image;
         for (int y = 0; y < rows; y++)
         {
             for (int x = 0; x < w; x++)
@@ -101,10 +100,10 @@ public static class AvatarCropHelper
     }
 
     /// <summary>"png" (any case) gives PNG; every other format gives JPEG at the quality, with no alpha.</summary>
-    public static (byte[] bytes, string mimeType) EncodeImage(Texture2D image, string? format, int quality)
+    public static (byte[] bytes, string mimeType) EncodeImage(Texture2D image, string format, int quality)
     {
         ArgumentNullException.ThrowIfNull(image);
-        return (format ?? "").ToLowerInvariant() == "png"
+        return format.ToLowerInvariant() == "png"
             ? (image.EncodeToPNG(), "image/png")
             : (image.EncodeToJPG(quality), "image/jpeg");
     }

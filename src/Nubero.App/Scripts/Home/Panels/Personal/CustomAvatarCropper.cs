@@ -34,7 +34,6 @@ public class CustomAvatarCropper : MonoBehaviour
     float _lastPinchDist;
     Vector2 _lastTouchMidPos;
     bool _isPinching;
-    Coroutine? layoutRoutine;
 
     internal bool IsOpen => _isOpen;
     internal Vector2 ImagePos => _imagePos;
@@ -74,18 +73,15 @@ public class CustomAvatarCropper : MonoBehaviour
         if (photoRawImage != null) photoRawImage.texture = photo;
         _imageScale = 1f;
         _isOpen = false;
-        _isPinching = false;
         gameObject.SetActive(true);
         transform.SetAsLastSibling();
-        if (layoutRoutine != null) StopCoroutine(layoutRoutine);
-        layoutRoutine = StartCoroutine(LayOutAfterFrame());
+        StartCoroutine(LayOutAfterFrame());
     }
 
     // Layout sizes are final only once the frame has been laid out.
     IEnumerator LayOutAfterFrame()
     {
         yield return new WaitForEndOfFrame();
-        layoutRoutine = null;
         if (_sourceTexture == null || _rawRect == null || circleFrame == null) yield break;
         _imagePos = Vector2.Zero;
         float a = (float)_sourceTexture.width / _sourceTexture.height;
@@ -139,7 +135,7 @@ public class CustomAvatarCropper : MonoBehaviour
         }
         // The desktop's wheel; a Ctrl+wheel arrives as the two-finger pinch above.
         float wheel = Input.mouseScrollDelta.Y;
-        if (count == 0 && MathF.Abs(wheel) > 0.01f)
+        if (MathF.Abs(wheel) > 0.01f)
             Zoom(wheel * editorScrollSensitivity, ToViewport(new Vector2(Input.mousePosition.X, Input.mousePosition.Y)));
     }
 
@@ -188,7 +184,7 @@ public class CustomAvatarCropper : MonoBehaviour
 
     public void OnConfirm()
     {
-        if (!_isOpen || _sourceTexture == null || _rawRect == null || circleFrame == null) return;
+        if (_sourceTexture == null || _rawRect == null || circleFrame == null) return;
         var frame = new Vector3[4];
         var photo = new Vector3[4];
         circleFrame.GetWorldCorners(frame);
@@ -198,14 +194,8 @@ public class CustomAvatarCropper : MonoBehaviour
         var result = AvatarCropHelper.ScaleTexture(block, outputSize, outputSize)!;
         if (!ReferenceEquals(result, block)) EngineObject.DestroyImmediate(block);
         AvatarCropHelper.ApplyCircleMask(result);
-        Finish(true, result);
-    }
-
-    // The receiver hears the outcome first; the view then closes, even when the receiver fails.
-    void Finish(bool confirmed, Texture2D? result)
-    {
-        try { _onComplete?.Invoke(confirmed, result); }
-        finally { Hide(); }
+        _onComplete?.Invoke(true, result);
+        Hide();
     }
 
     /// <summary>
@@ -218,23 +208,21 @@ public class CustomAvatarCropper : MonoBehaviour
         int x = (int)Math.Round((frameMin.X - photoMin.X) / pw * w, MidpointRounding.ToEven);
         int y = (int)Math.Round((frameMin.Y - photoMin.Y) / ph * h, MidpointRounding.ToEven);
         int s = (int)Math.Round((frameMax.X - frameMin.X) / pw * w, MidpointRounding.ToEven);
-        // A frame wider than the photo could only come from a broken layout; keep the block inside the picture.
-        s = Math.Clamp(s, 1, Math.Min(w, h));
+        // A picture of a few pixels zoomed all the way in has less than one pixel under the frame: take one.
+        s = Math.Max(s, 1);
         return (Math.Clamp(x, 0, w - s), Math.Clamp(y, 0, h - s), s);
     }
 
-    public void OnCancel() => Finish(false, null);
+    public void OnCancel()
+    {
+        _onComplete?.Invoke(false, null);
+        Hide();
+    }
 
     /// <summary>Closes the view without calling back.</summary>
     public void Hide()
     {
-        if (layoutRoutine != null) StopCoroutine(layoutRoutine);
-        layoutRoutine = null;
         _isOpen = false;
-        _isPinching = false;
-        _onComplete = null;
-        _sourceTexture = null;
-        if (photoRawImage != null) photoRawImage.texture = null;
         gameObject.SetActive(false);
     }
 }

@@ -91,7 +91,7 @@ public class TrimoraImageController : MonoBehaviour
         }
         // The desktop's wheel; a Ctrl+wheel arrives as the pinch above.
         float wheel = Input.mouseScrollDelta.Y;
-        if (count == 0 && MathF.Abs(wheel) > 0.001f) Zoom(wheel * editorScrollSensitivity);
+        if (MathF.Abs(wheel) > 0.001f) Zoom(wheel * editorScrollSensitivity);
     }
 
     protected override void LateUpdate()
@@ -119,7 +119,7 @@ public class TrimoraImageController : MonoBehaviour
         if (_cropper == null) return;
         var v = _cropper.ViewportSize;
         var size = _cropper.ImageHolderSize;
-        if (v.X <= 0f || size.X <= 0f || size.Y <= 0f) return;
+        if (v.X <= 0f) return;
         float k = _cropper.ImageHolderScale;
         float fit = Math.Min(v.X / size.X, v.Y / size.Y);
         float next = Math.Clamp(k + k * delta, fit, maxZoomMultiplier * fit);

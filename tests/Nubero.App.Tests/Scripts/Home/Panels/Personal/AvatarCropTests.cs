@@ -135,7 +135,7 @@ public sealed class AvatarCropTests : IDisposable
     [InlineData(35f, 35f, 85f, 0f, 0f, 100f, 100f, 10, 10, 4, 4, 5)]     // 3.5 -> 4
     [InlineData(-20f, 0f, 30f, 0f, 0f, 100f, 100f, 10, 10, 0, 0, 5)]     // left of the photo: starts at 0
     [InlineData(80f, 80f, 130f, 0f, 0f, 100f, 100f, 10, 10, 5, 5, 5)]    // past the right edge: starts at W - s
-    [InlineData(0f, 0f, 300f, 0f, 0f, 100f, 100f, 10, 10, 0, 0, 10)]     // a frame wider than the photo stays inside it
+    [InlineData(0f, 0f, 10f, 0f, 0f, 100f, 100f, 4, 4, 0, 0, 1)]         // 0.4 of a pixel under the frame: one pixel
     public void The_crop_block_rounds_half_to_even_and_stays_inside_the_photo(
         float fx, float fy, float fMax, float px, float py, float pMaxX, float pMaxY, int w, int h, int x, int y, int side)
     {
@@ -211,6 +211,24 @@ public sealed class AvatarCropTests : IDisposable
         ui.Frame(2);
         ui.Tap("CropperCancel");
         Assert.Equal((false, (Texture2D?)null), result);
+    }
+
+    [Fact]
+    public void A_photo_of_four_pixels_zoomed_all_the_way_in_still_crops_its_pixel_under_the_frame()
+    {
+        var cropper = BuildCropper();
+        var photo = Filled(4, 4, Opaque);
+        photo.SetPixel(2, 2, Color.blue);
+        photo.Apply();
+        (bool ok, Texture2D? image) result = default;
+        cropper.Show(photo, (ok, image) => result = (ok, image));
+        ui.Frame(2);
+        cropper.Zoom(100f, Vector2.Zero);
+        ui.Tap("CropperConfirm");
+        Assert.True(result.ok);
+        Assert.Equal((512, 512), (result.image!.width, result.image.height));
+        Assert.Equal(Color.blue, result.image.GetPixel(256, 256));
+        Assert.False(cropper.gameObject.activeSelf);
     }
 
     [Fact]

@@ -49,7 +49,7 @@ public class AvatarSheetSceneTests : HomeSceneTestBase, IClassFixture<BackendFix
     void PickAndConfirm()
     {
         ui.Tap(Sheet + "Gallery");
-        Assert.True(Until(() => ui.IsActive("CustomAvatarCropper")));
+        Assert.True(Until(() => SheetUI.customCropper!.gameObject.activeInHierarchy));
         ui.Frame(2);
         ui.Tap("CropperConfirm");
     }
@@ -147,7 +147,7 @@ public class AvatarSheetSceneTests : HomeSceneTestBase, IClassFixture<BackendFix
     {
         var gallery = OpenSheet();
         ui.Tap(Sheet + "Gallery");
-        Assert.True(Until(() => ui.IsActive("CustomAvatarCropper")));
+        Assert.True(Until(() => SheetUI.customCropper!.gameObject.activeInHierarchy));
         ui.Tap("CropperCancel");
         Assert.True(world.Logged("[EditHeadPage] 用户取消裁剪"));
         File.WriteAllText(gallery.folder + "/fixture_avatar.png", "not a picture");
