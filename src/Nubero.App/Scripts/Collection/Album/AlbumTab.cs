@@ -97,8 +97,9 @@ public abstract class AlbumTab<TItem, TRecord> : TabBase where TItem : MonoBehav
 
     TItem NewItem()
     {
-        var go = Instantiate(itemTemplate!, contentRoot!, false);
-        go.name = itemTemplate.name;
+        var template = itemTemplate!;
+        var go = Instantiate(template, contentRoot!, false);
+        go.name = template.name;
         var item = go.GetComponent<TItem>() ?? go.AddComponent<TItem>();
         _pool.Add(item);
         return item;
