@@ -15,7 +15,6 @@ public partial class AndroidCameraController
         ShowThumbnail(texture, aspect > 0f ? aspect : (float)photo.width / photo.height);
         Save(texture.EncodeToJPG(photoQuality));
         Debug.Log("[AndroidCamera] 拍照成功: " + photo.width + "x" + photo.height);
-        if (lastCapturedImage == null) Destroy(texture);
     }
 
     (PixelBuffer photo, float aspect) TakePhoto()
