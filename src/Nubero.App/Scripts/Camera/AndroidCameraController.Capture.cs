@@ -9,21 +9,12 @@ public partial class AndroidCameraController
     IEnumerator Capture()
     {
         yield return new WaitForEndOfFrame();
-        try
-        {
-            var (photo, aspect) = TakePhoto();
-            if (mergeStickersOnCapture && stickerManager != null) photo = MergeStickers(photo);
-            var texture = photo.ToTexture("CapturedPhoto");
-            ShowThumbnail(texture, aspect > 0f ? aspect : (float)photo.width / Math.Max(1, photo.height));
-            string path = Save(texture.EncodeToJPG(photoQuality));
-            Debug.Log("[AndroidCamera] 拍照成功: " + photo.width + "x" + photo.height);
-            if (lastCapturedImage == null) Destroy(texture);
-            LastSavedPath = path;
-        }
-        catch (Exception e)
-        {
-            Debug.LogError("[AndroidCamera] 拍照失败: " + e.Message);
-        }
+        var (photo, aspect) = TakePhoto();
+        if (mergeStickersOnCapture && stickerManager != null) photo = MergeStickers(photo);
+        var texture = photo.ToTexture("CapturedPhoto");
+        ShowThumbnail(texture, aspect > 0f ? aspect : (float)photo.width / photo.height);
+        Save(texture.EncodeToJPG(photoQuality));
+        Debug.Log("[AndroidCamera] 拍照成功: " + photo.width + "x" + photo.height);
     }
 
     (PixelBuffer photo, float aspect) TakePhoto()
@@ -34,7 +25,7 @@ public partial class AndroidCameraController
             return (CameraImageOps.CropUv(frame, cameraPreviewImage.uvRect), PreviewAreaAspect());
 
         var upright = CameraImageOps.Rotate(new PixelBuffer(frame.width, frame.height, frame.pixels, opaque: true), texture.videoRotationAngle);
-        float aspect = usePreviewAspectFitter ? PreviewAreaAspect() : (float)Screen.width / Math.Max(1, Screen.height);
+        float aspect = usePreviewAspectFitter ? PreviewAreaAspect() : (float)Screen.width / Screen.height;
         if (aspect > 0f && usePreviewAspectFitter) upright = CameraImageOps.CropToAspect(upright, aspect);
         return (upright, aspect);
     }
@@ -60,7 +51,6 @@ public partial class AndroidCameraController
         if (lastCapturedTexture != null) Destroy(lastCapturedTexture);
         lastCapturedTexture = photo;
         lastCapturedImage.texture = photo;
-        lastCapturedImage.color = Color.white;
         if (syncAspectFromCamera) CameraBottomBarLayout.FitInside(lastCapturedImage.rectTransform, aspect);
         if (bottomBarLayout != null) bottomBarLayout.ShowLastPhoto();
         else Debug.LogWarning("[AndroidCamera] 未设置底部栏布局，无法显示缩略图");

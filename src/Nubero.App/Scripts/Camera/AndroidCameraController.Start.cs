@@ -56,7 +56,6 @@ public partial class AndroidCameraController
             texture.filterMode = FilterMode.Bilinear;
             texture.wrapMode = TextureWrapMode.Clamp;
             cameraPreviewImage.texture = texture;
-            cameraPreviewImage.color = Color.white;
         }
         ApplyPreviewOrientation();
         isInitialized = true;
@@ -109,13 +108,9 @@ public partial class AndroidCameraController
             webCamTexture = new WebCamTexture(deviceName) { requestedFPS = requestedFPS };
             yield break;
         }
-        // The frame is asked for in the preview's shape, so the preview and the photo show all of it.
-        float aspect = RequestedAspect();
-        var candidates = CameraImageOps.CandidateResolutions(aspect, targetLongSide, minAcceptableLongSide, requestedWidth, requestedHeight);
-        var (fallbackWidth, fallbackHeight) = candidates[^1];
         if (tryMultipleResolutions)
         {
-            foreach (var (w, h) in candidates.Take(candidates.Count - 1))
+            foreach (var (w, h) in CameraImageOps.CandidateResolutions(forceAspectRatio, targetLongSide, minAcceptableLongSide, requestedWidth, requestedHeight))
             {
                 var candidate = new WebCamTexture(deviceName, w, h, requestedFPS);
                 candidate.Play();
@@ -134,22 +129,11 @@ public partial class AndroidCameraController
                 candidate.Stop();
                 Destroy(candidate);
             }
-            webCamTexture = new WebCamTexture(deviceName, fallbackWidth, fallbackHeight, requestedFPS);
-            Debug.Log($"[AndroidCamera] 使用回退分辨率 {fallbackWidth}x{fallbackHeight}");
+            webCamTexture = new WebCamTexture(deviceName, requestedWidth, requestedHeight, requestedFPS);
+            Debug.Log("使用回退分辨率");
             yield break;
         }
-        webCamTexture = new WebCamTexture(deviceName, fallbackWidth, fallbackHeight, requestedFPS);
-    }
-
-    /// <summary>
-    /// Width / height asked of the camera: the preview's when it can be measured, else <see cref="forceAspectRatio"/>;
-    /// 0 (no shape asked) when that is 0 or less.
-    /// </summary>
-    public float RequestedAspect()
-    {
-        if (forceAspectRatio <= 0f) return 0f;
-        float measured = MeasuredPreviewAspect();
-        return measured > 0f ? measured : forceAspectRatio;
+        webCamTexture = new WebCamTexture(deviceName, requestedWidth, requestedHeight, requestedFPS);
     }
 
     static void LogResolutions(WebCamDevice device)
@@ -180,18 +164,11 @@ public partial class AndroidCameraController
         cameraPreviewImage.rectTransform.localEulerAngles = new Vector3(0f, 0f, CameraImageOps.PreviewTurn(angle));
     }
 
-    /// <summary>Width / height of the preview image on screen; the screen's own when it cannot be measured.</summary>
+    /// <summary>Width / height of the preview image on screen; the screen's own when it has no height or there is none.</summary>
     public float PreviewAreaAspect()
     {
-        float measured = MeasuredPreviewAspect();
-        return measured > 0f ? measured : (float)Screen.width / Math.Max(1, Screen.height);
-    }
-
-    /// <summary>Width / height of the preview image on screen; 0 while it has no size.</summary>
-    float MeasuredPreviewAspect()
-    {
-        if (cameraPreviewImage == null) return 0f;
+        if (cameraPreviewImage == null) return (float)Screen.width / Screen.height;
         var size = CameraLayoutDiagnostics.ScreenSize(cameraPreviewImage.rectTransform);
-        return size.X > 0.0001f && size.Y > 0.0001f ? size.X / size.Y : 0f;
+        return size.Y > CameraImageOps.AspectTolerance ? size.X / size.Y : (float)Screen.width / Screen.height;
     }
 }

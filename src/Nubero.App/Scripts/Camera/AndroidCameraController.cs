@@ -12,7 +12,7 @@ public partial class AndroidCameraController : MonoBehaviour
     public Button? captureButton;
     public RawImage? lastCapturedImage;
     public bool useFrontCamera;
-    /// <summary>Width / height asked of the camera while the preview cannot be measured (1125:2436); 0 or less asks no shape.</summary>
+    /// <summary>Width / height of the first request size (1125:2436); 0 or less leaves that size out.</summary>
     public float forceAspectRatio = 0.46182266f;
     public bool useNativeResolution;
     public int requestedWidth = 1080;
@@ -41,9 +41,6 @@ public partial class AndroidCameraController : MonoBehaviour
     public Texture2D? LastCapturedTexture => lastCapturedTexture;
     public bool IsInitialized => isInitialized;
     public bool IsUsingFrontCamera => isUsingFrontCamera;
-
-    /// <summary>Where the last photo was saved; empty before the first.</summary>
-    public string LastSavedPath { get; private set; } = "";
 
     protected override void Start()
     {

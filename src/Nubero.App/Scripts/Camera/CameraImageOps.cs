@@ -11,22 +11,22 @@ public static class CameraImageOps
     static int Round(float v) => (int)MathF.Round(v, MidpointRounding.ToEven);
 
     /// <summary>
-    /// Request sizes to try, best first: one of the preview's shape (width / height <paramref name="aspect"/>, when above 0)
-    /// at the target long side, the usual sensor sizes, and the fallback: the request's long side in that shape.
+    /// Request sizes to try, in order: one of width / height <paramref name="forceAspectRatio"/> (when above 0) whose
+    /// height is the larger of the two long sides, the usual sensor sizes, and the configured request.
     /// </summary>
-    public static List<(int width, int height)> CandidateResolutions(float aspect, int targetLongSide, int minAcceptableLongSide,
+    public static List<(int width, int height)> CandidateResolutions(float forceAspectRatio, int targetLongSide, int minAcceptableLongSide,
         int requestedWidth, int requestedHeight)
     {
         var list = new List<(int, int)>();
-        if (aspect > 0f) list.Add(Shaped(aspect, Math.Max(targetLongSide, minAcceptableLongSide)));
+        if (forceAspectRatio > 0f)
+        {
+            int side = Math.Max(targetLongSide, minAcceptableLongSide);
+            list.Add((Round(forceAspectRatio * side), side));
+        }
         list.AddRange(new[] { (4096, 3072), (4000, 3000), (3840, 2160), (3000, 4000), (2160, 3840), (2560, 1440), (2340, 1080) });
-        list.Add(aspect > 0f ? Shaped(aspect, Math.Max(requestedWidth, requestedHeight)) : (requestedWidth, requestedHeight));
+        list.Add((requestedWidth, requestedHeight));
         return list;
     }
-
-    /// <summary>A size of width / height <paramref name="aspect"/> whose longer side is <paramref name="longSide"/>.</summary>
-    public static (int width, int height) Shaped(float aspect, int longSide)
-        => aspect >= 1f ? (longSide, Math.Max(1, Round(longSide / aspect))) : (Math.Max(1, Round(aspect * longSide)), longSide);
 
     /// <summary>The displayed width / height of a camera texture turned by its rotation angle.</summary>
     public static float DisplayedAspect(int textureWidth, int textureHeight, int angle)

@@ -28,7 +28,6 @@ public static class CameraSceneBuilder
         preview.gameObject.AddComponent<Image>().color = PreviewGround;
         preview.gameObject.AddComponent<RectMask2D>();
         var previewImage = UIStyle.Stretched("CameraPreview", preview).gameObject.AddComponent<RawImage>();
-        previewImage.color = PreviewGround;
         previewImage.raycastTarget = false;
         var stickerLayer = UIStyle.Stretched("StickerLayer", preview);
 

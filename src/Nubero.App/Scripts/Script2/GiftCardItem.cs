@@ -58,12 +58,11 @@ public sealed class GiftCardItem : MonoBehaviour
 
     public void ShowImage(Sprite? sprite, bool animate, float aspectRatio)
     {
-        if (imageDisplay == null) return;
         HideAll();
-        imageDisplay.sprite = sprite;
+        imageDisplay!.sprite = sprite;
         imageDisplay.gameObject.SetActive(true);
         _activeDisplay = imageDisplay.transform;
-        if (aspectRatioFitter != null) aspectRatioFitter.aspectRatio = aspectRatio;
+        aspectRatioFitter!.aspectRatio = aspectRatio;
         if (animate) PlayShowAnim(_activeDisplay);
     }
 
@@ -210,30 +209,25 @@ public sealed class GiftCardItem : MonoBehaviour
         vp.prepareCompleted -= OnVideoPrepared;
         int w = (int)vp.width, h = (int)vp.height;
         bool sized = w >= 1 && h >= 1;
-        if (sized && (_renderTexture == null || _renderTexture.width != w || _renderTexture.height != h))
+        var display = videoDisplay!;
+        if (sized && (_renderTexture!.width != w || _renderTexture.height != h))
         {
-            if (_renderTexture != null)
-            {
-                _renderTexture.Release();
-                Destroy(_renderTexture);
-            }
+            _renderTexture.Release();
+            Destroy(_renderTexture);
             _renderTexture = new RenderTexture(w, h, 0);
             vp.targetTexture = _renderTexture;
-            if (videoDisplay != null) videoDisplay.texture = _renderTexture;
+            display.texture = _renderTexture;
         }
-        if (videoDisplay != null)
+        var fitter = display.GetComponent<AspectRatioFitter>();
+        if (fitter == null)
         {
-            var fitter = videoDisplay.GetComponent<AspectRatioFitter>();
-            if (fitter == null)
-            {
-                fitter = videoDisplay.gameObject.AddComponent<AspectRatioFitter>();
-                fitter.aspectMode = AspectRatioFitter.AspectMode.WidthControlsHeight;
-            }
-            if (sized) fitter.aspectRatio = (float)w / h;
-            videoDisplay.gameObject.SetActive(true);
+            fitter = display.gameObject.AddComponent<AspectRatioFitter>();
+            fitter.aspectMode = AspectRatioFitter.AspectMode.WidthControlsHeight;
         }
+        if (sized) fitter.aspectRatio = (float)w / h;
+        display.gameObject.SetActive(true);
         vp.Play();
-        if (_animateOnPrepared && _activeDisplay != null) PlayShowAnim(_activeDisplay);
+        if (_animateOnPrepared) PlayShowAnim(_activeDisplay!);
     }
 
     void OnVideoEnd(VideoPlayer vp)
@@ -254,7 +248,6 @@ public sealed class GiftCardItem : MonoBehaviour
         }
         if (_renderTexture != null)
         {
-            if (videoPlayer != null && videoPlayer.targetTexture == _renderTexture) videoPlayer.targetTexture = null;
             _renderTexture.Release();
             Destroy(_renderTexture);
             _renderTexture = null;

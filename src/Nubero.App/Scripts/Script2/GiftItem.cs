@@ -50,7 +50,7 @@ public sealed class GiftItem : MonoBehaviour
             case "gift_02":
                 isWaitingForClick = true;
                 isGiftOpenComplete = true;
-                Ready(ClickAnimation);
+                Ready(ClickAnimation!);
                 break;
             case "gift_01":
                 SkeloAnimationManager.Instance.PlaySingleAnimation(GiftBoxAnimation, "gift_02", false);
@@ -62,7 +62,7 @@ public sealed class GiftItem : MonoBehaviour
     {
         var manager = SkeloAnimationManager.Instance;
         // As for the box, only the first registration of the hint takes effect.
-        manager.RegisterSkeletonAnimation(ClickAnimation, e => { if (e.AnimationName == "dianji" && ClickAnimation != null) ClickAnimation.gameObject.SetActive(false); });
+        manager.RegisterSkeletonAnimation(ClickAnimation, e => { if (e.AnimationName == "dianji") ClickAnimation!.gameObject.SetActive(false); });
         StartCoroutine(OpenBox());
     }
 
@@ -72,15 +72,13 @@ public sealed class GiftItem : MonoBehaviour
         SkeloAnimationManager.Instance.PlaySingleAnimation(GiftBoxAnimation, "gift_03_point", false);
         yield return new WaitForSeconds(1.2f);
         OnCardShow();
-        if (giftCardItem == null) yield break;
-        giftCardItem.gameObject.SetActive(true);
+        giftCardItem!.gameObject.SetActive(true);
         giftCardItem.OnShow(null, 1f);
     }
 
     void OnCardShow()
     {
-        if (CardAnimation == null) return;
-        Ready(CardAnimation);
+        Ready(CardAnimation!);
         var manager = SkeloAnimationManager.Instance;
         manager.RegisterSkeletonAnimation(CardAnimation, e =>
         {
@@ -89,16 +87,16 @@ public sealed class GiftItem : MonoBehaviour
         manager.PlaySingleAnimation(CardAnimation, "gift_04", false);
     }
 
-    static void Ready(SkeletonAnimation? skeleton)
+    /// <summary>Activates a skeleton and loads its data when it has none yet, so that a play asked at once takes effect.</summary>
+    static void Ready(SkeletonAnimation skeleton)
     {
-        if (skeleton == null) return;
         skeleton.gameObject.SetActive(true);
         if (!skeleton.IsValid) skeleton.Initialize(false);
     }
 
     public void SetImage(Sprite? sprite)
     {
-        if (spriteRenderer != null) spriteRenderer.sprite = sprite;
+        spriteRenderer!.sprite = sprite;
     }
 
     public void StartWaitingForClick() => isWaitingForClick = true;

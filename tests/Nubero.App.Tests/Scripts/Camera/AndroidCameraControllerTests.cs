@@ -44,22 +44,23 @@ public class AndroidCameraControllerTests : IDisposable
     bool Started(AndroidCameraController c) => ui.RunUntil(() => c.IsInitialized, 400);
 
     [Fact]
-    public void Candidates_in_the_preview_shape_are_tried_in_order_and_the_first_that_runs_wide_enough_is_kept()
+    public void The_candidates_are_tried_in_order_and_the_first_that_runs_wide_enough_is_kept_and_a_single_request_asks_the_configured_size()
     {
+        camera.acceptedSizes = new() { (100, 200), (300, 150) };
         var page = Page(c => (c.forceAspectRatio, c.targetLongSide, c.minAcceptableLongSide, c.requestedWidth, c.requestedHeight) = (0.5f, 150, 200, 300, 150));
-        // The page lays itself out before the permission is through; the camera is then asked for the preview's shape.
-        ui.Frame(3);
-        var preview = CameraLayoutDiagnostics.ScreenSize(page.cameraPreviewImage!.rectTransform);
-        float aspect = preview.X / preview.Y;
-        Assert.InRange(aspect, 0.3f, 0.9f);
-        Assert.Equal(aspect, page.RequestedAspect(), 4);
-        var (first, fallback) = (CameraImageOps.Shaped(aspect, 200), CameraImageOps.Shaped(aspect, 300));
-        camera.acceptedSizes = new() { first, fallback };
         Assert.True(Started(page));
-        Assert.Equal(new[] { first, (4096, 3072), (4000, 3000), (3840, 2160), (3000, 4000), (2160, 3840), (2560, 1440), (2340, 1080), fallback }, camera.requested);
-        Assert.Equal(fallback, (page.CameraTexture!.width, page.CameraTexture.height));
+        // The first runs but is too narrow; the configured request, the last candidate, is kept as it is.
+        Assert.Equal(new[] { (100, 200), (4096, 3072), (4000, 3000), (3840, 2160), (3000, 4000), (2160, 3840), (2560, 1440), (2340, 1080), (300, 150) }, camera.requested);
+        Assert.Equal((300, 150), (page.CameraTexture!.width, page.CameraTexture.height));
         Assert.Same(page.CameraTexture, page.cameraPreviewImage!.texture);
         Assert.False(page.IsUsingFrontCamera);
+        Assert.DoesNotContain(logs, l => l.message.Contains("使用回退分辨率"));
+        EngineObject.DestroyImmediate(page.gameObject);
+
+        camera.requested.Clear();
+        var single = Page(c => (c.tryMultipleResolutions, c.requestedWidth, c.requestedHeight) = (false, 300, 150));
+        Assert.True(Started(single));
+        Assert.Equal(new[] { (300, 150) }, camera.requested);
     }
 
     [Fact]
@@ -69,7 +70,9 @@ public class AndroidCameraControllerTests : IDisposable
         var page = Page(c => c.forceAspectRatio = 0f);
         ui.RunUntil(() => logs.Any(l => l.message == "[AndroidCamera] 相机启动超时"), 700);
         Assert.Equal((4096, 3072), camera.requested[0]);
-        Assert.Contains(logs, l => l.message.Contains("使用回退分辨率"));
+        // The last candidate and then the fallback both ask the configured size.
+        Assert.Equal(new[] { (1080, 2340), (1080, 2340) }, camera.requested.TakeLast(2));
+        Assert.Contains(logs, l => l.message == "使用回退分辨率");
         Assert.Contains(logs, l => l.type == LogType.Error && l.message == "[AndroidCamera] 相机启动超时");
         Assert.False(page.IsInitialized);
         page.CapturePhoto();

@@ -61,19 +61,16 @@ public class CameraImageOpsTests
     }
 
     [Fact]
-    public void Candidates_start_and_end_in_the_asked_shape_on_the_long_side_unless_no_shape_is_asked()
+    public void Candidates_start_with_the_forced_aspect_on_the_long_side_as_height_and_end_with_the_configured_request()
     {
-        var portrait = CameraImageOps.CandidateResolutions(0.46182266f, 4096, 2000, 1080, 2340);
-        Assert.Equal((1892, 4096), portrait[0]);
-        Assert.Equal(9, portrait.Count);
-        Assert.Equal((1081, 2340), portrait[^1]);
-        // A wide preview (1280x492 on screen): the long side is the width, at both ends.
-        var wide = CameraImageOps.CandidateResolutions(1280f / 492f, 4096, 2000, 1080, 2340);
-        Assert.Equal((4096, 1574), wide[0]);
-        Assert.Equal((2340, 899), wide[^1]);
+        var defaults = CameraImageOps.CandidateResolutions(0.46182266f, 4096, 2000, 1080, 2340);
+        Assert.Equal(new[] { (1892, 4096), (4096, 3072), (4000, 3000), (3840, 2160), (3000, 4000), (2160, 3840), (2560, 1440), (2340, 1080), (1080, 2340) }, defaults);
+        // A wide forced aspect keeps the side on the height; a configured request is taken as it is.
+        Assert.Equal((8192, 4096), CameraImageOps.CandidateResolutions(2f, 4096, 2000, 2340, 1080)[0]);
+        Assert.Equal((2340, 1080), CameraImageOps.CandidateResolutions(2f, 4096, 2000, 2340, 1080)[^1]);
         var none = CameraImageOps.CandidateResolutions(0f, 4096, 2000, 1080, 2340);
         Assert.Equal((4096, 3072), none[0]);
-        Assert.Equal((1080, 2340), none[^1]);
+        Assert.Equal(8, none.Count);
         Assert.Equal((2500, 5000), CameraImageOps.CandidateResolutions(0.5f, 1000, 5000, 1, 1)[0]);
         Assert.Equal(new[] { 0f, -90f, 180f, 90f }, new[] { 0, 90, 180, 270 }.Select(CameraImageOps.PreviewTurn));
         Assert.Equal(9f / 16f, CameraImageOps.DisplayedAspect(1920, 1080, 90), 4);

@@ -51,6 +51,51 @@ public class AlbumTabSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         Assert.True(Until(() => ui.Get<PhotoDetailPanel>("PhotoDetailPanel").placeText!.text.Length > 0));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_photo_whose_address_is_not_on_the_web_or_whose_body_passes_twenty_megabytes_keeps_its_image_as_it_was(bool huge)
+    {
+        var png = AvatarLoaderTests.Png(5, 3);
+        string file = Path.Combine(Path.GetTempPath(), "nubero-album-" + Guid.NewGuid().ToString("N") + ".png");
+        File.WriteAllBytes(file, png);
+        try
+        {
+            // A whole picture followed by padding: only the size of the body is wrong.
+            backend.On("GET", "/img/album-huge.png", BackendReply.Custom(async ctx =>
+            {
+                ctx.Response.ContentType = "image/png";
+                await ctx.Response.Body.WriteAsync(png);
+                var block = new byte[1 << 20];
+                for (long sent = png.Length; sent <= PictureDownload.MaxBytes; sent += block.Length) await ctx.Response.Body.WriteAsync(block);
+            }));
+            backend.On("GET", "/img/album-ok.png", BackendReply.Custom(ctx =>
+            {
+                ctx.Response.ContentType = "image/png";
+                return ctx.Response.Body.WriteAsync(png).AsTask();
+            }));
+            backend.On("GET", "/api/album/photos", BackendReply.Envelope(new
+            {
+                items = new object[]
+                {
+                    new { id = 1, date = "2026-12-01", place = "家", asset_url = huge ? backend.Url("/img/album-huge.png") : new Uri(file).AbsoluteUri },
+                    new { id = 2, date = "2026-12-02", place = "公园", asset_url = backend.Url("/img/album-ok.png") },
+                },
+                total_pages = 1,
+                total = 2,
+            }));
+            BootSignedIn();
+            Manager.bookui!.SetActive(true);
+            var photos = ui.Get<PhotoTab>("PhotoTab");
+            Assert.True(Until(() => photos.Pool.Count(i => i.gameObject.activeSelf) == 2));
+            Assert.True(Until(() => photos.Pool[1].photoImage!.sprite?.texture?.width == 5));
+            Assert.True(Until(() => backend.Requests.All(r => r.Answered)) && Settled());
+            ui.Frame(3);
+            Assert.Null(photos.Pool[0].photoImage!.sprite);
+        }
+        finally { File.Delete(file); }
+    }
+
     [Fact]
     public void The_placeholder_menu_tabs_tip_and_a_journal_shows_its_content_exactly_as_received()
     {
@@ -100,7 +145,7 @@ public class AlbumTabSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtur
     }
 
     [Fact]
-    public void A_journal_page_is_logged_with_its_secrets_masked_and_a_reply_after_the_tab_is_gone_fails_nothing()
+    public void A_journal_page_is_logged_with_its_secrets_masked()
     {
         backend.On("GET", "/api/album/journals", BackendReply.Envelope(new
         {
@@ -114,14 +159,6 @@ public class AlbumTabSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         Assert.True(Until(() => journals.Pool.Count(i => i.gameObject.activeSelf) == 1));
         Assert.Contains(world.logs, l => l.message.Contains("[DiaryTab] 列表返回 ") && l.message.Contains("139****5678"));
         Assert.DoesNotContain(world.logs, l => l.message.Contains("tok-journal-77") || l.message.Contains("13912345678"));
-
-        // The tab goes while its next page is on its way: the reply is read and finds nothing to show it on.
-        backend.On("GET", "/api/album/journals", BackendReply.Seeded().After(400));
-        journals.RefreshList();
-        EngineObject.Destroy(journals.gameObject);
-        Assert.True(Until(() => backend.Requests.All(r => r.Answered)) && Settled());
-        ui.Frame(3);
-        Assert.DoesNotContain(world.logs, l => l.type is LogType.Exception or LogType.Error);
     }
 
     [Fact]

@@ -1,8 +1,21 @@
 using Nubero.Engine.UI;
 
-/// <summary>The detail panels' picture load: on the shared host, so it finishes even when the panel is hidden meanwhile.</summary>
+/// <summary>
+/// The album pages' picture loads: a page's (run by the component it names; a failure changes nothing and logs
+/// nothing) and a detail panel's (on the shared host, so it finishes even when the panel is hidden meanwhile).
+/// The picture goes to the image the load was started for.
+/// </summary>
 public static class AlbumPictures
 {
+    public static void Load(MonoBehaviour runner, Image target, string? url, Dictionary<string, Sprite> cache)
+    {
+        if (string.IsNullOrEmpty(url)) return;
+        runner.StartCoroutine(CollectionPictures.Load(url, cache, (sprite, _) =>
+        {
+            if (sprite != null && target != null) target.sprite = sprite;
+        }));
+    }
+
     public static void LoadOnShared(Image? target, string? url, Dictionary<string, Sprite> cache, string tag)
     {
         if (target == null || string.IsNullOrEmpty(url)) return;

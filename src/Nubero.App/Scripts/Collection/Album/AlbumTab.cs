@@ -85,22 +85,21 @@ public abstract class AlbumTab<TItem, TRecord> : TabBase where TItem : MonoBehav
         foreach (var item in _pool) item.gameObject.SetActive(false);
         for (int i = 0; i < items.Count; i++)
         {
-            TItem? item = i < _pool.Count ? _pool[i] : NewItem();
-            if (item == null) break;
+            var item = i < _pool.Count ? _pool[i] : NewItem();
             item.gameObject.SetActive(true);
             // A null entry of the list reads as an entry of empty fields.
             Bind(item, items[i] ?? new TRecord());
         }
-        if (pageText != null) pageText.text = string.Format("{0}/{1}", _currentPage, _totalPages);
-        if (btnPrev != null) btnPrev.interactable = _currentPage > 1;
-        if (btnNext != null) btnNext.interactable = _currentPage < _totalPages;
+        pageText!.text = string.Format("{0}/{1}", _currentPage, _totalPages);
+        btnPrev!.interactable = _currentPage > 1;
+        btnNext!.interactable = _currentPage < _totalPages;
     }
 
-    TItem? NewItem()
+    TItem NewItem()
     {
-        if (itemTemplate == null || contentRoot == null) return null;
-        var go = Instantiate(itemTemplate, contentRoot, false);
-        go.name = itemTemplate.name;
+        var template = itemTemplate!;
+        var go = Instantiate(template, contentRoot!, false);
+        go.name = template.name;
         var item = go.GetComponent<TItem>() ?? go.AddComponent<TItem>();
         _pool.Add(item);
         return item;
@@ -109,10 +108,6 @@ public abstract class AlbumTab<TItem, TRecord> : TabBase where TItem : MonoBehav
     /// <summary>Loads a picture into the image it was started for, with the tab's own cache, run by the tab.</summary>
     protected void LoadPicture(Image? target, string? url, Dictionary<string, Sprite> cache)
     {
-        if (target == null || string.IsNullOrEmpty(url)) return;
-        StartCoroutine(CollectionPictures.Load(url, cache, (sprite, _) =>
-        {
-            if (sprite != null && target != null) target.sprite = sprite;
-        }));
+        if (target != null) AlbumPictures.Load(this, target, url, cache);
     }
 }

@@ -34,9 +34,9 @@ public class PhotoDetailPanel : AlbumDetailPanel
     public void Show(PhotoDetail detail)
     {
         ShowRoot();
-        BadgeTab.SetLiteral(dateText, detail.date);
-        BadgeTab.SetLiteral(placeText, detail.place);
-        BadgeTab.SetLiteral(createdAtText, detail.created_at);
+        dateText!.text = detail.date ?? "";
+        placeText!.text = detail.place ?? "";
+        createdAtText!.text = detail.created_at ?? "";
         AlbumPictures.LoadOnShared(photoImage, detail.asset_url, _spriteCache, "[PhotoDetailPanel]");
     }
 }

@@ -15,10 +15,12 @@ public class PhotoItem : MonoBehaviour
         if (Btn != null) Btn.onClick.AddListener(() => onClicked?.Invoke(id));
     }
 
-    public void SetData(PhotoItemData data)
+    /// <summary>Shows a record; its picture is loaded by <paramref name="runner"/> with <paramref name="cache"/>.</summary>
+    public void SetData(PhotoItemData data, MonoBehaviour runner, Dictionary<string, Sprite> cache)
     {
         id = data.id;
-        BadgeTab.SetLiteral(dateText, data.date);
-        BadgeTab.SetLiteral(placeText, data.place);
+        dateText!.text = data.date ?? "";
+        placeText!.text = data.place ?? "";
+        if (photoImage != null) AlbumPictures.Load(runner, photoImage, data.asset_url, cache);
     }
 }

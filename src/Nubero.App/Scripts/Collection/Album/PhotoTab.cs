@@ -16,10 +16,8 @@ public class PhotoTab : AlbumTab<PhotoItem, PhotoItemData>
 
     protected override void Bind(PhotoItem item, PhotoItemData record)
     {
-        item.SetData(record);
+        item.SetData(record, this, _spriteCache);
         item.onClicked = ShowDetail;
-        string url = record.asset_url ?? "";
-        LoadPicture(item.photoImage, url, _spriteCache);
     }
 
     public void ShowDetail(int id) => AlbumDetailPanel.Open(detailPanel, id, Tag);
