@@ -39,7 +39,6 @@ public class ScrollSnapColumnController : MonoBehaviour
     bool richAuto;
     int plainSize = 36, plainMin = 10, plainMax = 72;
     bool plainBest;
-    bool hasRichTemplate;
 
     public event Action<int, string>? OnValueChanged;
 
@@ -150,7 +149,6 @@ public class ScrollSnapColumnController : MonoBehaviour
     {
         if (optionItemPrefab == null) return;
         var rich = optionItemPrefab.GetComponentInChildren<RichText>(true);
-        hasRichTemplate = rich != null;
         if (rich != null)
         {
             richSize = rich.fontSize;
