@@ -33,23 +33,21 @@ public class ScrollSnapColumnController : MonoBehaviour
     Coroutine? refreshRoutine;
     bool isDragging;
     bool needsSnap;
-    bool snapRunning;
 
     // The template's text style.
     float richSize = 36f, richMin = 18f, richMax = 72f;
     bool richAuto;
     int plainSize = 36, plainMin = 10, plainMax = 72;
     bool plainBest;
-    bool hasRichTemplate;
 
     public event Action<int, string>? OnValueChanged;
 
     internal IReadOnlyList<string> Options => data;
-    internal bool IsSnapping => snapRunning;
+    internal bool IsSnapping => snapRoutine != null;
     internal bool NeedsSnap => needsSnap;
 
     RectTransform? Content => scrollView != null ? scrollView.content : null;
-    RectTransform? Viewport => scrollView == null ? null : scrollView.viewport != null ? scrollView.viewport : scrollView.transform as RectTransform;
+    RectTransform? Viewport => scrollView != null ? scrollView.viewport : null;
 
     protected override void Awake()
     {
@@ -71,7 +69,6 @@ public class ScrollSnapColumnController : MonoBehaviour
     {
         StopAllCoroutines();
         monitorRoutine = snapRoutine = refreshRoutine = null;
-        snapRunning = false;
     }
 
     // ---- Public surface ----
@@ -84,12 +81,12 @@ public class ScrollSnapColumnController : MonoBehaviour
             return;
         }
         data.Clear();
-        if (options != null) data.AddRange(options.Select(o => o ?? ""));
+        if (options != null) data.AddRange(options);
         CacheTemplateTextStyle();
         ConfigureScrollRect();
         SetupDragListeners();
         PrepareLayoutForPopulation();
-        Populate(defaultValue ?? "");
+        Populate(defaultValue);
     }
 
     public string GetSelectedValue() => selectedValue ?? "";
@@ -128,7 +125,7 @@ public class ScrollSnapColumnController : MonoBehaviour
         if (scrollView == null || content == null) return;
         int target = Math.Clamp(dataIndex + 1, 0, Math.Max(content.childCount - 1, 0));
         StopSnap();
-        snapRoutine = StartCoroutine(SnapTask(SmoothSnapToCenter(target)));
+        StartSnap(SmoothSnapToCenter(target));
     }
 
     // ---- Set-up ----
@@ -152,7 +149,6 @@ public class ScrollSnapColumnController : MonoBehaviour
     {
         if (optionItemPrefab == null) return;
         var rich = optionItemPrefab.GetComponentInChildren<RichText>(true);
-        hasRichTemplate = rich != null;
         if (rich != null)
         {
             richSize = rich.fontSize;
@@ -187,7 +183,7 @@ public class ScrollSnapColumnController : MonoBehaviour
         if (Viewport != null) LayoutRebuilder.ForceRebuildLayoutImmediate(Viewport);
     }
 
-    void Populate(string defaultValue)
+    void Populate(string? defaultValue)
     {
         var content = Content;
         if (content == null || optionItemPrefab == null) return;
@@ -208,8 +204,7 @@ public class ScrollSnapColumnController : MonoBehaviour
         UpdateItemsVisual(t);
 
         if (monitorRoutine != null) StopCoroutine(monitorRoutine);
-        // An inactive column runs no task: filled while hidden, it has no monitor until the next fill.
-        monitorRoutine = isActiveAndEnabled ? StartCoroutine(MonitorScroll()) : null;
+        monitorRoutine = StartCoroutine(MonitorScroll());
     }
 
     void MakeRow(RectTransform content, string rowName, string text, bool spacer)
@@ -478,22 +473,28 @@ public class ScrollSnapColumnController : MonoBehaviour
         isDragging = false;
         needsSnap = true;
         StopSnap();
-        snapRoutine = StartCoroutine(SnapTask(DelayedSnap()));
+        StartSnap(DelayedSnap());
     }
 
     void StopSnap()
     {
         if (snapRoutine != null) StopCoroutine(snapRoutine);
         snapRoutine = null;
-        snapRunning = false;
     }
 
-    IEnumerator SnapTask(IEnumerator body)
+    /// <summary>Runs a snap as the snap task; its handle is cleared when it ends, also when it ends in its first step.</summary>
+    void StartSnap(IEnumerator body)
     {
-        snapRunning = true;
-        yield return body;
-        snapRunning = false;
-        snapRoutine = null;
+        bool ended = false;
+        var task = StartCoroutine(Run());
+        if (!ended) snapRoutine = task;
+
+        IEnumerator Run()
+        {
+            yield return body;
+            ended = true;
+            snapRoutine = null;
+        }
     }
 
     IEnumerator DelayedSnap()
@@ -562,7 +563,7 @@ public class ScrollSnapColumnController : MonoBehaviour
                 if (c != last)
                 {
                     last = c;
-                    if (c >= 0) UpdateSelectedValue(ToDataIndex(c));
+                    UpdateSelectedValue(ToDataIndex(c));
                     UpdateItemsVisual(c);
                 }
             }

@@ -214,6 +214,19 @@ public sealed class ScrollSnapColumnControllerTests : IDisposable
     }
 
     [Fact]
+    public void Without_a_viewport_the_band_is_at_zero_the_spacers_keep_the_row_height_and_options_stay_as_given()
+    {
+        column.scrollView!.viewport = null;
+        column.Setup(new[] { "a", null!, "b" }, "b");
+        Assert.Equal(0f, column.GetSelectionLocalCenterY());
+        var spacer = (RectTransform)Content.GetChild(0);
+        Assert.Equal(ScrollPickerTemplates.RowHeight, spacer.rect.height, 1);
+        Assert.Equal("b", column.GetSelectedValue());
+        Assert.Null(column.Options[1]);
+        Assert.Equal("Item_1_", Content.GetChild(2).name);
+    }
+
+    [Fact]
     public void Setup_without_a_template_logs_and_keeps_the_column()
     {
         var logs = new List<string>();

@@ -26,8 +26,8 @@ public abstract class CompanionshipSessionPanel : UIPanel
     public bool IsExitPopupOpen => exitPopupOpen;
     public bool IsPrepared => prepared;
 
-    /// <summary>Whether this page's session has started (running, or stopped after a start).</summary>
-    public bool HasStartedSession() => timer.Started;
+    /// <summary>Whether this page's session has started: it has a start time.</summary>
+    public virtual bool HasStartedSession() => timer.Started;
 
     protected override void Awake()
     {
@@ -126,7 +126,7 @@ public abstract class CompanionshipSessionPanel : UIPanel
     public virtual void RequestExitConfirmation(Action? onDeclined = null)
     {
         if (exitPopupOpen || rewardPopupOpen) return;
-        if (!timer.Started)
+        if (!HasStartedSession())
         {
             EndAndClose();
             return;

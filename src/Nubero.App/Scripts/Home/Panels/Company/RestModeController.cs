@@ -99,6 +99,9 @@ public class RestModeController : CompanionshipSessionPanel
         WriteTimerText(true);
     }
 
+    /// <summary>A rest has started while it runs or once it has shown time.</summary>
+    public override bool HasStartedSession() => timer.Running || shownSeconds > 0f;
+
     /// <summary>A rest the page hides is reported (below), so nothing is lost by letting any hide through.</summary>
     protected override bool RefusesHideWhileLive => false;
 
@@ -112,7 +115,7 @@ public class RestModeController : CompanionshipSessionPanel
             deruzaAnimator.SetTrigger(restAnimationTrigger);
         }
         // A started rest not yet reported is kept: showing the page again must not drop it.
-        if (!timer.Started || sessionReported) Prepare(CompanionshipMode.RestSleep, 0);
+        if (!HasStartedSession() || sessionReported) Prepare(CompanionshipMode.RestSleep, 0);
         exitPopupOpen = false;
         if (autoStartTimer) StartTimer();
         SetVisible(true);
@@ -194,7 +197,7 @@ public class RestModeController : CompanionshipSessionPanel
     {
         Debug.Log("[RestMode] 退出休息模式，总时长: " + TimerTextNow);
         // Anything that hides a started rest reports it (once), at the wall clock's length.
-        if (timer.Started && !sessionReported)
+        if (HasStartedSession() && !sessionReported)
         {
             TakeWallClockTime();
             Report();

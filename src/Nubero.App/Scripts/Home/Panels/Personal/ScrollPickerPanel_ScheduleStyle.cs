@@ -181,12 +181,12 @@ public class ScrollPickerPanel_ScheduleStyle : UIPanel
             var sv = scrollViews[k];
             if (k < activeColumns)
             {
-                if (sv != null) sv.gameObject.SetActive(true);
+                sv!.gameObject.SetActive(true);
                 columnData[k] = new List<string>(columnOptions[k]);
                 string def = defaultOptions != null && k < defaultOptions.Length ? defaultOptions[k] : "";
                 PopulateScrollView(k, columnData[k], def, immediate);
             }
-            else if (sv != null) sv.gameObject.SetActive(false);
+            else sv!.gameObject.SetActive(false);
         }
     }
 

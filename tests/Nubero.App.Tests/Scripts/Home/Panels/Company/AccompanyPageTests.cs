@@ -346,6 +346,26 @@ public class AccompanyPageTests : CompanionshipSceneTestBase, IClassFixture<Back
     }
 
     [Fact]
+    public void A_rest_stopped_before_it_showed_any_time_has_not_started_so_leaving_asks_nothing_and_reports_nothing()
+    {
+        BootSignedIn();
+        var rest = (RestModeController)UIPanelManager.Instance.GetPanel("RestMode")!;
+        rest.PrepareForDisplay();
+        ui.Advance(0.6f);
+        rest.StartTimer();
+        Assert.True(rest.HasStartedSession());
+        now = now.AddSeconds(30);
+        rest.StopTimer();
+        Assert.False(rest.HasStartedSession());
+
+        rest.RequestExitConfirmation();
+        ui.Advance(0.6f);
+        Assert.False(rest.exitConfirmationOpen || Shown("提前结束"));
+        Assert.False(rest.IsOpen);
+        Assert.False(world.Logged("[RestMode] Queued companionship session for backend sync:"));
+    }
+
+    [Fact]
     public void The_rest_exit_question_keeps_its_mark_through_a_prepare_or_reset_and_only_showing_the_page_clears_it()
     {
         BootSignedIn();
@@ -353,8 +373,8 @@ public class AccompanyPageTests : CompanionshipSceneTestBase, IClassFixture<Back
         rest.PrepareForDisplay();
         rest.StartTimer();
         now = now.AddSeconds(30);
-        rest.StopTimer();
         rest.RequestExitConfirmation();
+        rest.StopTimer();
         ui.Advance(0.3f);
         Assert.True(rest.exitConfirmationOpen && Shown("提前结束"));
 
