@@ -89,16 +89,8 @@ public sealed partial class FriendGroupChatPanel
         if (template == null) return null;
         var view = EngineObject.Instantiate(template);
         view.name = template.name;
-        if (FindChildByNames(view.transform, "Title")?.GetComponent<RichText>() is { } title)
-        {
-            title.richText = false;
-            title.text = FriendRequestCardTitle();
-        }
-        if (FindChildByNames(view.transform, "Greeting")?.GetComponent<RichText>() is { } text)
-        {
-            text.richText = false;
-            text.text = greeting ?? "";
-        }
+        SetChildText(view.transform, "Title", FriendRequestCardTitle());
+        SetChildText(view.transform, "Greeting", greeting);
         var accept = FindButtonByNames(view.transform, "AcceptButton");
         var reject = FindButtonByNames(view.transform, "RejectButton");
         if (accept == null || reject == null)
@@ -168,11 +160,10 @@ public sealed partial class FriendGroupChatPanel
         return BuildFriendRequestCardState(row, root.gameObject, messageId, requestId, characterId, greeting, snapshotStatus, actions.gameObject, accept, reject, accepted.gameObject);
     }
 
-    /// <summary>A card's label: rich text, no touches, as tall as its font size + 12.</summary>
+    /// <summary>A card's label: a rich-text label (its text shown as written), no touches, as tall as its font size + 12.</summary>
     static RichText CreateCardText(string name, Transform parent, string text, float fontSize, Color color, bool bold, TextAlignmentOptions alignment)
     {
         var label = CreateText(name, parent, text, fontSize, color, alignment);
-        label.richText = false;
         if (bold) label.fontStyle = FontStyles.Bold;
         label.gameObject.AddComponent<LayoutElement>().preferredHeight = fontSize + 12f;
         return label;
