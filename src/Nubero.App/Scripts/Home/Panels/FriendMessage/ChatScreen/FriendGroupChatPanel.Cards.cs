@@ -197,17 +197,7 @@ public sealed partial class FriendGroupChatPanel
         reject.onClick.RemoveAllListeners();
         accept.onClick.AddListener(() => AcceptCharacterFriendFromCard(card));
         reject.onClick.AddListener(() => RejectCharacterFriendFromCard(card));
-        KeepComposerFocusThroughCard(card);
         return card;
-    }
-
-    /// <summary>A tap on a card's 同意 or 拒绝 while the user is typing leaves the focus in the input: Enter still sends.</summary>
-    void KeepComposerFocusThroughCard(FriendRequestCardViewState card)
-    {
-        var listener = messageInput != null ? messageInput.GetComponent<KeyboardRtxInputFieldListener>() : null;
-        if (listener == null) return;
-        if (card.AcceptButton != null) listener.AddDismissExcludeTarget(card.AcceptButton.gameObject);
-        if (card.RejectButton != null) listener.AddDismissExcludeTarget(card.RejectButton.gameObject);
     }
 
     /// <summary>"accepted" and "none" (no request to answer) let her chat send.</summary>
