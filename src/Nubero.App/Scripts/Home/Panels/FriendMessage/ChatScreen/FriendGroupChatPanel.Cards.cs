@@ -258,21 +258,6 @@ public sealed partial class FriendGroupChatPanel
         if (card.RejectButton != null) card.RejectButton.interactable = on;
     }
 
-    /// <summary>A card template placed at the end of the timeline (not yet registered as a row).</summary>
-    GameObject? InstantiateTimelineTemplate(string path, GameObject? sceneTemplate = null)
-    {
-        if (messageContent == null) return null;
-        var template = sceneTemplate != null ? sceneTemplate : Resources.Load<GameObject>(path);
-        if (template == null)
-        {
-            Debug.LogWarning(Tag + "template not found: " + path);
-            return null;
-        }
-        var view = EngineObject.Instantiate(template, messageContent, false);
-        view.name = template.name;
-        return view;
-    }
-
     /// <summary>With a card shown, the list is laid out again and brought to its bottom, where the newest card is.</summary>
     void ScrollToLatestFriendRequestCard()
     {
