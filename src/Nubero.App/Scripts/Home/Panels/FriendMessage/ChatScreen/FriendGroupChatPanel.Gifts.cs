@@ -77,17 +77,15 @@ public sealed partial class FriendGroupChatPanel
     {
         if (row == null) return;
         var template = sendGiftItemPrefab;
-        var card = template != null ? EngineObject.Instantiate(template) : null;
-        var view = card != null ? card.GetComponent<SendGiftChatItemView>() : null;
-        if (card == null || view == null)
+        if (template == null)
         {
-            if (card != null) EngineObject.Destroy(card);
             row.AppendText("\n" + name + " ×" + Math.Max(quantity, 1) + "  +" + Math.Max(points, 0));
             row.FlushPendingText();
             return;
         }
-        card.name = template!.name;
-        view.Bind(name, iconUrl, quantity, points);
+        var card = EngineObject.Instantiate(template);
+        card.name = template.name;
+        card.GetComponent<SendGiftChatItemView>()!.Bind(name, iconUrl, quantity, points);
         row.AddBubbleContent(card, 465f, 196f);
     }
 
