@@ -129,8 +129,8 @@ public sealed partial class FriendGroupChatPanel
 
     public string ResolveScheduleAssistantName()
     {
-        if (mode == ChatPanelMode.CompanionAi && !string.IsNullOrWhiteSpace(currentAiCharacterName)) return currentAiCharacterName.Trim();
-        if (mode == ChatPanelMode.DirectMessage && !string.IsNullOrWhiteSpace(currentDmPeerName)) return currentDmPeerName.Trim();
+        if (mode == ChatPanelMode.CompanionAi && !string.IsNullOrWhiteSpace(currentAiCharacterName)) return currentAiCharacterName;
+        if (mode == ChatPanelMode.DirectMessage && !string.IsNullOrWhiteSpace(currentDmPeerName)) return currentDmPeerName;
         return "AI";
     }
 
