@@ -57,7 +57,7 @@ public sealed partial class FriendGroupChatPanel
     /// <summary>The user's own row "赠送了礼物:" with the gift card, then the character's reply when there is one.</summary>
     public void HandleGiftSent(GiftSentPresentation gift)
     {
-        if (gift == null || mode != ChatPanelMode.CompanionAi || gift.CharacterId != currentAiCharacterId) return;
+        if (mode != ChatPanelMode.CompanionAi || gift.CharacterId != currentAiCharacterId) return;
         AppendLocalMessageTimeIfNeeded();
         var row = AppendMessage("我", "赠送了礼物:", true);
         ApplyLocalSelfAvatar(row);

@@ -77,9 +77,8 @@ public sealed partial class FriendGroupChatPanel
     }
 
     /// <summary>The schedule panel's callback after the user saved a drafted schedule.</summary>
-    public void AppendAiScheduleCreatedMessage(ScheduleCreatedInfo? info)
+    public void AppendAiScheduleCreatedMessage(ScheduleCreatedInfo info)
     {
-        if (info == null) return;
         AppendLocalMessageTimeIfNeeded();
         AppendScheduleCardRow(ResolveScheduleAssistantName(), info, null);
         ForceRefreshMessageLayout(false);
