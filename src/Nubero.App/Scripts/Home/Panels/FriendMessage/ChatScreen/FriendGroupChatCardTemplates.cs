@@ -10,7 +10,7 @@ public static class FriendGroupChatCardTemplates
         Resources.RegisterTemplate(FriendGroupChatPanel.FriendRequestCardResourcePath, BuildFriendRequestCard);
         Resources.RegisterTemplate(FriendGroupChatPanel.SendMessageFailTipsResourcePath, BuildSendFailTips);
         Resources.RegisterTemplate(FriendGroupChatPanel.PoorNetworkTipsResourcePath, BuildPoorNetworkTips);
-        Resources.RegisterTemplate(FriendGroupChatPanel.ScheduleCardResourcePath, BuildScheduleCard);
+        Resources.RegisterTemplate(FriendGroupChatPanel.ScheduleCardItemResourcePath, BuildScheduleCard);
     }
 
     /// <summary>A white rounded card of the timeline's width and a fixed height.</summary>

@@ -89,16 +89,8 @@ public sealed partial class FriendGroupChatPanel
         if (template == null) return null;
         var view = EngineObject.Instantiate(template);
         view.name = template.name;
-        if (FindChildByNames(view.transform, "Title")?.GetComponent<RichText>() is { } title)
-        {
-            title.richText = false;
-            title.text = FriendRequestCardTitle();
-        }
-        if (FindChildByNames(view.transform, "Greeting")?.GetComponent<RichText>() is { } text)
-        {
-            text.richText = false;
-            text.text = greeting ?? "";
-        }
+        SetChildText(view.transform, "Title", FriendRequestCardTitle());
+        SetChildText(view.transform, "Greeting", greeting);
         var accept = FindButtonByNames(view.transform, "AcceptButton");
         var reject = FindButtonByNames(view.transform, "RejectButton");
         if (accept == null || reject == null)
@@ -168,11 +160,10 @@ public sealed partial class FriendGroupChatPanel
         return BuildFriendRequestCardState(row, root.gameObject, messageId, requestId, characterId, greeting, snapshotStatus, actions.gameObject, accept, reject, accepted.gameObject);
     }
 
-    /// <summary>A card's label: rich text, no touches, as tall as its font size + 12.</summary>
+    /// <summary>A card's label: a rich-text label (its text shown as written), no touches, as tall as its font size + 12.</summary>
     static RichText CreateCardText(string name, Transform parent, string text, float fontSize, Color color, bool bold, TextAlignmentOptions alignment)
     {
         var label = CreateText(name, parent, text, fontSize, color, alignment);
-        label.richText = false;
         if (bold) label.fontStyle = FontStyles.Bold;
         label.gameObject.AddComponent<LayoutElement>().preferredHeight = fontSize + 12f;
         return label;
@@ -206,17 +197,7 @@ public sealed partial class FriendGroupChatPanel
         reject.onClick.RemoveAllListeners();
         accept.onClick.AddListener(() => AcceptCharacterFriendFromCard(card));
         reject.onClick.AddListener(() => RejectCharacterFriendFromCard(card));
-        KeepComposerFocusThroughCard(card);
         return card;
-    }
-
-    /// <summary>A tap on a card's 同意 or 拒绝 while the user is typing leaves the focus in the input: Enter still sends.</summary>
-    void KeepComposerFocusThroughCard(FriendRequestCardViewState card)
-    {
-        var listener = messageInput != null ? messageInput.GetComponent<KeyboardRtxInputFieldListener>() : null;
-        if (listener == null) return;
-        if (card.AcceptButton != null) listener.AddDismissExcludeTarget(card.AcceptButton.gameObject);
-        if (card.RejectButton != null) listener.AddDismissExcludeTarget(card.RejectButton.gameObject);
     }
 
     /// <summary>"accepted" and "none" (no request to answer) let her chat send.</summary>
@@ -275,21 +256,6 @@ public sealed partial class FriendGroupChatPanel
     {
         if (card.AcceptButton != null) card.AcceptButton.interactable = on;
         if (card.RejectButton != null) card.RejectButton.interactable = on;
-    }
-
-    /// <summary>A card template placed at the end of the timeline (not yet registered as a row).</summary>
-    GameObject? InstantiateTimelineTemplate(string path, GameObject? sceneTemplate = null)
-    {
-        if (messageContent == null) return null;
-        var template = sceneTemplate != null ? sceneTemplate : Resources.Load<GameObject>(path);
-        if (template == null)
-        {
-            Debug.LogWarning(Tag + "template not found: " + path);
-            return null;
-        }
-        var view = EngineObject.Instantiate(template, messageContent, false);
-        view.name = template.name;
-        return view;
     }
 
     /// <summary>With a card shown, the list is laid out again and brought to its bottom, where the newest card is.</summary>

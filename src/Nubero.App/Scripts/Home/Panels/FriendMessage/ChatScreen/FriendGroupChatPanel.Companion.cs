@@ -370,7 +370,7 @@ public sealed partial class FriendGroupChatPanel
     {
         string type = (m.type ?? "").Trim();
         if (!IsScheduleCardMessageType(type) || !TryBuildScheduleCreatedInfoFromCard(m.card, out var info)) return false;
-        if (shownScheduleCards.Contains(BuildScheduleCardKey(info))) return true;
+        if (renderedScheduleCardKeys.Contains(BuildScheduleCardKey(info))) return true;
         if (ChatMessageTimeFormatter.TryParseBackendTime(m.time, out var at)) AppendMessageTimeIfNeeded(at);
         AppendScheduleCardRow(ResolveScheduleAssistantName(), info, null);
         if (!string.IsNullOrWhiteSpace(m.content)) AddSuggestionContext("assistant", m.content.Trim());

@@ -57,7 +57,7 @@ public sealed partial class FriendGroupChatPanel
     /// <summary>The user's own row "赠送了礼物:" with the gift card, then the character's reply when there is one.</summary>
     public void HandleGiftSent(GiftSentPresentation gift)
     {
-        if (gift == null || mode != ChatPanelMode.CompanionAi || gift.CharacterId != currentAiCharacterId) return;
+        if (mode != ChatPanelMode.CompanionAi || gift.CharacterId != currentAiCharacterId) return;
         AppendLocalMessageTimeIfNeeded();
         var row = AppendMessage("我", "赠送了礼物:", true);
         ApplyLocalSelfAvatar(row);
@@ -77,17 +77,15 @@ public sealed partial class FriendGroupChatPanel
     {
         if (row == null) return;
         var template = sendGiftItemPrefab;
-        var card = template != null ? EngineObject.Instantiate(template) : null;
-        var view = card != null ? card.GetComponent<SendGiftChatItemView>() : null;
-        if (card == null || view == null)
+        if (template == null)
         {
-            if (card != null) EngineObject.Destroy(card);
             row.AppendText("\n" + name + " ×" + Math.Max(quantity, 1) + "  +" + Math.Max(points, 0));
             row.FlushPendingText();
             return;
         }
-        card.name = template!.name;
-        view.Bind(name, iconUrl, quantity, points);
+        var card = EngineObject.Instantiate(template);
+        card.name = template.name;
+        card.GetComponent<SendGiftChatItemView>()!.Bind(name, iconUrl, quantity, points);
         row.AddBubbleContent(card, 465f, 196f);
     }
 

@@ -11,7 +11,7 @@ using LocalAiScheduleCard = SchedulePanelController.LocalAiScheduleCard;
 /// </summary>
 public sealed partial class FriendGroupChatPanel
 {
-    public const string ScheduleCardResourcePath = "Item/ScheduleCardItem";
+    public const string ScheduleCardItemResourcePath = "Item/ScheduleCardItem";
     public const string ScheduleCardLeadText = "本兔帮你创建了一个日程：";
     public const string ScheduleDetailsButtonName = "ToDetailsButton";
 
@@ -20,10 +20,8 @@ public sealed partial class FriendGroupChatPanel
     public Vector2 scheduleCardOffset = Vector2.Zero;
     public SchedulePanelController? schedulePanelController;
 
-    readonly HashSet<string> shownScheduleCards = new(StringComparer.Ordinal);
-
     /// <summary>The keys (title and minute) of the schedule cards shown, so each appears once.</summary>
-    HashSet<string> renderedScheduleCardKeys => shownScheduleCards;
+    readonly HashSet<string> renderedScheduleCardKeys = new(StringComparer.Ordinal);
 
     /// <summary>A locally confirmed card placed in the companion history.</summary>
     public sealed record LocalAiScheduleTimelineCard(LocalAiScheduleCard Card, ScheduleCreatedInfo ScheduleInfo, DateTime SortTime, int SourceIndex);
@@ -36,7 +34,7 @@ public sealed partial class FriendGroupChatPanel
 
     static readonly string[] ChineseWeekdays = ["星期日", "星期一", "星期二", "星期三", "星期四", "星期五", "星期六"];
 
-    public int ShownScheduleCardCount => shownScheduleCards.Count;
+    public int ShownScheduleCardCount => renderedScheduleCardKeys.Count;
 
     // ---- drafts ----
 
@@ -79,9 +77,8 @@ public sealed partial class FriendGroupChatPanel
     }
 
     /// <summary>The schedule panel's callback after the user saved a drafted schedule.</summary>
-    public void AppendAiScheduleCreatedMessage(ScheduleCreatedInfo? info)
+    public void AppendAiScheduleCreatedMessage(ScheduleCreatedInfo info)
     {
-        if (info == null) return;
         AppendLocalMessageTimeIfNeeded();
         AppendScheduleCardRow(ResolveScheduleAssistantName(), info, null);
         ForceRefreshMessageLayout(false);
@@ -97,7 +94,7 @@ public sealed partial class FriendGroupChatPanel
     {
         if (!IsScheduleCardMessageType(messageType) || !TryBuildScheduleCreatedInfoFromCard(message.Card, out var info)) return false;
         string key = BuildScheduleCardKey(info);
-        if (key.Length > 0 && shownScheduleCards.Contains(key)) return true;
+        if (key.Length > 0 && renderedScheduleCardKeys.Contains(key)) return true;
         long id = GetMessageId(message);
         if (id >= 1 && !rows.MarkShown(id)) return true;
         AppendMessageTimeIfNeeded(message);
@@ -129,8 +126,8 @@ public sealed partial class FriendGroupChatPanel
 
     public string ResolveScheduleAssistantName()
     {
-        if (mode == ChatPanelMode.CompanionAi && !string.IsNullOrWhiteSpace(currentAiCharacterName)) return currentAiCharacterName.Trim();
-        if (mode == ChatPanelMode.DirectMessage && !string.IsNullOrWhiteSpace(currentDmPeerName)) return currentDmPeerName.Trim();
+        if (mode == ChatPanelMode.CompanionAi && !string.IsNullOrWhiteSpace(currentAiCharacterName)) return currentAiCharacterName;
+        if (mode == ChatPanelMode.DirectMessage && !string.IsNullOrWhiteSpace(currentDmPeerName)) return currentDmPeerName;
         return "AI";
     }
 
@@ -198,7 +195,7 @@ public sealed partial class FriendGroupChatPanel
     void RememberScheduleCard(ScheduleCreatedInfo info)
     {
         string key = BuildScheduleCardKey(info);
-        if (key.Length > 0) shownScheduleCards.Add(key);
+        if (key.Length > 0) renderedScheduleCardKeys.Add(key);
     }
 
     /// <summary>The schedule pickers' reminder texts; no offset, or none before the time, is "准点提醒".</summary>
@@ -222,7 +219,7 @@ public sealed partial class FriendGroupChatPanel
     public void AppendScheduleCardToMessage(FriendGroupChatMessageItemView? row, ScheduleCreatedInfo? info)
     {
         if (row == null || info == null) return;
-        var template = scheduleCardItemPrefab ??= Resources.Load<GameObject>(ScheduleCardResourcePath);
+        var template = scheduleCardItemPrefab ??= Resources.Load<GameObject>(ScheduleCardItemResourcePath);
         if (template == null)
         {
             row.AppendText("\n" + info.Title + "\n" + info.Date + " " + info.Time);
@@ -278,7 +275,7 @@ public sealed partial class FriendGroupChatPanel
         var cards = SchedulePanelController.LoadConfirmedAiScheduleCards(currentAiCharacterId);
         for (int i = 0; i < cards.Count; i++)
         {
-            if (!TryBuildScheduleCreatedInfoFromLocalCard(cards[i], out var info) || shownScheduleCards.Contains(BuildScheduleCardKey(info))) continue;
+            if (!TryBuildScheduleCreatedInfoFromLocalCard(cards[i], out var info) || renderedScheduleCardKeys.Contains(BuildScheduleCardKey(info))) continue;
             var sortTime = TryParseScheduleCardEventAt(cards[i].saved_at, out var saved) ? saved : info.EventAt;
             list.Add(new LocalAiScheduleTimelineCard(cards[i], info, sortTime, i));
         }
@@ -302,7 +299,7 @@ public sealed partial class FriendGroupChatPanel
 
     void AppendLocalConfirmedAiScheduleCard(LocalAiScheduleTimelineCard card)
     {
-        if (shownScheduleCards.Contains(BuildScheduleCardKey(card.ScheduleInfo))) return;
+        if (renderedScheduleCardKeys.Contains(BuildScheduleCardKey(card.ScheduleInfo))) return;
         AppendMessageTimeIfNeeded(card.SortTime);
         AppendScheduleCardRow(ResolveScheduleAssistantName(), card.ScheduleInfo, null);
     }

@@ -403,7 +403,7 @@ public sealed partial class FriendGroupChatPanel
         suggestions.ForgetSend();
         sends.Reset();
         ClearFriendRequestCards();
-        shownScheduleCards.Clear();
+        renderedScheduleCardKeys.Clear();
     }
 
     void ResetHistoryPagingState()

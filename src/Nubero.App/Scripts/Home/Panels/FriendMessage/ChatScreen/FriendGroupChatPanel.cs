@@ -25,7 +25,6 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
     public const string CharacterFriendStatusPending = "pending";
     public const string CharacterFriendStatusAccepted = "accepted";
     public const string CharacterFriendStatusRejected = "rejected";
-    public const string ScheduleCardItemResourcePath = ScheduleCardResourcePath;
     public const string InputExpandDimmerObjectName = "InputExpandDimmer";
     public const string MarraFriendRequestRequiredTips = "请先接受Marra的好友申请";
     public const string GroupTitleFallback = "群聊";

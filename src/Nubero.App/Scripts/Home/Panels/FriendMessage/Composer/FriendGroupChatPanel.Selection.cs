@@ -145,7 +145,6 @@ public sealed partial class FriendGroupChatPanel
         }
         if (inputDragScroller != null) listener.AddDismissExcludeTarget(inputDragScroller.gameObject);
         listener.AddDismissExcludeTarget(messageInput!.gameObject);
-        foreach (var card in friendRequestCardViews) KeepComposerFocusThroughCard(card);
     }
 
     void ClearSendButtonKeyboardDismissExclusion() =>

@@ -121,8 +121,9 @@ public class ChatScreenSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
         Assert.Contains(TaskEventCodes.MARRA_VISIT_ACCEPT, reported);
         ui.Advance(0.3f);
         Shot("chat_marra_card_accepted");
-        // The input the user typed in keeps its focus through 拒绝 and 同意: Enter sends at once.
-        Assert.True(chat.messageInput.isFocused);
+        // The text typed before 拒绝 and 同意 is still in the input: back in it, Enter sends it.
+        Assert.Equal("你好", chat.messageInput.text);
+        ui.Tap("MessageInput");
         ui.PressKey(KeyCode.Return);
         Assert.Equal("", chat.messageInput.text);
         Assert.True(Until(() => backend.RequestsTo("POST", "/api/chat").Count == 1));

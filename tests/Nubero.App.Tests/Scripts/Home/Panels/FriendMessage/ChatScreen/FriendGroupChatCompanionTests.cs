@@ -84,6 +84,23 @@ public class FriendGroupChatCompanionTests : IClassFixture<BackendFixture>, IDis
         Assert.Contains(world.Logs, l => l.Contains("friend request card template lacks its buttons"));
     }
 
+    [Fact]
+    public void Her_card_template_shows_her_name_and_greeting_as_written_even_where_it_switches_markup_on()
+    {
+        var template = FriendGroupChatCardTemplates.BuildFriendRequestCard();
+        var labels = template.GetComponentsInChildren<RichText>(true).Where(t => t.gameObject.name is "Title" or "Greeting").ToList();
+        foreach (var label in labels) label.richText = true; // a scene's template may read markup
+        chat.friendRequestCardPrefab = template;
+        world.Backend.On("GET", StatusPath, Status("pending"));
+        chat.OpenCompanionAi(2, "<color=red>Marra</color>", world.Backend.BaseUrl, ChatTestWorld.Token);
+        world.Until(() => chat.CurrentCharacterFriendStatus == "pending" && !chat.HistoryLoadingOlder && chat.FriendRequestCards.Any());
+
+        var view = CardObject(Assert.Single(chat.FriendRequestCards));
+        var shown = view.GetComponentsInChildren<RichText>(true).Where(t => t.gameObject.name is "Title" or "Greeting").ToDictionary(t => t.gameObject.name);
+        Assert.Equal("<color=red>Marra</color>想加你为好友", shown["Title"].text);
+        Assert.Equal((false, false), (shown["Title"].richText, shown["Greeting"].richText));
+    }
+
     public static TheoryData<bool, BackendReply, string, string, string> Decisions => new()
     {
         { true, Status("accepted"), "已添加", "已添加Marra好友", "accepted" },
