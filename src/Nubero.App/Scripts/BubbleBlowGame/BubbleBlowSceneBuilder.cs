@@ -16,6 +16,7 @@ public static class BubbleBlowSceneBuilder
 
     public static void Build()
     {
+        AudioManager.AddToScene();
         FrameRenderer.clearColor = UIStyle.Hex(0xBFE3F0);
         var root = MiniGameWidgets.Canvas("Canvas");
         var manager = new GameObject("BubbleBlowGameManager").AddComponent<BubbleBlowGameManager>();

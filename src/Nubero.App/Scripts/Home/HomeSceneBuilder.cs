@@ -14,6 +14,7 @@ public static class HomeSceneBuilder
 
     public static void Build()
     {
+        AudioManager.AddToScene();
         FrameRenderer.clearColor = UIStyle.Cream;
         var es = new GameObject("EventSystem");
         es.AddComponent<EventSystem>();
