@@ -102,6 +102,7 @@ public static class BubbleBlowSceneBuilder
     static BubbleBlowOverUI Result(RectTransform root)
     {
         var parts = MiniGameWidgets.ResultCard("BubbleBlowOverUI", root, "Bubble", "游戏结束");
+        parts.Card.gameObject.AddComponent<CanvasGroup>();
         var ui = parts.Card.gameObject.AddComponent<BubbleBlowOverUI>();
         ui.thisScoreText = parts.CurrentScore;
         ui.bestScoreText = parts.HighScore;
