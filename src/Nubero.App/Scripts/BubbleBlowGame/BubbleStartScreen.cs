@@ -27,7 +27,7 @@ public abstract class BubbleStartScreen : MonoBehaviour
     {
         void Begin()
         {
-            if (this != null) gameObject.SetActive(false);
+            gameObject.SetActive(false);
             BubbleBlowGameManager.Instance?.StartGame();
         }
         _group!.TweenFade(0f, 0.3f).SetUpdate(FadeUnscaled).OnComplete(Begin);

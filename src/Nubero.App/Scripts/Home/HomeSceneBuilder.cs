@@ -3,7 +3,7 @@ using Nubero.Engine.UI;
 using Nubero.UI;
 
 /// <summary>
-/// Builds the home scene: the central <see cref="GameManager"/>, the home canvas at the reference size with
+/// Builds the home scene: the audio manager, the central <see cref="GameManager"/>, the home canvas at the reference size with
 /// our backdrop, the character large in the middle, the header, the home controls, the home panels, the left
 /// side bar and the login page as an overlay.
 /// </summary>
