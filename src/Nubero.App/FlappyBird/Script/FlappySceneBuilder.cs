@@ -12,6 +12,7 @@ public static class FlappySceneBuilder
 
     public static void Build()
     {
+        AudioManager.AddToScene();
         FrameRenderer.clearColor = UIStyle.Hex(0xBFE3F0);
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
         camGo.transform.position = new Vector3(0f, 0f, -10f);

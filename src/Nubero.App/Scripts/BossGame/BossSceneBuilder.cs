@@ -11,6 +11,7 @@ public static class BossSceneBuilder
 
     public static void Build()
     {
+        AudioManager.AddToScene();
         // The wall beside the office picture in a wide window.
         FrameRenderer.clearColor = UIStyle.Hex(0xFFF1DC);
         var root = MiniGameWidgets.Canvas("Canvas");

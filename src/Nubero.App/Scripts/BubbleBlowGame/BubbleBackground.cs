@@ -16,16 +16,11 @@ public class BubbleBackground : MonoBehaviour
     bool _scrolling, _prepareImageScrolling;
     float _prepareImageTimer;
     Vector2 _a, _b, _c, _prepare;
-    bool _kept;
 
     public bool IsScrolling => _scrolling;
 
-    protected override void Start() => Keep();
-
-    void Keep()
+    protected override void Start()
     {
-        if (_kept) return;
-        _kept = true;
         if (bgA != null) _a = bgA.anchoredPosition;
         if (bgB != null) _b = bgB.anchoredPosition;
         if (bgC != null) _c = bgC.anchoredPosition;
@@ -62,7 +57,6 @@ public class BubbleBackground : MonoBehaviour
 
     public void StartScroll()
     {
-        Keep();
         RestorePanels();
         if (prepareImage != null && prepareImage.gameObject.activeSelf)
         {
@@ -85,7 +79,6 @@ public class BubbleBackground : MonoBehaviour
 
     public void ResetBg()
     {
-        Keep();
         RestorePanels();
         foreach (var p in new[] { bgA, bgB, bgC }) p?.gameObject.SetActive(true);
         _scrolling = _prepareImageScrolling = false;

@@ -22,7 +22,7 @@ public class BubbleBlowOverUI : MonoBehaviour
     /// <summary>When the screen starts: keeps its group and resting place, binds the buttons and hides itself.</summary>
     protected override void Start()
     {
-        _group = GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
+        _group = GetComponent<CanvasGroup>();
         _originPos = ((RectTransform)transform).anchoredPosition;
         restartBtn?.onClick.AddListener(() => BubbleBlowGameManager.Instance?.RestartGame());
         mainMenuBtn?.onClick.AddListener(() => { if (LoadManager.Instance != null) MiniGameNavigation.GoHome(); });
@@ -82,10 +82,8 @@ public class BubbleBlowOverUI : MonoBehaviour
     {
         gameObject.SetActive(true);
         var rt = (RectTransform)transform;
-        Tween.Kill(rt);
         rt.anchoredPosition = _originPos - new Vector2(0f, 400f);
-        _group ??= GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
-        _group.alpha = 0f;
+        _group!.alpha = 0f;
         rt.TweenAnchorPos(_originPos, 0.5f).SetEase(Ease.OutBack).SetUpdate(true);
         _group.TweenFade(1f, 0.4f).SetUpdate(true);
     }

@@ -16,6 +16,7 @@ public static class BubbleBlowSceneBuilder
 
     public static void Build()
     {
+        AudioManager.AddToScene();
         FrameRenderer.clearColor = UIStyle.Hex(0xBFE3F0);
         var root = MiniGameWidgets.Canvas("Canvas");
         var manager = new GameObject("BubbleBlowGameManager").AddComponent<BubbleBlowGameManager>();
@@ -101,6 +102,7 @@ public static class BubbleBlowSceneBuilder
     static BubbleBlowOverUI Result(RectTransform root)
     {
         var parts = MiniGameWidgets.ResultCard("BubbleBlowOverUI", root, "Bubble", "游戏结束");
+        parts.Card.gameObject.AddComponent<CanvasGroup>();
         var ui = parts.Card.gameObject.AddComponent<BubbleBlowOverUI>();
         ui.thisScoreText = parts.CurrentScore;
         ui.bestScoreText = parts.HighScore;

@@ -48,7 +48,6 @@ public class BubbleBlowUI : MonoBehaviour
 
     public IEnumerator ShowThenFade(TextGraphic text, string message, float duration)
     {
-        text.gameObject.SetActive(true);
         text.text = message;
         SetAlpha(text, 1f);
         yield return new WaitForSeconds(duration * 0.7f);

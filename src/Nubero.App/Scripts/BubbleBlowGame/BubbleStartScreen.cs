@@ -27,15 +27,10 @@ public abstract class BubbleStartScreen : MonoBehaviour
     {
         void Begin()
         {
-            if (this != null) gameObject.SetActive(false);
+            gameObject.SetActive(false);
             BubbleBlowGameManager.Instance?.StartGame();
         }
-        if (_group == null)
-        {
-            Begin();
-            return;
-        }
-        _group.TweenFade(0f, 0.3f).SetUpdate(FadeUnscaled).OnComplete(Begin);
+        _group!.TweenFade(0f, 0.3f).SetUpdate(FadeUnscaled).OnComplete(Begin);
     }
 
     public void OnTutorialClick() => tutorialPanel?.SetActive(true);

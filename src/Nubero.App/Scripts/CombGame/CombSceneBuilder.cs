@@ -15,6 +15,7 @@ public static class CombSceneBuilder
 
     public static void Build()
     {
+        AudioManager.AddToScene();
         FrameRenderer.clearColor = UIStyle.Cream;
         var camGo = new GameObject("GameCamera") { tag = "MainCamera" };
         camGo.transform.position = new Vector3(0f, 0f, -10f);

@@ -3,7 +3,7 @@ using Nubero.Engine.UI;
 using Nubero.UI;
 
 /// <summary>
-/// Builds the home scene: the central <see cref="GameManager"/>, the home canvas at the reference size with
+/// Builds the home scene: the audio manager, the central <see cref="GameManager"/>, the home canvas at the reference size with
 /// our backdrop, the character large in the middle, the header, the home controls, the home panels, the left
 /// side bar and the login page as an overlay.
 /// </summary>
@@ -14,6 +14,7 @@ public static class HomeSceneBuilder
 
     public static void Build()
     {
+        AudioManager.AddToScene();
         FrameRenderer.clearColor = UIStyle.Cream;
         var es = new GameObject("EventSystem");
         es.AddComponent<EventSystem>();

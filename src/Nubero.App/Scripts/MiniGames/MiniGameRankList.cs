@@ -33,7 +33,7 @@ public static class MiniGameRankList
     public static void Pooled(Transform? container, RankItem? template, List<RankItem> pool, IReadOnlyList<MiniGameRankEntry>? rows, float scoreDivisor = 1f)
     {
         foreach (var row in pool) if (row != null) row.gameObject.SetActive(false);
-        if (container == null || template == null || rows == null) return;
+        if (template == null || rows == null) return;
         for (int i = 0; i < rows.Count; i++)
         {
             if (i >= pool.Count)

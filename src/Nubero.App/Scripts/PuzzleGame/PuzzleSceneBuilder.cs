@@ -18,6 +18,7 @@ public static class PuzzleSceneBuilder
 
     public static void Build()
     {
+        AudioManager.AddToScene();
         FrameRenderer.clearColor = UIStyle.Cream;
         // The backdrop and the stage are world sprites, so the opening hint and the world pieces show above them.
         MiniGameWidgets.WorldCamera(HalfHeight, UIStyle.Cream);

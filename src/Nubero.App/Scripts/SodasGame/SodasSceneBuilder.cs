@@ -16,6 +16,7 @@ public static class SodasSceneBuilder
 
     public static void Build()
     {
+        AudioManager.AddToScene();
         FrameRenderer.clearColor = UIStyle.Cream;
         var root = MiniGameWidgets.Canvas("Canvas");
         // The backdrop covers a window of any shape at its own aspect (a stretched one draws an oval sun).

@@ -35,8 +35,7 @@ public class AudioManager : MonoBehaviour
     public AudioMixerGroup? musicGroup;
     public List<AudioData> audioDatas = new();
 
-    readonly Dictionary<string, AudioClip> _clipDict = new(StringComparer.Ordinal);
-    int _clipDictSource = -1;
+    readonly Dictionary<string, AudioClip?> _clipDict = new(StringComparer.Ordinal);
     readonly List<AudioSource> _sfxPool = new();
     readonly Dictionary<string, AudioSource> _activeLoopingSFX = new(StringComparer.Ordinal);
     AudioSource? _musicSource;
@@ -46,13 +45,16 @@ public class AudioManager : MonoBehaviour
     internal AudioSource? MusicSource => _musicSource;
     internal bool IsFading => _fadeCoroutine != null;
 
-    /// <summary>The live manager, or a new one on its own object with the app's generated clips.</summary>
-    public static AudioManager Ensure()
+    /// <summary>
+    /// Adds a scene's audio manager: its own object holding the app's generated clips. The first one becomes
+    /// <see cref="Instance"/> and stays across scene loads; one arriving with a later scene destroys itself.
+    /// </summary>
+    public static void AddToScene()
     {
-        if (Instance != null) return Instance;
-        var manager = new GameObject(nameof(AudioManager)).AddComponent<AudioManager>();
-        manager.audioDatas = GeneratedAudio.All();
-        return manager;
+        var go = new GameObject(nameof(AudioManager));
+        go.SetActive(false);
+        go.AddComponent<AudioManager>().audioDatas = GeneratedAudio.All();
+        go.SetActive(true);
     }
 
     protected override void Awake()
@@ -85,21 +87,13 @@ public class AudioManager : MonoBehaviour
         BuildClips();
     }
 
-    // The scene may fill the clip table after the component was added, so it is rebuilt when it changed.
     void BuildClips()
     {
-        if (_clipDictSource == audioDatas.Count) return;
-        _clipDict.Clear();
         foreach (var d in audioDatas)
-            if (!string.IsNullOrEmpty(d.name) && d.clip != null) _clipDict.TryAdd(d.name, d.clip);
-        _clipDictSource = audioDatas.Count;
+            if (!string.IsNullOrEmpty(d.name)) _clipDict.TryAdd(d.name, d.clip);
     }
 
-    bool TryClip(string name, out AudioClip clip)
-    {
-        BuildClips();
-        return _clipDict.TryGetValue(name ?? "", out clip!);
-    }
+    bool TryClip(string name, out AudioClip? clip) => _clipDict.TryGetValue(name ?? "", out clip);
 
     /// <summary>A plain 2D source at volume 1, not playing on creation: how every source the app makes is set up.</summary>
     public static void ConfigureManagedSource(AudioSource? s)
@@ -161,7 +155,7 @@ public class AudioManager : MonoBehaviour
         source.Play();
     }
 
-    IEnumerator CrossFade(AudioClip next, float duration)
+    IEnumerator CrossFade(AudioClip? next, float duration)
     {
         var source = _musicSource!;
         float start = source.isPlaying ? source.volume : 0f;

@@ -25,8 +25,12 @@ public static class GeneratedAudio
 
     static readonly float[] Scale = { 261.63f, 293.66f, 329.63f, 392.00f, 440.00f, 523.25f };
 
-    /// <summary>Every clip as the manager's table of name and clip.</summary>
-    public static List<AudioManager.AudioData> All()
+    static List<AudioManager.AudioData>? _all;
+
+    /// <summary>Every clip as the manager's table of name and clip; the clips are made once and shared by every table.</summary>
+    public static List<AudioManager.AudioData> All() => new(_all ??= Synthesise());
+
+    static List<AudioManager.AudioData> Synthesise()
     {
         var list = new List<AudioManager.AudioData>();
         foreach (var n in MusicNames) list.Add(new AudioManager.AudioData { name = n, clip = Music(n) });

@@ -48,10 +48,13 @@ public class BubbleBlowRulesTests : IDisposable
     {
         if (stored > 0) PlayerPrefs.SetInt(BubbleBlowOverUI.HIGH_SCORE_KEY, stored);
         var canvas = UiDriver.CreateCanvas();
-        var ui = UiDriver.CreateRect("Over", canvas.transform, new Vector2(600, 900)).gameObject.AddComponent<BubbleBlowOverUI>();
+        var card = UiDriver.CreateRect("Over", canvas.transform, new Vector2(600, 900)).gameObject;
+        card.AddComponent<CanvasGroup>();
+        var ui = card.AddComponent<BubbleBlowOverUI>();
         ui.thisScoreText = UiDriver.CreateRect("This", ui.transform, new Vector2(200, 60)).gameObject.AddComponent<RichText>();
         ui.bestScoreText = UiDriver.CreateRect("Best", ui.transform, new Vector2(200, 60)).gameObject.AddComponent<RichText>();
         ui.isBestBadge = new GameObject("Badge");
+        world.host.Frame();
         ui.ShowLocalOnly(score);
         Assert.Equal(badge, ui.isBestBadge.activeSelf);
         Assert.Equal(Math.Max(score, stored).ToString(), ui.bestScoreText.text);

@@ -75,5 +75,12 @@ public class RankRowTests : IDisposable
         Assert.Equal(new[] { true, false, false }, pool.Select(r => r.gameObject.activeSelf));
         Assert.Equal("12", pool[0].scoreText!.text);
         Assert.False(pool[0].huangguanImg!.gameObject.activeSelf);
+
+        // Without a container the rows are still made, at the top of the scene.
+        var loose = new List<RankItem>();
+        MiniGameRankList.Pooled(null, template, loose, Rows(2));
+        Assert.Equal(2, loose.Count);
+        Assert.All(loose, r => Assert.True(r.gameObject.activeSelf && r.transform.parent == null));
+        Assert.Equal("P1", loose[0].playerNameText!.text);
     }
 }

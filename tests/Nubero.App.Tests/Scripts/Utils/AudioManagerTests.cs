@@ -9,9 +9,8 @@ public class AudioManagerTests : IDisposable
 
     public AudioManagerTests()
     {
-        var go = new GameObject("Audio");
-        audio = go.AddComponent<AudioManager>();
-        audio.audioDatas = GeneratedAudio.All();
+        AudioManager.AddToScene();
+        audio = AudioManager.Instance!;
         SceneManager.RegisterScene("Home", () => { });
         SceneManager.RegisterScene("BubbleGame", () => { });
         SceneManager.RegisterScene("Other", () => { });
@@ -24,6 +23,33 @@ public class AudioManagerTests : IDisposable
     }
 
     AudioSource Music => audio.MusicSource!;
+
+    [Fact]
+    public void A_second_manager_destroys_its_object_and_the_clip_table_is_the_first_of_each_name_taken_at_start()
+    {
+        AudioManager.AddToScene();
+        world.host.Frame();
+        Assert.Same(audio, AudioManager.Instance);
+        Assert.Single(EngineObject.FindObjectsOfType<AudioManager>());
+
+        // The first entry of a name wins even without a clip; entries added after start are not looked up.
+        var go = new GameObject("Table");
+        go.SetActive(false);
+        var table = go.AddComponent<AudioManager>();
+        var tone = GeneratedAudio.Effect("yun");
+        table.audioDatas = new() { new() { name = "", clip = tone }, new() { name = "a", clip = null }, new() { name = "a", clip = tone } };
+        EngineObject.Destroy(audio.gameObject);
+        world.host.Frame();
+        go.SetActive(true);
+        Assert.Same(table, AudioManager.Instance);
+        table.audioDatas.Add(new() { name = "late", clip = tone });
+        table.PlaySFX("a");
+        Assert.DoesNotContain(table.GetComponents<AudioSource>(), s => s.clip == tone);
+        table.PlaySFX("late");
+        Assert.True(world.Logged("[AudioManager] PlaySFX clip not found: late"));
+        Assert.False(world.Logged("[AudioManager] PlaySFX clip not found: a"));
+        EngineObject.Destroy(go);
+    }
 
     [Fact]
     public void A_cross_fade_from_silence_fades_in_over_half_the_duration_and_a_playing_clip_is_left_alone()

@@ -17,14 +17,14 @@ public class PoolManager : Manager<PoolManager>
     public override IEnumerator Init(MonoBehaviour owner)
     {
         yield return base.Init(owner);
+        // Without the root's template the pools are still built, at the top of the scene, with nothing to pre-spawn.
         var root = ResourceManager.AllocObjectSync(InitPoolAB_NAME);
-        if (root == null) yield break;
-        root.transform.SetParent(owner.transform, false);
-        pooldata = root.GetComponent<InitPool>();
-        UiUnitPool = new SceneObjectPool(1, "UiUnitPool", root.transform, 5);
-        UiWithItemPool = new SceneObjectPool(2, "UiWithItemPool", root.transform, 5);
-        UnitPool = new SceneObjectPool(3, "UnitPool", root.transform, 8);
-        SystemUnitPool = new SceneObjectPool(4, "SystemUnitPool", root.transform, 5);
+        root?.transform.SetParent(owner.transform, false);
+        pooldata = root?.GetComponent<InitPool>();
+        UiUnitPool = new SceneObjectPool(1, "UiUnitPool", root?.transform, 5);
+        UiWithItemPool = new SceneObjectPool(2, "UiWithItemPool", root?.transform, 5);
+        UnitPool = new SceneObjectPool(3, "UnitPool", root?.transform, 8);
+        SystemUnitPool = new SceneObjectPool(4, "SystemUnitPool", root?.transform, 5);
     }
 
     public void InitByPoolObj()
@@ -33,11 +33,7 @@ public class PoolManager : Manager<PoolManager>
         foreach (var item in pooldata.PoolItems)
         {
             if (item == null || (item.Obj == null && string.IsNullOrEmpty(item.path))) continue;
-            if (!objpool.TryGetValue(item.PoolIndex, out var pool))
-            {
-                DebugEX.LogWarrning("[PoolManager] 没有这个对象池", item.PoolIndex);
-                continue;
-            }
+            if (!objpool.TryGetValue(item.PoolIndex, out var pool)) continue;
             if (!string.IsNullOrEmpty(item.path)) pool.Spawn(item.path, item.num);
             else for (int i = 0; i < item.num; i++) pool.Spawn(item.Obj!);
         }

@@ -300,8 +300,7 @@ public class AccompanyPageTests : CompanionshipSceneTestBase, IClassFixture<Back
         Assert.Equal(1, world.LogCount(Stopped));
 
         // The accompany page's ambience plays on through the rest's starts and stops.
-        var audio = new GameObject("Audio").AddComponent<AudioManager>()!;
-        audio.audioDatas = GeneratedAudio.All();
+        var audio = AudioManager.Instance!;
         audio.PlaySFX(WorkModePanel.BackgroundSoundKey, loop: true, loopKey: WorkModePanel.BackgroundSoundKey);
         rest.PrepareForDisplay();
         rest.StartTimer();

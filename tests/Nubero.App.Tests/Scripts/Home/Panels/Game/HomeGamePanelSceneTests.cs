@@ -12,6 +12,8 @@ public class HomeGamePanelSceneTests : HomeSceneTestBase, IClassFixture<BackendF
     public void The_handle_folds_the_tray_in_and_out_and_a_quick_entry_goes_to_its_game_through_the_loading_scene()
     {
         BootSignedIn();
+        var audio = AudioManager.Instance!;
+        Assert.NotNull(audio);
         var animator = ui.Get<Animator>("HomeGamePanel");
         Assert.False(ui.IsActive("GameTray"));
         Assert.True(animator.GetBool("isDisable"));
@@ -30,6 +32,13 @@ public class HomeGamePanelSceneTests : HomeSceneTestBase, IClassFixture<BackendF
         // The game's scene id text is the next scene, and the loading scene's older script loads it.
         Assert.Equal("bubble_game", GlobalStore.getInstance().nextSceneName);
         Assert.True(ui.host.RunUntil(() => SceneManager.GetActiveScene().name == "BubbleGame", 200));
+        // The home scene's audio manager stays and plays the game's music; the game scene's own one went away.
+        ui.Frame(40);
+        Assert.Same(audio, AudioManager.Instance);
+        Assert.Single(EngineObject.FindObjectsOfType<AudioManager>());
+        Assert.True(audio.MusicSource!.isPlaying);
+        Assert.Equal("bubble_blow", audio.MusicSource.clip!.name);
+        Assert.Equal(1f, audio.MusicSource.volume);
     }
 
     [Fact]
