@@ -20,7 +20,7 @@ public class AMapSpotDetailPanel : MonoBehaviour
 
     public enum DistancePillState { Far = 0, Near = 1, Completed = 2 }
 
-    public RichText? titleText, addressText, statusText, distanceText, interactButtonText, walkingText;
+    public RichText? titleText, addressText, statusText, distanceText, interactButtonText;
     public Image? distanceBackground, distanceCapLeft, distanceMid, distanceCapRight;
     public Sprite? distanceFarSprite, distanceNearSprite, distanceCompletedSprite;
     public Sprite? distanceFarLeftSprite, distanceFarMidSprite, distanceFarRightSprite, distanceNearLeftSprite, distanceNearMidSprite,
@@ -208,16 +208,6 @@ public class AMapSpotDetailPanel : MonoBehaviour
         simulateArrivalVisible = showSimulateArrival;
         ApplySimulateArrivalVisibility();
     }
-
-    /// <summary>The walking time and distance under the status line; hidden while there is none.</summary>
-    public void SetWalkingText(string? text)
-    {
-        if (walkingText == null) return;
-        walkingText.text = text ?? "";
-        walkingText.gameObject.SetActive(!string.IsNullOrEmpty(text));
-    }
-
-    public string WalkingLine => walkingText != null && walkingText.gameObject.activeSelf ? walkingText.text : "";
 
     void SetPillState(DistancePillState state)
     {
@@ -428,9 +418,6 @@ public class AMapSpotDetailPanel : MonoBehaviour
         (panel.distanceFarLeftSprite, panel.distanceFarMidSprite, panel.distanceFarRightSprite) = DistancePillArt.Parts(0);
         (panel.distanceNearLeftSprite, panel.distanceNearMidSprite, panel.distanceNearRightSprite) = DistancePillArt.Parts(1);
         (panel.distanceCompletedLeftSprite, panel.distanceCompletedMidSprite, panel.distanceCompletedRightSprite) = DistancePillArt.Parts(2);
-        panel.walkingText = UIStyle.Label("WalkingText", rt, "", 24f, UIStyle.Secondary, new Vector2(610f, 36f), TextAlignmentOptions.Left);
-        HomeWidgets.At(panel.walkingText.rectTransform, 0f, 1f, new Vector2(40f, -204f));
-        panel.walkingText.gameObject.SetActive(false);
         var actions = UIStyle.Rect("Actions", rt, new Vector2(610f, 96f));
         HomeWidgets.At(actions, 0.5f, 0f, new Vector2(0f, 36f));
         panel.navigateButton = UIStyle.PillButton("NavigateButton", actions, new Vector2(200f, 88f), "导航", false);
