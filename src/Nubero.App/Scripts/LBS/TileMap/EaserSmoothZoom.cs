@@ -60,7 +60,6 @@ public class EaserSmoothZoom : SmoothZoomAnimator
         if (tileContainer == null || mapRenderer == null)
         {
             isSwitchingTiles = false;
-            FinishSwitch();
             yield break;
         }
         var baseLayer = tileContainer;
