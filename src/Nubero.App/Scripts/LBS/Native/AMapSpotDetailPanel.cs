@@ -392,7 +392,7 @@ public class AMapSpotDetailPanel : MonoBehaviour
     /// <summary>Our sheet: cream card at the bottom, title and close on top, address and status, the pill, two buttons.</summary>
     public static AMapSpotDetailPanel Build(RectTransform parent)
     {
-        var card = UIStyle.Panel("SpotDetailPanel", parent, new Vector2(690f, 400f), UIStyle.Cream, 40f);
+        var card = UIStyle.Panel("SpotDetailPanel", parent, new Vector2(690f, 340f), UIStyle.Cream, 40f);
         HomeWidgets.At(card.rectTransform, 0.5f, 0f, new Vector2(0f, 40f));
         UIStyle.AddSoftShadow(card.gameObject, 18f, 0.14f);
         var panel = card.gameObject.AddComponent<AMapSpotDetailPanel>();
@@ -435,7 +435,7 @@ public class AMapSpotDetailPanel : MonoBehaviour
         panel.simulateArrivalButton.image!.color = new Color(0.18f, 0.55f, 0.95f, 1f);
         panel.simulateArrivalButtonText = panel.simulateArrivalButton.GetComponentInChildren<RichText>(true);
         panel.simulateArrivalButtonText!.color = Color.white;
-        HomeWidgets.At((RectTransform)panel.simulateArrivalButton.transform, 1f, 0.5f, new Vector2(0f, 364f));
+        HomeWidgets.At((RectTransform)panel.simulateArrivalButton.transform, 1f, 0.5f, new Vector2(0f, 304f));
         panel.simulateArrivalButton.gameObject.SetActive(false);
         panel.interactionDialog = AMapSpotInteractionDialog.Build(rt);
         card.gameObject.SetActive(false);
