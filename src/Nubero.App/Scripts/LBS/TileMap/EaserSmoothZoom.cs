@@ -64,7 +64,7 @@ public class EaserSmoothZoom : SmoothZoomAnimator
         }
         var baseLayer = tileContainer;
         CanvasGroup? newGroup = null;
-        if (keepOldTilesDuringZoom && baseLayer.parent != null)
+        if (keepOldTilesDuringZoom)
         {
             newLayer = UIStyle.Stretched("NewTileLayer", baseLayer.parent);
             newLayer.SetSiblingIndex(baseLayer.GetSiblingIndex() + 1);
