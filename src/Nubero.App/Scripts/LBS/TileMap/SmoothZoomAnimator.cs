@@ -57,8 +57,8 @@ public abstract class SmoothZoomAnimator : MonoBehaviour
 
     protected override void Update()
     {
-        if (!enableSmoothZoom) return;
         BeforeQuietCheck();
+        if (!enableSmoothZoom) return;
         if (!isWaitingStable || (WaitsForRunningSwitch && isSwitching)) return;
         stableTimer += Time.deltaTime;
         if (stableTimer < StableDelay) return;
