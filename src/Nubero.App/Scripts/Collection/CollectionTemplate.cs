@@ -259,7 +259,7 @@ public static class CollectionTemplate
     {
         var root = UIStyle.Stretched("WarehouseDetailPanel", fav);
         var panelRoot = UIStyle.Stretched("PanelRoot", root);
-        var dim = UIStyle.DimMask("Dim", panelRoot);
+        UIStyle.DimMask("Dim", panelRoot);
         var card = UIStyle.Panel("Card", panelRoot, new Vector2(620f, 860f), Color.white, 40f);
         var picture = UIStyle.Rect("AssetImage", card.rectTransform, new Vector2(260f, 260f), new Vector2(0f, 250f)).gameObject.AddComponent<Image>();
         picture.preserveAspect = true;
@@ -280,9 +280,6 @@ public static class CollectionTemplate
             (values[0], values[1], values[2], values[3], values[4], values[5]);
         var close = UIStyle.PillButton("BtnClose", card.rectTransform, new Vector2(280f, 84f), "知道了", true, new Vector2(0f, -360f));
         panel.btnClose = close;
-        var dimButton = dim.gameObject.AddComponent<Button>();
-        dimButton.targetGraphic = dim;
-        dimButton.onClick.AddListener(panel.Hide);
         // While the detail shows, the back key closes it and leaves the book open.
         BackKeyCloser.On(panelRoot.gameObject, close);
         return panel;

@@ -12,7 +12,7 @@ public class PuzzleGameManager : MonoBehaviour
     public const string AnalyticsId = "puzzle";
     public const int ContinueThreshold = 39;
 
-    public GameObject?[] typeContainers = Array.Empty<GameObject?>();
+    public GameObject[] typeContainers = Array.Empty<GameObject>();
     public CanvasGroup? gameOverPanel;
     public PuzzleGameOverUI? puzzleGameOverUI;
     public PuzzleGameUI? puzzleGameUI;
@@ -50,9 +50,8 @@ public class PuzzleGameManager : MonoBehaviour
         _currentIndex = 0;
         isGuided = false;
         CloseGameOverPanel();
-        foreach (var c in typeContainers) c?.SetActive(false);
-        var container = typeIndex >= 0 && typeIndex < typeContainers.Length ? typeContainers[typeIndex] : null;
-        if (container == null) return;
+        foreach (var c in typeContainers) c.SetActive(false);
+        var container = typeContainers[typeIndex];
         foreach (var piece in container.GetComponentsInChildren<DraggablePieceUI>(true))
         {
             piece.puzzleGameManager = this;
@@ -142,22 +141,18 @@ public class PuzzleGameManager : MonoBehaviour
     public IEnumerator ShowLocalOverIE(int localScore)
     {
         yield return new WaitForSeconds(0.8f);
-        if (gameOverPanel == null) yield break;
-        OpenPanel();
-        puzzleGameOverUI?.ShowLocalOnly(localScore);
+        OpenPanel(() => puzzleGameOverUI?.ShowLocalOnly(localScore));
     }
 
-    public void ShowGameOverPanel(PuzzleSubmitData? data)
+    public void ShowGameOverPanel(PuzzleSubmitData? data) => OpenPanel(() => puzzleGameOverUI?.ShowRankings(data));
+
+    /// <summary>The result sound, the panel shown and filled, then its fade from 0 to 1 over 0.5 s.</summary>
+    void OpenPanel(Action fill)
     {
         if (gameOverPanel == null) return;
-        OpenPanel();
-        puzzleGameOverUI?.ShowRankings(data);
-    }
-
-    void OpenPanel()
-    {
         AudioManager.Instance?.PlaySFX("puzzleResult");
-        gameOverPanel!.gameObject.SetActive(true);
+        gameOverPanel.gameObject.SetActive(true);
+        fill();
         gameOverPanel.alpha = 0f;
         gameOverPanel.TweenFade(1f, 0.5f);
     }

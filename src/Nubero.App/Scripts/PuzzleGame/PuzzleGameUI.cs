@@ -253,7 +253,7 @@ public class PuzzleGameUI : MonoBehaviour
 
     public void StartNextRound()
     {
-        if (puzzleGameManager != null) foreach (var c in puzzleGameManager.typeContainers) c?.SetActive(false);
+        if (puzzleGameManager != null) foreach (var c in puzzleGameManager.typeContainers) c.SetActive(false);
         referenceImage?.gameObject.SetActive(false);
         ResetTimeText(timeText?.text ?? "");
         int style = random.Next(1, 9);

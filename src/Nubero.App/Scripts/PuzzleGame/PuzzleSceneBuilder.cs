@@ -45,7 +45,7 @@ public static class PuzzleSceneBuilder
         ui.curtainAnim.AnimationState?.SetAnimation(0, PuzzleGameUI.CURTAIN_OPEN, false);
 
         var targets = UIStyle.Rect("TargetArea", root, new Vector2(PuzzleArt.Width, PuzzleArt.Height), CharacterPosition);
-        manager.typeContainers = Enumerable.Range(1, Styles).Select(s => (GameObject?)PieceSet(root, targets, s)).ToArray();
+        manager.typeContainers = Enumerable.Range(1, Styles).Select(s => PieceSet(root, targets, s)).ToArray();
         // The finished pose is drawn over the pieces where they were dropped: the whole picture, however they lie.
         ui.referenceImage = Picture("ReferenceImage", root, PuzzleArt.Reference(1), CharacterPosition);
         ui.referenceImage.gameObject.SetActive(false);

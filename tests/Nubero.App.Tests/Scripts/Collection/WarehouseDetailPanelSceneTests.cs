@@ -87,4 +87,20 @@ public class WarehouseDetailPanelSceneTests : HomeSceneTestBase, IClassFixture<B
         Assert.True(Settled());
         Assert.DoesNotContain(world.logs, l => l.type is LogType.Exception or LogType.Error);
     }
+
+    [Fact]
+    public void The_books_badge_detail_closes_with_its_close_button_and_not_with_a_tap_beside_its_card()
+    {
+        var detail = OpenBadgeDetail();
+        Assert.True(Until(() => detail.activeInHierarchy));
+        // A tap on the dimmed book beside the card.
+        var beside = new Vector2(30f, 30f);
+        Assert.Equal("Dim", ui.HitAt(beside)?.name);
+        ui.Tap(beside);
+        ui.Frame(2);
+        Assert.True(detail.activeInHierarchy);
+        ui.Tap("BtnClose");
+        Assert.False(detail.activeInHierarchy);
+        Assert.True(ui.IsActive(CollectionTemplate.FavoritesName));
+    }
 }

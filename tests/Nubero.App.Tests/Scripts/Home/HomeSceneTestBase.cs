@@ -97,6 +97,20 @@ public abstract class HomeSceneTestBase : SceneTestWorld
         ui.Advance(0.4f);
     }
 
+    /// <summary>Signs in, opens the collection book's badge page and taps 详情 of the selected badge; the detail's root.</summary>
+    protected GameObject OpenBadgeDetail()
+    {
+        BootSignedIn();
+        ui.Tap("FavoriteButton");
+        ui.Advance(0.6f);
+        ui.Tap("Tab0");
+        var badges = ui.Get<BadgeTab>("BadgeTab");
+        Assert.True(Until(() => badges.Selected != null));
+        ui.Advance(0.4f);
+        ui.Tap("InfoBtn");
+        return ui.Find("WarehouseDetailPanel").transform.Find("PanelRoot")!.gameObject;
+    }
+
     /// <summary>A named object under another, for names that more than one screen uses.</summary>
     protected GameObject Under(string parent, string child) =>
         ui.Find(parent).transform.FindDeep(child)?.gameObject ?? throw new InvalidOperationException(child + " under " + parent);

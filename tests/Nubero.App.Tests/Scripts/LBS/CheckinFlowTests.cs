@@ -584,22 +584,28 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
     }
 
     [Fact]
-    public void The_navigate_button_shows_the_prompt_with_the_walking_time_and_a_missing_app_gets_the_failure_popup()
+    public void Only_the_navigate_button_asks_for_the_walk_and_the_prompt_shows_it_with_a_missing_app_getting_the_failure_popup()
     {
         OpenMapWithWalkingRoutes();
         ui.Frame(3);
         var at = Web.page.ScreenPointOfSpot(Web.pageView, 2)!.Value;
         ui.Tap(new Vector2(at.x, Screen.height - at.y));
         ui.Advance(0.4f);
-        Assert.True(View.spotDetailPanel!.IsShown);
-        // The sheet itself shows the walking time once the route is in.
-        Assert.True(Until(() => View.spotDetailPanel.WalkingLine.StartsWith("步行约", StringComparison.Ordinal)));
+        var sheet = View.spotDetailPanel!;
+        Assert.True(sheet.IsShown);
+        // The sheet has no walking line: showing it, or the user moving, asks for no route.
+        var spot = View.FindSpotById(2)!;
+        Web.PostFromPage("location:" + Uri.EscapeDataString($"{{\"longitude\":{spot.center_lng},\"latitude\":{spot.center_lat + 0.002},\"accuracy\":8,\"heading\":0,\"spot_id\":0}}"));
+        ui.Frame(5);
+        Assert.Empty(backend.RequestsTo("GET", "/v3/direction/walking"));
+        Assert.Null(sheet.transform.Find("WalkingText"));
         ui.Tap("NavigateButton");
         var tip = View.amapTip!;
         Assert.True(tip.gameObject.activeSelf);
         Assert.Equal("将离开当前页面，使用第三方地图前往「老槐树」。", tip.contentRtxText!.text);
         Assert.True(Until(() => tip.distanceRtxText!.text.StartsWith("步行约", StringComparison.Ordinal)));
         Assert.Matches(@"^步行约\d+分钟 · \d+m$", tip.distanceRtxText!.text);
+        Assert.Single(backend.RequestsTo("GET", "/v3/direction/walking"));
         // The prompt takes taps once its fade-in is done.
         ui.Advance(0.3f);
         ui.Tap("OpenAmapButton");
@@ -608,31 +614,22 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
     }
 
     [Fact]
-    public void After_a_simulated_arrival_the_sheets_walk_and_distance_read_the_same_position()
+    public void A_move_while_the_prompts_walk_is_on_its_way_leaves_that_request_running()
     {
         OpenMapWithWalkingRoutes();
+        backend.On("GET", "/v3/direction/walking", BackendReply.Seeded().After(800), BackendReply.Seeded());
         ui.Frame(3);
-        var spot = View.FindSpotById(1)!;
-        // The user stands about 550 m north of the place.
-        Web.PostFromPage("location:" + Uri.EscapeDataString($"{{\"longitude\":{spot.center_lng},\"latitude\":{spot.center_lat + 0.005},\"accuracy\":8,\"heading\":0,\"spot_id\":0}}"));
-        ui.Frame(2);
         var at = Web.page.ScreenPointOfSpot(Web.pageView, 1)!.Value;
         ui.Tap(new Vector2(at.x, Screen.height - at.y));
         ui.Advance(0.4f);
-        var sheet = View.spotDetailPanel!;
-        Assert.True(Until(() => sheet.WalkingLine.StartsWith("步行约", StringComparison.Ordinal)));
-        Assert.DoesNotMatch(@" 0m$", sheet.WalkingLine);
-
-        ui.Tap("SimulateArrivalButton");
-        Assert.Contains("距你 0m", sheet.statusText!.text + " " + sheet.distanceText!.text);
-        Assert.Equal("步行路线计算中...", sheet.WalkingLine);
-        // The walk is asked for again from where the user now stands: a walk of no length, so the sheet shows none
-        // (never the walk from where the user stood before).
-        Assert.True(Until(() => backend.RequestsTo("GET", "/v3/direction/walking").Count == 2 && backend.RequestsTo("GET", "/v3/direction/walking").All(r => r.Answered)));
-        ui.Frame(5);
-        Assert.Equal("", sheet.WalkingLine);
-        var route = backend.RequestsTo("GET", "/v3/direction/walking").Last();
-        Assert.Equal(route.Query["destination"], route.Query["origin"]);
+        ui.Tap("NavigateButton");
+        var tip = View.amapTip!;
+        Assert.Equal("步行路线计算中...", tip.distanceRtxText!.text);
+        // The user moves (the sheet is filled again) before the answer is in: the prompt's request goes on.
+        var spot = View.FindSpotById(1)!;
+        Web.PostFromPage("location:" + Uri.EscapeDataString($"{{\"longitude\":{spot.center_lng},\"latitude\":{spot.center_lat + 0.005},\"accuracy\":8,\"heading\":0,\"spot_id\":0}}"));
+        Assert.True(Until(() => tip.distanceRtxText!.text.StartsWith("步行约", StringComparison.Ordinal)));
+        Assert.Single(backend.RequestsTo("GET", "/v3/direction/walking"));
     }
 
     [Theory]
@@ -653,11 +650,11 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
     }
 
     [Fact]
-    public void A_route_that_answers_after_another_place_was_chosen_changes_neither_the_prompt_nor_the_sheet()
+    public void A_route_that_answers_after_another_place_was_chosen_leaves_the_prompt_as_it_was()
     {
         OpenMapWithWalkingRoutes();
-        // The sheet's and the prompt's routes to 老槐树 answer late; the next place's at once.
-        backend.On("GET", "/v3/direction/walking", BackendReply.Seeded().After(1500), BackendReply.Seeded().After(1500), BackendReply.Seeded());
+        // The prompt's route to 老槐树 answers late.
+        backend.On("GET", "/v3/direction/walking", BackendReply.Seeded().After(1500), BackendReply.Seeded());
         ui.Frame(3);
         var at = Web.page.ScreenPointOfSpot(Web.pageView, 2)!.Value;
         ui.Tap(new Vector2(at.x, Screen.height - at.y));
@@ -665,19 +662,15 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         ui.Tap("NavigateButton");
         var tip = View.amapTip!;
         Assert.Equal("步行路线计算中...", tip.distanceRtxText!.text);
-        Assert.Equal("步行路线计算中...", View.spotDetailPanel!.WalkingLine);
-        // Another place is chosen on the page while the first route is still on its way.
+        // Another place is chosen on the page while the route is still on its way.
         var other = View.FindSpotById(3)!;
         Web.PostFromPage("trace-point:" + Uri.EscapeDataString(
             $"{{\"id\":\"3\",\"title\":\"{other.name}\",\"description\":\"\",\"position\":[{other.center_lng},{other.center_lat}],\"radius\":{other.radius_m},\"spot_type\":{other.spot_type},\"checked_in\":false,\"repeat_mode\":1}}"));
         Assert.True(Until(() => View.selectedTracePoint?.SpotId == 3));
-        Assert.True(Until(() => backend.RequestsTo("GET", "/v3/direction/walking").Count >= 2 && View.spotDetailPanel.WalkingLine.StartsWith("步行约", StringComparison.Ordinal)));
-        // The late routes answered: a few frames let their replies land, if they were to.
         Assert.True(Until(() => backend.RequestsTo("GET", "/v3/direction/walking").All(r => r.Answered)));
+        // A few frames let the late reply land, if it were to.
         ui.Frame(10);
-        // The prompt was opened for 老槐树: no other place's route, nor its own late one, lands in it.
         Assert.Equal("步行路线计算中...", tip.distanceRtxText!.text);
-        var route = backend.RequestsTo("GET", "/v3/direction/walking").Last();
-        Assert.EndsWith(CheckinApiClient.FormatNumber(other.center_lng) + "," + CheckinApiClient.FormatNumber(other.center_lat), route.Query["destination"]);
+        Assert.Single(backend.RequestsTo("GET", "/v3/direction/walking"));
     }
 }

@@ -52,7 +52,9 @@ public class PuzzleRulesTests : IDisposable
         var fade = tip.TweenFade(0f, 1f);
         var stage = new GameObject("Stage").AddComponent<CanvasGroup>();
         var blink = stage.TweenFade(0f, 1f);
-        new GameObject("Manager").AddComponent<PuzzleGameManager>().InitializeByType(1, true);
+        var manager = new GameObject("Manager").AddComponent<PuzzleGameManager>();
+        manager.typeContainers = [new GameObject("Type1")];
+        manager.InitializeByType(1, true);
         Assert.Equal((true, false), (fade.IsActive(), blink.IsActive()));
 
         // The boss result screen's way home stops its scene's tweens the same way.

@@ -20,7 +20,7 @@ public class AMapSpotDetailPanel : MonoBehaviour
 
     public enum DistancePillState { Far = 0, Near = 1, Completed = 2 }
 
-    public RichText? titleText, addressText, statusText, distanceText, interactButtonText, walkingText;
+    public RichText? titleText, addressText, statusText, distanceText, interactButtonText;
     public Image? distanceBackground, distanceCapLeft, distanceMid, distanceCapRight;
     public Sprite? distanceFarSprite, distanceNearSprite, distanceCompletedSprite;
     public Sprite? distanceFarLeftSprite, distanceFarMidSprite, distanceFarRightSprite, distanceNearLeftSprite, distanceNearMidSprite,
@@ -209,16 +209,6 @@ public class AMapSpotDetailPanel : MonoBehaviour
         ApplySimulateArrivalVisibility();
     }
 
-    /// <summary>The walking time and distance under the status line; hidden while there is none.</summary>
-    public void SetWalkingText(string? text)
-    {
-        if (walkingText == null) return;
-        walkingText.text = text ?? "";
-        walkingText.gameObject.SetActive(!string.IsNullOrEmpty(text));
-    }
-
-    public string WalkingLine => walkingText != null && walkingText.gameObject.activeSelf ? walkingText.text : "";
-
     void SetPillState(DistancePillState state)
     {
         pillState = state;
@@ -402,7 +392,7 @@ public class AMapSpotDetailPanel : MonoBehaviour
     /// <summary>Our sheet: cream card at the bottom, title and close on top, address and status, the pill, two buttons.</summary>
     public static AMapSpotDetailPanel Build(RectTransform parent)
     {
-        var card = UIStyle.Panel("SpotDetailPanel", parent, new Vector2(690f, 400f), UIStyle.Cream, 40f);
+        var card = UIStyle.Panel("SpotDetailPanel", parent, new Vector2(690f, 340f), UIStyle.Cream, 40f);
         HomeWidgets.At(card.rectTransform, 0.5f, 0f, new Vector2(0f, 40f));
         UIStyle.AddSoftShadow(card.gameObject, 18f, 0.14f);
         var panel = card.gameObject.AddComponent<AMapSpotDetailPanel>();
@@ -428,9 +418,6 @@ public class AMapSpotDetailPanel : MonoBehaviour
         (panel.distanceFarLeftSprite, panel.distanceFarMidSprite, panel.distanceFarRightSprite) = DistancePillArt.Parts(0);
         (panel.distanceNearLeftSprite, panel.distanceNearMidSprite, panel.distanceNearRightSprite) = DistancePillArt.Parts(1);
         (panel.distanceCompletedLeftSprite, panel.distanceCompletedMidSprite, panel.distanceCompletedRightSprite) = DistancePillArt.Parts(2);
-        panel.walkingText = UIStyle.Label("WalkingText", rt, "", 24f, UIStyle.Secondary, new Vector2(610f, 36f), TextAlignmentOptions.Left);
-        HomeWidgets.At(panel.walkingText.rectTransform, 0f, 1f, new Vector2(40f, -204f));
-        panel.walkingText.gameObject.SetActive(false);
         var actions = UIStyle.Rect("Actions", rt, new Vector2(610f, 96f));
         HomeWidgets.At(actions, 0.5f, 0f, new Vector2(0f, 36f));
         panel.navigateButton = UIStyle.PillButton("NavigateButton", actions, new Vector2(200f, 88f), "导航", false);
@@ -448,7 +435,7 @@ public class AMapSpotDetailPanel : MonoBehaviour
         panel.simulateArrivalButton.image!.color = new Color(0.18f, 0.55f, 0.95f, 1f);
         panel.simulateArrivalButtonText = panel.simulateArrivalButton.GetComponentInChildren<RichText>(true);
         panel.simulateArrivalButtonText!.color = Color.white;
-        HomeWidgets.At((RectTransform)panel.simulateArrivalButton.transform, 1f, 0.5f, new Vector2(0f, 364f));
+        HomeWidgets.At((RectTransform)panel.simulateArrivalButton.transform, 1f, 0.5f, new Vector2(0f, 304f));
         panel.simulateArrivalButton.gameObject.SetActive(false);
         panel.interactionDialog = AMapSpotInteractionDialog.Build(rt);
         card.gameObject.SetActive(false);

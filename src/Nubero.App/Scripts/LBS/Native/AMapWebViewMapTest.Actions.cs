@@ -27,7 +27,7 @@ public partial class AMapWebViewMapTest
         }
         if (spotDetailPanel != null) spotDetailPanel.SetVisible(false);
         selectedTracePoint = null;
-        StopWalkingRoute();
+        StopWalkingRouteRequest();
         pendingCheckInSpot = spot;
         checkInPanel.PhotoSubmitRequested -= HandleCheckInPhotoSubmit;
         checkInPanel.PhotoSubmitRequested += HandleCheckInPhotoSubmit;
@@ -123,11 +123,6 @@ public partial class AMapWebViewMapTest
 
     public AMapTip? amapTip;
     Coroutine? walkingRouteCoroutine;
-    // The place the prompt was opened for, and the sheet's last route (for the place it was asked for).
-    TracePointPayload? tipRoutePoint, sheetRoutePoint;
-    string sheetRouteText = "";
-    // Where the user stood when the sheet's route was asked for: the walk and the distance read one position.
-    double sheetRouteFromLatitude = double.NaN, sheetRouteFromLongitude = double.NaN;
 
     void HandleSpotNavigate()
     {
@@ -141,7 +136,6 @@ public partial class AMapWebViewMapTest
             return;
         }
         amapTip.Show(sel.title, GetSelectedSpotDistanceText(), sel.Longitude, sel.Latitude);
-        tipRoutePoint = sel;
         StartWalkingRouteRequest(sel);
         ApplyKestrelTouchBlockingRects();
     }
@@ -170,17 +164,13 @@ public partial class AMapWebViewMapTest
 
     void StartWalkingRouteRequest(TracePointPayload point)
     {
-        StopWalkingRoute();
+        StopWalkingRouteRequest();
         if (!point.HasPosition || lastLocation == null || !lastLocation.IsValid) return;
         if (config == null || string.IsNullOrWhiteSpace(config.apiKey))
         {
             Debug.LogWarning("[AMapWebView] AMap walking route skipped: apiKey is empty.");
             return;
         }
-        sheetRoutePoint = point;
-        sheetRouteText = "";
-        sheetRouteFromLatitude = lastLocation.latitude;
-        sheetRouteFromLongitude = lastLocation.longitude;
         walkingRouteCoroutine = StartCoroutine(LoadWalkingRoute(point));
     }
 
@@ -193,17 +183,13 @@ public partial class AMapWebViewMapTest
         walkingRouteCoroutine = null;
         // A late answer for a place the user has left is dropped.
         if (!IsCurrentSelectedTracePoint(point)) yield break;
-        bool forTip = tipRoutePoint != null && SamePlace(tipRoutePoint, point);
         if (result is { Success: true, Data: { } data })
         {
-            sheetRouteText = BuildWalkingRouteText(data);
-            spotDetailPanel?.SetWalkingText(sheetRouteText);
-            if (forTip) amapTip?.SetDistance(sheetRouteText);
+            amapTip?.SetDistance(BuildWalkingRouteText(data));
             yield break;
         }
         Debug.LogWarning("[AMapWebView] AMap walking route failed: " + (result?.Error ?? "empty result"));
-        spotDetailPanel?.SetWalkingText("");
-        if (forTip) amapTip?.SetDistance(BuildStraightDistanceText(point));
+        amapTip?.SetDistance(BuildStraightDistanceText(point));
     }
 
     bool IsCurrentSelectedTracePoint(TracePointPayload? point) => SamePlace(point, selectedTracePoint);
@@ -246,28 +232,6 @@ public partial class AMapWebViewMapTest
         }
     }
 
-    /// <summary>The sheet's walking line: the route once asked for this place, asked for when the web API is set up.</summary>
-    void UpdateWalkingRoute(TracePointPayload selection, double? distance)
-    {
-        if (spotDetailPanel == null) return;
-        if (distance == null || string.IsNullOrWhiteSpace(config?.apiKey))
-        {
-            spotDetailPanel.SetWalkingText("");
-            return;
-        }
-        if (sheetRoutePoint != null && SamePlace(sheetRoutePoint, selection) && RouteAskedFromHere())
-        {
-            // Asked for already from where the user stands: its answer, or the wait for it.
-            spotDetailPanel.SetWalkingText(sheetRouteText.Length > 0 ? sheetRouteText : walkingRouteCoroutine != null ? "步行路线计算中..." : "");
-            return;
-        }
-        StartWalkingRouteRequest(selection);
-        spotDetailPanel.SetWalkingText(walkingRouteCoroutine != null ? "步行路线计算中..." : "");
-    }
-
-    bool RouteAskedFromHere() => lastLocation != null
-        && Math.Abs(lastLocation.latitude - sheetRouteFromLatitude) < 0.000001 && Math.Abs(lastLocation.longitude - sheetRouteFromLongitude) < 0.000001;
-
     /// <summary>The photo check-in panel of this screen, when it has one.</summary>
     public AMapCheckInPanel? FindCheckInPanel() => FindSceneObject<AMapCheckInPanel>();
 
@@ -275,14 +239,10 @@ public partial class AMapWebViewMapTest
     public MapInteractionPanel? FindMapInteractionPanel() => FindSceneObject<MapInteractionPanel>();
 
     /// <summary>Stops a running route request and clears its handle.</summary>
-    public void StopWalkingRouteRequest() => StopWalkingRoute();
-
-    void StopWalkingRoute()
+    public void StopWalkingRouteRequest()
     {
         if (walkingRouteCoroutine != null) StopCoroutine(walkingRouteCoroutine);
         walkingRouteCoroutine = null;
-        // A route cut short leaves nothing for the place; the next showing asks again.
-        if (sheetRouteText.Length == 0) sheetRoutePoint = null;
     }
 
     void DisposeStoryController()

@@ -39,7 +39,7 @@ public partial class AMapWebViewMapTest
     void BindSpotDetailPanel()
     {
         if (spotDetailPanelBound && spotDetailPanel != null && spotDetailPanel.IsReady) return;
-        var manager = FindObjectOfType<UIPanelManager>();
+        var manager = UIPanelManager.Instance;
         if (manager == null) Debug.LogWarning("[AMapWebView] UIPanelManager is missing, spot detail panel cannot be shown.");
         spotDetailPanel = manager != null ? manager.amapSpotDetailPanel : null;
         if (spotDetailPanel == null)
@@ -65,7 +65,7 @@ public partial class AMapWebViewMapTest
     public void HideSpotDetailPanel()
     {
         selectedTracePoint = null;
-        StopWalkingRoute();
+        StopWalkingRouteRequest();
         if (spotDetailPanel != null) spotDetailPanel.SetVisible(false);
         ApplyKestrelTouchBlockingRects();
     }
@@ -119,7 +119,6 @@ public partial class AMapWebViewMapTest
             : inRange ? AMapSpotDetailPanel.DistancePillState.Near : AMapSpotDetailPanel.DistancePillState.Far;
         spotDetailPanel.SetContent(sel.title, sel.description, typeLabel + "点位", statusLine, canInteract, label, state,
             showSimulateArrival: !inRange);
-        UpdateWalkingRoute(sel, distance);
     }
 
     public CheckinPoint? FindSpotById(int spotId) => spotId < 1 ? null : checkInPoints.FirstOrDefault(p => p.id == spotId);

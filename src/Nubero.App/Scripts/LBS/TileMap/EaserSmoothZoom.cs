@@ -60,12 +60,11 @@ public class EaserSmoothZoom : SmoothZoomAnimator
         if (tileContainer == null || mapRenderer == null)
         {
             isSwitchingTiles = false;
-            FinishSwitch();
             yield break;
         }
         var baseLayer = tileContainer;
         CanvasGroup? newGroup = null;
-        if (keepOldTilesDuringZoom && baseLayer.parent != null)
+        if (keepOldTilesDuringZoom)
         {
             newLayer = UIStyle.Stretched("NewTileLayer", baseLayer.parent);
             newLayer.SetSiblingIndex(baseLayer.GetSiblingIndex() + 1);

@@ -76,7 +76,6 @@ public class EnhancedSmoothZoom : SmoothZoomAnimator
     {
         if (tileContainer == null || mapRenderer == null)
         {
-            FinishSwitch();
             yield break;
         }
         if (showLoadingMask && loadingMaskObj != null)

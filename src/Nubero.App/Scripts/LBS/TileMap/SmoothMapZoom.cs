@@ -47,7 +47,6 @@ public class SmoothMapZoom : SmoothZoomAnimator
         if (tileContainer == null || mapRenderer == null)
         {
             Debug.LogWarning("[SmoothZoom] tileContainer 或 mapRenderer 为空，取消切换");
-            FinishSwitch();
             yield break;
         }
         var group = EnsureGroup(tileContainer);

@@ -25,7 +25,7 @@ public abstract class SmoothZoomAnimator : MonoBehaviour
     protected abstract float StableDelay { get; }
     protected virtual bool LogsAlways => true;
     /// <summary>Whether a switch is under way (for the Easer: the quiet time waits for it).</summary>
-    public virtual bool isSwitching => switchRoutine != null;
+    public virtual bool isSwitching => switchRoutine is { isDone: false };
     public bool waitingForQuiet => isWaitingStable;
 
     protected override void Start()
@@ -57,8 +57,8 @@ public abstract class SmoothZoomAnimator : MonoBehaviour
 
     protected override void Update()
     {
-        if (!enableSmoothZoom) return;
         BeforeQuietCheck();
+        if (!enableSmoothZoom) return;
         if (!isWaitingStable || (WaitsForRunningSwitch && isSwitching)) return;
         stableTimer += Time.deltaTime;
         if (stableTimer < StableDelay) return;

@@ -34,15 +34,7 @@ public class EscapeClosesSceneTests : HomeSceneTestBase, IClassFixture<BackendFi
                 open = () => ui.IsActive("MedalUI");
                 break;
             case "badge detail":
-                BootSignedIn();
-                ui.Tap("FavoriteButton");
-                ui.Advance(0.6f);
-                ui.Tap("Tab0");
-                var badges = ui.Get<BadgeTab>("BadgeTab");
-                Assert.True(Until(() => badges.Selected != null));
-                ui.Advance(0.4f);
-                ui.Tap("InfoBtn");
-                var detail = ui.Find("WarehouseDetailPanel").transform.Find("PanelRoot")!.gameObject;
+                var detail = OpenBadgeDetail();
                 open = () => detail.activeInHierarchy;
                 below = () => ui.IsActive(CollectionTemplate.FavoritesName);
                 break;

@@ -356,4 +356,32 @@ public class TileZoomTests : TileMapTestWorld, IClassFixture<BackendFixture>
         Assert.Equal(15, renderer.zoomLevel);
         Assert.Equal(1f, container.localScale.X);
     }
+
+    [Theory]
+    [InlineData("easer")]
+    [InlineData("enhanced")]
+    [InlineData("smooth")]
+    public void A_switch_without_a_tile_layer_ends_at_once_and_keeps_its_target_for_completing(string kind)
+    {
+        var gps = StartedService();
+        var (map, renderer, _) = Map(Vector2.Zero, gps, go =>
+        {
+            SmoothZoomAnimator a = kind switch
+            {
+                "easer" => go.AddComponent<EaserSmoothZoom>(),
+                "enhanced" => go.AddComponent<EnhancedSmoothZoom>(),
+                _ => go.AddComponent<SmoothMapZoom>(),
+            };
+            a.mapRenderer = go.GetComponent<TileMapRenderer>();
+        });
+        var animator = map.GetComponent<SmoothZoomAnimator>()!;
+        animator.tileContainer = null;
+        animator.RequestZoom(16);
+        ui.Advance(1.5f);
+        // The quiet time passed and the switch ended without switching: the level waits, still the target.
+        Assert.False(animator.waitingForQuiet || animator.isSwitching);
+        Assert.Equal((15, 16), (renderer.zoomLevel, animator.targetZoomLevel));
+        animator.CompleteImmediately();
+        Assert.Equal((16, -1), (renderer.zoomLevel, animator.targetZoomLevel));
+    }
 }

@@ -19,7 +19,7 @@ public sealed class GroupSettingMemberItemView : MonoBehaviour
     public int maxDisplayNameCharacters = 6;
     public Sprite? defaultAvatarSprite;
     bool suppressToggleCallback;
-    bool listening;
+    bool created;
 
     public long MemberId { get; private set; }
     public long SubjectId { get; private set; }
@@ -31,8 +31,16 @@ public sealed class GroupSettingMemberItemView : MonoBehaviour
     public event Action<GroupSettingMemberItemView>? Clicked;
     public event Action<GroupSettingMemberItemView, bool>? SelectionChanged;
 
-    protected override void Awake()
+    protected override void Awake() => Create();
+
+    /// <summary>
+    /// The cell's creation, once: a cell cloned inactive is configured before it first wakes, so its first
+    /// <see cref="Configure"/> creates it.
+    /// </summary>
+    void Create()
     {
+        if (created) return;
+        created = true;
         Bind();
         if (defaultAvatarSprite == null && avatarImage != null) defaultAvatarSprite = avatarImage.sprite;
         if (nameText != null)
@@ -49,16 +57,13 @@ public sealed class GroupSettingMemberItemView : MonoBehaviour
         itemButton?.onClick.AddListener(HandleClick);
         selectionToggle?.onValueChanged.RemoveListener(HandleToggle);
         selectionToggle?.onValueChanged.AddListener(HandleToggle);
-        listening = true;
         RefreshMarks();
     }
 
     protected override void OnDisable()
     {
-        if (!listening) return;
         itemButton?.onClick.RemoveListener(HandleClick);
         selectionToggle?.onValueChanged.RemoveListener(HandleToggle);
-        listening = false;
     }
 
     /// <summary>The first element in hierarchy order (hidden ones included) with one of the names and the component.</summary>
@@ -85,8 +90,8 @@ public sealed class GroupSettingMemberItemView : MonoBehaviour
 
     public void Configure(long memberId, long subjectId, bool isCharacter, string? displayName, string? avatarUrl, Sprite? avatarFallback, bool isOwner, DisplayMode displayMode)
     {
+        Create();
         Bind();
-        if (defaultAvatarSprite == null && avatarImage != null) defaultAvatarSprite = avatarImage.sprite;
         MemberId = memberId;
         SubjectId = subjectId;
         Mode = displayMode;

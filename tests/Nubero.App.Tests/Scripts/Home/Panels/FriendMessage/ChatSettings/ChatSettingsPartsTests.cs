@@ -218,6 +218,21 @@ public class ChatSettingsPartsTests : IDisposable
     }
 
     [Fact]
+    public void A_cell_whose_template_has_no_picture_shows_none_for_a_member_without_one()
+    {
+        var cell = UIStyle.Rect("Cell", UiDriver.CreateCanvas().transform, new Vector2(100f, 100f));
+        var avatar = UIStyle.Rect("Avatar", cell, new Vector2(80f, 80f)).gameObject.AddComponent<Image>();
+        var view = cell.gameObject.AddComponent<GroupSettingMemberItemView>();
+        var first = HomeArt.DefaultAvatar();
+        view.Configure(1, 10, false, "小林", "", first, false, GroupSettingMemberItemView.DisplayMode.Display);
+        Assert.Same(first, avatar.sprite);
+        // The next member has no picture of its own: the cell's default (none here), never the previous member's.
+        view.Configure(2, 11, false, "小周", "", null, false, GroupSettingMemberItemView.DisplayMode.Display);
+        Assert.Null(avatar.sprite);
+        Assert.Null(view.defaultAvatarSprite);
+    }
+
+    [Fact]
     public void The_badge_shows_a_dot_a_count_or_nothing_and_binds_to_an_unread_element()
     {
         var owner = UIStyle.Rect("Owner", UiDriver.CreateCanvas().transform, new Vector2(10f, 10f));
