@@ -96,7 +96,6 @@ public partial class AMapWebViewMapTest : MonoBehaviour
         HideSystemBars();
         LocationService.Compass.enabled = true;
         RequestLocationPermission();
-        EnsureNativeIosMap();
     }
 
     protected override void OnApplicationFocus(bool focus)
