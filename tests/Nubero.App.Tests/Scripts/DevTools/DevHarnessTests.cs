@@ -16,7 +16,7 @@ public sealed class DevHarnessTests : DevToolsWorld
     }
 
     [Fact]
-    public void The_harness_screen_shows_friendly_errors_and_its_http_test_reads_the_stand_in_echo()
+    public void The_harness_screen_shows_friendly_errors_and_its_http_test_reads_the_inspection_service_it_is_given()
     {
         Open();
         ui.Tap("TimeoutErrorButton");
@@ -32,6 +32,19 @@ public sealed class DevHarnessTests : DevToolsWorld
         var echo = world.logs.First(l => l.message.StartsWith("响应: ", StringComparison.Ordinal)).message;
         Assert.Contains("\"url\": \"" + backend.BaseUrl + "/get\"", echo);
         Assert.DoesNotContain("Authorization", echo, StringComparison.OrdinalIgnoreCase);
+
+        // The inspection service is a setting of the build; an address that does not answer "/get" is a failure.
+        Environment.SetEnvironmentVariable(NetkitTest.InspectionServiceSetting, backend.BaseUrl + "/elsewhere/");
+        try
+        {
+            ui.Tap("NetkitButton");
+            Assert.True(Until(() => world.Logged("❌ 请求失败: ")));
+            Assert.Contains(world.logs, l => l.type == LogType.Error && l.message.StartsWith("❌ 请求失败: ", StringComparison.Ordinal) && l.message.Contains("404"));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(NetkitTest.InspectionServiceSetting, null);
+        }
     }
 
     [Fact]

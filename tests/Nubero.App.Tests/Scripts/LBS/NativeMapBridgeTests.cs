@@ -91,11 +91,14 @@ public class NativeMapBridgeTests
     }
 
     [Fact]
-    public void Packaged_icons_load_as_png_data_and_a_missing_one_as_nothing()
+    public void Packaged_icons_load_as_png_data_and_a_missing_one_or_an_address_as_nothing()
     {
         using var world = new AppWorld();
         Assert.StartsWith("data:image/png;base64,iVBOR", AMapWebViewMapTest.LoadIconDataUri("sign_checkin_done.png"), StringComparison.Ordinal);
         Assert.Equal("", AMapWebViewMapTest.LoadIconDataUri("no_such_icon.png"));
         Assert.True(world.Logged("[AMapWebView] Load icon failed: no_such_icon.png, "));
+        // An address is refused at once: waiting in the call for its request would never end.
+        Assert.Equal("", AMapWebViewMapTest.LoadIconDataUri("http://127.0.0.1:9/sign.png"));
+        Assert.True(world.Logged("[AMapWebView] Load icon failed: http://127.0.0.1:9/sign.png, an address cannot be read at once"));
     }
 }

@@ -1,13 +1,24 @@
 using System.Collections;
 
 /// <summary>
-/// An HTTP smoke test: when it starts, one GET to the "/get" request-inspection echo (served under the app's base
-/// address), logging the outcome.
+/// An HTTP smoke test: when it starts, one GET to the "/get" endpoint of a request-inspection service, logging the
+/// outcome. The service's address is a setting of the build (<see cref="InspectionServiceSetting"/>); without it the
+/// app's backend address, whose "/get" answers as such a service does.
 /// </summary>
 public class NetkitTest : MonoBehaviour
 {
-    /// <summary>The inspection address: the app's base address followed by "/get".</summary>
-    public static string InspectionUrl => HttpConfig.BaseUrl.TrimEnd('/') + "/get";
+    public const string InspectionServiceSetting = "NUBERO_INSPECTION_URL";
+
+    /// <summary>The inspection service's address followed by "/get".</summary>
+    public static string InspectionUrl
+    {
+        get
+        {
+            var setting = Environment.GetEnvironmentVariable(InspectionServiceSetting);
+            string service = string.IsNullOrWhiteSpace(setting) ? HttpConfig.BaseUrl : setting.Trim();
+            return service.TrimEnd('/') + "/get";
+        }
+    }
 
     protected override void Start() => StartCoroutine(Get());
 

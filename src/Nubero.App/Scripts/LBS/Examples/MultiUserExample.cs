@@ -55,7 +55,6 @@ public class MultiUserExample : MonoBehaviour
             marker.mapRenderer = mapRenderer;
             marker.avatarSize = 40f;
             marker.showAccuracyCircle = false;
-            marker.followDevice = false;
             go.SetActive(true);
             if (avatar != null) marker.SetAvatar(avatar);
         }

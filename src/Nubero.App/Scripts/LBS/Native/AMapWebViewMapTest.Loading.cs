@@ -19,7 +19,7 @@ public partial class AMapWebViewMapTest
     /// <summary>The loading layer (the overlay's "AMapLoadingOverlay", else a new one) on its own canvas above the panels.</summary>
     void EnsureGeneratedLoadingCanvas()
     {
-        if (loadingOverlay == null) loadingOverlay = FindChildRecursive(transform, "AMapLoadingOverlay")?.gameObject ?? CreateGeneratedLoadingOverlay();
+        if (loadingOverlay == null) loadingOverlay = transform.Find("AMapLoadingOverlay")?.gameObject ?? CreateGeneratedLoadingOverlay();
         var canvas = loadingOverlay.GetComponent<Canvas>() ?? loadingOverlay.AddComponent<Canvas>();
         canvas.overrideSorting = true;
         canvas.sortingOrder = LoadingCanvasSortOrder;

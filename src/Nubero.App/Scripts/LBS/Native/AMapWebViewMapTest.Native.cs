@@ -80,8 +80,9 @@ public partial class AMapWebViewMapTest
         {
             if (path.Contains("://", StringComparison.Ordinal))
             {
-                // Streaming assets are plain files in this build; an address means a package we cannot read here.
-                Debug.LogWarning("[AMapWebView] Load icon failed: " + fileName + ", not a file");
+                // An address is not waited for: a request's outcome arrives with the next frame, which a wait
+                // inside this call would hold up for good.
+                Debug.LogWarning("[AMapWebView] Load icon failed: " + fileName + ", an address cannot be read at once");
                 return "";
             }
             return "data:image/png;base64," + Convert.ToBase64String(File.ReadAllBytes(path));

@@ -23,8 +23,8 @@ public partial class AMapWebViewMapTest
         FindObjectsOfType<T>(includeInactive: true).FirstOrDefault(c => c.gameObject.scene.IsValid() && c.gameObject.scene.isLoaded);
 
     /// <summary>
-    /// The map wants the whole screen. The desktop window has no system bars to hide and keeps the size the user
-    /// gave it, so there is nothing to switch here; a phone build hides its bars in its own platform layer.
+    /// The map wants the whole screen. The window has no system bars to hide, and the engine has no switch that
+    /// puts the window in full screen: it keeps the size the user gave it, so there is nothing to do here.
     /// </summary>
     static void HideSystemBars() { }
 }

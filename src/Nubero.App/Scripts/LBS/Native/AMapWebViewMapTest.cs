@@ -37,7 +37,6 @@ public partial class AMapWebViewMapTest : MonoBehaviour
     public string tasksText = "";
     public AMapWebApiConfig? config;
     public AMapSpotDetailPanel? spotDetailPanel;
-    public RectTransform? webViewContainer;
     public GameObject? loadingOverlay;
     public GameObject? kestrelFloatingActionsRoot;
     public Button? traceButton;
@@ -80,7 +79,7 @@ public partial class AMapWebViewMapTest : MonoBehaviour
     public bool HasWebViewBackend() => webViewObject != null;
 
     /// <summary>The container whose screen rectangle the web view fills.</summary>
-    RectTransform? webViewParent => webViewContainer;
+    RectTransform? webViewParent;
 
     protected override void Awake()
     {
@@ -96,7 +95,6 @@ public partial class AMapWebViewMapTest : MonoBehaviour
         HideSystemBars();
         LocationService.Compass.enabled = true;
         RequestLocationPermission();
-        EnsureNativeIosMap();
     }
 
     protected override void OnApplicationFocus(bool focus)
@@ -260,7 +258,7 @@ public partial class AMapWebViewMapTest : MonoBehaviour
         if (webViewParent == null)
         {
             PrepareWebViewRectHierarchy();
-            webViewContainer ??= UIStyle.Stretched(WebViewContainerName, (RectTransform)transform);
+            webViewParent ??= UIStyle.Stretched(WebViewContainerName, (RectTransform)transform);
             // Set up again only when the container is newly resolved: the set-up moves the root's rectangle, whose
             // change measures the margins through here again, so running it on every call never ends.
             ConfigureOverlayRoot();
@@ -271,11 +269,11 @@ public partial class AMapWebViewMapTest : MonoBehaviour
     /// <summary>Finds the template's web view container by name and makes sure it is active.</summary>
     void PrepareWebViewRectHierarchy()
     {
-        if (webViewContainer != null) return;
+        if (webViewParent != null) return;
         if (FindChildRecursive(transform, WebViewContainerName) is RectTransform found)
         {
             found.gameObject.SetActive(true);
-            webViewContainer = found;
+            webViewParent = found;
         }
     }
 

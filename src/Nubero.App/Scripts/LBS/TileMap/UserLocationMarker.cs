@@ -24,10 +24,10 @@ public class UserLocationMarker : MonoBehaviour
     public double userLatitude;
     public double userLongitude;
     public float userAccuracy;
-    /// <summary>Set for markers of other people: the device's fixes then do not move this marker.</summary>
-    public bool followDevice = true;
 
     int lastZoomLevel = -1;
+    // Cleared by a position given to the marker (another person's): the device's fixes then no longer move it.
+    bool followDevice = true;
     Vector2 lastContainerPosition;
     Vector3 lastContainerScale;
 

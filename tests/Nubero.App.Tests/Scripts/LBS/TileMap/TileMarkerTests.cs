@@ -67,8 +67,12 @@ public class TileMarkerTests : TileMapTestWorld, IClassFixture<BackendFixture>
         Assert.Equal(expected.X, zhang.anchoredPosition.X, 1);
         Assert.Equal(expected.Y, zhang.anchoredPosition.Y, 1);
         // A new fix of the device does not carry the others with it.
+        var gps = EngineObject.FindObjectOfType<GPSLocationService>()!;
         device.fix = device.fix with { latitude = 39.95f, timestamp = 1_700_000_010 };
         ui.Advance(1.2f);
+        Assert.Equal(39.95, gps.Latitude, 2);
+        var zhangMarker = zhang.GetComponent<UserLocationMarker>()!;
+        Assert.Equal((39.908, 116.3973), (Math.Round(zhangMarker.userLatitude, 6), Math.Round(zhangMarker.userLongitude, 6)));
         Assert.Equal("张三", zhang.Find("NameLabel")!.GetComponent<RichText>()!.text);
         people.AddUser("user001", "别名", 39.9090, 116.3990);
         Assert.Same(zhang, people.userMarkers["user001"].transform);
