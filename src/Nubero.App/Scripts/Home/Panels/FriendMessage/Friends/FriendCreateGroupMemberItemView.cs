@@ -202,12 +202,12 @@ public sealed class FriendCreateGroupMemberItemView : MonoBehaviour
         selectedMark ??= selectionToggle?.graphic?.gameObject
             ?? FriendRowLookup.Named(transform, "SelectedMark", "CheckMark", "Checked", "Tick", "Selected", "Choose", "Chosen")?.gameObject;
         avatarImage ??= FindAvatarImage();
-        BindSign();
         if (nameText == null)
         {
             var texts = GetComponentsInChildren<RichText>(true).Where(t => !InSign(t) && !t.gameObject.name.Contains("Sign", StringComparison.OrdinalIgnoreCase)).ToList();
             nameText = FriendRowLookup.ByKeyword(texts, "name", "nick", "nickname", "user", "member") ?? FriendRowLookup.InReadingOrder(texts).FirstOrDefault();
         }
+        BindSign();
         canvasGroup ??= GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
     }
 
