@@ -389,7 +389,7 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
             root.SetActive(false);
             if (notify && wasVisible) Closed?.Invoke();
         }
-        if (immediate || !wasVisible)
+        if (immediate)
         {
             FriendPanelOpenAnimator.Stop(root, openAnimationState, true);
             Done();
