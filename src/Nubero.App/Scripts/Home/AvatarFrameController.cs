@@ -282,7 +282,6 @@ public sealed class AvatarFrameController : MonoBehaviour
     static void SetText(RichText? label, string text)
     {
         if (label == null) return;
-        label.richText = false;
         label.text = text;
     }
 }

@@ -52,7 +52,7 @@ public partial class SchedulePanelController
             if (reply != null)
             {
                 // A page holds what was asked for, and a load at most its pages.
-                if (reply.items != null) result.AddRange(reply.items.Where(i => i != null).Take(SchedulePageSize));
+                if (reply.items != null) result.AddRange(reply.items.Take(SchedulePageSize));
                 pageCount = reply.total_pages < 2 ? 1 : Math.Min(reply.total_pages, MaxSchedulePages);
             }
             page++;
@@ -90,12 +90,11 @@ public partial class SchedulePanelController
         foreach (var go in all)
         {
             go.GetComponent<ScheduleItem>()?.ClearActions();
-            KillScheduleItemTweens(go);
+            // Switched off now: a destroy lands at the frame's end, and the empty state is read before that.
             go.SetActive(false);
             Destroy(go);
         }
         scheduleItems.Clear();
-        removingScheduleItems.Clear();
         ClearScheduleEditState();
     }
 

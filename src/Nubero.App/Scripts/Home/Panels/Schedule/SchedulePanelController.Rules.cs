@@ -6,7 +6,6 @@ public partial class SchedulePanelController
 {
     public enum RepeatKind { None = 0, Daily = 1, Weekly = 2, Monthly = 3, Yearly = 4 }
 
-    const string ServerFormat = "yyyy-MM-dd HH:mm:ss";
     static readonly string[] DraftFormats = { "yyyy-MM-dd HH:mm", "yyyy-M-d H:m", "yyyy-MM-dd H:mm", "yyyy-M-d HH:mm" };
 
     /// <summary>Not yet reminded first, then by the time shown (schedules without one last), then by id; missing ones last.</summary>
@@ -145,8 +144,6 @@ public partial class SchedulePanelController
         time = default;
         if (string.IsNullOrWhiteSpace(text)) return false;
         var t = text.Trim();
-        // The server's own form first (the general parse reads it the same, at several times the cost).
-        if (t.Length == ServerFormat.Length && DateTime.TryParseExact(t, ServerFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out time)) return true;
         if (DateTime.TryParseExact(t, DraftFormats, CultureInfo.InvariantCulture, DateTimeStyles.None, out time)) return true;
         return DateTime.TryParse(t, CultureInfo.InvariantCulture, DateTimeStyles.None, out time);
     }

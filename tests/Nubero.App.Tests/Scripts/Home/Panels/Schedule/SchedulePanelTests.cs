@@ -70,6 +70,15 @@ public class SchedulePanelTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         Assert.DoesNotContain(panel.ScheduleItemObjects, go => go != null && go.GetComponent<ScheduleItem>()!.ScheduleContent == "别人的");
     }
 
+    [Fact]
+    public void A_missing_record_in_a_page_makes_no_row_and_the_others_are_listed()
+    {
+        backend.On("GET", "/api/schedules?page=1&page_size=100", BackendReply.Envelope(Page(1, null!, Dto(2, "二"), Dto(1, "一"))));
+        var panel = Open();
+        Assert.True(Until(() => panel.ScheduleItemObjects.Count == 2) && Settled());
+        Assert.Equal(["一", "二"], panel.ScheduleItemObjects.Select(go => go.GetComponent<ScheduleItem>()!.ScheduleContent));
+    }
+
     /// <summary>
     /// A server that sends more rows than a page asked for and a page count of its own choosing: each page keeps the
     /// rows it asked for, and the load follows at most its ten pages.

@@ -83,7 +83,7 @@ public static class ChatMessageContentRules
     public static bool IsMediaMessage(string? type, string? mediaUrl)
         => string.IsNullOrWhiteSpace(type) ? !string.IsNullOrWhiteSpace(mediaUrl) : IsMediaMessageTypeName(type);
 
-    public static string EnsureMediaMessageType(string? type) => IsMediaMessageTypeName(type) ? type!.Trim() : "image";
+    public static string EnsureMediaMessageType(string? type) => IsMediaMessageTypeName(type) ? type! : "image";
 
     public static string GetMediaFallbackText(string? type)
     {

@@ -12,15 +12,14 @@ public sealed partial class FriendGroupChatPanel
     public ChatMessageViewport? MessageViewport => messageViewport;
 
     /// <summary>A new message row in the content from the own or the others' template (or built in code), attached to the viewport.</summary>
-    public FriendGroupChatMessageItemView? CreateMessageItem(bool fromUser)
+    public FriendGroupChatMessageItemView CreateMessageItem(bool fromUser)
     {
         EnsureMessageContentLayoutSettings();
-        if (messageContent == null) return null;
         var template = fromUser ? userMessageItemPrefab ?? messageItemPrefab : messageItemPrefab ?? userMessageItemPrefab;
         GameObject go;
         if (template != null) go = EngineObject.Instantiate(template, messageContent, false);
         else go = BuildFallbackRow(messageContent);
-        var row = go.GetComponent<FriendGroupChatMessageItemView>() ?? go.AddComponent<FriendGroupChatMessageItemView>();
+        var row = go.GetComponent<FriendGroupChatMessageItemView>()!;
         row.SetRowSource(template != null ? () => EngineObject.Instantiate(template) : FallbackRowSource);
         row.AutoBind();
         NormalizeMessageItemRowLayout(row);
@@ -28,6 +27,13 @@ public sealed partial class FriendGroupChatPanel
         AddOwnView(go);
         return row;
     }
+
+    // The screen's media rules, kept once in ChatMessageContentRules.
+    public static bool IsMediaMessage(string? type, string? mediaUrl) => ChatMessageContentRules.IsMediaMessage(type, mediaUrl);
+    public static bool IsMediaMessageTypeName(string? type) => ChatMessageContentRules.IsMediaMessageTypeName(type);
+    public static string EnsureMediaMessageType(string? type) => ChatMessageContentRules.EnsureMediaMessageType(type);
+    public static bool TryParseMediaUrlFromContent(string? text, out string url) => ChatMessageContentRules.TryParseMediaUrlFromContent(text, out url);
+    public static bool TryNormalizeAbsoluteHttpUrl(string? candidate, out string url) => ChatMessageContentRules.TryNormalizeAbsoluteHttpUrl(candidate, out url);
 
     static readonly Func<GameObject> FallbackRowSource = () => BuildFallbackRow(null);
 

@@ -46,7 +46,6 @@ public sealed partial class FriendGroupChatPanel
     public FriendGroupChatMessageItemView? AppendMessage(string? senderName, string? text, bool fromUser, string? type, string? mediaUrl, string? quote)
     {
         var row = CreateMessageItem(fromUser);
-        if (row == null) return null;
         row.Configure(senderName, text, fromUser, type, mediaUrl, mode == ChatPanelMode.Group, quote, MayLoadFromDisk(fromUser, mediaUrl));
         row.SetMediaClickHandler(OpenMessagePhotoPreview);
         row.gameObject.SetActive(true);
@@ -91,7 +90,7 @@ public sealed partial class FriendGroupChatPanel
             return;
         }
         if (!string.IsNullOrWhiteSpace(text)) Add(text, "text", "", quote);
-        string mediaType = ChatMessageContentRules.EnsureMediaMessageType(type);
+        string mediaType = EnsureMediaMessageType(type);
         foreach (var url in mediaUrls.Take(9))
             if (!string.IsNullOrWhiteSpace(url)) Add("", mediaType, url, "");
     }

@@ -143,6 +143,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
 
     protected override void OnDestroy()
     {
+        StopOpenAnimation(true);
         if (suggestionRestoreCoroutine != null) StopCoroutine(suggestionRestoreCoroutine);
         UnregisterChatKeyboardOffsetProvider();
         DisposeInputExpandSheet();

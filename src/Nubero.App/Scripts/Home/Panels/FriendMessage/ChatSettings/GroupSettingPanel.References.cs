@@ -36,17 +36,17 @@ public sealed partial class GroupSettingPanel
         backButton ??= root.GetComponentsInChildren<Button>(true).FirstOrDefault(b => string.Equals(b.gameObject.name, "BackBtn", StringComparison.OrdinalIgnoreCase)
             && (memberManagementPanel == null || !b.transform.IsChildOf(memberManagementPanel.transform)));
 
-        var rows = mainContent != null ? mainContent.transform : root;
-        muteNotificationsToggle ??= OnOrUnder<Toggle>(Under(rows, "MuteNotifications"));
-        if (addMemberButton == null && Under(rows, "AddBtn") is { } add) addMemberButton = add.GetComponent<Button>() ?? OnOrUnder<Button>(add);
-        removeMemberButton ??= ButtonOn(Under(rows, "DeleteMember"));
-        groupAvatarButton ??= Under(rows, "ChangeAvatarBtn")?.GetComponent<Button>();
-        var nameRow = Under(rows, "GroupName");
+        Transform? Row(params string[] names) => Under(mainContent?.transform, names) ?? Under(root, names);
+        muteNotificationsToggle ??= OnOrUnder<Toggle>(Row("MuteNotifications"));
+        if (addMemberButton == null && Row("AddBtn") is { } add) addMemberButton = add.GetComponent<Button>() ?? OnOrUnder<Button>(add);
+        removeMemberButton ??= ButtonOn(Row("DeleteMember"));
+        groupAvatarButton ??= Row("ChangeAvatarBtn")?.GetComponent<Button>();
+        var nameRow = Row("GroupName");
         groupNameButton ??= ButtonOn(nameRow);
-        leaveGroupButton ??= ButtonOn(Under(rows, "Leave", "LeaveGroup"));
-        deleteFriendButton ??= OnOrUnder<Button>(Under(rows, "Delete"));
-        membersContainer ??= Under(rows, "Avatars", "Members") as RectTransform;
-        if (groupAvatarImage == null && Under(rows, "GroupAvatar") is { } avatar)
+        leaveGroupButton ??= ButtonOn(Row("Leave", "LeaveGroup"));
+        deleteFriendButton ??= OnOrUnder<Button>(Row("Delete"));
+        membersContainer ??= Row("Avatars", "Members") as RectTransform;
+        if (groupAvatarImage == null && Row("GroupAvatar") is { } avatar)
         {
             groupAvatarImage = OnOrUnder<Image>(avatar);
             if (groupAvatarImage != null) defaultGroupAvatarSprite ??= groupAvatarImage.sprite;
@@ -58,8 +58,8 @@ public sealed partial class GroupSettingPanel
             var texts = nameRow.GetComponentsInChildren<RichText>(true);
             groupNameText = texts.FirstOrDefault(t => (t.text ?? "").Trim() != "群聊名称") ?? texts.LastOrDefault();
         }
-        var members = Under(rows, "Members");
-        var info = Under(rows, "info");
+        var members = Row("Members");
+        var info = Row("info");
         companionCountText ??= TextStartingWith(members, "伙伴") ?? TextStartingWith(info, "伙伴");
         friendCountText ??= TextStartingWith(members, "好友") ?? TextStartingWith(info, "好友");
 

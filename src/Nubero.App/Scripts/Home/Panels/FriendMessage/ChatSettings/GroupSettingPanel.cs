@@ -151,8 +151,9 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
     protected override void OnDestroy()
     {
         StopTabSwitch(false);
-        FriendPanelOpenAnimator.Stop(memberManagementPanel, memberManagementAnimationState, false);
-        FriendPanelOpenAnimator.Stop(changeAvatarPanel, avatarSourceAnimationState, false);
+        FriendPanelOpenAnimator.Stop(panelRoot, openAnimationState, true);
+        FriendPanelOpenAnimator.Stop(memberManagementPanel, memberManagementAnimationState, true);
+        FriendPanelOpenAnimator.Stop(changeAvatarPanel, avatarSourceAnimationState, true);
         DestroyMemberViews();
         DestroyChoices();
         DestroyPreviewAvatars();
@@ -380,7 +381,7 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
             return;
         }
         if (openAnimationState.IsClosing) return;
-        bool wasVisible = panelRoot.activeSelf;
+        bool wasVisible = IsVisible;
         StopTabSwitch(true);
         var root = panelRoot;
         void Done()
@@ -388,7 +389,7 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
             root.SetActive(false);
             if (notify && wasVisible) Closed?.Invoke();
         }
-        if (immediate || !wasVisible)
+        if (immediate)
         {
             FriendPanelOpenAnimator.Stop(root, openAnimationState, true);
             Done();
@@ -569,12 +570,10 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
     internal void ConfirmPending()
     {
         if (isBusy) return;
-        var action = confirmAction;
-        confirmAction = ConfirmAction.None;
-        switch (action)
+        switch (confirmAction)
         {
             case ConfirmAction.RemoveMember: RemoveConfirmedMembers(); break;
-            case ConfirmAction.LeaveGroup or ConfirmAction.DissolveGroup: LeaveConfirmed(action == ConfirmAction.DissolveGroup); break;
+            case ConfirmAction.LeaveGroup or ConfirmAction.DissolveGroup: LeaveConfirmed(confirmAction == ConfirmAction.DissolveGroup); break;
             case ConfirmAction.DeleteFriend: DeleteFriendConfirmed(); break;
         }
     }

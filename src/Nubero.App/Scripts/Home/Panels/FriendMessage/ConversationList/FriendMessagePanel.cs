@@ -127,6 +127,7 @@ public partial class FriendMessagePanel : UIPanel
 
     protected override void OnDestroy()
     {
+        FriendPanelOpenAnimator.Stop(addActionMenu, addMenuAnimationState, true);
         StopAllPreviewTasks();
         StopWelcomeFromInitiatorPoll();
         UnbindFriendAddPanelEvents();

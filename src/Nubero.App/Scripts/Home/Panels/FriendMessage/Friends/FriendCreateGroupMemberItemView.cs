@@ -28,7 +28,6 @@ public sealed class FriendCreateGroupMemberItemView : MonoBehaviour
     public MemberSelectionEvent onSelectionChanged = new();
     bool suppressToggleEvent;
     int lastToggleFrame = -1;
-    bool listening;
 
     public event Action<FriendCreateGroupMemberItemView, bool>? SelectionChanged;
 
@@ -44,12 +43,8 @@ public sealed class FriendCreateGroupMemberItemView : MonoBehaviour
 
     protected override void OnEnable()
     {
-        if (!listening)
-        {
-            itemButton?.onClick.AddListener(HandleItemClicked);
-            selectionToggle?.onValueChanged.AddListener(HandleToggleChanged);
-            listening = true;
-        }
+        itemButton?.onClick.AddListener(HandleItemClicked);
+        selectionToggle?.onValueChanged.AddListener(HandleToggleChanged);
         SyncToggle();
     }
 
@@ -57,7 +52,6 @@ public sealed class FriendCreateGroupMemberItemView : MonoBehaviour
     {
         itemButton?.onClick.RemoveListener(HandleItemClicked);
         selectionToggle?.onValueChanged.RemoveListener(HandleToggleChanged);
-        listening = false;
     }
 
     public void Bind(Button? button, Toggle? toggle, GameObject? mark, Image? avatar, RichText? displayName)
@@ -202,12 +196,12 @@ public sealed class FriendCreateGroupMemberItemView : MonoBehaviour
         selectedMark ??= selectionToggle?.graphic?.gameObject
             ?? FriendRowLookup.Named(transform, "SelectedMark", "CheckMark", "Checked", "Tick", "Selected", "Choose", "Chosen")?.gameObject;
         avatarImage ??= FindAvatarImage();
-        BindSign();
         if (nameText == null)
         {
             var texts = GetComponentsInChildren<RichText>(true).Where(t => !InSign(t) && !t.gameObject.name.Contains("Sign", StringComparison.OrdinalIgnoreCase)).ToList();
             nameText = FriendRowLookup.ByKeyword(texts, "name", "nick", "nickname", "user", "member") ?? FriendRowLookup.InReadingOrder(texts).FirstOrDefault();
         }
+        BindSign();
         canvasGroup ??= GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
     }
 

@@ -43,7 +43,15 @@ public class ChatMessageContentRulesTests
     [InlineData("gif", "", true)]
     [InlineData("voice", "http://x/a", false)]
     public void A_message_is_media_by_its_type_or_for_a_blank_type_by_its_address(string type, string url, bool media)
-        => Assert.Equal(media, ChatMessageContentRules.IsMediaMessage(type, url));
+        => Assert.Equal(media, FriendGroupChatPanel.IsMediaMessage(type, url));
+
+    [Theory]
+    [InlineData(" Sticker ", " Sticker ")]
+    [InlineData("gif", "gif")]
+    [InlineData("text", "image")]
+    [InlineData("", "image")]
+    public void A_media_row_keeps_a_media_type_as_given_and_takes_image_for_any_other(string type, string expected)
+        => Assert.Equal(expected, FriendGroupChatPanel.EnsureMediaMessageType(type));
 
     [Theory]
     [InlineData("emoji", "[表情]")]
@@ -66,7 +74,7 @@ public class ChatMessageContentRulesTests
     [InlineData("", null)]
     public void An_address_inside_a_text_is_found_only_over_http_or_https(string text, string? url)
     {
-        bool found = ChatMessageContentRules.TryParseMediaUrlFromContent(text, out var got);
+        bool found = FriendGroupChatPanel.TryParseMediaUrlFromContent(text, out var got);
         Assert.Equal(url != null, found);
         if (url != null) Assert.Equal(url, got);
     }

@@ -106,6 +106,16 @@ public class GroupSettingPanelTests : IClassFixture<BackendFixture>, IDisposable
         Assert.Equal(1, closed);
         page.Hide();
         Assert.Equal(1, closed);
+
+        // A root still switched on under a hidden parent is not visible: its hide raises no Closed.
+        OpenDemoGroup();
+        var parent = page.transform.parent!.gameObject;
+        parent.SetActive(false);
+        page.Hide();
+        parent.SetActive(true);
+        world.For(0.5);
+        Assert.False(page.IsVisible);
+        Assert.Equal(1, closed);
     }
 
     [Fact]
@@ -178,6 +188,16 @@ public class GroupSettingPanelTests : IClassFixture<BackendFixture>, IDisposable
         Assert.Equal(1, add.onClick.listenerCount);
         add.onClick.Invoke();
         Assert.Equal(GroupSettingPanel.PanelState.AddMembers, page.State);
+
+        // A row outside the main content is looked for below the page's root.
+        page.Back();
+        var leave = page.leaveGroupButton!;
+        page.Hide();
+        world.For(0.5);
+        leave.transform.SetParent(page.transform, false);
+        page.leaveGroupButton = null;
+        OpenDemoGroup();
+        Assert.Same(leave, page.leaveGroupButton);
     }
 
     [Fact]

@@ -199,6 +199,17 @@ public class FriendCreateGroupPanelTests : IDisposable
         Assert.NotNull(view.itemButton);
         view.itemButton!.onClick.Invoke();
         Assert.True(view.IsSelected);
+
+        // The name is looked for before the sign: only sign parts already set keep their texts out of it.
+        var signed = new GameObject("SignedRow", typeof(RectTransform));
+        signed.transform.SetParent(panel.transform, false);
+        var badge = new GameObject("SignBadge", typeof(RectTransform), typeof(Image));
+        badge.transform.SetParent(signed.transform, false);
+        UIStyle.Label("Label", badge.transform, "社员", 24f, Color.white, new Vector2(100f, 30f));
+        var caption = UIStyle.Label("Caption", signed.transform, "", 24f, Color.white, new Vector2(100f, 30f));
+        ((RectTransform)caption.transform).anchoredPosition = new Vector2(0f, -60f);
+        var signedView = signed.AddComponent<FriendCreateGroupMemberItemView>()!;
+        Assert.Equal(("Label", badge), (signedView.nameText!.gameObject.name, signedView.signImage));
     }
 
     [Fact]
