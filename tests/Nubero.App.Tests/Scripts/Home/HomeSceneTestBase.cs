@@ -48,11 +48,11 @@ public abstract class HomeSceneTestBase : SceneTestWorld
         Assert.True(Until(() => ui.IsActive("FirstNamePage")));
     }
 
-    /// <summary>On the login page: the demo phone number, a code, the stand-in's code, 登录.</summary>
-    protected void SignInOnTheLoginPage()
+    /// <summary>On the login page: the phone number (the demo user's unless given), a code, the stand-in's code, 登录.</summary>
+    protected void SignInOnTheLoginPage(string phone = DemoPhone)
     {
         ui.Tap("PhoneInput");
-        ui.Type(DemoPhone);
+        ui.Type(phone);
         ui.Tap("SendCodeButton");
         ui.Tap("CodeInput");
         ui.Type("123456");

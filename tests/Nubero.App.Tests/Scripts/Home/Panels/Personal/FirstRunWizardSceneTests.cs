@@ -1,5 +1,6 @@
 using Nubero.Engine.UI;
 using Nubero.App.Tests.Support;
+using Nubero.LocalBackend.Routes;
 using Nubero.Testing;
 
 namespace Nubero.App.Tests.Scripts.Home.Panels.Personal;
@@ -17,6 +18,43 @@ public class FirstRunWizardSceneTests : HomeSceneTestBase, IClassFixture<Backend
         Assert.True(band.activeInHierarchy, wheel.gameObject.name + " has no band");
         var row = wheel.GetComponentsInChildren<RectTransform>().First(r => r.gameObject.name.StartsWith("Item_") && r.gameObject.name.EndsWith("_" + value));
         Assert.InRange(ui.ScreenPointOf(row.gameObject).Y - ui.ScreenPointOf(band).Y, -3f, 3f);
+    }
+
+    /// <summary>
+    /// A number never seen signs up on the login page (the reward number also brings its gift), walks the pages by
+    /// their buttons, turns the MBTI wheel one row and leaves its page by 完成 or 跳过: the home view follows and the
+    /// posted profile holds the type the wheel shows.
+    /// </summary>
+    [Theory]
+    [InlineData(GiftRoutes.RewardPhone, "FirstNextButton", "完成")]
+    [InlineData("13800000002", "FirstSkipButton", "跳过")]
+    public void The_MBTI_page_goes_on_to_the_home_view_by_either_button(string phone, string button, string label)
+    {
+        ui.host.Boot("Home", typeof(GameManager).Assembly);
+        Assert.True(Until(() => ui.IsActive("LoginUI")));
+        SignInOnTheLoginPage(phone);
+        Assert.True(Until(() => ui.IsActive("FirstNamePage")));
+        ui.Tap("FirstNameInput");
+        ui.Type("小满");
+        foreach (var page in new[] { "FirstSexPage", "FirstBirthPage", "FirstMBTIPage" })
+        {
+            ui.Tap("FirstNextButton");
+            ui.Advance(0.5f);
+            Assert.True(ui.IsActive(page), page + " did not follow");
+        }
+        ui.Drag("MBTIPicker", new Vector2(0f, 62f), 12);
+        ui.Advance(1f);
+        Assert.Equal(label, ui.Find(button).GetComponentInChildren<RichText>()!.text);
+        int posts = backend.RequestsTo("POST", "/api/users/profile").Count;
+
+        ui.Tap(button);
+        ui.Advance(0.5f);
+        Assert.False(Manager.personalUI!.activeInHierarchy, "the wizard stayed after " + label);
+        Assert.False(ui.IsActive("LoginUI"));
+        Assert.True(Until(() => backend.RequestsTo("POST", "/api/users/profile").Count == posts + 1));
+        var body = backend.RequestsTo("POST", "/api/users/profile")[^1].BodyText;
+        Assert.Contains("\"nickname\":\"小满\"", body);
+        Assert.Contains("\"mbti_type\":\"INTJ\"", body);
     }
 
     [Fact]

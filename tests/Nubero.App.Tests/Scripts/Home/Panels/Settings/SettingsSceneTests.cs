@@ -153,12 +153,7 @@ public class SettingsSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtur
     {
         // A code sent to the number earlier in this class is no longer fresh: a new one may be sent.
         backend.Clock.Advance(TimeSpan.FromMinutes(2));
-        ui.Tap("PhoneInput");
-        ui.Type(phone);
-        ui.Tap("SendCodeButton");
-        ui.Tap("CodeInput");
-        ui.Type("123456");
-        ui.Tap("LoginButton");
+        SignInOnTheLoginPage(phone);
         Assert.True(Until(() => CurrentAccount.uid > 0 && Manager.currentGameState == GameManager.GameState.Main));
     }
 
