@@ -132,7 +132,7 @@ public partial class FriendMessagePanel
         StopWelcomeFromInitiatorPoll();
         welcomeFromInitiatorPollPeerUid = uid;
         int serial = ++welcomeFromInitiatorPollSerial;
-        if (isActiveAndEnabled) welcomeFromInitiatorPollCoroutine = StartCoroutine(PollWelcomeFromInitiatorCoroutine(uid, serial));
+        welcomeFromInitiatorPollCoroutine = StartCoroutine(PollWelcomeFromInitiatorCoroutine(uid, serial));
     }
 
     public void StopWelcomeFromInitiatorPoll()
@@ -165,7 +165,11 @@ public partial class FriendMessagePanel
             float deadline = Time.realtimeSinceStartup + requestTimeoutSeconds;
             while (!answered && Time.realtimeSinceStartup < deadline)
             {
-                if (serial != welcomeFromInitiatorPollSerial) yield break;
+                if (serial != welcomeFromInitiatorPollSerial)
+                {
+                    welcomeFromInitiatorPollCoroutine = null;
+                    yield break;
+                }
                 yield return null;
             }
             if (TryApplyWelcomePreview(conversation, message))
@@ -175,7 +179,7 @@ public partial class FriendMessagePanel
             }
             if (attempt < WelcomePollAttempts) yield return new WaitForSeconds(WelcomePollIntervalSeconds);
         }
-        if (serial == welcomeFromInitiatorPollSerial) welcomeFromInitiatorPollCoroutine = null;
+        welcomeFromInitiatorPollCoroutine = null;
     }
 
     bool TryApplyWelcomePreview(DMConversationInfo? conversation, ChatMessage? message)
