@@ -32,7 +32,7 @@ public partial class FriendMessagePanel
     public static string WelcomeKeyFor(string key, long uid) => uid > 0 ? key + "_" + uid.ToString(CultureInfo.InvariantCulture) : key;
 
     /// <summary>Ascending, decimal, joined by "," without blanks; empty for an empty set.</summary>
-    public static string FormatUidSet(IEnumerable<long> uids) => string.Join(",", uids.Where(u => u > 0).Distinct().OrderBy(u => u).Select(u => u.ToString(CultureInfo.InvariantCulture)));
+    public static string FormatUidSet(IEnumerable<long> uids) => string.Join(",", uids.OrderBy(u => u).Select(u => u.ToString(CultureInfo.InvariantCulture)));
 
     /// <summary>The positive numbers of a stored set; empty parts, blanks and anything else dropped.</summary>
     public static HashSet<long> ParseUidSet(string? stored)
@@ -137,7 +137,8 @@ public partial class FriendMessagePanel
 
     public void StopWelcomeFromInitiatorPoll()
     {
-        if (welcomeFromInitiatorPollCoroutine != null) StopCoroutine(welcomeFromInitiatorPollCoroutine);
+        if (welcomeFromInitiatorPollCoroutine == null) return;
+        StopCoroutine(welcomeFromInitiatorPollCoroutine);
         welcomeFromInitiatorPollCoroutine = null;
         welcomeFromInitiatorPollPeerUid = 0;
     }
