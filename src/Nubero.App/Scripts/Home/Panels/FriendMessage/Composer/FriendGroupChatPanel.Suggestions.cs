@@ -166,7 +166,7 @@ public sealed partial class FriendGroupChatPanel
     /// <summary>After the entry delay (and again when history arrives later): asks once the context has something.</summary>
     public void TryRequestEntrySuggestions()
     {
-        if (entrySuggestionDelayElapsed && !IsSuggestionInputActive && suggestionContext.Count > 0) RequestSuggestions();
+        if (entrySuggestionDelayElapsed && suggestionContext.Count > 0) RequestSuggestions();
     }
 
     public void ClearSuggestions()
