@@ -95,4 +95,46 @@ public class GameTabSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
         Assert.True(Settled());
         Assert.Equal("现在的游戏", games.gameNameText!.text);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_icon_whose_address_is_not_on_the_web_or_whose_body_passes_twenty_megabytes_leaves_its_game_without_one(bool huge)
+    {
+        var png = AvatarLoaderTests.Png(5, 3);
+        string file = Path.Combine(Path.GetTempPath(), "nubero-game-" + Guid.NewGuid().ToString("N") + ".png");
+        File.WriteAllBytes(file, png);
+        try
+        {
+            // A whole picture followed by padding: only the size of the body is wrong.
+            backend.On("GET", "/pics/game-huge.png", BackendReply.Custom(async ctx =>
+            {
+                ctx.Response.ContentType = "image/png";
+                await ctx.Response.Body.WriteAsync(png);
+                var block = new byte[1 << 20];
+                for (long sent = png.Length; sent <= PictureDownload.MaxBytes; sent += block.Length) await ctx.Response.Body.WriteAsync(block);
+            }));
+            backend.On("GET", "/pics/game-ok.png", AvatarLoaderTests.Image(png));
+            var games = OpenGames(
+                new { id = 31, propName = "a", icon = huge ? backend.Url("/pics/game-huge.png") : new Uri(file).AbsoluteUri },
+                new { id = 32, propName = "b", icon = backend.Url("/pics/game-ok.png") });
+            // The build waits for each icon in turn: once the list is shown both loads are over.
+            Assert.Equal(5, games.gameDatas.Single(g => g.id == 32).icon?.texture?.width);
+            Assert.Null(games.gameDatas.Single(g => g.id == 31).icon);
+        }
+        finally { File.Delete(file); }
+    }
+
+    [Fact]
+    public void An_empty_entry_in_the_owned_list_leaves_the_games_after_it_listed()
+    {
+        backend.On("GET", "/api/warehouse/by-type?type=MINIGAME", BackendReply.Envelope(new { items = new object?[] { null, new { id = 31, propName = "a", icon = "" } } }));
+        BootSignedIn();
+        Manager.OpenFavoritesUI();
+        ui.Frame(2);
+        ui.Get<FavoritesUI>(CollectionTemplate.FavoritesName).SelectTab(2);
+        var games = ui.Get<GameTab>("GameTab");
+        Assert.True(Until(() => games.gameDatas.Count == 8));
+        Assert.Equal(31, games.gameDatas[^1].id);
+    }
 }

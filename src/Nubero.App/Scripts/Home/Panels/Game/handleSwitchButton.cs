@@ -9,17 +9,11 @@ public class handleSwitchButton : MonoBehaviour, IPointerClickHandler
 
     protected override void Awake()
     {
-        var animator = content != null ? content.GetComponent<Animator>() : null;
-        if (animator == null)
-        {
-            Debug.LogWarning("[handleSwitchButton] content has no animator; the handle does nothing.");
-            return;
-        }
-        ParamClass = Tools.GetParamClass<home_gamePanelParamClass>(animator);
+        ParamClass = Tools.GetParamClass<home_gamePanelParamClass>(content!.GetComponent<Animator>()!);
     }
 
     public void OnPointerClick(PointerEventData eventData)
     {
-        if (ParamClass != null) ParamClass.isDisable = !ParamClass.isDisable;
+        ParamClass!.isDisable = !ParamClass.isDisable;
     }
 }

@@ -138,7 +138,7 @@ public sealed partial class FriendGroupChatPanel
         CancelEntrySuggestionDelay();
         ClearSuggestions();
         entrySuggestionDelayStarted = true;
-        if (isActiveAndEnabled) entrySuggestionCoroutine = StartCoroutine(EntrySuggestionDelayRoutine());
+        entrySuggestionCoroutine = StartCoroutine(EntrySuggestionDelayRoutine());
         Debug.Log("[SuggestionsRow] chat opened: wait 5 seconds before requesting suggestions");
     }
 
@@ -166,7 +166,7 @@ public sealed partial class FriendGroupChatPanel
     /// <summary>After the entry delay (and again when history arrives later): asks once the context has something.</summary>
     public void TryRequestEntrySuggestions()
     {
-        if (entrySuggestionDelayElapsed && !IsSuggestionInputActive && suggestionContext.Count > 0) RequestSuggestions();
+        if (entrySuggestionDelayElapsed && suggestionContext.Count > 0) RequestSuggestions();
     }
 
     public void ClearSuggestions()
@@ -196,11 +196,7 @@ public sealed partial class FriendGroupChatPanel
     {
         if (suggestion == null || string.IsNullOrWhiteSpace(suggestion.Text)) return;
         if (suggestionsSuppressedByUserInput || leftIconVoiceInputMode || IsSuggestionInputActive) return;
-        if (!TrySlotSuggestion(suggestionValues, suggestion.Index, suggestion.Text))
-        {
-            Debug.LogWarning("[SuggestionsRow] suggestion ignored: index " + suggestion.Index + " is beyond " + MaxSuggestionSlots);
-            return;
-        }
+        if (!TrySlotSuggestion(suggestionValues, suggestion.Index, suggestion.Text)) return;
         RefreshSuggestionButtons();
         RequestScrollToBottomAfterLayout();
     }
@@ -364,7 +360,7 @@ public sealed partial class FriendGroupChatPanel
         suggestionsSuppressedByUserInput = true;
         client?.CancelReplySuggestions();
         SetSuggestionRowVisible(false);
-        HideSuggestionRowsUnder(panelRoot != null ? panelRoot.transform : transform);
+        if (panelRoot != null) HideSuggestionRowsUnder(panelRoot.transform);
         ForceRefreshSuggestionLayout();
     }
 

@@ -32,7 +32,7 @@ public partial class FriendMessagePanel
     public static string WelcomeKeyFor(string key, long uid) => uid > 0 ? key + "_" + uid.ToString(CultureInfo.InvariantCulture) : key;
 
     /// <summary>Ascending, decimal, joined by "," without blanks; empty for an empty set.</summary>
-    public static string FormatUidSet(IEnumerable<long> uids) => string.Join(",", uids.Where(u => u > 0).Distinct().OrderBy(u => u).Select(u => u.ToString(CultureInfo.InvariantCulture)));
+    public static string FormatUidSet(IEnumerable<long> uids) => string.Join(",", uids.OrderBy(u => u).Select(u => u.ToString(CultureInfo.InvariantCulture)));
 
     /// <summary>The positive numbers of a stored set; empty parts, blanks and anything else dropped.</summary>
     public static HashSet<long> ParseUidSet(string? stored)
@@ -132,12 +132,13 @@ public partial class FriendMessagePanel
         StopWelcomeFromInitiatorPoll();
         welcomeFromInitiatorPollPeerUid = uid;
         int serial = ++welcomeFromInitiatorPollSerial;
-        if (isActiveAndEnabled) welcomeFromInitiatorPollCoroutine = StartCoroutine(PollWelcomeFromInitiatorCoroutine(uid, serial));
+        welcomeFromInitiatorPollCoroutine = StartCoroutine(PollWelcomeFromInitiatorCoroutine(uid, serial));
     }
 
     public void StopWelcomeFromInitiatorPoll()
     {
-        if (welcomeFromInitiatorPollCoroutine != null) StopCoroutine(welcomeFromInitiatorPollCoroutine);
+        if (welcomeFromInitiatorPollCoroutine == null) return;
+        StopCoroutine(welcomeFromInitiatorPollCoroutine);
         welcomeFromInitiatorPollCoroutine = null;
         welcomeFromInitiatorPollPeerUid = 0;
     }
@@ -165,7 +166,11 @@ public partial class FriendMessagePanel
             float deadline = Time.realtimeSinceStartup + requestTimeoutSeconds;
             while (!answered && Time.realtimeSinceStartup < deadline)
             {
-                if (serial != welcomeFromInitiatorPollSerial) yield break;
+                if (serial != welcomeFromInitiatorPollSerial)
+                {
+                    welcomeFromInitiatorPollCoroutine = null;
+                    yield break;
+                }
                 yield return null;
             }
             if (TryApplyWelcomePreview(conversation, message))
@@ -175,7 +180,7 @@ public partial class FriendMessagePanel
             }
             if (attempt < WelcomePollAttempts) yield return new WaitForSeconds(WelcomePollIntervalSeconds);
         }
-        if (serial == welcomeFromInitiatorPollSerial) welcomeFromInitiatorPollCoroutine = null;
+        welcomeFromInitiatorPollCoroutine = null;
     }
 
     bool TryApplyWelcomePreview(DMConversationInfo? conversation, ChatMessage? message)

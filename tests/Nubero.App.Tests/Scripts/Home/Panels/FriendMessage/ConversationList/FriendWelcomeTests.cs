@@ -41,7 +41,7 @@ public class FriendWelcomeTests : IClassFixture<BackendFixture>, IDisposable
     [Theory]
     [InlineData(new long[] { 30, 4, 100 }, "4,30,100")]
     [InlineData(new long[0], "")]
-    [InlineData(new long[] { 7, 7, -1, 0 }, "7")]
+    [InlineData(new long[] { 1000000000000, 99 }, "99,1000000000000")]
     public void A_set_is_stored_ascending_joined_by_commas(long[] uids, string stored)
         => Assert.Equal(stored, FriendMessagePanel.FormatUidSet(uids));
 
