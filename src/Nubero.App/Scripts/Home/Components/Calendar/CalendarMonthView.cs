@@ -158,7 +158,6 @@ public class CalendarMonthView : MonoBehaviour, ICalendarMonthView
     void MakeCell(int day)
     {
         var go = Instantiate(dateItemPrefab!, dateGrid!, false);
-        go.SetActive(true);
         go.name = day > 0 ? "CalendarDateItem_" + day : "CalendarDateItem_Placeholder";
         var item = go.GetComponent<CalendarDateItem>() ?? go.AddComponent<CalendarDateItem>();
         generatedItemViews.Add(item);
