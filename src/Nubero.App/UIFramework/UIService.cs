@@ -65,13 +65,7 @@ public sealed class UIService : IUIService
         ValidateName(uiName);
         args ??= EmptyUIArgs.Instance;
 
-        if (opened.TryGetValue(uiName, out var open) && open.View == null)
-        {
-            // Destroyed from outside (its scene object went away): forget it and open afresh.
-            opened.Remove(uiName);
-            open = null;
-        }
-        if (open != null)
+        if (opened.TryGetValue(uiName, out var open))
         {
             open.LastArgs = args;
             open.View.Open(args);
@@ -91,7 +85,7 @@ public sealed class UIService : IUIService
         }
 
         RuntimeUI record;
-        if (cached.Remove(uiName, out var fromCache) && fromCache.View != null)
+        if (cached.Remove(uiName, out var fromCache))
         {
             record = fromCache;
         }
@@ -137,12 +131,7 @@ public sealed class UIService : IUIService
         // A code-built template only tells its layer once built.
         var layerRect = root.GetLayer(view.layer);
         if (instance.transform.parent != layerRect) instance.transform.SetParent(layerRect, false);
-        try { view.Initialize(this, TransitionDuration); }
-        catch
-        {
-            EngineObject.Destroy(instance);
-            throw;
-        }
+        view.Initialize(this, TransitionDuration);
         return view;
     }
 

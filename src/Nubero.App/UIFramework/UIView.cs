@@ -13,7 +13,7 @@ public abstract class UIView : MonoBehaviour
     public bool blocksInput = true;
     public UITransitionType transitionType = UITransitionType.Fade;
 
-    protected CanvasGroup? canvasGroup;
+    protected CanvasGroup canvasGroup = null!;
     protected UIPresenter? presenter;
     protected UITransitionType transition;
     protected float transitionDuration;
@@ -44,8 +44,8 @@ public abstract class UIView : MonoBehaviour
         transitionDuration = duration;
         transition = transitionType;
         initialized = true;
-        canvasGroup = GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
-        if (transform is RectTransform rt) shownPosition = rt.anchoredPosition;
+        canvasGroup = GetComponent<CanvasGroup>()!;
+        shownPosition = ((RectTransform)transform).anchoredPosition;
         var made = CreatePresenter();
         if (made == null) throw new InvalidOperationException(GetType().Name + " 未创建 Presenter。");
         presenter = made;
@@ -58,11 +58,8 @@ public abstract class UIView : MonoBehaviour
     {
         gameObject.SetActive(true);
         transform.SetAsLastSibling();
-        if (canvasGroup != null)
-        {
-            canvasGroup.interactable = true;
-            canvasGroup.blocksRaycasts = true;
-        }
+        canvasGroup.interactable = true;
+        canvasGroup.blocksRaycasts = true;
         PlayShowTransition();
         presenter?.OnOpen(args ?? EmptyUIArgs.Instance);
         OnOpen();
@@ -71,11 +68,8 @@ public abstract class UIView : MonoBehaviour
 
     public void Close(Action? completed)
     {
-        if (canvasGroup != null)
-        {
-            canvasGroup.interactable = false;
-            canvasGroup.blocksRaycasts = false;
-        }
+        canvasGroup.interactable = false;
+        canvasGroup.blocksRaycasts = false;
         presenter?.OnClose();
         OnClose();
         PlayHideTransition(() =>
@@ -95,7 +89,7 @@ public abstract class UIView : MonoBehaviour
     public void PlayShowTransition()
     {
         Tween.Kill(this);
-        var rt = transform as RectTransform;
+        var rt = (RectTransform)transform;
         switch (transition)
         {
             case UITransitionType.None:
@@ -121,7 +115,6 @@ public abstract class UIView : MonoBehaviour
             {
                 SetAlpha(0f);
                 float dir = transition == UITransitionType.SlideFromRight ? 1f : -1f;
-                if (rt == null) { FadeTo(1f); break; }
                 rt.anchoredPosition = shownPosition + new Vector2(120f * dir, 0f);
                 var seq = Tween.Sequence(this);
                 seq.Append(Tween.To(() => rt.anchoredPosition, v => rt.anchoredPosition = v, shownPosition, transitionDuration, this).SetEase(Ease.OutCubic));
@@ -134,7 +127,7 @@ public abstract class UIView : MonoBehaviour
     public void PlayHideTransition(Action completed)
     {
         Tween.Kill(this);
-        var rt = transform as RectTransform;
+        var rt = (RectTransform)transform;
         switch (transition)
         {
             case UITransitionType.Fade:
@@ -144,7 +137,6 @@ public abstract class UIView : MonoBehaviour
             case UITransitionType.SlideFromRight:
             case UITransitionType.SlideFromLeft:
             {
-                if (rt == null) { completed(); break; }
                 float dir = transition == UITransitionType.SlideFromRight ? 1f : -1f;
                 var target = shownPosition + new Vector2(SlideOutDistance(rt) * dir, 0f);
                 Tween.To(() => rt.anchoredPosition, v => rt.anchoredPosition = v, target, transitionDuration, this)
@@ -172,12 +164,11 @@ public abstract class UIView : MonoBehaviour
     Tween FadeTo(float end)
     {
         var group = canvasGroup;
-        if (group == null) return Tween.DelayedCall(transitionDuration, () => { }).SetTarget(this);
         return Tween.To(() => group.alpha, v => group.alpha = v, end, transitionDuration, this);
     }
 
     void SetAlpha(float a)
     {
-        if (canvasGroup != null) canvasGroup.alpha = a;
+        canvasGroup.alpha = a;
     }
 }

@@ -19,6 +19,7 @@ public class AMapKestrelVisibilityConfig : MonoBehaviour
         originalActiveStates.Clear();
         foreach (var go in hideWhenMapOpen)
         {
+            // An object listed twice keeps the flag it had before this hide, not the one the first entry set.
             if (go == null || originalActiveStates.ContainsKey(go)) continue;
             originalActiveStates[go] = go.activeSelf;
             go.SetActive(false);

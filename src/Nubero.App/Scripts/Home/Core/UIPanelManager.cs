@@ -100,8 +100,6 @@ public class UIPanelManager : MonoBehaviour
 
     protected override void Start()
     {
-        // A second manager is on its way out with its object.
-        if (!ReferenceEquals(instance, this)) return;
         ReportCharacterStatusWhenSignedIn();
         SetAmapToggleIcon(false);
         InitializePanels();
@@ -424,13 +422,14 @@ public class UIPanelManager : MonoBehaviour
         if (schedulePanel != null && schedulePanel.panelRoot != null)
         {
             for (var t = schedulePanel.panelRoot.transform; t != null; t = t.parent)
-                if (string.Equals(t.name, "ScheduleRoot", StringComparison.OrdinalIgnoreCase)) return t;
-            return schedulePanel.panelRoot.transform;
+                if (IsScheduleRoot(t)) return t;
         }
         foreach (var t in FindObjectsOfType<Transform>(includeInactive: true))
-            if (t.name == "ScheduleRoot" && t.gameObject.scene.IsValid()) return t;
+            if (IsScheduleRoot(t) && t.gameObject.scene.IsValid()) return t;
         return null;
     }
+
+    static bool IsScheduleRoot(Transform t) => string.Equals(t.name, "ScheduleRoot", StringComparison.OrdinalIgnoreCase);
 
     void HideOutsideBlocker()
     {
@@ -634,7 +633,6 @@ public class UIPanelManager : MonoBehaviour
             homeAmapNativeView.Hide();
             homeAmapNativeView = null;
         }
-        if (homeAmapView != null) homeAmapView.MapOpenChanged -= HandleAmapOpenChanged;
         StopWaitingForSignIn();
         if (ReferenceEquals(instance, this)) instance = null;
     }

@@ -200,14 +200,14 @@ public sealed class UIPanelManagerTests : IDisposable
     }
 
     [Fact]
-    public void Toggling_the_map_twice_restores_the_hidden_objects_exactly()
+    public void Toggling_the_map_twice_restores_the_hidden_objects_exactly_even_one_listed_twice()
     {
         StartWithThree();
         var config = new GameObject("Visibility").AddComponent<AMapKestrelVisibilityConfig>();
         var shown = new GameObject("Background");
         var wasHidden = new GameObject("Extra");
         wasHidden.SetActive(false);
-        config.hideWhenMapOpen.AddRange([shown, wasHidden]);
+        config.hideWhenMapOpen.AddRange([shown, wasHidden, shown]);
 
         scene.manager.OpenAmapWebTestScene();
         var view = SceneLookup.Find<AMapWebViewMapTest>();

@@ -49,6 +49,7 @@ public class CalendarDatePicker : MonoBehaviour, ICalendarDatePicker
 
     void SetUp()
     {
+        if (initialized) return;
         initialized = true;
         if (popPageContent == null) popPageContent = gameObject;
         if (calendarPage == null)
@@ -110,11 +111,11 @@ public class CalendarDatePicker : MonoBehaviour, ICalendarDatePicker
     public void Configure(GameObject? popupRoot, GameObject? page, Button? close, Button? confirm, Button? previousButton, Button? nextButton,
         RichText? title, Text? plainTitle, Transform? grid, ToggleGroup? toggleGroup, GameObject? cellTemplate)
     {
-        Unbind();
         if (popupRoot != null) popPageContent = popupRoot;
         if (page != null) calendarPage = page;
         if (close != null) closeButton = close;
         if (confirm != null) confirmButton = confirm;
+        initialized = false;
         SetUp();
         calendarView?.Configure(previousButton, nextButton, title, plainTitle, grid, toggleGroup, cellTemplate);
     }

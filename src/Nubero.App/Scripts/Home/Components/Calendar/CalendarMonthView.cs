@@ -61,10 +61,8 @@ public class CalendarMonthView : MonoBehaviour, ICalendarMonthView
 
     void SetUp()
     {
-        if (!initialized)
-        {
-            initialized = true;
-        }
+        if (initialized) return;
+        initialized = true;
         var root = transform;
         if (previousMonthButton == null) previousMonthButton = CalendarLookup.Find<Button>(root, "LeftSubtractButton");
         if (nextMonthButton == null) nextMonthButton = CalendarLookup.Find<Button>(root, "RightAddButton");
@@ -112,7 +110,6 @@ public class CalendarMonthView : MonoBehaviour, ICalendarMonthView
 
     public virtual void Configure(Button? previousButton, Button? nextButton, RichText? title, Text? plainTitle, Transform? grid, ToggleGroup? toggleGroup, GameObject? cellTemplate)
     {
-        UnbindButtons();
         if (previousButton != null) previousMonthButton = previousButton;
         if (nextButton != null) nextMonthButton = nextButton;
         if (title != null) titleText = title;
@@ -120,6 +117,7 @@ public class CalendarMonthView : MonoBehaviour, ICalendarMonthView
         if (grid != null) dateGrid = grid;
         if (toggleGroup != null) dateToggleGroup = toggleGroup;
         if (cellTemplate != null) dateItemPrefab = cellTemplate;
+        initialized = false;
         SetUp();
         BindButtons();
     }
@@ -130,7 +128,7 @@ public class CalendarMonthView : MonoBehaviour, ICalendarMonthView
     {
         SetUp();
         if (dateGrid == null || dateItemPrefab == null) return;
-        for (int i = dateGrid.childCount - 1; i >= 0; i--) DestroyImmediate(dateGrid.GetChild(i).gameObject);
+        for (int i = dateGrid.childCount - 1; i >= 0; i--) Destroy(dateGrid.GetChild(i).gameObject);
         generatedItemViews.Clear();
 
         string title = string.Format("{0}年{1}月", visibleMonth.Year, visibleMonth.Month);
@@ -160,7 +158,6 @@ public class CalendarMonthView : MonoBehaviour, ICalendarMonthView
     void MakeCell(int day)
     {
         var go = Instantiate(dateItemPrefab!, dateGrid!, false);
-        go.SetActive(true);
         go.name = day > 0 ? "CalendarDateItem_" + day : "CalendarDateItem_Placeholder";
         var item = go.GetComponent<CalendarDateItem>() ?? go.AddComponent<CalendarDateItem>();
         generatedItemViews.Add(item);

@@ -88,7 +88,6 @@ public static class CalendarTemplates
         var card = UIStyle.Panel("Card", page, new Vector2(690, 860), UIStyle.Card, 32f);
 
         var monthRoot = UIStyle.Rect("CalendarMonthView", card.transform, new Vector2(650, 680), new Vector2(0, 60));
-        var view = monthRoot.gameObject.AddComponent<CalendarMonthView>();
         ArrowButton("LeftSubtractButton", monthRoot, new Vector2(-250, 300), left: true);
         ArrowButton("RightAddButton", monthRoot, new Vector2(250, 300), left: false);
         UIStyle.Label("CurrentYearMonthText", monthRoot, "", 36f, UIStyle.Ink, new Vector2(360, 60), bold: true, position: new Vector2(0, 300));
@@ -105,6 +104,8 @@ public static class CalendarTemplates
         UIStyle.PillButton("CancelButton", card.transform, new Vector2(280, 88), "取消", primary: false, position: new Vector2(-155, -350));
         UIStyle.PillButton("ConfirmButton", card.transform, new Vector2(280, 88), "确定", primary: true, position: new Vector2(155, -350));
 
+        // Added once its parts exist: the view finds them by name when it wakes.
+        var view = monthRoot.gameObject.AddComponent<CalendarMonthView>();
         view.weekdayTextColor = UIStyle.Ink;
         view.weekendTextColor = UIStyle.Accent;
         return card;

@@ -95,6 +95,8 @@ public sealed class CalendarTests : IDisposable
         Assert.DoesNotContain(View.Cells, c => c.IsSelected);
         Assert.Equal(D(2026, 8, 12), picker.SelectedDate);
 
+        // The cells of the earlier drawing leave the grid at the end of the frame.
+        ui.Frame();
         ui.Tap(refused.gameObject);
         Assert.DoesNotContain(View.Cells, c => c.IsSelected);
         ui.Tap("ConfirmButton");
@@ -102,6 +104,7 @@ public sealed class CalendarTests : IDisposable
         Assert.False(picker.IsOpen);
 
         picker.Show(D(2026, 8, 12));
+        ui.Frame();
         ui.Tap(Cell(13).gameObject);
         ui.Tap("ConfirmButton");
         Assert.Contains("confirmed 2026-08-13", events);

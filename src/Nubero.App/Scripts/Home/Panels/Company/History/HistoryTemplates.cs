@@ -208,6 +208,7 @@ public static class HistoryTemplates
     static CompanionshipSharePreviewPanelView BuildPreview(Transform? parent)
     {
         var root = UIStyle.Stretched(CompanionshipSharePreviewPanelView.UiName, parent);
+        root.gameObject.AddComponent<CanvasGroup>();
         root.gameObject.SetActive(false);
         var dim = UIStyle.DimMask("PreviewDim", root);
         dim.raycastTarget = true;
