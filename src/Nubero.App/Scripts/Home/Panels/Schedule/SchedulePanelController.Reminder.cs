@@ -134,7 +134,7 @@ public partial class SchedulePanelController
     public static JsonNode? FindScheduleReminderToken(JsonNode? node)
     {
         if (node == null) return null;
-        if (node is JsonObject o && string.Equals(ReadString(o, "type")?.Trim(), JPushOfficialBootstrap.ScheduleReminderType, StringComparison.OrdinalIgnoreCase)) return o;
+        if (node is JsonObject o && string.Equals(ReadString(o, "type"), JPushOfficialBootstrap.ScheduleReminderType, StringComparison.OrdinalIgnoreCase)) return o;
         if (node is JsonValue v && v.TryGetValue<string>(out var s)) return FindScheduleReminderToken(ParseEmbedded(s, false));
         IEnumerable<JsonNode?> children = node switch
         {
