@@ -278,6 +278,73 @@ public class CollectionPageSceneTests : HomeSceneTestBase, IClassFixture<Backend
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
+    public void A_badge_icon_at_an_address_not_on_the_web_or_past_20_mb_leaves_its_badge_without_an_image_on_the_badge_page(bool oversized)
+    {
+        var png = new Texture2D(8, 8).EncodeToPNG();
+        string? file = null;
+        string url;
+        if (oversized)
+        {
+            // A whole picture with padding after it: only the size of the body is wrong.
+            var body = new byte[PictureDownload.MaxBytes + 1024];
+            png.CopyTo(body, 0);
+            backend.On("GET", "/pictures/badge-tab-big.png", BackendReply.Custom(ctx =>
+            {
+                ctx.Response.ContentType = "image/png";
+                return ctx.Response.Body.WriteAsync(body).AsTask();
+            }));
+            url = backend.Url("/pictures/badge-tab-big.png");
+        }
+        else
+        {
+            file = Path.Combine(Path.GetTempPath(), "nubero-badge-tab-" + Guid.NewGuid().ToString("N") + ".png");
+            File.WriteAllBytes(file, png);
+            url = new Uri(file).AbsoluteUri;
+        }
+        try
+        {
+            backend.On("GET", "/pictures/badge-tab-ok.png", BackendReply.Custom(ctx =>
+            {
+                ctx.Response.ContentType = "image/png";
+                return ctx.Response.Body.WriteAsync(png).AsTask();
+            }));
+            backend.On("GET", "/api/warehouse/by-type?type=BADGE", BackendReply.Envelope(new
+            {
+                items = new[]
+                {
+                    new { id = 7, propCode = "c7", propName = "远方", icon = url, video = "" },
+                    new { id = 8, propCode = "c8", propName = "近处", icon = backend.Url("/pictures/badge-tab-ok.png"), video = "" },
+                },
+            }));
+            BootSignedIn();
+            Manager.OpenOwnedPropsUI();
+            Assert.True(Until(() => Badges.badgeDatas.Count == 2));
+            Assert.True(Until(() => backend.Requests.All(r => r.Answered)) && Settled());
+            ui.Frame(3);
+            Assert.Equal(8, Badges.badgeDatas[1].icon?.texture?.width);
+            Assert.Null(Badges.badgeDatas[0].icon);
+            Assert.Equal("远方", Badges.badgeNameText!.text);
+            Assert.Null(Badges.headImage!.sprite);
+        }
+        finally { if (file != null) File.Delete(file); }
+    }
+
+    [Fact]
+    public void Null_entries_among_the_owned_and_pending_badges_are_left_out_and_the_rest_are_shown()
+    {
+        backend.On("GET", "/api/warehouse/by-type?type=BADGE", BackendReply.Json(
+            "{\"code\":200,\"message\":\"success\",\"data\":{\"items\":[{\"id\":1,\"propName\":\"甲\",\"icon\":\"\"},null,{\"id\":3,\"propName\":\"丙\",\"icon\":\"\"}],"
+            + "\"pendingRewards\":[null,{\"propId\":4,\"propName\":\"丁\",\"icon\":\"\",\"collectedCount\":1,\"requiredCount\":2}]}}"));
+        BootSignedIn();
+        Manager.OpenOwnedPropsUI();
+        Assert.True(Until(() => Badges.badgeDatas.Count == 3), string.Join(" | ", world.logs.TakeLast(6).Select(l => l.message)));
+        Assert.Equal(new[] { "甲", "丙", "丁" }, Badges.badgeDatas.Select(b => b.badgeName));
+        Assert.Equal("甲", Badges.badgeNameText!.text);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
     public void A_badge_picture_at_an_address_not_on_the_web_or_past_20_mb_shows_in_neither_the_picker_nor_the_slot(bool oversized)
     {
         var png = new Texture2D(8, 8).EncodeToPNG();

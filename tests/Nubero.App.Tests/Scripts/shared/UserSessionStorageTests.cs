@@ -1,4 +1,5 @@
 using Nubero.App.Tests.Support;
+using Nubero.Engine.UI;
 
 namespace Nubero.App.Tests.Scripts.shared;
 
@@ -92,6 +93,8 @@ public class UserSessionStorageTests : IDisposable
         chatObject.SetActive(true);
         chat.AddUserMessage("上一个用户");
         var profile = new GameObject("profile").AddComponent<UserProfileUI>();
+        profile.headAvatarImage = new GameObject("avatar").AddComponent<Image>();
+        profile.headAvatarImage!.sprite = Sprite.Create(new Texture2D(2, 2));
         UserProfileManager.Instance.CurrentData = new UserProfileData();
         UserProfileManager.Instance.avatar_url = "http://a";
         Directory.CreateDirectory(Path.GetDirectoryName(ImageCacheProcessor.FixedAvatarPath)!);
@@ -101,7 +104,7 @@ public class UserSessionStorageTests : IDisposable
         UserSessionStorage.ClearAllOnLogout();
 
         Assert.Equal(0, chat.GetHistoryCount());
-        Assert.Equal(1, profile.cacheClears);
+        Assert.Null(profile.headAvatarImage.sprite);
         Assert.Null(UserProfileManager.Instance.CurrentData);
         Assert.Equal("", UserProfileManager.Instance.avatar_url);
         Assert.False(File.Exists(ImageCacheProcessor.FixedAvatarPath));

@@ -38,13 +38,9 @@ public class BadgeTab : TabBase
     int _buildSerial;
     readonly Dictionary<string, Sprite> _spriteCache = new();
 
-    public int CurrentPage => _pager.currentPage;
-    public int TotalPage => _pager.totalPage;
-
     /// <summary>The page shown, from 0, and the page count (at least 1), as the shared pager keeps them.</summary>
     int _currentPage => _pager.currentPage;
     int _totalPage => _pager.totalPage;
-    public string CurrentVideoUrl => _currentVideoUrl;
     public BadgeData? Selected => _selected;
 
     protected override void Start()
@@ -81,6 +77,7 @@ public class BadgeTab : TabBase
         var list = new List<BadgeData>();
         foreach (var item in items)
         {
+            // A JSON null in the list reads as no item: it is left out, the rest are shown.
             if (item == null) continue;
             var record = BadgeData.From(item);
             if (!string.IsNullOrEmpty(item.icon)) yield return LoadSprite(item.icon, s => record.icon = s);

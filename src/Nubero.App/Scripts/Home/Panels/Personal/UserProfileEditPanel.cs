@@ -32,7 +32,6 @@ public class UserProfileEditPanel : MonoBehaviour
     internal bool hasUnsavedChanges;
     bool applyingServerData;
     ProfilePickers.Kind openPicker;
-    bool started;
 
     /// <summary>Which popup is open for this block, None when none.</summary>
     public PickerType currentPickerType => (PickerType)openPicker;
@@ -44,7 +43,7 @@ public class UserProfileEditPanel : MonoBehaviour
             nameInputField.characterLimit = NicknameMaxLength;
             nameInputField.onValueChanged.AddListener(OnNicknameChanged);
         }
-        ButtonBinding.Replace(nameButton, OnNameButtonClicked);
+        nameButton?.onClick.AddListener(OnNameButtonClicked);
         ButtonBinding.Replace(sexButton, () => OpenPicker(ProfilePickers.Kind.Sex));
         ButtonBinding.Replace(birthButton, () => OpenPicker(ProfilePickers.Kind.Birth));
         ButtonBinding.Replace(mbtiButton, () => OpenPicker(ProfilePickers.Kind.MBTI));
@@ -71,16 +70,13 @@ public class UserProfileEditPanel : MonoBehaviour
 
     protected override void Start()
     {
-        if (started) return;
-        started = true;
         InitUserData();
-        if (UserProfileManager.Instance.CurrentData != null) UpdateUI();
+        UpdateUI();
     }
 
     /// <summary>Drops a fetch in flight, forgets unsent edits and fetches again.</summary>
     public void RefreshFromServer()
     {
-        started = true;
         StopAllCoroutines();
         hasUnsavedChanges = false;
         InitUserData();

@@ -31,7 +31,6 @@ public class UserProfileUI : MonoBehaviour
     public RichText? alertText;
     public UISlideInFromRight? slideInFromRight;
 
-    internal int cacheClears;
     LegacyBackBridge? _backBridge;
 
     protected override void Start()
@@ -165,7 +164,6 @@ public class UserProfileUI : MonoBehaviour
     /// <summary>Forgets the cached profile view of the previous user.</summary>
     public void ClearCachedProfileView()
     {
-        cacheClears++;
         userProfileEditPanel?.ClearCachedProfileView();
         if (headAvatarImage != null) headAvatarImage.sprite = null;
     }

@@ -87,12 +87,12 @@ public partial class SchedulePanelController
         catch (JsonException) { return null; }
     }
 
-    static string? ReadStringDeep(JsonNode? node, string key, int depth = 0)
+    static string? ReadStringDeep(JsonNode? node, string key)
     {
-        if (node == null || depth > 32) return null;
+        if (node == null) return null;
         var own = ReadString(node, key);
         if (!string.IsNullOrWhiteSpace(own)) return own.Trim();
-        if (node is JsonValue v && v.TryGetValue<string>(out var s)) return ReadStringDeep(ParseEmbedded(s, true), key, depth + 1);
+        if (node is JsonValue v && v.TryGetValue<string>(out var s)) return ReadStringDeep(ParseEmbedded(s, true), key);
         IEnumerable<JsonNode?> children = node switch
         {
             JsonObject o => o.Select(p => p.Value),
@@ -101,7 +101,7 @@ public partial class SchedulePanelController
         };
         foreach (var c in children)
         {
-            var hit = ReadStringDeep(c, key, depth + 1);
+            var hit = ReadStringDeep(c, key);
             if (!string.IsNullOrWhiteSpace(hit)) return hit.Trim();
         }
         return null;
@@ -131,11 +131,11 @@ public partial class SchedulePanelController
     }
 
     /// <summary>The object whose "type" is "schedule_remind" (any case), searched depth first, JSON strings included.</summary>
-    public static JsonNode? FindScheduleReminderToken(JsonNode? node, int depth = 0)
+    public static JsonNode? FindScheduleReminderToken(JsonNode? node)
     {
-        if (node == null || depth > 32) return null;
-        if (node is JsonObject o && string.Equals(ReadString(o, "type")?.Trim(), JPushOfficialBootstrap.ScheduleReminderType, StringComparison.OrdinalIgnoreCase)) return o;
-        if (node is JsonValue v && v.TryGetValue<string>(out var s)) return FindScheduleReminderToken(ParseEmbedded(s, false), depth + 1);
+        if (node == null) return null;
+        if (node is JsonObject o && string.Equals(ReadString(o, "type"), JPushOfficialBootstrap.ScheduleReminderType, StringComparison.OrdinalIgnoreCase)) return o;
+        if (node is JsonValue v && v.TryGetValue<string>(out var s)) return FindScheduleReminderToken(ParseEmbedded(s, false));
         IEnumerable<JsonNode?> children = node switch
         {
             JsonObject obj => obj.Select(p => p.Value),
@@ -144,7 +144,7 @@ public partial class SchedulePanelController
         };
         foreach (var c in children)
         {
-            var hit = FindScheduleReminderToken(c, depth + 1);
+            var hit = FindScheduleReminderToken(c);
             if (hit != null) return hit;
         }
         return null;
@@ -154,14 +154,14 @@ public partial class SchedulePanelController
     {
         payload = new ScheduleReminderPushPayload();
         if (string.IsNullOrWhiteSpace(notification)) return false;
-        JsonNode? root;
-        try { root = JsonNode.Parse(notification); }
+        JsonObject root;
+        // Text that reads as JSON but not as an object fails the parse like text that is no JSON.
+        try { root = JsonNode.Parse(notification) as JsonObject ?? throw new JsonException("The notification is not a JSON object."); }
         catch (JsonException e)
         {
             Debug.LogWarning("[SchedulePanel] Failed to parse schedule reminder notification: " + e.Message);
             return false;
         }
-        if (root is not JsonObject) return false;
         var reminder = FindScheduleReminderToken(root);
         if (reminder == null) return false;
         var extras = ReadNestedToken(root, "extras");
@@ -305,8 +305,12 @@ public partial class SchedulePanelController
         SetTuvelReminderTextAlpha(0f);
         float d = Math.Max(tuvelPopupShowDuration, 0.01f), a = d * 0.68f;
         var seq = Tween.Sequence(pop).SetUpdate(true);
-        seq.Append(pop.transform.TweenScale(Math.Max(tuvelPopupOvershootScale, 1f), a).SetEase(tuvelPopupShowEase));
-        seq.Append(pop.transform.TweenScale(1f, Math.Max(d - a, 0.01f)).SetEase(Ease.OutCubic));
+        if (pop.transform is RectTransform)
+        {
+            seq.Append(pop.transform.TweenScale(Math.Max(tuvelPopupOvershootScale, 1f), a).SetEase(tuvelPopupShowEase));
+            seq.Append(pop.transform.TweenScale(1f, Math.Max(d - a, 0.01f)).SetEase(Ease.OutCubic));
+        }
+        else seq.AppendInterval(d);
         seq.Insert(0f, cg.TweenFade(1f, a).SetEase(Ease.OutCubic));
         float delay = Math.Max(tuvelPopupTextDelay, 0f);
         seq.Insert(delay, Tween.To(GetTuvelReminderTextAlpha, SetTuvelReminderTextAlpha, 1f, Math.Max(d - delay, 0.01f)).SetEase(Ease.OutCubic));

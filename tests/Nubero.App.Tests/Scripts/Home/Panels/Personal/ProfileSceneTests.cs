@@ -167,6 +167,35 @@ public class ProfileSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
         Assert.Equal("小云呀", backend.State.DemoUser.Nickname);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_first_show_fills_the_page_from_the_record_in_memory_or_logs_that_there_is_none(bool withRecord)
+    {
+        BootSignedIn();
+        backend.On("GET", ProfilePath, BackendReply.Status(500));
+        if (!withRecord) UserProfileManager.Instance.CurrentData = null;
+        ui.Tap("HeadInfo");
+        ui.Advance(0.5f);
+        int logsBefore = world.logs.Count;
+        ui.Tap("Entry_profile");
+        ui.Advance(0.4f);
+        Assert.True(Until(() => backend.Requests.All(r => r.Answered)) && Settled());
+        // The fetch failed: what the page shows came from the record in memory when it first became active.
+        Assert.True(world.Logged("[PersonalEdit] 获取用户资料失败："), ProfileState());
+        var errors = world.logs.Skip(logsBefore).Where(l => l.type == LogType.Error).Select(l => l.message).ToList();
+        if (withRecord)
+        {
+            Assert.Equal("小云", Editor.nameInputField!.text);
+            Assert.DoesNotContain("当前数据不存在", errors);
+        }
+        else
+        {
+            Assert.Equal("", Editor.nameInputField!.text);
+            Assert.Contains("当前数据不存在", errors);
+        }
+    }
+
     void ShowAgain()
     {
         Page.gameObject.SetActive(false);

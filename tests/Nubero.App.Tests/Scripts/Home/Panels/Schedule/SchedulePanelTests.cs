@@ -388,6 +388,49 @@ public class SchedulePanelTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         Assert.False(SchedulePanelController.TryParseScheduleReminderNotification("{\"type\":\"chat\"}", out _));
     }
 
+    [Theory]
+    [InlineData("{not json")]
+    [InlineData("[{\"type\":\"schedule_remind\",\"schedule_id\":7}]")]
+    [InlineData("\"schedule_remind\"")]
+    [InlineData("null")]
+    public void A_notification_that_is_no_json_object_logs_the_parse_failure(string text)
+    {
+        Assert.False(SchedulePanelController.TryParseScheduleReminderNotification(text, out _));
+        Assert.Contains(world.logs, l => l.type == LogType.Warning && l.message.StartsWith("[SchedulePanel] Failed to parse schedule reminder notification: "));
+    }
+
+    [Fact]
+    public void A_reminder_and_its_keys_are_found_however_deep_the_payload_nests_them()
+    {
+        static string Nest(int depth, string inner) => string.Concat(Enumerable.Repeat("{\"n\":", depth)) + inner + new string('}', depth);
+        string text = "{\"a\":" + Nest(40, "{\"type\":\"schedule_remind\",\"schedule_id\":9}")
+            + ",\"b\":" + Nest(40, "{\"eventTitle\":\"深处\"}") + "}";
+        Assert.True(SchedulePanelController.TryParseScheduleReminderNotification(text, out var p));
+        Assert.Equal(("9", "深处"), (p.ScheduleId, p.EventTitle));
+    }
+
+    [Fact]
+    public void The_popup_grows_through_its_overshoot_and_one_without_a_ui_rectangle_waits_out_the_show_at_its_start_scale()
+    {
+        var panel = Open();
+        const string push = "{\"type\":\"schedule_remind\",\"schedule_id\":3,\"event_at\":\"2026-03-10 09:30\"}";
+        Assert.True(SchedulePanelController.TryShowTuvelReminderFromNotification(push));
+        ui.Advance(0.1f);
+        Assert.True(panel.tuvelRemindPop!.transform.localScale.X > panel.tuvelPopupStartScale + 0.01f);
+        panel.HideTuvelRemindPopImmediate();
+
+        var plain = new GameObject("PlainRemindPop");
+        plain.transform.SetParent(panel.tuvelRemindPop.transform.parent, false);
+        plain.SetActive(false);
+        panel.tuvelRemindPop = plain;
+        Assert.True(SchedulePanelController.TryShowTuvelReminderFromNotification(push));
+        ui.Advance(0.1f);
+        Assert.Equal(panel.tuvelPopupStartScale, plain.transform.localScale.X, 4);
+        Assert.True(plain.activeInHierarchy);
+        ui.Advance(0.3f);
+        Assert.Equal((1f, 1f), (plain.transform.localScale.X, plain.GetComponent<CanvasGroup>()!.alpha));
+    }
+
     [Fact]
     public void Without_a_wheel_entry_template_the_time_page_copies_one_from_its_own_wheels()
     {
