@@ -139,8 +139,11 @@ public class ScrollSnapColumnController : MonoBehaviour
         begin.callback.AddListener(_ => OnBeginDrag());
         var end = new EventTrigger.Entry { eventID = EventTriggerType.EndDrag };
         end.callback.AddListener(_ => OnEndDrag());
+        var wheel = new EventTrigger.Entry { eventID = EventTriggerType.Scroll };
+        wheel.callback.AddListener(_ => OnWheel());
         relay.triggers.Add(begin);
         relay.triggers.Add(end);
+        relay.triggers.Add(wheel);
         scrollView.onValueChanged.RemoveListener(HandleScrollValueChanged);
         scrollView.onValueChanged.AddListener(HandleScrollValueChanged);
     }
@@ -471,6 +474,20 @@ public class ScrollSnapColumnController : MonoBehaviour
     internal void OnEndDrag()
     {
         isDragging = false;
+        SnapAfterRelease();
+    }
+
+    /// <summary>
+    /// A turn of the mouse wheel moves the list without a drag; it ends as a drag's release does, so the list
+    /// settles on the row in the band and selects it. A column filled while hidden has no monitor to do that.
+    /// </summary>
+    internal void OnWheel()
+    {
+        if (!isDragging) SnapAfterRelease();
+    }
+
+    void SnapAfterRelease()
+    {
         needsSnap = true;
         StopSnap();
         StartSnap(DelayedSnap());

@@ -61,24 +61,29 @@ public sealed class ScrollSnapColumnControllerTests : IDisposable
     }
 
     [Theory]
-    [InlineData(-1f)]   // one notch
-    [InlineData(-3f)]   // a quick turn of three
-    [InlineData(2f)]    // back up
-    public void A_mouse_wheel_turn_is_no_drag_and_the_monitor_selects_the_row_it_brings_into_the_band(float notches)
+    [InlineData(-1f, false)]   // one notch
+    [InlineData(-3f, false)]   // a quick turn of three
+    [InlineData(2f, false)]    // back up
+    [InlineData(-3f, true)]    // filled while hidden: no monitor runs once shown
+    [InlineData(2f, true)]
+    public void A_mouse_wheel_turn_settles_the_band_on_a_row_and_selects_it_as_a_release_does(float notches, bool filledHidden)
     {
+        if (filledHidden) column.gameObject.SetActive(false);
         column.Setup(Hours, "08");
+        column.gameObject.SetActive(true);
         ui.Frame(2);
         float before = Content.anchoredPosition.Y;
         ui.Scroll("Hours", notches);
-        ui.Advance(0.3f);
-        // The relay has only begin-drag and end-drag: a wheel turn starts no glide and the list stays where it went.
-        var relay = column.scrollView!.GetComponent<EventTrigger>()!;
-        Assert.Equal(new[] { EventTriggerType.BeginDrag, EventTriggerType.EndDrag }, relay.triggers.Select(t => t.eventID));
-        Assert.False(column.IsSnapping);
+        Assert.True(column.NeedsSnap);
+        ui.Advance(0.5f);
+        Assert.False(column.NeedsSnap);
         Assert.NotEqual(before, Content.anchoredPosition.Y);
         int centre = column.FindCenterItem();
+        var row = (RectTransform)Content.GetChild(centre);
+        Assert.Equal(column.GetSelectionLocalCenterY(), column.GetLocalCenterY(row), 1);
         Assert.NotEqual("08", column.GetSelectedValue());
         Assert.Equal(Hours[centre - 1], column.GetSelectedValue());
+        Assert.Equal(new[] { (centre - 1, Hours[centre - 1]) }, changes);
     }
 
     [Fact]

@@ -89,6 +89,22 @@ public sealed class ScrollPickerPanelTests : IDisposable
     }
 
     [Fact]
+    public void A_wheel_turn_on_a_column_filled_while_hidden_settles_and_confirm_reports_the_row_shown()
+    {
+        var hours = Enumerable.Range(0, 24).Select(h => h.ToString("00")).ToArray();
+        sheet.ShowSingle(hours, "05");
+        ui.Advance(0.5f);
+        ui.Scroll("Column_0", -3f);
+        ui.Advance(0.5f);
+        var column = sheet.Columns[0];
+        var content = column.scrollView!.content!;
+        string shown = content.GetChild(column.FindCenterItem()).GetComponentInChildren<Text>()!.text;
+        Assert.NotEqual("05", shown);
+        sheet.Confirm();
+        Assert.Equal(new[] { shown }, confirmed);
+    }
+
+    [Fact]
     public void The_overlay_cancels_and_confirm_during_a_glide_reports_the_value_settled_before_it()
     {
         var hours = Enumerable.Range(0, 24).Select(h => h.ToString("00")).ToArray();
