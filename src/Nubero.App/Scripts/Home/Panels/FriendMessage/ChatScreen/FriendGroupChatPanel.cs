@@ -192,6 +192,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         ResetTimelineForOpen();
         RefreshTitleBar();
         RenderMemberList(initialMembers);
+        ClearSuggestions();
         StartEntrySuggestionDelay();
         ClearMentionPicker(false);
         RefreshInputTipsVisibility();
@@ -281,6 +282,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         BindButtons();
         ResetTimelineForOpen();
         RefreshTitleBar();
+        ClearSuggestions();
         StartEntrySuggestionDelay();
         DestroyMemberAvatarViews();
         RefreshInputTipsVisibility();
