@@ -124,21 +124,20 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
     {
         isChatInputSelected = false;
         CancelEntrySuggestionDelay();
-        StopSuggestionAnimations(true);
-        ClearMentionPicker(false);
-        CancelVoiceInput();
-        CloseAttachmentPanel(true);
-        if (isPreviewPhotoPanelOpen) ClosePreviewState();
-        HideExpandedInputImmediately();
         StopOpenAnimation(true);
+        StopSuggestionAnimations(true);
+        HideExpandedInputImmediately();
+        CloseAttachmentPanel(true);
         UnbindButtons();
+        CancelVoiceInput();
+        ClearMentionPicker(false);
         StopScrollAfterLayout();
-        // Disabled: the backend hears "not focused" and reporting ends until the next open.
-        StopPresenceReporting(true);
         RestoreMessageAreaLayout();
         hideTipsBottomForInputFocus = false;
         RefreshInputTipsVisibility();
         lastKeyboardCoverHeight = -1f;
+        // Disabled: the backend hears "not focused" and reporting ends until the next open.
+        StopPresenceReporting(true);
     }
 
     protected override void OnDestroy()
@@ -190,8 +189,10 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         hideTipsBottomForInputFocus = false;
         ShowPanelRoot();
         BindButtons();
+        ResetTimelineForOpen();
         RefreshTitleBar();
         RenderMemberList(initialMembers);
+        ClearSuggestions();
         StartEntrySuggestionDelay();
         ClearMentionPicker(false);
         RefreshInputTipsVisibility();
@@ -235,6 +236,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         if (currentDmPeerUserId > 0 && currentDmPeerAvatarUrl.Length > 0) userAvatarUrls[currentDmPeerUserId] = currentDmPeerAvatarUrl;
         ShowPanelRoot();
         BindButtons();
+        ResetTimelineForOpen();
         RefreshTitleBar();
         ClearSuggestions();
         DestroyMemberAvatarViews();
@@ -278,7 +280,9 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         CacheCharacterName(name, characterId);
         ShowPanelRoot();
         BindButtons();
+        ResetTimelineForOpen();
         RefreshTitleBar();
+        ClearSuggestions();
         StartEntrySuggestionDelay();
         DestroyMemberAvatarViews();
         RefreshInputTipsVisibility();
@@ -314,15 +318,20 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         ClearDraftInput();
     }
 
-    /// <summary>
-    /// The one reset of every open, part by part, for the mode just set: the people of the last chat, its timeline
-    /// and sends, its history paging; a group or direct chat then shows the outbox's waiting sends with its first page.
-    /// </summary>
+    /// <summary>The people of the last chat are forgotten at every open, before the screen shows.</summary>
     void ResetPartsForOpen()
     {
         people.ClearCaches();
         people.ForgetPeer();
         currentDmMuted = false;
+    }
+
+    /// <summary>
+    /// Once the screen shows and is bound: the last chat's timeline, sends and history paging go; a group or direct
+    /// chat then shows the outbox's waiting sends with its first page.
+    /// </summary>
+    void ResetTimelineForOpen()
+    {
         ClearMessages();
         ResetHistoryPagingState();
         sends.RestoreDue = mode != ChatPanelMode.CompanionAi;
@@ -626,13 +635,11 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         if (titleText != null)
         {
             titleText.gameObject.SetActive(t.plainShown);
-            titleText.richText = false;
             titleText.text = t.plain;
         }
         if (groupTitleText != null)
         {
             groupTitleText.gameObject.SetActive(t.groupShown);
-            groupTitleText.richText = false;
             groupTitleText.text = t.group;
         }
         if (memberAvatarRow != null) memberAvatarRow.SetActive(false);
@@ -646,27 +653,30 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         UnbindButtons();
         if (backButton != null) backButton.onClick.AddListener(Hide);
         if (settingsButton != null) settingsButton.onClick.AddListener(OpenSettings);
+        BindComposerClicks(true);
+        BindAttachmentButtons(true);
+        BindSendGiftButton(true);
         BindInputEvents(true);
+        BindVoiceButtonEvents();
         BindSuggestionButtons(true);
         BindMessageScrollEvents(true);
         BindMentionCancelEvents(true);
-        BindVoiceButtonEvents();
-        BindAttachmentButtons(true);
-        BindSendGiftButton(true);
         BindSettingsPanelEvents(true);
+        UpdateSendButtonState();
     }
 
     void UnbindButtons()
     {
         if (backButton != null) backButton.onClick.RemoveListener(Hide);
         if (settingsButton != null) settingsButton.onClick.RemoveListener(OpenSettings);
+        BindComposerClicks(false);
+        BindAttachmentButtons(false);
+        BindSendGiftButton(false);
         BindInputEvents(false);
+        UnbindVoiceButtonEvents();
         BindSuggestionButtons(false);
         BindMessageScrollEvents(false);
         BindMentionCancelEvents(false);
-        UnbindVoiceButtonEvents();
-        BindAttachmentButtons(false);
-        BindSendGiftButton(false);
         BindSettingsPanelEvents(false);
     }
 
@@ -680,13 +690,15 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
 
     protected override void LateUpdate()
     {
+        if (streamScrollPending)
+        {
+            streamScrollPending = false;
+            if (streamingMessageView != null) streamingMessageView.FlushPendingText();
+            SnapMessageScrollToBottom();
+        }
         // The photo parts follow the lifted bar and the scrolling grid after every layout.
         if (photoOpaqueBackground != null && (isAttachmentPanelOpen || attachmentKeyboardShiftApplied)) UpdatePhotoOpaqueBackgroundLayout();
         UpdateAddSourceSelectPopAfterLayout();
         ClampRecentPhotoScrollVelocity();
-        if (!streamScrollPending) return;
-        streamScrollPending = false;
-        if (streamingMessageView != null) streamingMessageView.FlushPendingText();
-        SnapMessageScrollToBottom();
     }
 }

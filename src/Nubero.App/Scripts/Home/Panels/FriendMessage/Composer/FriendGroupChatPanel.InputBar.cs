@@ -19,27 +19,9 @@ public sealed partial class FriendGroupChatPanel
 
     public bool SendButtonLit => HasSomethingToSend();
 
-    void BindInputEvents(bool bind)
+    /// <summary>Removes, then (when binding) adds the send and expand toggle clicks.</summary>
+    void BindComposerClicks(bool bind)
     {
-        if (messageInput != null)
-        {
-            messageInput.onValueChanged.RemoveListener(HandleInputValueChanged);
-            messageInput.onSubmit.RemoveListener(HandleInputSubmit);
-            messageInput.onSelect.RemoveListener(HandleInputSelected);
-            messageInput.onDeselect.RemoveListener(HandleInputDeselected);
-            messageInput.onEndEdit.RemoveListener(HandleInputEndEdit);
-            if (bind)
-            {
-                messageInput.onValueChanged.AddListener(HandleInputValueChanged);
-                messageInput.onSubmit.AddListener(HandleInputSubmit);
-                messageInput.onSelect.AddListener(HandleInputSelected);
-                messageInput.onDeselect.AddListener(HandleInputDeselected);
-                messageInput.onEndEdit.AddListener(HandleInputEndEdit);
-                BindInputValidation();
-                ConfigureSendButtonKeyboardDismissExclusion();
-            }
-            else ClearSendButtonKeyboardDismissExclusion();
-        }
         if (sendButton != null)
         {
             sendButton.onClick.RemoveListener(SendCurrentInputFromClick);
@@ -50,17 +32,39 @@ public sealed partial class FriendGroupChatPanel
             expandToggleButton.onClick.RemoveListener(ToggleInputExpansion);
             if (bind) expandToggleButton.onClick.AddListener(ToggleInputExpansion);
         }
+    }
+
+    /// <summary>
+    /// The keyboard-dismiss exclusion, the send and expand toggle pointer-downs, then the input field's handlers;
+    /// unbinding removes them all.
+    /// </summary>
+    void BindInputEvents(bool bind)
+    {
         if (bind)
         {
+            ConfigureSendButtonKeyboardDismissExclusion();
             BindSendButtonPointerDown();
             BindExpandTogglePointerDown();
         }
         else
         {
+            ClearSendButtonKeyboardDismissExclusion();
             UnbindSendButtonPointerDown();
             UnbindExpandTogglePointerDown();
         }
-        UpdateSendButtonState();
+        if (messageInput == null) return;
+        messageInput.onValueChanged.RemoveListener(HandleInputValueChanged);
+        messageInput.onSubmit.RemoveListener(HandleInputSubmit);
+        messageInput.onSelect.RemoveListener(HandleInputSelected);
+        messageInput.onDeselect.RemoveListener(HandleInputDeselected);
+        messageInput.onEndEdit.RemoveListener(HandleInputEndEdit);
+        if (!bind) return;
+        messageInput.onValueChanged.AddListener(HandleInputValueChanged);
+        messageInput.onSubmit.AddListener(HandleInputSubmit);
+        messageInput.onSelect.AddListener(HandleInputSelected);
+        messageInput.onDeselect.AddListener(HandleInputDeselected);
+        messageInput.onEndEdit.AddListener(HandleInputEndEdit);
+        BindInputValidation();
     }
 
     EventTrigger? sendButtonEventTrigger;

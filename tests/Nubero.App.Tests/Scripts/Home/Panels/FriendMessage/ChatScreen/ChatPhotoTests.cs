@@ -445,6 +445,19 @@ public class ChatPhotoTests : IClassFixture<BackendFixture>, IDisposable
     }
 
     [Fact]
+    public void A_preview_left_open_when_the_screen_goes_inactive_is_closed_by_the_next_open()
+    {
+        OpenGroup();
+        chat.OpenMessagePhotoPreview(new Texture2D(4, 4));
+        chat.gameObject.SetActive(false);
+        Assert.True(chat.IsPreviewPhotoPanelOpen);
+        chat.gameObject.SetActive(true);
+        OpenGroup();
+        Assert.False(chat.IsPreviewPhotoPanelOpen);
+        Assert.False(chat.previewPhotoPanel!.activeSelf);
+    }
+
+    [Fact]
     public void A_message_photo_is_previewed_as_a_copy_the_preview_destroys_and_the_row_keeps_its_own()
     {
         OpenGroup();
