@@ -66,10 +66,9 @@ public class WebViewObject : MonoBehaviour
     public void Destroy()
     {
         if (plugin == null) return;
-        var p = plugin;
+        plugin.Call("Destroy");
+        plugin.Dispose();
         plugin = null;
-        try { p.Call("Destroy"); }
-        finally { p.Dispose(); }
     }
 
     /// <summary>A message the native part pushes; a "CallFromJS:" prefix is taken off once.</summary>

@@ -85,7 +85,7 @@ public sealed class FleaMarketPagePresenter : UIPresenter
         try { envelope = JsonSerializer.Deserialize<FleaMarketApiEnvelope<FleaMarketStoreResponse>>(text ?? "", JsonOptions.Attributed); }
         catch (Exception e)
         {
-            Debug.LogError("[FleaMarket] Parse gift store failed: " + e.Message);
+            Debug.LogError("[FleaMarket] Parse gift store failed: " + e);
             TipsManager.Show("礼物列表解析失败");
             yield break;
         }
@@ -176,7 +176,8 @@ public sealed class FleaMarketPagePresenter : UIPresenter
     }
 
     /// <summary>
-    /// Downloads an icon (http and https only, the request's default time-out), aborting past the byte cap while it
+    /// Downloads an icon (http and https only; the engine's request time-out ends a host that stalls, so one
+    /// silent host cannot stop the walk over the icons after it), aborting past the byte cap while it
     /// arrives and refusing an oversized body before it is decoded; decoded off the main thread and scaled down
     /// to <see cref="MaxIconDimension"/>. <paramref name="complete"/> runs only with an icon.
     /// </summary>
@@ -312,8 +313,7 @@ public sealed class FleaMarketPagePresenter : UIPresenter
         }
         else result = HandleExchangeResponse(request, string.IsNullOrEmpty(error) ? text : errorBody, requireSuccessStatus: !string.IsNullOrEmpty(error));
         purchaseInFlight = false;
-        try { complete?.Invoke(result); }
-        catch (Exception e) { Debug.LogException(e); }
+        complete?.Invoke(result);
     }
 
     bool HandleExchangeResponse(FleaMarketPurchaseRequest request, string? json, bool requireSuccessStatus)
@@ -322,7 +322,7 @@ public sealed class FleaMarketPagePresenter : UIPresenter
         try { envelope = JsonSerializer.Deserialize<FleaMarketApiEnvelope<FleaMarketExchangeResult>>(json ?? "", JsonOptions.Attributed); }
         catch (Exception e)
         {
-            Debug.LogError("[FleaMarket] Parse exchange response failed: " + e.Message);
+            Debug.LogError("[FleaMarket] Parse exchange response failed: " + e);
             TipsManager.Show("购买结果解析失败");
             return false;
         }

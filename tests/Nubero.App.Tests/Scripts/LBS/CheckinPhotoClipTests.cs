@@ -43,6 +43,22 @@ public class CheckinPhotoClipTests
         Assert.False(bare.photoClip.GetComponent<Mask>()!.showMaskGraphic);
     }
 
+    [Fact]
+    public void The_clip_follows_the_frame_or_takes_the_place_after_the_completed_look_even_one_nested_elsewhere()
+    {
+        using var world = new AppWorld();
+        var framed = Panel(new Vector2(548f, 730f));
+        Assert.Equal(framed.transform.Find(AMapCheckInPanel.PhotoFrameName)!.GetSiblingIndex() + 1, framed.photoClip!.GetSiblingIndex());
+
+        var panel = Panel(null);
+        for (int i = 0; i < 4; i++) UIStyle.Rect("Filler" + i, panel.transform, new Vector2(10f, 10f));
+        var look = UIStyle.Rect("Look", panel.transform, new Vector2(10f, 10f));
+        for (int i = 0; i < 3; i++) UIStyle.Rect("Part" + i, look, new Vector2(10f, 10f));
+        panel.completedStateRoot = look.GetChild(2).gameObject;
+        panel.EnsurePhotoClip();
+        Assert.Equal(3, panel.photoClip!.GetSiblingIndex());
+    }
+
     sealed class MeshProbe : RoundedRectMaskGraphic
     {
         public (int verts, int indices) Build()

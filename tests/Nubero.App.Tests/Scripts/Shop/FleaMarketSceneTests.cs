@@ -278,6 +278,27 @@ public class FleaMarketSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
     }
 
     [Fact]
+    public void An_icon_host_that_never_answers_is_given_up_and_the_next_icons_still_load()
+    {
+        var before = HttpClientSettings.RequestTimeout;
+        HttpClientSettings.RequestTimeout = TimeSpan.FromSeconds(2);
+        try
+        {
+            BootSignedIn();
+            backend.On("GET", "/api/warehouse/files/gift_cookie.gif", BackendReply.Custom(async ctx =>
+                await Task.Delay(TimeSpan.FromSeconds(60), ctx.RequestAborted)));
+            ui.Tap("HeadInfo");
+            ui.Advance(0.5f);
+            ui.Tap("Entry_flea");
+            Assert.True(Until(() => UIRuntime.Service.IsOpen(FleaMarketPageView.UIName)));
+            Assert.True(Until(() => Presenter.IconCache.Count == 5));
+            Assert.True(world.Logged("Gift icon load failed: "));
+            Assert.False(Presenter.IconCache.ContainsKey(102));
+        }
+        finally { HttpClientSettings.RequestTimeout = before; }
+    }
+
+    [Fact]
     public void An_icon_address_that_is_no_http_or_https_address_is_never_read()
     {
         BootSignedIn();

@@ -67,10 +67,10 @@ public partial class AMapCheckInPanel
         clip.anchoredPosition = frame != null ? frame.anchoredPosition : new Vector2(2f, 35f);
         var after = completedStateRoot != null ? completedStateRoot.transform : transform.Find("Compelete");
         if (after == null) after = frame;
-        if (after != null && after.parent == clip.parent)
+        if (after != null)
         {
             int target = after.GetSiblingIndex() + 1;
-            if (clip.GetSiblingIndex() < target) target--;
+            if (after.parent == clip.parent && clip.GetSiblingIndex() < target) target--;
             clip.SetSiblingIndex(target);
         }
 

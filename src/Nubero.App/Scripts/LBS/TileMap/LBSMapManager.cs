@@ -38,7 +38,7 @@ public class LBSMapManager : MonoBehaviour
     {
         EnsureUserMarkerInstance();
         if (mapRenderer != null && mapSources.Length > 0)
-            mapRenderer.tileUrlTemplate = mapSources[Math.Clamp(currentMapSourceIndex, 0, mapSources.Length - 1)].urlTemplate;
+            mapRenderer.tileUrlTemplate = mapSources[currentMapSourceIndex].urlTemplate;
         if (gpsService != null)
         {
             gpsService.OnLocationUpdated += OnLocationUpdated;
@@ -92,9 +92,10 @@ public class LBSMapManager : MonoBehaviour
         if (mapSources.Length == 0 || mapRenderer == null) return;
         currentMapSourceIndex = (currentMapSourceIndex + 1) % mapSources.Length;
         var source = mapSources[currentMapSourceIndex];
-        UpdateStatusUI("切换地图源: " + source.name);
         // The caches are keyed without the source: they are emptied so the new source's tiles are drawn.
         mapRenderer.SwitchSource(source.urlTemplate);
+        UpdateStatusUI("切换地图源: " + source.name);
+        if (gpsService != null && gpsService.IsRunning) mapRenderer.UpdateMapCenter(gpsService.Latitude, gpsService.Longitude);
     }
 
     public void SetUserAvatar(Sprite? avatarSprite) => userMarker?.SetAvatar(avatarSprite);

@@ -97,7 +97,7 @@ public class TileMapRenderer : MonoBehaviour
 
     /// <summary>
     /// A new map source: the template changes, every tile object and texture goes, downloads begun before are
-    /// ignored when they end, and the map is drawn again around the device position.
+    /// ignored when they end, and the next centring draws the map again even on the same centre tile.
     /// </summary>
     public void SwitchSource(string urlTemplate)
     {
@@ -113,7 +113,6 @@ public class TileMapRenderer : MonoBehaviour
         foreach (var list in waiting)
             foreach (var cb in list) cb?.Invoke(null);
         isInitialized = false;
-        if (gpsService != null && gpsService.IsRunning) UpdateMapCenter(gpsService.Latitude, gpsService.Longitude);
     }
 
     /// <summary>Drops tile objects that another component destroyed (the layered zoom switch) from the cache.</summary>

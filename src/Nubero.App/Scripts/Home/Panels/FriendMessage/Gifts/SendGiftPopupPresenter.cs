@@ -289,8 +289,7 @@ public sealed partial class SendGiftPopupPresenter : UIPresenter
                     CharacterId = CharacterId, OrderId = result?.OrderId ?? 0, PropId = gift.PropId, Name = gift.Name ?? "",
                     IconUrl = gift.IconUrl ?? "", Quantity = count, AffinityPoints = points, FeedbackText = result?.FeedbackText ?? "",
                 };
-                try { sent(presentation); }
-                catch (Exception e) { Debug.LogException(e); }
+                sent(presentation);
             }
             bool upgraded = false;
             if (result?.Affinity is { Upgraded: true } affinity)
@@ -309,13 +308,8 @@ public sealed partial class SendGiftPopupPresenter : UIPresenter
             EndTransaction();
             if (exchangeCompleted)
             {
-                bool handled = false;
                 var onError = args?.OnError;
-                if (onError != null)
-                {
-                    try { handled = onError(error?.Code ?? -1, SafeMessage(error)); }
-                    catch (Exception e) { Debug.LogException(e); }
-                }
+                bool handled = onError != null && onError(error?.Code ?? -1, SafeMessage(error));
                 if (!handled) TipsManager.Show("礼物已兑换入仓库，赠送未完成：" + SafeMessage(error));
             }
             else
@@ -362,9 +356,7 @@ public sealed partial class SendGiftPopupPresenter : UIPresenter
     {
         var done = flowCompleted;
         flowCompleted = null;
-        if (done == null) return;
-        try { done(); }
-        catch (Exception e) { Debug.LogException(e); }
+        done?.Invoke();
     }
 
     void HandleError(ApiError? error, string fallback)
@@ -372,14 +364,7 @@ public sealed partial class SendGiftPopupPresenter : UIPresenter
         int code = error?.Code ?? -1;
         string message = error?.Message ?? "";
         var onError = openArgs?.OnError;
-        if (onError != null)
-        {
-            try
-            {
-                if (onError(code, message)) return;
-            }
-            catch (Exception e) { Debug.LogException(e); }
-        }
+        if (onError != null && onError(code, message)) return;
         TipsManager.Show(string.IsNullOrWhiteSpace(message) ? fallback : message);
     }
 
