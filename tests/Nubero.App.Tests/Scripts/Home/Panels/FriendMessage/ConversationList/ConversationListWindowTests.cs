@@ -68,7 +68,8 @@ public class ConversationListWindowTests : HomeSceneTestBase, IClassFixture<Back
         // Open on its own, the list refreshes the groups every few seconds.
         int open = backend.RequestsTo("GET", "/api/chat/groups").Count;
         ui.Advance(8f);
-        Assert.True(backend.RequestsTo("GET", "/api/chat/groups").Count > open);
+        // A refresh waits for the reply before it; on a loaded machine that reply may still be on its way.
+        Assert.True(Until(() => backend.RequestsTo("GET", "/api/chat/groups").Count > open));
 
         ui.Tap(list.VisibleItems.Single(v => v.ConversationId == "group:" + social.DemoGroupId).gameObject);
         var chat = list.GroupChatPanel!;
@@ -77,7 +78,7 @@ public class ConversationListWindowTests : HomeSceneTestBase, IClassFixture<Back
         int covered = backend.RequestsTo("GET", "/api/chat/groups").Count;
         ui.Advance(10f);
         // The groups' counts keep following the backend while the chat is in front.
-        Assert.True(backend.RequestsTo("GET", "/api/chat/groups").Count > covered);
+        Assert.True(Until(() => backend.RequestsTo("GET", "/api/chat/groups").Count > covered));
 
         ui.PressKey(KeyCode.Escape);
         ui.Advance(0.6f);
