@@ -141,7 +141,8 @@ public class AvatarUploadClient : MonoBehaviour
     {
         var request = BackendCall.Json(url, WebRequest.kHttpVerbPOST, Encoding.UTF8.GetBytes(FieldJson.ToJson(body)));
         request.timeout = requestTimeoutSeconds;
-        BackendCall.Authorize(request, GetAuthToken());
+        var token = GetAuthToken();
+        if (token.Length > 0) BackendCall.AuthorizeBearer(request, token);
         return request;
     }
 
