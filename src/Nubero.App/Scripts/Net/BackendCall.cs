@@ -139,7 +139,7 @@ public static class BackendCall
             Debug.LogWarning("[BackendCall] 上传地址不是 http/https，已拒绝");
             return null;
         }
-        var request = new WebRequest(url!.Trim(), WebRequest.kHttpVerbPUT, new DownloadHandlerBuffer(), new UploadHandler(body, contentType));
+        var request = new WebRequest(url!, WebRequest.kHttpVerbPUT, new DownloadHandlerBuffer(), new UploadHandler(body, contentType));
         request.SetRequestHeader("Content-Type", contentType);
         return request;
     }

@@ -107,7 +107,7 @@ public class AvatarUploadClient : MonoBehaviour
         yield return RequestPresignUrl(mimeType, d => { presignData = d; requestSuccess = true; }, e => requestError = e);
         if (!requestSuccess || presignData == null)
         {
-            Fail("申请上传URL失败: " + BackendCall.ForLog(requestError), "申请上传URL失败: " + requestError);
+            Fail("申请上传URL失败: " + requestError, "申请上传URL失败: " + requestError);
             yield break;
         }
         if (imageData.Length > presignData.max_bytes)
@@ -130,7 +130,7 @@ public class AvatarUploadClient : MonoBehaviour
         yield return ConfirmAvatarUpload(Etag, presignData.public_url, () => confirmSuccess = true, e => requestError = e);
         if (!confirmSuccess)
         {
-            Fail("后端确认失败: " + BackendCall.ForLog(requestError), "头像应用失败: " + requestError);
+            Fail("后端确认失败: " + requestError, "头像应用失败: " + requestError);
             yield break;
         }
         Log("[完成] 头像上传成功，公开URL: " + presignData.public_url);
@@ -141,7 +141,8 @@ public class AvatarUploadClient : MonoBehaviour
     {
         var request = BackendCall.Json(url, WebRequest.kHttpVerbPOST, Encoding.UTF8.GetBytes(FieldJson.ToJson(body)));
         request.timeout = requestTimeoutSeconds;
-        BackendCall.Authorize(request, GetAuthToken());
+        var token = GetAuthToken();
+        if (token.Length > 0) BackendCall.AuthorizeBearer(request, token);
         return request;
     }
 

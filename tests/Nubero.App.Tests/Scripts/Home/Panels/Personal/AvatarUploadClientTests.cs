@@ -25,9 +25,9 @@ public class AvatarUploadClientTests : SignedInClientTest
         return (url, error);
     }
 
-    BackendReply Presign(int maxBytes, bool withHeaders = true) => BackendReply.Envelope(new Dictionary<string, object?>
+    BackendReply Presign(int maxBytes, bool withHeaders = true, string uploadUrlPadding = "") => BackendReply.Envelope(new Dictionary<string, object?>
     {
-        ["upload_url"] = backend.Url("/uploads/k1"),
+        ["upload_url"] = uploadUrlPadding + backend.Url("/uploads/k1") + uploadUrlPadding,
         ["public_url"] = backend.Url("/uploads/k1"),
         ["max_bytes"] = maxBytes,
         ["required_headers"] = withHeaders ? new Dictionary<string, string> { ["x-upload-key"] = "k1" } : null,
@@ -96,13 +96,25 @@ public class AvatarUploadClientTests : SignedInClientTest
     [Fact]
     public void A_put_without_etag_still_confirms_with_an_empty_etag_and_a_failed_confirm_is_reported()
     {
-        backend.On("POST", AvatarUploadClient.PresignPath, Presign(100, withHeaders: false));
+        // The upload address is used as received, spaces around it included.
+        backend.On("POST", AvatarUploadClient.PresignPath, Presign(100, withHeaders: false, uploadUrlPadding: " "));
         backend.On("PUT", "/uploads/k1", BackendReply.Status(200));
         backend.On("POST", AvatarUploadClient.ConfirmPath, BackendReply.Text("x", 500));
         Assert.Equal("头像应用失败: 确认失败(500): x", Upload(new byte[] { 9 }).error);
         var put = backend.Requests.Single(r => r.Method == "PUT");
         Assert.False(put.Headers.ContainsKey("x-upload-key"));
         Assert.Contains("\"etag\":\"\"", backend.RequestsTo("POST", AvatarUploadClient.ConfirmPath).Single().BodyText);
+    }
+
+    [Theory]
+    [InlineData("Bearer t1", "Bearer Bearer t1")]
+    [InlineData("", null)]
+    public void Backend_requests_carry_Bearer_before_the_stored_token_as_it_is(string stored, string? header)
+    {
+        PlayerPrefs.SetString("token", stored);
+        backend.On("POST", AvatarUploadClient.PresignPath, BackendReply.Envelope(null, code: 401, message: "no"));
+        Upload(new byte[] { 1 });
+        Assert.Equal(header, backend.RequestsTo("POST", AvatarUploadClient.PresignPath).Single().Header("Authorization"));
     }
 
     [Fact]

@@ -149,12 +149,12 @@ public sealed partial class GroupSettingPanel
                 : !string.IsNullOrWhiteSpace(c.Name) ? c.Name.Trim() : c.CharacterId.ToString(CultureInfo.InvariantCulture);
             var local = IsTuvel(c.CharacterId, c.CharacterCode) ? ai1Avatar : IsMarra(c.CharacterId, c.CharacterCode) ? ai2Avatar : null;
             bool inGroup = groupInfo.Members.Any(m => m != null && IsAiMember(m) && m.CharacterId == c.CharacterId);
-            list.Add(new(c.CharacterId, c.CharacterId, true, name, (c.AvatarUrl ?? "").Trim(), local, inGroup));
+            list.Add(new(c.CharacterId, c.CharacterId, true, name, c.AvatarUrl ?? "", local, inGroup));
         }
         foreach (var f in friendCandidates)
         {
             string name = !string.IsNullOrWhiteSpace(f.Nickname) ? f.Nickname.Trim() : f.Uid.ToString(CultureInfo.InvariantCulture);
-            list.Add(new(f.Uid, 0, false, name, (f.AvatarUrl ?? "").Trim(), null, IsFriendInGroup(f, groupInfo)));
+            list.Add(new(f.Uid, 0, false, name, f.AvatarUrl ?? "", null, IsFriendInGroup(f, groupInfo)));
         }
         return list;
     }
@@ -174,7 +174,7 @@ public sealed partial class GroupSettingPanel
                 row.AutoBind();
                 row.Configure(c.ItemId, c.DisplayName, c.IsCompanion, c.LocalAvatar);
                 row.SetCompanionCharacterId(c.CharacterId);
-                if (c.AvatarUrl.Length > 0) row.SetAvatarUrl(c.AvatarUrl);
+                if (!string.IsNullOrWhiteSpace(c.AvatarUrl)) row.SetAvatarUrl(c.AvatarUrl);
                 row.SetLocked(false, false);
                 row.SetSelected(c.AlreadyInGroup || remembered.Contains((c.IsCompanion, c.ItemId)), false);
                 if (c.AlreadyInGroup) row.SetLocked(true, true);

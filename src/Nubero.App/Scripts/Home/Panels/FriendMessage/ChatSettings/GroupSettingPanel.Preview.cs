@@ -138,7 +138,7 @@ public sealed partial class GroupSettingPanel
             if (image != null)
             {
                 if (entries[i].LocalAvatar != null) image.sprite = entries[i].LocalAvatar;
-                if (entries[i].AvatarUrl.Length > 0) AvatarLoader.LoadToImage(image, entries[i].AvatarUrl, image.sprite);
+                if (!string.IsNullOrWhiteSpace(entries[i].AvatarUrl)) AvatarLoader.LoadToImage(image, entries[i].AvatarUrl, image.sprite);
             }
             go.SetActive(true);
             PlacePreview(rt, i, total, frameSize);

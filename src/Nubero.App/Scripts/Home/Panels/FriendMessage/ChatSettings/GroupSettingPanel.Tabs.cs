@@ -245,14 +245,14 @@ public sealed partial class GroupSettingPanel
         if (companionTabImage != null) Tween.Kill(companionTabImage);
         if (friendsTabImage != null) Tween.Kill(friendsTabImage);
         RestoreTabSwitchLayout();
+        managementChoiceShownAlphas.Clear();
         managementTabSwitching = false;
-        SetTabsInteractable(!isBusy);
+        SetTabsInteractable(true);
         if (applyFinal)
         {
             ApplyRowVisibility();
             LayOutCandidates();
             ApplyTabLooks(false);
         }
-        managementChoiceShownAlphas.Clear();
     }
 }

@@ -284,6 +284,8 @@ public class GroupSettingPanelTests : IClassFixture<BackendFixture>, IDisposable
             Assert.Same(Avatar.PersonFace(0), row.AvatarSprite);
             Assert.NotSame(Avatar.PersonFace(uid), row.AvatarSprite);
         }
+        // The address is kept as received; a blank one loads nothing.
+        Assert.Equal("  ", page.CandidateOf(page.ChoiceViews.Single(r => r.MemberId == 557))!.AvatarUrl);
     }
 
     static byte[] Png(int width, int height)
@@ -719,15 +721,23 @@ public class GroupSettingPanelTests : IClassFixture<BackendFixture>, IDisposable
         Assert.False(page.managementMembersContainer!.gameObject.activeSelf);
     }
 
-    [Fact]
-    public void Switching_tabs_slides_the_outgoing_rows_right_and_brings_the_others_in_from_the_left()
+    /// <summary>
+    /// The add page once both candidate lists are in, the page's own and the add page's (a late one would rebuild
+    /// the rows under a switch).
+    /// </summary>
+    void OpenAddPageWithBothLists()
     {
         int characterLists = 0;
         client.OnCharactersLoaded += _ => characterLists++;
         OpenDemoGroup();
         page.OpenAddMembers();
-        // Both candidate lists in, the page's own and the add page's (a late one would rebuild the rows under the switch).
         world.Until(() => page.ChoiceViews.Any(r => !r.IsCompanion) && characterLists == 2);
+    }
+
+    [Fact]
+    public void Switching_tabs_slides_the_outgoing_rows_right_and_brings_the_others_in_from_the_left()
+    {
+        OpenAddPageWithBothLists();
         page.SetFriendCandidates([new() { Uid = SocialState.SecondUserUid, Nickname = "小林" }, new() { Uid = 555, Nickname = "新朋友" }]);
         var companions = page.ChoiceViews.Where(r => r.IsCompanion).ToList();
         var friends = page.ChoiceViews.Where(r => !r.IsCompanion).ToList();
@@ -761,6 +771,18 @@ public class GroupSettingPanelTests : IClassFixture<BackendFixture>, IDisposable
         page.Back();
         Assert.False(page.IsTabSwitching);
         Assert.Empty(page.ChoiceViews);
+    }
+
+    [Fact]
+    public void A_switch_stopped_by_a_rebuild_while_busy_gives_the_tabs_back()
+    {
+        OpenAddPageWithBothLists();
+        page.SelectFriendsTab();
+        Assert.True(page.IsTabSwitching);
+        page.SetBusy(true);
+        page.SetFriendCandidates([new() { Uid = 555, Nickname = "新朋友" }]);
+        Assert.False(page.IsTabSwitching);
+        Assert.True(page.companionTabButton!.interactable && page.friendsTabButton!.interactable);
     }
 
     [Fact]
