@@ -107,6 +107,21 @@ public sealed class AvatarLoaderTests : IClassFixture<BackendFixture>, IDisposab
     }
 
     [Fact]
+    public void A_reward_icon_override_is_not_covered_by_the_slot_s_earlier_download()
+    {
+        var slow = Serve("/img/slow-icon.png", Image().After(400));
+        var image = NewImage("rewardIcon (1)");
+        GlobalRewardItemView.BindIcon(image, new RewardDisplayData("HAPPY_COIN", "开心币", 1, null, slow), null);
+        var sticker = Sprite.Create(new Texture2D(2, 2), new Rect(0, 0, 2, 2), new Vector2(0.5f, 0.5f));
+        GlobalRewardItemView.BindIcon(image, new RewardDisplayData("STICKER", "贴纸", 1, sticker, slow), null);
+        Assert.True(Wait(() => AvatarLoader.IsCached(slow)));
+        host.Frame();
+        Assert.Same(sticker, image.sprite);
+        Assert.True(image.enabled);
+        Assert.Equal(0, AvatarLoader.UseCountOf(slow));
+    }
+
+    [Fact]
     public void Failed_downloads_show_the_placeholder_cache_nothing_and_try_again_next_time()
     {
         var url = Serve("/img/missing.png", BackendReply.Status(404));

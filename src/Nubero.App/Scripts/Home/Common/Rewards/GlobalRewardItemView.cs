@@ -20,7 +20,7 @@ public sealed class GlobalRewardItemView : MonoBehaviour
         if (amountText != null) amountText.text = "×" + reward.Amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    /// <summary>Shows the reward's icon: its override, else the fallback at once and then the downloaded icon.</summary>
+    /// <summary>Shows the reward's icon: its override (which also ends any earlier download for the image), else the fallback at once and then the downloaded icon.</summary>
     public static void BindIcon(Image? target, RewardDisplayData reward, Sprite? fallback)
     {
         if (target == null) return;
@@ -30,7 +30,6 @@ public sealed class GlobalRewardItemView : MonoBehaviour
         target.sprite = fallback;
         target.enabled = fallback != null;
         target.preserveAspect = true;
-        if (reward.IconOverride != null) return;
         AvatarLoader.LoadToImage(target, url, fallback, false, sprite =>
         {
             if (target != null) target.enabled = sprite != null;
