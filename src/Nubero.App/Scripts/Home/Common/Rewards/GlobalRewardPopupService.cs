@@ -1,6 +1,5 @@
 using Nubero.CommonUI;
 using Nubero.Engine.UI;
-using Nubero.UI;
 
 /// <summary>
 /// Announces received rewards one request at a time: through the framework's reward view while a framework
@@ -79,7 +78,7 @@ public static class GlobalRewardPopupService
     internal static GlobalRewardPopupView? GetOrCreateView()
     {
         foreach (var v in EngineObject.FindObjectsOfType<GlobalRewardPopupView>(true))
-            if (v.gameObject.scene.isLoaded && v.GetComponentInParent<UIRoot>(true) == null) return v;
+            if (v.gameObject.scene.isLoaded) return v;
         var template = Resources.Load<GameObject>(RewardPrefabPath);
         if (template == null) return null;
         var canvas = PopupWindowService.SceneRootCanvas();
