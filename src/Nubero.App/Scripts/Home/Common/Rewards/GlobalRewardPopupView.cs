@@ -58,7 +58,7 @@ public sealed class GlobalRewardPopupView : MonoBehaviour, IPointerClickHandler
         if (request == null) return;
         if (request.Rewards == null || request.Rewards.Count == 0)
         {
-            request.Close();
+            request.OnClosed?.Invoke();
             return;
         }
         pendingRequests.Enqueue(request);
@@ -170,8 +170,7 @@ public sealed class GlobalRewardPopupView : MonoBehaviour, IPointerClickHandler
     protected override void Update()
     {
         if (!canDismissByTap || currentRequest == null || isClosing) return;
-        bool pressed = Input.GetMouseButtonDown(0);
-        for (int i = 0; !pressed && i < Input.touchCount; i++) pressed = Input.GetTouch(i).phase == TouchPhase.Began;
+        bool pressed = Input.GetMouseButtonDown(0) || (Input.touchCount > 0 && Input.GetTouch(0).phase == TouchPhase.Began);
         if (pressed) CloseCurrent();
     }
 
@@ -205,7 +204,9 @@ public sealed class GlobalRewardPopupView : MonoBehaviour, IPointerClickHandler
     void Finish(RewardPopupRequest ended)
     {
         isClosing = false;
-        ended.Close();
+        // A throwing callback must not keep the rest of the queue (and the popup over the screen) waiting for good.
+        try { ended.OnClosed?.Invoke(); }
+        catch (Exception e) { Debug.LogException(e); }
         ShowNext();
     }
 

@@ -13,15 +13,4 @@ public class RewardPopupRequest
     public IReadOnlyList<RewardDisplayData> Rewards { get; }
 
     public Action? OnClosed { get; set; }
-
-    bool closed;
-
-    /// <summary>Runs <see cref="OnClosed"/> once, however the request ended.</summary>
-    internal void Close()
-    {
-        if (closed) return;
-        closed = true;
-        try { OnClosed?.Invoke(); }
-        catch (Exception e) { Debug.LogException(e); }
-    }
 }

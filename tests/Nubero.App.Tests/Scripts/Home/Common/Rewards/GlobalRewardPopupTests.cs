@@ -102,6 +102,68 @@ public class GlobalRewardPopupTests
     }
 
     [Fact]
+    public void A_throwing_closed_callback_is_logged_and_the_next_request_still_shows()
+    {
+        using var w = new UIWorld();
+        HomeStage.Build();
+        var log = new List<string>();
+        GlobalRewardPopupService.Show(new RewardPopupRequest(new[] { Coin() }, () => throw new InvalidOperationException("caller failed")));
+        GlobalRewardPopupService.Show(Request(log, "next", Coin()));
+        w.ui.Advance(0.7f);
+        w.ui.Tap(Anywhere);
+        w.ui.Advance(0.3f);
+        Assert.True(w.Logged("caller failed", LogType.Exception) || w.Logged("caller failed", LogType.Error));
+        w.ui.Advance(0.7f);
+        w.ui.Tap(Anywhere);
+        w.ui.Advance(0.3f);
+        Assert.Equal(new[] { "closed:next" }, log);
+        Assert.False(w.ui.IsActive("GlobalRewardPopup"));
+    }
+
+    [Fact]
+    public void A_request_enqueued_twice_ends_twice()
+    {
+        using var w = new UIWorld();
+        HomeStage.Build();
+        var log = new List<string>();
+        var request = Request(log, "twice", Coin());
+        GlobalRewardPopupService.Show(request);
+        GlobalRewardPopupService.Show(request);
+        for (int i = 0; i < 2; i++)
+        {
+            w.ui.Advance(0.7f);
+            w.ui.Tap(Anywhere);
+            w.ui.Advance(0.3f);
+        }
+        Assert.Equal(new[] { "closed:twice", "closed:twice" }, log);
+    }
+
+    [Fact]
+    public void Only_the_first_finger_going_down_dismisses()
+    {
+        using var w = new UIWorld();
+        HomeStage.Build();
+        var log = new List<string>();
+        GlobalRewardPopupService.Show(Request(log, "touch", Coin()));
+        Input.InjectTouch(1, TouchPhase.Began, Anywhere); // held from before the reveal
+        w.ui.Advance(0.7f);
+        var view = w.ui.Find("GlobalRewardPopup").GetComponent<GlobalRewardPopupView>()!;
+        Assert.True(view.CanDismissByTap);
+        Input.InjectTouch(2, TouchPhase.Began, Anywhere + new Vector2(40, 0));
+        w.ui.Frame(2);
+        Assert.NotNull(view.CurrentRequest); // a second finger is not the primary pointer
+        Input.InjectTouch(2, TouchPhase.Ended, Anywhere + new Vector2(40, 0));
+        Input.InjectTouch(1, TouchPhase.Ended, Anywhere);
+        w.ui.Frame(2);
+        Input.InjectTouch(1, TouchPhase.Began, Anywhere);
+        w.ui.Frame();
+        Assert.Null(view.CurrentRequest);
+        Input.InjectTouch(1, TouchPhase.Ended, Anywhere);
+        w.ui.Advance(0.3f);
+        Assert.Equal(new[] { "closed:touch" }, log);
+    }
+
+    [Fact]
     public void Without_a_template_or_canvas_the_request_is_logged_and_dropped()
     {
         using var w = new UIWorld();
@@ -133,6 +195,14 @@ public class GlobalRewardPopupTests
         Assert.True(svc.IsOpen("CommonRewardPopupUI"));
         Assert.False(UIRuntime.HasActiveUI);
         Assert.False(svc.Root.IsInputBlocked);
+        // With no framework view in front the next request takes the first reward popup of a loaded scene.
+        GlobalRewardPopupService.Show(Request(log, "two", Coin(4)));
+        var shown = EngineObject.FindObjectsOfType<GlobalRewardPopupView>(true).Single(v => v.CurrentRequest != null);
+        w.ui.Advance(0.7f);
+        Assert.Equal(new[] { "开心币 4" }, SlotTexts(shown.gameObject));
+        w.ui.Tap(Anywhere);
+        w.ui.Advance(0.3f);
+        Assert.Equal(new[] { "closed:one", "closed:two" }, log);
         PopupWindowService.ShowSingle("提示", "回到场景弹窗");
         Assert.True(PopupWindowView.IsAnyVisible);
         Assert.False(svc.IsOpen(CommonConfirmPopupUI.UIName));
