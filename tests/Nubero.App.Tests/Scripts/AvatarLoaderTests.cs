@@ -47,6 +47,15 @@ public sealed class AvatarLoaderTests : IClassFixture<BackendFixture>, IDisposab
         await ctx.Response.Body.WriteAsync(png ?? Png());
     });
 
+    /// <summary>A whole picture followed by padding past the picture cap: only the size of the body is wrong.</summary>
+    internal static BackendReply ImagePastTheCap(byte[] png) => BackendReply.Custom(async ctx =>
+    {
+        ctx.Response.ContentType = "image/png";
+        await ctx.Response.Body.WriteAsync(png);
+        var block = new byte[1 << 20];
+        for (long sent = png.Length; sent <= PictureDownload.MaxBytes; sent += block.Length) await ctx.Response.Body.WriteAsync(block);
+    });
+
     string Serve(string path, BackendReply? reply = null)
     {
         backend.On("GET", path, reply ?? Image());

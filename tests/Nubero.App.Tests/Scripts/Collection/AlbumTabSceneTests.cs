@@ -61,19 +61,8 @@ public class AlbumTabSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         File.WriteAllBytes(file, png);
         try
         {
-            // A whole picture followed by padding: only the size of the body is wrong.
-            backend.On("GET", "/img/album-huge.png", BackendReply.Custom(async ctx =>
-            {
-                ctx.Response.ContentType = "image/png";
-                await ctx.Response.Body.WriteAsync(png);
-                var block = new byte[1 << 20];
-                for (long sent = png.Length; sent <= PictureDownload.MaxBytes; sent += block.Length) await ctx.Response.Body.WriteAsync(block);
-            }));
-            backend.On("GET", "/img/album-ok.png", BackendReply.Custom(ctx =>
-            {
-                ctx.Response.ContentType = "image/png";
-                return ctx.Response.Body.WriteAsync(png).AsTask();
-            }));
+            backend.On("GET", "/img/album-huge.png", AvatarLoaderTests.ImagePastTheCap(png));
+            backend.On("GET", "/img/album-ok.png", AvatarLoaderTests.Image(png));
             backend.On("GET", "/api/album/photos", BackendReply.Envelope(new
             {
                 items = new object[]

@@ -106,14 +106,7 @@ public class GameTabSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
         File.WriteAllBytes(file, png);
         try
         {
-            // A whole picture followed by padding: only the size of the body is wrong.
-            backend.On("GET", "/pics/game-huge.png", BackendReply.Custom(async ctx =>
-            {
-                ctx.Response.ContentType = "image/png";
-                await ctx.Response.Body.WriteAsync(png);
-                var block = new byte[1 << 20];
-                for (long sent = png.Length; sent <= PictureDownload.MaxBytes; sent += block.Length) await ctx.Response.Body.WriteAsync(block);
-            }));
+            backend.On("GET", "/pics/game-huge.png", AvatarLoaderTests.ImagePastTheCap(png));
             backend.On("GET", "/pics/game-ok.png", AvatarLoaderTests.Image(png));
             var games = OpenGames(
                 new { id = 31, propName = "a", icon = huge ? backend.Url("/pics/game-huge.png") : new Uri(file).AbsoluteUri },
