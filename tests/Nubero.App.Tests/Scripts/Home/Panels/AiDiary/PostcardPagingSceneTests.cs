@@ -83,6 +83,7 @@ public class PostcardPagingSceneTests : HomeSceneTestBase, IClassFixture<Backend
     {
         backend.On("GET", Postcards + "?page=1", Page(1, Card(1, false)).After(800), Page(1, Card(9, false)));
         Open();
+        Assert.True(Until(() => backend.RequestsTo("GET", Postcards).Count == 1)); // the slow reply is the first request's
         // Leaving while page 1 is under way, then coming back: only the newer reply shows.
         ui.Tap("AlbumTabButton");
         ui.Tap("PostcardTabButton");

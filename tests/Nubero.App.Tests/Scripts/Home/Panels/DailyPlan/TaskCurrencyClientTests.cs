@@ -44,9 +44,10 @@ public class TaskCurrencyClientTests : SignedInClientTest
 
         // Of two requests in flight only the newer one's reply is kept, whichever arrives last.
         backend.On("GET", ShellEndpoints.WalletBalances, Wallet(1).After(600), Wallet(2));
-        int replies = 0;
+        int replies = 0, sent = backend.RequestsTo("GET", ShellEndpoints.WalletBalances).Count;
         client.GetWalletBalances(_ => replies++, null);
-        world.host.Frame();
+        // The slow reply goes to the first request only once the server has it.
+        Assert.True(Until(() => backend.RequestsTo("GET", ShellEndpoints.WalletBalances).Count == sent + 1));
         client.GetWalletBalances(_ => replies++, null);
         Assert.True(Until(() => replies == 2));
         Assert.Equal(2, TaskCurrencyClient.CachedWalletBalances!.BalanceOf("HAPPY_COIN"));
