@@ -29,7 +29,7 @@ public static class PathManager
 
     public static string PersistentPath => Application.persistentDataPath + "/";
 
-    public static string PlatformSwitchingUrl(string path) => new Uri(Path.GetFullPath(path)).AbsoluteUri;
+    public static string PlatformSwitchingUrl(string path) => new Uri(path).AbsoluteUri;
 
     /// <summary>Makes sure the persistent "Data" folder exists.</summary>
     public static void Init()

@@ -157,8 +157,10 @@ public class AssetBundleTests : IDisposable
     }
 
     [Fact]
-    public void Bundles_are_read_from_the_shipped_folder_alone_never_a_copy_in_the_data_folder()
+    public void Bundles_are_read_from_the_shipped_folder_alone_never_the_start_folder_or_a_copy_in_the_data_folder()
     {
+        Assert.True(Path.IsPathFullyQualified(ResConst.DataPath));
+        Assert.NotEqual(Path.GetFullPath(Environment.CurrentDirectory), Path.GetFullPath(ResConst.DataPath));
         string copy = Path.Combine(Application.persistentDataPath, "Data", "AssetBundles", "common.ab");
         Directory.CreateDirectory(Path.Combine(copy, "cfg"));
         File.WriteAllText(Path.Combine(copy, "cfg", "shared.json"), "[1]");
