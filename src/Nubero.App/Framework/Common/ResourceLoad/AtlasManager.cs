@@ -4,19 +4,16 @@ public class AtlasManager : Manager<AtlasManager>
     public const string ATLAS_PATH = "Atlases/";
     readonly Dictionary<string, Atlas> m_atlasDict = new(StringComparer.Ordinal);
 
+    /// <summary>The sprite named after the first "/" in the atlas named before it; without a "/" the sprite name is empty.</summary>
     public Sprite? GetSprite(string atlasAndSprite)
     {
-        int slash = (atlasAndSprite ?? "").IndexOf('/');
-        if (slash < 0)
-        {
-            Debug.LogError("未找到图标" + atlasAndSprite);
-            return null;
-        }
-        string atlasName = atlasAndSprite![..slash], spriteName = atlasAndSprite[(slash + 1)..];
+        string text = atlasAndSprite ?? "";
+        int slash = text.IndexOf('/');
+        string atlasName = slash < 0 ? text : text[..slash], spriteName = slash < 0 ? "" : text[(slash + 1)..];
         var atlas = GetAtlas(atlasName);
         if (atlas == null)
         {
-            Debug.LogError("未找到图标" + atlasName + "/" + spriteName);
+            Debug.Log("未找到图标" + atlasName + "/" + spriteName);
             return null;
         }
         return atlas.GetSpriteByName(spriteName);
@@ -30,7 +27,7 @@ public class AtlasManager : Manager<AtlasManager>
 
     Atlas? GetAtlas(string atlasName)
     {
-        if (m_atlasDict.TryGetValue(atlasName, out var cached) && cached != null) return cached;
+        if (m_atlasDict.TryGetValue(atlasName, out var cached)) return cached;
         var atlas = (ResourceManager.LoadPrefabSync(ATLAS_PATH + atlasName) as GameObject)?.GetComponent<Atlas>();
         if (atlas == null) return null;
         atlas.Init();

@@ -5,7 +5,7 @@ public class ConfigManager : Manager<ConfigManager>
 {
     public const string RESOURCE_BASE_PATH = "Config/Table/";
 
-    /// <summary>The table as a T, or default when it is missing or not valid JSON for T (with an error line).</summary>
+    /// <summary>The table as a T, or default when it is missing or not valid JSON for T; nothing is thrown to the caller.</summary>
     public T? Readjson<T>(string name)
     {
         var asset = Resources.Load<TextAsset>(RESOURCE_BASE_PATH + name);
@@ -16,7 +16,6 @@ public class ConfigManager : Manager<ConfigManager>
         }
         catch (Exception e) when (e is JsonException or NotSupportedException)
         {
-            Debug.LogError("[ConfigManager] 配置表解析失败 " + name + ": " + e.Message);
             return default;
         }
     }

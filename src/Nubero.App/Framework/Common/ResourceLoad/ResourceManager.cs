@@ -99,13 +99,8 @@ public class ResourceManager : Manager<ResourceManager>
     {
         var bundle = LoadAssetBundleSync<AssetBundleManifest>(ResConst.manifastName);
         var manifest = bundle?.LoadAsset<AssetBundleManifest>(AssetBundle.ManifestAssetName);
-        if (manifest == null)
-        {
-            Debug.LogError("[ResourceManager] 未找到资源包清单 " + ResConst.manifastName);
-            return false;
-        }
+        if (manifest == null) return false;
         Instance.m_AssetBundleManifest = manifest;
-        Instance.m_AllManifest = manifest.GetAllAssetBundles();
         return true;
     }
 
@@ -208,7 +203,7 @@ public class ResourceManager : Manager<ResourceManager>
     static void Deliver(string file, AsyncLoadRequest request, AssetBundle? bundle)
     {
         var self = Instance;
-        if (self.m_LoadRequests.TryGetValue(file, out var current) && ReferenceEquals(current, request)) self.m_LoadRequests.Remove(file);
+        self.m_LoadRequests.Remove(file);
         foreach (var callback in request.action.ToArray())
         {
             try { callback(bundle); }
