@@ -36,8 +36,6 @@ public sealed class ServerEnvironmentSwitcher : MonoBehaviour
         new GameObject(ObjectName).AddComponent<ServerEnvironmentSwitcher>();
     }
 
-    internal static ServerEnvironmentSwitcher? Current => s_Instance;
-
     protected override void Awake()
     {
         if (s_Instance != null && !ReferenceEquals(s_Instance, this))
@@ -117,6 +115,8 @@ public sealed class ServerEnvironmentSwitcher : MonoBehaviour
         var half = new Vector2(0.5f, 0.5f);
         var dialog = Rect("ConfirmationDialog", overlay, half, half, Vector2.Zero, new Vector2(620, 300));
         dialog.gameObject.AddComponent<Image>().color = new Color(0.96f, 0.97f, 0.98f, 1f);
+        // Takes the taps on the dialog itself, so that only the dimmed background around it closes.
+        dialog.gameObject.AddComponent<EventTrigger>();
 
         _confirmTitleText = Label(Place(Rect("TitleText", dialog), 40, -42, 540, 54), "", 30, true, new Color(0.1f, 0.12f, 0.14f, 1f));
         Label(Place(Rect("MessageText", dialog), 40, -108, 540, 52), "切换后将退出当前账号，需要重新登录", 20, false, new Color(0.35f, 0.38f, 0.42f, 1f));
@@ -196,41 +196,46 @@ public sealed class ServerEnvironmentSwitcher : MonoBehaviour
     {
         try
         {
-            return Typeface.Primary ?? Typeface.FromFamily("Arial");
+            return Typeface.Primary;
         }
-        catch (Exception e)
+        catch (Exception)
         {
-            Debug.Log("[ServerEnvironmentSwitcher] Runtime font unavailable: " + e.Message);
-            return null;
+            try
+            {
+                return Typeface.FromFamily("Arial");
+            }
+            catch (Exception e)
+            {
+                Debug.Log("[ServerEnvironmentSwitcher] Runtime font unavailable: " + e.Message);
+                return null;
+            }
         }
     }
 
     internal void RefreshButton()
     {
-        if (_switchButtonObject == null) return;
         bool isPublic = HttpConfig.IsPublicEnvironment;
-        if (_switchButtonText != null) _switchButtonText.text = isPublic ? "服务器  公网" : "服务器  内网";
-        _switchButtonObject.GetComponent<Image>()!.color = isPublic ? PublicColor : InternalColor;
+        _switchButtonText!.text = isPublic ? "服务器  公网" : "服务器  内网";
+        _switchButtonObject!.GetComponent<Image>()!.color = isPublic ? PublicColor : InternalColor;
     }
 
     internal void OpenConfirmation()
     {
-        if (_busy || _confirmOverlay == null) return;
-        if (_confirmTitleText != null) _confirmTitleText.text = HttpConfig.IsPublicEnvironment ? "切换到公司内网？" : "切换到公网？";
+        if (_busy) return;
+        _confirmTitleText!.text = HttpConfig.IsPublicEnvironment ? "切换到公司内网？" : "切换到公网？";
         SetStatus(null, false);
-        _confirmOverlay.SetActive(true);
+        _confirmOverlay!.SetActive(true);
     }
 
     internal void CloseConfirmation()
     {
-        if (_busy || _confirmOverlay == null) return;
-        _confirmOverlay.SetActive(false);
+        if (_busy) return;
+        _confirmOverlay!.SetActive(false);
     }
 
     internal void SetStatus(string? message, bool isError)
     {
-        if (_statusText == null) return;
-        _statusText.text = message ?? "";
+        _statusText!.text = message ?? "";
         _statusText.color = isError ? new Color(0.72f, 0.18f, 0.14f, 1f) : new Color(0.08f, 0.42f, 0.32f, 1f);
     }
 
@@ -243,14 +248,13 @@ public sealed class ServerEnvironmentSwitcher : MonoBehaviour
 
     void SetInteractable(bool on)
     {
-        if (_switchButton != null) _switchButton.interactable = on;
-        if (_confirmButton != null) _confirmButton.interactable = on;
+        _switchButton!.interactable = on;
+        _confirmButton!.interactable = on;
     }
 
     /// <summary>Switches to the other server, signs the user out and reopens the home scene's sign-in.</summary>
     public void ConfirmSwitch()
     {
-        if (_busy) return;
         StartCoroutine(SwitchEnvironment(!HttpConfig.IsPublicEnvironment));
     }
 

@@ -40,7 +40,7 @@ public class ServerEnvironmentSwitcherOverlayTests : IDisposable
     public void The_overlay_confirms_before_switching_and_then_shows_the_other_server()
     {
         ServerEnvironmentSwitcher.Install();
-        var switcher = ServerEnvironmentSwitcher.Current!;
+        var switcher = GameObject.Find(ServerEnvironmentSwitcher.ObjectName)!.GetComponent<ServerEnvironmentSwitcher>()!;
         switcher.RefreshVisibility();
         Assert.Null(ui.TryFind("ServerEnvironmentCanvas"));
 
@@ -51,6 +51,8 @@ public class ServerEnvironmentSwitcherOverlayTests : IDisposable
         Assert.True(ui.IsActive("ConfirmationOverlay"));
         Assert.Equal("切换到公司内网？", ui.TextOf("TitleText"));
         ui.CapturePng(Path.Combine(Path.GetTempPath(), "nubero-env-switcher.png"));
+        ui.Tap("ConfirmationDialog");
+        Assert.True(ui.IsActive("ConfirmationOverlay"));
         ui.Tap("CancelButton");
         Assert.False(ui.IsActive("ConfirmationOverlay"));
 
