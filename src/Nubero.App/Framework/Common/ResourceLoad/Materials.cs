@@ -13,5 +13,5 @@ public class Materials : MonoBehaviour
     }
 
     public Material? GetMaterial(string name) =>
-        name != null && m_materialDict.TryGetValue(name, out var m) && m ? m : null;
+        name != null && m_materialDict.TryGetValue(name, out var m) ? m : null;
 }

@@ -277,7 +277,6 @@ public class ResourceManager : Manager<ResourceManager>
         if (self.m_LoadRequests.ContainsKey(file)) return false;
         info.m_AssetBundle.Unload(thorough);
         self.m_LoadedAssetBundles.Remove(file);
-        Debug.Log("卸载了" + file);
         return true;
     }
 

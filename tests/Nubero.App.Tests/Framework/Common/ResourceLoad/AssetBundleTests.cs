@@ -134,13 +134,15 @@ public class AssetBundleTests : IDisposable
 
         ResourceManager.UnloadAssetBundle("UI/Main", true);
         world.host.Frame();
-        Assert.True(world.Logged("卸载了ui.main.ab"));
+        Assert.False(Manager.m_LoadedAssetBundles.ContainsKey("ui.main.ab"));
         Assert.True(texture == null);
         Assert.Equal(1, Manager.m_LoadedAssetBundles["common.ab"].m_ReferencedCount);
         ResourceManager.UnloadAssetBundle("common", false);
         Assert.Equal(new[] { "AssetBundles" }, Manager.m_LoadedAssetBundles.Keys);
+        ResourceManager.LoadAssetBundleSync("common");
         ResourceManager.UnloadAllAssetBundles(true);
-        Assert.Single(Manager.m_LoadedAssetBundles);
+        Assert.True(world.Logged("卸载了common.ab"));
+        Assert.Equal(new[] { "AssetBundles" }, Manager.m_LoadedAssetBundles.Keys);
     }
 
     [Theory]
