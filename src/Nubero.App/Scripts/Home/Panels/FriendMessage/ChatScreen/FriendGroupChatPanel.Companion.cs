@@ -374,6 +374,8 @@ public sealed partial class FriendGroupChatPanel
         if (ChatMessageTimeFormatter.TryParseBackendTime(m.time, out var at)) AppendMessageTimeIfNeeded(at);
         AppendScheduleCardRow(ResolveScheduleAssistantName(), info, null);
         if (!string.IsNullOrWhiteSpace(m.content)) AddSuggestionContext("assistant", m.content.Trim());
+        ForceRefreshMessageLayout(false);
+        if (!prependingOlderHistory) RequestScrollToBottomAfterLayout();
         return true;
     }
 
