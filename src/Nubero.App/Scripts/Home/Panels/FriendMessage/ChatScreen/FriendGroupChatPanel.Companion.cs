@@ -151,7 +151,7 @@ public sealed partial class FriendGroupChatPanel
             request.SetRequestHeader("Accept", "application/json");
             // A stalled server must not hold the shared in-flight flag.
             request.timeout = companionHistoryTimeoutSeconds;
-            BackendCall.Authorize(request, auth);
+            if (auth.Length > 0) BackendCall.AuthorizeBearer(request, auth);
             yield return request.SendWebRequest();
             if (!IsCurrentCompanionAiHistoryRequest(characterId, serial))
             {
