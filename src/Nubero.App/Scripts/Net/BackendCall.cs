@@ -61,22 +61,25 @@ public static class BackendCall
         return token.Length > 0 ? token : fallback ?? "";
     }
 
-    /// <summary>"Bearer " + token, or the token as it is when it already says "Bearer "; null for no token.</summary>
+    /// <summary>
+    /// "Bearer " + token, or the token as it is when it already says "Bearer " (any letter case); null for no token.
+    /// Only for the clients whose rule keeps such a token as it is; the others send "Bearer " + token.
+    /// </summary>
     public static string? AuthorizationValue(string? token)
     {
         if (string.IsNullOrEmpty(token)) return null;
         return token.StartsWith(BearerPrefix, StringComparison.OrdinalIgnoreCase) ? token : BearerPrefix + token;
     }
 
-    /// <summary>Sets the Authorization header for the token (the stored one when null); nothing without a token.</summary>
+    /// <summary>Sets the Authorization header to <see cref="AuthorizationValue"/> of the token (the stored one when null); nothing without a token.</summary>
     public static void Authorize(WebRequest request, string? token = null)
     {
         if (AuthorizationValue(token ?? Token) is { } value) request.SetRequestHeader(AuthorizationHeader, value);
     }
 
     /// <summary>
-    /// "Bearer " + token as it is, also for an empty token: for a board that expects the header on every call and
-    /// answers a missing session itself.
+    /// "Bearer " + token as it is, also for an empty token (a board that expects the header on every call answers a
+    /// missing session itself); a client that sends nothing without a token checks before.
     /// </summary>
     public static void AuthorizeBearer(WebRequest request, string? token) =>
         request.SetRequestHeader(AuthorizationHeader, BearerPrefix + (token ?? ""));

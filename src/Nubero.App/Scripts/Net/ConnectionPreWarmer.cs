@@ -77,7 +77,7 @@ public class ConnectionPreWarmer : MonoBehaviour
             req.SetRequestHeader("Accept", "text/event-stream");
             req.SetRequestHeader("Accept-Encoding", "identity");
         }
-        if (includeAuthorizationHeader && MayCarryToken(target)) BackendCall.Authorize(req);
+        if (includeAuthorizationHeader && MayCarryToken(target) && BackendCall.Token is { Length: > 0 } token) BackendCall.AuthorizeBearer(req, token);
         req.SendWebRequest().completed += _ =>
         {
             if (enableDebugLog) Debug.Log(string.Format("[PreWarmer] HEAD {0} -> {1}", target, req.responseCode));

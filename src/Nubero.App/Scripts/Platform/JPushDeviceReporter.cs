@@ -103,7 +103,7 @@ public static class JPushDeviceReporter
     static IEnumerator Post(string url, string token, JsonObject body, Action<bool> done)
     {
         using var req = BackendCall.Json(url, WebRequest.kHttpVerbPOST, body.ToJsonString(JsonOptions.Compact));
-        BackendCall.Authorize(req, token);
+        BackendCall.AuthorizeBearer(req, token);
         req.timeout = TimeoutSeconds;
         yield return req.SendWebRequest();
         bool ok = req.result == WebRequestResult.Success

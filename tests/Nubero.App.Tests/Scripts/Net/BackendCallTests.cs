@@ -48,6 +48,7 @@ public class BackendCallTests : IClassFixture<BackendFixture>, IDisposable
         PushService.Current = new LocalPushService();
         PlayerPrefs.SetString(JPushDeviceReporter.UploadedRegistrationIdKey, "reg-1");
         runner.StartCoroutine(JPushDeviceReporter.UnregisterCurrentDevice());
+        runner.StartCoroutine(new AccountDeletionClient().DeleteAccount("", null, null));
 
         social.ListGroups();
         social.ConnectGroupEvents(5);
@@ -73,7 +74,7 @@ public class BackendCallTests : IClassFixture<BackendFixture>, IDisposable
     {
         "/api/probe/manager-get", "/api/probe/manager-post", "/api/probe/api-call", ShellEndpoints.CurrentCharacter, ScheduleApiClient.Prefix,
         "/api/probe/warm",
-        ShellEndpoints.DeviceUnregister, "/api/chat/groups", "/api/chat/groups/5/events", DmEvents,
+        ShellEndpoints.DeviceUnregister, AccountDeletionClient.Path, "/api/chat/groups", "/api/chat/groups/5/events", DmEvents,
         "/api/chat/groups/5/messages", "/api/chat/suggestions", "/api/chat/stream", "/api/chat",
         VoiceUploadClient.TextEndpoint, "/api/users/chat/history", "/api/sticker/enjoy/list", ShellEndpoints.SmsSend,
     };
@@ -84,10 +85,15 @@ public class BackendCallTests : IClassFixture<BackendFixture>, IDisposable
     // The code request comes before any session exists; the connection keep-alive of the origins ("/") is no call.
     static readonly string[] NeverAuthorized = { ShellEndpoints.SmsSend, "/" };
 
+    // The clients whose rule keeps a token that already says "Bearer " as it is; every other one puts "Bearer " in front.
+    static readonly string[] KeepAGivenBearer =
+        { ScheduleApiClient.Prefix, "/api/chat/groups", "/api/chat/groups/5/events", "/api/chat/groups/5/messages", "/api/chat/suggestions" };
+
     [Theory]
     [InlineData("tok-1")]
+    [InlineData("Bearer tok-2")]
     [InlineData("")]
-    public void Every_client_sends_the_same_authorization_form_and_none_without_a_token(string token)
+    public void Every_client_sends_its_authorization_form_and_none_without_a_token(string token)
     {
         HttpConfig.Token = token;
         var expected = token.Length > 0 ? EveryPath : EveryPath.Except(OnlyWithSession).ToArray();
@@ -102,7 +108,8 @@ public class BackendCallTests : IClassFixture<BackendFixture>, IDisposable
         foreach (var request in requests)
         {
             bool authorized = token.Length > 0 && request.Path != DmEvents && !NeverAuthorized.Contains(request.Path);
-            Assert.True((authorized ? "Bearer " + token : null) == request.Header("Authorization"), request + ": " + request.Header("Authorization"));
+            string header = KeepAGivenBearer.Contains(request.Path) && token.StartsWith("Bearer ", StringComparison.Ordinal) ? token : "Bearer " + token;
+            Assert.True((authorized ? header : null) == request.Header("Authorization"), request + ": " + request.Header("Authorization"));
         }
         var dm = Assert.Single(requests, r => r.Path == DmEvents);
         Assert.Equal(token, dm.Query["token"]);

@@ -131,9 +131,6 @@ public sealed partial class GroupChatClient : IDisposable
         return BackendCall.Token.Trim();
     }
 
-    /// <summary>"Bearer " + token, or the token as it is when it already says "Bearer "; null for no token.</summary>
-    public static string? AuthorizationValue(string? token) => BackendCall.AuthorizationValue(token);
-
     /// <summary>The number right after the first "code=" of a failure text; 0 when there is none or it does not fit.</summary>
     public static int ExtractBusinessErrorCode(string? text)
     {

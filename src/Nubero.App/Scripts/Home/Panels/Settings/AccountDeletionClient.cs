@@ -39,7 +39,7 @@ public class AccountDeletionClient
         string body = string.IsNullOrEmpty(verifyToken) ? "{}" : FieldJson.ToJson(new DeleteRequest { verify_token = verifyToken });
         using var request = BackendCall.Json(url, WebRequest.kHttpVerbPOST, Encoding.UTF8.GetBytes(body));
         request.timeout = TimeoutSeconds;
-        BackendCall.Authorize(request, token);
+        if (token.Length > 0) BackendCall.AuthorizeBearer(request, token);
         Debug.Log("[AccountDeletion] POST " + url);
         yield return request.SendWebRequest();
         string text = request.downloadHandler?.text ?? "";

@@ -151,7 +151,7 @@ public sealed partial class FriendGroupChatPanel
             request.SetRequestHeader("Accept", "application/json");
             // A stalled server must not hold the shared in-flight flag.
             request.timeout = companionHistoryTimeoutSeconds;
-            BackendCall.Authorize(request, auth);
+            if (auth.Length > 0) BackendCall.AuthorizeBearer(request, auth);
             yield return request.SendWebRequest();
             if (!IsCurrentCompanionAiHistoryRequest(characterId, serial))
             {
@@ -374,6 +374,8 @@ public sealed partial class FriendGroupChatPanel
         if (ChatMessageTimeFormatter.TryParseBackendTime(m.time, out var at)) AppendMessageTimeIfNeeded(at);
         AppendScheduleCardRow(ResolveScheduleAssistantName(), info, null);
         if (!string.IsNullOrWhiteSpace(m.content)) AddSuggestionContext("assistant", m.content.Trim());
+        ForceRefreshMessageLayout(false);
+        if (!prependingOlderHistory) RequestScrollToBottomAfterLayout();
         return true;
     }
 

@@ -316,6 +316,15 @@ public class FriendGroupChatCompanionTests : IClassFixture<BackendFixture>, IDis
     }
 
     [Fact]
+    public void The_history_request_asks_for_json_and_puts_bearer_before_the_screens_token_as_it_is()
+    {
+        chat.OpenCompanionAi(1, "Tuvel", world.Backend.BaseUrl, " Bearer " + ChatTestWorld.Token);
+        world.Until(() => world.Backend.RequestsTo("GET", HistoryPath).Count == 1);
+        var request = world.Backend.RequestsTo("GET", HistoryPath)[0];
+        Assert.Equal(("application/json", "Bearer Bearer " + ChatTestWorld.Token), (request.Header("Accept"), request.Header("Authorization")));
+    }
+
+    [Fact]
     public void Marras_request_from_her_history_is_her_card_and_accepting_it_is_kept_by_the_server()
     {
         chat.OpenCompanionAi(FriendGroupChatPanel.MarraCharacterId, "Marra", world.Backend.BaseUrl, ChatTestWorld.Token);
