@@ -103,7 +103,6 @@ public class AccountDeletionFlow : MonoBehaviour
 
     public void ConfirmDelete()
     {
-        if (!initialized) Initialize(settingsPanel);
         string phone = GetBoundPhoneNumber();
         string code = codeInput != null ? (codeInput.text ?? "").Trim() : "";
         Debug.Log("[AccountDeletionFlow] Confirm clicked, code length=" + code.Length);
