@@ -140,7 +140,7 @@ public class AccountDeletionFlow : MonoBehaviour
 
     System.Collections.IEnumerator Run(string? verifyToken)
     {
-        yield return (deletionClient ??= new AccountDeletionClient()).DeleteAccount(verifyToken, HandleDeleteResponse, OnDeleteFailed);
+        yield return deletionClient!.DeleteAccount(verifyToken, HandleDeleteResponse, OnDeleteFailed);
         deleteRoutine = null;
     }
 
