@@ -275,9 +275,9 @@ public class CombGameManager : MonoBehaviour
             || !RectTransformUtility.ScreenPointToLocalPointInRectangle(rect, ownScreen, cam, out var own)) return;
         var d = (target - own) / new Vector2(scale.X, scale.Y);
         if (maxOffset > 0f && d.Length() > maxOffset) d = Vector2.Normalize(d) * maxOffset;
-        // Skeleton y grows downward in our format, the UI's upward.
+        // Skeleton y grows downward, the rect's upward: the pointer's vertical distance turns over to move the eye toward it.
         _eyeBone.X = _eyeRest.X + d.X + offset.X;
-        _eyeBone.Y = _eyeRest.Y - d.Y - offset.Y;
+        _eyeBone.Y = _eyeRest.Y - d.Y + offset.Y;
         skeleton.UpdateWorldTransform();
     }
 }

@@ -215,6 +215,32 @@ public sealed class CombSceneTests : IDisposable
         Assert.Equal(CombGameManager.GameState.GameOver, game.CurrentState);
         Assert.True(ui.IsActive("CombGameOverUI"));
     }
+
+    [Fact]
+    public void Tuvels_eyes_turn_toward_the_pointer()
+    {
+        var ui = world.ui!;
+        AppScenes.Register();
+        SceneManager.LoadScene(CombSceneBuilder.SceneName);
+        ui.Frame(2);
+        var game = EngineObject.FindObjectOfType<CombGameManager>()!;
+        var eyes = game.eyeSkeletonGraphic!.Skeleton!.FindBone(game.eyeBoneName)!;
+        var centre = ui.ScreenPointOf(game.eyeSkeletonGraphic.gameObject);
+        Vector2 EyesWith(Vector2 pointer)
+        {
+            Input.InjectMousePosition(centre + pointer);
+            ui.Frame();
+            return eyes.GetLocalPosition();
+        }
+        var up = EyesWith(new Vector2(0f, 300f));
+        var down = EyesWith(new Vector2(0f, -300f));
+        var right = EyesWith(new Vector2(300f, 0f));
+        var left = EyesWith(new Vector2(-300f, 0f));
+        // Skeleton y grows downward: eyes looking up have the smaller y.
+        Assert.True(up.Y < down.Y - 1f, $"up {up} down {down}");
+        Assert.True(right.X > left.X + 1f, $"right {right} left {left}");
+        Assert.True(Vector2.Distance(up, down) <= 2 * game.maxOffset + 0.01f);
+    }
 }
 
 /// <summary>The comb result screen against the stand-in: each run's screen shows its own reply.</summary>

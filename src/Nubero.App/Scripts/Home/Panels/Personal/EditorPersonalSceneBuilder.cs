@@ -50,6 +50,8 @@ public static class EditorPersonalSceneBuilder
 
         var exit = BackButton.Build("ExitButton", canvas, new Vector2(110f, -60f));
         canvas.gameObject.AddComponent<TileMapSceneExit>().backButton = exit;
+        ui.LoadUserData();
+        ui.UpdateUI();
         return ui;
     }
 

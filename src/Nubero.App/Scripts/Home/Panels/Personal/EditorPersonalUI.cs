@@ -2,12 +2,11 @@ using Nubero.Engine.UI;
 
 /// <summary>
 /// The older profile page editor: the stored profile in its inputs and labels, a main and an edit mode. It keeps
-/// two copies of the profile (as loaded and as edited) and saves nothing; back leaves edit mode first.
+/// two copies of the profile (as loaded and as edited) and saves nothing; back leaves edit mode first. Whoever
+/// sets the page up fills it with <see cref="LoadUserData"/> and <see cref="UpdateUI"/>.
 /// </summary>
 public class EditorPersonalUI : ProfilePageBase
 {
-    protected override string Tag => "[EditorPersonal] ";
-
     public InputField? nameInputField;
     public InputField? phoneInputField;
     public RichText? sexText;
@@ -17,12 +16,7 @@ public class EditorPersonalUI : ProfilePageBase
     public UserProfileData? currentData;
     public UserProfileData? originalData;
 
-    protected override void Start()
-    {
-        BindPage(OnBackClicked);
-        LoadUserData();
-        UpdateUI();
-    }
+    protected override void Start() => BindPage(OnBackClicked);
 
     /// <summary>Both copies from the profile stored on the device.</summary>
     public void LoadUserData()

@@ -6,8 +6,6 @@ using Nubero.Engine.UI;
 /// </summary>
 public class PersonalUI : ProfilePageBase
 {
-    protected override string Tag => "[PersonalPage] ";
-
     public Button? chooseCameraTetureBtn;
     public UISlideInFromRight? slideInFromRight;
     public PersonalEditPanelType currentEditPanelType = PersonalEditPanelType.First;

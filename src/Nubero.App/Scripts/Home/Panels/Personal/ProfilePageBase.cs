@@ -20,14 +20,14 @@ public abstract class ProfilePageBase : MonoBehaviour
     public bool isEditMode;
 
     /// <summary>The lead-in of the page's log lines.</summary>
-    protected abstract string Tag { get; }
+    protected const string Tag = "[PersonalPage] ";
 
-    /// <summary>Binds back and camera and hides the avatar edit page when it is a page of its own.</summary>
+    /// <summary>Binds back and camera and hides the avatar edit page.</summary>
     protected void BindPage(Action onBack)
     {
         ButtonBinding.Replace(backButton, onBack);
         ButtonBinding.Replace(cameraButton, OnCameraClicked);
-        if (editHeadPageUI != null && editHeadPageUI.panelRoot != gameObject) editHeadPageUI.gameObject.SetActive(false);
+        editHeadPageUI?.gameObject.SetActive(false);
     }
 
     public void OnEditClicked()

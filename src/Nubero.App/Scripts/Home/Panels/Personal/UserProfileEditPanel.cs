@@ -101,7 +101,7 @@ public class UserProfileEditPanel : MonoBehaviour
     void InitUserData()
     {
         if (avatar_img != null) avatar_img.sprite = ImageCacheProcessor.GetFixedLocalSprite() ?? defaultAvatar;
-        if (isActiveAndEnabled) StartCoroutine(Fetch());
+        StartCoroutine(Fetch());
     }
 
     IEnumerator Fetch()
@@ -251,8 +251,7 @@ public class UserProfileEditPanel : MonoBehaviour
     /// <summary>Posts the current record's updatable fields and stores the record after success and failure alike.</summary>
     public void UpdateLoadPersonalData()
     {
-        var data = UserProfileManager.Instance.CurrentData;
-        if (data == null) return;
+        var data = UserProfileManager.Instance.CurrentData!;
         StartCoroutine(HttpRequestManager.Instance.PostRaw("/api/users/profile", FieldJson.ToJson(UpdateProfileRequest.FromProfileData(data)),
             _ => data.Save(), _ => data.Save()));
     }

@@ -124,15 +124,7 @@ public class UserProfileUI : MonoBehaviour
         var png = opaque.EncodeToPNG();
         Destroy(opaque);
         string path = Path.Combine(Application.temporaryCachePath, ShareFileName);
-        try
-        {
-            UserFiles.WriteAllBytes(path, png);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Debug.LogWarning("[Share] 写入分享图片失败: " + e.Message);
-            yield break;
-        }
+        UserFiles.WriteAllBytes(path, png);
         Debug.Log("[Share] 分享图片已保存: " + path);
         ShareSheet.Current.Share(new ShareRequest("分享我的个人页面", "快来看看我的个人主页！", new[] { new SharedFile(path, "image/png") }),
             (result, target) => Debug.Log(string.Format("[Share] 分享结果: {0}, 分享目标: {1}", result, target)));

@@ -40,6 +40,7 @@ public class AccountDeletionClient
         using var request = BackendCall.Json(url, WebRequest.kHttpVerbPOST, Encoding.UTF8.GetBytes(body));
         request.timeout = TimeoutSeconds;
         if (token.Length > 0) BackendCall.AuthorizeBearer(request, token);
+        GameAnalyticsRequestContext.ApplyTo(request);
         Debug.Log("[AccountDeletion] POST " + url);
         yield return request.SendWebRequest();
         string text = request.downloadHandler?.text ?? "";

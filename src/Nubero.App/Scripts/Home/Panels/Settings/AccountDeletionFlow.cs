@@ -103,7 +103,6 @@ public class AccountDeletionFlow : MonoBehaviour
 
     public void ConfirmDelete()
     {
-        if (!initialized) Initialize(settingsPanel);
         string phone = GetBoundPhoneNumber();
         string code = codeInput != null ? (codeInput.text ?? "").Trim() : "";
         Debug.Log("[AccountDeletionFlow] Confirm clicked, code length=" + code.Length);
@@ -141,7 +140,7 @@ public class AccountDeletionFlow : MonoBehaviour
 
     System.Collections.IEnumerator Run(string? verifyToken)
     {
-        yield return (deletionClient ??= new AccountDeletionClient()).DeleteAccount(verifyToken, HandleDeleteResponse, OnDeleteFailed);
+        yield return deletionClient!.DeleteAccount(verifyToken, HandleDeleteResponse, OnDeleteFailed);
         deleteRoutine = null;
     }
 

@@ -183,4 +183,25 @@ public class HeadInfoTests : BackendWorldTest
         Assert.Same(before, head.headImg.sprite);
         Assert.Contains(world.logs, l => l.message.StartsWith("[HeadInfo] HeadImgUpdate 没有头像数据") && l.type == LogType.Error);
     }
+
+    [Fact]
+    public void A_huge_avatar_is_decoded_scaled_down_and_bytes_that_are_no_picture_keep_the_default()
+    {
+        // A few kilobytes of PNG that would decode to 4096 x 3072 pixels (48 MB) at its native size.
+        backend.On("GET", "/img/huge.png", AvatarLoaderTests.Image(AvatarLoaderTests.Png(4096, 3072)));
+        backend.On("GET", "/img/junk.png", BackendReply.Custom(ctx => ctx.Response.Body.WriteAsync("no picture"u8.ToArray()).AsTask()));
+        var head = Header();
+        head.UpdateInfo("a", backend.Url("/img/huge.png"));
+        Assert.True(Until(() => HeadInfo.IsCached(backend.Url("/img/huge.png")) && !head.IsLoading));
+        var shown = head.headImg!.sprite!;
+        Assert.Equal((AvatarLoader.MaxImageSize, 1536), (shown.texture.width, shown.texture.height));
+
+        var other = Header("Other");
+        other.headImg!.sprite = null;
+        other.UpdateInfo("a", backend.Url("/img/junk.png"));
+        Assert.True(Until(() => !other.IsLoading && other.headImg.sprite != null));
+        Assert.Same(fallback, other.headImg.sprite);
+        Assert.False(HeadInfo.IsCached(backend.Url("/img/junk.png")));
+        Assert.Contains(world.logs, l => l.message == "<color=red>[Avatar]</color> 头像加载失败: 无法解码图片" && l.type == LogType.Warning);
+    }
 }
