@@ -369,7 +369,9 @@ public sealed class ChatInputExpandSheet : MonoBehaviour
         if (placeholder != null)
         {
             input.placeholder = placeholder;
-            placeholder.gameObject.SetActive(input.text.Length == 0);
+            // Active for good: the field itself draws it exactly while its text is empty, also after a later send.
+            placeholder.gameObject.SetActive(true);
+            placeholder.enabled = input.text.Length == 0;
         }
         hostedPlaceholder = null;
         hostedInput = null;
