@@ -136,8 +136,6 @@ public sealed partial class FriendGroupChatPanel
     void StartEntrySuggestionDelay()
     {
         CancelEntrySuggestionDelay();
-        ClearSuggestions();
-        entrySuggestionDelayStarted = true;
         entrySuggestionCoroutine = StartCoroutine(EntrySuggestionDelayRoutine());
         Debug.Log("[SuggestionsRow] chat opened: wait 5 seconds before requesting suggestions");
     }
@@ -159,7 +157,6 @@ public sealed partial class FriendGroupChatPanel
     {
         if (entrySuggestionCoroutine != null) StopCoroutine(entrySuggestionCoroutine);
         entrySuggestionCoroutine = null;
-        entrySuggestionDelayStarted = false;
         entrySuggestionDelayElapsed = false;
     }
 
