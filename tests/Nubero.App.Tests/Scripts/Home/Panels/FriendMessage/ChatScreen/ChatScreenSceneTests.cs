@@ -218,6 +218,7 @@ public class ChatScreenSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
         Assert.True(input.placeholder!.gameObject.activeInHierarchy && input.placeholder.enabled);
         Assert.True(Until(() => backend.RequestsTo("POST", "/api/chat").Count == 1));
         Assert.Contains(Rows(chat), r => r.RawContent == text.Trim());
+        Shot("chat_input_sent_from_sheet");
 
         ui.Tap("MessageInput");
         ui.Type("明天 hello 世界");
