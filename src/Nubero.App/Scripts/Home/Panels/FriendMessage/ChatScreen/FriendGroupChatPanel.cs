@@ -64,7 +64,6 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
     string currentAiCharacterName = "";
     int boundSessionVersion = -1;
     bool isOpening;
-    bool entrySuggestionDelayStarted;
 
     // The people of the chat (names, pictures, members, the direct chat's peer) are the identity part's.
     readonly ChatPeople people = new();
@@ -96,7 +95,6 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
     public int HistoryRequestLimit => HistoryLimit;
     public GroupChatClient? Client => client;
     public int BoundSessionVersion => boundSessionVersion;
-    public bool EntrySuggestionDelayStarted => entrySuggestionDelayStarted;
     /// <summary>The chat's people: names, pictures, members, the peer, and whether a message is the user's.</summary>
     public ChatPeople People => people;
     public int IdentityCacheCount => people.CacheCount;

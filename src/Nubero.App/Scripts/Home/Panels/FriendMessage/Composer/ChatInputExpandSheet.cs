@@ -203,7 +203,7 @@ public sealed class ChatInputExpandSheet : MonoBehaviour
     /// <summary>Hosts the input and slides the sheet in; typing goes on during the slide.</summary>
     public void Show(InputField? input, float cover, float canvasHeight, Sprite? collapseIcon, Sprite? sendIcon)
     {
-        if (input == null || overlayRoot == null || sheetRect == null || contentRect == null) return;
+        if (input == null || overlayRoot == null) return;
         hostedInput = input;
         isDismissing = false;
         var inputRt = (RectTransform)input.transform;
@@ -228,9 +228,9 @@ public sealed class ChatInputExpandSheet : MonoBehaviour
         ChatLayoutMath.Stretch(overlayRoot);
         float height = GetTargetSheetHeight(canvasHeight);
         ApplySheetSize(height);
-        sheetRect.anchoredPosition = new Vector2(0f, -(height + 40f));
+        sheetRect!.anchoredPosition = new Vector2(0f, -(height + 40f));
         ApplyKeyboardInsets(cover);
-        inputRt.SetParent(contentRect, false);
+        inputRt.SetParent(contentRect!, false);
         ChatLayoutMath.Stretch(inputRt);
         StretchHostedText(input, force: true);
         int caret = input.stringPosition, anchor = input.selectionStringAnchorPosition, focus = input.selectionStringFocusPosition;
@@ -369,7 +369,9 @@ public sealed class ChatInputExpandSheet : MonoBehaviour
         if (placeholder != null)
         {
             input.placeholder = placeholder;
-            placeholder.gameObject.SetActive(input.text.Length == 0);
+            // Active for good: the field itself draws it exactly while its text is empty, also after a later send.
+            placeholder.gameObject.SetActive(true);
+            placeholder.enabled = input.text.Length == 0;
         }
         hostedPlaceholder = null;
         hostedInput = null;
@@ -392,11 +394,11 @@ public sealed class ChatInputExpandSheet : MonoBehaviour
 
     static void RestoreCaretAndKeyboard(InputField input, int caret, int anchor, int focus)
     {
-        if (input == null) return;
         input.ActivateInputField();
         int len = input.text.Length;
-        input.editState.SetSelection(Math.Clamp(anchor, 0, len), Math.Clamp(focus, 0, len));
-        if (anchor == focus) input.stringPosition = Math.Clamp(caret, 0, len);
+        input.stringPosition = Math.Clamp(caret, 0, len);
+        input.selectionStringAnchorPosition = Math.Clamp(anchor, 0, len);
+        input.selectionStringFocusPosition = Math.Clamp(focus, 0, len);
         input.ForceLabelUpdate();
         var es = EventSystem.current;
         if (es != null && !es.alreadySelecting && es.currentSelectedGameObject != input.gameObject) es.SetSelectedGameObject(input.gameObject);

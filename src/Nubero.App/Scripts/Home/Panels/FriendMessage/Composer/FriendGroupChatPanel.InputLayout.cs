@@ -110,8 +110,7 @@ public sealed partial class FriendGroupChatPanel
         if (!inputLayoutCached)
         {
             inputTextAreaRect ??= input.textViewport;
-            inputBubbleRect ??= inputRt.name.Contains("txtInputWrapper", StringComparison.OrdinalIgnoreCase)
-                ? inputRt : FindAncestorByNames(inputRt, "txtInputWrapper");
+            inputBubbleRect ??= FindAncestorByNames(inputRt, "txtInputWrapper");
             inputWrapperRect ??= inputBubbleRect != null && inputBubbleRect.parent?.parent is RectTransform grand
                 ? grand : FindAncestorByNames(inputRt, "InputWrapper", "inputWrapper");
             inputBackgroundRect = ResolveInputBackgroundRect();

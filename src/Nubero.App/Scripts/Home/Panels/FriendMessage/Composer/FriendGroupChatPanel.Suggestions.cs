@@ -66,7 +66,7 @@ public sealed partial class FriendGroupChatPanel
 
     void BindSuggestionArea(Transform root)
     {
-        suggestionRow ??= FindChildByNames(root, "SuggestionRow", "SuggestionsRow", "SuggestionRoot", "ReplySuggestionRow", "ReplySuggestionsRow", "AISuggestionRow")?.gameObject;
+        suggestionRow ??= FindChildByNames(root, SuggestionRowNames)?.gameObject;
         if (suggestionRow != null && suggestionButtons.Length == 0) suggestionButtons = suggestionRow.GetComponentsInChildren<Button>(true).ToArray();
         if (suggestionTexts.Length != suggestionButtons.Length)
             suggestionTexts = suggestionButtons.Select(b => b != null ? b.GetComponentInChildren<RichText>(true) : null).ToArray();
@@ -136,8 +136,6 @@ public sealed partial class FriendGroupChatPanel
     void StartEntrySuggestionDelay()
     {
         CancelEntrySuggestionDelay();
-        ClearSuggestions();
-        entrySuggestionDelayStarted = true;
         entrySuggestionCoroutine = StartCoroutine(EntrySuggestionDelayRoutine());
         Debug.Log("[SuggestionsRow] chat opened: wait 5 seconds before requesting suggestions");
     }
@@ -159,7 +157,6 @@ public sealed partial class FriendGroupChatPanel
     {
         if (entrySuggestionCoroutine != null) StopCoroutine(entrySuggestionCoroutine);
         entrySuggestionCoroutine = null;
-        entrySuggestionDelayStarted = false;
         entrySuggestionDelayElapsed = false;
     }
 

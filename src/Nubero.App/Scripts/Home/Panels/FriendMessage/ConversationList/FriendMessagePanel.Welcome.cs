@@ -93,7 +93,7 @@ public partial class FriendMessagePanel
         EnsureWelcomeStateForSession();
         foreach (var friend in friends)
         {
-            long uid = friend?.Uid ?? 0;
+            long uid = friend.Uid;
             if (uid <= 0 || !initiatorWelcomePendingPeerUids.Contains(uid) || initiatorWelcomeSentPeerUids.Contains(uid) || !initiatorWelcomeSendingPeerUids.Add(uid)) continue;
             DebugLog("send initiator welcome peerUid=" + uid.ToString(CultureInfo.InvariantCulture));
             long stateUid = welcomeStateUid;

@@ -215,9 +215,10 @@ public class ChatScreenSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
         ui.Advance(0.5f);
         Assert.False(chat.IsExpandSheetShowing());
         Assert.Equal("", input.text);
-        Assert.True(input.placeholder!.gameObject.activeSelf);
+        Assert.True(input.placeholder!.gameObject.activeInHierarchy && input.placeholder.enabled);
         Assert.True(Until(() => backend.RequestsTo("POST", "/api/chat").Count == 1));
         Assert.Contains(Rows(chat), r => r.RawContent == text.Trim());
+        Shot("chat_input_sent_from_sheet");
 
         ui.Tap("MessageInput");
         ui.Type("明天 hello 世界");

@@ -178,20 +178,19 @@ public class FriendGroupChatPanelTests : IClassFixture<BackendFixture>, IDisposa
     }
 
     [Fact]
-    public void Opens_over_the_three_modes_name_blank_titles_start_suggestions_outside_direct_chats_and_close_once()
+    public void Opens_over_the_three_modes_name_blank_titles_and_close_once()
     {
         int closed = 0;
         chat.Closed += () => closed++;
-        // A direct chat starts no entry delay (a delay a group chat started runs on; its request is skipped there).
         chat.OpenDm(new DMConversationInfo { GroupId = social.DemoDmId, PeerUserId = SocialState.SecondUserUid, Peer = new FriendInfo { Nickname = " " } }, Url, ChatTestWorld.Token);
-        Assert.Equal(("单聊", false, true), (chat.titleText!.text, chat.EntrySuggestionDelayStarted, chat.settingsButton!.gameObject.activeSelf));
+        Assert.Equal(("单聊", true), (chat.titleText!.text, chat.settingsButton!.gameObject.activeSelf));
 
         chat.Open(7, "  ", Url, ChatTestWorld.Token);
-        Assert.Equal(("群聊", true, true), (chat.groupTitleText!.text, chat.settingsButton.gameObject.activeSelf, chat.EntrySuggestionDelayStarted));
+        Assert.Equal(("群聊", true), (chat.groupTitleText!.text, chat.settingsButton.gameObject.activeSelf));
         Assert.NotNull(chat.Client);
 
         chat.OpenCompanionAi(1, "", Url, ChatTestWorld.Token);
-        Assert.Equal(("1", false, true, ChatPanelMode.CompanionAi), (chat.titleText.text, chat.settingsButton.gameObject.activeSelf, chat.EntrySuggestionDelayStarted, chat.Mode));
+        Assert.Equal(("1", false, ChatPanelMode.CompanionAi), (chat.titleText.text, chat.settingsButton.gameObject.activeSelf, chat.Mode));
         Assert.Null(chat.Client);
 
         chat.OpenDm(null, Url, ChatTestWorld.Token); // invalid: nothing changes

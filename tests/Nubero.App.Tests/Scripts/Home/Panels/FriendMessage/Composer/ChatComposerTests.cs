@@ -33,6 +33,7 @@ public class ChatComposerTests : IDisposable
     }
 
     float BubbleHeight => chat.InputBubbleRect!.rect.height;
+    bool PlaceholderShows => input.placeholder!.gameObject.activeInHierarchy && input.placeholder.enabled;
     float CanvasHeight => ((RectTransform)canvas.transform).rect.height;
 
     static Vector3[] Corners(RectTransform rt)
@@ -140,6 +141,41 @@ public class ChatComposerTests : IDisposable
         Assert.Equal(bottom, Bottom(chat.InputBubbleRect!), 3);
         Assert.Equal(0f, chat.GetInputTextScroll(), 3);
         Assert.False(chat.expandToggleButton!.gameObject.activeSelf);
+    }
+
+    /// <summary>The world height of the middle of the text's last character.</summary>
+    float LastCharacterY()
+    {
+        var label = input.textComponent!;
+        var layout = label.ForceMeshUpdate();
+        var ch = layout.characters[layout.characterCount - 1];
+        var local = label.LayoutToLocalPoint(new Vector2(ch.left, (ch.ascender + ch.descender) / 2f));
+        return label.transform.TransformPoint(new Vector3(local, 0f)).Y;
+    }
+
+    [Fact]
+    public void Typing_at_the_end_of_a_text_twice_the_cap_shows_the_last_line_in_the_bar_and_in_the_sheet()
+    {
+        Focus();
+        input.text = string.Concat(Enumerable.Repeat(Line, 40));
+        input.stringPosition = input.text.Length;
+        ui.Type("好");
+        ui.Frame(2);
+        var area = chat.InputTextAreaRect!;
+        Assert.True(chat.LastInputTextNaturalHeight > 2f * area.rect.height);
+        // In the bar only the text rect scrolls: the field's own caret-follow would lift the text a second time.
+        Assert.InRange(LastCharacterY(), Bottom(area), Top(area));
+
+        input.text += string.Concat(Enumerable.Repeat(Line, 80));
+        input.stringPosition = input.text.Length;
+        chat.SetInputExpanded(true, true, true);
+        ui.Advance(0.4f);
+        ui.Type("好");
+        ui.Frame(2);
+        var content = chat.InputExpandSheet!.ContentRect!;
+        Assert.True(input.textComponent!.ForceMeshUpdate().preferredHeight > 2f * content.rect.height);
+        // In the sheet the field keeps its caret in view itself.
+        Assert.InRange(LastCharacterY(), Bottom(content), Top(content));
     }
 
     [Theory]
@@ -290,11 +326,15 @@ public class ChatComposerTests : IDisposable
         Assert.False(sheet.gameObject.activeSelf);
         Assert.Equal(before, RectLayoutSnapshot.Capture(inputRt));
         Assert.Equal(textBefore.AnchorMin, input.textComponent.rectTransform.anchorMin);
-        // The text is still there: the placeholder object stays inactive.
-        Assert.False(input.placeholder!.gameObject.activeSelf, $"text '{input.text}'");
+        // The text is still there: no placeholder over it.
+        Assert.False(PlaceholderShows, $"text '{input.text}'");
         Assert.False(input.isFocused);
         Assert.Equal(1f, chat.InputBubbleRect.GetComponent<CanvasGroup>()!.alpha);
         Assert.True(chat.expandToggleButton.gameObject.activeSelf);
+        // Emptied later in the bar (as a send does): the placeholder comes back.
+        input.text = "";
+        ui.Frame();
+        Assert.True(PlaceholderShows);
     }
 
     [Fact]
