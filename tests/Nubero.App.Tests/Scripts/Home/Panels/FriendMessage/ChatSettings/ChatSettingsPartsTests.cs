@@ -87,6 +87,28 @@ public class ChatSettingsPartsTests : IDisposable
     }
 
     [Fact]
+    public void A_rounded_corner_material_that_cannot_be_loaded_is_looked_up_once_and_the_mosaic_still_builds()
+    {
+        var original = MaterialFactory.LoadRoundedMaterial();
+        int lookups = 0;
+        Resources.RegisterAsset(MaterialFactory.RoundedMaterialPath, () => { lookups++; return null; });
+        try
+        {
+            var target = new GameObject("Target", typeof(RectTransform));
+            target.transform.SetParent(UiDriver.CreateCanvas().transform, false);
+            var image = target.AddComponent<Image>()!;
+            GroupAvatarMosaicView.Show(image, [new GroupMemberInfo { MemberId = 1 }], null, 60f, null);
+            GroupAvatarMosaicView.Show(image, [new GroupMemberInfo { MemberId = 2 }], null, 60f, null);
+            var root = target.GetComponent<GroupAvatarMosaicView>()!.MosaicRoot!;
+            Assert.True(root.gameObject.activeSelf);
+            Assert.Null(ImageExtension.MaterialOf(root.GetComponent<Image>()!));
+            Assert.Null(GroupAvatarMosaicView.GetRoundedCornersMaterial());
+            Assert.Equal(1, lookups);
+        }
+        finally { Resources.RegisterAsset(MaterialFactory.RoundedMaterialPath, () => original); }
+    }
+
+    [Fact]
     public void Members_are_ordered_owner_first_then_by_join_time_and_named_by_kind()
     {
         var members = GroupSettingPanel.OrderMembers(
