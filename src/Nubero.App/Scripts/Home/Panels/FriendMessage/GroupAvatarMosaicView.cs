@@ -24,10 +24,6 @@ public sealed class GroupAvatarMosaicView : MonoBehaviour
     RectTransform? mosaicRoot;
     string renderKey = "";
 
-    public string RenderKey => renderKey;
-    public RectTransform? MosaicRoot => mosaicRoot;
-    public IReadOnlyList<AvatarTile> Tiles => tiles;
-
     static GroupAvatarMosaicView() => EngineRuntime.OnReset(() => (circleMaskSprite, roundedCornersMaterial, roundedCornersMaterialLoaded) = (null, null, false));
 
     /// <summary>
