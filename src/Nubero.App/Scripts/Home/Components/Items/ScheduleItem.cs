@@ -62,11 +62,11 @@ public class ScheduleItem : MonoBehaviour
 
     public void SetData(string date, string time, string content, string remindOption, string repeatOption)
     {
-        scheduleDate = date ?? "";
-        scheduleTime = time ?? "";
-        scheduleContent = content ?? "";
-        remindOptionText = remindOption ?? "";
-        repeatOptionText = repeatOption ?? "";
+        scheduleDate = date;
+        scheduleTime = time;
+        scheduleContent = content;
+        remindOptionText = remindOption;
+        repeatOptionText = repeatOption;
         reminderEnded = false;
         ResolveReferences();
         Write(dateText, legacyDateText, scheduleDate);
@@ -98,8 +98,8 @@ public class ScheduleItem : MonoBehaviour
 
     public void SetReminderOptions(string remindOption, string repeatOption)
     {
-        remindOptionText = remindOption ?? "";
-        repeatOptionText = repeatOption ?? "";
+        remindOptionText = remindOption;
+        repeatOptionText = repeatOption;
     }
 
     public void InvokeEdit() => onEdit?.Invoke();

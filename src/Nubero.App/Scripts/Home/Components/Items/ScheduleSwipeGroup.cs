@@ -6,8 +6,6 @@ public class ScheduleSwipeGroup : MonoBehaviour
     public ScrollRect? scrollRect;
     ScheduleSwipeItem? openedItem;
 
-    public ScheduleSwipeItem? OpenedItem => openedItem;
-
     protected override void Awake()
     {
         if (scrollRect == null) scrollRect = GetComponentInChildren<ScrollRect>(true);

@@ -15,8 +15,6 @@ public static class CompanionshipApiClient
     public const string Prefix = "/api/companion";
     public const string IdempotencyHeader = "Idempotency-Key";
 
-    static readonly JsonSerializerOptions ReadOptions = new() { NumberHandling = JsonNumberHandling.AllowReadingFromString };
-
     public sealed class ApiEnvelope<T>
     {
         [JsonPropertyName("code")] public int code { get; set; }
@@ -104,7 +102,7 @@ public static class CompanionshipApiClient
         Send(WebRequest.kHttpVerbGET, Prefix + "/config", null, null, onSuccess, onError);
 
     public static IEnumerator GetCalendar(string month, Action<CalendarResponse?>? onSuccess, Action<int, string>? onError) =>
-        Send(WebRequest.kHttpVerbGET, Prefix + "/calendar?month=" + Uri.EscapeDataString(month ?? ""), null, null, onSuccess, onError);
+        Send(WebRequest.kHttpVerbGET, Prefix + "/calendar?month=" + Uri.EscapeDataString(month), null, null, onSuccess, onError);
 
     public static IEnumerator GetDaySessions(DateTime date, Action<SessionsResponse?>? onSuccess, Action<int, string>? onError)
     {
@@ -137,7 +135,7 @@ public static class CompanionshipApiClient
         }
         string text = request.downloadHandler?.text ?? "";
         ApiEnvelope<T>? envelope;
-        try { envelope = string.IsNullOrWhiteSpace(text) ? null : JsonSerializer.Deserialize<ApiEnvelope<T>>(text, ReadOptions); }
+        try { envelope = string.IsNullOrWhiteSpace(text) ? null : JsonSerializer.Deserialize<ApiEnvelope<T>>(text); }
         catch (JsonException e)
         {
             onError?.Invoke(-1, e.Message);

@@ -9,7 +9,7 @@ using Nubero.UI;
 /// </summary>
 public class CompanionshipSessionController : MonoBehaviour
 {
-    public const string BackgroundSoundKey = WorkModePanel.BackgroundSoundKey;
+    public const string BackgroundSoundKey = "companionship_background";
     public const string CountdownTitle = "陪伴工作/学习";
 
     public GameObject? sessionPage;
@@ -125,7 +125,7 @@ public class CompanionshipSessionController : MonoBehaviour
         var s = new CompanionshipSession
         {
             sessionId = CompanionshipRecord.NewSessionId(), mode = mode, startedAtUtcMs = now,
-            endAtUtcMs = mode == CompanionshipMode.WorkStudy ? now + Math.Max(0, durationMs) : 0,
+            endAtUtcMs = mode == CompanionshipMode.WorkStudy ? now + durationMs : 0,
             pausedAtUtcMs = now, status = CompanionshipSessionStatus.Paused,
         };
         store.activeSession = s;

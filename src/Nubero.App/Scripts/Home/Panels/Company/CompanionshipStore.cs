@@ -48,8 +48,8 @@ public sealed class CompanionshipStore
     public CompanionshipRecordStore Load()
     {
         string path = FilePath;
-        var root = ForgivingStore.ReadObject(path, Tag, out var unreadable);
-        if (unreadable != null) Debug.LogError("[Companionship] 读取本地记录失败: " + ForgivingStore.ParseFailure(System.Text.Encoding.UTF8.GetString(unreadable)));
+        var root = ForgivingStore.ReadObject(path, Tag, out _, out var failure);
+        if (failure != null) Debug.LogError("[Companionship] 读取本地记录失败: " + failure);
         if (root == null) return new CompanionshipRecordStore();
         int dropped = 0;
         var store = new CompanionshipRecordStore
@@ -63,16 +63,11 @@ public sealed class CompanionshipStore
         return new CompanionshipRecordStore();
     }
 
+    /// <summary>
+    /// Replaces the file atomically; a failed write is logged and gives false, so a session being finished still
+    /// goes on to the queue that reports it.
+    /// </summary>
     public bool Save(CompanionshipRecordStore store) => ForgivingStore.Write(FilePath, JsonSerializer.Serialize(store), Tag);
-
-    /// <summary>Appends a finished session (once per id) and clears the active session.</summary>
-    public void AddRecord(CompanionshipRecord record)
-    {
-        var store = Load();
-        store.activeSession = null;
-        if (!store.records.Any(r => r.sessionId == record.sessionId)) store.records.Add(record);
-        Save(store);
-    }
 
     public IReadOnlyList<CompanionshipRecord> Records() => Load().records;
 }

@@ -18,19 +18,24 @@ public sealed class GroupAvatarMosaicView : MonoBehaviour
 
     static Sprite? circleMaskSprite;
     static Material? roundedCornersMaterial;
+    static bool roundedCornersMaterialLoaded;
     readonly List<AvatarTile> tiles = new(MaxVisibleMembers);
     Image? targetImage;
     RectTransform? mosaicRoot;
     string renderKey = "";
 
-    public string RenderKey => renderKey;
-    public RectTransform? MosaicRoot => mosaicRoot;
-    public IReadOnlyList<AvatarTile> Tiles => tiles;
+    static GroupAvatarMosaicView() => EngineRuntime.OnReset(() => (circleMaskSprite, roundedCornersMaterial, roundedCornersMaterialLoaded) = (null, null, false));
 
-    static GroupAvatarMosaicView() => EngineRuntime.OnReset(() => (circleMaskSprite, roundedCornersMaterial) = (null, null));
-
-    /// <summary>The shared rounded-corner material of the mosaics, loaded once from "Item/UI_RoundedCorners" (null when it cannot be loaded).</summary>
-    public static Material? GetRoundedCornersMaterial() => roundedCornersMaterial ??= MaterialFactory.LoadRoundedMaterial();
+    /// <summary>
+    /// The shared rounded-corner material of the mosaics, looked up once from "Item/UI_RoundedCorners"; when it
+    /// cannot be loaded it stays null and is not looked up again.
+    /// </summary>
+    public static Material? GetRoundedCornersMaterial()
+    {
+        if (roundedCornersMaterialLoaded) return roundedCornersMaterial;
+        roundedCornersMaterialLoaded = true;
+        return roundedCornersMaterial = MaterialFactory.LoadRoundedMaterial();
+    }
 
     public static void Show(Image? target, IReadOnlyList<GroupMemberInfo?>? members, Sprite? defaultSprite, float size, Func<GroupMemberInfo, Sprite?>? localAvatarResolver)
     {
@@ -209,7 +214,7 @@ public sealed class GroupAvatarMosaicView : MonoBehaviour
         if (!value.StartsWith('/') && Uri.TryCreate(value, UriKind.Absolute, out var uri))
             return uri.Scheme is "http" or "https" ? value : "";
         string baseUrl = !string.IsNullOrWhiteSpace(HttpConfig.ChatBaseUrl) ? HttpConfig.ChatBaseUrl : HttpConfig.BaseUrl ?? "";
-        return string.IsNullOrWhiteSpace(baseUrl) ? value : baseUrl.Trim().TrimEnd('/') + "/" + value.TrimStart('/');
+        return string.IsNullOrWhiteSpace(baseUrl) ? value : baseUrl.TrimEnd('/') + "/" + value.TrimStart('/');
     }
 
     /// <summary>The alpha of mask pixel (x, y): a disc of radius 32.25 around the centre, one pixel of soft edge.</summary>

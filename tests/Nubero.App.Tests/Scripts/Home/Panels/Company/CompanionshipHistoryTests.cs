@@ -37,8 +37,8 @@ public class CompanionshipHistoryTests : IDisposable
     [Fact]
     public void A_session_from_the_day_before_starts_the_day_at_midnight_and_the_server_wins_where_it_has_time()
     {
-        new CompanionshipStore().AddRecord(At("2026-03-09 23:30", 3600, 3600));
-        new CompanionshipStore().AddRecord(At("2026-03-12 10:00", 600, 600, CompanionshipMode.RestSleep));
+        StoredCompanionshipRecords.Append(At("2026-03-09 23:30", 3600, 3600));
+        StoredCompanionshipRecords.Append(At("2026-03-12 10:00", 600, 600, CompanionshipMode.RestSleep));
         var go = new GameObject("History");
         var history = go.AddComponent<CompanionshipHistoryController>();
 

@@ -36,6 +36,7 @@ public class CompanionshipQueueTests : SignedInClientTest
         { "code 201", 201, "later" },
         { "empty body", -1, "服务端响应为空" },
         { "unreadable body", -1, "*" },
+        { "quoted code", -1, "*" },
     };
 
     [Theory]
@@ -49,6 +50,7 @@ public class CompanionshipQueueTests : SignedInClientTest
             "code 200" => BackendReply.Envelope(new { items = Array.Empty<object>() }, 200),
             "code 201" => BackendReply.Envelope(null, 201, "later"),
             "empty body" => BackendReply.Text("", 200, "application/json"),
+            "quoted code" => BackendReply.Text("{\"code\":\"0\",\"message\":\"ok\",\"data\":{\"items\":[]}}", 200, "application/json"),
             _ => BackendReply.MalformedJson(),
         });
         var r = Run<CompanionshipApiClient.ConfigResponse>((ok, err) => CompanionshipApiClient.GetConfig(ok, err));

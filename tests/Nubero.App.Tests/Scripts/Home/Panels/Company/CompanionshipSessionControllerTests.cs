@@ -133,6 +133,23 @@ public class CompanionshipSessionControllerTests : IDisposable
         Assert.Equal(CompanionshipMode.WorkStudy, new CompanionshipStore().Load().activeSession!.mode);
     }
 
+    [Fact]
+    public void A_session_finished_while_the_record_file_cannot_be_written_still_goes_to_the_queue()
+    {
+        var c = Create(out _, out var queue);
+        c.StartRestSleep();
+        c.StartOrResume();
+        string path = new CompanionshipStore().FilePath;
+        File.Delete(path);
+        Directory.CreateDirectory(path); // nothing can be written in its place
+        now = now.AddSeconds(90);
+
+        c.CancelSession();
+        Assert.Equal(90, Assert.Single(queue.Items).durationSeconds);
+        Assert.Null(c.ActiveSession);
+        Assert.True(world.Logged("保存失败"));
+    }
+
     [Theory]
     [InlineData(CompanionshipMode.RestSleep, CompanionshipSessionStatus.Running, 0, 0, 125_500, 125)]
     [InlineData(CompanionshipMode.RestSleep, CompanionshipSessionStatus.Paused, 60_000, 10_000, 125_500, 50)]

@@ -15,14 +15,14 @@ public class CompanionshipStoreTests : IDisposable
     [Fact]
     public void A_corrupt_records_file_is_kept_aside_and_its_old_records_stay_readable_from_the_copy()
     {
-        new CompanionshipStore().AddRecord(Record("old-1"));
-        new CompanionshipStore().AddRecord(Record("old-2"));
+        StoredCompanionshipRecords.Append(Record("old-1"));
+        StoredCompanionshipRecords.Append(Record("old-2"));
         string path = new CompanionshipStore().FilePath, whole = File.ReadAllText(path);
         File.WriteAllText(path, whole[..^3]); // torn at the end
 
         Assert.Empty(new CompanionshipStore().Records());
         Assert.True(world.Logged("[Companionship] 读取本地记录失败: "));
-        new CompanionshipStore().AddRecord(Record("new"));
+        StoredCompanionshipRecords.Append(Record("new"));
 
         Assert.Equal(["new"], new CompanionshipStore().Records().Select(r => r.sessionId));
         string copy = Assert.Single(ForgivingStore.AsideCopies(path));
@@ -34,8 +34,8 @@ public class CompanionshipStoreTests : IDisposable
     [Fact]
     public void An_unreadable_record_makes_the_store_read_empty_and_the_file_is_kept_aside_before_the_next_write()
     {
-        new CompanionshipStore().AddRecord(Record("a"));
-        new CompanionshipStore().AddRecord(Record("b"));
+        StoredCompanionshipRecords.Append(Record("a"));
+        StoredCompanionshipRecords.Append(Record("b"));
         string path = new CompanionshipStore().FilePath;
         string bad = File.ReadAllText(path).Replace("\"sessionId\":\"a\",\"mode\":0", "\"sessionId\":\"a\",\"mode\":\"x\"");
         Assert.NotEqual(File.ReadAllText(path), bad);
@@ -45,7 +45,7 @@ public class CompanionshipStoreTests : IDisposable
         Assert.Null(store.activeSession);
         Assert.True(world.Logged("[Companionship] 读取本地记录失败: "));
 
-        new CompanionshipStore().AddRecord(Record("c"));
+        StoredCompanionshipRecords.Append(Record("c"));
         Assert.Equal(["c"], new CompanionshipStore().Records().Select(r => r.sessionId));
         string copy = Assert.Single(ForgivingStore.AsideCopies(path));
         Assert.Equal(bad, File.ReadAllText(copy));

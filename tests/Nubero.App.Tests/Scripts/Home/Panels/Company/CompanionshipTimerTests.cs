@@ -77,7 +77,7 @@ public class CompanionshipTimerTests : IDisposable
     public void The_record_file_survives_a_crash_between_writing_and_moving()
     {
         var first = new CompanionshipRecord { sessionId = "a", durationSeconds = 60 };
-        new CompanionshipStore().AddRecord(first);
+        StoredCompanionshipRecords.Append(first);
         // A crash after the new copy was written but before it replaced the file.
         var newer = new CompanionshipRecordStore { records = { first, new CompanionshipRecord { sessionId = "b", durationSeconds = 90 } } };
         File.WriteAllText(new CompanionshipStore().FilePath + ".tmp", System.Text.Json.JsonSerializer.Serialize(newer));

@@ -136,6 +136,33 @@ public class OlderScheduleTests : HomeSceneTestBase, IClassFixture<BackendFixtur
     }
 
     [Fact]
+    public void A_swiped_row_runs_its_edit_or_delete_once_then_closes_with_an_animation_and_the_list_stays()
+    {
+        OpenFromHome(OlderScheduleSceneBuilder.SheetSceneName);
+        var panel = Panel;
+        panel.AddScheduleItem("2026-03-01", "08:00", "一");
+        var row = panel.ScheduleItems[^1];
+        var swipe = row.GetComponent<ScheduleSwipeItem>()!;
+        var logs = new List<string>();
+        void Record(string message, string stack, LogType type) => logs.Add(message);
+        Debug.logMessageReceived += Record;
+        try
+        {
+            foreach (var (button, line) in new[] { ("EditButton", "[ScheduleReminder] Edit requested: 2026-03-01 08:00 一"), ("DeleteButton", "[ScheduleReminder] Delete requested: 2026-03-01 08:00 一") })
+            {
+                swipe.Open(false);
+                ui.Tap(row.transform.FindDeep(button)!.gameObject);
+                Assert.Single(logs, l => l == line);
+                Assert.True(swipe.IsOpen); // the snap back runs
+                ui.Advance(0.4f);
+                Assert.False(swipe.IsOpen);
+            }
+        }
+        finally { Debug.logMessageReceived -= Record; }
+        Assert.Same(row, Assert.Single(panel.ScheduleItems));
+    }
+
+    [Fact]
     public void The_edit_page_adds_a_row_with_a_24_hour_time_and_reopens_in_date_mode()
     {
         OpenFromHome(OlderScheduleSceneBuilder.EditSceneName);

@@ -321,11 +321,25 @@ public class ScheduleReminderPanel : UIPanel
         {
             swipe.ParentScrollRect = allScheduleScrollView;
             swipe.SetGroup(scheduleSwipeGroup);
-            swipe.EditRequested += s => { item.InvokeEdit(); s.Close(true); };
-            swipe.DeleteRequested += s => { item.InvokeDelete(); s.Close(true); };
+            swipe.EditRequested -= OnSwipeEditRequested;
+            swipe.DeleteRequested -= OnSwipeDeleteRequested;
+            swipe.EditRequested += OnSwipeEditRequested;
+            swipe.DeleteRequested += OnSwipeDeleteRequested;
             swipe.ResetStateImmediate();
         }
         scheduleItems.Add(go);
+    }
+
+    static void OnSwipeEditRequested(ScheduleSwipeItem swipe)
+    {
+        swipe.GetComponent<ScheduleItem>()?.InvokeEdit();
+        swipe.Close(true);
+    }
+
+    static void OnSwipeDeleteRequested(ScheduleSwipeItem swipe)
+    {
+        swipe.GetComponent<ScheduleItem>()?.InvokeDelete();
+        swipe.Close(true);
     }
 
     static string Describe(ScheduleItem? item) =>

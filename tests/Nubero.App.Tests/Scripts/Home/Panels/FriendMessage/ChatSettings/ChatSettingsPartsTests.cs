@@ -64,26 +64,59 @@ public class ChatSettingsPartsTests : IDisposable
         var image = target.AddComponent<Image>()!;
         List<GroupMemberInfo?> members = [null, new() { MemberId = 1, UserId = 7 }, new() { MemberId = 2, CharacterId = 1, MemberType = "ai" }, new() { MemberId = 3 }, new() { MemberId = 4 }, new() { MemberId = 5 }];
         GroupAvatarMosaicView.Show(image, members, null, 100f, null);
-        var view = target.GetComponent<GroupAvatarMosaicView>()!;
-        var root = view.MosaicRoot;
-        Assert.Equal(4, view.Tiles.Count);
-        Assert.Equal(["Background", "Member1", "Member2", "Member3", "Member4"], Enumerable.Range(0, root!.childCount).Select(i => root.GetChild(i).gameObject.name));
+        var root = MosaicOf(target);
+        Assert.Equal(["Background", "Member1", "Member2", "Member3", "Member4"], Enumerable.Range(0, root.childCount).Select(i => root.GetChild(i).gameObject.name));
         // A round stencil on the rounded-corner material, every element on the target's drawing layer.
         var mask = root.GetComponent<Image>()!;
         Assert.Same(GroupAvatarMosaicView.GetRoundedCornersMaterial(), ImageExtension.MaterialOf(mask));
         Assert.Equal(50f, mask.cornerRadius);
         Assert.All(root.GetComponentsInChildren<RectTransform>(true), rt => Assert.Equal(5, rt.gameObject.layer));
         GroupAvatarMosaicView.Show(image, members, null, 100f, null);
-        Assert.Same(root, view.MosaicRoot);
+        Assert.Same(root, MosaicOf(target));
 
         members[1]!.AvatarUrl = "http://x/7.png";
         GroupAvatarMosaicView.Show(image, members, null, 100f, null);
-        Assert.NotSame(root, view.MosaicRoot);
+        Assert.NotSame(root, MosaicOf(target));
+        root = MosaicOf(target);
         GroupAvatarMosaicView.Hide(image);
-        Assert.Equal("", view.RenderKey);
         Assert.True(image.enabled);
+        Assert.False(root.gameObject.activeSelf);
+        // After a hide the same data builds the mosaic anew.
+        GroupAvatarMosaicView.Show(image, members, null, 100f, null);
+        Assert.NotSame(root, MosaicOf(target));
+        Assert.True(MosaicOf(target).gameObject.activeSelf);
         GroupAvatarMosaicView.Show(image, [], null, 0f, null);
-        Assert.False(view.MosaicRoot!.gameObject.activeSelf);
+        Assert.False(MosaicOf(target).gameObject.activeSelf);
+    }
+
+    /// <summary>The mosaic drawn over the target: its root is always the target's last child.</summary>
+    static Transform MosaicOf(GameObject target)
+    {
+        var last = target.transform.GetChild(target.transform.childCount - 1);
+        Assert.Equal("GroupAvatarMosaic", last.gameObject.name);
+        return last;
+    }
+
+    [Fact]
+    public void A_rounded_corner_material_that_cannot_be_loaded_is_looked_up_once_and_the_mosaic_still_builds()
+    {
+        var original = MaterialFactory.LoadRoundedMaterial();
+        int lookups = 0;
+        Resources.RegisterAsset(MaterialFactory.RoundedMaterialPath, () => { lookups++; return null; });
+        try
+        {
+            var target = new GameObject("Target", typeof(RectTransform));
+            target.transform.SetParent(UiDriver.CreateCanvas().transform, false);
+            var image = target.AddComponent<Image>()!;
+            GroupAvatarMosaicView.Show(image, [new GroupMemberInfo { MemberId = 1 }], null, 60f, null);
+            GroupAvatarMosaicView.Show(image, [new GroupMemberInfo { MemberId = 2 }], null, 60f, null);
+            var root = MosaicOf(target);
+            Assert.True(root.gameObject.activeSelf);
+            Assert.Null(ImageExtension.MaterialOf(root.GetComponent<Image>()!));
+            Assert.Null(GroupAvatarMosaicView.GetRoundedCornersMaterial());
+            Assert.Equal(1, lookups);
+        }
+        finally { Resources.RegisterAsset(MaterialFactory.RoundedMaterialPath, () => original); }
     }
 
     [Fact]
