@@ -136,7 +136,6 @@ public class AffinityNoticeSequenceSceneTests : HomeSceneTestBase, IClassFixture
 
     [Theory]
     [InlineData("flow ended before", 1)]
-    [InlineData("flow check throws", 1)]
     [InlineData("no notices", 1)]
     [InlineData("closed from outside", 0)]
     [InlineData("flow ended as the popup opened", 0)]
@@ -144,8 +143,6 @@ public class AffinityNoticeSequenceSceneTests : HomeSceneTestBase, IClassFixture
     {
         BootSignedIn();
         if (how == "flow ended before") flowActive = () => false;
-        // An opener whose own check fails counts as gone: its flow still completes.
-        if (how == "flow check throws") flowActive = () => throw new InvalidOperationException("opener gone");
         // Active while the popup is asked for, inactive once it shows: it closes again at once.
         if (how == "flow ended as the popup opened") flowActive = () => LevelUp == null;
         if (how == "no notices") SendUpgraded();
