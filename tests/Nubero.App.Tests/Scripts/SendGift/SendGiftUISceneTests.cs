@@ -15,9 +15,12 @@ public class SendGiftUISceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
     int Loads => world.LogCount("[SendGiftUI] Gift store backend response");
     int Gives => world.LogCount("[SendGiftUI] Send gift backend response");
 
+    /// <summary>The backpack slots, in the grid's order.</summary>
+    static SendGiftScrollToggleItem[] Slots(SendGiftUI panel) => panel.pickerManager!.GetComponentsInChildren<SendGiftScrollToggleItem>(true);
+
     /// <summary>The gifts whose slot shows the selection frame.</summary>
     static long[] Framed(SendGiftUI panel) =>
-        panel.pickerManager!.Items.Where(s => s.selectSelect!.activeSelf).Select(s => s.data!.propId).ToArray();
+        Slots(panel).Where(s => s.selectSelect!.activeSelf).Select(s => s.data!.propId).ToArray();
 
     static object Gift(long id, int owned, int points, params long[] characters) => new
     {
@@ -41,7 +44,7 @@ public class SendGiftUISceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
         Open(Gift(1, 0, 5));
         Assert.True(TipShown("暂无可赠送礼物，请先去跳蚤市场购买"));
         Assert.Null(ui.TryFind("EmptyState"));
-        Assert.All(Panel.pickerManager!.Items, slot => Assert.Null(slot.data));
+        Assert.All(Slots(Panel), slot => Assert.Null(slot.data));
         Assert.False(Panel.yesBtn!.interactable);
         ui.Tap(Panel.yesBtn.gameObject);
         Assert.Empty(backend.RequestsTo("POST", SendGiftUI.SendFromWarehouseEndpoint));
@@ -81,7 +84,7 @@ public class SendGiftUISceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
         // 赠送 is off until a gift is chosen, and off while the give runs.
         Assert.False(panel.yesBtn!.interactable);
 
-        var slots = panel.pickerManager!.Items;
+        var slots = Slots(panel);
         ui.Tap(slots[0].gameObject);
         Assert.Equal([3L], Framed(panel));
         Assert.True(panel.yesBtn.interactable);
@@ -118,7 +121,7 @@ public class SendGiftUISceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
             ui.Frame(2);
         }
         backend.On("POST", SendGiftUI.SendFromWarehouseEndpoint, BackendReply.Envelope(null, code, message, status));
-        ui.Tap(panel.pickerManager!.Items[0].gameObject);
+        ui.Tap(Slots(panel)[0].gameObject);
         ui.Tap(panel.yesBtn!.gameObject);
         Assert.True(Until(() => Gives == 1));
         ui.Frame(3);
