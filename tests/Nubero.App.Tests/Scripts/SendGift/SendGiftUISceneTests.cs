@@ -77,6 +77,7 @@ public class SendGiftUISceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
         var panel = Panel;
         Assert.Equal([3L, 4L], panel.sendGiftDatas.Select(d => d.propId));
         Assert.Equal([7, 10], panel.sendGiftDatas.Select(d => d.affinityPoints));
+        Shot("send-gift-panel");
         Assert.Empty(Framed(panel));
 
         backend.On("POST", SendGiftUI.SendFromWarehouseEndpoint, BackendReply.Envelope(new { affinity = new { points_added = 0 } }),
