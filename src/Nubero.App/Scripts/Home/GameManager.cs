@@ -46,7 +46,7 @@ public class GameManager : SingleMono<GameManager>
     public GameObject? favoritesUI;
     public GameObject? bookui;
     public GameObject? medalUI;
-    public GameObject? sendGiftUI;
+    public SendGiftUI? sendGiftUI;
 
     // Tunables.
     public bool enterAppOnStart = true;
@@ -88,7 +88,6 @@ public class GameManager : SingleMono<GameManager>
     /// <summary>No appearance controller: the older home skeleton should show this skin and play idle.</summary>
     public event Action<string>? LegacySkinRestoreRequested;
     public event Action? OwnedPropsRequested;
-    public event Action? SendGiftRequested;
     /// <summary>Opens "MemorialBookPage"; the handler calls back with null on success or the error text.</summary>
     public Action<Action<string?>>? openMemorialBookPage;
     /// <summary>Slot index and the confirm action (slot, badge id, image) of the badge picker.</summary>
@@ -468,10 +467,12 @@ public class GameManager : SingleMono<GameManager>
         Raise(OwnedPropsRequested);
     }
 
+    /// <summary>Opens the give-gift panel on the home character with that character's head.</summary>
     public void OpenSendGiftUI()
     {
-        SetActive(sendGiftUI, true);
-        Raise(SendGiftRequested);
+        if (sendGiftUI == null) return;
+        SetActive(sendGiftUI.gameObject, true);
+        sendGiftUI.Init(currentCharacterId == CharacterDatabase.MarraId ? HomeArt.MarraAvatar() : HomeArt.TuvelAvatar(), currentCharacterId);
     }
 
     /// <summary>Closes the older book shell and opens "MemorialBookPage"; a failure is logged and tipped.</summary>

@@ -275,9 +275,7 @@ public static class HomeSceneBuilder
             reveal.onComplete = () => Debug.Log("[GameManager] 登录奖励展示完毕");
             gm.pendingRewardCallback = () => reveal.PrepareWithSN(GiftItemKui.LoginRewardMarker);
         };
-        var sendGift = SendGiftTemplate.Build(root);
-        gm.sendGiftUI = sendGift.gameObject;
-        gm.SendGiftRequested += () => sendGift.Init(gm.currentCharacterId == CharacterDatabase.MarraId ? HomeArt.MarraAvatar() : HomeArt.TuvelAvatar(), gm.currentCharacterId);
+        gm.sendGiftUI = SendGiftTemplate.Build(root);
 
         var personal = PersonalTemplate.Build(root);
         // One wheel picker for the profile page and the wizard, a home panel set up with the others at start.

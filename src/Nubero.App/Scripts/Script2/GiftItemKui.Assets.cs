@@ -82,22 +82,25 @@ public sealed partial class GiftItemKui
 
     IEnumerator LoadSpriteFromFile(long propId, string path)
     {
-        byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
-        catch (IOException e)
+        Task<DecodedImage>? decoding = null;
+        string error;
+        using (var request = WebRequest.Get("file://" + path))
         {
-            Debug.LogError("[GiftItem] Sprite 加载失败 prop_id=" + propId + ": " + e.Message);
-            yield break;
+            yield return request.SendWebRequest();
+            error = request.error ?? "";
+            // At its own size: only the pixel count is bounded.
+            if (request.result == WebRequestResult.Success) decoding = ImageConversion.DecodeAsync(request.downloadHandler?.data, 0);
         }
-        // At its own size: only the pixel count is bounded.
-        var decoding = ImageConversion.DecodeAsync(bytes, 0);
-        yield return decoding;
-        var decoded = decoding.CompletedResult();
+        if (decoding != null)
+        {
+            yield return decoding;
+            error = decoding.CompletedResult().error ?? "";
+        }
         var texture = new Texture2D(2, 2);
-        if (!decoded.succeeded || !texture.LoadImage(decoded))
+        if (decoding == null || !texture.LoadImage(decoding.CompletedResult()))
         {
             EngineObject.DestroyImmediate(texture);
-            Debug.LogError("[GiftItem] Sprite 加载失败 prop_id=" + propId + ": " + decoded.error);
+            Debug.LogError("[GiftItem] Sprite 加载失败 prop_id=" + propId + ": " + error);
             yield break;
         }
         if (spriteCache.TryGetValue(propId, out var old))

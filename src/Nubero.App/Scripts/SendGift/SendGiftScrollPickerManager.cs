@@ -12,8 +12,6 @@ public sealed class SendGiftScrollPickerManager : MonoBehaviour
     RectTransform? _contentRect;
     bool _hasExternalRefresh;
 
-    public IReadOnlyList<SendGiftScrollToggleItem> Items => _items;
-
     protected override void Awake()
     {
         scrollRect ??= GetComponent<ScrollRect>() ?? GetComponentInParent<ScrollRect>();

@@ -22,11 +22,7 @@ public sealed class SendGiftScrollToggleItem : MonoBehaviour
             icon.preserveAspect = true;
         }
         SetNumberVisible(record != null);
-        if (numberText != null)
-        {
-            numberText.richText = false;
-            numberText.text = record?.number ?? "";
-        }
+        if (numberText != null) numberText.text = record?.number ?? "";
         if (button != null) button.interactable = record != null && record.quantity > 0;
         SetState(false, true);
     }

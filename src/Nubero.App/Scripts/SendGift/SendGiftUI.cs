@@ -34,11 +34,6 @@ public sealed class SendGiftUI : MonoBehaviour
     bool isSending;
     long targetCharacterId = 1;
 
-    public long TargetCharacterId => targetCharacterId;
-    public SendGiftData? Selected => currentSendGiftData;
-    public bool IsSending => isSending;
-    public bool IsLoading => isLoading;
-
     protected override void Awake()
     {
         EnsureReferences();
@@ -115,7 +110,7 @@ public sealed class SendGiftUI : MonoBehaviour
     }
 
     /// <summary>Whether 赠送 takes a tap: not loading, not giving, and a selected gift with pieces left.</summary>
-    public bool CanConfirm => !isLoading && !isSending && currentSendGiftData is { quantity: > 0 };
+    bool CanConfirm => !isLoading && !isSending && currentSendGiftData is { quantity: > 0 };
 
     void RefreshConfirmButton()
     {

@@ -60,7 +60,7 @@ public class CollectionPageSceneTests : HomeSceneTestBase, IClassFixture<Backend
         // the owned badge, is the one shown.
         ui.Tap("BadgeItem4");
         Assert.Equal("初来乍到", Badges.badgeNameText!.text);
-        Assert.False(Badges.Selected!.isPending);
+        Assert.True(ui.IsActive("InfoBtn")); // the details of an owned badge
         var pending = ui.Get<BadgeScrollToggleItem>("BadgeItem4");
         Assert.Equal("3/5", pending.progressText!.text);
         Assert.Equal(0.6f, pending.progressImage!.fillAmount, 3);
@@ -261,7 +261,7 @@ public class CollectionPageSceneTests : HomeSceneTestBase, IClassFixture<Backend
         ui.Frame(3);
         Assert.False(Badges.headImage!.gameObject.activeSelf);
         Assert.False(Badges.btnPrev!.interactable || Badges.btnNext!.interactable);
-        Assert.Null(Badges.Selected);
+        Assert.Equal("", Badges.badgeNameText!.text);
         Favorites.OnCloseBtnClicked();
         ui.Advance(0.6f);
 

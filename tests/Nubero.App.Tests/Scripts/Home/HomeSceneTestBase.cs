@@ -105,7 +105,7 @@ public abstract class HomeSceneTestBase : SceneTestWorld
         ui.Advance(0.6f);
         ui.Tap("Tab0");
         var badges = ui.Get<BadgeTab>("BadgeTab");
-        Assert.True(Until(() => badges.Selected != null));
+        Assert.True(Until(() => badges.badgeNameText!.text.Length > 0));
         ui.Advance(0.4f);
         ui.Tap("InfoBtn");
         return ui.Find("WarehouseDetailPanel").transform.Find("PanelRoot")!.gameObject;

@@ -11,6 +11,17 @@ public class SendGiftUISceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
 
     static SendGiftUI Panel => GameObject.FindObjectsOfType<SendGiftUI>(true).Single();
 
+    /// <summary>Store replies and give replies the panel has taken in (each is handled as it is logged).</summary>
+    int Loads => world.LogCount("[SendGiftUI] Gift store backend response");
+    int Gives => world.LogCount("[SendGiftUI] Send gift backend response");
+
+    /// <summary>The backpack slots, in the grid's order.</summary>
+    static SendGiftScrollToggleItem[] Slots(SendGiftUI panel) => panel.pickerManager!.GetComponentsInChildren<SendGiftScrollToggleItem>(true);
+
+    /// <summary>The gifts whose slot shows the selection frame.</summary>
+    static long[] Framed(SendGiftUI panel) =>
+        Slots(panel).Where(s => s.selectSelect!.activeSelf).Select(s => s.data!.propId).ToArray();
+
     static object Gift(long id, int owned, int points, params long[] characters) => new
     {
         prop_id = id, name = "礼物" + id, icon = "", big_icon = "", owned_quantity = owned, affinity_points = points,
@@ -23,7 +34,7 @@ public class SendGiftUISceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
         BootSignedIn();
         ui.Advance(0.5f);
         ui.Tap(AvatarFrameTemplate.FrameName);
-        Assert.True(Until(() => Panel.gameObject.activeInHierarchy && !Panel.IsLoading && backend.RequestsTo("GET", SendGiftUI.StoreEndpoint).Count == 1));
+        Assert.True(Until(() => Panel.gameObject.activeInHierarchy && Loads == 1));
         ui.Frame(3);
     }
 
@@ -33,7 +44,7 @@ public class SendGiftUISceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
         Open(Gift(1, 0, 5));
         Assert.True(TipShown("暂无可赠送礼物，请先去跳蚤市场购买"));
         Assert.Null(ui.TryFind("EmptyState"));
-        Assert.All(Panel.pickerManager!.Items, slot => Assert.Null(slot.data));
+        Assert.All(Slots(Panel), slot => Assert.Null(slot.data));
         Assert.False(Panel.yesBtn!.interactable);
         ui.Tap(Panel.yesBtn.gameObject);
         Assert.Empty(backend.RequestsTo("POST", SendGiftUI.SendFromWarehouseEndpoint));
@@ -46,7 +57,7 @@ public class SendGiftUISceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
         ui.Tap(Panel.closeBtn!.gameObject);
         ui.Advance(0.3f);
         ui.Tap(AvatarFrameTemplate.FrameName);
-        Assert.True(Until(() => !Panel.IsLoading && backend.RequestsTo("GET", SendGiftUI.StoreEndpoint).Count == 2));
+        Assert.True(Until(() => Loads == 2));
         ui.Frame(2);
         Assert.True(TipShown("礼物列表加载失败，请稍后重试"));
     }
@@ -64,32 +75,32 @@ public class SendGiftUISceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
     {
         Open(Gift(1, 0, 5), Gift(2, 3, 5, 2), Gift(3, 1, 7), Gift(4, 2, 5, 1, 2));
         var panel = Panel;
-        Assert.Equal(1, panel.TargetCharacterId);
         Assert.Equal([3L, 4L], panel.sendGiftDatas.Select(d => d.propId));
         Assert.Equal([7, 10], panel.sendGiftDatas.Select(d => d.affinityPoints));
-        Assert.Null(panel.Selected);
+        Shot("send-gift-panel");
+        Assert.Empty(Framed(panel));
 
         backend.On("POST", SendGiftUI.SendFromWarehouseEndpoint, BackendReply.Envelope(new { affinity = new { points_added = 0 } }),
             BackendReply.Envelope(new { consumed = new { remaining = 1 }, affinity = new { points_added = 12 } }));
         // 赠送 is off until a gift is chosen, and off while the give runs.
         Assert.False(panel.yesBtn!.interactable);
 
-        var slots = panel.pickerManager!.Items;
+        var slots = Slots(panel);
         ui.Tap(slots[0].gameObject);
-        Assert.Equal(3, panel.Selected!.propId);
+        Assert.Equal([3L], Framed(panel));
         Assert.True(panel.yesBtn.interactable);
         ui.Tap(panel.yesBtn.gameObject);
-        Assert.True(!panel.IsSending || !panel.yesBtn.interactable);
-        Assert.True(Until(() => !panel.IsSending && backend.RequestsTo("POST", SendGiftUI.SendFromWarehouseEndpoint).Count == 1));
+        Assert.False(panel.yesBtn.interactable);
+        Assert.True(Until(() => Gives == 1));
         Assert.Equal("{\"prop_id\":3,\"character_id\":1,\"quantity\":1}", backend.RequestsTo("POST", SendGiftUI.SendFromWarehouseEndpoint)[0].BodyText);
         Assert.Equal("好感度+7", panel.goodWillText!.text); // no points from the reply: the gift's own
         Assert.Equal([4L], panel.sendGiftDatas.Select(d => d.propId));
-        Assert.Null(panel.Selected);
+        Assert.Empty(Framed(panel));
 
         ui.Tap(slots[0].gameObject);
         ui.Tap(panel.yesBtn.gameObject);
-        Assert.True(Until(() => !panel.IsSending && backend.RequestsTo("POST", SendGiftUI.SendFromWarehouseEndpoint).Count == 2));
-        Assert.Equal(4, panel.Selected!.propId);
+        Assert.True(Until(() => Gives == 2));
+        Assert.Equal([4L], Framed(panel));
         Assert.Equal("1", slots[0].numberText!.text);
         Assert.Equal("好感度+12", panel.goodWillText!.text);
     }
@@ -104,16 +115,16 @@ public class SendGiftUISceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
     {
         Open(Gift(5, 2, 5, 1, 2));
         var panel = Panel;
-        if (character != panel.TargetCharacterId)
+        if (character != 1) // the home opens it on Tuvel
         {
             panel.Init(null, character);
-            Assert.True(Until(() => !panel.IsLoading && backend.RequestsTo("GET", SendGiftUI.StoreEndpoint).Count == 2));
+            Assert.True(Until(() => Loads == 2));
             ui.Frame(2);
         }
         backend.On("POST", SendGiftUI.SendFromWarehouseEndpoint, BackendReply.Envelope(null, code, message, status));
-        ui.Tap(panel.pickerManager!.Items[0].gameObject);
+        ui.Tap(Slots(panel)[0].gameObject);
         ui.Tap(panel.yesBtn!.gameObject);
-        Assert.True(Until(() => !panel.IsSending && backend.RequestsTo("POST", SendGiftUI.SendFromWarehouseEndpoint).Count == 1));
+        Assert.True(Until(() => Gives == 1));
         ui.Frame(3);
         Assert.True(TipShown(tip), tip);
     }
@@ -127,9 +138,10 @@ public class SendGiftUISceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
         ui.Tap(AvatarFrameTemplate.FrameName);
         foreach (long character in new long[] { 2, 1 })
         {
-            int loads = backend.RequestsTo("GET", SendGiftUI.StoreEndpoint).Count;
+            // Its gifts have icons, loaded one by one after the reply: the list is built once they are in.
+            int loads = world.LogCount("[SendGiftUI] Gift list loaded");
             Panel.Init(null, character);
-            Assert.True(Until(() => !Panel.IsLoading && backend.RequestsTo("GET", SendGiftUI.StoreEndpoint).Count > loads));
+            Assert.True(Until(() => world.LogCount("[SendGiftUI] Gift list loaded") > loads));
             ui.Frame(2);
             Assert.Equal([102L, 201L], Panel.sendGiftDatas.Select(d => d.propId));
         }

@@ -1,4 +1,5 @@
 using Nubero.App.Tests.Scripts.Home;
+using Nubero.App.Tests.Scripts.Home.Panels.FriendMessage.Gifts;
 using Nubero.Engine.UI;
 using Nubero.LocalBackend;
 using Nubero.Testing;
@@ -72,7 +73,7 @@ public class StateOwnerSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
         ui.Tap(chat.sendGiftButton!.gameObject);
         Assert.True(Until(() => UIRuntime.Service.IsOpen(SendGiftPopupView.UIName)));
         var view = GameObject.FindObjectsOfType<SendGiftPopupView>(true).Single();
-        Assert.True(Until(() => view.FlowPresenter!.Gifts.Count > 0));
+        Assert.True(Until(() => SendGiftPopupScreen.ShownGifts(view).Count > 0));
         ui.Advance(0.4f);
         ui.Tap(view.GiftItemViews.First(c => c.GetBoundData()?.PropId == 103).gameObject);
         for (int i = 0; i < 4; i++) ui.Tap(view.addButton!.gameObject);

@@ -41,7 +41,6 @@ public class BadgeTab : TabBase
     /// <summary>The page shown, from 0, and the page count (at least 1), as the shared pager keeps them.</summary>
     int _currentPage => _pager.currentPage;
     int _totalPage => _pager.totalPage;
-    public BadgeData? Selected => _selected;
 
     protected override void Start()
     {

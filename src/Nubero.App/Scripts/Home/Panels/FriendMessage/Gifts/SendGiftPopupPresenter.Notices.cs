@@ -82,17 +82,7 @@ public sealed partial class SendGiftPopupPresenter
             });
     }
 
-    bool FlowActive()
-    {
-        var query = openArgs?.IsFlowActive;
-        if (query == null) return true;
-        try { return query(); }
-        catch (Exception e)
-        {
-            Debug.LogException(e);
-            return false;
-        }
-    }
+    bool FlowActive() => openArgs?.IsFlowActive is not { } query || query();
 
     /// <summary>The trimmed non-blank keys of the modules, in order, joined with ",".</summary>
     public static string BuildUnlockedContentKeys(IEnumerable<AffinityUnlockModule?>? modules) =>

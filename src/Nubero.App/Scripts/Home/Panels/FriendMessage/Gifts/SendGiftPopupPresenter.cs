@@ -33,12 +33,6 @@ public sealed partial class SendGiftPopupPresenter : UIPresenter
 
     public SendGiftPopupPresenter(SendGiftPopupView view) => this.view = view;
 
-    // Read by tests and the view's own state checks.
-    public IReadOnlyList<GiftStoreItem> Gifts => gifts;
-    public GiftStoreItem? SelectedGift => selectedGift;
-    public int Quantity => quantity;
-    public bool Transacting => transacting;
-
     public override void OnInitialize()
     {
         giftClient = new GiftApiClient(view);

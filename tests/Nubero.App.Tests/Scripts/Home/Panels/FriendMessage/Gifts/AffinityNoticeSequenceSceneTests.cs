@@ -33,10 +33,10 @@ public class AffinityNoticeSequenceSceneTests : HomeSceneTestBase, IClassFixture
         Assert.False(chat.IsAttachmentPanelOpen);
         Assert.Empty(backend.RequestsTo("POST", "/api/chat")); // the gift button is not the send button
         var view = GameObject.FindObjectsOfType<SendGiftPopupView>(true).Single();
-        Assert.True(Until(() => view.FlowPresenter!.Gifts.Count > 0));
+        Assert.True(Until(() => SendGiftPopupScreen.ShownGifts(view).Count > 0));
         ui.Advance(0.4f);
         // The star-core music box is left out; every other gift can go to him.
-        Assert.Equal([101L, 102L, 103L, 201L, 203L], view.FlowPresenter!.Gifts.Select(g => g.PropId));
+        Assert.Equal([101L, 102L, 103L, 201L, 203L], SendGiftPopupScreen.ShownGifts(view).Select(g => g.PropId));
         Assert.All(view.GiftItemViews.Where(c => c.GetBoundData() != null), c => Assert.True(c.Eligible));
 
         var candy = view.GiftItemViews.First(c => c.GetBoundData()?.PropId == 103);
@@ -101,7 +101,7 @@ public class AffinityNoticeSequenceSceneTests : HomeSceneTestBase, IClassFixture
         var task = UIRuntime.Service.OpenAsync(SendGiftPopupView.UIName, new SendGiftPopupArgs(2, "Marra", null, null, () => completed++, () => flowActive()));
         Assert.True(Until(() => task.IsCompleted));
         var view = (SendGiftPopupView)task.Result;
-        Assert.True(Until(() => view.FlowPresenter!.SelectedGift != null));
+        Assert.True(Until(() => SendGiftPopupScreen.SelectedGift(view) != null));
         view.confirmSendButton!.onClick.Invoke();
         Assert.True(Until(() => backend.RequestsTo("POST", GiftApiClient.SendFromWarehouseEndpoint).Count == 1));
         ui.Advance(1.7f);
@@ -136,7 +136,6 @@ public class AffinityNoticeSequenceSceneTests : HomeSceneTestBase, IClassFixture
 
     [Theory]
     [InlineData("flow ended before", 1)]
-    [InlineData("flow check throws", 1)]
     [InlineData("no notices", 1)]
     [InlineData("closed from outside", 0)]
     [InlineData("flow ended as the popup opened", 0)]
@@ -144,8 +143,6 @@ public class AffinityNoticeSequenceSceneTests : HomeSceneTestBase, IClassFixture
     {
         BootSignedIn();
         if (how == "flow ended before") flowActive = () => false;
-        // An opener whose own check fails counts as gone: its flow still completes.
-        if (how == "flow check throws") flowActive = () => throw new InvalidOperationException("opener gone");
         // Active while the popup is asked for, inactive once it shows: it closes again at once.
         if (how == "flow ended as the popup opened") flowActive = () => LevelUp == null;
         if (how == "no notices") SendUpgraded();

@@ -43,7 +43,7 @@ public class SendGiftPopupSceneTests : HomeSceneTestBase, IClassFixture<BackendF
         Assert.True(Until(() => backend.RequestsTo("GET", GiftApiClient.StoreEndpoint).Count > stores
                                 && backend.RequestsTo("GET", ShellEndpoints.WalletBalances).Count > wallets));
         // Answered on the wire is not yet shown: the popup is ready once it has picked a gift and shows the wallet.
-        Assert.True(Until(() => view.FlowPresenter?.SelectedGift != null && view.walletCoinCountText!.text == scriptedCoins.ToString()));
+        Assert.True(Until(() => SendGiftPopupScreen.SelectedGift(view) != null && view.walletCoinCountText!.text == scriptedCoins.ToString()));
         ui.Frame(3);
         return view;
     }
@@ -165,7 +165,7 @@ public class SendGiftPopupSceneTests : HomeSceneTestBase, IClassFixture<BackendF
         var view = Open();
         Press(view.confirmSendButton);
         Press(view.remindConfirmButton);
-        Assert.True(view.FlowPresenter!.Transacting);
+        Assert.False(view.confirmSendButton!.interactable); // the exchange runs
         Press(view.closeButton); // ignored while the exchange runs
         Assert.True(UIRuntime.Service.IsOpen(SendGiftPopupView.UIName));
 
@@ -175,8 +175,8 @@ public class SendGiftPopupSceneTests : HomeSceneTestBase, IClassFixture<BackendF
         Assert.True(Until(() => backend.RequestsTo("POST", GiftApiClient.ExchangeEndpoint).Single().Answered) && Settled());
         ui.Frame(10);
         Assert.Equal(0, Posts(GiftApiClient.SendFromWarehouseEndpoint));
-        Assert.Equal(0, view.FlowPresenter!.SelectedGift!.OwnedQuantity);
-        Assert.False(view.FlowPresenter.Transacting);
+        Assert.Equal("0", view.currentHaveCountText!.text);
+        Assert.True(view.confirmSendButton!.interactable);
     }
 
     [Theory]
@@ -192,9 +192,7 @@ public class SendGiftPopupSceneTests : HomeSceneTestBase, IClassFixture<BackendF
         int stores = backend.RequestsTo("GET", GiftApiClient.StoreEndpoint).Count;
         Press(view.confirmSendButton);
         Press(view.remindConfirmButton);
-        Assert.True(Until(() => !view.FlowPresenter!.Transacting));
-        ui.Frame(3);
-        Assert.True(TipShown("不行"));
+        Assert.True(Until(() => TipShown("不行")));
         if (reloads) Assert.True(Until(() => backend.RequestsTo("GET", GiftApiClient.StoreEndpoint).Count == stores + 1));
         else
         {
@@ -225,14 +223,13 @@ public class SendGiftPopupSceneTests : HomeSceneTestBase, IClassFixture<BackendF
         backend.On("POST", GiftApiClient.SendFromWarehouseEndpoint, BackendReply.Envelope(null, 1403, "", 403));
         var seen = new List<int>();
         var view = Open(onError: (code, _) => { seen.Add(code); return code == 1403; });
-        var presenter = view.FlowPresenter!;
-        Assert.Equal([6L, 7L], presenter.Gifts.Select(g => g.PropId));
-        Assert.Equal(7, presenter.SelectedGift!.PropId);
+        Assert.Equal([6L, 7L], SendGiftPopupScreen.ShownGifts(view).Select(g => g.PropId));
+        Assert.Equal(7, SendGiftPopupScreen.SelectedGift(view)!.PropId);
         var greyed = view.GiftItemViews.First(c => c.GetBoundData()?.PropId == 6);
         Assert.Equal(0.4f, greyed.giftImage!.color.a, 3);
         Assert.False(greyed.button!.interactable);
         greyed.button.onClick.Invoke();
-        Assert.Equal(7, presenter.SelectedGift!.PropId);
+        Assert.Equal(7, SendGiftPopupScreen.SelectedGift(view)!.PropId);
         Assert.False(greyed.focusBackground!.activeSelf);
 
         Press(view.confirmSendButton);
@@ -256,7 +253,7 @@ public class SendGiftPopupSceneTests : HomeSceneTestBase, IClassFixture<BackendF
         var template = view.giftItemPrefab!.GetComponent<GiftItemView>()!.giftImage!.sprite;
         Assert.All(cells.Skip(GiftTemplates.TemplateCellCount), c => Assert.Same(template, c.giftImage!.sprite));
 
-        var store = view.FlowPresenter!.Gifts;
+        var store = SendGiftPopupScreen.ShownGifts(view);
         view.SetGiftItems(store.Take(3).ToList(), 1, 1);
         Assert.Equal(cells, view.GiftItemViews);
         Assert.All(cells, c => Assert.True(c != null));
@@ -299,9 +296,9 @@ public class SendGiftPopupSceneTests : HomeSceneTestBase, IClassFixture<BackendF
         foreach (long character in new long[] { 1, 2 })
         {
             var view = Open(character);
-            var presenter = view.FlowPresenter!;
-            Assert.NotEmpty(presenter.Gifts);
-            Assert.All(presenter.Gifts, g => Assert.True(g.OwnedQuantity == 0 || g.CanGiftTo(character), g.Name + " owned but not for " + character));
+            var shown = SendGiftPopupScreen.ShownGifts(view);
+            Assert.NotEmpty(shown);
+            Assert.All(shown, g => Assert.True(g.OwnedQuantity == 0 || g.CanGiftTo(character), g.Name + " owned but not for " + character));
             UIRuntime.Service.Close(SendGiftPopupView.UIName);
             ui.Advance(0.5f);
         }
