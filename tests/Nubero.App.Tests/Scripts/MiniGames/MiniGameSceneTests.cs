@@ -64,15 +64,21 @@ public class MiniGameSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtur
             Assert.False(back.Overlaps(UiRects.WorldRect(label)), "返回 covers " + label.name);
     }
 
+    /// <summary>Game, scene, the button that opens its rules, the rules panel, its close button, the start screen
+    /// buttons around it (the first one leaves).</summary>
+    public static readonly TheoryData<int, string, string, string, string, string> RulesPanels = new()
+    {
+        { 1, "FlappyBird", "HelpButton", "HelpUI", "CloseButton", "ExitButton,HelpButton,TitleStartButton" },
+        { 2, "BossGame", "HelpButton", "BossHelp", "CloseButton", "BackButton,HelpButton,StartGameButton" },
+        { 4, "BubbleGame", "BubbleTutorialButton", "BubbleTutorialPanel", "BubbleTutorialClose", "BubbleExitButton,BubbleStartButton,BubbleTutorialButton" },
+        { 5, "CombGame", "CombTutorialButton", "CombTutorialPanel", "CombTutorialClose", "CombExitButton,CombStartButton,CombTutorialButton" },
+        { 6, "PuzzleGame", "GuideButton", "GuidePanel", "GuideCloseButton", "BackButton,StartGameButton,GuideButton" },
+        { 7, "SodasGame", "HelpButton", "SodasHelpUI", "CloseHelpButton", "ExitButton,HelpButton,StartGameButton" },
+    };
+
     [Theory]
-    // game, scene, the button that opens its rules, the rules panel, its close button
-    [InlineData(1, "FlappyBird", "HelpButton", "HelpUI", "CloseButton")]
-    [InlineData(2, "BossGame", "HelpButton", "BossHelp", "CloseButton")]
-    [InlineData(4, "BubbleGame", "BubbleTutorialButton", "BubbleTutorialPanel", "BubbleTutorialClose")]
-    [InlineData(5, "CombGame", "CombTutorialButton", "CombTutorialPanel", "CombTutorialClose")]
-    [InlineData(6, "PuzzleGame", "GuideButton", "GuidePanel", "GuideCloseButton")]
-    [InlineData(7, "SodasGame", "HelpButton", "SodasHelpUI", "CloseHelpButton")]
-    public void A_help_panel_shown_for_the_first_time_closes_by_its_own_button_and_the_back_key_leaves_it_open(int id, string scene, string open, string panel, string close)
+    [MemberData(nameof(RulesPanels))]
+    public void A_help_panel_shown_for_the_first_time_closes_by_its_own_button_and_the_back_key_leaves_it_open(int id, string scene, string open, string panel, string close, string _)
     {
         OpenGame(id, scene);
         ui.Tap(open);
@@ -189,14 +195,8 @@ public class MiniGameSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtur
     }
 
     [Theory]
-    // game, scene, the button that opens its rules or help, the panel, the buttons around it (the first one leaves)
-    [InlineData(1, "FlappyBird", "HelpButton", "HelpUI", "ExitButton,HelpButton,TitleStartButton")]
-    [InlineData(2, "BossGame", "HelpButton", "BossHelp", "BackButton,HelpButton,StartGameButton")]
-    [InlineData(4, "BubbleGame", "BubbleTutorialButton", "BubbleTutorialPanel", "BubbleExitButton,BubbleStartButton,BubbleTutorialButton")]
-    [InlineData(5, "CombGame", "CombTutorialButton", "CombTutorialPanel", "CombExitButton,CombStartButton,CombTutorialButton")]
-    [InlineData(6, "PuzzleGame", "GuideButton", "GuidePanel", "BackButton,StartGameButton,GuideButton")]
-    [InlineData(7, "SodasGame", "HelpButton", "SodasHelpUI", "ExitButton,HelpButton,StartGameButton")]
-    public void The_open_rules_card_covers_the_start_screen_buttons(int id, string scene, string open, string panel, string around)
+    [MemberData(nameof(RulesPanels))]
+    public void The_open_rules_card_covers_the_start_screen_buttons(int id, string scene, string open, string panel, string _, string around)
     {
         OpenGame(id, scene);
         ui.Tap(open);
