@@ -61,9 +61,8 @@ public static class SodasSceneBuilder
         UIStyle.Label("Body", card.rectTransform, "每改变一次摇晃方向算一下，\n越快摇满 80 下得分越高：\n5 秒内加 50 分，8 秒内加 20 分。", 28f, UIStyle.Primary, new Vector2(560f, 220f), position: new Vector2(0f, 20f));
         UIStyle.PillButton("CloseHelpButton", card.rectTransform, new Vector2(260f, 80f), "知道了", true, new Vector2(0f, -180f));
         help.gameObject.AddComponent<CanvasGroup>().alpha = 0f;
-        help.gameObject.AddComponent<SodasHelpUI>();
+        ui.sodasHelpUI = help.gameObject.AddComponent<SodasHelpUI>();
         help.gameObject.SetActive(false);
-        ui.sodasHelpUI = help.gameObject;
 
         ui.sodasGameOverUI = ResultPanel(root, ui);
     }
@@ -84,6 +83,7 @@ public static class SodasSceneBuilder
         var rt = card.rectTransform;
         // Built hidden: the panel wakes, and binds its buttons, when it first shows.
         card.gameObject.SetActive(false);
+        card.gameObject.AddComponent<CanvasGroup>();
         var ui = card.gameObject.AddComponent<SodasGameOverUI>();
         ui.shakeChallengeUI = screen;
         UIStyle.Label("Title", rt, "挑战完成", 46f, UIStyle.Ink, new Vector2(560f, 64f), bold: true, position: new Vector2(0f, 460f));
