@@ -72,7 +72,6 @@ public static class FlappySceneBuilder
         scoreLabel.gameObject.SetActive(false);
 
         gm.exitBtn = BackButton.Build("ExitButton", root, new Vector2(100f, -84f)); // in line with 帮助
-        var backKey = MiniGameBackKey.Attach(root, gm.exitBtn);
         gm.helpBtn = UIStyle.PillButton("HelpButton", root, new Vector2(150f, 68f), "帮助", false);
         HomeWidgets.At((RectTransform)gm.helpBtn.transform, 1f, 1f, new Vector2(-100f, -90f));
 
@@ -92,11 +91,10 @@ public static class FlappySceneBuilder
         // Over a dim layer, so 返回, 帮助 and the start card around it neither show nor take taps.
         var (helpLayer, helpCard) = MiniGameWidgets.DimmedCard("HelpUI", root, "Card", new Vector2(620f, 520f));
         Fill(helpCard, "帮助", "柱子会越来越快、越来越密，\n空隙也越来越窄，直到 60 分。\n成绩会提交到排行榜。");
-        var helpClose = UIStyle.PillButton("CloseButton", helpCard.transform, new Vector2(260f, 80f), "知道了", true, new Vector2(0f, -180f));
+        UIStyle.PillButton("CloseButton", helpCard.transform, new Vector2(260f, 80f), "知道了", true, new Vector2(0f, -180f));
         var help = helpLayer.gameObject;
         help.AddComponent<CanvasGroup>().alpha = 0f;
         help.AddComponent<MiniGameFadePanel>();
-        backKey.ClosingFirst(helpClose);
         help.SetActive(false);
         gm.helpUI = help;
 

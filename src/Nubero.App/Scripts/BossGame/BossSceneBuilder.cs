@@ -65,12 +65,10 @@ public static class BossSceneBuilder
         var topBar = UIStyle.Rect("TopBar", root, new Vector2(200f, 100f));
         HomeWidgets.At(topBar, 0f, 1f, new Vector2(0f, -40f));
         ui.backGameBtn = BackButton.Build("BackButton", topBar, new Vector2(40f, -10f));
-        var backKey = MiniGameBackKey.Attach(root, ui.backGameBtn);
         ui.bossBtn = UIStyle.PillButton("HelpButton", root, new Vector2(150f, 68f), "帮助", false);
         HomeWidgets.At((RectTransform)ui.bossBtn.transform, 1f, 1f, new Vector2(-40f, -56f));
 
         ui.bossHelp = Help(root);
-        backKey.ClosingFirst(ui.bossHelp.closeBtn);
         ui.bossOverUI = Result(root);
     }
 

@@ -78,8 +78,7 @@ public static class BubbleBlowSceneBuilder
         manager.exitBtn = MiniGameWidgets.BackPill("ExitButton", root);
 
         manager.overUI = Result(root);
-        var start = StartScreen(root);
-        MiniGameBackKey.Attach(root, start.exitBtn, manager.exitBtn).ClosingFirst(start.tutorialCloseBtn);
+        StartScreen(root);
     }
 
     static BubbleCharacterController Mascot(string name, RectTransform parent, Vector2 position)
@@ -114,13 +113,12 @@ public static class BubbleBlowSceneBuilder
         return ui;
     }
 
-    static BubbleBlowStartUI StartScreen(RectTransform root)
+    static void StartScreen(RectTransform root)
     {
         var parts = MiniGameWidgets.StartScreen("BubbleBlowStartUI", root, "Bubble", 0.9f, "吹泡泡",
             "按得越久泡泡越大，大泡泡才能接住 Tuvel", 28f, new Vector2(660f, 44f), 320f,
             "按住屏幕吹泡泡，按得越久泡泡越大（超过 3 秒又会变小）。\n松手发射，够大的泡泡能裹住 Tuvel 飞一会儿，按多久飞多久。\n飞行会攒补给，装满就补满 5 份泡泡水；下落会消耗补给，耗尽游戏结束。");
         var ui = parts.Layer.gameObject.AddComponent<BubbleBlowStartUI>();
         (ui.startBtn, ui.tutorialBtn, ui.exitBtn, ui.tutorialPanel, ui.tutorialCloseBtn) = (parts.Start, parts.Tutorial, parts.Exit, parts.TutorialPanel, parts.TutorialClose);
-        return ui;
     }
 }

@@ -57,7 +57,6 @@ public static class BubblePopSceneBuilder
         var root = MiniGameWidgets.Canvas("Canvas");
         var ui = root.gameObject.AddComponent<BubbleGmaeUI>();
         ui.backBtn = MiniGameWidgets.BackPill("BackButton", root);
-        MiniGameBackKey.Attach(root, ui.backBtn);
         var title = UIStyle.Label("Title", root, "泡泡消消", 52f, UIStyle.Ink, new Vector2(400f, TitleHeight), bold: true);
         HomeWidgets.At(title.rectTransform, 0.5f, 1f, new Vector2(0f, -TitleOffset));
         // The screen fits by height at one reference pixel a world unit, so the title's bottom edge is a fixed

@@ -20,8 +20,6 @@ public class CombGameUI : MonoBehaviour
     public ScorePopupAnimator? scorePopup;
     public RectTransform? moodIconRect;
     public RectTransform? scoreTargetRect;
-    /// <summary>The close button of the rules card: while the card shows, the back key closes it instead of leaving.</summary>
-    public Button? closeFirstBtn;
     CombGameManager? _manager;
 
     protected override void Start()
@@ -41,13 +39,6 @@ public class CombGameUI : MonoBehaviour
             comb.OnDragReturn += () => { if (scoreItem != null) scoreItem.SetActive(false); };
         }
         InitHearts();
-    }
-
-    protected override void Update()
-    {
-        if (!Input.GetKeyDown(KeyCode.Escape) || !isActiveAndEnabled) return;
-        if (closeFirstBtn != null && closeFirstBtn.gameObject.activeInHierarchy) closeFirstBtn.onClick.Invoke();
-        else OnBackBtnClick();
     }
 
     public void ResetUI()

@@ -93,7 +93,6 @@ public static class CombSceneBuilder
         ui.heartBreakPanel = HeartBreak(root);
         manager.combGameOverUI = Result(root, manager);
         manager.combGameStartUI = StartScreen(root);
-        ui.closeFirstBtn = manager.combGameStartUI.tutorialCloseBtn;
     }
 
     static GameObject Transition(RectTransform root, out TextGraphic? moodText)

@@ -61,7 +61,6 @@ public static class PuzzleSceneBuilder
         timerPanel.gameObject.SetActive(false);
 
         ui.backBtn = MiniGameWidgets.BackPill("BackButton", root);
-        var backKey = MiniGameBackKey.Attach(root, ui.backBtn);
 
         var start = UIStyle.Rect("ShowTime", root, new Vector2(700f, 300f), new Vector2(0f, -440f));
         ui.showTimeCanvasGroup = start.gameObject.AddComponent<CanvasGroup>();
@@ -71,8 +70,7 @@ public static class PuzzleSceneBuilder
         ui.startBtn = UIStyle.PillButton("StartGameButton", root, new Vector2(340f, 96f), "开始", true);
         HomeWidgets.At((RectTransform)ui.startBtn.transform, 0.5f, 0f, new Vector2(0f, 120f));
         ui.startBtn.gameObject.AddComponent<CanvasGroup>();
-        ui.guidePanel = Guide(root, out var guideClose);
-        backKey.ClosingFirst(guideClose);
+        ui.guidePanel = Guide(root);
 
         var hint = OpeningHint(manager);
         WarmUpPieces();
@@ -170,14 +168,14 @@ public static class PuzzleSceneBuilder
         return container.gameObject;
     }
 
-    static GameObject Guide(RectTransform root, out Button close)
+    static GameObject Guide(RectTransform root)
     {
         var (layer, card) = MiniGameWidgets.DimmedCard("GuidePanel", root, "Card", new Vector2(620f, 560f));
         UIStyle.Label("Title", card.rectTransform, "玩法", 44f, UIStyle.Ink, new Vector2(560f, 64f), bold: true, position: new Vector2(0f, 210f));
         UIStyle.Label("Body", card.rectTransform,
             "Tuvel 会摆 5 秒造型，记住它！\n幕布落下后，拼图一块一块出现，把每块拖到它原来的位置，每块只能放一次。\n重合度达到 40% 就能进入下一轮。",
             28f, UIStyle.Primary, new Vector2(560f, 300f), position: new Vector2(0f, 10f));
-        close = UIStyle.PillButton("GuideCloseButton", card.rectTransform, new Vector2(240f, 80f), "知道了", true, new Vector2(0f, -210f));
+        var close = UIStyle.PillButton("GuideCloseButton", card.rectTransform, new Vector2(240f, 80f), "知道了", true, new Vector2(0f, -210f));
         close.onClick.AddListener(() => layer.gameObject.SetActive(false));
         layer.gameObject.SetActive(false);
         return layer.gameObject;

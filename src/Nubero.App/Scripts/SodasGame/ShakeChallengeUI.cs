@@ -24,7 +24,7 @@ public class ShakeChallengeUI : MonoBehaviour
     public TimeDownUI? timeDownUI;
     public GameObject? titleObj;
     public SodasGameUI? sodasGameUI;
-    public GameObject? sodasHelpUI;
+    public SodasHelpUI? sodasHelpUI;
 
     bool _isUpdatingUI;
     long _startTimeStamp;
@@ -182,7 +182,7 @@ public class ShakeChallengeUI : MonoBehaviour
         Manager.RestartChallenge();
     }
 
-    public void OnClickHelp() { if (sodasHelpUI != null) sodasHelpUI.SetActive(true); }
+    public void OnClickHelp() { if (sodasHelpUI != null) sodasHelpUI.gameObject.SetActive(true); }
 
     public void OnClickExit()
     {
@@ -228,7 +228,7 @@ public class SodasGameOverUI : MonoBehaviour
     /// <summary>Takes the panel's group, rectangle and resting place once, so a show cut short never moves it, and binds its two buttons.</summary>
     protected override void Awake()
     {
-        canvasGroup = GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
+        canvasGroup = GetComponent<CanvasGroup>();
         rectTransform = (RectTransform)transform;
         restingPosition = rectTransform.anchoredPosition;
         restartButton?.onClick.AddListener(RestartGame);
@@ -239,10 +239,10 @@ public class SodasGameOverUI : MonoBehaviour
     {
         if (data == null) return;
         gameObject.SetActive(true);
-        var rt = rectTransform ??= (RectTransform)transform;
+        var rt = rectTransform!;
         var rest = restingPosition;
         rt.anchoredPosition = rest - new Vector2(0f, 400f);
-        var group = canvasGroup ??= GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
+        var group = canvasGroup!;
         group.alpha = 0f;
         Tween.To(() => rt.anchoredPosition, v => rt.anchoredPosition = v, rest, 0.5f, rt).SetEase(Ease.OutBack).SetUpdate(true);
         Tween.To(() => group.alpha, v => group.alpha = v, 1f, 0.4f, group).SetUpdate(true);

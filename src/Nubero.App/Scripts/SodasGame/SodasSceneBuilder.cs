@@ -37,7 +37,6 @@ public static class SodasSceneBuilder
         ui.startGameBtn = UIStyle.PillButton("StartGameButton", root, new Vector2(340f, 96f), "开始挑战", true);
         HomeWidgets.At((RectTransform)ui.startGameBtn.transform, 0.5f, 0f, new Vector2(0f, 200f));
         ui.exitBtn = BackButton.Build("ExitButton", root, new Vector2(100f, -84f)); // in line with 帮助
-        var backKey = MiniGameBackKey.Attach(root, ui.exitBtn);
         ui.helpBtn = UIStyle.PillButton("HelpButton", root, new Vector2(150f, 68f), "帮助", false);
         HomeWidgets.At((RectTransform)ui.helpBtn.transform, 1f, 1f, new Vector2(-100f, -90f));
 
@@ -60,11 +59,10 @@ public static class SodasSceneBuilder
         var (help, card) = MiniGameWidgets.DimmedCard("SodasHelpUI", root, "Card", new Vector2(620f, 520f));
         UIStyle.Label("Title", card.rectTransform, "玩法", 44f, UIStyle.Ink, new Vector2(560f, 64f), bold: true, position: new Vector2(0f, 190f));
         UIStyle.Label("Body", card.rectTransform, "每改变一次摇晃方向算一下，\n越快摇满 80 下得分越高：\n5 秒内加 50 分，8 秒内加 20 分。", 28f, UIStyle.Primary, new Vector2(560f, 220f), position: new Vector2(0f, 20f));
-        backKey.ClosingFirst(UIStyle.PillButton("CloseHelpButton", card.rectTransform, new Vector2(260f, 80f), "知道了", true, new Vector2(0f, -180f)));
+        UIStyle.PillButton("CloseHelpButton", card.rectTransform, new Vector2(260f, 80f), "知道了", true, new Vector2(0f, -180f));
         help.gameObject.AddComponent<CanvasGroup>().alpha = 0f;
-        help.gameObject.AddComponent<SodasHelpUI>();
+        ui.sodasHelpUI = help.gameObject.AddComponent<SodasHelpUI>();
         help.gameObject.SetActive(false);
-        ui.sodasHelpUI = help.gameObject;
 
         ui.sodasGameOverUI = ResultPanel(root, ui);
     }
@@ -85,6 +83,7 @@ public static class SodasSceneBuilder
         var rt = card.rectTransform;
         // Built hidden: the panel wakes, and binds its buttons, when it first shows.
         card.gameObject.SetActive(false);
+        card.gameObject.AddComponent<CanvasGroup>();
         var ui = card.gameObject.AddComponent<SodasGameOverUI>();
         ui.shakeChallengeUI = screen;
         UIStyle.Label("Title", rt, "挑战完成", 46f, UIStyle.Ink, new Vector2(560f, 64f), bold: true, position: new Vector2(0f, 460f));

@@ -50,7 +50,7 @@ public class NativeMapBridgeTests
         var second = new GameObject("another").AddComponent<NativeIosMapBridge>();
         world.host.Frame();
         Assert.True(second == null, "the second bridge destroys itself");
-        Assert.Same(first, NativeIosMapBridge.Instance);
+        Assert.Same(first, NativeIosMapBridge.EnsureInstance());
 
         var heard = new List<string>();
         first.MessageReceived += heard.Add;

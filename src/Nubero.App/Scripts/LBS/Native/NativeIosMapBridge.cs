@@ -18,12 +18,10 @@ public sealed class NativeIosMapBridge : MonoBehaviour
 
     public static bool IsSupported => false;
 
-    public static NativeIosMapBridge? Instance => instance != null ? instance : null;
-
     /// <summary>The one bridge: the recorded one, else the object of that name (given the component), else a new one kept across scenes.</summary>
     public static NativeIosMapBridge EnsureInstance()
     {
-        if (Instance != null) return instance!;
+        if (instance != null) return instance;
         var go = GameObject.Find(ObjectName);
         if (go == null)
         {
@@ -36,7 +34,7 @@ public sealed class NativeIosMapBridge : MonoBehaviour
 
     protected override void Awake()
     {
-        if (Instance != null && instance != this)
+        if (instance != null && instance != this)
         {
             Destroy(gameObject);
             return;

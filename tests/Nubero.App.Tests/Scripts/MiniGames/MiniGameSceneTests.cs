@@ -5,16 +5,26 @@ using Nubero.Testing;
 
 namespace Nubero.App.Tests.Scripts.MiniGames;
 
-/// <summary>Every mini-game opened from the game centre: the device back key leaves it, and its top row is tidy.</summary>
-public class MiniGameBackKeyTests : HomeSceneTestBase, IClassFixture<BackendFixture>
+/// <summary>Every mini-game opened from the game centre: only its own buttons leave it, and its top row is tidy.</summary>
+public class MiniGameSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture>
 {
-    public MiniGameBackKeyTests(BackendFixture backend) : base(backend) { }
+    public MiniGameSceneTests(BackendFixture backend) : base(backend) { }
 
     /// <summary>The seven games by their game-centre id and scene.</summary>
     public static readonly TheoryData<int, string> Games = new()
     {
         { 1, "FlappyBird" }, { 2, "BossGame" }, { 3, "BubblePopGame" }, { 4, "BubbleGame" }, { 5, "CombGame" }, { 6, "PuzzleGame" }, { 7, "SodasGame" },
     };
+
+    /// <summary>The seven games with the start screen's leave button.</summary>
+    public static readonly TheoryData<int, string, string> GamesAndBackButtons = new()
+    {
+        { 1, "FlappyBird", "ExitButton" }, { 2, "BossGame", "BackButton" }, { 3, "BubblePopGame", "BackButton" }, { 4, "BubbleGame", "BubbleExitButton" },
+        { 5, "CombGame", "CombExitButton" }, { 6, "PuzzleGame", "BackButton" }, { 7, "SodasGame", "ExitButton" },
+    };
+
+    bool BackHome() => Until(() => SceneManager.GetActiveScene().name == HomeSceneBuilder.SceneName && GameManager.Instance != null
+        && GameManager.Instance.currentGameState == GameManager.GameState.Main);
 
     void OpenGame(int id, string scene, int width = 450, int height = 975)
     {
@@ -29,14 +39,17 @@ public class MiniGameBackKeyTests : HomeSceneTestBase, IClassFixture<BackendFixt
     }
 
     [Theory]
-    [MemberData(nameof(Games))]
-    public void The_back_key_on_a_game_start_screen_goes_home(int id, string scene)
+    [MemberData(nameof(GamesAndBackButtons))]
+    public void The_back_key_in_a_game_changes_nothing_and_its_back_button_goes_home(int id, string scene, string back)
     {
         OpenGame(id, scene);
         ui.PressKey(KeyCode.Escape);
-        ui.PressKey(KeyCode.Escape);   // a second press while leaving changes nothing
-        Assert.True(Until(() => SceneManager.GetActiveScene().name == HomeSceneBuilder.SceneName && GameManager.Instance != null
-            && GameManager.Instance.currentGameState == GameManager.GameState.Main));
+        ui.Advance(2f);
+        Assert.Equal(scene, SceneManager.GetActiveScene().name);
+        Assert.True(ui.IsActive(back));
+
+        ui.Tap(back);
+        Assert.True(BackHome());
     }
 
     [Fact]
@@ -51,29 +64,35 @@ public class MiniGameBackKeyTests : HomeSceneTestBase, IClassFixture<BackendFixt
             Assert.False(back.Overlaps(UiRects.WorldRect(label)), "返回 covers " + label.name);
     }
 
+    /// <summary>Game, scene, the button that opens its rules, the rules panel, its close button, the start screen
+    /// buttons around it (the first one leaves).</summary>
+    public static readonly TheoryData<int, string, string, string, string, string> RulesPanels = new()
+    {
+        { 1, "FlappyBird", "HelpButton", "HelpUI", "CloseButton", "ExitButton,HelpButton,TitleStartButton" },
+        { 2, "BossGame", "HelpButton", "BossHelp", "CloseButton", "BackButton,HelpButton,StartGameButton" },
+        { 4, "BubbleGame", "BubbleTutorialButton", "BubbleTutorialPanel", "BubbleTutorialClose", "BubbleExitButton,BubbleStartButton,BubbleTutorialButton" },
+        { 5, "CombGame", "CombTutorialButton", "CombTutorialPanel", "CombTutorialClose", "CombExitButton,CombStartButton,CombTutorialButton" },
+        { 6, "PuzzleGame", "GuideButton", "GuidePanel", "GuideCloseButton", "BackButton,StartGameButton,GuideButton" },
+        { 7, "SodasGame", "HelpButton", "SodasHelpUI", "CloseHelpButton", "ExitButton,HelpButton,StartGameButton" },
+    };
+
     [Theory]
-    // game, scene, the button that opens its rules, the rules panel
-    [InlineData(1, "FlappyBird", "HelpButton", "HelpUI")]
-    [InlineData(2, "BossGame", "HelpButton", "BossHelp")]
-    [InlineData(4, "BubbleGame", "BubbleTutorialButton", "BubbleTutorialPanel")]
-    [InlineData(5, "CombGame", "CombTutorialButton", "CombTutorialPanel")]
-    [InlineData(6, "PuzzleGame", "GuideButton", "GuidePanel")]
-    [InlineData(7, "SodasGame", "HelpButton", "SodasHelpUI")]
-    public void The_back_key_closes_an_open_help_panel_first_and_then_leaves(int id, string scene, string open, string panel)
+    [MemberData(nameof(RulesPanels))]
+    public void A_help_panel_shown_for_the_first_time_closes_by_its_own_button_and_the_back_key_leaves_it_open(int id, string scene, string open, string panel, string close, string _)
     {
         OpenGame(id, scene);
         ui.Tap(open);
-        // At once, while the panel is still fading in: it closes, the game stays.
         ui.Frame();
         Assert.True(ui.IsActive(panel));
         ui.PressKey(KeyCode.Escape);
         ui.Advance(0.5f);
-        Assert.False(ui.IsActive(panel));
+        Assert.True(ui.IsActive(panel));
         Assert.Equal(scene, SceneManager.GetActiveScene().name);
 
-        ui.PressKey(KeyCode.Escape);
-        Assert.True(Until(() => SceneManager.GetActiveScene().name == HomeSceneBuilder.SceneName && GameManager.Instance != null
-            && GameManager.Instance.currentGameState == GameManager.GameState.Main));
+        ui.Tap(close);
+        ui.Advance(0.5f);
+        Assert.False(ui.IsActive(panel));
+        Assert.Equal(scene, SceneManager.GetActiveScene().name);
     }
 
     [Theory]
@@ -176,14 +195,8 @@ public class MiniGameBackKeyTests : HomeSceneTestBase, IClassFixture<BackendFixt
     }
 
     [Theory]
-    // game, scene, the button that opens its rules or help, the panel, the buttons around it (the first one leaves)
-    [InlineData(1, "FlappyBird", "HelpButton", "HelpUI", "ExitButton,HelpButton,TitleStartButton")]
-    [InlineData(2, "BossGame", "HelpButton", "BossHelp", "BackButton,HelpButton,StartGameButton")]
-    [InlineData(4, "BubbleGame", "BubbleTutorialButton", "BubbleTutorialPanel", "BubbleExitButton,BubbleStartButton,BubbleTutorialButton")]
-    [InlineData(5, "CombGame", "CombTutorialButton", "CombTutorialPanel", "CombExitButton,CombStartButton,CombTutorialButton")]
-    [InlineData(6, "PuzzleGame", "GuideButton", "GuidePanel", "BackButton,StartGameButton,GuideButton")]
-    [InlineData(7, "SodasGame", "HelpButton", "SodasHelpUI", "ExitButton,HelpButton,StartGameButton")]
-    public void The_open_rules_card_covers_the_start_screen_buttons(int id, string scene, string open, string panel, string around)
+    [MemberData(nameof(RulesPanels))]
+    public void The_open_rules_card_covers_the_start_screen_buttons(int id, string scene, string open, string panel, string _, string around)
     {
         OpenGame(id, scene);
         ui.Tap(open);
