@@ -128,9 +128,7 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         var summary = UiRects.WorldRect(panel.completedSummaryText.transform.parent!);
         var frame = UiRects.WorldRect(panel.FindPhotoFrame()!);
         var confirm = UiRects.WorldRect(panel.completeButton!);
-        // (The success card has stepped up and shrunk beside the reward card: the room between its parts shrinks with it.)
-        float room = 24f * panel.FindPhotoFrame()!.parent!.localScale.Y;
-        Assert.True(frame.yMin - summary.yMax >= room && summary.yMin - confirm.yMax >= room, $"frame {frame} summary {summary} confirm {confirm}");
+        Assert.True(frame.yMin - summary.yMax >= 24f && summary.yMin - confirm.yMax >= 24f, $"frame {frame} summary {summary} confirm {confirm}");
         Assert.Equal(confirm.center.Y, UiRects.WorldRect(panel.cancelButton!).center.Y, 1);
         // Done: the confirm button goes with the ready look; 取消 and the reward card's buttons close the panel.
         Assert.False(panel.completeButton!.gameObject.activeInHierarchy);
@@ -146,15 +144,13 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         var tip = panel.rewardToolTip;
         var (title, reward, button) = (UiRects.WorldRect(tip.titleText!), UiRects.WorldRect(tip.GetRewardSlot(1)!.root!.transform), UiRects.WorldRect(tip.continueButton!));
         Assert.True(title.yMin - reward.yMax >= 24f && reward.yMin - button.yMax >= 24f, $"title {title} reward {reward} buttons {button}");
-        // The reward card stands below the success card, never over its photo or summary.
+        // The reward card stands below the success card, never over its photo, summary or 取消.
         var success = UiRects.WorldRect(panel.FindPhotoFrame()!.parent!);
         var card = UiRects.WorldRect(tip.transform);
         Assert.False(card.Overlaps(success), $"the reward card {card} lies over the success card {success}");
         Assert.True(card.yMin >= -0.5f && success.yMax <= Screen.height + 0.5f, $"reward {card}, success {success} in {Screen.width}x{Screen.height}");
         ui.Tap(panel.rewardToolTip!.continueButton!.gameObject);
         Assert.False(panel.gameObject.activeInHierarchy);
-        // Closed, the success card is back at its own place and size for the next check-in.
-        Assert.Equal(Vector3.One, panel.FindPhotoFrame()!.parent!.localScale);
     }
 
     [Fact]

@@ -356,18 +356,17 @@ public partial class AMapCheckInPanel : MonoBehaviour
             Debug.LogWarning("[AMapCheckInPanel] 快门产出的图片无法解码");
             return;
         }
-        ClearPreview();
         texture.name = "AMapCheckInPanel_Capture";
-        capturedTexture = texture;
-        capturedBytes = bytes;
+        var sprite = Sprite.Create(texture, new Rect(0, 0, texture.width, texture.height), new Vector2(0.5f, 0.5f), 100f);
+        ReleasePhoto();
+        (capturedTexture, capturedSprite, capturedBytes) = (texture, sprite, bytes);
         capturedMimeType = CheckinPhotoUploader.ResolveMimeType(bytes);
-        capturedSprite = Sprite.Create(texture, new Rect(0, 0, texture.width, texture.height), new Vector2(0.5f, 0.5f), 100f);
         if (previewImage != null)
         {
             previewImage.sprite = capturedSprite;
             previewImage.enabled = true;
+            // The clip exists whenever the preview image does (it is built when the panel is created).
             if (photoClip != null) ApplyImageCover(previewImage, photoClip);
-            else previewImage.preserveAspect = false;
         }
         else if (captureButton != null && captureButton.targetGraphic is Image face)
         {
@@ -385,18 +384,19 @@ public partial class AMapCheckInPanel : MonoBehaviour
     void ClearPreview()
     {
         pendingSummaryIndex = 0;
-        capturedMimeType = "";
-        titleOverride = null;
-        capturedBytes = null;
-        ReleaseCapturedPicture();
+        ReleasePhoto();
         ShowPlaceholder();
         if (photoInfoRoot != null) photoInfoRoot.SetActive(false);
+        titleOverride = null;
         RefreshCompleteButton();
         RefreshCapturedSummary();
     }
 
-    void ReleaseCapturedPicture()
+    /// <summary>Lets the photo go: its bytes, type, sprite and texture.</summary>
+    void ReleasePhoto()
     {
+        capturedBytes = null;
+        capturedMimeType = "";
         if (capturedSprite != null) Destroy(capturedSprite);
         capturedSprite = null;
         if (capturedTexture != null) Destroy(capturedTexture);
@@ -410,7 +410,7 @@ public partial class AMapCheckInPanel : MonoBehaviour
         {
             previewImage.sprite = fallbackImageSprite;
             previewImage.enabled = fallbackImageSprite != null;
-            if (fallbackImageSprite != null && photoClip != null) ApplyImageCover(previewImage, photoClip);
+            if (photoClip != null) ApplyImageCover(previewImage, photoClip);
         }
         if (fallbackImageSprite != null && captureButton != null && captureButton.targetGraphic is Image face)
         {
@@ -465,7 +465,7 @@ public partial class AMapCheckInPanel : MonoBehaviour
     protected override void OnDestroy()
     {
         StopCamera();
-        ReleaseCapturedPicture();
+        ReleasePhoto();
         ReleaseGeneratedClipSprite();
     }
 }
