@@ -52,8 +52,7 @@ public partial class AMapCheckInPanel : MonoBehaviour
     public bool IsSubmitting => isSubmitting;
     public bool IsCompletedState => isCompletedState;
     public bool HasPhoto => capturedBytes is { Length: > 0 };
-    public bool IsCameraPlaying => viewfinder?.IsPlaying == true;
-    public bool IsViewfinderActive => IsCameraPlaying;
+    public bool IsViewfinderActive => viewfinder?.IsPlaying == true;
     public bool IsViewfinderStarting => isViewfinderStarting;
     public CheckinViewfinder? Viewfinder => viewfinder;
     public string Title => titleRtxText?.text ?? titleLegacyText?.text ?? "";
@@ -172,7 +171,6 @@ public partial class AMapCheckInPanel : MonoBehaviour
         {
             ClearPreview();
             isCompletedState = false;
-            titleOverride = null;
             RefreshVisuals();
             StartCamera();
         }
@@ -199,7 +197,7 @@ public partial class AMapCheckInPanel : MonoBehaviour
         ApplySpotName();
         if (readyStateRoot != null) readyStateRoot.SetActive(!isCompletedState);
         if (albumButton != null) albumButton.gameObject.SetActive(DeveloperMode.IsOn && !HasPhoto && !isCompletedState);
-        bool playing = IsCameraPlaying;
+        bool playing = IsViewfinderActive;
         if (captureButton != null) captureButton.gameObject.SetActive(!isCompletedState && (!HasPhoto || playing || isViewfinderStarting));
         RefreshCapturedSummary();
         RefreshCompleteButton();
@@ -229,7 +227,7 @@ public partial class AMapCheckInPanel : MonoBehaviour
             return;
         }
         // A start under way (or a camera already running) is not started again.
-        if (isViewfinderStarting || IsCameraPlaying) return;
+        if (isViewfinderStarting || IsViewfinderActive) return;
         if (viewfinderRoutine != null) StopCoroutine(viewfinderRoutine);
         isViewfinderStarting = true;
         viewfinderRoutine = StartCoroutine(StartViewfinder(previewRawImage));
@@ -338,7 +336,7 @@ public partial class AMapCheckInPanel : MonoBehaviour
     void OnShutter()
     {
         if (isSubmitting) return;
-        if (!IsCameraPlaying) { StartCamera(); return; }
+        if (!IsViewfinderActive) { StartCamera(); return; }
         var bytes = viewfinder!.Capture();
         if (bytes == null) { TipsManager.Show("画面还没准备好，请稍候再按快门"); return; }
         StopCamera();
