@@ -3,6 +3,6 @@
 public abstract class MiniGameRankEntry
 {
     public int user_id;
-    public string nickname = "";
+    public string? nickname;
     public int score;
 }

@@ -46,13 +46,7 @@ public class MiniGameScoreClient
     {
         string body = FieldJson.ToJson(request);
         if (LogsStart) Debug.Log(Tag + "开始提交 endpoint=" + Endpoint + " body=" + body);
-        var host = GameBase.Instance;
-        if (host == null)
-        {
-            onError?.Invoke(0, BackendCall.RequestFailedText);
-            return;
-        }
-        host.StartCoroutine(HttpRequestManager.Instance.PostRaw(Endpoint, body,
+        GameBase.Instance!.StartCoroutine(HttpRequestManager.Instance.PostRaw(Endpoint, body,
             reply => HandleReply<TReply, TData>(reply, onSuccess, onError),
             error =>
             {

@@ -78,7 +78,7 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         OpenMapAt(1);
         ui.Tap("InteractButton");
         var panel = View.checkInPanel!;
-        Assert.True(Until(() => panel.IsCameraPlaying));
+        Assert.True(Until(() => panel.IsViewfinderActive));
         var live = panel.previewRawImage!.rectTransform;
         var upright = live.sizeDelta;
         Assert.Equal(0f, live.localEulerAngles.Z, 3);
@@ -90,7 +90,7 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         var first = panel.Viewfinder;
         ui.Tap(panel.cancelButton!.gameObject);
         ui.Advance(0.3f);
-        Assert.False(panel.IsCameraPlaying);
+        Assert.False(panel.IsViewfinderActive);
         Assert.Null(panel.Viewfinder);
         Assert.NotNull(first);
         Assert.Throws<ArgumentNullException>(() => new CheckinViewfinder(null!, Vector2.One));
@@ -106,7 +106,7 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         Assert.Equal("打卡", View.spotDetailPanel!.interactButtonText!.text);
         ui.Tap("InteractButton");
         var panel = View.checkInPanel!;
-        Assert.True(Until(() => panel.IsCameraPlaying));
+        Assert.True(Until(() => panel.IsViewfinderActive));
         Assert.Equal("打卡地点", panel.Title);
         // Without a photo the confirm button stands with its disabled face and takes no tap.
         Assert.True(panel.completeButton!.gameObject.activeInHierarchy && !panel.completeButton.interactable);
@@ -128,9 +128,7 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         var summary = UiRects.WorldRect(panel.completedSummaryText.transform.parent!);
         var frame = UiRects.WorldRect(panel.FindPhotoFrame()!);
         var confirm = UiRects.WorldRect(panel.completeButton!);
-        // (The success card has stepped up and shrunk beside the reward card: the room between its parts shrinks with it.)
-        float room = 24f * panel.FindPhotoFrame()!.parent!.localScale.Y;
-        Assert.True(frame.yMin - summary.yMax >= room && summary.yMin - confirm.yMax >= room, $"frame {frame} summary {summary} confirm {confirm}");
+        Assert.True(frame.yMin - summary.yMax >= 24f && summary.yMin - confirm.yMax >= 24f, $"frame {frame} summary {summary} confirm {confirm}");
         Assert.Equal(confirm.center.Y, UiRects.WorldRect(panel.cancelButton!).center.Y, 1);
         // Done: the confirm button goes with the ready look; 取消 and the reward card's buttons close the panel.
         Assert.False(panel.completeButton!.gameObject.activeInHierarchy);
@@ -146,15 +144,13 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         var tip = panel.rewardToolTip;
         var (title, reward, button) = (UiRects.WorldRect(tip.titleText!), UiRects.WorldRect(tip.GetRewardSlot(1)!.root!.transform), UiRects.WorldRect(tip.continueButton!));
         Assert.True(title.yMin - reward.yMax >= 24f && reward.yMin - button.yMax >= 24f, $"title {title} reward {reward} buttons {button}");
-        // The reward card stands below the success card, never over its photo or summary.
+        // The reward card stands below the success card, never over its photo, summary or 取消.
         var success = UiRects.WorldRect(panel.FindPhotoFrame()!.parent!);
         var card = UiRects.WorldRect(tip.transform);
         Assert.False(card.Overlaps(success), $"the reward card {card} lies over the success card {success}");
         Assert.True(card.yMin >= -0.5f && success.yMax <= Screen.height + 0.5f, $"reward {card}, success {success} in {Screen.width}x{Screen.height}");
         ui.Tap(panel.rewardToolTip!.continueButton!.gameObject);
         Assert.False(panel.gameObject.activeInHierarchy);
-        // Closed, the success card is back at its own place and size for the next check-in.
-        Assert.Equal(Vector3.One, panel.FindPhotoFrame()!.parent!.localScale);
     }
 
     [Fact]
@@ -192,7 +188,7 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         OpenMapAt(1);
         ui.Tap("InteractButton");
         var panel = View.checkInPanel!;
-        Assert.True(Until(() => panel.IsCameraPlaying));
+        Assert.True(Until(() => panel.IsViewfinderActive));
         ui.Tap("CaptureButton");
         ui.Tap("CompleteButton");
         Assert.True(Until(() => panel.IsCompletedState));
@@ -214,14 +210,14 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         OpenMapAt(1);
         ui.Tap("InteractButton");
         var panel = View.checkInPanel!;
-        Assert.True(Until(() => panel.IsCameraPlaying));
+        Assert.True(Until(() => panel.IsViewfinderActive));
         ui.PressKey(KeyCode.Escape);
         ui.Advance(0.3f);
-        Assert.True(panel.gameObject.activeInHierarchy && panel.IsCameraPlaying);
+        Assert.True(panel.gameObject.activeInHierarchy && panel.IsViewfinderActive);
         ui.Tap(panel.cancelButton!.gameObject);
         ui.Advance(0.3f);
         Assert.False(panel.gameObject.activeInHierarchy);
-        Assert.False(panel.IsCameraPlaying);
+        Assert.False(panel.IsViewfinderActive);
         Assert.True(View.IsMapOpen);
         TapPageHome();
         ui.Frame(2);
@@ -412,7 +408,7 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
             panel.LoadPreviewFromPath(Path.Combine(dir, "photo.png"));
             Assert.True(panel.HasPhoto);
             Assert.Equal("确认打卡", panel.Title);
-            Assert.False(panel.IsCameraPlaying);
+            Assert.False(panel.IsViewfinderActive);
         }
         finally
         {
@@ -435,7 +431,7 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
             ui.Tap("InteractButton");
             var panel = View.checkInPanel!;
             Assert.True(Until(() => PopupWindowView.IsAnyVisible));
-            Assert.False(panel.IsCameraPlaying);
+            Assert.False(panel.IsViewfinderActive);
             ui.Tap("ConfiromBTN");
             Assert.True(Until(() => permissions.SettingsOpened == opened + 1));
             Assert.True(world.Logged("[AMapCheckInPanel] 打开系统设置页申请相机权限"));
@@ -447,7 +443,7 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
             Assert.Contains("请稍候再试", tips);
             ui.Advance(1f);
             Assert.True(Until(() => tips.Contains("未检测到相机权限，请在设置中开启后重试")));
-            Assert.False(panel.IsCameraPlaying);
+            Assert.False(panel.IsViewfinderActive);
 
             // The shutter asks again; this time the user grants it in the settings.
             ui.Tap("CaptureButton");
@@ -458,7 +454,7 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
             permissions.SetAnswer(Permission.Camera, PermissionAnswer.Granted);
             ui.SetFocus(true);
             ui.Advance(1f);
-            Assert.True(Until(() => panel.IsCameraPlaying));
+            Assert.True(Until(() => panel.IsViewfinderActive));
 
             // A failed submit keeps the photo to try again, or clears it for a new one.
             ui.Tap("CaptureButton");
@@ -467,7 +463,7 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
             Assert.Equal((true, "确认打卡"), (panel.HasPhoto, panel.Title));
             panel.NotifyCheckInFailed("照片上传异常，请重新拍照", clearPhoto: true);
             Assert.Equal((false, "打卡地点"), (panel.HasPhoto, panel.Title));
-            Assert.True(Until(() => panel.IsCameraPlaying));
+            Assert.True(Until(() => panel.IsViewfinderActive));
             Assert.Contains("照片上传异常，请重新拍照", tips);
         }
         finally

@@ -36,7 +36,7 @@ public class MiniGameScoreClientTests : SignedInClientTest
     };
 
     /// <summary>The keys every board's result shares, read from a client's own result record.</summary>
-    static (IReadOnlyList<MiniGameRankEntry> left, MiniGameRightData? right) Common(object? data) => data switch
+    static (IReadOnlyList<MiniGameRankEntry>? left, MiniGameRightData? right) Common(object? data) => data switch
     {
         FlappySubmitResponse d => (d.left, d.right),
         Game2SubmitData d => (d.left, d.right),
@@ -88,7 +88,7 @@ public class MiniGameScoreClientTests : SignedInClientTest
         var data = Common(Assert.Single(outcome.successes));
         Assert.True(data.right!.is_best);
         Assert.Equal(25, data.right.best_score);
-        Assert.Equal(25, data.left[0].score);
+        Assert.Equal(25, data.left![0].score);
         Assert.Contains(data.left, r => r.user_id == 9003 && r.nickname == "");
         Assert.Contains(data.left, r => r.user_id == 0);
 
@@ -105,14 +105,14 @@ public class MiniGameScoreClientTests : SignedInClientTest
     /// The keys each board adds to the shared shape, as its client's own records read them: rank is a number on the
     /// bubble board and text elsewhere, only the puzzle and shake rows carry times, the shake result has no scope.
     /// </summary>
-    static (string mode, object rank, string? scope, (float row, float run, float best)? seconds) Own(object? data) => data switch
+    static (string? mode, object? rank, string? scope, (float row, float run, float best)? seconds) Own(object? data) => data switch
     {
         FlappySubmitResponse d => (d.mode, d.rank, d.scope, null),
         Game2SubmitData d => (d.mode, d.rank, d.scope, null),
         BubbleSubmitData d => (d.mode, d.rank, d.scope, null),
         CombSubmitData d => (d.mode, d.rank, d.scope, null),
-        PuzzleSubmitData d => (d.mode, d.rank, d.scope, (d.left[0].DurationInSeconds, d.right!.ThisRunTime, d.right.BestTime)),
-        Game3SubmitData d => (d.mode, d.rank, null, (d.left[0].DurationInSeconds, d.right!.ThisRunTime, d.right.BestTime)),
+        PuzzleSubmitData d => (d.mode, d.rank, d.scope, d.left is [var row, ..] ? (row.DurationInSeconds, d.right!.ThisRunTime, d.right.BestTime) : null),
+        Game3SubmitData d => (d.mode, d.rank, null, d.left is [var row, ..] ? (row.DurationInSeconds, d.right!.ThisRunTime, d.right.BestTime) : null),
         _ => throw new InvalidOperationException("not a score result: " + data),
     };
 
@@ -142,7 +142,7 @@ public class MiniGameScoreClientTests : SignedInClientTest
         var data = Assert.Single(Run(game, score: 9).successes);
 
         var (left, right) = Common(data);
-        var row = Assert.Single(left);
+        var row = Assert.Single(left!);
         Assert.Equal((42, "小明", 9), (row.user_id, row.nickname, row.score));
         Assert.Equal((9, 12, true), (right!.this_run_score, right.best_score, right.is_best));
         var own = Own(data);
@@ -167,6 +167,12 @@ public class MiniGameScoreClientTests : SignedInClientTest
             backend.On("POST", endpoint, BackendReply.Json("{\"code\":" + code + ",\"data\":{\"left\":[],\"right\":{\"best_score\":3}}}"));
             Assert.Equal(3, Common(Run(game).successes.Single()).right!.best_score);
         }
+
+        // The keys a reply leaves out leave no record and no text: no rows, no mode.
+        backend.On("POST", endpoint, BackendReply.Json("{\"code\":0,\"data\":{\"right\":{\"best_score\":3}}}"));
+        var partial = Run(game).successes.Single();
+        Assert.Null(Common(partial).left);
+        Assert.Null(Own(partial).mode);
 
         backend.On("POST", endpoint, BackendReply.Json("{\"code\":201,\"message\":\"稍后再试\"}"));
         Assert.Equal((201, "稍后再试"), Run(game).errors.Single());

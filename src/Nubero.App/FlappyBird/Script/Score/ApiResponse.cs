@@ -4,6 +4,6 @@ namespace Assets.Scripts.Flappy;
 [Serializable]
 public class ApiResponse<T> : MiniGameScoreReply<T> where T : class
 {
-    public string requestId = "";
+    public string? requestId;
     public long timestamp;
 }

@@ -31,9 +31,7 @@ public class FlappyGameClient
     {
         string body = FieldJson.ToJson(new FlappySubmitScoreRequest { start_timestamp = startTimestamp, end_timestamp = endTimestamp, pass_count = passCount });
         Debug.Log(Tag + "提交数据: " + body);
-        var host = GameBase.Instance;
-        if (host == null) onError?.Invoke(0, NetworkErrorText);
-        else host.StartCoroutine(Send(body, onSuccess, onError));
+        GameBase.Instance!.StartCoroutine(Send(body, onSuccess, onError));
     }
 
     /// <summary>The request as it goes out, before it is sent.</summary>

@@ -4,11 +4,11 @@ namespace Assets.Scripts.Flappy;
 [Serializable]
 public class FlappySubmitResponse
 {
-    public List<FlappyLeftItem> left = new();
-    public string mode = "";
+    public List<FlappyLeftItem>? left;
+    public string? mode;
     /// <summary>The player's place.</summary>
-    public string rank = "";
+    public string? rank;
     public FlappyRightData? right;
     /// <summary>"all" or "friend"; never shown.</summary>
-    public string scope = "";
+    public string? scope;
 }

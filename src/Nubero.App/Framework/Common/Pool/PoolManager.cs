@@ -17,23 +17,22 @@ public class PoolManager : Manager<PoolManager>
     public override IEnumerator Init(MonoBehaviour owner)
     {
         yield return base.Init(owner);
-        // Without the root's template the pools are still built, at the top of the scene, with nothing to pre-spawn.
-        var root = ResourceManager.AllocObjectSync(InitPoolAB_NAME);
-        root?.transform.SetParent(owner.transform, false);
-        pooldata = root?.GetComponent<InitPool>();
-        UiUnitPool = new SceneObjectPool(1, "UiUnitPool", root?.transform, 5);
-        UiWithItemPool = new SceneObjectPool(2, "UiWithItemPool", root?.transform, 5);
-        UnitPool = new SceneObjectPool(3, "UnitPool", root?.transform, 8);
-        SystemUnitPool = new SceneObjectPool(4, "SystemUnitPool", root?.transform, 5);
+        var root = ResourceManager.AllocObjectSync(InitPoolAB_NAME)!;
+        root.transform.SetParent(owner.transform, false);
+        pooldata = root.GetComponent<InitPool>();
+        UiUnitPool = new SceneObjectPool(1, "UiUnitPool", root.transform, 5);
+        UiWithItemPool = new SceneObjectPool(2, "UiWithItemPool", root.transform, 5);
+        UnitPool = new SceneObjectPool(3, "UnitPool", root.transform, 8);
+        SystemUnitPool = new SceneObjectPool(4, "SystemUnitPool", root.transform, 5);
     }
 
+    /// <summary>Pre-spawns what the root lists: from its path when it has one, else from its template.</summary>
     public void InitByPoolObj()
     {
-        if (pooldata == null) return;
-        foreach (var item in pooldata.PoolItems)
+        foreach (var item in pooldata!.PoolItems)
         {
-            if (item == null || (item.Obj == null && string.IsNullOrEmpty(item.path))) continue;
-            if (!objpool.TryGetValue(item.PoolIndex, out var pool)) continue;
+            if (item.Obj == null && string.IsNullOrEmpty(item.path)) continue;
+            var pool = objpool[item.PoolIndex];
             if (!string.IsNullOrEmpty(item.path)) pool.Spawn(item.path, item.num);
             else for (int i = 0; i < item.num; i++) pool.Spawn(item.Obj!);
         }

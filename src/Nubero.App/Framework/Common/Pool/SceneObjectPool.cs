@@ -20,7 +20,7 @@ public class SceneObjectPool
         this.limit = limit;
         this.index = index;
         node = new GameObject(name);
-        if (root != null) node.transform.SetParent(root, false);
+        node.transform.SetParent(root, false);
         PoolManager.Instance.objpool[index] = this;
     }
 

@@ -4,5 +4,5 @@ namespace Assets.Scripts.Game2;
 [Serializable]
 public class Game2ApiResponse : MiniGameScoreReply<Game2SubmitData>
 {
-    public string requestId = "";
+    public string? requestId;
 }

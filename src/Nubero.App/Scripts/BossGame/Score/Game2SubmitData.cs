@@ -4,11 +4,11 @@ namespace Assets.Scripts.Game2;
 [Serializable]
 public class Game2SubmitData
 {
-    public List<Game2RankItem> left = new();
-    public string mode = "";
+    public List<Game2RankItem>? left;
+    public string? mode;
     /// <summary>The player's place.</summary>
-    public string rank = "";
+    public string? rank;
     public Game2RightData? right;
     /// <summary>"all" or "friend"; never shown.</summary>
-    public string scope = "";
+    public string? scope;
 }

@@ -4,11 +4,11 @@ namespace Assets.Scripts.BubbleBlowGame;
 [Serializable]
 public class BubbleSubmitData
 {
-    public List<BubbleRankItem> left = new();
-    public string mode = "";
+    public List<BubbleRankItem>? left;
+    public string? mode;
     /// <summary>The player's place as a number on this board.</summary>
     public int rank;
     public BubblePlayerResult? right;
     /// <summary>"all" or "friend"; never shown.</summary>
-    public string scope = "";
+    public string? scope;
 }

@@ -4,11 +4,11 @@ namespace Assets.Scripts.CombGame;
 [Serializable]
 public class CombSubmitData
 {
-    public List<CombRankItem> left = new();
-    public string mode = "";
+    public List<CombRankItem>? left;
+    public string? mode;
     /// <summary>The player's place.</summary>
-    public string rank = "";
+    public string? rank;
     public CombRightData? right;
     /// <summary>"all" or "friend"; never shown.</summary>
-    public string scope = "";
+    public string? scope;
 }

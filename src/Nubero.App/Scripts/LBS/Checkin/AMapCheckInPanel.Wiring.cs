@@ -112,7 +112,7 @@ public partial class AMapCheckInPanel
     /// <summary>The summary's number: none while there is no photo or the camera runs, else the pending one or the local count plus one.</summary>
     public void RefreshCapturedSummary()
     {
-        int n = !HasPhoto || IsCameraPlaying || isViewfinderStarting ? 0 : pendingSummaryIndex >= 1 ? pendingSummaryIndex : CheckinProgress.Current + 1;
+        int n = !HasPhoto || IsViewfinderActive || isViewfinderStarting ? 0 : pendingSummaryIndex >= 1 ? pendingSummaryIndex : CheckinProgress.Current + 1;
         ApplyCompletedSummary(n);
     }
 

@@ -52,8 +52,7 @@ public partial class AMapCheckInPanel : MonoBehaviour
     public bool IsSubmitting => isSubmitting;
     public bool IsCompletedState => isCompletedState;
     public bool HasPhoto => capturedBytes is { Length: > 0 };
-    public bool IsCameraPlaying => viewfinder?.IsPlaying == true;
-    public bool IsViewfinderActive => IsCameraPlaying;
+    public bool IsViewfinderActive => viewfinder?.IsPlaying == true;
     public bool IsViewfinderStarting => isViewfinderStarting;
     public CheckinViewfinder? Viewfinder => viewfinder;
     public string Title => titleRtxText?.text ?? titleLegacyText?.text ?? "";
@@ -172,7 +171,6 @@ public partial class AMapCheckInPanel : MonoBehaviour
         {
             ClearPreview();
             isCompletedState = false;
-            titleOverride = null;
             RefreshVisuals();
             StartCamera();
         }
@@ -199,7 +197,7 @@ public partial class AMapCheckInPanel : MonoBehaviour
         ApplySpotName();
         if (readyStateRoot != null) readyStateRoot.SetActive(!isCompletedState);
         if (albumButton != null) albumButton.gameObject.SetActive(DeveloperMode.IsOn && !HasPhoto && !isCompletedState);
-        bool playing = IsCameraPlaying;
+        bool playing = IsViewfinderActive;
         if (captureButton != null) captureButton.gameObject.SetActive(!isCompletedState && (!HasPhoto || playing || isViewfinderStarting));
         RefreshCapturedSummary();
         RefreshCompleteButton();
@@ -229,7 +227,7 @@ public partial class AMapCheckInPanel : MonoBehaviour
             return;
         }
         // A start under way (or a camera already running) is not started again.
-        if (isViewfinderStarting || IsCameraPlaying) return;
+        if (isViewfinderStarting || IsViewfinderActive) return;
         if (viewfinderRoutine != null) StopCoroutine(viewfinderRoutine);
         isViewfinderStarting = true;
         viewfinderRoutine = StartCoroutine(StartViewfinder(previewRawImage));
@@ -338,7 +336,7 @@ public partial class AMapCheckInPanel : MonoBehaviour
     void OnShutter()
     {
         if (isSubmitting) return;
-        if (!IsCameraPlaying) { StartCamera(); return; }
+        if (!IsViewfinderActive) { StartCamera(); return; }
         var bytes = viewfinder!.Capture();
         if (bytes == null) { TipsManager.Show("画面还没准备好，请稍候再按快门"); return; }
         StopCamera();
@@ -356,18 +354,17 @@ public partial class AMapCheckInPanel : MonoBehaviour
             Debug.LogWarning("[AMapCheckInPanel] 快门产出的图片无法解码");
             return;
         }
-        ClearPreview();
         texture.name = "AMapCheckInPanel_Capture";
-        capturedTexture = texture;
-        capturedBytes = bytes;
+        var sprite = Sprite.Create(texture, new Rect(0, 0, texture.width, texture.height), new Vector2(0.5f, 0.5f), 100f);
+        ReleasePhoto();
+        (capturedTexture, capturedSprite, capturedBytes) = (texture, sprite, bytes);
         capturedMimeType = CheckinPhotoUploader.ResolveMimeType(bytes);
-        capturedSprite = Sprite.Create(texture, new Rect(0, 0, texture.width, texture.height), new Vector2(0.5f, 0.5f), 100f);
         if (previewImage != null)
         {
             previewImage.sprite = capturedSprite;
             previewImage.enabled = true;
+            // The clip exists whenever the preview image does (it is built when the panel is created).
             if (photoClip != null) ApplyImageCover(previewImage, photoClip);
-            else previewImage.preserveAspect = false;
         }
         else if (captureButton != null && captureButton.targetGraphic is Image face)
         {
@@ -385,18 +382,19 @@ public partial class AMapCheckInPanel : MonoBehaviour
     void ClearPreview()
     {
         pendingSummaryIndex = 0;
-        capturedMimeType = "";
-        titleOverride = null;
-        capturedBytes = null;
-        ReleaseCapturedPicture();
+        ReleasePhoto();
         ShowPlaceholder();
         if (photoInfoRoot != null) photoInfoRoot.SetActive(false);
+        titleOverride = null;
         RefreshCompleteButton();
         RefreshCapturedSummary();
     }
 
-    void ReleaseCapturedPicture()
+    /// <summary>Lets the photo go: its bytes, type, sprite and texture.</summary>
+    void ReleasePhoto()
     {
+        capturedBytes = null;
+        capturedMimeType = "";
         if (capturedSprite != null) Destroy(capturedSprite);
         capturedSprite = null;
         if (capturedTexture != null) Destroy(capturedTexture);
@@ -410,7 +408,7 @@ public partial class AMapCheckInPanel : MonoBehaviour
         {
             previewImage.sprite = fallbackImageSprite;
             previewImage.enabled = fallbackImageSprite != null;
-            if (fallbackImageSprite != null && photoClip != null) ApplyImageCover(previewImage, photoClip);
+            if (photoClip != null) ApplyImageCover(previewImage, photoClip);
         }
         if (fallbackImageSprite != null && captureButton != null && captureButton.targetGraphic is Image face)
         {
@@ -465,7 +463,7 @@ public partial class AMapCheckInPanel : MonoBehaviour
     protected override void OnDestroy()
     {
         StopCamera();
-        ReleaseCapturedPicture();
+        ReleasePhoto();
         ReleaseGeneratedClipSprite();
     }
 }

@@ -14,6 +14,8 @@ public static class CheckinTemplates
         var dim = root.gameObject.AddComponent<Image>();
         dim.color = UIStyle.Dim;
         var card = UIStyle.Panel("Card", root, new Vector2(660f, 1180f), UIStyle.Cream, 40f);
+        // At the top, so that the reward card at the bottom leaves its photo, summary and 取消 in view.
+        HomeWidgets.At(card.rectTransform, 0.5f, 1f, new Vector2(0f, -32f));
         // The panel is the card with its parts; what shows and hides is the dimmed layer around it.
         var panel = card.gameObject.AddComponent<AMapCheckInPanel>();
         panel.panelRoot = root.gameObject;
@@ -90,26 +92,30 @@ public static class CheckinTemplates
                 img.raycastTarget = false;
             }
         }
-        panel.rewardToolTip = BuildRewardTooltip(root);
-        panel.rewardToolTip.gameObject.AddComponent<CheckinRewardBesideCard>().successCard = c;
+        // The shorter reward card, under the success card.
+        panel.rewardToolTip = BuildRewardTooltip(root, 392f, 22f, 102f, 160f, 20f);
+        HomeWidgets.At((RectTransform)panel.rewardToolTip.transform, 0.5f, 0f, new Vector2(0f, 16f));
         return panel;
     }
 
     static Sprite PlainSprite(string name, uint rgb) => SpriteFactory.GetOrCreate(name, 8, 8, c => c.Clear(Nubero.Engine.Drawing.Rgba.FromRgb(rgb)));
 
-    public static RewardToolTip BuildRewardTooltip(RectTransform parent)
+    public static RewardToolTip BuildRewardTooltip(RectTransform parent) => BuildRewardTooltip(parent, 520f, 54f, 150f, 170f, 60f);
+
+    /// <summary>The reward card of the given height: its title's and its rewards' tops, the slots' height and the buttons' bottom.</summary>
+    static RewardToolTip BuildRewardTooltip(RectTransform parent, float height, float titleTop, float rewardsTop, float slotHeight, float buttonsBottom)
     {
-        var card = UIStyle.Panel("RewardTooltip", parent, new Vector2(600f, 520f), Color.white, 36f);
+        var card = UIStyle.Panel("RewardTooltip", parent, new Vector2(600f, height), Color.white, 36f);
         var tip = card.gameObject.AddComponent<RewardToolTip>();
         var c = card.rectTransform;
         tip.titleText = UIStyle.Label("Title", c, "", 36f, UIStyle.Ink, new Vector2(520f, 56f), bold: true);
-        HomeWidgets.At(tip.titleText.rectTransform, 0.5f, 1f, new Vector2(0f, -54f));
-        var rewards = UIStyle.Rect("Rewards", c, new Vector2(540f, 170f));
-        HomeWidgets.At(rewards, 0.5f, 1f, new Vector2(0f, -150f));
+        HomeWidgets.At(tip.titleText.rectTransform, 0.5f, 1f, new Vector2(0f, -titleTop));
+        var rewards = UIStyle.Rect("Rewards", c, new Vector2(540f, slotHeight));
+        HomeWidgets.At(rewards, 0.5f, 1f, new Vector2(0f, -rewardsTop));
         for (int i = 0; i < RewardToolTip.SlotCount; i++)
         {
             // The card shows a coin in its middle slot; the other two wait for rewards.
-            var slot = UIStyle.Panel($"Reward{i + 1}", rewards, new Vector2(160f, 170f), UIStyle.Cream, 24f);
+            var slot = UIStyle.Panel($"Reward{i + 1}", rewards, new Vector2(160f, slotHeight), UIStyle.Cream, 24f);
             slot.rectTransform.anchoredPosition = new Vector2((i - 1) * 180f, 0f);
             HomeWidgets.Picture("Icon", slot.rectTransform, RewardIconArt.Coin(), new Vector2(72f, 72f), new Vector2(0f, 30f)).raycastTarget = false;
             var name = UIStyle.Label("Name", slot.rectTransform, "幸福币", 22f, UIStyle.Ink, new Vector2(150f, 32f), bold: true);
@@ -119,10 +125,10 @@ public static class CheckinTemplates
             slot.gameObject.SetActive(i == 1);
         }
         tip.viewBagButton = UIStyle.PillButton("RewardViewBagButton", c, new Vector2(250f, 84f), "", false);
-        HomeWidgets.At((RectTransform)tip.viewBagButton.transform, 0.5f, 0f, new Vector2(-135f, 60f));
+        HomeWidgets.At((RectTransform)tip.viewBagButton.transform, 0.5f, 0f, new Vector2(-135f, buttonsBottom));
         tip.viewBagButtonText = tip.viewBagButton.GetComponentInChildren<RichText>(true);
         tip.continueButton = UIStyle.PillButton("RewardContinueButton", c, new Vector2(250f, 84f), "", true);
-        HomeWidgets.At((RectTransform)tip.continueButton.transform, 0.5f, 0f, new Vector2(135f, 60f));
+        HomeWidgets.At((RectTransform)tip.continueButton.transform, 0.5f, 0f, new Vector2(135f, buttonsBottom));
         tip.continueButtonText = tip.continueButton.GetComponentInChildren<RichText>(true);
         card.gameObject.SetActive(false);
         return tip;

@@ -19,7 +19,7 @@ public sealed class CheckinViewfinder
     int appliedRotation = int.MinValue, appliedWidth, appliedHeight;
     bool appliedMirrored;
 
-    public bool PreferFrontCamera;
+    public bool PreferFrontCamera { get; set; }
     /// <summary>Longest side of a captured photo in pixels; 0 or less keeps the crop's size.</summary>
     public int MaxCaptureLongSide { get; set; } = 2048;
     public int JpegQuality { get; set; } = 90;

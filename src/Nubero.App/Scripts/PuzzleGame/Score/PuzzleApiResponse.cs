@@ -4,6 +4,6 @@ namespace Assets.Scripts.Puzzle;
 [Serializable]
 public class PuzzleApiResponse : MiniGameScoreReply<PuzzleSubmitData>
 {
-    public string requestId = "";
+    public string? requestId;
     public long timestamp;
 }

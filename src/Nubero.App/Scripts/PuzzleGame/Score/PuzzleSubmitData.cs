@@ -4,11 +4,11 @@ namespace Assets.Scripts.Puzzle;
 [Serializable]
 public class PuzzleSubmitData
 {
-    public List<PuzzleRankItem> left = new();
-    public string mode = "";
+    public List<PuzzleRankItem>? left;
+    public string? mode;
     /// <summary>The player's place.</summary>
-    public string rank = "";
+    public string? rank;
     public PuzzleRightData? right;
     /// <summary>"all" or "friend"; never shown.</summary>
-    public string scope = "";
+    public string? scope;
 }

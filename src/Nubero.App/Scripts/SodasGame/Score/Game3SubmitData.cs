@@ -4,9 +4,9 @@ namespace Assets.Scripts.Game3;
 [Serializable]
 public class Game3SubmitData
 {
-    public List<Game3RankItem> left = new();
-    public string mode = "";
+    public List<Game3RankItem>? left;
+    public string? mode;
     /// <summary>The player's place.</summary>
-    public string rank = "";
+    public string? rank;
     public Game3RightData? right;
 }
