@@ -59,8 +59,6 @@ public sealed class SendGiftPopupView : UIView, IInputBlockerClickHandler
 
     public IReadOnlyList<GiftItemView> GiftItemViews => giftItemViews;
 
-    public SendGiftPopupPresenter? FlowPresenter => presenter as SendGiftPopupPresenter;
-
     protected override UIPresenter CreatePresenter() => new SendGiftPopupPresenter(this);
 
     protected override void OnCreate()
