@@ -59,13 +59,25 @@ public class CheckinApiClientTests : HomeSceneTestBase, IClassFixture<BackendFix
     [InlineData(116.39723, 31.0, 300, 1, "/api/checkin/points?lng=116.39723&lat=31&radius_m=300&spot_type=1")]
     [InlineData(null, null, 300, null, "/api/checkin/points")]
     public void The_points_query_sends_a_position_only_as_a_pair(double? lng, double? lat, int? radius, int? type, string path) =>
-        Assert.Equal(path, CheckinApiClient.PointsQuery(lng, lat, radius, type));
+        Assert.Equal(path, RequestedPath(CheckinApiClient.PointsPath, CheckinApiClient.GetPoints(lng, lat, radius, type, null, null)));
 
     [Theory]
     [InlineData(0, null, "/api/checkin/timeline?limit=20&cursor=")]
     [InlineData(500, "a b&c", "/api/checkin/timeline?limit=100&cursor=a%20b%26c")]
     public void The_timeline_query_bounds_the_limit_and_escapes_the_cursor(int limit, string? cursor, string path) =>
-        Assert.Equal(path, CheckinApiClient.TimelineQuery(limit, cursor));
+        Assert.Equal(path, RequestedPath(CheckinApiClient.TimelinePath, CheckinApiClient.GetTimeline(limit, cursor, null, null)));
+
+    /// <summary>The path and query that the routine asked the backend for.</summary>
+    string RequestedPath(string path, System.Collections.IEnumerator routine)
+    {
+        BootSignedIn();
+        backend.On("GET", path, BackendReply.Json("{\"code\":0}"));
+        bool done = false;
+        StaticTaskHost.Run(Wrap(routine, () => done = true));
+        Assert.True(Until(() => done));
+        var request = backend.RequestsTo("GET", path).Last();
+        return request.Path + request.QueryString;
+    }
 
     [Theory]
     [InlineData(100.0, true)]

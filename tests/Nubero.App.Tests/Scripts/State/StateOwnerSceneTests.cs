@@ -75,7 +75,7 @@ public class StateOwnerSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
         var view = GameObject.FindObjectsOfType<SendGiftPopupView>(true).Single();
         Assert.True(Until(() => SendGiftPopupScreen.ShownGifts(view).Count > 0));
         ui.Advance(0.4f);
-        ui.Tap(view.GiftItemViews.First(c => c.GetBoundData()?.PropId == 103).gameObject);
+        ui.Tap(SendGiftPopupScreen.Cells(view).First(c => c.GetBoundData()?.PropId == 103).gameObject);
         for (int i = 0; i < 4; i++) ui.Tap(view.addButton!.gameObject);
         ui.Tap(view.confirmSendButton!.gameObject);
         ui.Tap(view.remindConfirmButton!.gameObject);

@@ -13,8 +13,6 @@ public class KeyboardClickBlocker : MonoBehaviour
     BlockInputModule? _blockModule;
     bool _keyboardVisible;
 
-    internal BlockInputModule? BlockModule => _blockModule;
-
     public void AddTarget(GameObject? go)
     {
         if (go == null || blockedTargets.Contains(go)) return;

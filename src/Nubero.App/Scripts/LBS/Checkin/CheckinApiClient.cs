@@ -53,7 +53,7 @@ public static class CheckinApiClient
     public static IEnumerator GetTimeline(int limit, string? cursor, Action<TimelineData>? onSuccess, Action<CheckinError>? onError) =>
         Send("GET", TimelineQuery(limit, cursor), null, DefaultTimeoutSeconds, onSuccess, onError);
 
-    public static string PointsQuery(double? lng, double? lat, int? radiusMeters, int? spotType)
+    static string PointsQuery(double? lng, double? lat, int? radiusMeters, int? spotType)
     {
         var sb = new StringBuilder(PointsPath);
         char separator = '?';
@@ -67,7 +67,7 @@ public static class CheckinApiClient
         return sb.ToString();
     }
 
-    public static string TimelineQuery(int limit, string? cursor)
+    static string TimelineQuery(int limit, string? cursor)
     {
         int n = limit < 1 ? 20 : Math.Min(limit, 100);
         string path = TimelinePath + "?limit=" + n.ToString(CultureInfo.InvariantCulture) + "&cursor=";
@@ -107,7 +107,7 @@ public static class CheckinApiClient
         if (string.IsNullOrWhiteSpace(text))
         {
             Debug.LogWarning($"[Checkin] {method} {path} 请求失败: {request.error ?? ""}, code={status}");
-            Deliver(onError, new CheckinError(CheckinCode.LocalFailure, request.error ?? ""));
+            onError?.Invoke(new CheckinError(CheckinCode.LocalFailure, request.error ?? ""));
             yield break;
         }
         CheckinEnvelope<T>? envelope = null;
@@ -119,16 +119,16 @@ public static class CheckinApiClient
             // The presign's body carries the upload address, which is never logged.
             string excerpt = path == PhotoPresignPath ? "" : ", body=" + Truncate(text);
             Debug.LogWarning($"[Checkin] {method} {path} 响应解析失败: {parseError}{excerpt}");
-            Deliver(onError, new CheckinError(CheckinCode.LocalFailure, "响应解析失败"));
+            onError?.Invoke(new CheckinError(CheckinCode.LocalFailure, "响应解析失败"));
             yield break;
         }
         if (!CheckinCode.IsSuccess(envelope.code))
         {
             Debug.LogWarning($"[Checkin] {method} {path} 业务失败: code={envelope.code}, message={BackendCall.ForLog(envelope.message)}");
-            Deliver(onError, new CheckinError(envelope.code, envelope.message));
+            onError?.Invoke(new CheckinError(envelope.code, envelope.message));
             yield break;
         }
-        Deliver(onSuccess, envelope.data!);
+        onSuccess?.Invoke(envelope.data!);
     }
 
     /// <summary>PUTs the photo to the presigned address: its Content-Type, then the presign's headers in order; never the token.</summary>
@@ -136,14 +136,14 @@ public static class CheckinApiClient
     {
         if (presign == null || string.IsNullOrWhiteSpace(presign.upload_url))
         {
-            Deliver(onError, new CheckinError(CheckinCode.LocalFailure, "上传地址为空"));
+            onError?.Invoke(new CheckinError(CheckinCode.LocalFailure, "上传地址为空"));
             yield break;
         }
         // Only an http or https address is put to, so that a reply can never point the app at a local file.
         if (!NetworkAddress.IsFetchable(presign.upload_url))
         {
             Debug.LogWarning("[Checkin] 上传地址不是 http/https，已拒绝");
-            Deliver(onError, new CheckinError(CheckinCode.LocalFailure, NetworkAddress.RefusedText));
+            onError?.Invoke(new CheckinError(CheckinCode.LocalFailure, NetworkAddress.RefusedText));
             yield break;
         }
         // The address goes exactly as the presign gave it: its signature covers every character.
@@ -161,13 +161,7 @@ public static class CheckinApiClient
             yield break;
         }
         Debug.LogWarning($"[Checkin] 照片直传失败: {request.error ?? ""}, code={request.responseCode}");
-        Deliver(onError, new CheckinError(CheckinCode.LocalFailure, "照片上传失败，请重试"));
-    }
-
-    static void Deliver<TArg>(Action<TArg>? callback, TArg value)
-    {
-        try { callback?.Invoke(value); }
-        catch (Exception e) { Debug.LogException(e); }
+        onError?.Invoke(new CheckinError(CheckinCode.LocalFailure, "照片上传失败，请重试"));
     }
 }
 

@@ -74,7 +74,7 @@ public sealed class KeyboardAidsTests : IDisposable
         TouchScreenKeyboard.Open("");
         scene.ui.Frame();
         Assert.Contains("[KeyboardClickBlocker] 键盘弹出，射线拦截开启", logs);
-        Assert.True(blocker.BlockModule!.enabled);
+        Assert.True(es.GetComponent<BlockInputModule>()!.enabled);
         Assert.False(es.GetComponent<StandaloneInputModule>()!.enabled);
         blocker.AddTarget(send.gameObject);
         blocker.AddTarget(send.gameObject);

@@ -66,8 +66,12 @@ public class CompanionshipPosterTests : IDisposable
         Assert.Equal("当天，陪你度过 <color=#F08A18><size=30><b>59</b></size></color> 分钟", outside.text);
 
         PlayerPrefs.SetString("nickname", "");
-        Assert.Equal("用户", CompanionshipSharePreviewPanelView.UserName());
-        Assert.Contains("<b>@用户</b>", CompanionshipSharePreviewPanelView.SummaryText(args, "用户"));
+        var all = new GameObject("Summary", typeof(RectTransform)).AddComponent<RichText>();
+        all.transform.SetParent(root.transform, false);
+        view.summaryText = all;
+        view.SetData(args);
+        Assert.Equal("@用户", user.text);
+        Assert.Contains("<b>@用户</b>", all.text);
     }
 
     [Fact]
@@ -86,21 +90,33 @@ public class CompanionshipPosterTests : IDisposable
         label.transform.SetParent(t, false);
         var view = root.AddComponent<CompanionshipSharePreviewPanelView>();
         root.SetActive(true);
+        view.SetData(null);
         Assert.Same(label, view.userNameText);
+    }
+
+    /// <summary>The text calendar that a poster with a calendar text element shows for the arguments.</summary>
+    static string CalendarText(CompanionshipSharePreviewArgs args)
+    {
+        var root = new GameObject("Poster", typeof(RectTransform));
+        var view = root.AddComponent<CompanionshipSharePreviewPanelView>();
+        view.calendarText = new GameObject("Calendar", typeof(RectTransform)).AddComponent<RichText>();
+        view.calendarText.transform.SetParent(root.transform, false);
+        view.SetData(args);
+        return view.calendarText.text;
     }
 
     [Fact]
     public void The_text_calendar_starts_on_the_Sunday_on_or_before_the_first()
     {
         // February 2026 starts on a Sunday; August 2026 on a Saturday.
-        var feb = CompanionshipSharePreviewPanelView.CalendarText(new CompanionshipSharePreviewArgs(new DateTime(2026, 2, 1), new DateTime(2026, 2, 3), 0, 0, 0, null));
+        var feb = CalendarText(new CompanionshipSharePreviewArgs(new DateTime(2026, 2, 1), new DateTime(2026, 2, 3), 0, 0, 0, null));
         var rows = feb.Split('\n');
         Assert.Equal(7, rows.Length);
         Assert.Equal("<mspace=18>日  一  二  三  四  五  六</mspace>", rows[0]);
         Assert.StartsWith("<mspace=18><color=#795B43> 1</color> <color=#795B43> 2</color> <mark=#EBAE47E0><color=#FFFFFF><b> 3</b></color></mark>", rows[1]);
         Assert.EndsWith("<color=#795B4355>14</color></mspace>", rows[6]);
 
-        var aug = CompanionshipSharePreviewPanelView.CalendarText(new CompanionshipSharePreviewArgs(new DateTime(2026, 8, 1), new DateTime(2026, 8, 1), 1, 60, 0,
+        var aug = CalendarText(new CompanionshipSharePreviewArgs(new DateTime(2026, 8, 1), new DateTime(2026, 8, 1), 1, 60, 0,
             new() { [new DateTime(2026, 8, 2)] = new CompanionshipDaySummary { TotalSeconds = 60 } }));
         var first = aug.Split('\n')[1];
         Assert.StartsWith("<mspace=18><color=#795B4355>26</color> <color=#795B4355>27</color>", first);
@@ -108,7 +124,7 @@ public class CompanionshipPosterTests : IDisposable
         Assert.StartsWith("<mspace=18><color=#F08A18><b> 2</b></color>", aug.Split('\n')[2]);
 
         // A day with time is marked as such even when it belongs to the next month, as in the day grid.
-        var withNext = CompanionshipSharePreviewPanelView.CalendarText(new CompanionshipSharePreviewArgs(new DateTime(2026, 2, 1), new DateTime(2026, 2, 3), 0, 0, 0,
+        var withNext = CalendarText(new CompanionshipSharePreviewArgs(new DateTime(2026, 2, 1), new DateTime(2026, 2, 3), 0, 0, 0,
             new() { [new DateTime(2026, 3, 1)] = new CompanionshipDaySummary { TotalSeconds = 60 } }));
         Assert.StartsWith("<mspace=18><color=#F08A18><b> 1</b></color> <color=#795B4355> 2</color>", withNext.Split('\n')[5]);
     }

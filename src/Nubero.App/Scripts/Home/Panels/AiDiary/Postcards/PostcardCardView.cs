@@ -12,7 +12,6 @@ public class PostcardCardView : MonoBehaviour
 
     /// <summary>The icon address this card now expects; a late download for another address is not shown.</summary>
     public string? IconUrl { get; private set; }
-    public int PostcardId => postcardId;
 
     public event Action<int, string?>? Clicked;
 

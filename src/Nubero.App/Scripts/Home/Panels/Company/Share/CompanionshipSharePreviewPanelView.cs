@@ -34,15 +34,7 @@ public sealed partial class CompanionshipSharePreviewPanelView : UIView
 
     public event Action? CloseClicked;
 
-    public CompanionshipSharePreviewArgs? CurrentArgs => currentArgs;
-
     protected override UIPresenter CreatePresenter() => new CompanionshipSharePreviewPresenter(this);
-
-    protected override void Awake()
-    {
-        BindReferences();
-        BindButtons();
-    }
 
     protected override void OnCreate()
     {
@@ -153,7 +145,7 @@ public sealed partial class CompanionshipSharePreviewPanelView : UIView
 
     // ---- Filling the poster ----
 
-    public static string UserName()
+    static string UserName()
     {
         string name = (PlayerPrefs.GetString("nickname", "") ?? "").Trim();
         return name.Length > 0 ? name : "用户";
@@ -190,7 +182,7 @@ public sealed partial class CompanionshipSharePreviewPanelView : UIView
 
     static bool HasRecord(CompanionshipSharePreviewArgs a, DateTime d) => a.monthSummary.TryGetValue(d.Date, out var s) && s.TotalSeconds > 0;
 
-    public static string SummaryText(CompanionshipSharePreviewArgs a, string user)
+    static string SummaryText(CompanionshipSharePreviewArgs a, string user)
     {
         string day = Minutes(a.selectedDaySeconds), work = Minutes(a.workSeconds), rest = Minutes(a.restSeconds);
         var sb = new StringBuilder();
@@ -209,7 +201,7 @@ public sealed partial class CompanionshipSharePreviewPanelView : UIView
     }
 
     /// <summary>Six Sunday-first weeks of the month as monospaced rich text, the shared day and the days with time marked.</summary>
-    public static string CalendarText(CompanionshipSharePreviewArgs a)
+    static string CalendarText(CompanionshipSharePreviewArgs a)
     {
         var sb = new StringBuilder("<mspace=18>日  一  二  三  四  五  六</mspace>\n");
         var start = a.month.AddDays(-(int)a.month.DayOfWeek);

@@ -13,8 +13,6 @@ public sealed partial class FriendGroupChatPanel
     bool streamScrollPending;
     bool receivedAiStreamThisRequest;
 
-    public FriendGroupChatMessageItemView? StreamingMessageView => streamingMessageView;
-
     // ---- readers ----
 
     static readonly Dictionary<(Type, string), MemberInfo?> memberCache = new();
@@ -213,7 +211,7 @@ public sealed partial class FriendGroupChatPanel
             ForceRefreshMessageLayout(false);
             RequestScrollToBottomAfterLayout();
             if (!isMedia) AddSuggestionContext("assistant", content);
-            RaiseLatestGroupMessage(message);
+            LatestGroupMessageChanged?.Invoke(currentGroupId, message);
             if (!renderingHistory) MarkGroupReadIfNeeded(message);
             return;
         }
@@ -276,9 +274,7 @@ public sealed partial class FriendGroupChatPanel
 
     void RaiseLatestGroupMessage(Chat.ChatMessage message)
     {
-        if (currentGroupId < 1) return;
-        try { LatestGroupMessageChanged?.Invoke(currentGroupId, message); }
-        catch (Exception e) { Debug.LogException(e); }
+        if (currentGroupId >= 1) LatestGroupMessageChanged?.Invoke(currentGroupId, message);
     }
 
     /// <summary>A streamed group reply: the first piece makes the row, every piece is typed into it.</summary>
@@ -340,7 +336,7 @@ public sealed partial class FriendGroupChatPanel
 
     void HandleAiChatSuccess(ChatResponse response)
     {
-        if (mode != ChatPanelMode.CompanionAi || response == null) return;
+        if (mode != ChatPanelMode.CompanionAi) return;
         ReportPendingCompanionMessageSent();
         string type = string.IsNullOrWhiteSpace(response.type) ? "text" : response.type.Trim();
         if (!string.Equals(type, "text", StringComparison.OrdinalIgnoreCase) || !receivedAiStreamThisRequest)

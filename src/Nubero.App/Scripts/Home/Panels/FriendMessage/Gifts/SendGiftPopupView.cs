@@ -57,10 +57,6 @@ public sealed class SendGiftPopupView : UIView, IInputBlockerClickHandler
     public event Action? ReminderCancelled;
     public event Action<GiftStoreItem>? GiftClicked;
 
-    public IReadOnlyList<GiftItemView> GiftItemViews => giftItemViews;
-
-    public SendGiftPopupPresenter? FlowPresenter => presenter as SendGiftPopupPresenter;
-
     protected override UIPresenter CreatePresenter() => new SendGiftPopupPresenter(this);
 
     protected override void OnCreate()

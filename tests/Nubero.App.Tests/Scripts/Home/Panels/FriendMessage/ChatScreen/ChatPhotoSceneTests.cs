@@ -47,7 +47,7 @@ public class ChatPhotoSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtu
         Assert.Empty(chat.SelectedPhotoAttachments);
         Assert.True(Until(() => backend.RequestsTo("POST", "/api/chat").Count == 1));
         Assert.Contains("data:image/jpeg;base64,", backend.RequestsTo("POST", "/api/chat")[0].BodyText);
-        Assert.True(Until(() => chat.StreamingMessageView == null && chat.MessageViews.Any(v => v != null
+        Assert.True(Until(() => chat.MessageViews.Any(v => v != null
             && v.GetComponent<FriendGroupChatMessageItemView>() is { MessageType: "image" })));
         ui.Advance(0.5f);
         Shot("chat_photo_sent");

@@ -127,7 +127,9 @@ public class ChatScreenSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
         ui.PressKey(KeyCode.Return);
         Assert.Equal("", chat.messageInput.text);
         Assert.True(Until(() => backend.RequestsTo("POST", "/api/chat").Count == 1));
-        Assert.True(Until(() => Rows(chat).Any(r => !r.gameObject.name.Contains("User") && r.RawContent.Contains("Marra")) && chat.StreamingMessageView == null));
+        // The reply has ended when it is the newest turn of the suggestion context.
+        Assert.True(Until(() => chat.SuggestionContext[^1].Role == "assistant"
+            && Rows(chat).Any(r => !r.gameObject.name.Contains("User") && r.RawContent.Contains("Marra"))));
         Assert.Contains(Rows(chat), r => r.RawContent == "你好");
         ui.Advance(0.6f);
         Shot("chat_marra_after_hello");
@@ -249,7 +251,7 @@ public class ChatScreenSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
         ui.Tap("MessageInput");
         ui.Type("明天提醒我喝水");
         ui.PressKey(KeyCode.Return);
-        Assert.True(Until(() => schedule.IsAddScheduleDraftVisible && chat.StreamingMessageView == null));
+        Assert.True(Until(() => schedule.IsAddScheduleDraftVisible));
         ui.Advance(0.6f);
         Assert.True(chat.IsVisible);
         Assert.False(schedule.gameObject.activeInHierarchy);

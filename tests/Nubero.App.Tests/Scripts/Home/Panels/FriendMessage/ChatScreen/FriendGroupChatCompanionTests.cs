@@ -246,11 +246,11 @@ public class FriendGroupChatCompanionTests : IClassFixture<BackendFixture>, IDis
         chat.OpenCompanionAi(1, "Tuvel", world.Backend.BaseUrl, ChatTestWorld.Token);
         world.Until(() => !chat.HistoryLoadingOlder);
         Assert.True(chat.TrySendText("第一句"));
-        world.Until(() => chat.StreamingMessageView?.RawContent == "前半");
-        Assert.True(chat.TrySendText("第二句"));
-        Assert.Contains("服务繁忙，请稍后重试", tips);
         IEnumerable<string> Replies() => chat.MessageViews.Select(v => v?.GetComponent<FriendGroupChatMessageItemView>())
             .OfType<FriendGroupChatMessageItemView>().Where(r => r.RawContent.Contains("半")).Select(r => r.RawContent);
+        world.Until(() => Replies().SequenceEqual(["前半"]));
+        Assert.True(chat.TrySendText("第二句"));
+        Assert.Contains("服务繁忙，请稍后重试", tips);
         world.Until(() => Replies().Any(r => r.Contains("后半")));
         world.For(0.3);
         Assert.Equal(["前半后半"], Replies());

@@ -397,8 +397,8 @@ public class FriendGroupChatPanelTests : IClassFixture<BackendFixture>, IDisposa
             hungUp = true;
         }));
         OpenGroupQuietly();
-        world.Until(() => chat.StreamingMessageView?.RawContent.Length > 20_000);
-        var row = chat.StreamingMessageView!;
+        world.Until(() => Rows().Count == 1 && Rows()[0].RawContent.Length > 20_000);
+        var row = Rows().Single();
         int mostQueued = 0;
         for (int i = 0; i < 200; i++)
         {
@@ -408,10 +408,9 @@ public class FriendGroupChatPanelTests : IClassFixture<BackendFixture>, IDisposa
 
         Assert.True(Interlocked.Read(ref sent) > 50_000, "sent " + sent);
         Assert.InRange(mostQueued, 0, 8);
-        Assert.Same(row, chat.StreamingMessageView);
+        Assert.Same(row, Rows().Single());
         Assert.InRange(row.RawContent.Length, 20_000, 40_000);
         Assert.Equal(new string('啊', 2000) + "…", row.messageText!.text.Replace("\n", ""));
-        Assert.Single(Rows());
 
         chat.Hide();
         world.Until(() => hungUp);
@@ -423,16 +422,19 @@ public class FriendGroupChatPanelTests : IClassFixture<BackendFixture>, IDisposa
         OpenGroupQuietly();
         chat.AppendMessageDelta("Marra", "你");
         chat.AppendMessageDelta("Marra", "好");
-        var row = chat.StreamingMessageView!;
+        var row = Rows().Single();
         world.Host.Frame();
         Assert.Equal("你好", row.RawContent);
         chat.AppendBackendMessage(new ChatMessage { Id = 41, SenderType = "ai", CharacterId = 2, SenderName = "Marra", Content = "你好呀", CreatedAt = "2026-01-01 09:00:00" });
-        Assert.Null(chat.StreamingMessageView);
         Assert.Single(Rows());
         Assert.Equal("你好呀", row.RawContent);
         Assert.True(row.signImage!.activeSelf);
         Assert.Equal("Marra", row.nameText!.text);
         Assert.Equal("你好呀", chat.SuggestionContext.Single().Content);
+        // The completed row is done with: the next reply is typed into a row of its own.
+        chat.AppendMessageDelta("Marra", "再见");
+        Assert.Equal(2, Rows().Count);
+        Assert.Equal("你好呀", row.RawContent);
     }
 
     /// <summary>A history page of <paramref name="count"/> messages, newest first, one second apart, saying no more follow.</summary>

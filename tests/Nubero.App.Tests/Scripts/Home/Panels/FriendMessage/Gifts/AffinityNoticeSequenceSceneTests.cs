@@ -37,9 +37,9 @@ public class AffinityNoticeSequenceSceneTests : HomeSceneTestBase, IClassFixture
         ui.Advance(0.4f);
         // The star-core music box is left out; every other gift can go to him.
         Assert.Equal([101L, 102L, 103L, 201L, 203L], SendGiftPopupScreen.ShownGifts(view).Select(g => g.PropId));
-        Assert.All(view.GiftItemViews.Where(c => c.GetBoundData() != null), c => Assert.True(c.Eligible));
+        Assert.All(SendGiftPopupScreen.Cells(view).Where(c => c.GetBoundData() != null), c => Assert.True(c.Eligible));
 
-        var candy = view.GiftItemViews.First(c => c.GetBoundData()?.PropId == 103);
+        var candy = SendGiftPopupScreen.Cells(view).First(c => c.GetBoundData()?.PropId == 103);
         ui.Tap(candy.gameObject);
         for (int i = 0; i < 4; i++) ui.Tap(view.addButton!.gameObject);
         Assert.Equal("5", view.quantityText!.text);

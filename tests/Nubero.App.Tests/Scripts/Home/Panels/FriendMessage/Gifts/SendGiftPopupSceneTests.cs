@@ -225,7 +225,7 @@ public class SendGiftPopupSceneTests : HomeSceneTestBase, IClassFixture<BackendF
         var view = Open(onError: (code, _) => { seen.Add(code); return code == 1403; });
         Assert.Equal([6L, 7L], SendGiftPopupScreen.ShownGifts(view).Select(g => g.PropId));
         Assert.Equal(7, SendGiftPopupScreen.SelectedGift(view)!.PropId);
-        var greyed = view.GiftItemViews.First(c => c.GetBoundData()?.PropId == 6);
+        var greyed = SendGiftPopupScreen.Cells(view).First(c => c.GetBoundData()?.PropId == 6);
         Assert.Equal(0.4f, greyed.giftImage!.color.a, 3);
         Assert.False(greyed.button!.interactable);
         greyed.button.onClick.Invoke();
@@ -246,7 +246,7 @@ public class SendGiftPopupSceneTests : HomeSceneTestBase, IClassFixture<BackendF
         var gifts = Enumerable.Range(1, 12).Select(i => Gift(i, "HAPPY_COIN", 1, 0)).ToArray();
         Script(gifts);
         var view = Open();
-        var cells = view.GiftItemViews.ToList();
+        var cells = SendGiftPopupScreen.Cells(view);
         Assert.Equal(Enumerable.Range(1, 12).Select(i => (long)i), cells.Select(c => c.GetBoundData()!.PropId));
         Assert.All(cells, c => Assert.True(c.gameObject.activeSelf));
         // A copy wakes when the fill shows it, before it is bound: it keeps the template's picture as its own.
@@ -255,7 +255,7 @@ public class SendGiftPopupSceneTests : HomeSceneTestBase, IClassFixture<BackendF
 
         var store = SendGiftPopupScreen.ShownGifts(view);
         view.SetGiftItems(store.Take(3).ToList(), 1, 1);
-        Assert.Equal(cells, view.GiftItemViews);
+        Assert.Equal(cells, SendGiftPopupScreen.Cells(view));
         Assert.All(cells, c => Assert.True(c != null));
         Assert.Equal(3, cells.Count(c => c.gameObject.activeSelf));
 
@@ -264,7 +264,7 @@ public class SendGiftPopupSceneTests : HomeSceneTestBase, IClassFixture<BackendF
         view.SetGiftItems(longer, 1, 1);
         view.SetGiftItems(longer, 1, 1);
         Assert.Equal(2, world.logs.Count(l => l.message == "[SendGiftPopup] GiftItem prefab is missing GiftItemView."));
-        Assert.Equal(12, view.GiftItemViews.Count);
+        Assert.Equal(12, SendGiftPopupScreen.Cells(view).Count);
         Assert.Equal(12, cells.Count(c => c.gameObject.activeSelf));
     }
 
