@@ -68,6 +68,4 @@ public sealed class CompanionshipStore
     /// goes on to the queue that reports it.
     /// </summary>
     public bool Save(CompanionshipRecordStore store) => ForgivingStore.Write(FilePath, JsonSerializer.Serialize(store), Tag);
-
-    public IReadOnlyList<CompanionshipRecord> Records() => Load().records;
 }

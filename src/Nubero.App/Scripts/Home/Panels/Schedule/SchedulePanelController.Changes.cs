@@ -182,12 +182,17 @@ public partial class SchedulePanelController
     void FillReminderAndRepeatDefaults()
     {
         var remind = hasSelectedRemind ? selectedRemindText : GetRemindTimeText();
+        // A reminder page without a usable option leaves the reminder empty: the schedule gets none.
         if (string.IsNullOrWhiteSpace(remind))
         {
             var first = GetFirstToggleOptionText(remindChoosePage);
-            selectedRemindText = first.Length > 0 ? first : DefaultRemindOptionText;
-            hasSelectedRemind = true;
-            SetRemindTimeText(selectedRemindText);
+            if (first.Length > 0)
+            {
+                selectedRemindText = first;
+                hasSelectedRemind = true;
+                SetRemindTimeText(first);
+                SetupToggleChoosePage(remindChoosePage, first, true);
+            }
         }
         else if (!hasSelectedRemind) { selectedRemindText = remind; hasSelectedRemind = true; }
 
@@ -198,6 +203,7 @@ public partial class SchedulePanelController
             selectedRepeatText = first.Length > 0 ? first : DefaultRepeatOptionText;
             hasSelectedRepeat = true;
             SetRepeatTimeText(selectedRepeatText);
+            if (first.Length > 0) SetupToggleChoosePage(repeatChoosePage, first, true);
         }
         else if (!hasSelectedRepeat) { selectedRepeatText = repeat; hasSelectedRepeat = true; }
     }

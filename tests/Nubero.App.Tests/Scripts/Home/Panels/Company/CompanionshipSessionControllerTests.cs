@@ -86,7 +86,7 @@ public class CompanionshipSessionControllerTests : IDisposable
         var record = second.GetRecords().Single();
         Assert.Equal((1500L, true, end), (record.durationSeconds, record.completed, record.endedAtUtcMs));
         Assert.Single(queue.Items);
-        Assert.Single(new CompanionshipStore().Records());
+        Assert.Single(new CompanionshipStore().Load().records);
     }
 
     // Rest created, started after 10 s, run 90 s; cancelled work counts the time actually run, and a pause

@@ -20,11 +20,11 @@ public class CompanionshipStoreTests : IDisposable
         string path = new CompanionshipStore().FilePath, whole = File.ReadAllText(path);
         File.WriteAllText(path, whole[..^3]); // torn at the end
 
-        Assert.Empty(new CompanionshipStore().Records());
+        Assert.Empty(new CompanionshipStore().Load().records);
         Assert.True(world.Logged("[Companionship] 读取本地记录失败: "));
         StoredCompanionshipRecords.Append(Record("new"));
 
-        Assert.Equal(["new"], new CompanionshipStore().Records().Select(r => r.sessionId));
+        Assert.Equal(["new"], new CompanionshipStore().Load().records.Select(r => r.sessionId));
         string copy = Assert.Single(ForgivingStore.AsideCopies(path));
         Assert.Equal(whole[..^3], File.ReadAllText(copy));
         Assert.Contains("\"old-1\"", File.ReadAllText(copy));
@@ -46,7 +46,7 @@ public class CompanionshipStoreTests : IDisposable
         Assert.True(world.Logged("[Companionship] 读取本地记录失败: "));
 
         StoredCompanionshipRecords.Append(Record("c"));
-        Assert.Equal(["c"], new CompanionshipStore().Records().Select(r => r.sessionId));
+        Assert.Equal(["c"], new CompanionshipStore().Load().records.Select(r => r.sessionId));
         string copy = Assert.Single(ForgivingStore.AsideCopies(path));
         Assert.Equal(bad, File.ReadAllText(copy));
         Assert.Contains("\"b\"", File.ReadAllText(copy));

@@ -81,12 +81,12 @@ public class CompanionshipTimerTests : IDisposable
         // A crash after the new copy was written but before it replaced the file.
         var newer = new CompanionshipRecordStore { records = { first, new CompanionshipRecord { sessionId = "b", durationSeconds = 90 } } };
         File.WriteAllText(new CompanionshipStore().FilePath + ".tmp", System.Text.Json.JsonSerializer.Serialize(newer));
-        Assert.Equal(new[] { "a", "b" }, new CompanionshipStore().Records().Select(r => r.sessionId));
+        Assert.Equal(new[] { "a", "b" }, new CompanionshipStore().Load().records.Select(r => r.sessionId));
         Assert.False(File.Exists(new CompanionshipStore().FilePath + ".tmp"));
 
         // A torn temporary copy is dropped and the file as it was stays.
         File.WriteAllText(new CompanionshipStore().FilePath + ".tmp", "{\"records\":[{\"sess");
-        Assert.Equal(new[] { "a", "b" }, new CompanionshipStore().Records().Select(r => r.sessionId));
+        Assert.Equal(new[] { "a", "b" }, new CompanionshipStore().Load().records.Select(r => r.sessionId));
     }
 
     [Fact]

@@ -83,7 +83,7 @@ public class CompanySceneTests : CompanionshipSceneTestBase, IClassFixture<Backe
         Assert.Equal(32, report.Headers["Idempotency-Key"].Length);
         Assert.True(backend.State.Store.Read(db => db.Scalar<long>("SELECT reward_claimed FROM companion_sessions")) == 1);
         // The page hands the session to the queue only; the local records are the session controller's.
-        Assert.Empty(new CompanionshipStore().Records());
+        Assert.Empty(new CompanionshipStore().Load().records);
         Assert.True(ui.IsActive("taskPanelEntry"));
     }
 

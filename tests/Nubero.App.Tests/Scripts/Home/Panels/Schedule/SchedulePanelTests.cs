@@ -285,6 +285,38 @@ public class SchedulePanelTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         Assert.Empty(backend.RequestsTo("POST", "/api/schedules"));
     }
 
+    /// <summary>
+    /// An edited row without reminder and repeat texts takes each page's first usable option, ticked there; a reminder
+    /// page with no usable option leaves the schedule without a reminder, a repeat page with none gives "不重复".
+    /// </summary>
+    [Theory]
+    [InlineData(1, "在日程时间提醒", ",\"remind_offset_min\":0,\"repeat_rule\":\"daily\"")]
+    [InlineData(99, "", ",\"repeat_rule\":\"none\"")]
+    public void Blank_reminder_and_repeat_texts_take_the_first_usable_option_of_their_pages(int firstUsable, string remind, string sent)
+    {
+        backend.On("GET", "/api/schedules?page=1&page_size=100", BackendReply.Envelope(Page(1, Dto(5, "开会"))));
+        var panel = Open();
+        Assert.True(Until(() => panel.ScheduleItemObjects.Count == 1) && Settled());
+        var row = panel.ScheduleItemObjects[0].GetComponent<ScheduleItem>()!;
+        row.SetData(row.ScheduleDate, row.ScheduleTime, row.ScheduleContent, "", "");
+        Toggle[] Options(GameObject? page) => page!.GetComponentsInChildren<Toggle>(true);
+        // From the second option on, the first usable ones are "在日程时间提醒" and "每天".
+        foreach (var page in new[] { panel.remindChoosePage, panel.repeatChoosePage })
+            for (int i = 0; i < Options(page).Length; i++) Options(page)[i].interactable = i >= firstUsable;
+
+        panel.BeginEditSchedule(row);
+        backend.On("PUT", "/api/schedules/5", BackendReply.Envelope(Dto(5, "开会")).After(400));
+        panel.ConfirmAddSchedulePanel();
+        Assert.Equal(remind, panel.GetRemindTimeText());
+        if (firstUsable == 1)
+        {
+            Assert.Equal([false, true], Options(panel.remindChoosePage).Take(2).Select(t => t.isOn));
+            Assert.Equal([false, true], Options(panel.repeatChoosePage).Take(2).Select(t => t.isOn));
+        }
+        Assert.True(Until(() => backend.RequestsTo("PUT", "/api/schedules/5").Count == 1));
+        Assert.Contains("\"event_at\":\"2026-03-11 09:00\"" + sent + ",\"enabled\":true}", backend.RequestsTo("PUT", "/api/schedules/5")[0].BodyText);
+    }
+
     [Fact]
     public void Back_and_outside_clicks_close_in_their_orders()
     {

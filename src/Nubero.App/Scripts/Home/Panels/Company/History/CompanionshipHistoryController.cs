@@ -66,7 +66,7 @@ public class CompanionshipHistoryController : MonoBehaviour
 
     public void InvalidateCache() => _records = null;
 
-    List<CompanionshipRecord> Records() => _records ??= _store.Records().ToList();
+    List<CompanionshipRecord> Records() => _records ??= _store.Load().records;
 
     public void RefreshToday() => Refresh(Today);
 

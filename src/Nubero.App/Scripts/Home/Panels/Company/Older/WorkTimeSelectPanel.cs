@@ -56,7 +56,7 @@ public partial class WorkTimeSelectPanel : UIPanel
             animationType = PanelAnimationType.SlideFromBottom;
             offscreenDistance = 200f;
         }
-        if (tweenDuration <= 0f) tweenDuration = 0.3f;
+        if (tweenDuration == 0f) tweenDuration = 0.3f;
         base.Initialize(panelManager);
     }
 

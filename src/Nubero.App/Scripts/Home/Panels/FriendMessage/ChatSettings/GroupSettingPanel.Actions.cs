@@ -6,8 +6,6 @@ public sealed partial class GroupSettingPanel
 {
     public const string LoginExpiredTip = "登录状态已失效，请重新登录";
     bool suppressNameSubmit;
-    // The input was added to the name row itself: it is shown and hidden with the row, never on its own.
-    bool nameInputOnRow;
 
     // ---- renaming ----
 
@@ -35,7 +33,6 @@ public sealed partial class GroupSettingPanel
         state = PanelState.EditName;
         input.characterLimit = groupNameMaxLength;
         input.SetTextWithoutNotify(CutName(groupInfo.Name, groupNameMaxLength));
-        ShowNameInput(true);
         input.ActivateInputField();
         input.caretPosition = input.text.Length;
     }
@@ -54,7 +51,6 @@ public sealed partial class GroupSettingPanel
             if (groupNameInput == null)
             {
                 groupNameInput = row.gameObject.AddComponent<InputField>();
-                nameInputOnRow = true;
                 groupNameInput.textComponent = groupNameText;
                 groupNameInput.textViewport = groupNameText.transform.parent as RectTransform ?? groupNameText.rectTransform;
             }
@@ -65,12 +61,6 @@ public sealed partial class GroupSettingPanel
         return true;
     }
 
-    /// <summary>Activates the input while the name is edited; an input on the name row itself stays, as the row does.</summary>
-    void ShowNameInput(bool editing)
-    {
-        if (groupNameInput == null || nameInputOnRow) return;
-        groupNameInput.gameObject.SetActive(editing);
-    }
 
     void BindNameInput()
     {
@@ -133,10 +123,9 @@ public sealed partial class GroupSettingPanel
             groupNameInput.ActivateInputField();
             return;
         }
-        EndNameEdit(true);
+        DeactivateNameInput();
         if (string.Equals(name, (groupInfo.Name ?? "").Trim(), StringComparison.Ordinal))
         {
-            ShowNameInput(false);
             ShowState(PanelState.Main, false);
             return;
         }
@@ -145,8 +134,11 @@ public sealed partial class GroupSettingPanel
         GroupNameChangeRequested.Invoke(name);
     }
 
-    /// <summary>Leaves the name input (its own end-of-edit then submits nothing); a cancel also puts the group's name back.</summary>
-    void EndNameEdit(bool keepText)
+    /// <summary>
+    /// Leaves the name input; its own end-of-edit and submit then do nothing. Its text stays: a submitted name
+    /// that is refused can be edited and sent again.
+    /// </summary>
+    void DeactivateNameInput()
     {
         if (groupNameInput == null) return;
         suppressNameSubmit = true;
@@ -155,10 +147,14 @@ public sealed partial class GroupSettingPanel
             if (groupNameInput.isFocused) groupNameInput.DeactivateInputField();
         }
         finally { suppressNameSubmit = false; }
-        // A submitted name stays in the input until the answer: a refused one can be edited and sent again.
-        if (keepText) return;
+    }
+
+    /// <summary>A rename given up: the input gets the group's name back and is left.</summary>
+    void CancelNameEdit()
+    {
+        if (groupNameInput == null || state != PanelState.EditName) return;
         if (groupInfo != null) groupNameInput.SetTextWithoutNotify(groupInfo.Name ?? "");
-        ShowNameInput(false);
+        DeactivateNameInput();
     }
 
     // ---- muting ----

@@ -85,13 +85,17 @@ public sealed partial class GroupSettingPanel
         ShowState(PanelState.RemoveMembers, true);
     }
 
-    void EnterMemberPage(PanelState page)
+    /// <summary>Finds the member page's parts anew; a part found anew must not keep an old button's handler: unbind, find, bind again.</summary>
+    void RefindMemberPage()
     {
-        bool add = page == PanelState.AddMembers;
-        // A part the page finds anew must not keep an old button's handler: unbind, find, bind again.
         UnbindMemberPageControls();
         ResolveMemberPageReferences();
         if (controlsBound) BindMemberPageControls();
+    }
+
+    void FillMemberPage(PanelState page)
+    {
+        bool add = page == PanelState.AddMembers;
         if (memberManagementTitle != null) memberManagementTitle.text = add ? "添加成员" : "移除成员";
         ((Component?)managementAddButtonRoot ?? managementAddButton)?.gameObject.SetActive(add);
         ((Component?)managementRemoveButtonRoot ?? managementRemoveButton)?.gameObject.SetActive(!add);

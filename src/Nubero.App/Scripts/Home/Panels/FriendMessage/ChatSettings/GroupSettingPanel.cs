@@ -140,7 +140,7 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
         EdgeSwipeBackController.Instance?.Unregister(this);
         SetNativeInputLocked(false);
         UnbindControls();
-        EndNameEdit(false);
+        DeactivateNameInput();
         StopObservingClient();
         UnsubscribeGuard();
         UnsubscribeAvatarUpload();
@@ -151,7 +151,6 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
     protected override void OnDestroy()
     {
         StopTabSwitch(false);
-        FriendPanelOpenAnimator.Stop(panelRoot, openAnimationState, true);
         FriendPanelOpenAnimator.Stop(memberManagementPanel, memberManagementAnimationState, true);
         FriendPanelOpenAnimator.Stop(changeAvatarPanel, avatarSourceAnimationState, true);
         DestroyMemberViews();
@@ -346,7 +345,6 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
     public void CompleteRequest(GroupInfo? updatedGroup)
     {
         isBusy = false;
-        ShowNameInput(false);
         if (updatedGroup != null) SetGroupInfo(updatedGroup);
         ShowState(PanelState.Main, true);
     }
@@ -406,10 +404,11 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
         state = next;
         bool management = next is PanelState.AddMembers or PanelState.RemoveMembers;
         bool animated = animate && playPageSwitchAnimation && isActiveAndEnabled && IsVisible && previous != next && (IsSecondary(previous) || IsSecondary(next));
+        if (management) RefindMemberPage();
         mainContent?.SetActive(next is PanelState.Main or PanelState.EditName);
         SetSecondaryPage(memberManagementPanel, memberManagementAnimationState, management, animated);
         SetSecondaryPage(changeAvatarPanel, avatarSourceAnimationState, next == PanelState.AvatarSource, animated);
-        if (management) EnterMemberPage(next);
+        if (management) FillMemberPage(next);
         else
         {
             StopTabSwitch(false);
@@ -454,7 +453,7 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
         if (state == PanelState.Main) Hide(true, false);
         else
         {
-            if (state == PanelState.EditName) EndNameEdit(false);
+            CancelNameEdit();
             ShowState(PanelState.Main, true);
         }
     }

@@ -80,11 +80,14 @@ public static class GroupSettingTemplate
         nameButton.targetGraphic = nameBg;
         var caption = UIStyle.Label("GroupNameCaption", nameRow, "群聊名称", 22f, UIStyle.Secondary, new Vector2(480f, 32f), TextAlignmentOptions.Left);
         HomeWidgets.At(caption.rectTransform, 0f, 1f, new Vector2(0f, -4f));
-        var nameText = UIStyle.OneLine(UIStyle.Label("GroupNameText", nameRow, "", 32f, UIStyle.Ink, new Vector2(480f, 48f), TextAlignmentOptions.Left, bold: true));
-        HomeWidgets.At(nameText.rectTransform, 0f, 0f, new Vector2(0f, 4f));
-        var nameInput = HomeWidgets.TextField("GroupNameInput", nameRow, new Vector2(480f, 64f), "请输入群名称");
-        HomeWidgets.At((RectTransform)nameInput.transform, 0f, 0f, Vector2.Zero);
-        nameInput.gameObject.SetActive(false);
+        // The name is shown by the name input itself: a tap on it edits the name in place.
+        var nameInput = HomeWidgets.TextField("GroupNameInput", nameRow, new Vector2(552f, 56f), "");
+        HomeWidgets.At((RectTransform)nameInput.transform, 0f, 0f, new Vector2(-36f, 0f));
+        ((Image)nameInput.targetGraphic!).color = new Color(1f, 1f, 1f, 0f);
+        var nameText = (RichText)nameInput.textComponent!;
+        nameText.name = "GroupNameText";
+        nameText.fontSize = 32f;
+        nameText.fontStyle = FontStyles.Bold;
 
         // The member card: counts, then the grid of cells ending in the add and remove cells.
         // The section grows with the grid; its background is a three-slice of the member card.

@@ -91,6 +91,7 @@ public class ChatSettingsSceneTests : HomeSceneTestBase, IClassFixture<BackendFi
         Assert.Equal(GroupSettingPanel.PanelState.EditName, page.State);
         page.groupNameInput!.text = "";
         ui.Type("周末出游团");
+        Shot("settings_renaming");
         ui.PressKey(KeyCode.Return);
         Assert.True(Until(() => !page.IsBusy && page.GroupInfo!.Name == "周末出游团"));
         ui.Advance(0.3f);

@@ -606,16 +606,17 @@ public class GroupSettingPanelTests : IClassFixture<BackendFixture>, IDisposable
         page.Back();
         Assert.Equal(GroupSettingPanel.PanelState.Main, page.State);
         Assert.Equal(old, input.text);
-        Assert.False(input.gameObject.activeInHierarchy);
+        Assert.False(input.isFocused);
     }
 
     [Fact]
     public void Without_a_name_input_the_rename_adds_one_to_the_name_row_limited_to_the_name_length()
     {
         OpenDemoGroup();
-        EngineObject.DestroyImmediate(page.groupNameInput!.gameObject);
+        var row = page.groupNameInput!.transform.parent!;
+        EngineObject.DestroyImmediate(page.groupNameInput.gameObject);
         page.groupNameInput = null;
-        page.groupNameText = page.transform.FindDeep(["GroupNameText"], StringComparison.OrdinalIgnoreCase, false)!.GetComponent<RichText>();
+        page.groupNameText = UiDriver.CreateRect("GroupNameText", row, new Vector2(480f, 48f)).gameObject.AddComponent<RichText>();
         string? asked = null;
         page.GroupNameChangeRequested += n => asked = n;
         page.BeginEditGroupName();
