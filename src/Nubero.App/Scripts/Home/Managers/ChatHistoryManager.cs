@@ -795,7 +795,7 @@ public class ChatHistoryManager : MonoBehaviour
             if (s?.tags == null || string.IsNullOrEmpty(s.rel_path)) continue;
             var url = BuildStickerUrl(s.rel_path);
             foreach (var tag in s.tags)
-                if (!string.IsNullOrEmpty(tag)) byTag.TryAdd(tag, url);
+                if (tag != null) byTag.TryAdd(tag, url);
         }
         int changed = 0;
         foreach (var r in records)
