@@ -167,6 +167,7 @@ public class AIChatClientTests : IClassFixture<BackendFixture>, IDisposable
     {
         Script(
             SseStep.Event("{\"type\":\"emoji\",\"tag\":\"开心\",\"sticker_url\":\"https://s/h.gif\"}", "emoji"),
+            SseStep.Event("{\"type\":\"emoji\",\"sticker_url\":\"https://s/n.gif\"}", "emoji"),
             SseStep.Event("{\"type\":\"Schedule_Draft\",\"data\":{\"title\":\"喝水\",\"event_at\":\"2026-01-02 09:00:00\"}}"),
             SseStep.Event("{\"payload\":{\"draft\":{\"title\":\"运动\"}}}", "schedule_draft"),
             SseStep.Event("{\"type\":\"schedule_draft\",\"data\":{\"repeat_rule\":\"none\"}}"),
@@ -175,7 +176,7 @@ public class AIChatClientTests : IClassFixture<BackendFixture>, IDisposable
             SseStep.Event("[DONE]"));
         client.SendChatMessage("x");
         world.Until(() => !client.isProcessing);
-        Assert.Equal(new[] { "open", "success:emoji:开心(https://s/h.gif)", "draft:喝水", "draft:运动", "success:text:整段" }, events);
+        Assert.Equal(new[] { "open", "success:emoji:开心(https://s/h.gif)", "success:emoji:表情(https://s/n.gif)", "draft:喝水", "draft:运动", "success:text:整段" }, events);
         Assert.Contains(world.Logs, l => l.StartsWith("[AIChatClient] SSE 事件处理失败 (message): "));
     }
 
@@ -187,7 +188,7 @@ public class AIChatClientTests : IClassFixture<BackendFixture>, IDisposable
     [InlineData("只有文字", "笑", "", "只有文字")]
     public void Sticker_replies_carry_their_url_in_the_content(string content, string? tag, string url, string expected)
     {
-        var reply = new ChatResponse { content = content, tag = tag!, sticker_url = url };
+        var reply = new ChatResponse { content = content, tag = tag, sticker_url = url };
         AIChatClient.CompleteStickerContent(reply, log: false);
         Assert.Equal(expected, reply.content);
     }

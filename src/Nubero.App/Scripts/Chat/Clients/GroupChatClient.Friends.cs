@@ -26,7 +26,7 @@ public sealed partial class GroupChatClient
             };
             if (profile.Uid < 1) Debug.LogWarning(LogPrefix + "服务端返回 uid=0，跳过覆盖本地 UID");
             else SocialCoreServices.StoreProfile(profile.Uid, profile.Nickname);
-            SafeCall(OnProfileLoaded, profile);
+            OnProfileLoaded?.Invoke(profile);
             Status(profile.Uid >= 1 ? F("UID: {0}", profile.Uid) : "服务器未返回有效 UID");
         });
     }
@@ -37,7 +37,7 @@ public sealed partial class GroupChatClient
         SendJsonRequest("GET", "/api/friend/search?uid=" + uid, null, value =>
         {
             var result = ParseFriendSearchResult(value);
-            SafeCall(OnFriendSearchResult, result);
+            OnFriendSearchResult?.Invoke(result);
             Log("UID 搜索结果\n" + Indented(value));
             Status("搜索完成");
         });
@@ -52,7 +52,7 @@ public sealed partial class GroupChatClient
         {
             var request = ParseFriendRequest(value);
             SocialCoreServices.TrackDesign("friend:request_send", 0);
-            SafeCall(OnFriendRequestSent, request);
+            OnFriendRequestSent?.Invoke(request);
             Log("好友申请结果\n" + Indented(value));
             Status("好友申请完成");
         });
@@ -64,12 +64,12 @@ public sealed partial class GroupChatClient
         SendJsonRequest("GET", "/api/friend/requests" + Query("status", status), null, value =>
         {
             var requests = ParseFriendRequests(value);
-            SafeCall(OnReceivedFriendRequestsLoaded, requests);
+            OnReceivedFriendRequestsLoaded?.Invoke(requests);
             LoadCharacterFriendStatus(SecondMascotCharacterId, characterStatus =>
             {
                 var completed = new List<FriendRequestInfo>(requests);
                 AppendCharacterFriendRequestIfVisible(completed, characterStatus);
-                SafeCall(OnReceivedFriendRequestsLoaded, completed);
+                OnReceivedFriendRequestsLoaded?.Invoke(completed);
             });
             Log("收到的好友申请 status=" + (status ?? "") + " count=" + requests.Count + " ids=" + JoinIds(requests.Select(r => r.Id)));
             Log("收到的好友申请\n" + Indented(value));
@@ -82,7 +82,7 @@ public sealed partial class GroupChatClient
         SendJsonRequest("GET", "/api/friend/requests/sent" + Query("status", status), null, value =>
         {
             var requests = ParseFriendRequests(value);
-            SafeCall(OnSentFriendRequestsLoaded, requests);
+            OnSentFriendRequestsLoaded?.Invoke(requests);
             Log("发出的好友申请 count=" + requests.Count + " ids=" + JoinIds(requests.Select(r => r.Id)));
             Status("发出的好友申请已加载");
         });
@@ -95,8 +95,8 @@ public sealed partial class GroupChatClient
         SendJsonRequest("GET", "/api/friend/list", null, value =>
         {
             var friends = ParseFriends(value);
-            SafeCall(OnFriendsLoaded, friends);
-            SafeCall(onLoaded, friends);
+            OnFriendsLoaded?.Invoke(friends);
+            onLoaded?.Invoke(friends);
             Log("好友列表 count=" + friends.Count + " uids=" + JoinIds(friends.Select(f => f.Uid)));
             Status("好友列表已加载");
         });
@@ -106,15 +106,15 @@ public sealed partial class GroupChatClient
     {
         if (uid < 1)
         {
-            SafeCall(onFailed, 1001, "好友 UID 无效");
+            onFailed?.Invoke(1001, "好友 UID 无效");
             return;
         }
         SendJsonRequest("DELETE", F("/api/friend/{0}", uid), null, _ =>
         {
             SocialCoreServices.TrackDesign("friend:remove", 0);
             Status("好友已删除");
-            SafeCall(onCompleted);
-        }, quiet: true, onFailed: text => SafeCall(onFailed, ExtractBusinessErrorCode(text), text));
+            onCompleted?.Invoke();
+        }, quiet: true, onFailed: text => onFailed?.Invoke(ExtractBusinessErrorCode(text), text));
     }
 
     public void AcceptFriendRequest(long requestId)
@@ -123,7 +123,7 @@ public sealed partial class GroupChatClient
         SendJsonRequest("POST", F("/api/friend/requests/{0}/accept", requestId), "{}", value =>
         {
             SocialCoreServices.TrackDesign("friend:request_accept", 0);
-            SafeCall(OnFriendRequestAccepted, requestId);
+            OnFriendRequestAccepted?.Invoke(requestId);
             Log("同意好友申请结果\n" + Indented(value));
             Status("已同意好友申请");
             ListReceivedFriendRequests("PENDING");
@@ -137,7 +137,7 @@ public sealed partial class GroupChatClient
         SendJsonRequest("POST", F("/api/friend/requests/{0}/reject", requestId), "{}", value =>
         {
             SocialCoreServices.TrackDesign("friend:request_reject", 0);
-            SafeCall(OnFriendRequestRejected, requestId);
+            OnFriendRequestRejected?.Invoke(requestId);
             Log("拒绝好友申请结果\n" + Indented(value));
             Status("已拒绝好友申请");
             ListReceivedFriendRequests("PENDING");
@@ -164,8 +164,8 @@ public sealed partial class GroupChatClient
         SendJsonRequest("GET", path, null, value =>
         {
             var list = ParseUnlockedCharacters(value);
-            SafeCall(OnCharactersLoaded, list);
-            SafeCall(onLoaded, list);
+            OnCharactersLoaded?.Invoke(list);
+            onLoaded?.Invoke(list);
             Log(F("[Characters] path={0} count={1}", path, list.Count));
         }, quiet: true);
     }
@@ -173,14 +173,14 @@ public sealed partial class GroupChatClient
     public void LoadUnlockedCharacters(Action<List<UnlockedCharacterInfo>>? onLoaded) => LoadCharacters("unlocked", onLoaded);
 
     public void LoadUnlockedCharacterCount(Action<int>? onLoaded)
-        => LoadCharacters("unlocked", list => SafeCall(onLoaded, list.Count));
+        => LoadCharacters("unlocked", list => onLoaded?.Invoke(list.Count));
 
     // ---- character friendship ----
 
     public void LoadCharacterFriendStatus(long characterId, Action<CharacterFriendStatusInfo>? onLoaded)
     {
         string path = "/api/character-friend/status" + (characterId >= 1 ? "?character_id=" + characterId : "");
-        SendJsonRequest("GET", path, null, value => SafeCall(onLoaded, ParseCharacterFriendStatus(value)), quiet: true);
+        SendJsonRequest("GET", path, null, value => onLoaded?.Invoke(ParseCharacterFriendStatus(value)), quiet: true);
     }
 
     public void AcceptCharacterFriend(long characterId, Action<CharacterFriendStatusInfo>? onLoaded, Action<string>? onFailed)
@@ -195,7 +195,7 @@ public sealed partial class GroupChatClient
         SendJsonRequest("POST", path, Compact(body), value =>
         {
             SocialCoreServices.TrackDesign(path.EndsWith("/accept", StringComparison.Ordinal) ? "charfriend:accept" : "charfriend:reject", 0);
-            SafeCall(onLoaded, ParseCharacterFriendStatus(value));
+            onLoaded?.Invoke(ParseCharacterFriendStatus(value));
         }, quiet: true, onFailed: onFailed);
     }
 }

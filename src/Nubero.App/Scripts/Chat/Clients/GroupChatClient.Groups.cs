@@ -72,7 +72,7 @@ public sealed partial class GroupChatClient
     void GroupsLoaded(List<GroupInfo> groups)
     {
         _groupListReading = null;
-        SafeCall(OnGroupsLoaded, groups);
+        OnGroupsLoaded?.Invoke(groups);
         // The list's lines are written only when logging is on: at thousands of groups they cost more than the list.
         if (EnableDebugLogging)
             Log(groups.Count == 0 ? "群列表为空" : "群列表:\n" + string.Join("\n", groups.Select(g =>
@@ -89,8 +89,8 @@ public sealed partial class GroupChatClient
         {
             var obj = RequireValue(value);
             var info = ParseGroupInfo(obj.Get("group") ?? obj.Get("item") ?? obj);
-            SafeCall(OnGroupLoaded, info);
-            SafeCall(onLoaded, info);
+            OnGroupLoaded?.Invoke(info);
+            onLoaded?.Invoke(info);
             Status(F("群详情: {0}", groupId));
         });
     }
@@ -103,7 +103,7 @@ public sealed partial class GroupChatClient
         var body = new JsonObject { ["name"] = trimmed };
         SendJsonRequest("POST", F("/api/chat/groups/{0}", groupId), Compact(body), _ =>
         {
-            SafeCall(onCompleted);
+            onCompleted?.Invoke();
             Status("群名称已更新");
         });
     }
@@ -120,10 +120,10 @@ public sealed partial class GroupChatClient
             SocialCoreServices.TrackDesign("group:create", 1 + characters + friends);
             if (characters > 0) SocialCoreServices.TrackDesign("group:member_join:ai", characters);
             if (friends > 0) SocialCoreServices.TrackDesign("group:member_join:user", friends);
-            SafeCall(OnGroupCreated, info);
+            OnGroupCreated?.Invoke(info);
             Log("创建群结果\n" + Indented(value));
             Status("创建群完成");
-        }, onFailed: text => SafeCall(OnGroupCreateFailed, text));
+        }, onFailed: text => OnGroupCreateFailed?.Invoke(text));
     }
 
     public void AddGroupMembers(long groupId, IReadOnlyCollection<long>? friendUids, IReadOnlyCollection<long>? characterIds, Action? onCompleted)
@@ -136,7 +136,7 @@ public sealed partial class GroupChatClient
         {
             if (friends != 0) SocialCoreServices.TrackDesign("group:member_join:user", friends);
             if (characters != 0) SocialCoreServices.TrackDesign("group:member_join:ai", characters);
-            SafeCall(onCompleted);
+            onCompleted?.Invoke();
             Status("群成员已添加");
         });
     }
@@ -148,7 +148,7 @@ public sealed partial class GroupChatClient
         SendJsonRequest("DELETE", F("/api/chat/groups/{0}/members/{1}", groupId, memberId), null, _ =>
         {
             SocialCoreServices.TrackDesign("group:member_leave", 0);
-            SafeCall(onCompleted);
+            onCompleted?.Invoke();
             Status("群成员已移除");
         });
     }
@@ -160,7 +160,7 @@ public sealed partial class GroupChatClient
         {
             bool dissolved = Flag(RequireValue(value), false, "dissolved");
             SocialCoreServices.TrackDesign("group:member_leave", 0);
-            SafeCall(onCompleted, dissolved);
+            onCompleted?.Invoke(dissolved);
             Status(dissolved ? "群聊已解散" : "已退出群聊");
         });
     }
@@ -175,14 +175,14 @@ public sealed partial class GroupChatClient
     {
         if (id < 1)
         {
-            SafeCall(onFailed, 1001, "会话 ID 无效");
+            onFailed?.Invoke(1001, "会话 ID 无效");
             return;
         }
         var body = new JsonObject { ["muted"] = muted };
         SendJsonRequest("POST", F(pathFormat, id), Compact(body), value =>
         {
-            SafeCall(onCompleted, Flag(RequireValue(value), muted, "muted"));
-        }, quiet: true, onFailed: text => SafeCall(onFailed, ExtractBusinessErrorCode(text), text));
+            onCompleted?.Invoke(Flag(RequireValue(value), muted, "muted"));
+        }, quiet: true, onFailed: text => onFailed?.Invoke(ExtractBusinessErrorCode(text), text));
     }
 
     // ---- history ----
@@ -265,8 +265,8 @@ public sealed partial class GroupChatClient
         var page = read.Page;
         foreach (var message in page.Messages)
             if (message.Id >= 1) _renderedMessageIds.Add(message.Id);
-        SafeCall(OnHistoryLoaded, page.Messages);
-        SafeCall(OnHistoryPageLoaded, page);
+        OnHistoryLoaded?.Invoke(page.Messages);
+        OnHistoryPageLoaded?.Invoke(page);
         Status(F("{0}: {1} 条 hasMore={2}", statusPrefix, page.Messages.Count, Bool(page.HasMore)));
     }
 
@@ -290,7 +290,7 @@ public sealed partial class GroupChatClient
             var latest = onCompleted == null ? null : PickLatestMessage(RequireValue(value).Get("messages"));
             return () =>
             {
-                if (onCompleted != null) SafeCall(onCompleted, id, latest);
+                onCompleted?.Invoke(id, latest);
             };
         });
     }
@@ -303,7 +303,7 @@ public sealed partial class GroupChatClient
         SendJsonRequest("POST", "/api/chat/dm/open", Compact(new JsonObject { ["peer_uid"] = peerUid }), value =>
         {
             var conversation = ParseDmConversation(RequireValue(value));
-            SafeCall(OnDmConversationOpened, conversation);
+            OnDmConversationOpened?.Invoke(conversation);
             Log("单聊打开\n" + DmSummary(conversation));
             Status(F("已打开单聊: {0}", conversation.GroupId));
         });
@@ -316,7 +316,7 @@ public sealed partial class GroupChatClient
             value =>
             {
                 var conversation = ParseDmConversation(RequireValue(value));
-                SafeCall(onCompleted, conversation);
+                onCompleted?.Invoke(conversation);
             });
     }
 
@@ -325,7 +325,7 @@ public sealed partial class GroupChatClient
         SendJsonRequest("GET", "/api/chat/dm/conversations", null, value =>
         {
             var list = ParseDmConversations(value);
-            SafeCall(OnDmConversationsLoaded, list);
+            OnDmConversationsLoaded?.Invoke(list);
             Status(F("单聊会话数: {0}", list.Count));
         });
     }
@@ -341,14 +341,14 @@ public sealed partial class GroupChatClient
         {
             if (conversation == null || conversation.GroupId < 1)
             {
-                SafeCall(onCompleted, null, null);
+                onCompleted?.Invoke(null, null);
                 return;
             }
             SendJsonRequest("GET", F("/api/chat/dm/{0}/messages", conversation.GroupId) + LatestQuery, null, value =>
             {
                 var latest = PickLatestMessage(RequireValue(value).Get("messages"));
                 if (latest != null) conversation.LastMessage = latest;
-                SafeCall(onCompleted, conversation, latest);
+                onCompleted?.Invoke(conversation, latest);
             });
         });
     }
@@ -387,7 +387,7 @@ public sealed partial class GroupChatClient
                 {
                     conversation.LastMessage = existing;
                     Status("单聊欢迎消息已存在");
-                    SafeCall(onCompleted, conversation);
+                    onCompleted?.Invoke(conversation);
                     return;
                 }
                 SendJsonRequest("POST", messagesPath, Compact(new JsonObject { ["text"] = trimmed }), reply =>
@@ -395,7 +395,7 @@ public sealed partial class GroupChatClient
                     var sent = ParseMessage(RequireValue(reply).Get("message") ?? reply);
                     if (sent.Id >= 1) conversation.LastMessage = sent;
                     Status("单聊欢迎消息已发送");
-                    SafeCall(onCompleted, conversation);
+                    onCompleted?.Invoke(conversation);
                 });
             });
         });
@@ -417,19 +417,19 @@ public sealed partial class GroupChatClient
         {
             var message = ParseMessage(RequireValue(value).Get("message") ?? value);
             message.IsLocalSendEcho = message.IsUser;
-            if (message.IsUser) SafeCall(OnSendEchoed, handle, message.Id);
+            if (message.IsUser) OnSendEchoed?.Invoke(handle, message.Id);
             // The event stream may have brought the message first: then it was shown and announced already, and
             // only this send's own handle hears that it went through.
             if (message.Id >= 1 && !_renderedMessageIds.Add(message.Id))
             {
-                SafeCall(OnSendFinished, handle);
+                OnSendFinished?.Invoke(handle);
                 return;
             }
-            SafeCall(OnMessageReceived, message);
-            SafeCall(OnSendCompleted);
-            SafeCall(OnSendFinished, handle);
+            OnMessageReceived?.Invoke(message);
+            OnSendCompleted?.Invoke();
+            OnSendFinished?.Invoke(handle);
             Status("单聊消息已发送");
-        }, onFailed: error => SafeCall(OnSendFailed, handle, error));
+        }, onFailed: error => OnSendFailed?.Invoke(handle, error));
         return handle;
     }
 
@@ -493,7 +493,7 @@ public sealed partial class GroupChatClient
                 SendJsonRequest("PUT", path, Compact(confirm), reply =>
                 {
                     var info = ParseGroupInfo(RequireValue(reply));
-                    SafeCall(onCompleted, info);
+                    onCompleted?.Invoke(info);
                     Status("群头像已更新");
                 });
             });

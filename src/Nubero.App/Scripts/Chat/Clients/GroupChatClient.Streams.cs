@@ -128,7 +128,7 @@ public sealed partial class GroupChatClient
 
     void SuggestionDebug(string title, string detail)
     {
-        if (OnSuggestionDebug != null) SafeCall(OnSuggestionDebug, title, detail);
+        OnSuggestionDebug?.Invoke(title, detail);
     }
 
     string RequestTag => "#" + _suggestionDebugRequestNumber;
@@ -205,7 +205,7 @@ public sealed partial class GroupChatClient
             return;
         }
         Status("群事件已重连");
-        SafeCall(OnGroupEventStreamReconnected);
+        OnGroupEventStreamReconnected?.Invoke();
     }
 
     void OnDmEventsOpen(EventSource source, EventSourceResponse response)
@@ -263,7 +263,7 @@ public sealed partial class GroupChatClient
 
     void MarkSendFailed(EventSource source, string text)
     {
-        if (_failedSends.Add(source) && _sendHandles.TryGetValue(source, out var handle)) SafeCall(OnSendFailed, handle, text);
+        if (_failedSends.Add(source) && _sendHandles.TryGetValue(source, out var handle)) OnSendFailed?.Invoke(handle, text);
     }
 
     void OnSuggestionEventsError(EventSource source, EventSourceError error)
@@ -343,7 +343,7 @@ public sealed partial class GroupChatClient
                 else if (OnMessageDelta != null)
                 {
                     var speaker = payload.Get("character_name");
-                    SafeCall(OnMessageDelta, speaker != null ? speaker.AsString() : "AI", payload.GetString("delta"));
+                    OnMessageDelta?.Invoke(speaker != null ? speaker.AsString() : "AI", payload.GetString("delta"));
                 }
                 break;
             case "done": break;
@@ -383,8 +383,8 @@ public sealed partial class GroupChatClient
                     CloseSendStream(source);
                     break;
                 }
-                SafeCall(OnSendCompleted);
-                if (_sendHandles.TryGetValue(source, out var done)) SafeCall(OnSendFinished, done);
+                OnSendCompleted?.Invoke();
+                if (_sendHandles.TryGetValue(source, out var done)) OnSendFinished?.Invoke(done);
                 CloseSendStream(source);
                 break;
             case "message_end":
@@ -393,7 +393,7 @@ public sealed partial class GroupChatClient
                     if (echo.IsUser)
                     {
                         _echoedSends.Add(source);
-                        if (_sendHandles.TryGetValue(source, out var echoed)) SafeCall(OnSendEchoed, echoed, echo.Id);
+                        if (_sendHandles.TryGetValue(source, out var echoed)) OnSendEchoed?.Invoke(echoed, echo.Id);
                     }
                     EmitMessage(own, true);
                 }
@@ -434,7 +434,7 @@ public sealed partial class GroupChatClient
             case "done":
                 int count = payload.GetInt("count");
                 SuggestionDebug("请求已完成", F("#{0} 返回 {1} 条建议", _suggestionDebugRequestNumber, count));
-                SafeCall(OnSuggestionsDone, count);
+                OnSuggestionsDone?.Invoke(count);
                 CloseSuggestionStream();
                 break;
             case "error":
@@ -454,7 +454,7 @@ public sealed partial class GroupChatClient
     {
         string text = payload.GetString("text");
         if (string.IsNullOrWhiteSpace(text)) return;
-        if (OnSuggestionReceived != null) SafeCall(OnSuggestionReceived, new ReplySuggestion { Index = payload.GetInt("index"), Text = text });
+        OnSuggestionReceived?.Invoke(new ReplySuggestion { Index = payload.GetInt("index"), Text = text });
     }
 
     // ---- emitters ----
@@ -465,7 +465,7 @@ public sealed partial class GroupChatClient
         if (!TryParseStreamMessage(payload, out var message)) return;
         message.IsLocalSendEcho = ownSend && message.IsUser;
         if (message.Id >= 1 && !_renderedMessageIds.Add(message.Id)) return;
-        SafeCall(OnMessageReceived, message);
+        OnMessageReceived?.Invoke(message);
     }
 
     /// <summary>A stream's message; one that cannot be read is logged and skipped, and the stream goes on.</summary>
@@ -496,7 +496,7 @@ public sealed partial class GroupChatClient
                 long value = id.AsLong();
                 if (value >= 1) result.AssistantMessageIds.Add(value);
             }
-        SafeCall(OnRoundCompleted, result);
+        OnRoundCompleted?.Invoke(result);
     }
 
     void EmitTypingChanged(JsonNode? payload, bool typing)
@@ -508,13 +508,13 @@ public sealed partial class GroupChatClient
             CharacterId = payload.GetLong("character_id"),
             IsTyping = typing,
         };
-        SafeCall(OnCharacterTypingChanged, state);
-        SafeCall(OnTypingChanged, state.CharacterName, typing);
+        OnCharacterTypingChanged?.Invoke(state);
+        OnTypingChanged?.Invoke(state.CharacterName, typing);
     }
 
     void EmitAiReadReceipt(JsonNode? payload)
     {
-        SafeCall(OnAiReadReceipt, new AiReadReceipt
+        OnAiReadReceipt?.Invoke(new AiReadReceipt
         {
             GroupId = payload.GetLong("group_id"),
             MessageId = payload.GetLong("message_id"),
@@ -536,7 +536,7 @@ public sealed partial class GroupChatClient
                     StartAfterMs = s.GetInt("start_after_ms"),
                     SplitBubbles = s.GetBool("split_bubbles"),
                 });
-        SafeCall(OnMessageScheduled, preview);
+        OnMessageScheduled?.Invoke(preview);
     }
 
     /// <summary>Members with their online flags; the online AI members become the mention seed.</summary>
@@ -566,7 +566,7 @@ public sealed partial class GroupChatClient
                 if (member.Online && member.MemberType == "ai" && member.CharacterId >= 1) _onlineAiCharacterIds.Add(member.CharacterId);
             }
         }
-        SafeCall(OnPresenceSnapshot, members);
+        OnPresenceSnapshot?.Invoke(members);
         Log("[Presence] members=" + members.Count + " onlineAiCount=" + _onlineAiCharacterIds.Count);
         Log(members.Count == 0 ? "群成员为空" : "群成员:\n" + string.Join("\n", members.Select(m =>
             m.MemberType + " " + (m.MemberType == "ai" ? "character_id=" + m.CharacterId : m.MemberType == "user" ? "user_id=" + m.UserId : "")
@@ -599,7 +599,7 @@ public sealed partial class GroupChatClient
             if (draftEvent.draft == null && draftPayload is JsonObject obj && obj.ContainsKey("title"))
                 draftEvent.draft = FieldJson.FromJson<ChatScheduleDraft>(json);
             if (draftEvent.draft == null) return;
-            SafeCall(OnScheduleDraftReceived, draftEvent);
+            OnScheduleDraftReceived?.Invoke(draftEvent);
         }
         catch (Exception e) when (e is System.Text.Json.JsonException or NotSupportedException or InvalidOperationException)
         {

@@ -128,7 +128,7 @@ public sealed partial class GroupChatClient : IDisposable
     public string ResolveToken()
     {
         if (!string.IsNullOrWhiteSpace(Token)) return Token.Trim();
-        return BackendCall.Token.Trim();
+        return BackendCall.Token;
     }
 
     /// <summary>The number right after the first "code=" of a failure text; 0 when there is none or it does not fit.</summary>
@@ -220,7 +220,7 @@ public sealed partial class GroupChatClient : IDisposable
         {
             if (quiet) Log("Token 为空，跳过请求：" + path);
             else Error("Token 为空，无法请求：" + path);
-            SafeCall(onFailed, "Token 为空，无法请求：" + path);
+            onFailed?.Invoke("Token 为空，无法请求：" + path);
             return;
         }
         string cleanBase = CleanBaseUrl(BaseUrl);
@@ -394,7 +394,7 @@ public sealed partial class GroupChatClient : IDisposable
     {
         if (quiet) Log(text);
         else Error(text);
-        SafeCall(onFailed, text);
+        onFailed?.Invoke(text);
     }
 
     // ---- logging channels ----
@@ -404,20 +404,20 @@ public sealed partial class GroupChatClient : IDisposable
     void Log(string text)
     {
         if (!EnableDebugLogging) return;
-        SafeCall(OnLog, text);
+        OnLog?.Invoke(text);
         Debug.Log(LogPrefix + text);
     }
 
     void Status(string text)
     {
         if (!EnableDebugLogging) return;
-        SafeCall(OnStatusChanged, text);
+        OnStatusChanged?.Invoke(text);
         Debug.Log(LogPrefix + text);
     }
 
     void Error(string text)
     {
-        SafeCall(OnError, text);
+        OnError?.Invoke(text);
         Debug.LogError(LogPrefix + text);
     }
 
@@ -460,25 +460,6 @@ public sealed partial class GroupChatClient : IDisposable
     }
 
     static string Bool(bool value) => value ? "True" : "False";
-
-    /// <summary>Listener failures are logged and never break the client's own flow.</summary>
-    static void SafeCall(Action? action)
-    {
-        if (action == null) return;
-        try { action(); } catch (Exception e) { Debug.LogException(e); }
-    }
-
-    static void SafeCall<T>(Action<T>? action, T arg)
-    {
-        if (action == null) return;
-        try { action(arg); } catch (Exception e) { Debug.LogException(e); }
-    }
-
-    static void SafeCall<T1, T2>(Action<T1, T2>? action, T1 a, T2 b)
-    {
-        if (action == null) return;
-        try { action(a, b); } catch (Exception e) { Debug.LogException(e); }
-    }
 
     static string Compact(JsonNode? node) => node.ToJson();
 

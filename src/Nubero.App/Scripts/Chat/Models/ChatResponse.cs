@@ -8,7 +8,8 @@ public sealed class ChatResponse
     public string created_at = "";
     public string sticker_id = "";
     public string sticker_url = "";
-    public string tag = "";
+    /// <summary>Null when the reply has no "tag" key.</summary>
+    public string? tag;
     /// <summary>"emoji", "text" or "text_stream".</summary>
     public string type = "";
     public long? user_msg_id;

@@ -3,10 +3,8 @@ using Nubero.Engine.UI;
 /// <summary>
 /// The scene's one dispatcher of back navigation: the back key (Escape) takes the top handler back at once, and a
 /// swipe from the left screen edge drags the top handler's page with the finger, closing it when the gesture
-/// commits by distance or speed. Runs early in the frame so it sees the screen framework's page stack before the
-/// framework's own root reacts to the same key press.
+/// commits by distance or speed.
 /// </summary>
-[DefaultExecutionOrder(-900)]
 public sealed class EdgeSwipeBackController : MonoBehaviour
 {
     const int NoPointer = int.MinValue;

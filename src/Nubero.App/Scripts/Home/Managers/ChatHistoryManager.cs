@@ -186,7 +186,7 @@ public class ChatHistoryManager : MonoBehaviour
 
     // ---- Persistence ----
 
-    string FilePath => Path.Combine(Application.persistentDataPath, string.IsNullOrWhiteSpace(saveFileName) ? "chat_history.json" : saveFileName);
+    string FilePath => Path.Combine(Application.persistentDataPath, saveFileName);
 
     void ScheduleSave()
     {
@@ -715,7 +715,7 @@ public class ChatHistoryManager : MonoBehaviour
         if (!content.StartsWith("http://", StringComparison.Ordinal) && !content.StartsWith("https://", StringComparison.Ordinal))
         {
             var m = MatchSticker(content);
-            return m != null ? m.Groups["tag"].Value.Trim() : content;
+            return m != null ? m.Groups["tag"].Value : content;
         }
         if (!Uri.TryCreate(content.Trim(), UriKind.Absolute, out var uri)) return "";
         var name = Path.GetFileNameWithoutExtension(uri.AbsolutePath);
@@ -795,7 +795,7 @@ public class ChatHistoryManager : MonoBehaviour
             if (s?.tags == null || string.IsNullOrEmpty(s.rel_path)) continue;
             var url = BuildStickerUrl(s.rel_path);
             foreach (var tag in s.tags)
-                if (!string.IsNullOrEmpty(tag)) byTag.TryAdd(tag, url);
+                if (tag != null) byTag.TryAdd(tag, url);
         }
         int changed = 0;
         foreach (var r in records)

@@ -389,6 +389,7 @@ public class ChatHistoryManagerTests : IClassFixture<BackendFixture>, IDisposabl
     [Theory]
     [InlineData("开心", "开心")]
     [InlineData("[emoji: 难过](https://s/a.gif)", "难过")]
+    [InlineData("[表情: 开心 ](https://s/a.gif)", "开心 ")] // the tag as matched, its blank kept
     [InlineData("https://cdn.example.com/stickers/laugh.gif?x=1", "laugh")]
     [InlineData("https://cdn.example.com/3f2504e0-4f89-11d3-9a0c-0305e82c3301.png", "")]
     [InlineData("http://", "")]
