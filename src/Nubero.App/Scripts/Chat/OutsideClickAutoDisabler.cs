@@ -15,8 +15,6 @@ public class OutsideClickAutoDisabler : MonoBehaviour
     // The handlers go back on only when this guard switched them off, so that it never undoes the typing guard.
     bool _holdsOff;
 
-    public int HandlerCount => _handlers.Count;
-
     protected override void Awake()
     {
         _canvas = GetComponentInParent<Canvas>();

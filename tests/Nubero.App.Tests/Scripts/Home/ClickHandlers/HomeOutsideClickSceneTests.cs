@@ -20,6 +20,17 @@ public class HomeOutsideClickSceneTests : HomeSceneTestBase, IClassFixture<Backe
         return panel;
     }
 
+    /// <summary>Opens the game chooser from its button; a point just below its card.</summary>
+    (GameChooseToggle chooser, Vector2 outside) OpenGameChooser()
+    {
+        ui.Tap("GameChooseButton");
+        var chooser = ui.Get<GameChooseToggle>("GameChoosePanel");
+        Assert.True(Until(() => chooser.IsOpen));
+        ui.Advance(0.4f);
+        var card = UiRects.WorldRect(ui.Get<RectTransform>("GameChoosePanel"));
+        return (chooser, new Vector2(card.center.X, card.yMin - 60f));
+    }
+
     [Fact]
     public void Taps_on_the_history_card_beside_its_list_close_it_and_taps_outside_go_to_the_panel_blocker()
     {
@@ -66,12 +77,7 @@ public class HomeOutsideClickSceneTests : HomeSceneTestBase, IClassFixture<Backe
     public void A_tap_outside_the_game_chooser_closes_it_through_the_panel_blocker_and_the_older_blockers_take_no_tap()
     {
         BootSignedIn();
-        ui.Tap("GameChooseButton");
-        var chooser = ui.Get<GameChooseToggle>("GameChoosePanel");
-        Assert.True(Until(() => chooser.IsOpen));
-        ui.Advance(0.4f);
-        var card = UiRects.WorldRect(ui.Get<RectTransform>("GameChoosePanel"));
-        var outside = new Vector2(card.center.X, card.yMin - 60f);
+        var (chooser, outside) = OpenGameChooser();
         Assert.Equal("OutsideBlocker", ui.HitAt(outside)!.name);
         ui.Tap(outside);
         Assert.False(chooser.IsOpen);
@@ -85,12 +91,7 @@ public class HomeOutsideClickSceneTests : HomeSceneTestBase, IClassFixture<Backe
     {
         BootSignedIn();
         var handler = ui.Get<UnifiedOutsideClickHandler>("OutsideBlocker");
-        ui.Tap("GameChooseButton");
-        var chooser = ui.Get<GameChooseToggle>("GameChoosePanel");
-        Assert.True(Until(() => chooser.IsOpen));
-        ui.Advance(0.4f);
-        var card = UiRects.WorldRect(ui.Get<RectTransform>("GameChoosePanel"));
-        var outside = new Vector2(card.center.X, card.yMin - 60f);
+        var (chooser, outside) = OpenGameChooser();
         Input.InjectMousePosition(outside);
 
         // A whole reply typed out in the bubble: the tap neither closes the chooser nor cuts the typing short.
