@@ -12,8 +12,8 @@ public class OutsideClickAutoDisabler : MonoBehaviour
     Type? _handlerType;
     List<Component> _handlers = new();
     Canvas? _canvas;
-
-    public int HandlerCount => _handlers.Count;
+    // The handlers go back on only when this guard switched them off, so that it never undoes the typing guard.
+    bool _holdsOff;
 
     protected override void Awake()
     {
@@ -35,7 +35,9 @@ public class OutsideClickAutoDisabler : MonoBehaviour
         var point = new Vector2(Input.mousePosition.X, Input.mousePosition.Y);
         var cam = _canvas != null && _canvas.renderMode != RenderMode.ScreenSpaceOverlay ? _canvas.worldCamera : null;
         bool over = ignoreAreas.Any(a => a != null && RectTransformUtility.RectangleContainsScreenPoint(a, point, cam));
+        if (!over && !_holdsOff) return;
         TypingGuardLookup.SetHandlersEnabled(_handlers, !over, verbose, Tag);
+        _holdsOff = over;
     }
 
     protected override void OnDestroy() => TypingGuardLookup.SetHandlersEnabled(_handlers, true, verbose, Tag);

@@ -16,6 +16,8 @@ public class TypingAwareOutsideClickBlocker : MonoBehaviour
     Component? _typingCtrl;
     FieldInfo? _fiIsTyping;
     FieldInfo? _fiAllowSkip;
+    // The handlers go back on only when this guard switched them off, so that it never undoes the bubble-area guard.
+    bool _holdsOff;
 
     protected override void Awake()
     {
@@ -45,10 +47,12 @@ public class TypingAwareOutsideClickBlocker : MonoBehaviour
         if (_handlers.Count == 0) return;
         if (!IsTyping())
         {
-            TypingGuardLookup.SetHandlersEnabled(_handlers, true, verbose, Tag);
+            if (_holdsOff) TypingGuardLookup.SetHandlersEnabled(_handlers, true, verbose, Tag);
+            _holdsOff = false;
             return;
         }
         TypingGuardLookup.SetHandlersEnabled(_handlers, false, verbose, Tag);
+        _holdsOff = true;
         try { _fiAllowSkip?.SetValue(_typingCtrl, false); } catch (Exception) { }
     }
 

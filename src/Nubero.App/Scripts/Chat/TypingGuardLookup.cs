@@ -15,17 +15,13 @@ static class TypingGuardLookup
 
     const BindingFlags Members = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
 
-    static readonly Dictionary<string, Type> registered = new(StringComparer.Ordinal)
+    internal static readonly Dictionary<string, Type> Registered = new(StringComparer.Ordinal)
     {
         [OutsideClickHandlerName] = typeof(UnifiedOutsideClickHandler),
     };
 
-    /// <summary>Test hook: names that resolve to nothing, as in a scene without that type.</summary>
-    internal static readonly HashSet<string> hiddenForTests = new(StringComparer.Ordinal);
-
     public static Type? FindType(string fullName)
     {
-        if (hiddenForTests.Contains(fullName)) return null;
         try
         {
             if (Type.GetType(fullName, throwOnError: false) is { } direct) return direct;
@@ -39,7 +35,7 @@ static class TypingGuardLookup
             }
             catch (Exception) { }
         }
-        return registered.GetValueOrDefault(fullName);
+        return Registered.GetValueOrDefault(fullName);
     }
 
     /// <summary>The first instance field of one of the names; with <paramref name="boolOnly"/> only boolean ones count.</summary>

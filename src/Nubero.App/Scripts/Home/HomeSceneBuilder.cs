@@ -158,6 +158,7 @@ public static class HomeSceneBuilder
         var blocker = UIStyle.Stretched("OutsideBlocker", panels);
         blocker.gameObject.AddComponent<Image>().color = new Color(0f, 0f, 0f, 0f);
         var outside = blocker.gameObject.AddComponent<UnifiedOutsideClickHandler>();
+        HomeChatTemplate.AddOutsideClickGuards(chat);
         var gameChoose = GameChooseTemplate.Build(panels);
         var dailyPlan = DailyPlanTemplate.Build(panels);
         var friendMessage = FriendMessageTemplate.Build(panels);

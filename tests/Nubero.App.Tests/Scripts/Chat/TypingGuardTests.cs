@@ -11,7 +11,7 @@ public class TypingGuardTests : IDisposable
 
     public void Dispose()
     {
-        TypingGuardLookup.hiddenForTests.Clear();
+        TypingGuardLookup.Registered[TypingGuardLookup.OutsideClickHandlerName] = typeof(UnifiedOutsideClickHandler);
         world.Dispose();
     }
 
@@ -81,8 +81,13 @@ public class TypingGuardTests : IDisposable
         world.host.Frame(2);
         Assert.True(handler.enabled);
 
-        TypingGuardLookup.hiddenForTests.Add(TypingGuardLookup.OutsideClickHandlerName);
+        // A scene where the handler type cannot be found by its name: the guards leave the handlers alone.
+        EngineObject.Destroy(disabler.gameObject);
+        TypingGuardLookup.Registered.Remove(TypingGuardLookup.OutsideClickHandlerName);
         var idle = new GameObject("idle").AddComponent<OutsideClickAutoDisabler>();
-        Assert.Equal(0, idle.HandlerCount);
+        idle.ignoreAreas.Add(bubble);
+        Input.InjectMousePosition(centre);
+        world.host.Frame(2);
+        Assert.True(handler.enabled);
     }
 }

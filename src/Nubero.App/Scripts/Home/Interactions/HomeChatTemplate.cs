@@ -19,6 +19,8 @@ public static class HomeChatTemplate
         public required InputField inputField;
         public required RichText placeholder;
         public required GameObject speechBubble;
+        public required RectTransform bubbleViewport;
+        public required GameObject services;
         public required RectTransform inputWrapper;
         public required HomeMarraVoiceButton voiceButton;
     }
@@ -126,14 +128,21 @@ public static class HomeChatTemplate
             dev.code = Environment.GetEnvironmentVariable("NUBERO_DEV_SAY_CODE") ?? "";
         }
         controllerGo.SetActive(true);
-        // Taps on the bubble, and taps while it types, close no panel that closes on outside taps.
-        var areas = services.AddComponent<OutsideClickAutoDisabler>();
-        areas.ignoreAreas.Add(bubbleRt);
-        areas.ignoreAreas.Add(viewport);
-        services.AddComponent<TypingAwareOutsideClickBlocker>();
         var voiceButton = BuildVoiceButton(home, controller);
         return new Parts { controller = controller, inputBar = inputBar, inputField = field, placeholder = placeholder, speechBubble = bubbleRt.gameObject,
-            inputWrapper = (RectTransform)inputBar.transform.parent!, voiceButton = voiceButton };
+            bubbleViewport = viewport, services = services, inputWrapper = (RectTransform)inputBar.transform.parent!, voiceButton = voiceButton };
+    }
+
+    /// <summary>
+    /// Taps on the bubble, and taps while it types, close no panel that closes on outside taps. The guards take
+    /// the scene's outside-click handlers when they are created: the scene adds them once its handlers exist.
+    /// </summary>
+    public static void AddOutsideClickGuards(Parts chat)
+    {
+        var areas = chat.services.AddComponent<OutsideClickAutoDisabler>();
+        areas.ignoreAreas.Add((RectTransform)chat.speechBubble.transform);
+        areas.ignoreAreas.Add(chat.bubbleViewport);
+        chat.services.AddComponent<TypingAwareOutsideClickBlocker>();
     }
 
     /// <summary>The round hold-to-talk button above the bar on the left, across from the chat button: its words go to the home character.</summary>

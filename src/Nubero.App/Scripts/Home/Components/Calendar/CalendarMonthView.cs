@@ -66,13 +66,13 @@ public class CalendarMonthView : MonoBehaviour, ICalendarMonthView
         var root = transform;
         if (previousMonthButton == null) previousMonthButton = CalendarLookup.Find<Button>(root, "LeftSubtractButton");
         if (nextMonthButton == null) nextMonthButton = CalendarLookup.Find<Button>(root, "RightAddButton");
-        if (titleText == null && legacyTitleText == null)
+        if (titleText == null || legacyTitleText == null)
         {
             var t = CalendarLookup.Find(root, "CurrentYearMonthText");
             if (t != null)
             {
-                titleText = t.GetComponent<RichText>();
-                legacyTitleText = t.GetComponent<Text>();
+                if (titleText == null) titleText = t.GetComponent<RichText>();
+                if (legacyTitleText == null) legacyTitleText = t.GetComponent<Text>();
             }
         }
         if (dateGrid == null) dateGrid = CalendarLookup.Find(root, "DateGrid");
@@ -231,7 +231,6 @@ public class CalendarMonthView : MonoBehaviour, ICalendarMonthView
 
     public virtual void SetDate(DateTime date)
     {
-        SetUp();
         var before = visibleMonth;
         selectedDate = ClampDate(date);
         visibleMonth = ClampMonth(selectedDate);
@@ -241,7 +240,6 @@ public class CalendarMonthView : MonoBehaviour, ICalendarMonthView
 
     public virtual void SetVisibleMonth(DateTime month)
     {
-        SetUp();
         var beforeMonth = visibleMonth;
         var beforeDate = selectedDate;
         visibleMonth = ClampMonth(month);
@@ -257,7 +255,6 @@ public class CalendarMonthView : MonoBehaviour, ICalendarMonthView
 
     public virtual void SetDateBounds(DateTime? minimum, DateTime? maximum)
     {
-        SetUp();
         minimumSelectableDate = minimum?.Date;
         maximumSelectableDate = maximum?.Date;
         if (minimumSelectableDate is { } a && maximumSelectableDate is { } b && a > b)

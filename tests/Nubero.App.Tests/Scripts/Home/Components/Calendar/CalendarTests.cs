@@ -1,4 +1,5 @@
 using Nubero.Engine.UI;
+using Nubero.UI;
 using Nubero.Testing;
 
 namespace Nubero.App.Tests.Scripts.Home.Components.Calendar;
@@ -82,6 +83,30 @@ public sealed class CalendarTests : IDisposable
         Assert.Equal(D(2026, 9, 5), View.MinimumDate);
         Assert.Equal(D(2026, 9, 20), View.MaximumDate);
         Assert.Equal(D(2026, 9, 5), View.SelectedDate);
+    }
+
+    [Fact]
+    public void A_view_set_before_it_was_ever_enabled_raises_no_month_change_and_finds_each_empty_title_on_its_own()
+    {
+        var page = new GameObject("Page", typeof(RectTransform));
+        page.SetActive(false);
+        CalendarTemplates.BuildCalendarCard(page.transform);
+        var view = page.GetComponentInChildren<CalendarMonthView>(true)!;
+        // The rich title is set by the scene; the plain one beside it on the title object is still to be found.
+        var title = view.transform.Find("CurrentYearMonthText")!;
+        var plain = title.gameObject.AddComponent<Text>();
+        view.titleText = UIStyle.Label("SceneTitle", view.transform, "", 36f, UIStyle.Ink, new Vector2(360, 60));
+        var raised = new List<DateTime>();
+        view.VisibleMonthChanged += raised.Add;
+        view.DateChanged += raised.Add;
+
+        var day = DeviceClock.Today.AddMonths(2);
+        view.SetDate(day);
+        Assert.Empty(raised);
+        Assert.Equal(new DateTime(day.Year, day.Month, 1), view.VisibleMonth);
+        page.SetActive(true);
+        Assert.Equal($"{day.Year}年{day.Month}月", view.titleText.text);
+        Assert.Equal($"{day.Year}年{day.Month}月", plain.text);
     }
 
     [Fact]
