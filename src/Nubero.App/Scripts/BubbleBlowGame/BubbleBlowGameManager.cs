@@ -52,7 +52,7 @@ public class BubbleBlowGameManager : SingleMono<BubbleBlowGameManager>
     bool _wasInFlight;
     static readonly float[] _milestoneThresholds = { 10f, 30f, 60f };
     static readonly float[] _milestoneBonus = { 30f, 100f, 250f };
-    bool _chargingLoop;
+    float _playTime;
 
     public int Score => (int)MathF.Floor(_score);
 
@@ -64,6 +64,7 @@ public class BubbleBlowGameManager : SingleMono<BubbleBlowGameManager>
     internal float TotalFlightTime => _totalFlightTime;
     internal BlowBubble? ActiveBubble => _activeBubble;
     internal long GameStartTimestamp => _gameStartTimestamp;
+    internal float PlayTime => _playTime;
 
     protected override void Start()
     {
@@ -136,6 +137,7 @@ public class BubbleBlowGameManager : SingleMono<BubbleBlowGameManager>
     protected override void Update()
     {
         ApplyCharacterFallBottomY();
+        if (_state == GameState.Playing) _playTime += Time.deltaTime;
         if (_state is not (GameState.Preparing or GameState.Playing)) return;
         HandleInput();
         CheckBubbleExpiry();
@@ -147,20 +149,21 @@ public class BubbleBlowGameManager : SingleMono<BubbleBlowGameManager>
         bool touch = Input.touchCount > 0;
         bool down = Input.GetMouseButtonDown(0) || touch && Input.GetTouch(0).phase == TouchPhase.Began;
         bool up = Input.GetMouseButtonUp(0) || touch && Input.GetTouch(0).phase == TouchPhase.Ended;
+        bool began = false;
         if (down && !_isPressing)
         {
             _isPressing = true;
             _pressStartTime = Time.time;
+            began = true;
             OnPressDown();
         }
         if (_isPressing)
         {
+            // The loop starts on the frame this press first reaches the longest duration.
+            bool reachedBefore = !began && _pressDuration >= maxPressDuration;
             _pressDuration = Time.time - _pressStartTime;
-            if (_pressDuration >= maxPressDuration && _bubbleSpawnedThisPress && !_chargingLoop)
-            {
-                _chargingLoop = true;
+            if (!reachedBefore && _pressDuration >= maxPressDuration && _bubbleSpawnedThisPress)
                 AudioManager.Instance?.PlaySFX("bubble_charging", 1f, 1f, true, "bubble_charging");
-            }
         }
         if (up && _isPressing)
         {
@@ -197,11 +200,7 @@ public class BubbleBlowGameManager : SingleMono<BubbleBlowGameManager>
             : min + (max - min) * Mathf.Clamp01((b - half) / half);
     }
 
-    void StopChargingLoop()
-    {
-        _chargingLoop = false;
-        AudioManager.Instance?.StopSFX("bubble_charging");
-    }
+    static void StopChargingLoop() => AudioManager.Instance?.StopSFX("bubble_charging");
 
     public void OnRelease(float raw)
     {
@@ -234,10 +233,8 @@ public class BubbleBlowGameManager : SingleMono<BubbleBlowGameManager>
 
     public void SpawnBubbleCharging()
     {
-        if (bubblePrefab == null) return;
         var parent = bubbleContainer ?? canvasRect ?? transform as RectTransform;
-        var bubble = Instantiate(bubblePrefab, parent);
-        bubble.gameObject.name = "BlowBubble";
+        var bubble = Instantiate(bubblePrefab!, parent);
         bubble.gameObject.SetActive(true);
         if (bubbleSpawnPoint != null) ((RectTransform)bubble.transform).anchoredPosition = bubbleSpawnPoint.anchoredPosition;
         _activeBubble = bubble;
@@ -395,19 +392,19 @@ public class BubbleBlowGameManager : SingleMono<BubbleBlowGameManager>
         AudioManager.Instance?.StopAllSFX();
         AudioManager.Instance?.PlaySFX("bubble_gameover");
         int score = Score;
-        // The request outlives the scene: a reply for a game screen that is gone is dropped.
+        // The request outlives the scene: a result screen that is gone is not shown (it would throw).
         _client.SubmitScore(_gameStartTimestamp, DeviceClock.UnixMilliseconds, score,
             data =>
             {
                 if (this == null) return;
                 overUI?.gameObject.SetActive(true);
-                overUI?.Show(data, score);
+                overUI?.Show(data);
             },
             (code, message) =>
             {
+                Debug.LogWarning(string.Format(CultureInfo.InvariantCulture, "[BubbleBlow] 提交失败 {0}: {1}", code, message));
                 if (this == null) return;
                 overUI?.gameObject.SetActive(true);
-                Debug.LogWarning(string.Format(CultureInfo.InvariantCulture, "[BubbleBlow] 提交失败 {0}: {1}", code, message));
                 overUI?.ShowLocalOnly(score);
             });
     }

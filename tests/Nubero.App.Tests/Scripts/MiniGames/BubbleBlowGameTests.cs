@@ -107,6 +107,48 @@ public class BubbleBlowRulesTests : IDisposable
     }
 
     [Fact]
+    public void Every_press_held_to_the_longest_loops_the_charging_sound_also_after_a_run_that_ended_mid_press()
+    {
+        AudioManager.AddToScene();
+        var audio = AudioManager.Instance!;
+        var canvas = UiDriver.CreateCanvas();
+        var manager = new GameObject("BubbleBlowGameManager").AddComponent<BubbleBlowGameManager>();
+        var template = UiDriver.CreateRect("Bubble", canvas.transform, new Vector2(100, 100)).gameObject;
+        template.SetActive(false);
+        manager.bubblePrefab = template.AddComponent<BlowBubble>();
+        world.host.Frame();
+        bool Charging() => audio.GetComponents<AudioSource>().Any(s => s.isPlaying && s.loop && s.clip?.name == "bubble_charging");
+        void Hold(float seconds)
+        {
+            Input.InjectMouseButton(0, true, Vector2.Zero);
+            world.host.Advance(seconds);
+        }
+        void Release()
+        {
+            Input.InjectMouseButton(0, false, Vector2.Zero);
+            world.host.Frame();
+        }
+
+        manager.StartGame();
+        Hold(2.9f);
+        Assert.False(Charging());
+        world.host.Advance(0.2f);
+        Assert.True(Charging());
+        Release();
+        Assert.False(Charging());
+
+        // The run ends while a press is held past the longest: the next run's long press loops again.
+        Hold(3.2f);
+        manager.TriggerGameOver();
+        Assert.False(Charging());
+        Release();
+        manager.StartGame();
+        Hold(3.2f);
+        Assert.True(Charging());
+        Release();
+    }
+
+    [Fact]
     public void The_supply_bar_fills_with_its_target_of_flight_and_drains_to_empty()
     {
         var bar = new GameObject("Bar").AddComponent<BubbleProgressBar>();
@@ -136,6 +178,16 @@ public class BubbleBlowPlayTests : HomeSceneTestBase, IClassFixture<BackendFixtu
     static BubbleBlowGameManager Game => EngineObject.FindObjectOfType<BubbleBlowGameManager>()!;
     Vector2 PressPoint => new(Screen.width * 0.5f, Screen.height * 0.3f);
 
+    void OpenTheGame()
+    {
+        BootSignedIn();
+        ui.Advance(0.5f);
+        ui.Tap("GameChooseButton");
+        ui.Advance(0.4f);
+        ui.Tap("Game_4");
+        Assert.True(Until(() => SceneManager.GetActiveScene().name == BubbleBlowSceneBuilder.SceneName));
+    }
+
     void Press(float seconds)
     {
         Input.InjectMouseButton(0, true, PressPoint);
@@ -147,12 +199,7 @@ public class BubbleBlowPlayTests : HomeSceneTestBase, IClassFixture<BackendFixtu
     [Fact]
     public void A_bubble_carries_Tuvel_a_lost_one_costs_points_and_the_drained_supply_ends_on_the_ranked_result()
     {
-        BootSignedIn();
-        ui.Advance(0.5f);
-        ui.Tap("GameChooseButton");
-        ui.Advance(0.4f);
-        ui.Tap("Game_4");
-        Assert.True(Until(() => SceneManager.GetActiveScene().name == BubbleBlowSceneBuilder.SceneName));
+        OpenTheGame();
         // The waiting Tuvel stays where the first bubble goes, however long the start screen is up.
         ui.Advance(3f);
         Assert.Equal(new Vector2(0f, 200f), Game.prepareCharacter!.UICenter);
@@ -174,7 +221,9 @@ public class BubbleBlowPlayTests : HomeSceneTestBase, IClassFixture<BackendFixtu
         Assert.True(Game.Score >= 12);
         Assert.Equal(1, Game.ConsecutiveCount);
         Shot("bubble_carry");
+        Assert.Equal(0f, Game.PlayTime);
         Assert.True(ui.RunUntil(() => Game.State == BubbleBlowGameManager.GameState.Playing, 200));
+        float playedAtStart = Game.PlayTime;
         // The bar's round length is drawn at random (8 to 20 s of flight): a short one would bring the supply
         // (and a full tank) while the story still counts the water, so the round is made long.
         var bar = Game.gameUI!.progressBar!;
@@ -184,6 +233,7 @@ public class BubbleBlowPlayTests : HomeSceneTestBase, IClassFixture<BackendFixtu
         bar.AddFlight(900f);
         Assert.True(ui.RunUntil(() => Game.character!.State == BubbleCharacterController.CharState.Falling, 200));
         ui.Advance(2.5f);
+        Assert.True(Game.PlayTime >= playedAtStart + 2.5f);
 
         // A bubble left behind by a newer press flies on untracked, past its lifetime, and costs no miss.
         float before = Game.RawScore;
@@ -220,15 +270,31 @@ public class BubbleBlowPlayTests : HomeSceneTestBase, IClassFixture<BackendFixtu
         Assert.Equal(1f, Time.timeScale);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_score_reply_that_comes_after_the_player_left_the_game_throws_nothing(bool accepted)
+    {
+        var release = new TaskCompletionSource();
+        backend.On("POST", "/api/user/bubble/submit", (accepted ? BackendReply.Seeded() : BackendReply.Status(500)).Until(release.Task));
+        OpenTheGame();
+        var game = Game;
+        game.StartGame();
+        game.TriggerGameOver();
+        game.OnExitClick();
+        Assert.True(Until(() => SceneManager.GetActiveScene().name == "Home" && Manager.currentGameState == GameManager.GameState.Main));
+        release.SetResult();
+        Assert.True(Until(() => world.Logged(accepted ? "[BubbleBlow] 解析结果" : "[BubbleBlow] 提交失败")));
+        ui.Advance(0.5f);
+        Assert.DoesNotContain(world.logs, l => l.type is LogType.Exception or LogType.Error);
+        Assert.Equal(!accepted, world.Logged("[BubbleBlow] 提交失败 0: "));
+        Assert.False(world.Logged("回调异常"));
+    }
+
     [Fact]
     public void Every_animation_the_bubble_game_plays_exists_in_its_skeleton()
     {
-        BootSignedIn();
-        ui.Advance(0.5f);
-        ui.Tap("GameChooseButton");
-        ui.Advance(0.4f);
-        ui.Tap("Game_4");
-        Assert.True(Until(() => SceneManager.GetActiveScene().name == BubbleBlowSceneBuilder.SceneName));
+        OpenTheGame();
         var tuvel = Game.character!.skeletonAnim!.skeletonData!;
         foreach (var name in new[] { BubbleCharacterController.ANIM_FALL, BubbleCharacterController.ANIM_WRAP, BubbleCharacterController.ANIM_WRAP_IDLE, BubbleCharacterController.ANIM_AFRAID })
             Assert.True(tuvel.HasAnimation(name), name);

@@ -26,6 +26,4 @@ public class UnitAI : MonoBehaviour
         AIState = kind;
         return next;
     }
-
-    protected override void Update() => state?.Update();
 }

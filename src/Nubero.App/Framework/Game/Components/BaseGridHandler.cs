@@ -32,10 +32,8 @@ public class BaseGridHandler : MonoBehaviour
     /// <summary>Sends the event to every object under the pointer except the one that received it.</summary>
     public void PassEvent<T>(PointerEventData data, ExecuteEvents.EventFunction<T> function) where T : IEventSystemHandler
     {
-        var system = EventSystem.current;
-        if (system == null) return;
         var hits = new List<RaycastResult>();
-        system.RaycastAll(data, hits);
+        EventSystem.current!.RaycastAll(data, hits);
         var first = data.pointerCurrentRaycast.gameObject;
         foreach (var hit in hits)
         {

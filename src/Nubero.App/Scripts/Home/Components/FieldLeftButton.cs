@@ -2,7 +2,7 @@
 public class FieldLeftButton : MonoBehaviour
 {
     public GameObject? content;
-    public FieldType targetType = FieldType.Mic;
+    public FieldType targetType;
 
     handleMicAndInput? bar;
 

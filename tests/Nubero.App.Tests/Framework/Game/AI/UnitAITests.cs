@@ -17,6 +17,20 @@ public class UnitAITests
     }
 
     [Fact]
+    public void The_search_state_runs_its_tenth_of_a_second_cycle_on_its_own_updates_not_on_the_units_frames()
+    {
+        using var host = new HeadlessHost(0.06f);
+        var unit = new GameObject("u").AddComponent<UnitAI>();
+        var search = (AIStateSearch)unit.ChangeState(AIState.search);
+        host.Frame(3);
+        Assert.Equal(0.1f, search.cache);
+        search.Update();
+        Assert.Equal(0.04f, search.cache, 4);
+        search.Update();
+        Assert.Equal(0.08f, search.cache, 4);
+    }
+
+    [Fact]
     public void The_chase_agent_walks_on_the_plane_stops_short_and_arrives_once()
     {
         using var host = new HeadlessHost(0.1f);

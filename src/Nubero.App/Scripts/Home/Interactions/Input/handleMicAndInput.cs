@@ -32,7 +32,6 @@ public class handleMicAndInput : MonoBehaviour
     bool deviceCacheValid;
     RectTransform? holdRect;
     Canvas? holdCanvas;
-    Coroutine? prepareTask;
 
     public bool IsRecording => isRecording;
     public bool IsMicPrepared => micPrepared;
@@ -183,8 +182,8 @@ public class handleMicAndInput : MonoBehaviour
 
     void PrepareMicrophone()
     {
-        if (micPrepared || prepareTask != null || !isActiveAndEnabled) return;
-        prepareTask = StartCoroutine(PrepareRoutine());
+        if (micPrepared) return;
+        StartCoroutine(PrepareRoutine());
     }
 
     IEnumerator PrepareRoutine()
@@ -204,7 +203,6 @@ public class handleMicAndInput : MonoBehaviour
         }
         ApplyDeviceChoice();
         micPrepared = true;
-        prepareTask = null;
         Debug.Log(Tag + "✅ 录音设备准备完成");
     }
 
