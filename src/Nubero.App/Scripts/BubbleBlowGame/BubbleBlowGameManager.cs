@@ -392,7 +392,8 @@ public class BubbleBlowGameManager : SingleMono<BubbleBlowGameManager>
         AudioManager.Instance?.StopAllSFX();
         AudioManager.Instance?.PlaySFX("bubble_gameover");
         int score = Score;
-        // The request outlives the scene: a result screen that is gone is not shown (it would throw).
+        // The request outlives the scene: a result screen that is gone is not shown (it would throw), but a
+        // failed run still keeps its local best.
         _client.SubmitScore(_gameStartTimestamp, DeviceClock.UnixMilliseconds, score,
             data =>
             {
@@ -402,10 +403,11 @@ public class BubbleBlowGameManager : SingleMono<BubbleBlowGameManager>
             },
             (code, message) =>
             {
+                bool gone = this == null;
+                if (!gone) overUI?.gameObject.SetActive(true);
                 Debug.LogWarning(string.Format(CultureInfo.InvariantCulture, "[BubbleBlow] 提交失败 {0}: {1}", code, message));
-                if (this == null) return;
-                overUI?.gameObject.SetActive(true);
-                overUI?.ShowLocalOnly(score);
+                if (gone) BubbleBlowOverUI.SaveLocalBest(score);
+                else overUI?.ShowLocalOnly(score);
             });
     }
 }

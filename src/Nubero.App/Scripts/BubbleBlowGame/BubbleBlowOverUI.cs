@@ -52,15 +52,25 @@ public class BubbleBlowOverUI : MonoBehaviour
         int local = PlayerPrefs.GetInt(HIGH_SCORE_KEY, 0);
         SetText(thisScoreText, score);
         SetText(bestScoreText, Math.Max(local, score));
+        isBestBadge?.SetActive(SaveLocalBest(score));
+        HideRank();
+        PlayShowAnimation();
+    }
+
+    /// <summary>
+    /// Stores a positive score that reaches the local best and says whether it did; also run on its own for a
+    /// failed submit whose reply comes after the screen is gone, so the run's best is not lost.
+    /// </summary>
+    internal static bool SaveLocalBest(int score)
+    {
+        int local = PlayerPrefs.GetInt(HIGH_SCORE_KEY, 0);
         bool best = score > 0 && score >= local;
-        isBestBadge?.SetActive(best);
         if (best)
         {
             PlayerPrefs.SetInt(HIGH_SCORE_KEY, Math.Max(local, score));
             PlayerPrefs.Save();
         }
-        HideRank();
-        PlayShowAnimation();
+        return best;
     }
 
     public void RefreshRank(List<BubbleRankItem>? rows)

@@ -273,13 +273,19 @@ public class BubbleBlowPlayTests : HomeSceneTestBase, IClassFixture<BackendFixtu
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void A_score_reply_that_comes_after_the_player_left_the_game_throws_nothing(bool accepted)
+    public void A_score_reply_that_comes_after_the_player_left_throws_nothing_and_a_failed_one_keeps_the_local_best(bool accepted)
     {
         var release = new TaskCompletionSource();
         backend.On("POST", "/api/user/bubble/submit", (accepted ? BackendReply.Seeded() : BackendReply.Status(500)).Until(release.Task));
         OpenTheGame();
+        PlayerPrefs.SetInt(BubbleBlowOverUI.HIGH_SCORE_KEY, 2);
         var game = Game;
         game.StartGame();
+        // A second of flight earns five points.
+        game.character!.CatchByBubble(0f, 100f);
+        ui.Advance(1.2f);
+        int score = game.Score;
+        Assert.True(score > 2, "score " + score);
         game.TriggerGameOver();
         game.OnExitClick();
         Assert.True(Until(() => SceneManager.GetActiveScene().name == "Home" && Manager.currentGameState == GameManager.GameState.Main));
@@ -289,6 +295,8 @@ public class BubbleBlowPlayTests : HomeSceneTestBase, IClassFixture<BackendFixtu
         Assert.DoesNotContain(world.logs, l => l.type is LogType.Exception or LogType.Error);
         Assert.Equal(!accepted, world.Logged("[BubbleBlow] 提交失败 0: "));
         Assert.False(world.Logged("回调异常"));
+        // The board holds an accepted run; a failed one lives only in the local best.
+        Assert.Equal(accepted ? 2 : score, PlayerPrefs.GetInt(BubbleBlowOverUI.HIGH_SCORE_KEY, 0));
     }
 
     [Fact]
