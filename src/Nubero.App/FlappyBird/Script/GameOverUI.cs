@@ -103,9 +103,11 @@ public class GameOverUI : MonoBehaviour
         }
     }
 
+    /// <summary>Removes the old rows and makes one per entry; a result without a list shows no rows.</summary>
     public void UpdateRankingsDisplay()
     {
-        if (!MiniGameRankList.Replace(rankContainer, rankItemTemplate, currentRankData?.left))
+        MiniGameRankList.Replace(rankContainer, rankItemTemplate, currentRankData?.left);
+        if (rankItemTemplate == null || rankContainer == null || currentRankData == null)
             Debug.LogError("排行榜组件未设置完整或无排行榜数据！");
     }
 

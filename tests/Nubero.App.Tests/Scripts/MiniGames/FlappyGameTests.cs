@@ -1,3 +1,4 @@
+using Assets.Scripts.Flappy;
 using Nubero.Engine.UI;
 using Nubero.App.Tests.Scripts.Home;
 using Nubero.App.Tests.Support;
@@ -61,6 +62,24 @@ public class FlappyRulesTests : IDisposable
         panel.ShowUnsubmitted(5);
         Assert.Equal(("5", "5", false, 2), (panel.currentScoreText.text, panel.highScoreText.text, panel.is_bestImage.activeSelf, GameOverUI.GetHighScore()));
         Assert.DoesNotContain(world.logs, l => l.type == LogType.Error);
+    }
+
+    [Theory]
+    [InlineData(true, true, false)]
+    [InlineData(true, false, true)]
+    [InlineData(false, true, true)]
+    public void The_old_rows_go_and_only_a_missing_row_part_or_result_logs_an_error(bool withTemplate, bool withResult, bool logged)
+    {
+        var canvas = MiniGameWidgets.Canvas("Canvas");
+        var panel = new GameObject("GameOverUI").AddComponent<GameOverUI>();
+        panel.rankContainer = MiniGameWidgets.RankContainer(canvas, new Vector2(560f, 400f), new Vector2(0f, 0f));
+        var template = MiniGameWidgets.RankRowTemplate(canvas);
+        panel.rankItemTemplate = withTemplate ? template : null;
+        EngineObject.Instantiate(template, panel.rankContainer);
+        // A result with its own standing and no list of rows.
+        panel.ShowRankings(withResult ? new FlappySubmitResponse { right = new FlappyRightData { this_run_score = 3, best_score = 3 } } : null);
+        Assert.Equal(0, panel.rankContainer.childCount);
+        Assert.Equal(logged, world.logs.Any(l => l.type == LogType.Error && l.message == "排行榜组件未设置完整或无排行榜数据！"));
     }
 
     [Fact]
