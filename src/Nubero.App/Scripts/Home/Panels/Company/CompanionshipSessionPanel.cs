@@ -74,9 +74,10 @@ public abstract class CompanionshipSessionPanel : UIPanel
     protected virtual void Tick() => WriteTimerText();
 
     /// <summary>What the timer shows now.</summary>
-    protected virtual string TimerTextNow => timer.Text;
+    protected abstract string TimerTextNow { get; }
 
-    protected void WriteTimerText(bool force = false)
+    /// <summary>Writes the timer text when it changed, or at once when forced.</summary>
+    protected virtual void WriteTimerText(bool force = false)
     {
         string text = TimerTextNow;
         if (!force && text == shownText) return;
@@ -109,11 +110,14 @@ public abstract class CompanionshipSessionPanel : UIPanel
     {
         if (sessionReported || !timer.Started) return;
         companionshipSyncQueue ??= CompanionshipAckQueue.FindOrCreate(LogTag);
-        var record = timer.Record(completed: true);
+        var record = timer.Record(true, SessionElapsedSeconds);
         companionshipSyncQueue.Enqueue(record);
         sessionReported = true;
         Debug.Log("[" + LogTag + "] Queued companionship session for backend sync: id=" + record.sessionId + ", duration=" + record.durationSeconds + "s");
     }
+
+    /// <summary>The seconds the reported session ran.</summary>
+    protected virtual double SessionElapsedSeconds => timer.ElapsedSeconds;
 
     /// <summary>The sticker reward: one "贴纸", amount 1, with the given icon (or none) and no icon URL.</summary>
     protected static void ShowStickerReward(Sprite? icon, Action onClosed) =>
@@ -131,7 +135,7 @@ public abstract class CompanionshipSessionPanel : UIPanel
             EndAndClose();
             return;
         }
-        WriteTimerText(true);
+        WriteTimerTextForExitQuestion();
         exitPopupOpen = true;
         PopupWindowService.ShowConfirm("提前结束", ExitQuestion(), () =>
         {
@@ -143,6 +147,9 @@ public abstract class CompanionshipSessionPanel : UIPanel
             onDeclined?.Invoke();
         });
     }
+
+    /// <summary>The timer as the exit question opens.</summary>
+    protected virtual void WriteTimerTextForExitQuestion() => WriteTimerText(true);
 
     protected abstract void OnExitConfirmed();
 
