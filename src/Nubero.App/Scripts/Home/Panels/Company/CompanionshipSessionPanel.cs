@@ -156,9 +156,7 @@ public abstract class CompanionshipSessionPanel : UIPanel
     /// <summary>Ends the page's session here (stopped, nothing more reported) and closes the accompany page.</summary>
     protected void EndAndClose()
     {
-        endingHide = true;
-        try { Hide(); }
-        finally { endingHide = false; }
+        ForceEnd();
         AccompanyPanelController.CloseActivePanel();
     }
 
@@ -288,8 +286,8 @@ public abstract class CompanionshipSessionPanel : UIPanel
         Tween.DelayedCall(tweenDuration, () => { if (this != null) RestoreOtherUi(); }, unscaled: true);
     }
 
-    /// <summary>Whether the page can be closed by the accompany page itself (it ends the session).</summary>
-    internal void ForceEnd()
+    /// <summary>Hides the page as one of its own ends: the hide is not refused and the session ends with it.</summary>
+    protected void ForceEnd()
     {
         endingHide = true;
         try { Hide(); }
