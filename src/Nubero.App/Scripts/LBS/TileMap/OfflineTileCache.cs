@@ -39,10 +39,23 @@ public class OfflineTileCache : MonoBehaviour
         if (!enableCache) return false;
         string path = GetTileCachePath(x, y, zoom);
         if (!File.Exists(path)) return false;
-        double age = (DeviceClock.UtcNow() - File.GetLastWriteTimeUtc(path)).TotalDays;
+        double age;
+        try { age = (DeviceClock.UtcNow() - File.GetLastWriteTimeUtc(path)).TotalDays; }
+        catch (Exception e)
+        {
+            Debug.LogError("[OfflineCache] 读取缓存失败: " + path + ", 错误: " + e.Message);
+            return false;
+        }
         if (age <= cacheExpireDays) return true;
-        File.Delete(path);
-        Debug.Log($"[OfflineCache] 删除过期瓦片: {x}_{y}_z{zoom}");
+        try
+        {
+            File.Delete(path);
+            Debug.Log($"[OfflineCache] 删除过期瓦片: {x}_{y}_z{zoom}");
+        }
+        catch (Exception e)
+        {
+            Debug.LogError("[OfflineCache] 删除文件失败: " + path + ", 错误: " + e.Message);
+        }
         return false;
     }
 
@@ -107,15 +120,16 @@ public class OfflineTileCache : MonoBehaviour
         }
         using var req = TileFetch.Request(url, downloadTimeoutSeconds, ("User-Agent", "Mozilla/5.0"), ("Referer", TileServerSettings.referer));
         yield return req.SendWebRequest();
-        if (req.result == WebRequestResult.Success)
+        // A body that is no picture fails like a failed request: no texture reaches the caller.
+        var tex = TileFetch.Decode(req);
+        if (tex != null)
         {
-            var tex = TileFetch.Decode(req);
             SaveToCache(x, y, zoom, tex);
             onSuccess?.Invoke(tex);
         }
         else
         {
-            Debug.LogWarning("[OfflineCache] 下载失败: " + url + ", 错误: " + req.error);
+            Debug.LogWarning("[OfflineCache] 下载失败: " + url + ", 错误: " + (req.result == WebRequestResult.Success ? "不是图片" : req.error));
             onSuccess?.Invoke(null);
         }
     }

@@ -124,9 +124,9 @@ public class TileCacheTests : TileMapTestWorld, IClassFixture<BackendFixture>
     }
 
     [Theory]
-    [InlineData(200, false)]
-    [InlineData(404, true)]
-    public void A_disk_download_that_brings_no_picture_answers_with_no_texture_and_stores_nothing(int status, bool warned)
+    [InlineData(200, "不是图片")]
+    [InlineData(404, "")]
+    public void A_disk_download_that_brings_no_picture_fails_with_no_texture_and_stores_nothing(int status, string error)
     {
         var cache = DiskCache();
         string url = TileFetch.Fill(TileServerSettings.RoadTemplate(), 23, 24, 5, 1);
@@ -136,8 +136,8 @@ public class TileCacheTests : TileMapTestWorld, IClassFixture<BackendFixture>
         Assert.True(Until(() => got.Count == 1));
         Assert.Null(got[0]);
         Assert.False(File.Exists(cache.GetTileCachePath(23, 24, 5)));
-        // Only a failed request is a failed download; a body that is no picture is a success without a texture.
-        Assert.Equal(warned, world.Logged("[OfflineCache] 下载失败: " + url));
+        // A body that is no picture is a failed download like a failed request.
+        Assert.True(world.Logged("[OfflineCache] 下载失败: " + url + ", 错误: " + error));
     }
 
     [Theory]

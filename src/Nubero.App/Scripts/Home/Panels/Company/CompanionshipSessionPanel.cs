@@ -74,9 +74,10 @@ public abstract class CompanionshipSessionPanel : UIPanel
     protected virtual void Tick() => WriteTimerText();
 
     /// <summary>What the timer shows now.</summary>
-    protected virtual string TimerTextNow => timer.Text;
+    protected abstract string TimerTextNow { get; }
 
-    protected void WriteTimerText(bool force = false)
+    /// <summary>Writes the timer text when it changed, or at once when forced.</summary>
+    protected virtual void WriteTimerText(bool force = false)
     {
         string text = TimerTextNow;
         if (!force && text == shownText) return;
@@ -109,11 +110,14 @@ public abstract class CompanionshipSessionPanel : UIPanel
     {
         if (sessionReported || !timer.Started) return;
         companionshipSyncQueue ??= CompanionshipAckQueue.FindOrCreate(LogTag);
-        var record = timer.Record(completed: true);
+        var record = timer.Record(true, SessionElapsedSeconds);
         companionshipSyncQueue.Enqueue(record);
         sessionReported = true;
         Debug.Log("[" + LogTag + "] Queued companionship session for backend sync: id=" + record.sessionId + ", duration=" + record.durationSeconds + "s");
     }
+
+    /// <summary>The seconds the reported session ran.</summary>
+    protected virtual double SessionElapsedSeconds => timer.ElapsedSeconds;
 
     /// <summary>The sticker reward: one "贴纸", amount 1, with the given icon (or none) and no icon URL.</summary>
     protected static void ShowStickerReward(Sprite? icon, Action onClosed) =>
@@ -131,7 +135,7 @@ public abstract class CompanionshipSessionPanel : UIPanel
             EndAndClose();
             return;
         }
-        WriteTimerText(true);
+        WriteTimerTextForExitQuestion();
         exitPopupOpen = true;
         PopupWindowService.ShowConfirm("提前结束", ExitQuestion(), () =>
         {
@@ -144,14 +148,15 @@ public abstract class CompanionshipSessionPanel : UIPanel
         });
     }
 
+    /// <summary>The timer as the exit question opens.</summary>
+    protected virtual void WriteTimerTextForExitQuestion() => WriteTimerText(true);
+
     protected abstract void OnExitConfirmed();
 
     /// <summary>Ends the page's session here (stopped, nothing more reported) and closes the accompany page.</summary>
     protected void EndAndClose()
     {
-        endingHide = true;
-        try { Hide(); }
-        finally { endingHide = false; }
+        ForceEnd();
         AccompanyPanelController.CloseActivePanel();
     }
 
@@ -281,8 +286,8 @@ public abstract class CompanionshipSessionPanel : UIPanel
         Tween.DelayedCall(tweenDuration, () => { if (this != null) RestoreOtherUi(); }, unscaled: true);
     }
 
-    /// <summary>Whether the page can be closed by the accompany page itself (it ends the session).</summary>
-    internal void ForceEnd()
+    /// <summary>Hides the page as one of its own ends: the hide is not refused and the session ends with it.</summary>
+    protected void ForceEnd()
     {
         endingHide = true;
         try { Hide(); }

@@ -43,23 +43,22 @@ public sealed class CompanionshipTimer
     public double ElapsedSeconds =>
         !Started ? 0 : Mode == CompanionshipMode.WorkStudy ? ConfiguredSeconds - RemainingSeconds : Math.Max(0, (CompanionshipClock.NowMs - StartedAtUtcMs) / 1000.0);
 
-    public bool CountdownReachedEnd => Mode == CompanionshipMode.WorkStudy && Started && RemainingSeconds <= 0;
-
-    /// <summary>The record of the session ending now, with the time actually run (at least 1 s).</summary>
-    public CompanionshipRecord Record(bool completed) => new()
+    /// <summary>The record of the session ending now, with the given seconds run rounded down (at least 1 s).</summary>
+    public CompanionshipRecord Record(bool completed, double elapsedSeconds) => new()
     {
         sessionId = CompanionshipRecord.NewSessionId(), mode = Mode, startedAtUtcMs = StartedAtUtcMs, endedAtUtcMs = CompanionshipClock.NowMs,
-        durationSeconds = Math.Max(1, (long)Math.Floor(ElapsedSeconds)), completed = completed,
+        durationSeconds = Math.Max(1, (long)Math.Floor(elapsedSeconds)), completed = completed,
     };
 
-    /// <summary>"HH : mm : ss", hours not limited to 24; a countdown rounds up, a count-up down.</summary>
-    public static string TimerText(double seconds, bool roundUp)
-    {
-        long n = Math.Max(0, roundUp ? (long)Math.Ceiling(seconds - 1e-9) : (long)Math.Floor(seconds + 1e-9));
-        return string.Format(CultureInfo.InvariantCulture, "{0:D2} : {1:D2} : {2:D2}", n / 3600, n % 3600 / 60, n % 60);
-    }
+    /// <summary>The whole seconds a timer shows, never below 0: rounded up or down.</summary>
+    public static long WholeSeconds(double seconds, bool roundUp) =>
+        Math.Max(0, roundUp ? (long)Math.Ceiling(seconds - 1e-9) : (long)Math.Floor(seconds + 1e-9));
 
-    public string Text => Mode == CompanionshipMode.WorkStudy ? TimerText(RemainingSeconds, true) : TimerText(ElapsedSeconds, false);
+    /// <summary>"HH : mm : ss", hours not limited to 24.</summary>
+    public static string TimerText(double seconds, bool roundUp) => TimerText(WholeSeconds(seconds, roundUp));
+
+    public static string TimerText(long n) =>
+        string.Format(CultureInfo.InvariantCulture, "{0:D2} : {1:D2} : {2:D2}", n / 3600, n % 3600 / 60, n % 60);
 
     /// <summary>Whole minutes in words: 不到1分钟, 25分钟, 2小时, 1小时1分钟.</summary>
     public static string DurationWords(double seconds)

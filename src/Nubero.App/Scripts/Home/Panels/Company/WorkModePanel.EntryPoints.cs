@@ -113,21 +113,44 @@ public partial class WorkModePanel
 
     public void ExitWorkMode() => RequestExitConfirmation();
 
-    /// <summary>Seconds left of the countdown from the clock; 0 for a count-up.</summary>
-    public double GetRemainingTime() => timer.RemainingSeconds;
+    /// <summary>Seconds left of the countdown, read from the clock while it runs; 0 for a count-up.</summary>
+    public float GetRemainingTime()
+    {
+        if (timer.Running) RefreshFromClock();
+        return Mode == CompanionMode.Work ? _remainingSeconds : 0f;
+    }
 
-    public double GetElapsedTime() => timer.ElapsedSeconds;
+    /// <summary>Seconds the session has run, read from the clock while it runs.</summary>
+    public float GetElapsedTime()
+    {
+        if (timer.Running) RefreshFromClock();
+        return Mode == CompanionMode.Rest ? _elapsedSeconds : _configuredSeconds - _remainingSeconds;
+    }
 
-    public string GetFormattedRemainingTime() => CompanionshipTimer.TimerText(timer.RemainingSeconds, true);
+    protected override double SessionElapsedSeconds => GetElapsedTime();
 
-    public string GetFormattedElapsedTime() => CompanionshipTimer.TimerText(timer.ElapsedSeconds, true);
+    public string GetFormattedRemainingTime() => CompanionshipTimer.TimerText(GetRemainingTime(), true);
+
+    public string GetFormattedElapsedTime() => CompanionshipTimer.TimerText(GetElapsedTime(), true);
+
+    public string GetFormattedRemainingDurationText() => CompanionshipTimer.DurationWords(GetRemainingTime());
+
+    public string GetFormattedElapsedDurationText() => CompanionshipTimer.DurationWords(GetElapsedTime());
 
     /// <summary>Both modes show whole seconds rounded up: the countdown what is left, the count-up what has run.</summary>
-    protected override string TimerTextNow => Mode == CompanionMode.Work ? GetFormattedRemainingTime() : GetFormattedElapsedTime();
+    int ShownWholeSeconds => (int)CompanionshipTimer.WholeSeconds(Mode == CompanionMode.Work ? _remainingSeconds : _elapsedSeconds, true);
 
-    public string GetFormattedRemainingDurationText() => CompanionshipTimer.DurationWords(timer.RemainingSeconds);
+    protected override string TimerTextNow => CompanionshipTimer.TimerText(ShownWholeSeconds);
 
-    public string GetFormattedElapsedDurationText() => CompanionshipTimer.DurationWords(timer.ElapsedSeconds);
+    /// <summary>The timer text is written when its whole second changes; a forced write happens at once.</summary>
+    protected override void WriteTimerText(bool force = false)
+    {
+        if (force) _lastShownSeconds = -1;
+        int n = ShownWholeSeconds;
+        if (n == _lastShownSeconds) return;
+        _lastShownSeconds = n;
+        SetTimerTexts(TimerTextNow);
+    }
 
     /// <summary>"●  雨声" for the chosen option, "○  雨声" for the others.</summary>
     public static string BackgroundSoundOptionText(int index, int chosen) =>

@@ -26,7 +26,6 @@ public partial class WorkModePanel : CompanionshipSessionPanel
 
     protected override string LogTag => "WorkModePanel";
 
-    public IReadOnlyList<CompanionshipApiClient.RewardConfigItem> RewardConfigs => _rewardConfigs;
     public bool IsCompletionPopupOpen => rewardPopupOpen;
 
     /// <summary>The page's root object, taken as the panel root when none is set; the object its visibility moves.</summary>
@@ -35,11 +34,13 @@ public partial class WorkModePanel : CompanionshipSessionPanel
     public WorkBackPanel? workBackPanel;
     public WorkCompletePanel? workCompletePanel;
 
-    // The session's state under its own names, read from the shared timer.
+    // The session's state under its own names: the start, the length and the running flag are the shared timer's.
     CompanionMode _mode => Mode;
     float _configuredSeconds => timer.ConfiguredSeconds;
-    float _remainingSeconds => (float)timer.RemainingSeconds;
-    float _elapsedSeconds => (float)timer.ElapsedSeconds;
+    /// <summary>The countdown and the count-up as last read from the clock; they stay as they were once the timer stops.</summary>
+    float _remainingSeconds, _elapsedSeconds;
+    /// <summary>The last whole second written to the timer text; -1 has the next write happen.</summary>
+    int _lastShownSeconds = -1;
     long _sessionStartedAtUtcMs => timer.StartedAtUtcMs;
     bool _prepared => prepared;
     bool _running => timer.Running;
@@ -68,10 +69,20 @@ public partial class WorkModePanel : CompanionshipSessionPanel
     protected override GameObject? VisibilityTarget => workModePanel ?? panelRoot;
 
     /// <summary>The sprite of the completion page's reward image, where the scene has one.</summary>
-    Sprite? StickerIcon()
+    Sprite? StickerIcon() => workCompletePanel != null && workCompletePanel.rewardImage != null ? workCompletePanel.rewardImage.sprite : null;
+
+    /// <summary>A new session shows its whole length (a count-up 0) until it starts.</summary>
+    protected override void OnPrepared()
     {
-        var complete = workCompletePanel != null ? workCompletePanel : FindObjectOfType<WorkCompletePanel>(true);
-        return complete != null && complete.rewardImage != null ? complete.rewardImage.sprite : null;
+        _remainingSeconds = Mode == CompanionMode.Work ? _configuredSeconds : 0f;
+        _elapsedSeconds = 0f;
+    }
+
+    /// <summary>Reads the clock: what is left of a countdown, or what has run of a count-up.</summary>
+    void RefreshFromClock()
+    {
+        if (Mode == CompanionMode.Work) _remainingSeconds = (float)timer.RemainingSeconds;
+        else _elapsedSeconds = (float)timer.ElapsedSeconds;
     }
 
     // On the shared host: the page is prepared while it is still hidden (after a finished session, before the
@@ -116,7 +127,8 @@ public partial class WorkModePanel : CompanionshipSessionPanel
 
     protected override void Tick()
     {
-        if (timer.CountdownReachedEnd)
+        RefreshFromClock();
+        if (Mode == CompanionMode.Work && _remainingSeconds <= 0)
         {
             timer.Stop();
             StopAmbience();
@@ -145,6 +157,7 @@ public partial class WorkModePanel : CompanionshipSessionPanel
     public void CompleteCurrentSession()
     {
         timer.Stop();
+        RefreshFromClock();
         CancelCountdown();
         StopAmbience();
         Report();
@@ -157,9 +170,21 @@ public partial class WorkModePanel : CompanionshipSessionPanel
         ShowStickerReward(StickerIcon(), EndAndClose);
     }
 
-    public override string ExitQuestion() => timer.Mode == CompanionshipMode.RestSleep
-        ? "已经陪伴" + CompanionshipTimer.DurationWords(timer.ElapsedSeconds) + "\n现在要结束陪伴吗？"
-        : "还有" + CompanionshipTimer.DurationWords(timer.RemainingSeconds) + "就可以完成陪伴啦\n现在结束将不会获得奖励";
+    public override string ExitQuestion() => Mode == CompanionMode.Rest
+        ? "已经陪伴" + GetFormattedElapsedDurationText() + "\n现在要结束陪伴吗？"
+        : "还有" + GetFormattedRemainingDurationText() + "就可以完成陪伴啦\n现在结束将不会获得奖励";
 
-    protected override void OnExitConfirmed() => EndAndClose();
+    protected override void WriteTimerTextForExitQuestion()
+    {
+        RefreshFromClock();
+        WriteTimerText();
+    }
+
+    /// <summary>Ended without reward: the time at the end stays, nothing is reported.</summary>
+    protected override void OnExitConfirmed()
+    {
+        timer.Stop();
+        RefreshFromClock();
+        EndAndClose();
+    }
 }

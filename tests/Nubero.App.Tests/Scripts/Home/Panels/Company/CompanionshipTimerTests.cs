@@ -50,25 +50,24 @@ public class CompanionshipTimerTests : IDisposable
     {
         var timer = new CompanionshipTimer();
         timer.Prepare(CompanionshipMode.WorkStudy, 1500);
-        Assert.Equal("00 : 25 : 00", timer.Text);
+        Assert.Equal(1500, timer.RemainingSeconds);
         timer.Start();
         long started = timer.StartedAtUtcMs;
         timer.Stop();
         now = now.AddMinutes(10);
         timer.Start();
         Assert.Equal(started, timer.StartedAtUtcMs);
-        Assert.Equal("00 : 15 : 00", timer.Text);
+        Assert.Equal(900, timer.RemainingSeconds);
 
-        // Away longer than what remained: the end is seen at once, and the record holds the length run.
+        // Away longer than what remained: nothing is left, and the session ran its whole length.
         now = now.AddHours(1);
-        Assert.True(timer.CountdownReachedEnd);
-        Assert.Equal(1500, timer.Record(true).durationSeconds);
+        Assert.Equal((0.0, 1500.0), (timer.RemainingSeconds, timer.ElapsedSeconds));
 
         var rest = new CompanionshipTimer();
         rest.Prepare(CompanionshipMode.RestSleep, 0);
         rest.Start();
         now = now.AddSeconds(599.6);
-        var record = rest.Record(true);
+        var record = rest.Record(true, rest.ElapsedSeconds);
         Assert.Equal((599L, CompanionshipMode.RestSleep), (record.durationSeconds, record.mode));
         Assert.Equal(32, record.sessionId.Length);
     }

@@ -73,4 +73,34 @@ public class WorkModePanelTests : IDisposable
         page.StartRestMode();
         Assert.Equal((false, true, "●  雨声", true), (work.activeSelf, rest.activeSelf, rain.text, page.IsOpen));
     }
+
+    [Fact]
+    public void A_stopped_countdown_keeps_the_time_it_stopped_at_and_a_restart_keeps_its_end()
+    {
+        RichText shown = null!;
+        var page = Page((p, root) => shown = p.workTimerRtxText = Child<RichText>(root, "Timer"));
+        page.StartWorkMode(0, 25);
+        page.StartTimer();
+        now = now.AddSeconds(90.5);
+        world.host.Frame();
+        Assert.Equal("00 : 23 : 30", shown.text);
+
+        // The text is written again only when its whole second changes.
+        shown.text = "--";
+        now = now.AddSeconds(0.4);
+        world.host.Frame();
+        Assert.Equal("--", shown.text);
+
+        page.StopTimer();
+        now = now.AddMinutes(10);
+        world.host.Frame();
+        Assert.Equal(1409.1, page.GetRemainingTime(), 2);
+        Assert.Equal(90.9, page.GetElapsedTime(), 2);
+        Assert.Equal(("00 : 23 : 30", "23分钟", "1分钟"), (shown.text, page.GetFormattedRemainingDurationText(), page.GetFormattedElapsedDurationText()));
+
+        // Started again, the time spent stopped counts: the end stays where it was.
+        page.StartTimer();
+        world.host.Frame();
+        Assert.Equal("00 : 13 : 30", shown.text);
+    }
 }

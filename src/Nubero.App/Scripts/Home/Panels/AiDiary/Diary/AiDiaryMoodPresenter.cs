@@ -10,8 +10,6 @@ public sealed class AiDiaryMoodPresenter : UIPresenter
 
     public AiDiaryMoodPresenter(AiDiaryMoodPopupView view) => this.view = view;
 
-    public AiDiaryMoodLevel SelectedMood => selectedMood;
-
     public override void OnInitialize()
     {
         view.CancelClicked += HandleCancel;
