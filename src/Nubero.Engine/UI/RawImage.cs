@@ -51,13 +51,9 @@ public class RawImage : Graphic
         rt.sizeDelta = new Vector2(MathF.Round(t.width * MathF.Abs(uv.width)), MathF.Round(t.height * MathF.Abs(uv.height)));
     }
 
-    /// <summary>Subclasses that draw the texture as a rounded rectangle over the whole rect give its corner radius here.</summary>
-    protected virtual float drawCornerRadius => 0f;
-
     protected internal override void OnDraw(UIDrawContext ctx)
     {
-        float radius = drawCornerRadius;
-        var r = radius > 0f ? GetPixelAdjustedRect() : DrawnRect();
+        var r = DrawnRect();
         if (r.width <= 0f || r.height <= 0f) return;
         var tex = textureValue;
         var image = tex?.GetSkiaImage();
@@ -72,11 +68,11 @@ public class RawImage : Graphic
         float magnification = MathF.Abs(r.width / (image.Width * uv.width)) * MathF.Sqrt(total.ScaleX * total.ScaleX + total.SkewY * total.SkewY);
         // A small picture blown up is resampled with a cubic filter, many times the cost of a plain copy: keep the
         // enlargement and copy it while neither the picture nor its size on screen changes.
-        if (magnification > 1.5f && keepEnlargements && !ctx.maskPass && DrawKeptEnlargement(ctx, tex!, image, r, radius, total)) return;
-        Fill(ctx, ctx.canvas, tex!, image, r, radius, total);
+        if (magnification > 1.5f && keepEnlargements && !ctx.maskPass && DrawKeptEnlargement(ctx, tex!, image, r, total)) return;
+        Fill(ctx, ctx.canvas, tex!, image, r, total);
     }
 
-    void Fill(UIDrawContext ctx, SKCanvas canvas, Texture tex, SKImage image, Rect r, float radius, SKMatrix total)
+    void Fill(UIDrawContext ctx, SKCanvas canvas, Texture tex, SKImage image, Rect r, SKMatrix total)
     {
         // Image pixel (px, py; y down) to local drawing space (x, -y), so that uv (0,0) is the rect's bottom-left.
         float a = r.width / (image.Width * uv.width);
@@ -101,12 +97,7 @@ public class RawImage : Graphic
             if (fc.Red != 255 || fc.Green != 255 || fc.Blue != 255)
                 paint.ColorFilter = SKColorFilter.CreateBlendMode(new SKColor(fc.Red, fc.Green, fc.Blue), SKBlendMode.Modulate);
         }
-        if (radius > 0f)
-        {
-            radius = Math.Min(radius, Math.Min(r.width, r.height) / 2f);
-            canvas.DrawRoundRect(UIMath.ToSkia(r), radius, radius, paint);
-        }
-        else canvas.DrawRect(UIMath.ToSkia(r), paint);
+        canvas.DrawRect(UIMath.ToSkia(r), paint);
         paint.Shader = null;
         paint.ColorFilter?.Dispose();
         paint.ColorFilter = null;
@@ -118,16 +109,16 @@ public class RawImage : Graphic
     // The enlargement last drawn (device pixels, placed at the nearest whole pixel) and what it was made from.
     SKImage? kept;
     internal SKImage? keptEnlargement => kept;
-    (SKImage source, int w, int h, float sx, float sy, Rect uv, float radius, SKColor color) keptKey;
+    (SKImage source, int w, int h, float sx, float sy, Rect uv, SKColor color) keptKey;
 
-    bool DrawKeptEnlargement(UIDrawContext ctx, Texture tex, SKImage image, Rect r, float radius, SKMatrix total)
+    bool DrawKeptEnlargement(UIDrawContext ctx, Texture tex, SKImage image, Rect r, SKMatrix total)
     {
         // Only an unrotated, unmirrored placement can be copied pixel for pixel.
         if (total.SkewX != 0 || total.SkewY != 0 || total.Persp0 != 0 || total.Persp1 != 0 || total.ScaleX <= 0 || total.ScaleY <= 0) return false;
         var device = total.MapRect(UIMath.ToSkia(r));
         int w = (int)MathF.Ceiling(device.Width), h = (int)MathF.Ceiling(device.Height);
         if (w <= 0 || h <= 0 || (long)w * h > 1 << 20) return false;
-        var key = (image, w, h, total.ScaleX, total.ScaleY, uv, radius, ctx.FinalColor(color));
+        var key = (image, w, h, total.ScaleX, total.ScaleY, uv, ctx.FinalColor(color));
         if (kept == null || keptKey != key)
         {
             kept?.Dispose();
@@ -137,7 +128,7 @@ public class RawImage : Graphic
             var c = surface.Canvas;
             c.Clear(SKColors.Transparent);
             c.SetMatrix(SKMatrix.CreateTranslation(-device.Left, -device.Top).PreConcat(total));
-            Fill(ctx, c, tex, image, r, radius, total);
+            Fill(ctx, c, tex, image, r, total);
             kept = surface.Snapshot();
             keptKey = key;
         }

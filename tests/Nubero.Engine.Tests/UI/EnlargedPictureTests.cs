@@ -16,11 +16,6 @@ public class EnlargedPictureTests : IDisposable
         ui.Dispose();
     }
 
-    sealed class RoundedPicture : RawImage
-    {
-        protected override float drawCornerRadius => 20f;
-    }
-
     static Texture2D Checker()
     {
         var t = new Texture2D(8, 8);
@@ -31,9 +26,9 @@ public class EnlargedPictureTests : IDisposable
         return t;
     }
 
-    static T Picture<T>(Transform parent, Vector2 pos, Color color) where T : RawImage
+    static RawImage Picture(Transform parent, Vector2 pos, Color color)
     {
-        var p = UiDriver.CreateRect(typeof(T).Name, parent, new Vector2(96, 96), pos).gameObject.AddComponent<T>();
+        var p = UiDriver.CreateRect("Picture", parent, new Vector2(96, 96), pos).gameObject.AddComponent<RawImage>();
         p.texture = Checker();
         p.color = color;
         return p;
@@ -43,13 +38,12 @@ public class EnlargedPictureTests : IDisposable
     public void The_kept_enlargement_draws_what_resampling_draws_and_is_made_again_only_when_the_picture_or_its_size_changes()
     {
         var canvas = UiDriver.CreateCanvas();
-        var plain = Picture<RawImage>(canvas.transform, new Vector2(-200, 0), Color.white);
-        var rounded = Picture<RoundedPicture>(canvas.transform, new Vector2(0, 300), Color.white);
-        var tinted = Picture<RawImage>(canvas.transform, new Vector2(200, -300), new Color(1f, 0.5f, 0.5f, 0.8f));
+        var plain = Picture(canvas.transform, new Vector2(-200, 0), Color.white);
+        var tinted = Picture(canvas.transform, new Vector2(200, -300), new Color(1f, 0.5f, 0.5f, 0.8f));
         ui.Frame(2);
         ui.renderer!.RenderNow();
         using var copied = ui.renderer.ReadBitmap();
-        Assert.All(new[] { plain, rounded, tinted }, p => Assert.NotNull(p.keptEnlargement));
+        Assert.All(new[] { plain, tinted }, p => Assert.NotNull(p.keptEnlargement));
 
         RawImage.keepEnlargements = false;
         ui.renderer.RenderNow();

@@ -16,15 +16,7 @@ public class RoundedRawImage : RawImage
         }
     }
 
-    // One rounded-rectangle fill with the texture: the fan below stays the mesh (outline, hit shape), but
-    // filling it triangle by triangle cost a long timeline most of its frame.
-    protected override float drawCornerRadius => cornerRadius > 0f ? cornerRadius : 0f;
-
-    protected override void OnDraw(UIDrawContext ctx)
-    {
-        if (cornerRadius > 0f && texture != null) base.OnDraw(ctx);
-        else DrawMesh(ctx);
-    }
+    protected override void OnDraw(UIDrawContext ctx) => DrawMesh(ctx);
 
     protected override void OnPopulateMesh(VertexHelper vh)
     {

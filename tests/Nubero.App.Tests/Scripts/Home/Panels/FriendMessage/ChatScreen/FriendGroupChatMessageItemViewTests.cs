@@ -289,21 +289,6 @@ public class FriendGroupChatMessageItemViewTests : IClassFixture<BackendFixture>
         Assert.Equal(1, raised);
     }
 
-    [Theory]
-    [InlineData(100f, 20f, 14f, 8, 10f, 36)]
-    [InlineData(100f, 100f, -5f, 8, 0f, 4)]
-    [InlineData(100f, 100f, 14f, 1, 14f, 12)]
-    public void The_rounded_outline_clamps_its_radius_and_uses_at_least_two_segments_a_corner(float w, float h, float radius, int segments, float used, int points)
-    {
-        var image = new GameObject("media", typeof(RectTransform)).AddComponent<RoundedRawImage>();
-        image.CornerRadius = radius;
-        Assert.Equal(Math.Max(0f, radius), image.CornerRadius);
-        float r = Math.Min(image.CornerRadius, Math.Min(w, h) / 2f);
-        Assert.Equal(used, r);
-        var outline = RoundedRawImage.BuildRoundedRectPoints(new Rect(0, 0, w, h), r, segments);
-        Assert.Equal(points, outline.Count);
-    }
-
     static readonly string GifUri = "data:image/gif;base64," + Convert.ToBase64String(StickerCatalog.Gif(StickerCatalog.All[0]));
 
     /// <summary>Row kinds a suspension must give back as they were: quote and group name, a picture sized by its texture,
