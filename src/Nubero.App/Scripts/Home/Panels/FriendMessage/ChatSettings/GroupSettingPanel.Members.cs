@@ -101,6 +101,7 @@ public sealed partial class GroupSettingPanel
         ((Component?)managementRemoveButtonRoot ?? managementRemoveButton)?.gameObject.SetActive(!add);
         if (managementMembersContainer != null) managementMembersContainer.gameObject.SetActive(true);
         BuildRows();
+        RefreshTabs(false);
     }
 
     void DestroyChoices()
@@ -232,23 +233,24 @@ public sealed partial class GroupSettingPanel
     {
         var ids = pendingRemoveMemberIds.ToList();
         pendingRemoveMemberIds.Clear();
-        var client = managementClient;
-        long groupId = activeGroupId;
+        confirmAction = ConfirmAction.None;
         BeginOperation("移除成员成功", "移除成员失败");
-        // Without the client the chain ends at once and its reload fails the operation.
-        if (client == null) FailOperation();
-        else RemoveNext(client, groupId, ids, 0);
+        RemoveNext(activeGroupId, ids, 0);
     }
 
-    /// <summary>One member after the other; the client's error of a failure ends the operation and the chain with it.</summary>
-    void RemoveNext(GroupChatClient client, long groupId, List<long> ids, int index)
+    /// <summary>
+    /// One member after the other; the client's error of a failure ends the operation and the chain with it.
+    /// After the last one, or once the client is gone, the group is reloaded (which fails without a client).
+    /// </summary>
+    void RemoveNext(long groupId, List<long> ids, int index)
     {
-        if (index >= ids.Count)
+        var client = managementClient;
+        if (index >= ids.Count || client == null)
         {
             ReloadAfterChange(groupId);
             return;
         }
-        client.RemoveGroupMember(groupId, ids[index], () => RemoveNext(client, groupId, ids, index + 1));
+        client.RemoveGroupMember(groupId, ids[index], () => RemoveNext(groupId, ids, index + 1));
     }
 
     /// <summary>Reloads the group after a change; its failure reaches the operation through the client's error.</summary>
