@@ -5,7 +5,7 @@ using Nubero.Engine.UI;
 /// <summary>The add-members and remove-members page: companion and friend tabs of selectable rows, the friend limit, submitting and the removal chain.</summary>
 public sealed partial class GroupSettingPanel
 {
-    public const string FriendLimitTipFormat = "当前群聊最多添加{0}位好友";
+    const string FriendLimitTipFormat = "当前群聊最多添加{0}位好友";
 
     public sealed record ManagementCandidate(long ItemId, long CharacterId, bool IsCompanion, string DisplayName, string AvatarUrl, Sprite? LocalAvatar, bool AlreadyInGroup);
 
@@ -29,9 +29,9 @@ public sealed partial class GroupSettingPanel
     List<FriendInfo> friendCandidates = new();
     bool showingCompanionCandidates = true;
 
-    public IReadOnlyList<FriendCreateGroupMemberItemView> ChoiceViews => managementChoiceViews;
-    public ManagementCandidate? CandidateOf(FriendCreateGroupMemberItemView row) => managementChoiceData.TryGetValue(row, out var c) ? c : null;
-    public bool ShowingCompanionCandidates => showingCompanionCandidates;
+    internal IReadOnlyList<FriendCreateGroupMemberItemView> ChoiceViews => managementChoiceViews;
+    internal ManagementCandidate? CandidateOf(FriendCreateGroupMemberItemView row) => managementChoiceData.TryGetValue(row, out var c) ? c : null;
+    internal bool ShowingCompanionCandidates => showingCompanionCandidates;
 
     /// <summary>Binds the page's buttons, each once however often it is called (the page rebinds them as it opens).</summary>
     void BindMemberPageControls()
@@ -122,7 +122,7 @@ public sealed partial class GroupSettingPanel
     /// A friend already in the group: a person of the group other than the signed-in user with the friend's picture
     /// address or the friend's nickname as display name (both trimmed, ignoring case). Uids are not compared.
     /// </summary>
-    public static bool IsFriendInGroup(FriendInfo friend, GroupInfo? group)
+    internal static bool IsFriendInGroup(FriendInfo friend, GroupInfo? group)
     {
         string url = (friend.AvatarUrl ?? "").Trim();
         string nick = (friend.Nickname ?? "").Trim();
