@@ -145,7 +145,7 @@ public class CompanionshipPosterTests : IDisposable
     [InlineData(0.3f, 0.4f, 1, 1)]
     [InlineData(10f, 2.5f, 10, 2)]
     public void The_capture_size_rounds_half_to_even_with_a_one_pixel_floor(float w, float h, int pw, int ph) =>
-        Assert.Equal((pw, ph), CompanionshipSharePreviewPanelView.CaptureSize(new Rect(0, 0, w, h)));
+        Assert.Equal((pw, ph), PosterImage.CaptureSize(new Rect(0, 0, w, h)));
 
     [Fact]
     public void An_unreadable_background_leaves_the_capture_as_it_is_with_a_warning()
@@ -184,13 +184,11 @@ public class CompanionshipPosterTests : IDisposable
         var answers = new List<string?>();
         view.StartCapture("poster.png", Application.temporaryCachePath, answers.Add);
         Assert.Equal(new string?[] { null }, answers);
-        Assert.False(view.IsCapturing);
         Assert.True(world.Logged("[CompanionshipShare] PosterRoot is not assigned."));
         Assert.Equal(new[] { "海报区域未配置，无法生成分享图" }, tips);
         tips.Clear();
         // Saving tries again (the same tip, at once) and then says the save failed.
         view.SavePoster();
-        Assert.False(view.IsCapturing);
         Assert.Equal("海报生成失败，无法保存", tips.Last());
     }
 

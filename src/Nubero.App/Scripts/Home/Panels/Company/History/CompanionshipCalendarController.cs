@@ -78,7 +78,7 @@ public class CompanionshipCalendarController : MonoBehaviour
 
     public int CountActiveDays() => _monthSummary.Values.Count(s => s.TotalSeconds > 0);
 
-    public bool IsDateAllowed(DateTime date) => date.Date <= CompanionshipHistoryController.EndOfCurrentMonth;
+    bool IsDateAllowed(DateTime date) => date.Date <= CompanionshipHistoryController.EndOfCurrentMonth;
 
     bool HasRecord(DateTime date) => _monthSummary.TryGetValue(date.Date, out var s) && s.TotalSeconds > 0;
 
@@ -225,12 +225,12 @@ public class CompanionshipCalendarController : MonoBehaviour
 
     void OnCalendarMonthChanged(DateTime month)
     {
-        if (_suppressCalendarEvents || calendarView == null) return;
+        if (_suppressCalendarEvents) return;
         var currentFirst = FirstOf(CompanionshipHistoryController.Today);
         if (FirstOf(month) > currentFirst)
         {
             _suppressCalendarEvents = true;
-            try { calendarView.SetVisibleMonth(currentFirst); }
+            try { calendarView?.SetVisibleMonth(currentFirst); }
             finally { _suppressCalendarEvents = false; }
             return;
         }

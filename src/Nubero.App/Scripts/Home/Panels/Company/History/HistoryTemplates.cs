@@ -11,7 +11,7 @@ public static class HistoryTemplates
 
     [RuntimeInitializeOnLoadMethod(RuntimeInitializeLoadType.BeforeSceneLoad)]
     public static void Register() =>
-        Resources.RegisterTemplate(CompanionshipSharePreviewPanelView.ResourcePath, () => BuildPreview(null).gameObject);
+        Resources.RegisterTemplate("UI/" + CompanionshipSharePreviewPanelView.UiName, () => BuildPreview(null).gameObject);
 
     /// <summary>All three pages, inactive, under <paramref name="parent"/>.</summary>
     public static Built Build(Transform parent)

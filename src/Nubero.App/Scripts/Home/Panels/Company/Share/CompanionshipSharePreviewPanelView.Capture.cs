@@ -6,15 +6,13 @@ using Nubero.Platform.Share;
 /// <summary>The poster's capture at the end of a frame, cut to its background's outline, saved or shared.</summary>
 public sealed partial class CompanionshipSharePreviewPanelView
 {
-    public const string ShareFileName = "companionship_share.png";
+    const string ShareFileName = "companionship_share.png";
     const string Tag = "[CompanionshipShare]";
 
     Coroutine? captureRoutine;
     bool captureButtonsHidden, restoreSaveButtonAfterCapture, restoreShareButtonAfterCapture;
 
-    public bool IsCapturing => captureRoutine != null;
-
-    public static string SaveFileName(DateTime localNow) => "companionship_share_" + localNow.ToString("yyyyMMdd_HHmmss", System.Globalization.CultureInfo.InvariantCulture) + ".png";
+    static string SaveFileName(DateTime localNow) => "companionship_share_" + localNow.ToString("yyyyMMdd_HHmmss", System.Globalization.CultureInfo.InvariantCulture) + ".png";
 
     public void SavePoster() => StartCapture(SaveFileName(DeviceClock.Now), Application.temporaryCachePath, path =>
     {
@@ -97,7 +95,7 @@ public sealed partial class CompanionshipSharePreviewPanelView
         try
         {
             var area = GetScreenRect(backgroundImage != null ? backgroundImage.rectTransform : posterRoot);
-            var (w, h) = CaptureSize(area);
+            var (w, h) = PosterImage.CaptureSize(area);
             poster = new Texture2D(w, h, TextureFormat.RGBA32, false);
             poster.ReadPixels(area, 0, 0);
             ApplyBackgroundAlphaMask(poster, area, backgroundImage);
@@ -119,8 +117,6 @@ public sealed partial class CompanionshipSharePreviewPanelView
         }
         completion?.Invoke(result);
     }
-
-    public static (int width, int height) CaptureSize(Rect area) => PosterImage.CaptureSize(area);
 
     public static bool IsValidFile(string? path) => PosterImage.IsValidFile(path);
 

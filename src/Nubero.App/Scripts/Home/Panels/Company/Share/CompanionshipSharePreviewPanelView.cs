@@ -11,7 +11,6 @@ using Nubero.UI;
 public sealed partial class CompanionshipSharePreviewPanelView : UIView
 {
     public const string UiName = "CompanionshipSharePreviewPanel";
-    public const string ResourcePath = "UI/CompanionshipSharePreviewPanel";
 
     public Button? closeButton;
     public Button? saveButton;

@@ -5,7 +5,7 @@ using Nubero.Engine.UI;
 /// <summary>The add-members and remove-members page: companion and friend tabs of selectable rows, the friend limit, submitting and the removal chain.</summary>
 public sealed partial class GroupSettingPanel
 {
-    public const string FriendLimitTipFormat = "当前群聊最多添加{0}位好友";
+    const string FriendLimitTipFormat = "当前群聊最多添加{0}位好友";
 
     public sealed record ManagementCandidate(long ItemId, long CharacterId, bool IsCompanion, string DisplayName, string AvatarUrl, Sprite? LocalAvatar, bool AlreadyInGroup);
 
@@ -29,9 +29,9 @@ public sealed partial class GroupSettingPanel
     List<FriendInfo> friendCandidates = new();
     bool showingCompanionCandidates = true;
 
-    public IReadOnlyList<FriendCreateGroupMemberItemView> ChoiceViews => managementChoiceViews;
-    public ManagementCandidate? CandidateOf(FriendCreateGroupMemberItemView row) => managementChoiceData.TryGetValue(row, out var c) ? c : null;
-    public bool ShowingCompanionCandidates => showingCompanionCandidates;
+    internal IReadOnlyList<FriendCreateGroupMemberItemView> ChoiceViews => managementChoiceViews;
+    internal ManagementCandidate? CandidateOf(FriendCreateGroupMemberItemView row) => managementChoiceData.TryGetValue(row, out var c) ? c : null;
+    internal bool ShowingCompanionCandidates => showingCompanionCandidates;
 
     /// <summary>Binds the page's buttons, each once however often it is called (the page rebinds them as it opens).</summary>
     void BindMemberPageControls()
@@ -101,6 +101,7 @@ public sealed partial class GroupSettingPanel
         ((Component?)managementRemoveButtonRoot ?? managementRemoveButton)?.gameObject.SetActive(!add);
         if (managementMembersContainer != null) managementMembersContainer.gameObject.SetActive(true);
         BuildRows();
+        RefreshTabs(false);
     }
 
     void DestroyChoices()
@@ -121,7 +122,7 @@ public sealed partial class GroupSettingPanel
     /// A friend already in the group: a person of the group other than the signed-in user with the friend's picture
     /// address or the friend's nickname as display name (both trimmed, ignoring case). Uids are not compared.
     /// </summary>
-    public static bool IsFriendInGroup(FriendInfo friend, GroupInfo? group)
+    internal static bool IsFriendInGroup(FriendInfo friend, GroupInfo? group)
     {
         string url = (friend.AvatarUrl ?? "").Trim();
         string nick = (friend.Nickname ?? "").Trim();
@@ -232,23 +233,24 @@ public sealed partial class GroupSettingPanel
     {
         var ids = pendingRemoveMemberIds.ToList();
         pendingRemoveMemberIds.Clear();
-        var client = managementClient;
-        long groupId = activeGroupId;
+        confirmAction = ConfirmAction.None;
         BeginOperation("移除成员成功", "移除成员失败");
-        // Without the client the chain ends at once and its reload fails the operation.
-        if (client == null) FailOperation();
-        else RemoveNext(client, groupId, ids, 0);
+        RemoveNext(activeGroupId, ids, 0);
     }
 
-    /// <summary>One member after the other; the client's error of a failure ends the operation and the chain with it.</summary>
-    void RemoveNext(GroupChatClient client, long groupId, List<long> ids, int index)
+    /// <summary>
+    /// One member after the other; the client's error of a failure ends the operation and the chain with it.
+    /// After the last one, or once the client is gone, the group is reloaded (which fails without a client).
+    /// </summary>
+    void RemoveNext(long groupId, List<long> ids, int index)
     {
-        if (index >= ids.Count)
+        var client = managementClient;
+        if (index >= ids.Count || client == null)
         {
             ReloadAfterChange(groupId);
             return;
         }
-        client.RemoveGroupMember(groupId, ids[index], () => RemoveNext(client, groupId, ids, index + 1));
+        client.RemoveGroupMember(groupId, ids[index], () => RemoveNext(groupId, ids, index + 1));
     }
 
     /// <summary>Reloads the group after a change; its failure reaches the operation through the client's error.</summary>

@@ -372,6 +372,13 @@ public class GroupSettingPanelTests : IClassFixture<BackendFixture>, IDisposable
         // The member page stays with its selection, and the group the page holds is the one before the removals.
         Assert.Equal(GroupSettingPanel.PanelState.RemoveMembers, page.State);
         Assert.Contains(page.GroupInfo!.Members, m => m.CharacterId == 1);
+        // The confirmation was used up when the removal began: answering it again starts nothing.
+        Assert.Equal(GroupSettingPanel.ConfirmAction.None, page.PendingConfirm);
+        int sent = Backend.Requests.Count;
+        page.ConfirmPending();
+        world.For(0.3);
+        Assert.Equal(sent, Backend.Requests.Count);
+        Assert.Equal(GroupSettingPanel.PanelState.RemoveMembers, page.State);
         // Put Tuvel back for the other tests of this class.
         social.AddMembers(Backend.State.DemoUser.Uid, social.DemoGroupId, [], [1]);
     }
