@@ -15,7 +15,6 @@ public partial class DeruzaAIChatController
     const string DefaultThinking2 = "Talk_Tinking_tuvel_02";
     static readonly string[] DefaultRandomIdles = ["Idle_Dance_tuvel", "Idle_Move_tuvel", "Idle_Normal_tuvel", "Idle_Sleep_tuvel"];
     const float IdleRestoreDelay = 5f;
-    static readonly Color ErrorInk = new(0xC7 / 255f, 0x38 / 255f, 0x2F / 255f);
 
     public GameObject? deruza;
     public GameObject? speechBubble;
@@ -464,7 +463,7 @@ public partial class DeruzaAIChatController
         if (bubbleImage != null) bubbleImage.enabled = false;
         bubbleText.gameObject.SetActive(true);
         // The bubble shows replies literally, so the error is red by the label's colour, not by a tag.
-        SetBubbleInk(ErrorInk);
+        SetBubbleInk(Color.red);
         bubbleText.text = text ?? "";
         bubbleText.maxVisibleCharacters = int.MaxValue;
         FadeIn(talking: true);
