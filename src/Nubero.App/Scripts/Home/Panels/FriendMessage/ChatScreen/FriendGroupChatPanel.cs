@@ -140,7 +140,6 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
 
     protected override void OnDestroy()
     {
-        StopOpenAnimation(true);
         if (suggestionRestoreCoroutine != null) StopCoroutine(suggestionRestoreCoroutine);
         UnregisterChatKeyboardOffsetProvider();
         DisposeInputExpandSheet();
@@ -409,7 +408,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
     /// </summary>
     void SyncHttpConfig()
     {
-        string clean = (baseUrl ?? "").Trim().TrimEnd('/');
+        string clean = (baseUrl ?? "").TrimEnd('/');
         if (clean.Length == 0) return;
         baseUrl = clean;
         HttpConfig.BaseUrl = clean;
