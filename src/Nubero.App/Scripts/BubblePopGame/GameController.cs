@@ -78,9 +78,9 @@ public class GameController : MonoBehaviour
             RefreshCatIsFull();
             return;
         }
-        if (tutorialLock || firstBubblePending || bubbleTemplate == null) return;
-        var controller = controllers.Length > 0 ? controllers[random.Next(controllers.Length)] : null;
-        var bubble = Instantiate(bubbleTemplate, wall != null ? wall.transform : null);
+        if (tutorialLock || firstBubblePending) return;
+        var controller = controllers[random.Next(controllers.Length)];
+        var bubble = Instantiate(bubbleTemplate!, wall != null ? wall.transform : null);
         bubble.name = "Bubble_" + (intances.Count + 1);
         bubble.SetActive(true);
         intances.Add(bubble);
