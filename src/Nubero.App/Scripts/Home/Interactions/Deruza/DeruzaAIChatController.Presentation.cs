@@ -123,9 +123,6 @@ public partial class DeruzaAIChatController
     IReadOnlyList<string> RandomIdleNames =>
         currentSkinEntry?.randomIdleAnimations is { Count: > 0 } listed ? listed : DefaultRandomIdles;
 
-    /// <summary>The random idle poses the character's skeleton can play now (a listed pose it lacks is skipped when drawn).</summary>
-    internal List<string> PlayableRandomIdles() => RandomIdleNames.Where(SkeletonHas).ToList();
-
     bool SkeletonHas(string name)
     {
         if (skeletonAnimation == null) return false;
