@@ -363,21 +363,15 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         DisposeAiChatClient();
         if (panelRoot == null)
         {
-            if (wasVisible) RaiseClosed();
+            if (wasVisible) Closed?.Invoke();
             return;
         }
         var root = panelRoot;
         FriendPanelOpenAnimator.PlayHide(root, openAnimationState, playOpenAnimation, openAnimationDuration, openAnimationOffscreenDistance, Ease.InCubic, () =>
         {
             root.SetActive(false);
-            if (wasVisible) RaiseClosed();
+            if (wasVisible) Closed?.Invoke();
         });
-    }
-
-    void RaiseClosed()
-    {
-        try { Closed?.Invoke(); }
-        catch (Exception e) { Debug.LogException(e); }
     }
 
     // ---- session, clients, addresses ----
