@@ -32,9 +32,6 @@ public class GameController : MonoBehaviour
     public BubbleGameStartUI? startUI;
     bool _gameStarted;
 
-    /// <summary>The random source of the bubble kind; tests seed it.</summary>
-    public System.Random random = new();
-
     protected override void Awake()
     {
         catAnimator = cat != null ? cat.GetComponent<Animator>() : null;
@@ -79,7 +76,7 @@ public class GameController : MonoBehaviour
             return;
         }
         if (tutorialLock || firstBubblePending) return;
-        var controller = controllers[random.Next(controllers.Length)];
+        var controller = controllers[Random.Range(0, controllers.Length)];
         var bubble = Instantiate(bubbleTemplate!, wall != null ? wall.transform : null);
         bubble.name = "Bubble_" + (intances.Count + 1);
         bubble.SetActive(true);
