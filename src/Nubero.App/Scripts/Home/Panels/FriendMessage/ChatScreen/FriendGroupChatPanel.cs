@@ -558,7 +558,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         string value = raw.Trim();
         bool absolute = !value.StartsWith('/') && Uri.TryCreate(value, UriKind.Absolute, out _);
         if (absolute || string.IsNullOrWhiteSpace(baseUrl)) return value;
-        return baseUrl.Trim().TrimEnd('/') + "/" + value.TrimStart('/');
+        return baseUrl.TrimEnd('/') + "/" + value.TrimStart('/');
     }
 
     void CacheCharacterName(string? name, long characterId) => people.CacheCharacterName(name, characterId);
