@@ -43,9 +43,7 @@ public class BubbleClickHandler : MonoBehaviour
 
     public void CheckBubbleClick(float x, float y)
     {
-        var cam = Camera.main;
-        if (cam == null || bubbleCollider == null) return;
-        var world = cam.ScreenToWorldPoint(new Vector3(x, y, 0f));
+        var world = Camera.main!.ScreenToWorldPoint(new Vector3(x, y, 0f));
         var hit = Physics2D.OverlapPoint(new Vector2(world.X, world.Y));
         if (hit != bubbleCollider) return;
         if (tutorialActive) StopTutorial();

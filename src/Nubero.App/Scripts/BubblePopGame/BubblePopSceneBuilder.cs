@@ -9,8 +9,8 @@ public static class BubblePopSceneBuilder
 {
     public const string SceneName = "BubblePopGame";
     public const float HalfHeight = 812f;
-    const float TitleOffset = 150f;
-    const float TitleHeight = 70f;
+    /// <summary>The back button's bottom edge below the screen's top, in reference pixels.</summary>
+    const float BackButtonBottom = 50f + BackButton.Size;
     /// <summary>How far a bubble's drawing reaches past its collider, in world units.</summary>
     const float BubbleOverhang = 16f;
 
@@ -57,14 +57,10 @@ public static class BubblePopSceneBuilder
         var root = MiniGameWidgets.Canvas("Canvas");
         var ui = root.gameObject.AddComponent<BubbleGmaeUI>();
         ui.backBtn = MiniGameWidgets.BackPill("BackButton", root);
-        var title = UIStyle.Label("Title", root, "泡泡消消", 52f, UIStyle.Ink, new Vector2(400f, TitleHeight), bold: true);
-        HomeWidgets.At(title.rectTransform, 0.5f, 1f, new Vector2(0f, -TitleOffset));
-        // The screen fits by height at one reference pixel a world unit, so the title's bottom edge is a fixed
-        // world height; bubble centres stay a radius, the padding and a drawing's overhang below it.
+        // The screen fits by height at one reference pixel a world unit, so the back button's bottom edge is a
+        // fixed world height; bubble centres stay a radius, the padding and a drawing's overhang below it.
         var mover = game.bubbleTemplate.GetComponent<bubbleRamdomMove>()!;
-        mover.maxHeightWorld = HalfHeight - TitleOffset - TitleHeight - (mover.CalculateBubbleRadius() + mover.boundaryPadding) - BubbleOverhang;
-        var tip = UIStyle.Label("Tip", root, "小猫吹出泡泡，点一下就能戳破", 26f, UIStyle.Primary, new Vector2(600f, 40f));
-        HomeWidgets.At(tip.rectTransform, 0.5f, 0f, new Vector2(0f, 120f));
+        mover.maxHeightWorld = HalfHeight - BackButtonBottom - (mover.CalculateBubbleRadius() + mover.boundaryPadding) - BubbleOverhang;
         controllerGo.SetActive(true);
     }
 

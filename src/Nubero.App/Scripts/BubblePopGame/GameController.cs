@@ -32,9 +32,6 @@ public class GameController : MonoBehaviour
     public BubbleGameStartUI? startUI;
     bool _gameStarted;
 
-    /// <summary>The random source of the bubble kind; tests seed it.</summary>
-    public System.Random random = new();
-
     protected override void Awake()
     {
         catAnimator = cat != null ? cat.GetComponent<Animator>() : null;
@@ -78,9 +75,9 @@ public class GameController : MonoBehaviour
             RefreshCatIsFull();
             return;
         }
-        if (tutorialLock || firstBubblePending || bubbleTemplate == null) return;
-        var controller = controllers.Length > 0 ? controllers[random.Next(controllers.Length)] : null;
-        var bubble = Instantiate(bubbleTemplate, wall != null ? wall.transform : null);
+        if (tutorialLock || firstBubblePending) return;
+        var controller = controllers[Random.Range(0, controllers.Length)];
+        var bubble = Instantiate(bubbleTemplate!, wall != null ? wall.transform : null);
         bubble.name = "Bubble_" + (intances.Count + 1);
         bubble.SetActive(true);
         intances.Add(bubble);

@@ -11,14 +11,13 @@ public class HandleWall : MonoBehaviour
 
     protected override void Start()
     {
-        var cam = mainCamera;
-        if (cam == null || sprite == null) return;
+        var cam = mainCamera!;
         var tl = cam.ScreenToWorldPoint(new Vector3(0f, Screen.height, 0f));
         var tr = cam.ScreenToWorldPoint(new Vector3(Screen.width, Screen.height, 0f));
         var bl = cam.ScreenToWorldPoint(new Vector3(0f, 0f, 0f));
         float inset = globalStore.safeInsetArea.top;
         size = new Vector2(MathF.Abs(tr.X - tl.X), MathF.Abs((bl.Y - tl.Y) * 0.5f) - inset);
-        sprite.transform.position = Vector3.Zero;
+        sprite!.transform.position = Vector3.Zero;
         bounds = new[]
         {
             new Vector2(tl.X, tl.Y - inset),
@@ -26,7 +25,6 @@ public class HandleWall : MonoBehaviour
             new Vector2(tr.X, tr.Y - size.Y - inset),
             new Vector2(tl.X, tl.Y - size.Y - inset),
         };
-        var edge = sprite.GetComponent<EdgeCollider2D>() ?? sprite.AddComponent<EdgeCollider2D>();
-        edge.points = new[] { bounds[0], bounds[1], bounds[2], bounds[3], bounds[0] };
+        sprite.GetComponent<EdgeCollider2D>()!.points = new[] { bounds[0], bounds[1], bounds[2], bounds[3], bounds[0] };
     }
 }

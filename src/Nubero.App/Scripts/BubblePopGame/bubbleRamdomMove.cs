@@ -20,9 +20,6 @@ public class bubbleRamdomMove : MonoBehaviour
     public float bubbleRadius;
     public Vector2 targetVelocity;
     public float currentSpeed;
-
-    /// <summary>The random source of speed and direction; tests seed it.</summary>
-    public System.Random random = new();
     Coroutine? _directionTask;
 
     protected override void Start()
@@ -79,10 +76,8 @@ public class bubbleRamdomMove : MonoBehaviour
 
     (float speed, Vector2 direction) Draw()
     {
-        float speed = minSpeed + (float)random.NextDouble() * (maxSpeed - minSpeed);
-        Vector2 d;
-        do d = new Vector2((float)random.NextDouble() * 2f - 1f, (float)random.NextDouble() * 2f - 1f);
-        while (d.LengthSquared() > 1f);
+        float speed = Random.Range(minSpeed, maxSpeed);
+        var d = Random.insideUnitCircle;
         d = d.Length() < 0.00001f ? Vector2.Zero : Vector2.Normalize(d);
         if (bubble != null && IsNearBoundary(bubble.position, d) is (true, var safe)) d = safe;
         return (speed, d);

@@ -42,7 +42,6 @@ public class MiniGameFadePanel : MonoBehaviour
     public void PlayFade(bool fadeIn, Action? onComplete)
     {
         CancelFade();
-        if (!gameObject.activeInHierarchy) return;
         _fadeRoutine = StartCoroutine(FadeInternal(fadeIn ? 1f : 0f, onComplete));
     }
 

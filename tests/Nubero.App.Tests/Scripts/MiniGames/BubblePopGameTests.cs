@@ -196,13 +196,13 @@ public class BubblePopPlayTests : HomeSceneTestBase, IClassFixture<BackendFixtur
     [Theory]
     [InlineData(450, 975)]
     [InlineData(1280, 800)]
-    public void Drifting_bubbles_stay_under_the_title_and_the_back_button(int width, int height)
+    public void Drifting_bubbles_stay_under_the_back_button_and_the_scene_shows_no_text_of_its_own(int width, int height)
     {
         Screen.SetSize(width, height);
         Open();
         Game.helpCirclePrefab = null;
         Assert.True(ui.RunUntil(() => Game.intances.Count == GameController.MaxBubbles, 2000));
-        var title = UiRects.WorldRect(ui.Get<RichText>("Title"));
+        Assert.DoesNotContain(EngineObject.FindObjectsOfType<RichText>(), l => l.gameObject.activeInHierarchy && l.GetComponentInParent<Button>() == null);
         var back = UiRects.WorldRect(ui.Get<Button>("BackButton"));
         // Each bubble is pushed to the top of the window on its way up; the next physics steps bring it back.
         foreach (var bubble in Game.intances)
@@ -220,9 +220,8 @@ public class BubblePopPlayTests : HomeSceneTestBase, IClassFixture<BackendFixtur
             var lo = Camera.main!.WorldToScreenPoint(b.min);
             var hi = Camera.main.WorldToScreenPoint(b.max);
             var onScreen = Rect.MinMaxRect(lo.X, lo.Y, hi.X, hi.Y);
-            Assert.True(onScreen.yMax < title.yMin, $"{bubble.name} {onScreen} rises over the title {title}");
-            Assert.False(onScreen.Overlaps(back), $"{bubble.name} {onScreen} covers 返回 {back}");
-            Assert.True(back.yMax <= height && title.yMax <= height, $"返回 {back} or the title {title} leaves the {width}x{height} window");
+            Assert.True(onScreen.yMax < back.yMin, $"{bubble.name} {onScreen} rises over 返回 {back}");
+            Assert.True(back.yMax <= height, $"返回 {back} leaves the {width}x{height} window");
         }
         ui.Tap("BackButton");
         Assert.True(Until(() => SceneManager.GetActiveScene().name == "Home"));

@@ -16,6 +16,12 @@ public class MiniGameSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         { 1, "FlappyBird" }, { 2, "BossGame" }, { 3, "BubblePopGame" }, { 4, "BubbleGame" }, { 5, "CombGame" }, { 6, "PuzzleGame" }, { 7, "SodasGame" },
     };
 
+    /// <summary>The games that show a title: all but the bubble-pop game, which has no text of its own.</summary>
+    public static readonly TheoryData<int, string> TitledGames = new()
+    {
+        { 1, "FlappyBird" }, { 2, "BossGame" }, { 4, "BubbleGame" }, { 5, "CombGame" }, { 6, "PuzzleGame" }, { 7, "SodasGame" },
+    };
+
     /// <summary>The seven games with the start screen's leave button.</summary>
     public static readonly TheoryData<int, string, string> GamesAndBackButtons = new()
     {
@@ -96,7 +102,7 @@ public class MiniGameSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtur
     }
 
     [Theory]
-    [MemberData(nameof(Games))]
+    [MemberData(nameof(TitledGames))]
     public void A_start_screen_title_keeps_clear_of_the_top_row_and_no_line_of_it_is_an_orphan(int id, string scene)
     {
         OpenGame(id, scene);

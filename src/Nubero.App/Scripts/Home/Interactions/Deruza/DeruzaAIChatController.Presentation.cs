@@ -15,7 +15,6 @@ public partial class DeruzaAIChatController
     const string DefaultThinking2 = "Talk_Tinking_tuvel_02";
     static readonly string[] DefaultRandomIdles = ["Idle_Dance_tuvel", "Idle_Move_tuvel", "Idle_Normal_tuvel", "Idle_Sleep_tuvel"];
     const float IdleRestoreDelay = 5f;
-    static readonly Color ErrorInk = new(0xC7 / 255f, 0x38 / 255f, 0x2F / 255f);
 
     public GameObject? deruza;
     public GameObject? speechBubble;
@@ -123,9 +122,6 @@ public partial class DeruzaAIChatController
 
     IReadOnlyList<string> RandomIdleNames =>
         currentSkinEntry?.randomIdleAnimations is { Count: > 0 } listed ? listed : DefaultRandomIdles;
-
-    /// <summary>The random idle poses the character's skeleton can play now (a listed pose it lacks is skipped when drawn).</summary>
-    internal List<string> PlayableRandomIdles() => RandomIdleNames.Where(SkeletonHas).ToList();
 
     bool SkeletonHas(string name)
     {
@@ -464,7 +460,7 @@ public partial class DeruzaAIChatController
         if (bubbleImage != null) bubbleImage.enabled = false;
         bubbleText.gameObject.SetActive(true);
         // The bubble shows replies literally, so the error is red by the label's colour, not by a tag.
-        SetBubbleInk(ErrorInk);
+        SetBubbleInk(Color.red);
         bubbleText.text = text ?? "";
         bubbleText.maxVisibleCharacters = int.MaxValue;
         FadeIn(talking: true);

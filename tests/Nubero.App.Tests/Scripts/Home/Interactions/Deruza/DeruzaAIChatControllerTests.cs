@@ -226,7 +226,7 @@ public class DeruzaAIChatControllerTests : IDisposable
         var ink = s.text.color;
         c.HandleChatSuccess(null);
         Assert.Equal("没有收到回复", s.text.text);
-        Assert.NotEqual(ink, s.text.color);
+        Assert.Equal(Color.red, s.text.color);
         c.HandleChatSuccess(new ChatResponse { type = "odd" });
         Assert.Equal("收到未知类型回复", s.text.text);
         // The next reply is in the bubble's own ink again.

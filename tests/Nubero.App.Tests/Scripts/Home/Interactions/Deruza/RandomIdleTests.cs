@@ -24,12 +24,17 @@ public class RandomIdleTests : IDisposable
     };
 
     [Theory, MemberData(nameof(Cases))]
-    public void Only_poses_the_skin_has_are_chosen(string skeletonName, int characterId, string[]? listed, string[] expected)
+    public void Only_poses_the_skin_lists_and_the_skeleton_has_are_played(string skeletonName, int characterId, string[]? listed, string[] expected)
     {
         var s = new HomeBubbleScene(skeletonData: SkeloLoader.LoadAsset(skeletonName));
         var entry = new SkinSkeloConfig.SkinSkeloEntry { characterId = characterId, randomIdleAnimations = listed?.ToList() };
-        s.controller.BindCharacterAppearance(s.skeleton.transform.parent!.gameObject, s.skeleton, null, entry);
-        Assert.Equal(expected, s.controller.PlayableRandomIdles());
+        s.controller.BindCharacterAppearance(s.skeleton.transform.parent!.gameObject, s.skeleton, s.skeleton.gameObject.AddComponent<handleCatTouch>(), entry);
+        var played = new HashSet<string>();
+        s.skeleton.AnimationState!.Start += e => { if (!e.Loop) played.Add(e.Animation.Name); };
+        // About forty draws, one every 5 to 10 s.
+        world.host.Advance(300f);
+        Assert.NotEmpty(played);
+        Assert.Subset(expected.ToHashSet(), played);
     }
 
     [Fact]
@@ -52,7 +57,6 @@ public class RandomIdleTests : IDisposable
         s.skeleton.skeletonData = null;
         s.controller.handleCatTouch = s.skeleton.gameObject.AddComponent<handleCatTouch>();
         world.host.Advance(40f);
-        Assert.Empty(s.controller.PlayableRandomIdles());
         Assert.Contains(world.logs, l => l.type == LogType.Warning && l.message.StartsWith("[DeruzaAIChat] 随机 Idle 动画不存在，跳过: Idle_"));
         Assert.Null(s.skeleton.AnimationState?.GetCurrent(0)?.Animation);
     }

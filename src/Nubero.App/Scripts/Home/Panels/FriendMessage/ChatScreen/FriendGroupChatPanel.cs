@@ -140,7 +140,6 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
 
     protected override void OnDestroy()
     {
-        StopOpenAnimation(true);
         if (suggestionRestoreCoroutine != null) StopCoroutine(suggestionRestoreCoroutine);
         UnregisterChatKeyboardOffsetProvider();
         DisposeInputExpandSheet();
@@ -364,21 +363,15 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         DisposeAiChatClient();
         if (panelRoot == null)
         {
-            if (wasVisible) RaiseClosed();
+            if (wasVisible) Closed?.Invoke();
             return;
         }
         var root = panelRoot;
         FriendPanelOpenAnimator.PlayHide(root, openAnimationState, playOpenAnimation, openAnimationDuration, openAnimationOffscreenDistance, Ease.InCubic, () =>
         {
             root.SetActive(false);
-            if (wasVisible) RaiseClosed();
+            if (wasVisible) Closed?.Invoke();
         });
-    }
-
-    void RaiseClosed()
-    {
-        try { Closed?.Invoke(); }
-        catch (Exception e) { Debug.LogException(e); }
     }
 
     // ---- session, clients, addresses ----
@@ -409,7 +402,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
     /// </summary>
     void SyncHttpConfig()
     {
-        string clean = (baseUrl ?? "").Trim().TrimEnd('/');
+        string clean = (baseUrl ?? "").TrimEnd('/');
         if (clean.Length == 0) return;
         baseUrl = clean;
         HttpConfig.BaseUrl = clean;
@@ -565,7 +558,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         string value = raw.Trim();
         bool absolute = !value.StartsWith('/') && Uri.TryCreate(value, UriKind.Absolute, out _);
         if (absolute || string.IsNullOrWhiteSpace(baseUrl)) return value;
-        return baseUrl.Trim().TrimEnd('/') + "/" + value.TrimStart('/');
+        return baseUrl.TrimEnd('/') + "/" + value.TrimStart('/');
     }
 
     void CacheCharacterName(string? name, long characterId) => people.CacheCharacterName(name, characterId);

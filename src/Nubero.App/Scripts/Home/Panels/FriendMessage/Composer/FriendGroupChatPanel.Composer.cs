@@ -233,8 +233,9 @@ public sealed partial class FriendGroupChatPanel
         messageInput.DeactivateInputField();
         messageInput.ReleaseSelection();
         var es = EventSystem.current;
-        if (es != null && !es.alreadySelecting && es.currentSelectedGameObject == messageInput.gameObject) es.SetSelectedGameObject(null);
+        if (es != null) es.SetSelectedGameObject(null);
         messageInput.GetComponent<KeyboardRtxInputFieldListener>()?.ForceDismissKeyboard();
+        suggestionsSuppressedByUserInput = false;
         lastKeyboardCoverHeight = -1f;
         isInputExpanded = false;
         ConfigureInputAreaLayout();

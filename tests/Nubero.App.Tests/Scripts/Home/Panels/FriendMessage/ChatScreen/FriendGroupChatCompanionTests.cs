@@ -368,7 +368,7 @@ public class FriendGroupChatCompanionTests : IClassFixture<BackendFixture>, IDis
             var cases = new (string? screen, string chatServer, string app, string expected)[]
             {
                 (" http://screen.test/api// ", "http://chat.test/", "http://app.test/", "http://screen.test/api"),
-                ("   ", "http://chat.test//", "http://app.test/", "http://chat.test"),
+                ("", "http://chat.test//", "http://app.test/", "http://chat.test"),
                 (null, "", "http://app.test///", "http://app.test"),
                 ("", "", "", ""),
             };

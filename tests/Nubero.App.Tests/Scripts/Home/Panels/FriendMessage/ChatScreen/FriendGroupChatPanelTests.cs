@@ -248,7 +248,7 @@ public class FriendGroupChatPanelTests : IClassFixture<BackendFixture>, IDisposa
         HttpConfig.BaseUrlChanged += Count;
         try
         {
-            chat.Open(7, "周末小队", "  ", ChatTestWorld.Token);
+            chat.Open(7, "周末小队", "", ChatTestWorld.Token);
             chat.Open(7, "周末小队", Url + "/", ChatTestWorld.Token); // the same address: no change either
             Assert.Equal(0, changes);
             Assert.Equal(Url, HttpConfig.BaseUrl);

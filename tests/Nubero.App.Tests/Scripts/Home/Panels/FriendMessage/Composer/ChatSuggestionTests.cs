@@ -225,6 +225,20 @@ public class ChatSuggestionTests : IClassFixture<BackendFixture>, IDisposable
     }
 
     [Fact]
+    public void Closing_while_typing_lifts_the_hold_on_suggestions_and_clears_whatever_is_selected()
+    {
+        var es = new GameObject("EventSystem").AddComponent<EventSystem>();
+        OpenTuvel();
+        chat.messageInput!.ActivateInputField();
+        Assert.True(chat.SuggestionsSuppressedByUserInput);
+        var other = new GameObject("ElsewhereOnScreen");
+        es.SetSelectedGameObject(other);
+        chat.Hide();
+        Assert.False(chat.SuggestionsSuppressedByUserInput);
+        Assert.Null(es.currentSelectedGameObject);
+    }
+
+    [Fact]
     public void A_tap_plays_the_press_and_sends_the_suggestion_once_without_mentions()
     {
         OpenTuvel();
