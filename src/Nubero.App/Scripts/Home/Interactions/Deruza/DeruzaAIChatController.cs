@@ -190,7 +190,6 @@ public partial class DeruzaAIChatController : MonoBehaviour
     /// </summary>
     void RecoverRefusedSend(string text, bool restoreInput)
     {
-        Debug.LogWarning(Tag + "发送被拒绝，已恢复状态");
         isSending = false;
         HideLoadingSpinner();
         TriggerDeruzaTalkAnimation(false);
@@ -371,15 +370,11 @@ public partial class DeruzaAIChatController : MonoBehaviour
     internal void HandleStreamEndedWithoutReply()
     {
         if (!isSending) return;
-        Debug.LogWarning(Tag + "流式结束但没有完整回复");
         EndUnansweredRequest();
     }
 
-    public static bool IsModerationRejection(string? error) =>
+    static bool IsModerationRejection(string? error) =>
         error != null && (error.Contains("1100", StringComparison.Ordinal) || error.Trim() == ModerationText);
-
-    /// <summary>A text that is wholly a sticker reply: "tag(url)" or "[表情:tag](url)".</summary>
-    public static bool TryParseSticker(string? text, out string tag, out string url) => ReplyContent.TryParseSticker(text, out tag, out url);
 
     void ReportAiReply()
     {

@@ -276,6 +276,8 @@ public class DeruzaAIChatControllerTests : IDisposable
         Assert.False(c.IsSending);
         Assert.False(s.spinner.gameObject.activeSelf);
         Assert.Empty(reported);
+        // Both recoveries are silent.
+        Assert.DoesNotContain(world.logs, l => l.type == LogType.Warning && l.message.StartsWith("[DeruzaAIChat]"));
         s.client.CancelRequest();
         Send(s, "再试一次");
         Assert.True(c.IsSending);

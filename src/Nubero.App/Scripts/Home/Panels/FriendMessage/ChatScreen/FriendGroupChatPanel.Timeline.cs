@@ -210,12 +210,6 @@ public sealed partial class FriendGroupChatPanel
         }
     }
 
-    /// <summary>A late arrival of the composer (a suggestion row): follows it down only from the bottom.</summary>
-    public void FollowLateArrival()
-    {
-        if (IsMessageViewAtBottom) RequestScrollToBottomAfterLayout();
-    }
-
     public void RequestScrollToBottomAfterLayout()
     {
         if (!isActiveAndEnabled || messageScroll == null) return;
@@ -268,7 +262,7 @@ public sealed partial class FriendGroupChatPanel
 
     public void HandleMessageScrollChanged(Vector2 position)
     {
-        if (messageScroll == null || !isActiveAndEnabled || !pagingArmed || scrollAfterLayoutTask != null) return;
+        if (messageScroll == null || !isActiveAndEnabled || !pagingArmed) return;
         if (messageScroll.verticalNormalizedPosition >= LoadOlderHistoryTopThreshold) TryLoadOlderHistory();
     }
 

@@ -160,10 +160,10 @@ public sealed partial class FriendGroupChatPanel
         entrySuggestionDelayElapsed = false;
     }
 
-    /// <summary>After the entry delay (and again when history arrives later): asks once the context has something.</summary>
+    /// <summary>After the entry delay (and again when history arrives later): asks, while the input is not in use, once the context has something.</summary>
     public void TryRequestEntrySuggestions()
     {
-        if (entrySuggestionDelayElapsed && suggestionContext.Count > 0) RequestSuggestions();
+        if (entrySuggestionDelayElapsed && !IsSuggestionInputActive && suggestionContext.Count > 0) RequestSuggestions();
     }
 
     public void ClearSuggestions()

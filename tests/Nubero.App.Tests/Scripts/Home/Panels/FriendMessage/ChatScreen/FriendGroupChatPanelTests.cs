@@ -445,7 +445,9 @@ public class FriendGroupChatPanelTests : IClassFixture<BackendFixture>, IDisposa
 
     /// <summary>
     /// A server that answers the first page with far more messages than were asked for: the chat shows the newest it
-    /// asked for, in time order, and the next older page is asked for from the oldest shown, so none is lost.
+    /// asked for, in time order, and the next older page is asked for from the oldest shown, so none is lost. The
+    /// older page comes only when the user scrolls to the top, which asks for it at once once the newest page has
+    /// settled at the bottom, even while the list is still following a row that just arrived down.
     /// </summary>
     [Fact]
     public void A_first_page_far_longer_than_asked_shows_the_newest_asked_for_and_pages_on_from_the_oldest_shown()
@@ -456,7 +458,12 @@ public class FriendGroupChatPanelTests : IClassFixture<BackendFixture>, IDisposa
         world.Until(() => !chat.HistoryLoadingOlder && Rows().Count > 0);
         Assert.Equal(Enumerable.Range(4951, 50).Select(i => "第" + i + "条"), Rows().Select(r => r.RawContent));
         Assert.True(chat.HistoryHasMore);
-        chat.TryLoadOlderHistory();
+        world.Host.Advance(0.5f);
+        Assert.Single(world.Backend.RequestsTo("GET", path));
+        chat.AppendBackendMessage(Msg(990001, "刚到的一句", "2026-01-02 09:00:00"));
+        chat.messageScroll!.verticalNormalizedPosition = 1f;
+        world.Host.Frame();
+        Assert.True(chat.HistoryLoadingOlder);
         world.Until(() => world.Backend.RequestsTo("GET", path).Count == 2);
         Assert.Equal("4951", world.Backend.RequestsTo("GET", path)[1].Query["cursor_id"]);
     }
