@@ -277,6 +277,7 @@ public class CompanySceneTests : CompanionshipSceneTestBase, IClassFixture<Backe
         UIPanelManager.Instance.ShowPanelKeepOthers("WorkBack");
         ui.Advance(0.6f);
         Assert.Equal("还有20分钟就可以完成计划啦\n现在要结束吗？", question.confirmText!.text);
+        Shot("older_exit_question_stopped");
     }
 
     [Fact]
