@@ -40,7 +40,8 @@ public class OfflineTileCache : MonoBehaviour
         string path = GetTileCachePath(x, y, zoom);
         if (!File.Exists(path)) return false;
         double age;
-        try { age = (DeviceClock.UtcNow() - File.GetLastWriteTimeUtc(path)).TotalDays; }
+        // On the device's wall clock: the local time now less the local time the file was last written.
+        try { age = (DeviceClock.Now - DeviceClock.ToWallClock(new DateTimeOffset(File.GetLastWriteTimeUtc(path), TimeSpan.Zero))).TotalDays; }
         catch (Exception e)
         {
             Debug.LogError("[OfflineCache] 读取缓存失败: " + path + ", 错误: " + e.Message);

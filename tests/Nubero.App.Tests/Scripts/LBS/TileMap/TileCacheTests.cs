@@ -1,3 +1,4 @@
+using System.Globalization;
 using Nubero.Engine.UI;
 using Nubero.Platform.Location;
 using Nubero.Testing;
@@ -58,6 +59,23 @@ public class TileCacheTests : TileMapTestWorld, IClassFixture<BackendFixture>
         File.SetLastWriteTimeUtc(path, DeviceClock.UtcNow().AddDays(-days));
         Assert.NotNull(cache.LoadFromCache(3, 4, 10));
         Assert.Equal(kept, cache.IsTileCached(3, 4, 10));
+        Assert.Equal(kept, File.Exists(path));
+    }
+
+    // A tile's age is the device's local time now less the local time it was written: across the spring change
+    // the local clock gains an hour on real time, across the autumn change it loses one.
+    [Theory]
+    [InlineData("2026-04-10T12:00:00Z", -30, false)]
+    [InlineData("2026-11-05T12:00:00Z", 30, true)]
+    public void A_tile_s_age_is_counted_on_the_device_s_local_clock(string now, int minutesPastThirtyDays, bool kept)
+    {
+        DeviceClock.Time = backend.StartClockAt(DateTimeOffset.Parse(now, CultureInfo.InvariantCulture));
+        DeviceClock.Zone = TimeZoneInfo.FindSystemTimeZoneById("Europe/Berlin");
+        var cache = DiskCache();
+        cache.SaveToCache(5, 6, 10, Noise(3));
+        string path = cache.GetTileCachePath(5, 6, 10);
+        File.SetLastWriteTimeUtc(path, DeviceClock.UtcNow().AddDays(-30).AddMinutes(-minutesPastThirtyDays));
+        Assert.Equal(kept, cache.IsTileCached(5, 6, 10));
         Assert.Equal(kept, File.Exists(path));
     }
 

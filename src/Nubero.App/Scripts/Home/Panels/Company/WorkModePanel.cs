@@ -48,8 +48,6 @@ public partial class WorkModePanel : CompanionshipSessionPanel
     bool _exitConfirmationOpen => exitPopupOpen;
     bool _completionPopupOpen => rewardPopupOpen;
 
-    public void PrepareCountdown(int hours, int minutes) => StartWorkMode(hours, minutes);
-
     /// <summary>A new session for the mode and the seconds already set: prepared, shown and refreshed, nothing running.</summary>
     public void EnterPreparation()
     {

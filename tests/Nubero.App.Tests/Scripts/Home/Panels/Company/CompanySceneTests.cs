@@ -222,8 +222,8 @@ public class CompanySceneTests : CompanionshipSceneTestBase, IClassFixture<Backe
         Assert.False(ui.IsActive("AccompanyPage"));
     }
 
-    [Fact]
-    public void The_older_exit_page_stops_the_countdown_while_it_asks_and_its_yes_reports_with_the_sticker()
+    /// <summary>The 25-minute countdown picked in the wheel dialog, started, five minutes in.</summary>
+    WorkModePanel CountdownFiveMinutesIn()
     {
         BootSignedIn();
         OpenCompanyFromSidebar();
@@ -233,7 +233,13 @@ public class CompanySceneTests : CompanionshipSceneTestBase, IClassFixture<Backe
         ui.Advance(0.6f);
         ui.Tap("StartBtn");
         Pass(TimeSpan.FromMinutes(5));
-        var work = ui.Get<WorkModePanel>("WorkModule");
+        return ui.Get<WorkModePanel>("WorkModule");
+    }
+
+    [Fact]
+    public void The_older_exit_page_stops_the_countdown_while_it_asks_and_its_yes_reports_with_the_sticker()
+    {
+        var work = CountdownFiveMinutesIn();
         long end = work.Timer.EndUtcMs;
 
         UIPanelManager.Instance.ShowPanel("WorkBack");
@@ -253,6 +259,38 @@ public class CompanySceneTests : CompanionshipSceneTestBase, IClassFixture<Backe
         Assert.True(Until(() => backend.RequestsTo("POST", "/api/companion/sessions").Count == 1));
         ui.Advance(0.5f);
         Assert.True(Shown("贴纸 1"));
+    }
+
+    [Fact]
+    public void The_older_exit_page_opened_again_on_a_stopped_countdown_words_the_time_the_work_page_last_read()
+    {
+        var work = CountdownFiveMinutesIn();
+        var question = ui.Get<WorkBackPanel>("WorkBackPanel");
+        UIPanelManager.Instance.ShowPanel("WorkBack");
+        ui.Advance(0.6f);
+        UIPanelManager.Instance.HidePanel("WorkBack");
+        ui.Advance(0.6f);
+        Assert.False(work.IsSessionRunning);
+
+        // Stopped time still runs down the countdown's end, but the page's words give what it last read.
+        Pass(TimeSpan.FromMinutes(3));
+        UIPanelManager.Instance.ShowPanelKeepOthers("WorkBack");
+        ui.Advance(0.6f);
+        Assert.Equal("还有20分钟就可以完成计划啦\n现在要结束吗？", question.confirmText!.text);
+        Shot("older_exit_question_stopped");
+    }
+
+    [Fact]
+    public void The_older_length_panel_opened_by_its_key_prepares_the_work_page_itself()
+    {
+        BootSignedIn();
+        UIPanelManager.Instance.ShowPanel("WorkTimeSelect");
+        ui.Advance(0.6f);
+        ui.Tap("WorkTimeConfirm");
+        ui.Advance(0.6f);
+        var work = ui.Get<WorkModePanel>("WorkModule");
+        Assert.True(work.IsPrepared && work.IsWorkMode && !work.IsSessionRunning);
+        Assert.Equal("00 : 25 : 00", ui.TextOf("WorkTimerText"));
     }
 
     [Theory]

@@ -38,8 +38,8 @@ public class RestBackPanel : CompanionshipLayeredPanel
     public override void Show()
     {
         if (confirmText == null) Debug.LogWarning("[RestBackPanel] confirmText 未设置");
-        else if (restModeController == null) Debug.LogWarning("[RestBackPanel] restModeController 未设置");
-        else confirmText.text = QuestionFor(Math.Floor(restModeController.GetElapsedTime()));
+        if (restModeController == null) Debug.LogWarning("[RestBackPanel] restModeController 未设置");
+        if (confirmText != null && restModeController != null) confirmText.text = QuestionFor(restModeController.GetElapsedTime());
         wasTimerRunningBeforeShow = restModeController != null && restModeController.IsSessionRunning;
         if (wasTimerRunningBeforeShow) restModeController!.StopTimer();
         Fire(waitingAnimationTrigger);

@@ -24,14 +24,12 @@ public class WorkBackPanel : CompanionshipLayeredPanel
     public override void Show()
     {
         if (confirmText == null) Debug.LogWarning("[WorkBackPanel] confirmText 未设置");
-        else if (workModePanel == null) Debug.LogWarning("[WorkBackPanel] workModePanel 未设置");
-        else
-        {
-            var t = workModePanel.Timer;
-            confirmText.text = t.Mode == CompanionshipMode.RestSleep
-                ? "已经陪伴" + CompanionshipTimer.DurationWords(t.ElapsedSeconds) + "\n现在要结束陪伴吗？"
-                : "还有" + CompanionshipTimer.DurationWords(t.RemainingSeconds) + "就可以完成计划啦\n现在要结束吗？";
-        }
+        if (workModePanel == null) Debug.LogWarning("[WorkBackPanel] workModePanel 未设置");
+        // The work page's own words: while its timer is stopped they give the time it last read.
+        if (confirmText != null && workModePanel != null)
+            confirmText.text = workModePanel.IsRestMode
+                ? "已经陪伴" + workModePanel.GetFormattedElapsedDurationText() + "\n现在要结束陪伴吗？"
+                : "还有" + workModePanel.GetFormattedRemainingDurationText() + "就可以完成计划啦\n现在要结束吗？";
         wasTimerRunningBeforeShow = workModePanel != null && workModePanel.IsSessionRunning;
         if (wasTimerRunningBeforeShow) workModePanel!.StopTimer();
         Fire(backAnimationTrigger);
@@ -54,7 +52,7 @@ public class WorkBackPanel : CompanionshipLayeredPanel
             Debug.LogError("[WorkBackPanel] workModePanel 未设置！");
             return;
         }
-        if (workModePanel.Timer.Started) workModePanel.CompleteCurrentSession();
+        if (workModePanel.HasStartedSession()) workModePanel.CompleteCurrentSession();
         else
         {
             workModePanel.Hide();

@@ -169,7 +169,11 @@ public partial class WorkTimeSelectPanel : UIPanel
             confirmCallback = null;
             callback(selectedHour, selectedMinute);
         }
-        else if (workModePanel != null) workModePanel.PrepareCountdown(selectedHour, selectedMinute);
+        else if (workModePanel != null)
+        {
+            workModePanel.Timer.Prepare(CompanionshipMode.WorkStudy, CompanionshipTimer.WorkSeconds(selectedHour, selectedMinute));
+            workModePanel.EnterPreparation();
+        }
         else Debug.LogError("[WorkTimeSelect] 没有回调，也没有 workModePanel");
     }
 }
