@@ -2,30 +2,6 @@ using System.Globalization;
 using Nubero.Engine.UI;
 using Assets.Scripts.Flappy;
 
-/// <summary>The in-run score label.</summary>
-public class FlappyBirdGameUI : MonoBehaviour
-{
-    public TextGraphic? scoreText;
-
-    public void UpdateScore(int score) { if (scoreText != null) scoreText.text = score.ToString(CultureInfo.InvariantCulture); }
-
-    public void OnReset() { if (scoreText != null) scoreText.text = "0"; }
-}
-
-/// <summary>The how-to panel: its button starts the run.</summary>
-public class GameGuideUI : MonoBehaviour
-{
-    public Button? startBtn;
-
-    protected override void Start() => startBtn?.onClick.AddListener(() =>
-    {
-        gameObject.SetActive(false);
-        var gm = FlappyBirdGameManager.Instance;
-        gm?.OnStartGame();
-        gm?.ShowGameUI();
-    });
-}
-
 /// <summary>The result panel: this run, the best (server's, else local), the new-best mark and the ranked rows.</summary>
 public class GameOverUI : MonoBehaviour
 {

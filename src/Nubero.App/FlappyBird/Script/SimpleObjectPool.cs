@@ -1,9 +1,3 @@
-/// <summary>Marks a pooled object with the name of the template it came from.</summary>
-public class PoolObject : MonoBehaviour
-{
-    public string key = "";
-}
-
 /// <summary>
 /// A scene-wide pool of idle copies keyed by template name: obstacle pairs are reused instead of being made
 /// for every spawn. Idle copies wait, inactive, under "PoolRoot".

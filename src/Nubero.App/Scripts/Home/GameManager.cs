@@ -282,9 +282,23 @@ public class GameManager : SingleMono<GameManager>
         GlobalStore.getInstance().loginType = type;
         GameAnalyticsTracker.ReportAuthenticationSuccess(reply.is_new_user, type.ToString());
         CharacterSwitchSync.OnSignedIn(user);
-        if (reply.reward_props is { Count: > 0 } props) Raise(LoginRewardPropsReceived, (IReadOnlyList<GiftHttp.Prop>)props);
+        if (reply.reward_props is { Count: > 0 } props) Raise(LoginRewardPropsReceived, (IReadOnlyList<GiftHttp.Prop>)props.OfType<GiftHttp.Prop>().Select(RevealRecord).ToList());
         OnLoginSuccess(reply.is_new_user);
     }
+
+    /// <summary>
+    /// A new record for the reveal with the reward prop's id, name, code, type, asset and icon; its further resource
+    /// stays empty. An empty entry of the reply has nothing to reveal and is left out.
+    /// </summary>
+    static GiftHttp.Prop RevealRecord(GiftHttp.Prop p) => new()
+    {
+        prop_id = p.prop_id,
+        prop_name = p.prop_name,
+        prop_code = p.prop_code,
+        type_code = p.type_code,
+        asset_url = p.asset_url,
+        icon = p.icon,
+    };
 
     /// <summary>After a sign-in: main state, header, skin; a new user first fills in the profile pages.</summary>
     public void OnLoginSuccess(bool isNewUser)

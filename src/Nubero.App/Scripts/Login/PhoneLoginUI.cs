@@ -53,6 +53,9 @@ public class PhoneLoginUI : MonoBehaviour
         ResetPanel();
     }
 
+    /// <summary>Each time the form opens it goes back to the saved server environment, so sign-in reaches the chosen server.</summary>
+    protected override void OnEnable() => HttpConfig.ApplySavedEnvironment();
+
     string Phone => phoneInput?.text.Trim() ?? "";
     string Code => codeInput?.text.Trim() ?? "";
 

@@ -62,13 +62,13 @@ public static class HttpConfig
         }
         set
         {
-            _cachedToken = value ?? "";
-            PlayerPrefs.SetString(TokenKey, _cachedToken);
+            _cachedToken = value;
+            PlayerPrefs.SetString(TokenKey, value);
         }
     }
 
     /// <summary>The base URL, one "/", and the path without its leading slashes.</summary>
-    public static string GetUrl(string path) => BaseUrl + "/" + (path ?? "").TrimStart('/');
+    public static string GetUrl(string path) => BaseUrl + "/" + path.TrimStart('/');
 
     public static void SetEnvironment(bool usePublicEnvironment, bool persist)
     {

@@ -56,12 +56,7 @@ public static class DebugEX
         return sb.ToString();
     }
 
-    static string Text(object? o) => o switch
-    {
-        null => "",
-        IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
-        _ => o.ToString() ?? "",
-    };
+    static string Text(object? o) => o?.ToString() ?? "";
 
     static Color FromHex(int rgb) => new(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f, 1f);
 

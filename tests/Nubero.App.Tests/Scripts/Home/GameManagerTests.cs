@@ -190,6 +190,30 @@ public class GameManagerTests : BackendWorldTest
     }
 
     [Fact]
+    public void A_sign_ins_reward_props_reach_the_reveal_as_new_records_without_their_further_resource()
+    {
+        StartHome();
+        Assert.True(Until(() => loginUI.activeSelf));
+        var scarf = new { prop_id = 9201, prop_code = "SKIN_SCARF", prop_name = "暖暖围巾", type_code = "SKIN", asset_url = "https://a.example/s.gif", icon = "https://a.example/i.gif", resource_url = "https://a.example/r" };
+        backend.On("POST", ShellEndpoints.PhoneLogin, BackendReply.Envelope(new
+        {
+            token = backend.State.IssueToken(backend.State.DemoUser.Uid),
+            token_expire = "2099-01-01 00:00:00",
+            user = new { id = 1, uid = 10001, nickname = "小云" },
+            // An empty entry has nothing to reveal; the sign-in still completes.
+            reward_props = new object?[] { null, scarf },
+        }));
+        IReadOnlyList<GiftHttp.Prop>? handed = null;
+        gm.LoginRewardPropsReceived += props => handed = props;
+        gm.LoginWithPhoneCode(DemoPhone, "123456", (_, _) => { });
+        Assert.True(Until(() => gm.currentGameState == GameManager.GameState.Main));
+        var prop = Assert.Single(handed!);
+        Assert.Equal((9201L, "SKIN_SCARF", "暖暖围巾", "SKIN", scarf.asset_url, scarf.icon),
+            (prop.prop_id, prop.prop_code, prop.prop_name, prop.type_code, prop.asset_url, prop.icon));
+        Assert.True(string.IsNullOrEmpty(prop.resource_url));
+    }
+
+    [Fact]
     public void Home_objects_move_aside_while_the_schedule_panel_is_open_and_return_after()
     {
         var manager = new GameObject("GameManager").AddComponent<GameManager>();

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Nubero.App.Tests.Scripts.Utils;
 
 public class LogAndUrlTests
@@ -16,7 +18,24 @@ public class LogAndUrlTests
 
     [Theory, MemberData(nameof(Lines))]
     public void GetLog_lays_items_out_behind_grey_separators(object?[] items, string expected) =>
-        Assert.Equal(expected, DebugEX.GetLog(items));
+        InCulture("", () => Assert.Equal(expected, DebugEX.GetLog(items)));
+
+    [Fact]
+    public void Numbers_other_than_an_int_array_log_in_the_current_culture() =>
+        InCulture("de-DE", () => Assert.Equal(
+            "  " + Sq + " 1000 " + Sq + " 1,5 " + Sq + " 2,25",
+            DebugEX.GetLog(new object?[] { new[] { 1000 }, new List<float> { 1.5f }, 2.25 })));
+
+    static void InCulture(string name, Action check)
+    {
+        var saved = CultureInfo.CurrentCulture;
+        try
+        {
+            CultureInfo.CurrentCulture = new CultureInfo(name);
+            check();
+        }
+        finally { CultureInfo.CurrentCulture = saved; }
+    }
 
     [Fact]
     public void Lines_reach_the_log_as_formatted_rich_text()
