@@ -7,6 +7,8 @@ public static class LoginPageTemplate
     public static LoginUI Build(Transform parent)
     {
         var root = UIStyle.Stretched("LoginUI", parent);
+        // Built hidden: the page and its form wake when the page is first shown, so each opening is one opening.
+        root.gameObject.SetActive(false);
         var group = root.gameObject.AddComponent<CanvasGroup>();
         // The page's own fill takes the taps meant for it; the backdrop over it covers any window at its aspect.
         root.gameObject.AddComponent<Image>().color = UIStyle.Cream;
