@@ -17,9 +17,18 @@ public class CompositeButtonColor : MonoBehaviour, IPointerDownHandler, IPointer
     protected override void Awake()
     {
         button = GetComponent<Button>();
+        FillEmptyTargetImages();
+        TintTo(normalColor);
+    }
+
+    /// <summary>Editor change of a value outside play: an empty list is filled from the children as at creation.</summary>
+    public void OnValidate() => FillEmptyTargetImages();
+
+    /// <summary>With auto-find on, an empty list takes the images of the active descendants, not the object's own.</summary>
+    void FillEmptyTargetImages()
+    {
         if (autoFindChildImages && targetImages.Count == 0)
             targetImages.AddRange(GetComponentsInChildren<Image>(false).Where(i => i.gameObject != gameObject));
-        TintTo(normalColor);
     }
 
     bool Interactable => button == null || button.interactable;

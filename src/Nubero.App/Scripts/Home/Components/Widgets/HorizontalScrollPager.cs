@@ -17,6 +17,9 @@ public class HorizontalScrollPager : MonoBehaviour
         if (scrollRect == null) BindReferences();
     }
 
+    /// <summary>Editor add: bind the missing references.</summary>
+    public void Reset() => BindReferences();
+
     void BindReferences()
     {
         if (scrollRect == null) scrollRect = GetComponentInParent<ScrollRect>();

@@ -16,7 +16,6 @@ public partial class SchedulePanelController
     static string? pendingReminderText;
 
     long activeReminderScheduleId;
-    ScheduleItem? activeReminderItem;
     bool isReminderConfirmInProgress;
     Transform? tuvelRemindPopOriginalParent;
     int tuvelRemindPopOriginalSiblingIndex = -1;
@@ -202,7 +201,6 @@ public partial class SchedulePanelController
         }
         activeReminderScheduleId = TryParseScheduleIdText(payload.ScheduleId);
         var row = FindScheduleItemById(payload.ScheduleId);
-        activeReminderItem = row;
         string name = ResolveTuvelReminderScheduleName(row, payload);
         string clock = ResolveTuvelReminderScheduleDateTime(row, payload);
         if (clock.Length == 0)
@@ -348,7 +346,6 @@ public partial class SchedulePanelController
         }
         isReminderConfirmInProgress = false;
         if (tuvelRemindConfirmButton != null) tuvelRemindConfirmButton.interactable = true;
-        activeReminderItem = null;
         activeReminderScheduleId = 0;
     }
 

@@ -124,6 +124,18 @@ public sealed class WidgetTests : IDisposable
     }
 
     [Fact]
+    public void The_pager_s_editor_reset_binds_the_missing_references()
+    {
+        var scroll = Strip(3, 120, 10, 140);
+        var pager = UiDriver.CreateRect("Arrows", scroll.transform, new Vector2(40, 40)).gameObject.AddComponent<HorizontalScrollPager>();
+        var layout = scroll.content!.GetComponent<HorizontalLayoutGroup>();
+        pager.content = pager.viewport = null;
+        pager.layout = null;
+        pager.Reset();
+        Assert.Equal((scroll, scroll.content, scroll.viewport, layout), (pager.scrollRect, pager.content, pager.viewport, pager.layout));
+    }
+
+    [Fact]
     public void The_scroll_selector_slides_the_tapped_button_to_the_origin_and_grows_it()
     {
         var scroll = Strip(5, 200, 20, 700);
@@ -332,6 +344,25 @@ public sealed class WidgetTests : IDisposable
         ui.Advance(0.2f);
         Assert.Equal(tint.normalColor, Tint());
         Assert.Equal(ownColour, icon.color);
+    }
+
+    [Fact]
+    public void The_composite_tint_s_editor_check_fills_only_an_empty_list_and_only_with_auto_find_on()
+    {
+        var rt = UiDriver.CreateRect("Composite", canvas.transform, new Vector2(200, 80));
+        rt.gameObject.AddComponent<Image>();
+        var icon = UiDriver.CreateRect("Icon", rt, new Vector2(40, 40)).gameObject.AddComponent<Image>();
+        var tint = rt.gameObject.AddComponent<CompositeButtonColor>();
+        var badge = UiDriver.CreateRect("Badge", rt, new Vector2(20, 20)).gameObject.AddComponent<Image>();
+        tint.OnValidate();
+        Assert.Equal(new[] { icon }, tint.targetImages); // a list already filled stays as it is
+        tint.targetImages.Clear();
+        tint.OnValidate();
+        Assert.Equal(new[] { icon, badge }, tint.targetImages);
+        tint.targetImages.Clear();
+        tint.autoFindChildImages = false;
+        tint.OnValidate();
+        Assert.Empty(tint.targetImages);
     }
 
     [Fact]

@@ -35,7 +35,6 @@ public class AiDiaryListItemView : MonoBehaviour
     public LayoutElement? layoutElement, contentLayoutElement, toggleLayoutElement;
 
     string? entryId;
-    bool buttonsBound;
 
     public string? EntryId => entryId;
 
@@ -99,7 +98,6 @@ public class AiDiaryListItemView : MonoBehaviour
     void BindButtons()
     {
         UnbindButtons();
-        buttonsBound = true;
         rootButton?.onClick.AddListener(OnRootClicked);
         moodButton?.onClick.AddListener(OnMoodClicked);
         shareButton?.onClick.AddListener(OnShareClicked);
@@ -116,8 +114,6 @@ public class AiDiaryListItemView : MonoBehaviour
     // The tap handlers and the text-change handler; the end-of-edit event is cleared whole when binding.
     void UnbindButtons()
     {
-        if (!buttonsBound) return;
-        buttonsBound = false;
         rootButton?.onClick.RemoveListener(OnRootClicked);
         moodButton?.onClick.RemoveListener(OnMoodClicked);
         shareButton?.onClick.RemoveListener(OnShareClicked);
@@ -360,7 +356,6 @@ public class AiDiaryListItemView : MonoBehaviour
     /// </summary>
     public void ApplyVerticalContentLayout(float contentHeight, bool canToggle, bool isEditing)
     {
-        FindParts();
         float w = ResolveContentWidth(isEditing);
         var block = contentLayoutRoot;
         if (block != null)

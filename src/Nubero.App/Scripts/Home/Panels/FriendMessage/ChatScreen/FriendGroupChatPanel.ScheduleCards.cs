@@ -20,6 +20,10 @@ public sealed partial class FriendGroupChatPanel
     public Vector2 scheduleCardOffset = Vector2.Zero;
     public SchedulePanelController? schedulePanelController;
 
+    /// <summary>The resource card, looked up once whether or not it is there.</summary>
+    GameObject? loadedScheduleCardTemplate;
+    bool scheduleCardTemplateLoaded;
+
     /// <summary>The keys (title and minute) of the schedule cards shown, so each appears once.</summary>
     readonly HashSet<string> renderedScheduleCardKeys = new(StringComparer.Ordinal);
 
@@ -219,7 +223,7 @@ public sealed partial class FriendGroupChatPanel
     public void AppendScheduleCardToMessage(FriendGroupChatMessageItemView? row, ScheduleCreatedInfo? info)
     {
         if (row == null || info == null) return;
-        var template = scheduleCardItemPrefab ??= Resources.Load<GameObject>(ScheduleCardItemResourcePath);
+        var template = scheduleCardItemPrefab != null ? scheduleCardItemPrefab : LoadScheduleCardTemplate();
         if (template == null)
         {
             row.AppendText("\n" + info.Title + "\n" + info.Date + " " + info.Time);
@@ -230,6 +234,13 @@ public sealed partial class FriendGroupChatPanel
         card.name = template.name;
         row.AddBubbleContent(card, Math.Max(scheduleCardSize.X, 1f), Math.Max(scheduleCardSize.Y, 1f), scheduleCardOffset);
         ConfigureScheduleCard(card.transform, info);
+    }
+
+    GameObject? LoadScheduleCardTemplate()
+    {
+        if (scheduleCardTemplateLoaded) return loadedScheduleCardTemplate;
+        scheduleCardTemplateLoaded = true;
+        return loadedScheduleCardTemplate = Resources.Load<GameObject>(ScheduleCardItemResourcePath);
     }
 
     void ConfigureScheduleCard(Transform root, ScheduleCreatedInfo info)

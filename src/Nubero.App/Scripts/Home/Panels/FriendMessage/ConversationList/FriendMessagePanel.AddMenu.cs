@@ -33,7 +33,6 @@ public partial class FriendMessagePanel
     FriendAddPanel? subscribedFriendAddPanel;
     FriendCreateGroupPanel? subscribedCreateGroupPanel;
     bool createGroupRequestInFlight;
-    bool addMenuButtonsBound;
 
     public event Action<GroupInfo>? GroupCreated;
     public event Action? CreateGroupOpened;
@@ -43,27 +42,8 @@ public partial class FriendMessagePanel
     public bool CreateGroupRequestInFlight => createGroupRequestInFlight;
     public bool IsAddActionMenuOpen => addActionMenu != null && addActionMenu.activeSelf;
 
-    bool IsFriendAddVisible => friendAddPanel != null && friendAddPanel.IsVisible && !friendAddPanel.IsClosing;
-    bool IsCreateGroupVisible => createGroupPanel != null && createGroupPanel.IsVisible && !createGroupPanel.IsClosing;
-
-    void BindAddMenuButtons()
-    {
-        if (addMenuButtonsBound) return;
-        addButton?.onClick.AddListener(HandleAdd);
-        createGroupButton?.onClick.AddListener(HandleCreateGroup);
-        addFriendButton?.onClick.AddListener(HandleAddFriendButton);
-        addActionMenuOutsideButton?.onClick.AddListener(HideAddActionMenu);
-        addMenuButtonsBound = true;
-    }
-
-    void UnbindAddMenuButtons()
-    {
-        addButton?.onClick.RemoveListener(HandleAdd);
-        createGroupButton?.onClick.RemoveListener(HandleCreateGroup);
-        addFriendButton?.onClick.RemoveListener(HandleAddFriendButton);
-        addActionMenuOutsideButton?.onClick.RemoveListener(HideAddActionMenu);
-        addMenuButtonsBound = false;
-    }
+    bool IsFriendAddVisible => friendAddPanel != null && friendAddPanel.IsVisible;
+    bool IsCreateGroupVisible => createGroupPanel != null && createGroupPanel.IsVisible;
 
     // ---- the add menu ----
 

@@ -25,6 +25,12 @@ public partial class FriendMessagePanel
     public event Action<UnreadBadgeState>? CompanionBadgeChanged;
     public event Action<UnreadBadgeState>? FriendBadgeChanged;
 
+    /// <summary>The companions' badge of the current unread snapshot.</summary>
+    public UnreadBadgeState CompanionBadge => ChatUnreadState.Instance.Current.Companion;
+
+    /// <summary>The friends' badge of the current unread snapshot.</summary>
+    public UnreadBadgeState FriendBadge => ChatUnreadState.Instance.Current.Friend;
+
     /// <summary>The conversation rows shown now, in list order.</summary>
     public IEnumerable<FriendMessageItemView> VisibleItems =>
         (companionItems ?? []).Where(v => v != null && IsMessageItemAvailable(v) && v.gameObject.activeSelf);

@@ -17,7 +17,6 @@ public partial class FriendMessagePanel : UIPanel
     public FriendMessageItemView? friendRequestItem;
     public FriendMessageItemView? companionItemPrefab;
     public float nestedOffscreenDistance = 1200f;
-    bool buttonsBound;
     readonly SlideDragBackSession nestedDragSession = new();
     RectTransform? nestedDragTarget;
 
@@ -77,18 +76,32 @@ public partial class FriendMessagePanel : UIPanel
     {
         base.OnEnable();
         AutoBind();
-        if (backButton != null && !buttonsBound)
-        {
-            backButton.onClick.AddListener(HandleBack);
-            buttonsBound = true;
-        }
-        BindAddMenuButtons();
+        BindButtons();
         BindItems();
         ChatUnreadState.Instance.Changed += OnUnreadChanged;
         OnUnreadChanged(ChatUnreadState.Instance.Current);
         SelectUnifiedMessageList();
         RequestAffinityLevels();
         StartGroupLatestMessageRefresh();
+    }
+
+    /// <summary>The title bar's and the add menu's buttons; the former tab buttons get no handler.</summary>
+    void BindButtons()
+    {
+        backButton?.onClick.AddListener(HandleBack);
+        addButton?.onClick.AddListener(HandleAdd);
+        createGroupButton?.onClick.AddListener(HandleCreateGroup);
+        addFriendButton?.onClick.AddListener(HandleAddFriendButton);
+        addActionMenuOutsideButton?.onClick.AddListener(HideAddActionMenu);
+    }
+
+    void UnbindButtons()
+    {
+        backButton?.onClick.RemoveListener(HandleBack);
+        addButton?.onClick.RemoveListener(HandleAdd);
+        createGroupButton?.onClick.RemoveListener(HandleCreateGroup);
+        addFriendButton?.onClick.RemoveListener(HandleAddFriendButton);
+        addActionMenuOutsideButton?.onClick.RemoveListener(HideAddActionMenu);
     }
 
     /// <summary>
@@ -101,9 +114,7 @@ public partial class FriendMessagePanel : UIPanel
         StopRowTweens();
         FriendPanelOpenAnimator.Stop(addActionMenu, addMenuAnimationState, true);
         ChatUnreadState.Instance.Changed -= OnUnreadChanged;
-        if (backButton != null && buttonsBound) backButton.onClick.RemoveListener(HandleBack);
-        buttonsBound = false;
-        UnbindAddMenuButtons();
+        UnbindButtons();
         UnbindItems();
         StopAllPreviewTasks();
         StopWelcomeFromInitiatorPoll();
@@ -178,7 +189,7 @@ public partial class FriendMessagePanel : UIPanel
         chat.GroupInfoChanged -= OnGroupInfoChanged;
     }
 
-    public bool IsChatVisible => groupChatPanel != null && groupChatPanel.IsVisible && !groupChatPanel.IsClosing;
+    bool IsChatVisible => groupChatPanel != null && groupChatPanel.IsVisible;
 
     public void HideGroupChatPanel()
     {
@@ -191,10 +202,15 @@ public partial class FriendMessagePanel : UIPanel
 
     public override int BackPriority => HasNestedBackLayer ? clickPriority + NavigationBackPriority.NestedPanel : base.BackPriority;
 
+    /// <summary>
+    /// The visible stacked screen (chat, create group, add friend), else the list itself. A chat or create-group screen
+    /// whose slide-out is running is passed over: a drag stops the running slides of what it moves, and a slide-out
+    /// stopped halfway leaves that screen on top for good, refusing every later hide.
+    /// </summary>
     public override RectTransform? GetDragTarget()
     {
-        if (IsChatVisible && groupChatPanel!.panelRoot != null) return groupChatPanel.panelRoot.GetComponent<RectTransform>();
-        if (IsCreateGroupVisible && createGroupPanel!.panelRoot != null) return createGroupPanel.panelRoot.GetComponent<RectTransform>();
+        if (IsChatVisible && !groupChatPanel!.IsClosing && groupChatPanel.panelRoot != null) return groupChatPanel.panelRoot.GetComponent<RectTransform>();
+        if (IsCreateGroupVisible && !createGroupPanel!.IsClosing && createGroupPanel.panelRoot != null) return createGroupPanel.panelRoot.GetComponent<RectTransform>();
         if (IsFriendAddVisible && friendAddPanel!.panelRoot != null) return friendAddPanel.panelRoot.GetComponent<RectTransform>();
         return panelRect;
     }

@@ -119,6 +119,31 @@ public class ChatScheduleCardTests : SocialChatScreenTest
     }
 
     [Fact]
+    public void Without_the_card_resource_a_schedule_reads_as_text_and_the_resource_is_looked_up_once()
+    {
+        var peer = new FriendInfo { Uid = SocialState.SecondUserUid, Nickname = "小林" };
+        chat.OpenDm(new DMConversationInfo { GroupId = 777, PeerUserId = SocialState.SecondUserUid, Peer = peer }, world.Backend.BaseUrl, ChatTestWorld.Token);
+        void Send(long id, string title) => chat.AppendBackendMessage(new global::Chat.ChatMessage
+        {
+            Id = id, MessageType = "schedule_card", CreatedAt = "2025-03-06 10:00:00", SenderUserId = SocialState.SecondUserUid,
+            Card = new ChatMessageCard { Kind = "schedule", Title = title, EventAt = "2025-3-7 9:5" },
+        });
+        Resources.UnregisterTemplate(FriendGroupChatPanel.ScheduleCardItemResourcePath);
+        try
+        {
+            Send(31, "看电影");
+            // The card comes back; the screen does not look for it again.
+            FriendGroupChatCardTemplates.Register();
+            Send(32, "吃饭");
+        }
+        finally { FriendGroupChatCardTemplates.Register(); }
+        Assert.Empty(Cards());
+        Assert.Equal(
+            [FriendGroupChatPanel.ScheduleCardLeadText + "\n看电影\n2025-03-07 09:05", FriendGroupChatPanel.ScheduleCardLeadText + "\n吃饭\n2025-03-07 09:05"],
+            chat.MessageViews.Where(v => v != null).Select(v => v.GetComponent<FriendGroupChatMessageItemView>()?.RawContent ?? "").Where(t => t.StartsWith(FriendGroupChatPanel.ScheduleCardLeadText, StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void A_companion_history_card_and_the_users_saved_cards_merge_by_time_and_one_schedule_shows_one_card()
     {
         // Saved times are the device's wall clock, history times the server's: a device in the server's zone.

@@ -504,6 +504,83 @@ public class FriendMessagePanelTests : IClassFixture<BackendFixture>, IDisposabl
     }
 
     [Fact]
+    public void The_buttons_act_only_while_the_list_is_active_and_the_outside_layer_closes_the_menu()
+    {
+        panel.useBackendClient = false;
+        panel.Show();
+        var menu = panel.addActionMenu!;
+        var outside = panel.addActionMenuOutsideButton!;
+        panel.addButton!.onClick.Invoke();
+        world.Host.Advance(0.5f);
+        Assert.True(menu.activeSelf && outside.gameObject.activeSelf);
+        outside.onClick.Invoke();
+        world.Host.Advance(0.5f);
+        Assert.False(menu.activeSelf || outside.gameObject.activeSelf);
+
+        // Put away and shown again: each button holds its handler once, and none while the list is away.
+        panel.gameObject.SetActive(false);
+        panel.addButton.onClick.Invoke();
+        Assert.False(menu.activeSelf);
+        panel.gameObject.SetActive(true);
+        panel.addButton.onClick.Invoke();
+        world.Host.Advance(0.5f);
+        Assert.True(menu.activeSelf);
+        int raised = 0;
+        panel.onBack.AddListener(() => raised++);
+        panel.backButton!.onClick.Invoke();
+        Assert.Equal(1, raised);
+    }
+
+    [Fact]
+    public void The_list_s_badges_are_the_companion_and_friend_badges_of_the_current_unread_snapshot()
+    {
+        var unread = ChatUnreadState.Instance;
+        Assert.Equal((UnreadBadgeState.None, UnreadBadgeState.None), (panel.CompanionBadge, panel.FriendBadge));
+        unread.ReplaceFriendUnread([new(7, 2)]);
+        unread.ReplaceGroupUnread([new(3, 5)]);
+        Assert.Equal((unread.Current.Companion, unread.Current.Friend), (panel.CompanionBadge, panel.FriendBadge));
+        Assert.Equal((new UnreadBadgeState(UnreadBadgeKind.Count, 5), new UnreadBadgeState(UnreadBadgeKind.Count, 2)), (panel.CompanionBadge, panel.FriendBadge));
+    }
+
+    [Fact]
+    public void A_stacked_screen_still_closing_is_a_layer_of_back_until_it_has_gone()
+    {
+        panel.useBackendClient = false;
+        panel.Show();
+        panel.HandleCreateGroup();
+        world.Host.Advance(1f);
+        Assert.Equal(panel.clickPriority + NavigationBackPriority.NestedPanel, panel.BackPriority);
+        panel.NavigateBack();
+        // Sliding out, its object is still active: the list's back still belongs to it.
+        Assert.True(panel.CreateGroupPanel!.IsClosing);
+        Assert.Equal(panel.clickPriority + NavigationBackPriority.NestedPanel, panel.BackPriority);
+        world.Host.Advance(1f);
+        Assert.False(panel.CreateGroupPanel.IsVisible);
+        Assert.Equal(panel.clickPriority + NavigationBackPriority.Normal, panel.BackPriority);
+        Assert.True(panel.IsOpen);
+    }
+
+    [Fact]
+    public void A_swipe_begun_while_the_chat_slides_out_lets_the_slide_finish_and_back_then_closes_the_list()
+    {
+        panel.useBackendClient = false;
+        panel.Show();
+        world.Host.Advance(0.5f);
+        panel.OpenCompanionAiChat(1, "Tuvel");
+        var chat = panel.GroupChatPanel!;
+        world.Host.Advance(1f);
+        panel.NavigateBack();
+        Assert.True(chat.IsClosing);
+        panel.OnBackDragBegin();
+        panel.OnBackDragUpdate(200f);
+        panel.OnBackDragEnd(200f, 0f, false);
+        world.Host.Advance(1f);
+        Assert.False(chat.panelRoot!.activeSelf);
+        panel.NavigateBack();
+        Assert.False(panel.IsOpen);
+    }
+
+    [Fact]
     public void A_companion_history_is_read_by_its_field_names_exactly_as_written()
     {
         // The first reply names its fields with other capitals: none of them is read. The second is read whole.
