@@ -276,7 +276,10 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
     {
         var spot = new CheckinPoint { id = 1, repeat_mode = repeat, action_available = available, checked_in = checkedIn, action_text = text };
         string? expected = refusal ?? (checkedIn && repeat == 2 ? "该点位仅可打卡一次，你已打过卡" : null);
-        Assert.Equal(expected, AMapWebViewMapTest.CheckInRefusal(spot, new LocationPayload { longitude = 1, latitude = 1, accuracy = accuracy }, inRange));
+        var got = AMapWebViewMapTest.CheckInRefusal(spot, new LocationPayload { longitude = 1, latitude = 1, accuracy = accuracy }, inRange);
+        Assert.Equal(expected, got?.Tip);
+        // Only the range and once-only guards refresh the spot detail.
+        Assert.Equal(expected is "不在打卡范围内" or "该点位仅可打卡一次，你已打过卡", got?.RefreshDetail ?? false);
     }
 
     [Fact]
@@ -284,10 +287,29 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
     {
         var window = new CheckinTimeWindow { enabled = true, start = "18:00", end = "23:00" };
         var spot = new CheckinPoint { id = 4, action_available = false, checkin_time_window = window, action_text = "18:00 后开放" };
-        Assert.Equal("18:00 后开放", AMapWebViewMapTest.CheckInRefusal(spot, null, true));
+        Assert.Equal(("18:00 后开放", false), AMapWebViewMapTest.CheckInRefusal(spot, null, true));
         spot.action_text = " ";
-        Assert.Equal("当前不在打卡时间内，18:00-23:00 可打卡", AMapWebViewMapTest.CheckInRefusal(spot, null, true));
+        Assert.Equal(("当前不在打卡时间内，18:00-23:00 可打卡", false), AMapWebViewMapTest.CheckInRefusal(spot, null, true));
         Assert.Null(AMapWebViewMapTest.CheckInRefusal(new CheckinPoint { action_available = false }, null, true));
+    }
+
+    [Fact]
+    public void A_time_refusal_worded_like_the_range_tip_leaves_the_spot_detail_as_it_was()
+    {
+        BootSignedIn();
+        OpenMapAt(1);
+        var label = View.spotDetailPanel!.interactButtonText!;
+        string before = label.text;
+        // The window closes while the detail stands; the server words its refusal like the range tip.
+        var spot = View.FindSpotById(1)!;
+        spot.action_available = false;
+        spot.checkin_time_window = new CheckinTimeWindow { enabled = true, start = "18:00", end = "23:00" };
+        spot.action_text = "不在打卡范围内";
+        View.HandleSpotInteract();
+        Assert.True(TipShown("不在打卡范围内"));
+        // A refresh would have put the server's text on the button.
+        Assert.Equal(before, label.text);
+        Assert.False(View.checkInPanel?.gameObject.activeInHierarchy ?? false);
     }
 
     [Fact]

@@ -11,11 +11,10 @@ public partial class AMapWebViewMapTest
     void OpenPhotoCheckIn(CheckinPoint spot)
     {
         Debug.Log($"[AMapWebView] Check-in spot tapped: {spot.name}, id={spot.id}");
-        string? refusal = CheckInRefusal(spot, lastLocation, IsSpotInRange(spot));
-        if (refusal != null)
+        if (CheckInRefusal(spot, lastLocation, IsSpotInRange(spot)) is { } refusal)
         {
-            TipsManager.Show(refusal);
-            if (refusal is "不在打卡范围内" or "该点位仅可打卡一次，你已打过卡") UpdateSpotDetailPanel();
+            TipsManager.Show(refusal.Tip);
+            if (refusal.RefreshDetail) UpdateSpotDetailPanel();
             return;
         }
         if (checkInPanel == null) checkInPanel = FindCheckInPanel();
@@ -35,14 +34,15 @@ public partial class AMapWebViewMapTest
         ApplyKestrelTouchBlockingRects();
     }
 
-    /// <summary>The first guard a photo check-in fails, as the tip it shows; null when all pass.</summary>
-    public static string? CheckInRefusal(CheckinPoint spot, LocationPayload? location, bool inRange)
+    /// <summary>The first guard a photo check-in fails: the tip it shows, and whether the spot detail is refreshed
+    /// (only the range and once-only guards refresh it); null when all pass.</summary>
+    public static (string Tip, bool RefreshDetail)? CheckInRefusal(CheckinPoint spot, LocationPayload? location, bool inRange)
     {
-        if (!inRange) return "不在打卡范围内";
-        if (spot.checked_in && !spot.IsRepeatable) return "该点位仅可打卡一次，你已打过卡";
+        if (!inRange) return ("不在打卡范围内", true);
+        if (spot.checked_in && !spot.IsRepeatable) return ("该点位仅可打卡一次，你已打过卡", true);
         if (!spot.action_available && spot.checkin_time_window is { HasWindow: true } window)
-            return string.IsNullOrWhiteSpace(spot.action_text) ? "当前不在打卡时间内，" + window.Describe() : spot.action_text;
-        if (!CheckinApiClient.IsAccuracyTrusted(location?.accuracy ?? 0)) return "定位精度不可信，请到开阔处重试";
+            return (string.IsNullOrWhiteSpace(spot.action_text) ? "当前不在打卡时间内，" + window.Describe() : spot.action_text, false);
+        if (!CheckinApiClient.IsAccuracyTrusted(location?.accuracy ?? 0)) return ("定位精度不可信，请到开阔处重试", false);
         return null;
     }
 

@@ -26,6 +26,13 @@ public class HistorySceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
         ui.Advance(0.2f);
     }
 
+    /// <summary>The day page's timeline rows, top first.</summary>
+    CompanionshipDayDetailItem[] DayRows()
+    {
+        var content = ui.Get<CompanionshipDayDetailPage>("CompanionshipDayDetailPage").content!;
+        return Enumerable.Range(0, content.childCount).Select(i => content.GetChild(i).GetComponent<CompanionshipDayDetailItem>()!).ToArray();
+    }
+
     static bool Shown(string text) => GameObject.FindObjectsOfType<RichText>().Any(t => t.isActiveAndEnabled && t.text == text);
 
     void OpenCompany()
@@ -137,10 +144,10 @@ public class HistorySceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
         ui.Advance(0.5f);
 
         ui.Tap("DayDetailsButton");
-        Assert.True(Until(() => { ui.Advance(0.1f); return ui.TryFind("DayRecord_0") != null; }));
+        Assert.True(Until(() => { ui.Advance(0.1f); return DayRows().Length == 1; }));
         ui.Advance(0.5f);
         Assert.Equal("2026年3月10日", ui.TextOf("DayDateText"));
-        var row = ui.Get<CompanionshipDayDetailItem>("DayRecord_0");
+        var row = DayRows().Single();
         Assert.Equal(("09:30", "陪我工作/学习", "25分钟", false), (row.timeText!.text, row.titleText!.text, row.durationText!.text, row.timelineDashedLine!.activeSelf));
         Assert.False(ui.Get<Button>("NextDayButton").interactable);
         Shot("history_day");
@@ -222,9 +229,9 @@ public class HistorySceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
         Assert.Equal(("2", "0", "1"), (history.dailySummaryText!.text, history.workSummaryText!.text, history.restSummaryText!.text));
 
         ui.Tap("DayDetailsButton");
-        Assert.True(Until(() => { ui.Advance(0.1f); return ui.TryFind("DayRecord_1") != null; }));
+        Assert.True(Until(() => { ui.Advance(0.1f); return DayRows().Length == 2; }));
         ui.Advance(0.5f);
-        var rows = new[] { ui.Get<CompanionshipDayDetailItem>("DayRecord_0"), ui.Get<CompanionshipDayDetailItem>("DayRecord_1") };
+        var rows = DayRows();
         // Server times are China wall clock, shown so under the China day (not as 23:00 of the day before in UTC).
         Assert.Equal(new[] { "07:00", "08:00" }, rows.Select(r => r.timeText!.text));
         Assert.Equal(new[] { "1分钟", "1分钟" }, rows.Select(r => r.durationText!.text));

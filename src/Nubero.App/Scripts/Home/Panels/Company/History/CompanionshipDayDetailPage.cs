@@ -165,8 +165,8 @@ public class CompanionshipDayDetailPage : MonoBehaviour
         for (int i = 0; i < list.Count; i++)
         {
             var row = Instantiate(recordItemPrefab, content, false);
+            // The template waits inactive beside the list, so its copies are switched on.
             row.SetActive(true);
-            row.name = "DayRecord_" + i;
             row.GetComponent<CompanionshipDayDetailItem>()?.Bind(list[i], i < list.Count - 1);
         }
         if (list.Count == 0) CompanionshipUIAnimator.PlayPopIn(emptyState);
