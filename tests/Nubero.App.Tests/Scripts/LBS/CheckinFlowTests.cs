@@ -89,12 +89,19 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         // −90 is 270: the view turns by −270 (that is, 90) and takes the frame's sides swapped.
         Assert.Equal(90f, ((live.localEulerAngles.Z % 360f) + 360f) % 360f, 2);
         Assert.Equal(new Vector2(upright.Y, upright.X), live.sizeDelta);
-        var first = panel.Viewfinder;
         ui.Tap(panel.cancelButton!.gameObject);
         ui.Advance(0.3f);
         Assert.False(panel.IsViewfinderActive);
-        Assert.Null(panel.Viewfinder);
-        Assert.NotNull(first);
+
+        // The stop let the viewfinder go: the next start fits the live view to the photo frame as it is then.
+        cameras.rotationAngle = 0;
+        var frame = panel.FindPhotoFrame()!;
+        frame.sizeDelta += new Vector2(100f, 0f);
+        TapSpot(1);
+        ui.Tap("InteractButton");
+        Assert.True(Until(() => panel.IsViewfinderActive));
+        ui.Frame(2);
+        Assert.Equal(upright + new Vector2(100f, 0f), live.sizeDelta);
         Assert.Throws<ArgumentNullException>(() => new CheckinViewfinder(null!, Vector2.One));
     }
 

@@ -52,7 +52,6 @@ public partial class AMapCheckInPanel : MonoBehaviour
     public bool IsSubmitting => isSubmitting;
     public bool HasPhoto => capturedBytes is { Length: > 0 };
     public bool IsViewfinderActive => viewfinder?.IsPlaying == true;
-    public CheckinViewfinder? Viewfinder => viewfinder;
     public string? BoundSpotName => boundSpotName;
 
     protected override void Awake()
