@@ -10,7 +10,7 @@ public static class BubblePopSceneBuilder
     public const string SceneName = "BubblePopGame";
     public const float HalfHeight = 812f;
     /// <summary>The back button's bottom edge below the screen's top, in reference pixels.</summary>
-    const float BackButtonBottom = 50f + BackButton.Size;
+    const float BackButtonBottom = MiniGameWidgets.BackPillTop + BackButton.Size;
     /// <summary>How far a bubble's drawing reaches past its collider, in world units.</summary>
     const float BubbleOverhang = 16f;
 

@@ -92,8 +92,11 @@ public static class MiniGameWidgets
         return slider;
     }
 
+    /// <summary>How far the back button's top edge sits below the screen's top, in reference pixels.</summary>
+    public const float BackPillTop = 50f;
+
     /// <summary>The app's back button at the top left of a game screen.</summary>
-    public static Button BackPill(string name, RectTransform parent) => BackButton.Build(name, parent, new Vector2(40f, -50f));
+    public static Button BackPill(string name, RectTransform parent) => BackButton.Build(name, parent, new Vector2(40f, -BackPillTop));
 
     /// <summary>A full-screen dimmed layer with a cream card in its middle.</summary>
     public static (RectTransform layer, Image card) DimmedCard(string name, RectTransform parent, string cardName, Vector2 cardSize)

@@ -58,13 +58,15 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         OpenMapAt(1);
         ui.Tap("InteractButton");
         var panel = View.checkInPanel!;
-        Assert.True(panel.IsViewfinderStarting);
+        // The live view is up while the camera starts, and goes when the start fails.
+        var live = panel.previewRawImage!.gameObject;
+        Assert.True(live.activeSelf);
         ui.Frame(5);
         ui.Tap("CaptureButton");
         ui.Tap("CaptureButton");
         // A restarted start would look for 10 frames more; the first one ends on time.
         ui.Frame(7);
-        Assert.False(panel.IsViewfinderStarting);
+        Assert.False(live.activeSelf);
         Assert.True(world.Logged("[AMapCheckInPanel] 取景失败: 当前设备没有可用相机"));
         Assert.Empty(cameras.opened);
     }
@@ -87,12 +89,19 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         // −90 is 270: the view turns by −270 (that is, 90) and takes the frame's sides swapped.
         Assert.Equal(90f, ((live.localEulerAngles.Z % 360f) + 360f) % 360f, 2);
         Assert.Equal(new Vector2(upright.Y, upright.X), live.sizeDelta);
-        var first = panel.Viewfinder;
         ui.Tap(panel.cancelButton!.gameObject);
         ui.Advance(0.3f);
         Assert.False(panel.IsViewfinderActive);
-        Assert.Null(panel.Viewfinder);
-        Assert.NotNull(first);
+
+        // The stop let the viewfinder go: the next start fits the live view to the photo frame as it is then.
+        cameras.rotationAngle = 0;
+        var frame = panel.FindPhotoFrame()!;
+        frame.sizeDelta += new Vector2(100f, 0f);
+        TapSpot(1);
+        ui.Tap("InteractButton");
+        Assert.True(Until(() => panel.IsViewfinderActive));
+        ui.Frame(2);
+        Assert.Equal(upright + new Vector2(100f, 0f), live.sizeDelta);
         Assert.Throws<ArgumentNullException>(() => new CheckinViewfinder(null!, Vector2.One));
     }
 
@@ -107,14 +116,14 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         ui.Tap("InteractButton");
         var panel = View.checkInPanel!;
         Assert.True(Until(() => panel.IsViewfinderActive));
-        Assert.Equal("打卡地点", panel.Title);
+        Assert.Equal("打卡地点", panel.titleRtxText!.text);
         // Without a photo the confirm button stands with its disabled face and takes no tap.
         Assert.True(panel.completeButton!.gameObject.activeInHierarchy && !panel.completeButton.interactable);
         Assert.Same(panel.completeButtonDisabledSprite, ((Image)panel.completeButton.targetGraphic!).sprite);
         Assert.Equal(UiRects.WorldRect(panel.captureButton!).center.Y, UiRects.WorldRect(panel.cancelButton!).center.Y, 1);
         ui.Tap("CaptureButton");
         Assert.True(panel.HasPhoto);
-        Assert.Equal("确认打卡", panel.Title);
+        Assert.Equal("确认打卡", panel.titleRtxText!.text);
         Assert.True(panel.completeButton.interactable);
         // The preview card carries the summary line, drawn.
         Assert.Equal("打卡第 1 个地点，城市广场", panel.completedSummaryText!.text);
@@ -122,8 +131,8 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         Assert.Same(panel.completeButtonNormalSprite, ((Image)panel.completeButton.targetGraphic!).sprite);
         ui.Tap("CompleteButton");
         ui.Tap("CompleteButton"); // a second quick tap starts nothing more
-        Assert.True(Until(() => panel.IsCompletedState));
-        Assert.Equal("打卡成功", panel.Title);
+        Assert.True(Until(() => !panel.readyStateRoot!.activeSelf));
+        Assert.Equal("打卡成功", panel.titleRtxText!.text);
         Assert.StartsWith("打卡第 1 个地点，城市广场", panel.completedSummaryText!.text);
         var summary = UiRects.WorldRect(panel.completedSummaryText.transform.parent!);
         var frame = UiRects.WorldRect(panel.FindPhotoFrame()!);
@@ -191,7 +200,7 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         Assert.True(Until(() => panel.IsViewfinderActive));
         ui.Tap("CaptureButton");
         ui.Tap("CompleteButton");
-        Assert.True(Until(() => panel.IsCompletedState));
+        Assert.True(Until(() => !panel.readyStateRoot!.activeSelf));
         // The stand-in paid the coins with the check-in; the check-in asks for nothing more, and home keeps the balance it read.
         Assert.True(Coins() > before);
         ui.Tap(panel.rewardToolTip!.continueButton!.gameObject);
@@ -429,7 +438,7 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
             File.WriteAllBytes(Path.Combine(dir, "photo.png"), texture.EncodeToPNG());
             panel.LoadPreviewFromPath(Path.Combine(dir, "photo.png"));
             Assert.True(panel.HasPhoto);
-            Assert.Equal("确认打卡", panel.Title);
+            Assert.Equal("确认打卡", panel.titleRtxText!.text);
             Assert.False(panel.IsViewfinderActive);
         }
         finally
@@ -482,9 +491,9 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
             ui.Tap("CaptureButton");
             Assert.True(panel.HasPhoto);
             panel.NotifyCheckInFailed("网络异常，请检查网络后重试", clearPhoto: false);
-            Assert.Equal((true, "确认打卡"), (panel.HasPhoto, panel.Title));
+            Assert.Equal((true, "确认打卡"), (panel.HasPhoto, panel.titleRtxText!.text));
             panel.NotifyCheckInFailed("照片上传异常，请重新拍照", clearPhoto: true);
-            Assert.Equal((false, "打卡地点"), (panel.HasPhoto, panel.Title));
+            Assert.Equal((false, "打卡地点"), (panel.HasPhoto, panel.titleRtxText!.text));
             Assert.True(Until(() => panel.IsViewfinderActive));
             Assert.Contains("照片上传异常，请重新拍照", tips);
         }

@@ -45,10 +45,10 @@ public class CheckinPanelWiringTests
         Assert.True(caption.gameObject.activeSelf);
         Assert.StartsWith("@", user.text);
         Assert.True(complete.interactable);
-        Assert.Equal("打卡地点", panel.Title);
+        Assert.Equal("打卡地点", title.text);
         complete.onClick.Invoke();
-        Assert.True(panel.IsCompletedState);
-        Assert.Equal("打卡成功", panel.Title);
+        Assert.False(ready.gameObject.activeSelf);
+        Assert.Equal("打卡成功", title.text);
         cancel.onClick.Invoke();
         Assert.False(root.gameObject.activeSelf);
 
@@ -58,7 +58,7 @@ public class CheckinPanelWiringTests
         Assert.Null(photo.sprite);
         Assert.False(caption.gameObject.activeSelf);
         complete.onClick.Invoke();
-        Assert.True(panel.IsCompletedState);
-        Assert.Equal("打卡成功", panel.Title);
+        Assert.False(ready.gameObject.activeSelf);
+        Assert.Equal("打卡成功", title.text);
     }
 }

@@ -50,12 +50,8 @@ public partial class AMapCheckInPanel : MonoBehaviour
     public event Action<byte[], string>? PhotoSubmitRequested;
 
     public bool IsSubmitting => isSubmitting;
-    public bool IsCompletedState => isCompletedState;
     public bool HasPhoto => capturedBytes is { Length: > 0 };
     public bool IsViewfinderActive => viewfinder?.IsPlaying == true;
-    public bool IsViewfinderStarting => isViewfinderStarting;
-    public CheckinViewfinder? Viewfinder => viewfinder;
-    public string Title => titleRtxText?.text ?? titleLegacyText?.text ?? "";
     public string? BoundSpotName => boundSpotName;
 
     protected override void Awake()

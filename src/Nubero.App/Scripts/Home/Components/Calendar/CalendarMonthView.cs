@@ -177,9 +177,6 @@ public class CalendarMonthView : MonoBehaviour, ICalendarMonthView
         }
     }
 
-    /// <summary>Whether a day may be chosen: inside the bounds and passing the caller's test.</summary>
-    internal bool IsSelectable(DateTime date) => IsDateSelectable(date);
-
     bool IsDateSelectable(DateTime date)
     {
         date = date.Date;

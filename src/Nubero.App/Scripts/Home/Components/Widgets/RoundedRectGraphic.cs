@@ -39,31 +39,9 @@ public class RoundedRectGraphic : Graphic
         if (w <= 0f || h <= 0f || c.a == 0) return;
         int centre = vh.currentVertCount;
         vh.AddVert(new Vector3(x + w / 2f, y + h / 2f, 0f), c, Vector2.Zero);
-        var points = OutlinePoints(x, y, w, h, radius, segments);
+        var points = RoundedRawImage.BuildRoundedRectPoints(new Rect(x, y, w, h), radius, segments);
         foreach (var p in points) vh.AddVert(new Vector3(p, 0f), c, Vector2.Zero);
         for (int i = 0; i < points.Count; i++)
             vh.AddTriangle(centre, centre + 1 + i, centre + 1 + (i + 1) % points.Count);
-    }
-
-    /// <summary>Counter-clockwise from the bottom right; four arcs of segments + 1 points, or four corners without a radius.</summary>
-    internal static List<Vector2> OutlinePoints(float x, float y, float w, float h, float radius, int cornerSegments)
-    {
-        float xr = x + w, yt = y + h;
-        if (radius <= 0f) return new List<Vector2> { new(xr, y), new(xr, yt), new(x, yt), new(x, y) };
-        int s = Math.Max(cornerSegments, 2);
-        var points = new List<Vector2>(4 * (s + 1));
-        void Arc(float cx, float cy, float from, float to)
-        {
-            for (int k = 0; k <= s; k++)
-            {
-                float a = (from + (to - from) * k / s) * MathF.PI / 180f;
-                points.Add(new Vector2(cx + MathF.Cos(a) * radius, cy + MathF.Sin(a) * radius));
-            }
-        }
-        Arc(xr - radius, y + radius, -90f, 0f);
-        Arc(xr - radius, yt - radius, 0f, 90f);
-        Arc(x + radius, yt - radius, 90f, 180f);
-        Arc(x + radius, y + radius, 180f, 270f);
-        return points;
     }
 }

@@ -33,9 +33,6 @@ public class CompanionshipSessionController : MonoBehaviour
 
     public event Action<CompanionshipRecord>? SessionRecorded;
 
-    public CompanionshipSession? ActiveSession => store?.activeSession;
-    public string? TimerLabel => timerText?.text;
-
     protected override void Awake()
     {
         store = storeFile.Load();

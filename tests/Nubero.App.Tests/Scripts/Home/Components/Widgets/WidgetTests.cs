@@ -27,9 +27,9 @@ public sealed class WidgetTests : IDisposable
     public void Rounded_rectangles_clamp_the_radius_and_use_at_least_two_segments()
     {
         Assert.Equal((37, 36), Mesh(0, 0, 100, 40, 40, 8));
-        Assert.Equal(12, RoundedRectGraphic.OutlinePoints(0, 0, 100, 40, 20, 1).Count);
-        Assert.Equal(4, RoundedRectGraphic.OutlinePoints(0, 0, 100, 40, 0, 8).Count);
-        var pts = RoundedRectGraphic.OutlinePoints(0, 0, 100, 40, 20, 8);
+        Assert.Equal(12, RoundedRawImage.BuildRoundedRectPoints(new Rect(0, 0, 100, 40), 20, 1).Count);
+        Assert.Equal(4, RoundedRawImage.BuildRoundedRectPoints(new Rect(0, 0, 100, 40), 0, 8).Count);
+        var pts = RoundedRawImage.BuildRoundedRectPoints(new Rect(0, 0, 100, 40), 20, 8);
         Assert.Equal(new Vector2(80, 0), pts[0]);
 
         using var vh = new VertexHelper();

@@ -334,8 +334,14 @@ public class AiDiaryTabSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
         ui.Advance(0.4f);
         var picker = ui.Get<AiDiaryDatePickerPopupView>(AiDiaryDatePickerPopupView.UIName);
         Assert.Equal(Today, picker.SelectedDate);
-        Assert.True(picker.calendarView!.IsSelectable(Today));
-        Assert.False(picker.calendarView.IsSelectable(Today.AddDays(1)));
+        // A day that cannot be chosen keeps its cell but shows nothing in it.
+        bool Shown(DateTime day)
+        {
+            var cell = picker.calendarView!.Cells.Single(c => c.DayNumber == day.Day).transform;
+            return Enumerable.Range(0, cell.childCount).Any(i => cell.GetChild(i).gameObject.activeSelf);
+        }
+        Assert.True(Shown(Today));
+        Assert.False(Shown(Today.AddDays(1)));
         Assert.True(AiDiaryDatePickerPresenter.IsDateAllowed(Today.AddHours(23)));
         ui.Tap(picker.confirmButton!.gameObject);
         Assert.Equal(new[] { Today }, confirmed);

@@ -43,12 +43,13 @@ public class CompanionshipSessionControllerTests : IDisposable
     {
         var c = Create(out var page, out var queue);
         c.StartWorkStudy(0, 0);
-        Assert.Null(c.ActiveSession);
+        Assert.False(page.activeSelf);
+        Assert.Null(new CompanionshipStore().Load().activeSession);
 
         c.StartWorkStudy(0, 25);
-        var s = c.ActiveSession!;
+        var s = new CompanionshipStore().Load().activeSession!;
         Assert.Equal((CompanionshipSessionStatus.Paused, NowMs + 1_500_000), (s.status, s.endAtUtcMs));
-        Assert.Equal("00:25:00", c.TimerLabel);
+        Assert.Equal("00:25:00", c.timerText!.text);
         Assert.True(page.activeSelf);
         Assert.Contains(world.analytics.Events, e => e.Category == "progression" && e.EventId == "companion:session" && e.Fields.ContainsKey("session_id"));
 
@@ -59,14 +60,14 @@ public class CompanionshipSessionControllerTests : IDisposable
         now = now.AddMinutes(5);
         c.StartOrResume();
         long plannedEnd = new DateTimeOffset(now.AddMinutes(15)).ToUnixTimeMilliseconds();
-        Assert.Equal(plannedEnd, s.endAtUtcMs);
+        Assert.Equal(plannedEnd, new CompanionshipStore().Load().activeSession!.endAtUtcMs);
 
         // Still in front past the end: the next reconcile completes it at its planned end.
         now = now.AddMinutes(20);
         c.Reconcile();
         var record = c.GetRecords().Single();
         Assert.Equal((1500L, true, plannedEnd), (record.durationSeconds, record.completed, record.endedAtUtcMs));
-        Assert.Null(c.ActiveSession);
+        Assert.Null(new CompanionshipStore().Load().activeSession);
         Assert.False(page.activeSelf);
         Assert.Equal(record.sessionId, queue.Items.Single().sessionId);
         Assert.Contains(world.analytics.Events, e => e.EventId == "companion:session" && e.Score == 1500);
@@ -78,7 +79,7 @@ public class CompanionshipSessionControllerTests : IDisposable
         var first = Create(out _, out _);
         first.StartWorkStudy(0, 25);
         first.StartOrResume();
-        long end = first.ActiveSession!.endAtUtcMs;
+        long end = new CompanionshipStore().Load().activeSession!.endAtUtcMs;
         EngineObject.Destroy(first.gameObject);
 
         now = now.AddHours(2);
@@ -136,7 +137,7 @@ public class CompanionshipSessionControllerTests : IDisposable
     [Fact]
     public void A_session_finished_while_the_record_file_cannot_be_written_still_goes_to_the_queue()
     {
-        var c = Create(out _, out var queue);
+        var c = Create(out var page, out var queue);
         c.StartRestSleep();
         c.StartOrResume();
         string path = new CompanionshipStore().FilePath;
@@ -146,7 +147,7 @@ public class CompanionshipSessionControllerTests : IDisposable
 
         c.CancelSession();
         Assert.Equal(90, Assert.Single(queue.Items).durationSeconds);
-        Assert.Null(c.ActiveSession);
+        Assert.False(page.activeSelf);
         Assert.True(world.Logged("保存失败"));
     }
 

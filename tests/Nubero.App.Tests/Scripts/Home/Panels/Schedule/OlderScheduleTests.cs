@@ -17,6 +17,14 @@ public class OlderScheduleTests : HomeSceneTestBase, IClassFixture<BackendFixtur
 
     ScheduleReminderPanel Panel => EngineObject.FindObjectOfType<ScheduleReminderPanel>(true)!;
 
+    /// <summary>The schedule rows the list shows, in order.</summary>
+    List<GameObject> Rows()
+    {
+        var content = Panel.ResolveScheduleContentRoot()!;
+        return Enumerable.Range(0, content.childCount).Select(i => content.GetChild(i).gameObject)
+            .Where(go => go.activeSelf && go.GetComponent<ScheduleItem>() != null).ToList();
+    }
+
     void OpenFromHome(string scene)
     {
         DeveloperMode.SetForRun(true);
@@ -141,7 +149,7 @@ public class OlderScheduleTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         OpenFromHome(OlderScheduleSceneBuilder.SheetSceneName);
         var panel = Panel;
         panel.AddScheduleItem("2026-03-01", "08:00", "一");
-        var row = panel.ScheduleItems[^1];
+        var row = Rows()[^1];
         var swipe = row.GetComponent<ScheduleSwipeItem>()!;
         var logs = new List<string>();
         void Record(string message, string stack, LogType type) => logs.Add(message);
@@ -159,7 +167,7 @@ public class OlderScheduleTests : HomeSceneTestBase, IClassFixture<BackendFixtur
             }
         }
         finally { Debug.logMessageReceived -= Record; }
-        Assert.Same(row, Assert.Single(panel.ScheduleItems));
+        Assert.Same(row, Assert.Single(Rows()));
     }
 
     [Fact]
@@ -177,7 +185,7 @@ public class OlderScheduleTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         // An empty text adds nothing and keeps the page open.
         page.OnConfirmClicked();
         Assert.True(page.IsOpen);
-        Assert.Empty(Panel.ScheduleItems);
+        Assert.Empty(Rows());
 
         // 下午 2:30 on the wheels, then the text.
         ui.Tap("TimeButton");
@@ -198,7 +206,7 @@ public class OlderScheduleTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         try
         {
             ui.Tap("ConfirmButton");
-            row = Assert.Single(Panel.ScheduleItems).GetComponent<ScheduleItem>()!;
+            row = Assert.Single(Rows()).GetComponent<ScheduleItem>()!;
             row.InvokeEdit();
         }
         finally { Debug.logMessageReceived -= Record; }

@@ -38,7 +38,10 @@ public class RoundedRawImage : RawImage
         return new Vector2(uv.x + u * uv.width, uv.y + v * uv.height);
     }
 
-    /// <summary>The outline from the bottom-right corner anticlockwise; plain corners for a radius of 0 or less.</summary>
+    /// <summary>
+    /// A rounded rectangle's outline from the bottom-right corner anticlockwise (four arcs of at least two segments
+    /// each), or its plain corners for a radius of 0 or less; every rounded graphic draws its fan over this outline.
+    /// </summary>
     public static List<Vector2> BuildRoundedRectPoints(Rect r, float radius, int segments)
     {
         var points = new List<Vector2>();

@@ -58,10 +58,6 @@ public static class FriendGroupChatMentionTemplates
         // The name starts just after the avatar, leaving the right end to the check mark.
         var name = UIStyle.OneLine(UIStyle.Label("NameText", row, "", 28f, UIStyle.Ink, new Vector2(220f, 44f), TextAlignmentOptions.Left));
         HomeWidgets.At(name.rectTransform, 0f, 0.5f, new Vector2(124f, 0f));
-        name.enableWordWrapping = false;
-        name.raycastTarget = false;
-        // A member's name is shown as written.
-        name.richText = false;
         var checkRt = UIStyle.Rect("CheckMark", row, new Vector2(40f, 40f));
         HomeWidgets.At(checkRt, 1f, 0.5f, new Vector2(-44f, 0f));
         var check = checkRt.gameObject.AddComponent<Image>();

@@ -44,7 +44,6 @@ public class ScheduleReminderPanel : UIPanel
     bool watchingNameKeyboard;
     int keyboardEndedFrame = -1;
 
-    public IReadOnlyList<GameObject> ScheduleItems => scheduleItems;
     public IReadOnlyList<GameObject> GeneratedDayItems => generatedDayItems;
     public DateTime VisibleMonth => visibleMonth;
     public DateTime SelectedDate => selectedDate;
