@@ -15,14 +15,14 @@ public class BookUI : MonoBehaviour
     public BookMenuTab? currentBookMenuTab;
     public BookMenuTab? lastBookMenuTab;
     public Button? closeBtn;
-    public UISlideInFromRight? slideInFromRight;
+    public UISlideInFromRight slideInFromRight = null!;
 
     protected override void Start()
     {
         for (int i = 0; i < tabButtons.Length; i++)
         {
             int index = i;
-            if (tabButtons[i] != null) tabButtons[i].onClick.AddListener(() => OnTabClicked(index));
+            tabButtons[i].onClick.AddListener(() => OnTabClicked(index));
         }
         InitPages();
         if (closeBtn != null) closeBtn.onClick.AddListener(OnCloseBtnClicked);
@@ -37,12 +37,9 @@ public class BookUI : MonoBehaviour
             page.EnsureCanvasGroup().alpha = i == currentIndex ? 1f : 0f;
             page.gameObject.SetActive(i == currentIndex);
         }
-        if (currentIndex < pages.Length) pages[currentIndex]?.Show();
-        if (currentIndex < bookMenuTabs.Length && bookMenuTabs[currentIndex] is { } tab)
-        {
-            currentBookMenuTab = tab;
-            tab.Select();
-        }
+        pages[currentIndex]!.Show();
+        currentBookMenuTab = bookMenuTabs[currentIndex]!;
+        currentBookMenuTab.Select();
     }
 
     public void OnTabClicked(int index)
@@ -52,9 +49,8 @@ public class BookUI : MonoBehaviour
             ShowDevAlert();
             return;
         }
-        if (index == currentIndex || index < 0 || index >= pages.Length || pages[index] is not { } next) return;
-        var old = currentIndex >= 0 && currentIndex < pages.Length ? pages[currentIndex] : null;
-        TabPageFader.Change(old, next, pageFadeDuration, page =>
+        if (index == currentIndex) return;
+        TabPageFader.Change(pages[currentIndex]!, pages[index]!, pageFadeDuration, page =>
         {
             page.gameObject.SetActive(false);
             page.Hide();
@@ -65,7 +61,7 @@ public class BookUI : MonoBehaviour
 
     void SelectBookMenuTab(int index)
     {
-        var tab = index >= 0 && index < bookMenuTabs.Length ? bookMenuTabs[index] : null;
+        var tab = bookMenuTabs[index]!;
         if (tab == currentBookMenuTab) return;
         if (currentBookMenuTab != null)
         {
@@ -73,21 +69,10 @@ public class BookUI : MonoBehaviour
             currentBookMenuTab.Deselect();
         }
         currentBookMenuTab = tab;
-        tab?.Select();
+        tab.Select();
     }
 
     void ShowDevAlert() => TipsManager.Show(FavoritesUI.DevelopingTip);
 
-    public void OnCloseBtnClicked()
-    {
-        if (slideInFromRight == null)
-        {
-            gameObject.SetActive(false);
-            return;
-        }
-        slideInFromRight.PlaySlideOut(() =>
-        {
-            if (this != null) gameObject.SetActive(false);
-        });
-    }
+    public void OnCloseBtnClicked() => slideInFromRight.PlaySlideOut(() => gameObject.SetActive(false));
 }

@@ -9,14 +9,14 @@ public abstract class TabBase : MonoBehaviour
     public float fadeDuration = 0.25f;
     public CanvasGroup? canvasGroup;
 
-    protected override void Awake() => EnsureCanvasGroup();
+    protected override void Awake() => TakeCanvasGroup();
 
-    /// <summary>The page's canvas group, added when the page has none.</summary>
-    public CanvasGroup EnsureCanvasGroup()
-    {
-        if (canvasGroup == null) canvasGroup = GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
-        return canvasGroup;
-    }
+    CanvasGroup TakeCanvasGroup() => canvasGroup = GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
+
+    /// <summary>
+    /// The page's canvas group; a page not yet woken (its object never active) takes it here, as waking would.
+    /// </summary>
+    public CanvasGroup EnsureCanvasGroup() => canvasGroup != null ? canvasGroup : TakeCanvasGroup();
 
     public virtual void Show()
     {
@@ -29,9 +29,6 @@ public abstract class TabBase : MonoBehaviour
     public virtual void Hide()
     {
         var group = EnsureCanvasGroup();
-        group.TweenFade(0f, fadeDuration).SetEase(Ease.OutCubic).OnComplete(() =>
-        {
-            if (this != null) gameObject.SetActive(false);
-        });
+        group.TweenFade(0f, fadeDuration).SetEase(Ease.OutCubic).OnComplete(() => gameObject.SetActive(false));
     }
 }

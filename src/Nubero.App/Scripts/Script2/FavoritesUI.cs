@@ -24,8 +24,8 @@ public class FavoritesUI : MonoBehaviour, INavigationBackHandler
     public UISlideInFromRight? slideInFromRight;
     public Color normalTextColor = new(1f, 1f, 1f, 1f);
     public Color selectedTextColor = new(1f, 0.8f, 0.2f, 1f);
-    public Graphic?[] tabTexts = Array.Empty<Graphic?>();
-    public Graphic? lastSelectedText;
+    public RichText?[] tabTexts = Array.Empty<RichText?>();
+    public RichText? lastSelectedText;
     public readonly SlideDragBackSession dragBackSession = new();
     public bool enableEdgeSwipeBack = true;
     public int backPriority = 200;
@@ -36,7 +36,7 @@ public class FavoritesUI : MonoBehaviour, INavigationBackHandler
         isClosing = false;
         var controller = EdgeSwipeBackController.Instance;
         if (controller != null) controller.Register(this);
-        if (initialized && currentIndex >= 0 && currentIndex < pages.Length && pages[currentIndex] != null) pages[currentIndex].Show();
+        if (initialized) pages[currentIndex].Show();
     }
 
     protected override void OnDisable()
@@ -48,10 +48,9 @@ public class FavoritesUI : MonoBehaviour, INavigationBackHandler
 
     protected override void Start()
     {
-        tabTexts = new Graphic?[tabButtons.Length];
+        tabTexts = new RichText?[tabButtons.Length];
         for (int i = 0; i < tabButtons.Length; i++)
         {
-            if (tabButtons[i] == null) continue;
             tabTexts[i] = tabButtons[i].GetComponentInChildren<RichText>(true);
             int index = i;
             tabButtons[i].onClick.AddListener(() => OnTabClicked(index));
@@ -66,15 +65,14 @@ public class FavoritesUI : MonoBehaviour, INavigationBackHandler
 
     void InitPages(int initialIndex)
     {
-        currentIndex = Math.Clamp(initialIndex, 0, Math.Max(0, pages.Length - 1));
+        currentIndex = Math.Clamp(initialIndex, 0, pages.Length - 1);
         for (int i = 0; i < pages.Length; i++)
         {
             var page = pages[i];
-            if (page == null) continue;
             page.EnsureCanvasGroup().alpha = i == currentIndex ? 1f : 0f;
             page.gameObject.SetActive(i == currentIndex);
         }
-        if (currentIndex < pages.Length && pages[currentIndex] != null) pages[currentIndex].Show();
+        pages[currentIndex].Show();
     }
 
     void ApplyInitialTabVisuals()
@@ -120,8 +118,7 @@ public class FavoritesUI : MonoBehaviour, INavigationBackHandler
 
     void AnimatePageChange(int oldIndex, int newIndex)
     {
-        var oldPage = oldIndex >= 0 && oldIndex < pages.Length ? pages[oldIndex] : null;
-        TabPageFader.Change(oldPage, pages[newIndex], pageFadeDuration, page => page.gameObject.SetActive(false));
+        TabPageFader.Change(pages[oldIndex], pages[newIndex], pageFadeDuration, page => page.gameObject.SetActive(false));
     }
 
     void MoveIndicatorToButton(RectTransform target)
@@ -137,7 +134,6 @@ public class FavoritesUI : MonoBehaviour, INavigationBackHandler
     void UpdateTabTextColor(int index)
     {
         if (lastSelectedText != null) lastSelectedText.color = normalTextColor;
-        lastSelectedText = null;
         if (index < tabTexts.Length && tabTexts[index] is { } text)
         {
             text.color = selectedTextColor;
@@ -184,10 +180,7 @@ public class FavoritesUI : MonoBehaviour, INavigationBackHandler
             gameObject.SetActive(false);
             return;
         }
-        slideInFromRight.PlaySlideOut(() =>
-        {
-            if (this != null) gameObject.SetActive(false);
-        });
+        slideInFromRight.PlaySlideOut(() => gameObject.SetActive(false));
     }
 
     void ResetCharacterPreview()
@@ -205,7 +198,7 @@ public class FavoritesUI : MonoBehaviour, INavigationBackHandler
 
     public int BackPriority => backPriority;
 
-    public bool IsBackHandlerActive => this != null && isActiveAndEnabled && gameObject.activeInHierarchy;
+    public bool IsBackHandlerActive => isActiveAndEnabled && gameObject.activeInHierarchy;
 
     public bool CanNavigateBack => enableEdgeSwipeBack && IsBackHandlerActive;
 

@@ -132,6 +132,19 @@ public class CollectionPageSceneTests : HomeSceneTestBase, IClassFixture<Backend
     }
 
     [Fact]
+    public void A_start_tab_past_the_last_page_opens_the_last_page()
+    {
+        BootSignedIn();
+        Favorites.pendingTabIndex = 9;
+        Manager.OpenFavoritesUI();
+        ui.Frame(2);
+        Assert.Equal(Favorites.pages.Length - 1, Favorites.currentIndex);
+        Assert.True(ui.IsActive("GameTab"));
+        Assert.False(ui.IsActive("CharacterTab"));
+        Assert.Equal(-1, Favorites.pendingTabIndex);
+    }
+
+    [Fact]
     public void The_game_page_lists_the_default_games_then_the_owned_ones_and_a_limited_game_shows_its_own_banner_and_reports_both_events()
     {
         OpenFromSidebar();
