@@ -96,6 +96,20 @@ public sealed class WebRequestTests : StandInNetTest
     }
 
     [Fact]
+    public void A_request_that_sets_no_time_out_of_its_own_ends_at_the_engines_request_time_out()
+    {
+        backend.On("GET", "/never", BackendReply.Text("late").After(2500));
+        var before = HttpClientSettings.RequestTimeout;
+        HttpClientSettings.RequestTimeout = TimeSpan.FromSeconds(1);
+        try
+        {
+            var request = Run(WebRequest.Get(backend.Url("/never")), TimeSpan.FromSeconds(5));
+            Assert.Equal((WebRequestResult.ConnectionError, "Request timeout"), (request.result, request.error));
+        }
+        finally { HttpClientSettings.RequestTimeout = before; }
+    }
+
+    [Fact]
     public void A_time_out_counted_once_connected_leaves_out_the_wait_for_a_connection_but_not_a_slow_reply()
     {
         // One connection, taken by a reply that takes longer than the others' one-second time-out.
