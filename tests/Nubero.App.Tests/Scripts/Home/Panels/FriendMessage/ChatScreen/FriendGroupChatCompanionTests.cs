@@ -85,6 +85,25 @@ public class FriendGroupChatCompanionTests : IClassFixture<BackendFixture>, IDis
     }
 
     [Fact]
+    public void Without_the_card_resource_her_card_is_the_built_one_and_the_resource_is_looked_up_once()
+    {
+        world.Backend.On("GET", StatusPath, Status("pending"));
+        bool Built() => CardObject(Assert.Single(chat.FriendRequestCards)).GetComponent<VerticalLayoutGroup>() != null;
+        Resources.UnregisterTemplate(FriendGroupChatPanel.FriendRequestCardResourcePath);
+        try
+        {
+            OpenMarra("pending");
+            Assert.True(Built());
+            // The resource comes back; the screen does not look for it again.
+            FriendGroupChatCardTemplates.Register();
+            OpenMarra("pending");
+            world.Until(() => chat.FriendRequestCards.Any());
+            Assert.True(Built());
+        }
+        finally { FriendGroupChatCardTemplates.Register(); }
+    }
+
+    [Fact]
     public void Her_card_template_shows_her_name_and_greeting_as_written_even_where_it_switches_markup_on()
     {
         var template = FriendGroupChatCardTemplates.BuildFriendRequestCard();
