@@ -231,7 +231,7 @@ public sealed partial class FriendGroupChatPanel
     /// Accepts or rejects her request from the card (only the second mascot's): the buttons wait for the server's
     /// answer, whose status then applies to the screen; a 1409 reply means she was already accepted.
     /// </summary>
-    public void DecideFriendRequest(FriendRequestCardViewState card, bool accept)
+    void DecideFriendRequest(FriendRequestCardViewState card, bool accept)
     {
         if (card.CharacterId != MarraCharacterId) return;
         SetFriendRequestCardButtonsInteractable(card, false);

@@ -143,7 +143,7 @@ public class FriendGroupChatCompanionTests : IClassFixture<BackendFixture>, IDis
             OpenMarra("pending");
             var card = Assert.Single(chat.FriendRequestCards);
 
-            chat.DecideFriendRequest(card, accept);
+            (accept ? card.AcceptButton : card.RejectButton)!.onClick.Invoke();
             Assert.All(CardObject(card).GetComponentsInChildren<Button>(true), b => Assert.False(b.interactable)); // until the answer
             string decision = accept ? "/api/character-friend/accept" : "/api/character-friend/reject";
             world.Until(() => world.Backend.RequestsTo("POST", decision).Count == 1 && world.Backend.RequestsTo("POST", decision)[0].Answered);
@@ -173,7 +173,7 @@ public class FriendGroupChatCompanionTests : IClassFixture<BackendFixture>, IDis
             world.Backend.On("GET", StatusPath, Status("pending"));
             world.Backend.On("POST", "/api/character-friend/accept", Status("accepted").Until(release.Task));
             OpenMarra("pending");
-            chat.DecideFriendRequest(Assert.Single(chat.FriendRequestCards), true);
+            Assert.Single(chat.FriendRequestCards).AcceptButton!.onClick.Invoke();
             world.Until(() => world.Backend.RequestsTo("POST", "/api/character-friend/accept").Count == 1);
             if (sessionChanged) UserSessionStorage.BumpSessionVersion("test");
             else OpenMarra("pending");
@@ -353,7 +353,7 @@ public class FriendGroupChatCompanionTests : IClassFixture<BackendFixture>, IDis
         Assert.Equal(SocialState.MarraGreeting, card.Greeting);
         Assert.Equal("pending", card.Status);
 
-        chat.DecideFriendRequest(card, true);
+        card.AcceptButton!.onClick.Invoke();
         world.Until(() => card.Status == FriendGroupChatPanel.CharacterFriendStatusAccepted);
         chat.OpenCompanionAi(FriendGroupChatPanel.MarraCharacterId, "Marra", world.Backend.BaseUrl, ChatTestWorld.Token);
         world.Until(() => !chat.HistoryLoadingOlder && chat.FriendRequestCards.Any());
