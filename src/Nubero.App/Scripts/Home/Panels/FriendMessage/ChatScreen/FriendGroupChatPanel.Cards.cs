@@ -35,6 +35,7 @@ public sealed partial class FriendGroupChatPanel
     /// <summary>The scene's friend-request card template; the resource "Item/FriendRequestCard" when none.</summary>
     public GameObject? friendRequestCardPrefab;
     GameObject? loadedFriendRequestCardTemplate;
+    bool friendRequestCardTemplateLoaded;
 
     /// <summary>A message that carries a friend request: type "friend_request_card" or a card of kind "friend_request".</summary>
     public static bool IsFriendRequestCardMessage(string? messageType, ChatMessageCard? card) =>
@@ -85,7 +86,7 @@ public sealed partial class FriendGroupChatPanel
 
     FriendRequestCardViewState? CreatePrefabFriendRequestCardView(FriendGroupChatMessageItemView row, long messageId, long requestId, long characterId, string? greeting, string? snapshotStatus)
     {
-        var template = friendRequestCardPrefab != null ? friendRequestCardPrefab : loadedFriendRequestCardTemplate ??= Resources.Load<GameObject>(FriendRequestCardResourcePath);
+        var template = friendRequestCardPrefab != null ? friendRequestCardPrefab : LoadFriendRequestCardTemplate();
         if (template == null) return null;
         var view = EngineObject.Instantiate(template);
         view.name = template.name;
@@ -103,6 +104,14 @@ public sealed partial class FriendGroupChatPanel
         row.AddBubbleContent(view, size.X, size.Y);
         return BuildFriendRequestCardState(row, view, messageId, requestId, characterId, greeting, snapshotStatus,
             FindChildByNames(view.transform, "ActionRow")?.gameObject, accept, reject, FindChildByNames(view.transform, "AcceptedState")?.gameObject);
+    }
+
+    /// <summary>The resource card, looked up once: when it is missing, every later card is the built one.</summary>
+    GameObject? LoadFriendRequestCardTemplate()
+    {
+        if (friendRequestCardTemplateLoaded) return loadedFriendRequestCardTemplate;
+        friendRequestCardTemplateLoaded = true;
+        return loadedFriendRequestCardTemplate = Resources.Load<GameObject>(FriendRequestCardResourcePath);
     }
 
     /// <summary>465 × 186, else the card's layout element's preferred size, else its own rectangle's, each at least 1.</summary>
@@ -222,7 +231,7 @@ public sealed partial class FriendGroupChatPanel
     /// Accepts or rejects her request from the card (only the second mascot's): the buttons wait for the server's
     /// answer, whose status then applies to the screen; a 1409 reply means she was already accepted.
     /// </summary>
-    public void DecideFriendRequest(FriendRequestCardViewState card, bool accept)
+    void DecideFriendRequest(FriendRequestCardViewState card, bool accept)
     {
         if (card.CharacterId != MarraCharacterId) return;
         SetFriendRequestCardButtonsInteractable(card, false);

@@ -58,7 +58,7 @@ public partial class FriendMessagePanel
             cached.HasUnreadCount = true;
             cached.UnreadCount = 0;
         }
-        var chat = BindChatPanel();
+        var chat = AutoBindGroupChatPanel(true);
         if (chat == null)
         {
             Debug.LogWarning(Tag + "groupChatPanel is null");
@@ -85,7 +85,7 @@ public partial class FriendMessagePanel
     public void OpenCompanionAiChat(long characterId, string? displayName)
     {
         if (characterId < 1 || string.IsNullOrWhiteSpace(displayName)) return;
-        var chat = BindChatPanel();
+        var chat = AutoBindGroupChatPanel(true);
         ChatUnreadState.Instance.MarkConversationRead(ChatConversationKind.CompanionDirect, characterId);
         if (chat == null)
         {
@@ -119,7 +119,7 @@ public partial class FriendMessagePanel
             Debug.LogWarning(Tag + "POST /api/chat/dm/open returned invalid conversation");
             return;
         }
-        var chat = BindChatPanel();
+        var chat = AutoBindGroupChatPanel(true);
         if (chat == null)
         {
             Debug.LogWarning(Tag + "groupChatPanel is null");

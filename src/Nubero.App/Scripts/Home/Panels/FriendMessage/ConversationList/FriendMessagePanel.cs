@@ -147,9 +147,6 @@ public partial class FriendMessagePanel : UIPanel
         DisposeBackendClient();
     }
 
-    /// <summary>The chat screen, bound (and made when missing) before a conversation opens.</summary>
-    public FriendGroupChatPanel? BindChatPanel() => AutoBindGroupChatPanel(true);
-
     /// <summary>
     /// The chat screen at or below the list when none is bound; with <paramref name="createIfMissing"/> and none there,
     /// a child "FriendGroupChatPanel" stretched over the list carries a new one. It binds itself and each of its events

@@ -36,7 +36,7 @@ public class ChatScreenSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
         list.useBackendClient = false;
         UIPanelManager.Instance.ShowPanel(list);
         ui.Advance(0.4f);
-        var chat = list.BindChatPanel()!;
+        var chat = list.GroupChatPanel!;
         var social = SocialState.Of(backend.State);
         chat.Open(social.DemoGroupId, "周末小队", HttpConfig.BaseUrl, HttpConfig.Token);
         return (chat, social);

@@ -85,6 +85,25 @@ public class FriendGroupChatCompanionTests : IClassFixture<BackendFixture>, IDis
     }
 
     [Fact]
+    public void Without_the_card_resource_her_card_is_the_built_one_and_the_resource_is_looked_up_once()
+    {
+        world.Backend.On("GET", StatusPath, Status("pending"));
+        bool Built() => CardObject(Assert.Single(chat.FriendRequestCards)).GetComponent<VerticalLayoutGroup>() != null;
+        Resources.UnregisterTemplate(FriendGroupChatPanel.FriendRequestCardResourcePath);
+        try
+        {
+            OpenMarra("pending");
+            Assert.True(Built());
+            // The resource comes back; the screen does not look for it again.
+            FriendGroupChatCardTemplates.Register();
+            OpenMarra("pending");
+            world.Until(() => chat.FriendRequestCards.Any());
+            Assert.True(Built());
+        }
+        finally { FriendGroupChatCardTemplates.Register(); }
+    }
+
+    [Fact]
     public void Her_card_template_shows_her_name_and_greeting_as_written_even_where_it_switches_markup_on()
     {
         var template = FriendGroupChatCardTemplates.BuildFriendRequestCard();
@@ -124,7 +143,7 @@ public class FriendGroupChatCompanionTests : IClassFixture<BackendFixture>, IDis
             OpenMarra("pending");
             var card = Assert.Single(chat.FriendRequestCards);
 
-            chat.DecideFriendRequest(card, accept);
+            (accept ? card.AcceptButton : card.RejectButton)!.onClick.Invoke();
             Assert.All(CardObject(card).GetComponentsInChildren<Button>(true), b => Assert.False(b.interactable)); // until the answer
             string decision = accept ? "/api/character-friend/accept" : "/api/character-friend/reject";
             world.Until(() => world.Backend.RequestsTo("POST", decision).Count == 1 && world.Backend.RequestsTo("POST", decision)[0].Answered);
@@ -154,7 +173,7 @@ public class FriendGroupChatCompanionTests : IClassFixture<BackendFixture>, IDis
             world.Backend.On("GET", StatusPath, Status("pending"));
             world.Backend.On("POST", "/api/character-friend/accept", Status("accepted").Until(release.Task));
             OpenMarra("pending");
-            chat.DecideFriendRequest(Assert.Single(chat.FriendRequestCards), true);
+            Assert.Single(chat.FriendRequestCards).AcceptButton!.onClick.Invoke();
             world.Until(() => world.Backend.RequestsTo("POST", "/api/character-friend/accept").Count == 1);
             if (sessionChanged) UserSessionStorage.BumpSessionVersion("test");
             else OpenMarra("pending");
@@ -334,7 +353,7 @@ public class FriendGroupChatCompanionTests : IClassFixture<BackendFixture>, IDis
         Assert.Equal(SocialState.MarraGreeting, card.Greeting);
         Assert.Equal("pending", card.Status);
 
-        chat.DecideFriendRequest(card, true);
+        card.AcceptButton!.onClick.Invoke();
         world.Until(() => card.Status == FriendGroupChatPanel.CharacterFriendStatusAccepted);
         chat.OpenCompanionAi(FriendGroupChatPanel.MarraCharacterId, "Marra", world.Backend.BaseUrl, ChatTestWorld.Token);
         world.Until(() => !chat.HistoryLoadingOlder && chat.FriendRequestCards.Any());

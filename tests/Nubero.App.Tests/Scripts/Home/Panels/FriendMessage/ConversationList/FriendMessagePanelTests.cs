@@ -478,12 +478,12 @@ public class FriendMessagePanelTests : IClassFixture<BackendFixture>, IDisposabl
         panel.useBackendClient = false;
         panel.Show();
         Assert.Null(panel.GroupChatPanel);
-        var chat = panel.BindChatPanel()!;
+        panel.OpenCompanionAiChat(1, "Tuvel");
+        world.Host.Advance(1f); // its slide in has ended
+        var chat = panel.GroupChatPanel!;
         var rect = (RectTransform)chat.transform;
         Assert.Equal(("FriendGroupChatPanel", panel.transform), (chat.gameObject.name, rect.parent));
         Assert.Equal((Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero), (rect.anchorMin, rect.anchorMax, rect.offsetMin, rect.offsetMax));
-        panel.OpenCompanionAiChat(1, "Tuvel");
-        Assert.Same(chat, panel.GroupChatPanel);
         Assert.True(chat.IsVisible);
         // It built its own list and input.
         Assert.NotNull(chat.messageInput);
@@ -567,6 +567,7 @@ public class FriendMessagePanelTests : IClassFixture<BackendFixture>, IDisposabl
         panel.Show();
         world.Host.Advance(0.5f);
         panel.OpenCompanionAiChat(1, "Tuvel");
+        world.Host.Advance(1f); // its slide in has ended
         var chat = panel.GroupChatPanel!;
         world.Host.Advance(1f);
         panel.NavigateBack();
