@@ -199,11 +199,11 @@ public class AMapWebApiTestPanel : MonoBehaviour
         return field;
     }
 
-    /// <summary>12 in from the input's left and right edges.</summary>
+    /// <summary>12 in from each of the input's four edges.</summary>
     static RectTransform Inset(RectTransform rect)
     {
-        rect.offsetMin = new Vector2(12f, 0f);
-        rect.offsetMax = new Vector2(-12f, 0f);
+        rect.offsetMin = new Vector2(12f, 12f);
+        rect.offsetMax = new Vector2(-12f, -12f);
         return rect;
     }
 
