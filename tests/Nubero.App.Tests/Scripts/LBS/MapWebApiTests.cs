@@ -178,7 +178,9 @@ public class MapWebApiTests : HomeSceneTestBase, IClassFixture<BackendFixture>
             var side = (RectTransform)GameObject.Find("AMapWebApiPanel")!.transform;
             Assert.Equal((new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(-440f, 24f), new Vector2(-24f, -24f)),
                 (side.anchorMin, side.anchorMax, side.offsetMin, side.offsetMax));
-            Assert.Equal(side.Find("KeyInput"), side.Find("KeyInput/Text")!.parent);
+            var keyText = (RectTransform)side.Find("KeyInput/Text")!;
+            Assert.Equal(side.Find("KeyInput"), keyText.parent);
+            Assert.Equal((new Vector2(12f, 12f), new Vector2(-12f, -12f)), (keyText.offsetMin, keyText.offsetMax));
             Assert.Equal(side.Find("KeyInput"), side.Find("KeyInput/Placeholder")!.parent);
             panel.radiusInput!.text = "far";
             ui.Tap("Regeo");

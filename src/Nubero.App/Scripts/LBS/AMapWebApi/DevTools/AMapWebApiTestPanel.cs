@@ -128,7 +128,7 @@ public class AMapWebApiTestPanel : MonoBehaviour
         panel.offsetMin = new Vector2(-24f - 416f, 24f);
         panel.offsetMax = new Vector2(-24f, -24f);
         panel.gameObject.AddComponent<Image>().color = new Color(0.08f, 0.09f, 0.1f, 0.92f);
-        var layout = AMapTileMapTestBootstrap.AddLayout(panel.gameObject, new RectOffset(18, 18, 18, 18), 12f);
+        AMapTileMapTestBootstrap.AddLayout(panel.gameObject, new RectOffset(18, 18, 18, 18), 12f);
 
         var title = Row("Title", panel, 44f);
         AMapTileMapTestBootstrap.CreateText(title, "AMap Web API Test", 24f, TextAlignmentOptions.Left, bold: true);
@@ -142,6 +142,7 @@ public class AMapWebApiTestPanel : MonoBehaviour
         checkInPointsInput.lineType = InputField.LineType.MultiLineNewline;
 
         var buttons = Row("Buttons", panel, 46f);
+        // The row keeps its height: without this it would take the buttons' own wish to grow.
         buttons.GetComponent<LayoutElement>()!.flexibleHeight = 0f;
         var row = buttons.gameObject.AddComponent<HorizontalLayoutGroup>();
         row.spacing = 10f;
@@ -177,7 +178,6 @@ public class AMapWebApiTestPanel : MonoBehaviour
         scroll.viewport = viewport;
         scroll.horizontal = false;
         scroll.vertical = true;
-        _ = layout;
     }
 
     static RectTransform Row(string name, RectTransform parent, float height) => AMapTileMapTestBootstrap.Child(name, parent, height);
@@ -199,11 +199,11 @@ public class AMapWebApiTestPanel : MonoBehaviour
         return field;
     }
 
-    /// <summary>12 in from the input's left and right edges.</summary>
+    /// <summary>12 in from each of the input's four edges.</summary>
     static RectTransform Inset(RectTransform rect)
     {
-        rect.offsetMin = new Vector2(12f, 0f);
-        rect.offsetMax = new Vector2(-12f, 0f);
+        rect.offsetMin = new Vector2(12f, 12f);
+        rect.offsetMax = new Vector2(-12f, -12f);
         return rect;
     }
 

@@ -106,13 +106,13 @@ public partial class FriendGroupChatPanel
     /// <summary>One face in the member row; none given makes a placeholder (counted as online).</summary>
     GameObject? CreateMemberAvatar(GroupMemberInfo? member)
     {
-        if (memberAvatarRow == null) return null;
+        if (memberAvatarContainer == null) return null;
         if (memberAvatarPrefab == null)
         {
             Debug.LogWarning(Tag + "memberAvatarPrefab is not assigned.");
             return null;
         }
-        var view = Instantiate(memberAvatarPrefab, memberAvatarRow.transform, false);
+        var view = Instantiate(memberAvatarPrefab, memberAvatarContainer.transform, false);
         view.name = memberAvatarPrefab.name;
         view.SetActive(true);
         var image = view.GetComponent<Image>() ?? view.GetComponentInChildren<Image>(true);

@@ -43,7 +43,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
     public GameObject? panelRoot;
     public Button? backButton;
     public Button? settingsButton;
-    public GameObject? memberAvatarRow;
+    public GameObject? memberAvatarContainer;
     public RichText? titleText;
     public RichText? groupTitleText;
     public Sprite? ai1Avatar;
@@ -633,7 +633,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
             groupTitleText.gameObject.SetActive(t.groupShown);
             groupTitleText.text = t.group;
         }
-        if (memberAvatarRow != null) memberAvatarRow.SetActive(false);
+        if (memberAvatarContainer != null) memberAvatarContainer.SetActive(false);
         if (!t.settings) CloseGroupSettings();
     }
 

@@ -34,9 +34,6 @@ public sealed partial class FriendGroupChatPanel
     /// <summary>The group chat's title.</summary>
     public RichText? groupTitleNameText { get => groupTitleText; set => groupTitleText = value; }
 
-    /// <summary>The member avatar row of the header.</summary>
-    public GameObject? memberAvatarContainer { get => memberAvatarRow; set => memberAvatarRow = value; }
-
     /// <summary>Binds and builds the screen's scene objects; safe to call again.</summary>
     public void AutoBind()
     {
@@ -100,8 +97,8 @@ public sealed partial class FriendGroupChatPanel
         messageScroll ??= FindComponentByNames<ScrollRect>(root, ScrollNames) ?? root.GetComponentsInChildren<ScrollRect>(true).FirstOrDefault();
         if (messageScroll != null && messageScroll.content != null) messageContent ??= messageScroll.content;
         messageContent ??= FindChildByNames(root, ContentNames) as RectTransform;
-        memberAvatarRow ??= FindChildByNames(root, MemberRowNames)?.gameObject;
-        if (memberAvatarRow != null) memberAvatarPrefab ??= FindChildByNames(memberAvatarRow.transform, "MemberAvatarItem", "MemberAvatar", "AvatarItem")?.gameObject;
+        memberAvatarContainer ??= FindChildByNames(root, MemberRowNames)?.gameObject;
+        if (memberAvatarContainer != null) memberAvatarPrefab ??= FindChildByNames(memberAvatarContainer.transform, "MemberAvatarItem", "MemberAvatar", "AvatarItem")?.gameObject;
         groupTitleText ??= FindTextByNames(root, GroupTitleNames);
         titleText ??= FindTextByNames(root, TitleNames);
         var tipsRoot = inputBackgroundRect != null ? inputBackgroundRect : ResolveInputBackgroundRect();

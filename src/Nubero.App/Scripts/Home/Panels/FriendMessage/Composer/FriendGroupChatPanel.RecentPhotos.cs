@@ -99,7 +99,9 @@ public sealed partial class FriendGroupChatPanel
 
     /// <summary>
     /// The cell template: the reference, else a child of the grid content named like one, else the content's first
-    /// active child, else its first child, else the registered template; kept in the reference once found.
+    /// active child, else its first child, else the registered template. What is found is kept in the reference:
+    /// once cells fill the content, its first active child is a shown photo, which a fresh search would take as the
+    /// template and then hide.
     /// </summary>
     GameObject? ResolvePhotoItemTemplate()
     {
@@ -191,17 +193,8 @@ public sealed partial class FriendGroupChatPanel
                         Destroy(texture);
                         yield break;
                     }
-                    var slot = AcquireTemporaryPhotoSlot(prepend);
-                    if (slot != null)
-                    {
-                        ConfigureNativeTemporaryPhotoSlot(slot, item, target + i, texture!, sprite!);
-                        shown++;
-                    }
-                    else
-                    {
-                        Destroy(sprite);
-                        Destroy(texture);
-                    }
+                    ConfigureNativeTemporaryPhotoSlot(AcquireTemporaryPhotoSlot(prepend), item, target + i, texture!, sprite!);
+                    shown++;
                 }
                 for (int f = 0; f < RecentGalleryThumbnailsPerFrame; f++) yield return null;
             }
@@ -304,16 +297,12 @@ public sealed partial class FriendGroupChatPanel
         }
     }
 
-    TemporaryPhotoSlot? AcquireTemporaryPhotoSlot(bool prepend)
+    TemporaryPhotoSlot AcquireTemporaryPhotoSlot(bool prepend)
     {
         TemporaryPhotoSlot? slot = temporaryPhotoSlots.FirstOrDefault(s => s.View != null && !s.View.activeSelf);
         if (slot != null) temporaryPhotoSlots.Remove(slot);
         else if (temporaryPhotoSlots.Count < RecentPhotoPoolLimit || temporaryPhotoSlots.Count == 0)
-        {
-            var template = ResolvePhotoItemTemplate();
-            if (template == null || recentPhotoContent == null) return null;
-            slot = new TemporaryPhotoSlot { View = Instantiate(template, recentPhotoContent, false) };
-        }
+            slot = new TemporaryPhotoSlot { View = Instantiate(ResolvePhotoItemTemplate()!, recentPhotoContent, false) };
         else
         {
             slot = prepend ? temporaryPhotoSlots[^1] : temporaryPhotoSlots[0];

@@ -248,6 +248,8 @@ public class ChatPhotoTests : IClassFixture<BackendFixture>, IDisposable
             WaitForGrid();
         }
         Assert.Equal(72, chat.TemporaryPhotoSlots.Count);
+        // Each later page leaves the photos already shown in place, the first one included.
+        Assert.Equal(Enumerable.Range(0, 72), chat.TemporaryPhotoSlots.Where(s => s.View!.activeSelf).Select(s => s.Offset));
         var firstCell = chat.TemporaryPhotoSlots[0].View;
 
         chat.EnsureTemporaryPhotoItems(false, 1);
