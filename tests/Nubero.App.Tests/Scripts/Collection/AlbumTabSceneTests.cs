@@ -132,6 +132,7 @@ public class AlbumTabSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         Assert.True(Until(() => backend.RequestsTo("GET", "/api/album/journals").Any(r => r.Answered)) && Settled());
         ui.Frame(2);
         Assert.Equal(new[] { ("有字的一篇", 3), ("第二篇", 5) }, journals.Pool.Where(i => i.gameObject.activeSelf).Select(i => (i.summaryText!.text, i.id)));
+        Shot("album-journal-null-entries");
     }
 
     [Fact]
