@@ -92,6 +92,8 @@ public partial class AndroidCameraController
 
     static string SaveToGallery(byte[] jpeg, DateTime now)
     {
+        string temp = Path.Combine(Application.temporaryCachePath, PhotoName(now, Application.temporaryCachePath));
+        UserFiles.WriteAllBytes(temp, jpeg);
         using var player = new AndroidJavaClass(Nubero.Platform.Native.NativeBridge.PlayerClassName);
         using var activity = player.GetStatic<AndroidJavaObject>("currentActivity");
         using var context = activity.Call<AndroidJavaObject>("getApplicationContext");
@@ -99,10 +101,7 @@ public partial class AndroidCameraController
         using var dcim = environment.CallStatic<AndroidJavaObject>("getExternalStoragePublicDirectory", environment.GetStatic<string>("DIRECTORY_DCIM"));
         string folder = Path.Combine(dcim.Call<string>("getAbsolutePath"), "Camera");
         Directory.CreateDirectory(folder);
-        string name = PhotoName(now, folder);
-        string temp = Path.Combine(Application.temporaryCachePath, name);
-        UserFiles.WriteAllBytes(temp, jpeg);
-        string target = Path.Combine(folder, name);
+        string target = Path.Combine(folder, PhotoName(now, folder));
         File.Copy(temp, target, overwrite: false);
         using (var scanner = new AndroidJavaClass("android.media.MediaScannerConnection"))
             scanner.CallStatic("scanFile", context, new[] { target }, new[] { "image/jpeg" }, null);

@@ -159,6 +159,37 @@ public class AndroidCameraControllerTests : IDisposable
     }
 
     [Fact]
+    public void A_gallery_that_cannot_take_the_photo_leaves_it_in_the_data_folder_after_the_cache_copy_was_written()
+    {
+        camera.width = 160;
+        camera.height = 320;
+        var page = Page();
+        Assert.True(Started(page));
+        // A file where the gallery's camera folder should be: the folder cannot be made.
+        Directory.CreateDirectory(DeviceSettings.picturesFolder);
+        File.WriteAllText(CameraFolder, "not a folder");
+        var cached = Directory.GetFiles(Application.temporaryCachePath, "IMG_*").ToHashSet();
+
+        ui.Tap("CaptureButton");
+        ui.Frame(2);
+
+        // The cache copy is written before the gallery is reached, so it is there when the gallery fails.
+        var left = Directory.GetFiles(Application.temporaryCachePath, "IMG_*").Where(f => !cached.Contains(f)).ToList();
+        try
+        {
+            var saved = Assert.Single(Directory.GetFiles(Application.persistentDataPath, "IMG_*.jpg"));
+            Assert.Contains(logs, l => l.type == LogType.Error && l.message.StartsWith("[AndroidCamera] 保存到相册失败: "));
+            Assert.Contains(logs, l => l.message == "[AndroidCamera] 照片已保存: " + saved);
+            Assert.Equal(File.ReadAllBytes(saved), File.ReadAllBytes(Assert.Single(left)));
+            Assert.DoesNotContain(PictureLibrary.Current.Scans, s => s.mime == "image/jpeg");
+        }
+        finally
+        {
+            foreach (var f in left) File.Delete(f);
+        }
+    }
+
+    [Fact]
     public void A_second_photo_in_the_same_second_gets_a_suffix_instead_of_overwriting()
     {
         Directory.CreateDirectory(CameraFolder);

@@ -123,14 +123,16 @@ public class AlbumTabSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtur
     }
 
     [Fact]
-    public void A_null_entry_of_a_journal_page_shows_as_an_empty_entry()
+    public void A_null_entry_of_a_journal_page_is_left_out_and_the_rest_are_shown_in_their_order()
     {
-        backend.On("GET", "/api/album/journals", BackendReply.Envelope(new { items = new object?[] { null, new { id = 3, date = "2026-12-03", summary = "有字的一篇" } }, total_pages = 1 }));
+        backend.On("GET", "/api/album/journals", BackendReply.Envelope(new { items = new object?[] { null, new { id = 3, date = "2026-12-03", summary = "有字的一篇" }, null, new { id = 5, date = "2026-12-05", summary = "第二篇" } }, total_pages = 1 }));
         OpenBook();
         ui.Tap("BookTab4");
         var journals = ui.Get<DiaryTab>("DiaryTab");
-        Assert.True(Until(() => journals.Pool.Count(i => i.gameObject.activeSelf) == 2));
-        Assert.Equal(new[] { ("", 0), ("有字的一篇", 3) }, journals.Pool.Take(2).Select(i => (i.summaryText!.text, i.id)));
+        Assert.True(Until(() => backend.RequestsTo("GET", "/api/album/journals").Any(r => r.Answered)) && Settled());
+        ui.Frame(2);
+        Assert.Equal(new[] { ("有字的一篇", 3), ("第二篇", 5) }, journals.Pool.Where(i => i.gameObject.activeSelf).Select(i => (i.summaryText!.text, i.id)));
+        Shot("album-journal-null-entries");
     }
 
     [Fact]

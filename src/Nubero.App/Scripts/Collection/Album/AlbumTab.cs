@@ -5,7 +5,7 @@ using Nubero.Engine.UI;
 /// "current/total" label; each showing asks for the current page again. Items are made from the template on
 /// demand and reused. Every reply is shown as it arrives, while the label holds the page last asked for.
 /// </summary>
-public abstract class AlbumTab<TItem, TRecord> : TabBase where TItem : MonoBehaviour where TRecord : class, new()
+public abstract class AlbumTab<TItem, TRecord> : TabBase where TItem : MonoBehaviour where TRecord : class
 {
     public RectTransform? contentRoot;
     public GameObject? itemTemplate;
@@ -83,12 +83,13 @@ public abstract class AlbumTab<TItem, TRecord> : TabBase where TItem : MonoBehav
     public void UpdateUI(List<TRecord?> items)
     {
         foreach (var item in _pool) item.gameObject.SetActive(false);
-        for (int i = 0; i < items.Count; i++)
+        // A JSON null in the list is no record: it is left out and the rest are shown in their order.
+        var records = items.OfType<TRecord>().ToList();
+        for (int i = 0; i < records.Count; i++)
         {
             var item = i < _pool.Count ? _pool[i] : NewItem();
             item.gameObject.SetActive(true);
-            // A null entry of the list reads as an entry of empty fields.
-            Bind(item, items[i] ?? new TRecord());
+            Bind(item, records[i]);
         }
         pageText!.text = string.Format("{0}/{1}", _currentPage, _totalPages);
         btnPrev!.interactable = _currentPage > 1;

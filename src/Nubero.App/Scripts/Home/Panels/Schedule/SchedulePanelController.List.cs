@@ -32,11 +32,10 @@ public partial class SchedulePanelController
                 r => reply = r, (c, m) => { failed = true; code = c; message = m; });
             if (version != UserSessionStorage.GetSessionVersion())
             {
-                // The rows on screen belong to the earlier session too: clear them and load the current user's.
+                // The rows on screen belong to the earlier session too: they go with the reply.
                 listLoadRoutine = null;
                 ClearScheduleItemViews();
                 UpdateScheduleEmptyState();
-                if (isOpen) RefreshSchedulesFromBackend();
                 yield break;
             }
             if (failed)

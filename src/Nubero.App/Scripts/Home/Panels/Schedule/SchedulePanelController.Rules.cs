@@ -138,14 +138,37 @@ public partial class SchedulePanelController
         return TryParseDraftEventAt(dto.next_event_at, out time) || TryParseDraftEventAt(dto.event_at, out time);
     }
 
-    /// <summary>The four exact forms, then a general parse of the invariant culture (a time with seconds among others).</summary>
+    /// <summary>
+    /// The four exact forms, then a general parse of the current culture (a time with seconds among others), its years
+    /// always counted from the common era: the server writes "2026-03-09 07:05:30" whatever calendar the device shows.
+    /// </summary>
     public static bool TryParseDraftEventAt(string? text, out DateTime time)
     {
         time = default;
         if (string.IsNullOrWhiteSpace(text)) return false;
         var t = text.Trim();
         if (DateTime.TryParseExact(t, DraftFormats, CultureInfo.InvariantCulture, DateTimeStyles.None, out time)) return true;
-        return DateTime.TryParse(t, CultureInfo.InvariantCulture, DateTimeStyles.None, out time);
+        return DateTime.TryParse(t, CurrentCultureWithGregorianYears(), DateTimeStyles.None, out time);
+    }
+
+    // One reference, so a reader on another thread never sees half of an update.
+    static Tuple<CultureInfo, CultureInfo>? gregorianCulture;
+
+    /// <summary>The current culture, with the Gregorian calendar where it counts years otherwise (Thai, Persian, Hijri).</summary>
+    static CultureInfo CurrentCultureWithGregorianYears()
+    {
+        var current = CultureInfo.CurrentCulture;
+        if (current.Calendar is GregorianCalendar) return current;
+        if (gregorianCulture is { } cached && ReferenceEquals(cached.Item1, current)) return cached.Item2;
+        var calendar = current.OptionalCalendars.OfType<GregorianCalendar>().FirstOrDefault();
+        var gregorian = CultureInfo.InvariantCulture;
+        if (calendar != null)
+        {
+            gregorian = (CultureInfo)current.Clone();
+            gregorian.DateTimeFormat.Calendar = calendar;
+        }
+        gregorianCulture = Tuple.Create(current, gregorian);
+        return gregorian;
     }
 
     public static string FormatDateIsoPadded(DateTime date) =>

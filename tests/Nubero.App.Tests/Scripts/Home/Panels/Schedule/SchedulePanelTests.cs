@@ -59,15 +59,22 @@ public class SchedulePanelTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         // Page 2 says there are two pages: page 3 is never asked for.
         Assert.DoesNotContain(backend.RequestsTo("GET", "/api/schedules"), r => r.QueryString.Contains("page=3"));
 
-        // The next load is slow; the user changes before it answers: the old user's rows never appear.
+        // The next load is slow; the user changes before it answers: its reply is dropped and the earlier user's
+        // rows go, and no other load starts by itself.
         backend.On("GET", "/api/schedules?page=1&page_size=100", BackendReply.Envelope(Page(1, Dto(9, "别人的"))).After(400));
+        int sent = backend.RequestsTo("GET", "/api/schedules").Count + 1;
         panel.RefreshSchedulesFromBackend();
         UserSessionStorage.BumpSessionVersion("test");
+        Assert.True(Until(() => backend.RequestsTo("GET", "/api/schedules").Count == sent && backend.Requests.All(r => r.Answered)) && Settled());
+        ui.Frame(2);
+        Assert.Empty(panel.ScheduleItemObjects);
+        Assert.Equal(sent, backend.RequestsTo("GET", "/api/schedules").Count);
+
+        // The next load is the current user's.
         backend.On("GET", "/api/schedules?page=1&page_size=100", BackendReply.Envelope(Page(1, Dto(10, "我的"))));
+        panel.RefreshSchedulesFromBackend();
         Assert.True(Until(() => panel.ScheduleItemObjects.Count == 1 && panel.ScheduleItemObjects[0] != null
             && panel.ScheduleItemObjects[0].GetComponent<ScheduleItem>()!.ScheduleContent == "我的"));
-        Assert.True(Settled());
-        Assert.DoesNotContain(panel.ScheduleItemObjects, go => go != null && go.GetComponent<ScheduleItem>()!.ScheduleContent == "别人的");
     }
 
     [Fact]

@@ -190,12 +190,17 @@ public class ScheduleRulesTests
     }
 
     [Theory]
-    [InlineData("2026-3-9 7:5", "2026-03-09 07:05")]
-    [InlineData("2026-03-09 07:05:30", "2026-03-09 07:05")]
-    public void Event_times_read_in_the_invariant_culture_whatever_the_current_one(string text, string expected)
+    [InlineData("ar-SA", "2026-3-9 7:5", "2026-03-09 07:05")]
+    // past the four forms the current culture's parser reads, its years always of the common era
+    [InlineData("en-GB", "09/03/2026 07:05", "2026-03-09 07:05")]
+    [InlineData("en-US", "09/03/2026 07:05", "2026-09-03 07:05")]
+    [InlineData("th-TH", "2026-03-09 07:05:30", "2026-03-09 07:05")]
+    [InlineData("fa-IR", "2026-03-09 07:05:30", "2026-03-09 07:05")]
+    [InlineData("ar-SA", "2026-03-09 07:05:30", "2026-03-09 07:05")]
+    public void Event_times_past_the_four_forms_read_in_the_current_culture_with_common_era_years(string culture, string text, string expected)
     {
         var before = System.Globalization.CultureInfo.CurrentCulture;
-        System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("ar-SA");
+        System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo(culture);
         try
         {
             Assert.True(C.TryParseDraftEventAt(text, out var t));

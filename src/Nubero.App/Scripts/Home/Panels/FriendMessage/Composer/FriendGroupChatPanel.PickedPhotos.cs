@@ -331,17 +331,18 @@ public sealed partial class FriendGroupChatPanel
             attachment.DeleteButton.onClick.RemoveAllListeners();
             attachment.DeleteButton.onClick.AddListener(() => RemoveSelectedPhoto(attachment));
         }
-        Graphic? target = named != null ? named.GetComponent<Graphic>() : image;
-        if (target != null && !IsInsideDeleteButton(target.transform, cell.transform))
+        var target = named ?? image?.transform;
+        if (target != null && !IsInsideDeleteButton(target, cell.transform))
         {
-            target.raycastTarget = true;
+            var graphic = target.GetComponent<Graphic>();
+            if (graphic != null) graphic.raycastTarget = true;
             var button = target.GetComponent<Button>();
             if (button == null)
             {
                 button = target.gameObject.AddComponent<Button>();
                 button.transition = Selectable.Transition.None;
             }
-            if (button.targetGraphic == null) button.targetGraphic = target;
+            if (button.targetGraphic == null) button.targetGraphic = graphic;
             button.onClick.RemoveAllListeners();
             button.onClick.AddListener(() => OpenSelectedPhotoPreview(attachment));
         }

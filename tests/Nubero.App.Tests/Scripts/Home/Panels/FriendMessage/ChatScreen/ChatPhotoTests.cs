@@ -397,6 +397,26 @@ public class ChatPhotoTests : IClassFixture<BackendFixture>, IDisposable
     }
 
     [Fact]
+    public void A_named_photo_child_without_a_graphic_of_its_own_still_gets_the_button_that_opens_the_preview()
+    {
+        OpenGroup();
+        var template = UIStyle.Rect("Template", (RectTransform)chat.transform, new Vector2(90f, 90f));
+        var named = UIStyle.Rect("PhotoImage", template, new Vector2(90f, 90f));
+        UIStyle.Rect("Picture", named, new Vector2(90f, 90f)).gameObject.AddComponent<Image>();
+        chat.photoSelectedPrefab = template.gameObject;
+
+        Assert.True(chat.AddSelectedPhoto(PhotoFixtures.WritePng(photos, "a.png")));
+
+        var cell = chat.SelectedPhotoAttachments[0].View!.transform;
+        Assert.NotNull(cell.Find("PhotoImage/Picture")!.GetComponent<Image>()!.sprite);
+        var button = cell.Find("PhotoImage")!.GetComponent<Button>();
+        Assert.NotNull(button);
+        Assert.Equal(Selectable.Transition.None, button!.transition);
+        button.onClick.Invoke();
+        Assert.True(chat.IsPreviewPhotoPanelOpen);
+    }
+
+    [Fact]
     public void A_delete_button_removes_only_its_photo_and_the_preview_toggle_decides_whether_a_photo_stays()
     {
         OpenGroup();
