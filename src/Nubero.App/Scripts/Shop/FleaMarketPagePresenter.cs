@@ -238,9 +238,11 @@ public sealed class FleaMarketPagePresenter : UIPresenter
         return (Math.Max(1, (int)MathF.Round(scale * width, MidpointRounding.ToEven)), Math.Max(1, (int)MathF.Round(scale * height, MidpointRounding.ToEven)));
     }
 
-    /// <summary>The source when it fits; else a new scaled copy (the caller destroys the source).</summary>
-    public static Texture2D DownscaleIcon(Texture2D source, int maxDimension)
+    /// <summary>The source when there is none or it fits; else a new scaled copy (the caller destroys the source).</summary>
+    [return: System.Diagnostics.CodeAnalysis.NotNullIfNotNull(nameof(source))]
+    public static Texture2D? DownscaleIcon(Texture2D? source, int maxDimension)
     {
+        if (source == null) return source;
         var (w, h) = DownscaledSize(source.width, source.height, maxDimension);
         if (w == source.width && h == source.height) return source;
         return source.Resampled(w, h) ?? throw new InvalidOperationException("icon texture is not readable or could not be scaled");

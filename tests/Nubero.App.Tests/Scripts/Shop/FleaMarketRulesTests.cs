@@ -43,6 +43,7 @@ public class FleaMarketRulesTests
         var scaled = FleaMarketPagePresenter.DownscaleIcon(source, FleaMarketPagePresenter.MaxIconDimension);
         Assert.Equal((ew, eh), (scaled.width, scaled.height));
         Assert.Equal(ew == w && eh == h, ReferenceEquals(source, scaled));
+        Assert.Null(FleaMarketPagePresenter.DownscaleIcon(null, FleaMarketPagePresenter.MaxIconDimension)); // no icon: none back
     }
 
     [Theory]
