@@ -193,9 +193,6 @@ public static class HomeSceneBuilder
         manager.workCompletePanel = company.older.workComplete;
         manager.workTimeSelectPanel = company.older.workTimeSelect;
         manager.settingsPanel = settings;
-        // Finished companionship sessions still waiting for the server go out from the start, before any
-        // companionship page is first shown.
-        CompanionshipAckQueue.FindOrCreate("HomeSceneBuilder");
         manager.outsideBlocker = blocker.gameObject;
         manager.clickManager = managerGo.AddComponent<UnifiedPanelClickManager>();
         outside.panelManager = manager;

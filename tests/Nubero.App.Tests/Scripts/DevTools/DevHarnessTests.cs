@@ -118,11 +118,14 @@ public sealed class DevHarnessTests : DevToolsWorld
         detector.enableDetection = false;
         child.sizeDelta = new Vector2(float.NaN, 5f);
         orphan.localScale = new Vector3(1f, float.NaN, 1f);
+        orphan.gameObject.SetActive(false);
 
         detector.autoFix = false;
         detector.CheckNow();
         Assert.Equal(2, detector.LastProblemCount);
         Assert.True(float.IsNaN(child.sizeDelta.X));
+        // The log has no context object: the alarm names the object.
+        Assert.Contains(world.logs, l => l.type == LogType.Error && l.message == "[NaNDetector] ❌ 发现 NaN！ Child");
         Assert.True(world.Logged("[NaNDetector] 路径: Canvas/Parent/Child"));
 
         detector.autoFix = true;

@@ -51,6 +51,8 @@ public class HomePanelHarnessTests : HomeSceneTestBase, IClassFixture<BackendFix
                      "✓ BK 找到", "✓ BK Button 存在，可交互: True", "✓ Task 找到", "=== 检查 workList 状态 ===", "✓ workList 找到: workList",
                      "✓ Button 组件存在，可交互: True", "✓ 事件数量: 1" })
             Assert.True(world.Logged(line), line);
+        // The home is built in code, so its background's listeners are all counted: none would be persistent.
+        Assert.True(world.Logged("✓ BK Button 事件数量: 1"));
         Assert.DoesNotContain(world.logs, l => l.type == LogType.Error && l.message.StartsWith("❌"));
 
         // Without the objects each check says what is missing and stops.

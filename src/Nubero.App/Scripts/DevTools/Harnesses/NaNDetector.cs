@@ -2,8 +2,9 @@ using System.Globalization;
 using Nubero.Engine.UI;
 
 /// <summary>
-/// Finds NaN values in the layout of every UI rectangle (anchored position, size delta, local position and scale),
-/// logs each with the object's path and, with <see cref="autoFix"/>, repairs it.
+/// Finds NaN values in the layout of every UI rectangle of the loaded scenes, inactive ones too (anchored position,
+/// size delta, local position and scale), logs each with the object's path and, with <see cref="autoFix"/>, repairs
+/// it. The log has no context object, so the alarm line carries the object's name.
 /// </summary>
 public class NaNDetector : MonoBehaviour
 {
@@ -35,7 +36,7 @@ public class NaNDetector : MonoBehaviour
     {
         Debug.Log(P + "========== 开始检测 NaN ==========");
         int problems = 0, fixes = 0;
-        foreach (var rt in FindObjectsOfType<RectTransform>())
+        foreach (var rt in FindObjectsOfType<RectTransform>(true))
         {
             int before = problems;
             var parent = rt.parent as RectTransform;

@@ -39,11 +39,14 @@ public class CompanionshipAckQueue : MonoBehaviour
     public bool IsProcessing => running;
     public string FilePath => filePath;
 
-    /// <summary>The process's queue: the one in the loaded scenes, else a new one that survives scene loads.</summary>
+    /// <summary>
+    /// The process's queue: the first one on any loaded object (inactive ones too) of a valid loaded scene, else a
+    /// new one that survives scene loads.
+    /// </summary>
     public static CompanionshipAckQueue FindOrCreate(string logTag)
     {
-        foreach (var q in FindObjectsOfType<CompanionshipAckQueue>())
-            if (q != null && q.gameObject.scene.IsValid()) return q;
+        foreach (var q in FindObjectsOfType<CompanionshipAckQueue>(true))
+            if (q.gameObject.scene is { isLoaded: true } scene && scene.IsValid()) return q;
         var go = new GameObject(ObjectName);
         DontDestroyOnLoad(go);
         Debug.Log("[" + logTag + "] Created persistent companionship sync queue.");
@@ -62,10 +65,14 @@ public class CompanionshipAckQueue : MonoBehaviour
         if (focused) Process();
     }
 
-    /// <summary>Adds a finished session; a record under one second or with a known id is ignored. Never throws.</summary>
-    public void Enqueue(CompanionshipRecord? record)
+    /// <summary>
+    /// Adds a finished session; a record under one second or with a known id is ignored. A file that cannot be
+    /// written is logged, not thrown: the run still starts, so the session is reported and its reward claimed, and
+    /// the caller's end of the session goes on.
+    /// </summary>
+    public void Enqueue(CompanionshipRecord record)
     {
-        if (record == null || record.durationSeconds < 1) return;
+        if (record.durationSeconds < 1) return;
         if (store.items.Any(i => i.sessionId == record.sessionId)) return;
         store.items.Add(new Ack
         {
@@ -116,17 +123,17 @@ public class CompanionshipAckQueue : MonoBehaviour
             {
                 long serverId = 0;
                 int code = 0;
-                string? message = null;
+                string message = "";
                 var record = new CompanionshipRecord
                 {
                     sessionId = item.sessionId, mode = item.mode, startedAtUtcMs = item.startedAtUtcMs, endedAtUtcMs = item.endedAtUtcMs,
                     durationSeconds = item.durationSeconds,
                 };
-                yield return CompanionshipApiClient.PostSession(record, r => serverId = r?.session?.id ?? 0, (c, m) => { code = c; message = m; });
+                yield return CompanionshipApiClient.PostSession(record, r => serverId = r?.session?.id ?? 0, (c, m) => { code = c; message = m ?? ""; });
                 if (serverId <= 0)
                 {
-                    // A reply without a session id is not done either; only a failure has words to log.
-                    if (message != null) Debug.LogWarning("[Companionship] 会话上报失败: " + code + " " + message);
+                    // A reply without a session id is a failed report too.
+                    Debug.LogWarning("[Companionship] 会话上报失败: " + code + " " + message);
                     RetryLater(item);
                     continue;
                 }

@@ -189,6 +189,48 @@ public class CompanionshipQueueTests : SignedInClientTest
         Assert.Equal(1, Claims);
     }
 
+    [Fact]
+    public void A_queue_file_that_cannot_be_written_still_gets_the_session_reported_and_claimed()
+    {
+        // A folder where the file belongs makes every save fail.
+        string path = Path.Combine(Application.persistentDataPath, CompanionshipAckQueue.FileName);
+        Directory.CreateDirectory(path);
+        try
+        {
+            var queue = NewQueue();
+            queue.Enqueue(Record());
+            Assert.True(world.Logged("保存失败"));
+            Assert.True(Until(() => queue.Items.Count == 0 && !queue.IsProcessing));
+            Assert.Single(backend.RequestsTo("POST", Sessions));
+            Assert.Equal(1, Claims);
+        }
+        finally { Directory.Delete(path, true); }
+    }
+
+    [Fact]
+    public void A_reply_without_a_session_id_is_logged_as_a_failed_report_and_retried()
+    {
+        backend.On("POST", Sessions, BackendReply.Envelope(new { session = new { id = 0 } }));
+        var queue = NewQueue();
+        queue.Enqueue(Record());
+        Assert.True(Until(() => backend.RequestsTo("POST", Sessions).Count == 1 && !queue.IsProcessing));
+        Assert.Contains(world.logs, l => l.type == LogType.Warning && l.message == "[Companionship] 会话上报失败: 0 ");
+        Assert.Equal((1, 0L), (queue.Items.Single().retryCount, queue.Items.Single().serverSessionId));
+        Assert.Equal(0, Claims);
+    }
+
+    [Fact]
+    public void The_queue_is_found_on_an_inactive_object_and_else_made_once_under_the_asking_page_s_tag()
+    {
+        HttpConfig.BaseUrl = "";
+        var made = CompanionshipAckQueue.FindOrCreate("RestMode");
+        Assert.Equal(CompanionshipAckQueue.ObjectName, made.gameObject.name);
+        Assert.Single(world.logs, l => l.message == "[RestMode] Created persistent companionship sync queue.");
+        made.gameObject.SetActive(false);
+        Assert.Same(made, CompanionshipAckQueue.FindOrCreate("WorkModePanel"));
+        Assert.DoesNotContain(world.logs, l => l.message.StartsWith("[WorkModePanel] Created", StringComparison.Ordinal));
+    }
+
     const string TwoAcks = "{\"items\":[" +
         "{\"sessionId\":\"s-1\",\"mode\":0,\"startedAtUtcMs\":0,\"endedAtUtcMs\":1500000,\"durationSeconds\":1500,\"serverSessionId\":0,\"retryCount\":0,\"nextRetryUtcMs\":0}," +
         "{\"sessionId\":\"s-2\",\"mode\":0,\"startedAtUtcMs\":0,\"endedAtUtcMs\":1500000,\"durationSeconds\":1500,\"serverSessionId\":0,\"retryCount\":0,\"nextRetryUtcMs\":0}," +

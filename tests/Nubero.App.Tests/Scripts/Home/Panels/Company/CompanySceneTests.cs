@@ -31,6 +31,9 @@ public class CompanySceneTests : CompanionshipSceneTestBase, IClassFixture<Backe
     public void A_work_session_from_the_sidebar_counts_down_on_the_wall_clock_and_is_reported_and_claimed_once()
     {
         BootSignedIn();
+        // The queue is the first timer page's to make, when it is built.
+        Assert.Single(world.logs, l => l.message.EndsWith(" Created persistent companionship sync queue.", StringComparison.Ordinal));
+        Assert.True(world.Logged("[WorkModePanel] Created persistent companionship sync queue."));
         OpenCompanyFromSidebar();
         Assert.False(ui.IsActive("taskPanelEntry"));
         Shot("company_sheet");
