@@ -11,8 +11,8 @@ public class StickerTestUI : MonoBehaviour
 
     protected override void Start()
     {
-        ButtonBinding.Replace(addStickerButton, AddTestSticker);
-        ButtonBinding.Replace(clearStickersButton, () =>
+        addStickerButton?.onClick.AddListener(AddTestSticker);
+        clearStickersButton?.onClick.AddListener(() =>
         {
             stickerManager?.ClearAllStickers();
             Debug.Log("[StickerTestUI] 已清除所有贴图");
