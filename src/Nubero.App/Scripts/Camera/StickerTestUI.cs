@@ -11,8 +11,8 @@ public class StickerTestUI : MonoBehaviour
 
     protected override void Start()
     {
-        ButtonBinding.Replace(addStickerButton, AddTestSticker);
-        ButtonBinding.Replace(clearStickersButton, () =>
+        addStickerButton?.onClick.AddListener(AddTestSticker);
+        clearStickersButton?.onClick.AddListener(() =>
         {
             stickerManager?.ClearAllStickers();
             Debug.Log("[StickerTestUI] 已清除所有贴图");
@@ -28,18 +28,18 @@ public class StickerTestUI : MonoBehaviour
     {
         if (stickerManager == null)
         {
-            Debug.LogWarning("[StickerTestUI] StickerManager 未设置");
+            Debug.Log("[StickerTestUI] StickerManager 未设置");
             return;
         }
         var sprites = stickerManager.stickerSprites;
         if (sprites.Count == 0)
         {
-            Debug.LogWarning("[StickerTestUI] StickerManager 的 stickerSprites 列表为空，请添加贴图");
+            Debug.Log("[StickerTestUI] StickerManager 的 stickerSprites 列表为空，请添加贴图");
             return;
         }
         var sprite = sprites[Math.Clamp(testStickerIndex, 0, sprites.Count - 1)];
         if (stickerManager.AddSticker(sprite) != null) Debug.Log("[StickerTestUI] 成功添加贴图: " + sprite.name);
-        else Debug.LogWarning("[StickerTestUI] 添加贴图失败");
+        else Debug.Log("[StickerTestUI] 添加贴图失败");
     }
 
     public void AddAllStickers()
@@ -60,7 +60,7 @@ public class StickerTestUI : MonoBehaviour
     bool CanAdd()
     {
         if (stickerManager != null && stickerManager.stickerSprites.Count > 0) return true;
-        Debug.LogWarning("[StickerTestUI] 无法添加贴图");
+        Debug.Log("[StickerTestUI] 无法添加贴图");
         return false;
     }
 }

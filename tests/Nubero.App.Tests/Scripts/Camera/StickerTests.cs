@@ -109,4 +109,20 @@ public class StickerTests : IDisposable
         ui.Frame();
         Assert.Equal(expected, Assert.Single(manager.GetActiveStickers()).name);
     }
+
+    [Theory]
+    [InlineData("no manager", "[StickerTestUI] StickerManager 未设置")]
+    [InlineData("no sprites", "[StickerTestUI] StickerManager 的 stickerSprites 列表为空，请添加贴图")]
+    [InlineData("no preview area", "[StickerTestUI] 添加贴图失败")]
+    [InlineData("add all without a manager", "[StickerTestUI] 无法添加贴图")]
+    public void The_test_control_logs_what_it_cannot_add_as_plain_lines(string situation, string line)
+    {
+        var control = area.gameObject.AddComponent<StickerTestUI>();
+        control.stickerManager = situation.Contains("manager") ? null : manager;
+        if (situation == "no sprites") manager.stickerSprites.Clear();
+        if (situation == "no preview area") manager.previewArea = null;
+        if (situation.StartsWith("add all")) control.AddAllStickers();
+        else control.AddTestSticker();
+        Assert.Equal(LogType.Log, Assert.Single(logs, l => l.message == line).type);
+    }
 }

@@ -10,10 +10,10 @@ public static class StoryTextDebugLog
 {
     const string Tag = "[StoryText] ";
 
-    /// <summary>One entry with the whole story: every chapter, its options, and what the fonts lack.</summary>
+    /// <summary>One entry with the whole story: every chapter, its options, and what the fonts lack; only while the font switcher keeps the story log on.</summary>
     public static void DumpAll(StoryState? state, TextGraphic? font)
     {
-        if (state == null) return;
+        if (state == null || !GameFontSwitcher.EnableStoryTextLog) return;
         var sb = new StringBuilder();
         sb.Append(Tag).Append("===== dump begin =====\n");
         sb.Append(Tag).Append("fontSwitch=").Append(GameFontSwitcher.ActiveName).Append('\n');

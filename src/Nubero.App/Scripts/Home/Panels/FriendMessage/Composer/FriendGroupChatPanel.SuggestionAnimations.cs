@@ -153,6 +153,7 @@ public sealed partial class FriendGroupChatPanel
         {
             suggestionSelectionSequence = null;
             RestoreSuggestionAnimationState();
+            SetSuggestionButtonsInteractable(true);
             completed();
         });
         suggestionSelectionSequence = seq;
@@ -215,6 +216,7 @@ public sealed partial class FriendGroupChatPanel
         }
     }
 
+    // A button's canvas group takes taps, and catches the pointer, exactly when the button does.
     void SetSuggestionButtonsInteractable(bool on)
     {
         foreach (var b in suggestionButtons)
@@ -222,7 +224,7 @@ public sealed partial class FriendGroupChatPanel
             if (b == null) continue;
             b.interactable = on && b.gameObject.activeSelf;
             var group = b.GetComponent<CanvasGroup>();
-            if (group != null) group.interactable = b.interactable;
+            if (group != null) group.interactable = group.blocksRaycasts = b.interactable;
         }
     }
 }

@@ -334,6 +334,39 @@ public class ChatSuggestionTests : IClassFixture<BackendFixture>, IDisposable
     }
 
     [Fact]
+    public void Pills_whose_send_is_refused_stay_tappable_after_the_press()
+    {
+        var events = new GameObject("EventSystem");
+        events.AddComponent<EventSystem>();
+        events.AddComponent<StandaloneInputModule>();
+        // Marra's friendship is still pending, so her chat refuses every send.
+        world.Backend.On("GET", "/api/character-friend/status",
+            BackendReply.Envelope(new { character_id = 2, status = "pending", request_id = 7, greeting = "", card_msg_id = 0, handled_at = "" }));
+        chat.OpenCompanionAi(2, "Marra", world.Backend.BaseUrl, ChatTestWorld.Token);
+        world.Until(() => chat.CurrentCharacterFriendStatus == "pending" && !chat.HistoryLoadingOlder);
+        chat.RenderSuggestion(new ReplySuggestion { Index = 1, Text = "你好呀" });
+        chat.RenderSuggestion(new ReplySuggestion { Index = 2, Text = "在吗？" });
+        world.Host.Advance(1f);
+
+        TapAt(CentreOnScreen(chat.suggestionButtons[0]!.gameObject));
+        world.Host.Advance(0.4f);
+        Assert.Empty(world.Backend.RequestsTo("POST", "/api/chat"));
+        Assert.True(chat.suggestionRow!.activeSelf);
+        foreach (var pill in chat.suggestionButtons.Take(2))
+        {
+            var group = pill!.GetComponent<CanvasGroup>()!;
+            Assert.True(pill.interactable && group.interactable && group.blocksRaycasts, pill.name);
+        }
+
+        // The next tap lands: the other pill is pressed.
+        var other = (RectTransform)chat.suggestionButtons[1]!.transform;
+        float rest = other.localScale.X;
+        TapAt(CentreOnScreen(other.gameObject));
+        world.Host.Advance(0.04f);
+        Assert.True(other.localScale.X < rest, $"no press: scale {other.localScale.X}");
+    }
+
+    [Fact]
     public void With_animations_off_the_row_shows_at_full_alpha_at_once()
     {
         chat.playSuggestionAnimations = false;
