@@ -108,7 +108,6 @@ public partial class AMapTileMapTestBootstrap
         label.color = Color.white;
         label.alignment = align;
         label.fontStyle = bold ? FontStyles.Bold : FontStyles.Normal;
-        label.richText = false;
         label.raycastTarget = false;
         return label;
     }

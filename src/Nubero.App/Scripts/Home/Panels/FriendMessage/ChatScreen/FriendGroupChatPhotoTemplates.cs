@@ -4,8 +4,8 @@ using Nubero.UI;
 /// <summary>
 /// The composer's photo parts, built in code and named as the binding looks them up: the plus button and its open
 /// look, the opaque strip under the bar, the picked-photo row with its add button and source choice, the attachment
-/// panel (camera and album actions, the recent-photo grid, the access prompts), the full-screen preview, and the two
-/// cell templates registered by path.
+/// panel (camera and album actions, the recent-photo grid with its hidden cell template, the access prompts), the
+/// full-screen preview, and the two cell templates registered by path.
 /// </summary>
 public static class FriendGroupChatPhotoTemplates
 {
@@ -121,6 +121,10 @@ public static class FriendGroupChatPhotoTemplates
         TopOf(content);
         UIStyle.ColumnGrid(content, new Vector2(GridCellSize, GridCellSize), new Vector2(8f, 8f), 4, padding: new RectOffset(16, 16, 0, 16));
         content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        // The cell template, hidden among the cells and found by its name each time a cell is made.
+        var template = BuildGridCell();
+        template.transform.SetParent(content, false);
+        template.SetActive(false);
         var sr = scroll.gameObject.AddComponent<ScrollRect>();
         sr.content = content;
         sr.viewport = viewport;

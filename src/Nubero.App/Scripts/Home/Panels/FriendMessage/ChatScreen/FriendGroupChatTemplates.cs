@@ -46,6 +46,8 @@ public static class FriendGroupChatTemplates
         panel.sendMessageFailTipsOffset = new Vector2(0f, 33f);
         panel.ai1Avatar = HomeArt.TuvelAvatar();
         panel.ai2Avatar = HomeArt.MarraAvatar();
+        // The member row's face template, kept inactive in the row.
+        panel.memberAvatarPrefab = root.GetComponentsInChildren<Transform>(true).First(t => t.name == "MemberAvatarItem").gameObject;
         // Either way round: the sprites' names say which one expands.
         panel.expandButtonExpandedSprite = ChatComposerArt.CollapseIcon();
         panel.expandButtonCollapsedSprite = ChatComposerArt.ExpandIcon();

@@ -98,7 +98,6 @@ public sealed partial class FriendGroupChatPanel
         if (messageScroll != null && messageScroll.content != null) messageContent ??= messageScroll.content;
         messageContent ??= FindChildByNames(root, ContentNames) as RectTransform;
         memberAvatarContainer ??= FindChildByNames(root, MemberRowNames)?.gameObject;
-        if (memberAvatarContainer != null) memberAvatarPrefab ??= FindChildByNames(memberAvatarContainer.transform, "MemberAvatarItem", "MemberAvatar", "AvatarItem")?.gameObject;
         groupTitleText ??= FindTextByNames(root, GroupTitleNames);
         titleText ??= FindTextByNames(root, TitleNames);
         var tipsRoot = inputBackgroundRect != null ? inputBackgroundRect : ResolveInputBackgroundRect();

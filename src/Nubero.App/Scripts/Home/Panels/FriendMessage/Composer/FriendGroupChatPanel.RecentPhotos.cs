@@ -98,10 +98,8 @@ public sealed partial class FriendGroupChatPanel
     }
 
     /// <summary>
-    /// The cell template: the reference, else a child of the grid content named like one, else the content's first
-    /// active child, else its first child, else the registered template. What is found is kept in the reference:
-    /// once cells fill the content, its first active child is a shown photo, which a fresh search would take as the
-    /// template and then hide.
+    /// The cell template, searched afresh each time: the reference, else a child of the grid content named like one,
+    /// else the content's first active child, else its first child, else the registered template.
     /// </summary>
     GameObject? ResolvePhotoItemTemplate()
     {
@@ -111,7 +109,7 @@ public sealed partial class FriendGroupChatPanel
             : FindChildByNames(content, PhotoItemTemplateNames)
                 ?? Children(content).FirstOrDefault(t => t.gameObject.activeSelf)
                 ?? (content.childCount > 0 ? content.GetChild(0) : null);
-        return photoItemTemplate = found != null ? found.gameObject : Resources.Load<GameObject>(PreviewAlbumPhotoItemResourcePath);
+        return found != null ? found.gameObject : Resources.Load<GameObject>(PreviewAlbumPhotoItemResourcePath);
     }
 
     int RecentPhotoPoolLimit => Math.Max(recentPhotoPooledItemLimit < 1 ? RecentGalleryDefaultPoolLimit : recentPhotoPooledItemLimit,
@@ -363,8 +361,8 @@ public sealed partial class FriendGroupChatPanel
         else
         {
             size = rt.sizeDelta;
-            var templateRt = photoItemTemplate != null ? photoItemTemplate.transform as RectTransform : null;
-            if ((size.X <= 0f || size.Y <= 0f) && templateRt != null && templateRt.sizeDelta.X > 0f && templateRt.sizeDelta.Y > 0f) size = templateRt.sizeDelta;
+            if ((size.X <= 0f || size.Y <= 0f) && ResolvePhotoItemTemplate()?.transform is RectTransform templateRt
+                && templateRt.sizeDelta.X > 0f && templateRt.sizeDelta.Y > 0f) size = templateRt.sizeDelta;
             if (size.X <= 0f || size.Y <= 0f) size = new Vector2(100f, 100f);
         }
         if (rt.sizeDelta != size) rt.sizeDelta = size;

@@ -212,10 +212,10 @@ public class ChatPhotoTests : IClassFixture<BackendFixture>, IDisposable
         var cell = UIStyle.Rect("Cell", content, new Vector2(90f, 90f));
         UIStyle.Rect("ViewImage", cell, new Vector2(90f, 90f)).gameObject.AddComponent<Image>();
         cell.gameObject.SetActive(false);
-        chat.photoItemTemplate = null;
         chat.OpenAttachmentPanelWithPermission();
         WaitForGrid();
-        Assert.Same(cell.gameObject, chat.photoItemTemplate);
+        Assert.False(cell.gameObject.activeSelf);
+        Assert.DoesNotContain(chat.TemporaryPhotoSlots, s => s.View == cell.gameObject);
         Assert.Equal(3, ActiveCells);
         Assert.All(chat.TemporaryPhotoSlots, s => Assert.NotNull(s.View!.transform.Find("ViewImage")!.GetComponent<Image>()!.sprite));
     }
@@ -265,6 +265,11 @@ public class ChatPhotoTests : IClassFixture<BackendFixture>, IDisposable
         Assert.Equal(0, chat.TemporaryPhotoWindowOffset);
         Assert.Equal(Enumerable.Range(0, 72), chat.TemporaryPhotoSlots.Select(s => s.Offset));
         Assert.Equal(chat.TemporaryPhotoSlots.Select(s => s.View), chat.recentPhotoContent!.GetComponentsInChildren<Button>(false).Select(b => b.gameObject));
+        // The screen's hidden template is found by its name on every page, and is never one of the cells.
+        var template = chat.recentPhotoContent.transform.Find("PreviewAlbumPhotoItem")!.gameObject;
+        Assert.False(template.activeSelf);
+        Assert.DoesNotContain(chat.TemporaryPhotoSlots, s => s.View == template);
+        Assert.Equal(73, chat.recentPhotoContent.childCount);
     }
 
     [Fact]
