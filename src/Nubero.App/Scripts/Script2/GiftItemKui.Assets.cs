@@ -82,24 +82,11 @@ public sealed partial class GiftItemKui
 
     IEnumerator LoadSpriteFromFile(long propId, string path)
     {
-        Task<DecodedImage>? decoding = null;
-        string error;
-        using (var request = WebRequest.Get("file://" + path))
+        Texture2D? texture = null;
+        string error = "";
+        yield return LoadTextureFromFile(path, (t, e) => (texture, error) = (t, e));
+        if (texture == null)
         {
-            yield return request.SendWebRequest();
-            error = request.error ?? "";
-            // At its own size: only the pixel count is bounded.
-            if (request.result == WebRequestResult.Success) decoding = ImageConversion.DecodeAsync(request.downloadHandler?.data, 0);
-        }
-        if (decoding != null)
-        {
-            yield return decoding;
-            error = decoding.CompletedResult().error ?? "";
-        }
-        var texture = new Texture2D(2, 2);
-        if (decoding == null || !texture.LoadImage(decoding.CompletedResult()))
-        {
-            EngineObject.DestroyImmediate(texture);
             Debug.LogError("[GiftItem] Sprite 加载失败 prop_id=" + propId + ": " + error);
             yield break;
         }
@@ -111,26 +98,101 @@ public sealed partial class GiftItemKui
         spriteCache[propId] = Sprite.Create(texture, new Rect(0, 0, texture.width, texture.height), new Vector2(0.5f, 0.5f));
     }
 
-    /// <summary>Builds the postcard's skeleton from its folder (or the folder's first subfolder) and shows it looping; whether it shows.</summary>
-    bool LoadSkeloAndShow(string folder)
+    /// <summary>A picture file read through its "file://" address and decoded at its own size (only the pixel count
+    /// is bounded); hands over the texture, or null with the error.</summary>
+    static IEnumerator LoadTextureFromFile(string path, Action<Texture2D?, string> done)
     {
-        var data = LoadPostcardSkeleton(folder, out string baseName);
-        if (data == null || giftCardItem == null) return false;
+        Task<DecodedImage>? decoding = null;
+        string error;
+        using (var request = WebRequest.Get("file://" + path))
+        {
+            yield return request.SendWebRequest();
+            error = request.error ?? "";
+            if (request.result == WebRequestResult.Success) decoding = ImageConversion.DecodeAsync(request.downloadHandler?.data, 0);
+        }
+        if (decoding != null)
+        {
+            yield return decoding;
+            error = decoding.CompletedResult().error ?? "";
+        }
+        var texture = new Texture2D(2, 2);
+        if (decoding == null || !texture.LoadImage(decoding.CompletedResult()))
+        {
+            EngineObject.DestroyImmediate(texture);
+            done(null, error);
+            yield break;
+        }
+        done(texture, "");
+    }
+
+    /// <summary>Builds the postcard's skeleton from its folder (or the folder's first subfolder) and shows it looping;
+    /// hands over whether it shows.</summary>
+    IEnumerator LoadSkeloAndShow(string folder, Action<bool> done)
+    {
+        SkeletonData? data = null;
+        string baseName = "";
+        yield return LoadPostcardSkeleton(folder, (d, name) => (data, baseName) = (d, name));
+        if (data == null || giftCardItem == null)
+        {
+            done(false);
+            yield break;
+        }
         giftCardItem.ShowSkelo(data, false);
         // Shown after a flip, nothing grows the postcard from the hidden scale: it takes its size on the card at once.
         if (giftCardItem.ActiveDisplay is { } shown) shown.localScale = Vector3.One * ScaleFor("POSTCARD");
         Debug.Log("[Skelo] 加载完成: " + baseName);
-        return giftCardItem.skeloDisplay != null;
+        done(giftCardItem.skeloDisplay != null);
     }
 
     /// <summary>Postcards are drawn in pixels and loaded as world units; the card's graphic fits them to its rect.</summary>
     public const float PostcardDataScale = 0.01f;
 
-    public static SkeletonData? LoadPostcardSkeleton(string folder) => LoadPostcardSkeleton(folder, out _);
-
-    static SkeletonData? LoadPostcardSkeleton(string folder, out string baseName)
+    /// <summary>Builds a postcard's skeleton from its folder; hands over the skeleton (null when it does not load)
+    /// and its base name.</summary>
+    public static IEnumerator LoadPostcardSkeleton(string folder, Action<SkeletonData?, string> done)
     {
-        baseName = "";
+        var files = FindPostcardFiles(folder);
+        if (files is not var (json, atlasPath, atlasText, pngPath, baseName))
+        {
+            done(null, "");
+            yield break;
+        }
+        Texture2D? texture = null;
+        string error = "";
+        yield return LoadTextureFromFile(pngPath, (t, e) => (texture, error) = (t, e));
+        if (texture == null)
+        {
+            Debug.LogError("[Skelo] png 加载失败: " + error);
+            done(null, baseName);
+            yield break;
+        }
+        texture.name = Path.GetFileNameWithoutExtension(pngPath);
+        Debug.Log(string.Format("[Skelo] png 加载成功，texture.name={0} size={1}x{2}", texture.name, texture.width, texture.height));
+        var atlas = SkeloAtlas.FromPage(atlasText, texture, atlasPath);
+        string? jsonText = atlas == null ? null : ReadPostcardJson(json);
+        var data = jsonText == null ? null : SkeloLoader.LoadJson(jsonText, atlas!, PostcardDataScale, baseName);
+        if (data == null)
+        {
+            if (atlas != null) atlas.Dispose();
+            else EngineObject.DestroyImmediate(texture);
+        }
+        done(data, baseName);
+    }
+
+    static string? ReadPostcardJson(string path)
+    {
+        try { return File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError("[Skelo] 没有 .json: " + Path.GetDirectoryName(path) + " (" + e.Message + ")");
+            return null;
+        }
+    }
+
+    /// <summary>The postcard's json path, atlas path and text, and page picture path, found in its folder (or the
+    /// folder's first subfolder); null, logged, when one is missing.</summary>
+    static (string Json, string AtlasPath, string AtlasText, string PngPath, string BaseName)? FindPostcardFiles(string folder)
+    {
         try
         {
             var jsons = Directory.GetFiles(folder, "*.json").Order(StringComparer.Ordinal).ToArray();
@@ -149,7 +211,7 @@ public sealed partial class GiftItemKui
                 Debug.LogError("[Skelo] 没有 .json: " + folder);
                 return null;
             }
-            baseName = Path.GetFileNameWithoutExtension(jsons[0]);
+            string baseName = Path.GetFileNameWithoutExtension(jsons[0]);
             string atlasPath = Path.Combine(folder, baseName + ".atlas.txt");
             if (!File.Exists(atlasPath)) atlasPath = Directory.GetFiles(folder, "*.atlas.txt").Order(StringComparer.Ordinal).FirstOrDefault() ?? "";
             if (atlasPath.Length == 0)
@@ -164,23 +226,15 @@ public sealed partial class GiftItemKui
                 Debug.LogError("[Skelo] atlas 中无 png 引用: " + atlasPath);
                 return null;
             }
-            // Our atlas names its page as "page: name.png".
-            int colon = page.IndexOf(':');
-            if (colon >= 0) page = page[(colon + 1)..].Trim();
-            string pngPath = Path.Combine(folder, Path.GetFileName(page));
-            if (!File.Exists(pngPath))
+            // Our atlas text names its page as "page: name.png"; a line that is only the name names it as well.
+            if (page.StartsWith("page:", StringComparison.Ordinal)) page = page["page:".Length..].Trim();
+            string? pngPath = InsideFolder(folder, page);
+            if (pngPath == null || !File.Exists(pngPath))
             {
-                Debug.LogError("[Skelo] png 不存在: " + pngPath);
+                Debug.LogError("[Skelo] png 不存在: " + (pngPath ?? page));
                 return null;
             }
-            var atlas = SkeloAtlas.Parse(atlasText, folder, atlasPath, out string error);
-            if (atlas == null)
-            {
-                Debug.LogError("[Skelo] png 加载失败: " + error);
-                return null;
-            }
-            Debug.Log(string.Format("[Skelo] png 加载成功，texture.name={0} size={1}x{2}", Path.GetFileNameWithoutExtension(pngPath), atlas.PageSize.x, atlas.PageSize.y));
-            return SkeloLoader.LoadJson(File.ReadAllText(jsons[0]), atlas, PostcardDataScale, baseName);
+            return (jsons[0], atlasPath, atlasText, pngPath, baseName);
         }
         // A folder or file that cannot be read (the cache emptied meanwhile) would end the card flow before the
         // card opens, and the reveal could never be closed.
@@ -189,5 +243,18 @@ public sealed partial class GiftItemKui
             Debug.LogError("[Skelo] 没有 .json: " + folder + " (" + e.Message + ")");
             return null;
         }
+    }
+
+    /// <summary>The file a downloaded folder's relative name points at, or null when the name would leave the folder
+    /// (a rooted path, a drive, a parent step): the folder's contents never name a file elsewhere.</summary>
+    static string? InsideFolder(string folder, string name)
+    {
+        if (name.Length == 0 || name[0] is '/' or '\\' || Path.IsPathRooted(name)
+            || (name.Length >= 2 && char.IsAsciiLetter(name[0]) && name[1] == ':') || (OperatingSystem.IsWindows() && name.Contains(':'))) return null;
+        var parts = name.Split('/', '\\').Where(p => p.Length > 0 && p != ".").ToArray();
+        if (parts.Length == 0 || parts.Contains("..")) return null;
+        string root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));
+        string full = Path.GetFullPath(Path.Combine(root, Path.Combine(parts)));
+        return full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? full : null;
     }
 }

@@ -172,7 +172,7 @@ public sealed partial class GiftItemKui
                 break;
             case "POSTCARD":
                 _lastShownTypeCode = type;
-                shown = LoadSkeloAndShow(localAssetPaths[prop.prop_id]);
+                yield return LoadSkeloAndShow(localAssetPaths[prop.prop_id], r => shown = r);
                 break;
             default:
                 Debug.LogWarning("[GiftItem] 未知 type_code: " + type);

@@ -1,6 +1,7 @@
 using System.IO.Compression;
 using Nubero.App.Tests.Support;
 using Nubero.Engine.UI;
+using Nubero.Engine.Skelo;
 using Nubero.Testing;
 using Nubero.Testing.Devices;
 
@@ -127,7 +128,7 @@ public class GiftRevealTests : IClassFixture<BackendFixture>, IDisposable
         Assert.False(kui.LocalAssetPaths.ContainsKey(9));
         Assert.False(File.Exists(Path.Combine(PreloadCache.Folder, "evil.json")));
         Assert.Empty(Directory.GetFileSystemEntries(PreloadCache.PropFolder(9)));
-        var postcard = GiftItemKui.LoadPostcardSkeleton(kui.LocalAssetPaths[10])!;
+        var postcard = LoadPostcard(kui.LocalAssetPaths[10])!;
         Assert.Equal(2f, postcard.Width, 3); // 200 pixels as world units
     }
 
@@ -256,18 +257,62 @@ public class GiftRevealTests : IClassFixture<BackendFixture>, IDisposable
         Assert.Equal(1, completed);
     }
 
-    [Theory]
-    [InlineData("page: p.PNG\n", true, "[Skelo] atlas 中无 png 引用: ")]
-    [InlineData("page: p.png\n", false, "[Skelo] png 加载失败: 无法读取图集页面: p.png")]
-    public void A_postcards_page_is_the_line_ending_exactly_in_png_and_a_page_that_does_not_load_logs_why(string atlas, bool readable, string logged)
+    /// <summary>Runs the postcard load to its end and gives what it built.</summary>
+    SkeletonData? LoadPostcard(string folder)
+    {
+        (bool done, SkeletonData? data) result = default;
+        kui.StartCoroutine(GiftItemKui.LoadPostcardSkeleton(folder, (d, _) => result = (true, d)));
+        Assert.True(world.host.RunUntilReal(() => result.done, TimeSpan.FromSeconds(30)));
+        return result.data;
+    }
+
+    string PostcardFolder(string atlas, byte[] png)
     {
         string folder = Path.Combine(Application.persistentDataPath, "postcard_case");
+        if (Directory.Exists(folder)) Directory.Delete(folder, true);
         Directory.CreateDirectory(folder);
         File.WriteAllText(Path.Combine(folder, "c.json"), Skeleton);
         File.WriteAllText(Path.Combine(folder, "c.atlas.txt"), atlas);
-        File.WriteAllBytes(Path.Combine(folder, "p.png"), readable ? Png() : [1, 2, 3]);
-        Assert.Null(GiftItemKui.LoadPostcardSkeleton(folder));
+        File.WriteAllBytes(Path.Combine(folder, "p.png"), png);
+        return folder;
+    }
+
+    [Theory]
+    [InlineData("page: p.PNG\n", true, "[Skelo] atlas 中无 png 引用: ")]
+    [InlineData("page: p.png\n", false, "[Skelo] png 加载失败: ")]
+    [InlineData("page: q.png\n", true, "[Skelo] png 不存在: ")]
+    public void A_postcards_page_is_the_line_ending_exactly_in_png_and_a_page_that_does_not_load_logs_why(string atlas, bool readable, string logged)
+    {
+        Assert.Null(LoadPostcard(PostcardFolder(atlas, readable ? Png() : [1, 2, 3])));
         Assert.True(world.Logged(logged));
+    }
+
+    [Theory]
+    [InlineData("p.png\nd: 0, 0, 8, 8\n")]
+    [InlineData("\n  p.png  \n")]
+    [InlineData("page: p.png\n")]
+    [InlineData("page: ./p.png\n")]
+    public void A_postcards_page_named_by_its_first_png_line_is_loaded_from_the_folder(string atlas)
+    {
+        Assert.NotNull(LoadPostcard(PostcardFolder(atlas, Png())));
+        Assert.True(world.Logged("[Skelo] png 加载成功，texture.name=p size=8x8"));
+    }
+
+    [Theory]
+    [InlineData("page: {0}\n")]
+    [InlineData("{0}\n")]
+    [InlineData("page: ../outside/p.png\n")]
+    [InlineData("page: sub/../../outside/p.png\n")]
+    public void A_postcards_page_that_leaves_its_folder_is_refused_even_when_a_file_of_its_name_is_inside(string atlas)
+    {
+        // A picture of another size outside the folder: loading it would show in the logged size.
+        string outside = Path.Combine(Application.persistentDataPath, "outside");
+        Directory.CreateDirectory(outside);
+        using (var big = new Texture2D(16, 4)) File.WriteAllBytes(Path.Combine(outside, "p.png"), big.EncodeToPNG());
+        string folder = PostcardFolder(string.Format(atlas, Path.Combine(outside, "p.png")), Png());
+        Assert.Null(LoadPostcard(folder));
+        Assert.True(world.Logged("[Skelo] png 不存在: "));
+        Assert.False(world.Logged("png 加载成功"));
     }
 
     [Fact]
