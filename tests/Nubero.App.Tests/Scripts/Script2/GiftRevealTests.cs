@@ -374,9 +374,10 @@ public class GiftRevealTests : IClassFixture<BackendFixture>, IDisposable
         ui.Advance(1f);
         ui.Tap(kui.closeButton!.gameObject);
         ui.Advance(1.5f);
-        Assert.True(LabelsShown);
         var skelo = kui.giftCardItem!.skeloDisplay!;
-        Assert.Same(skelo.transform, kui.giftCardItem.ActiveDisplay);
+        // The postcard's page picture is read from its file before the card shows it.
+        Assert.True(world.host.RunUntilReal(() => LabelsShown && ReferenceEquals(skelo.transform, kui.giftCardItem.ActiveDisplay), TimeSpan.FromSeconds(30)));
+        ui.Advance(1.5f);
         Assert.True(skelo.TryGetDrawnRect(out var drawn));
         var card = (RectTransform)kui.giftCardItem.transform;
         var (lo, hi) = (skelo.transform.TransformPoint(new Vector3(drawn.min, 0f)), skelo.transform.TransformPoint(new Vector3(drawn.max, 0f)));
