@@ -57,13 +57,14 @@ public class AndroidDiagnosticsExportGesture : MonoBehaviour, IPointerDownHandle
         PopupWindowService.ShowConfirm(ConfirmTitle, ConfirmContent, Export, null, ConfirmLabel);
     }
 
-    /// <summary>Writes the support file and opens the share sheet with it; a failure shows a tip.</summary>
+    /// <summary>Writes the support file and opens the share sheet with it; a failure, the share's included, shows a tip.</summary>
     public static void Export()
     {
         try
         {
             string path = AndroidRuntimeDiagnostics.CreateExportFile();
-            ShareSheet.Current.Share(new ShareRequest(ShareSubject, "", new[] { new SharedFile(path, "text/plain") }), null);
+            ShareSheet.Current.Share(new ShareRequest(ShareSubject, "", new[] { new SharedFile(path, "text/plain") }),
+                (result, _) => { if (result == ShareResult.NotShared) TipsManager.Show(FailureTip); });
         }
         catch (Exception)
         {

@@ -73,4 +73,17 @@ public class AndroidDiagnosticsExportGestureTests : HomeSceneTestBase, IClassFix
         Assert.Contains("\"scene\":\"Home\"", text);
         Assert.DoesNotContain(backend.State.DemoUser.Uid.ToString(), text.Split("--- session.jsonl ---")[1].Replace("\"session\":", ""));
     }
+
+    [Fact]
+    public void A_share_that_cannot_be_written_ends_in_the_failure_tip()
+    {
+        var title = OpenSettingsTitle();
+        string blocked = Path.Combine(Application.persistentDataPath, "OutboxBlocked");
+        File.WriteAllText(blocked, "a file where the outbox folder would be");
+        ShareSheet.Current = new OutboxShareSheet(blocked);
+        Hold(title, 3.1f);
+        ui.Tap(Popup.confirmButton!.gameObject);
+        ui.Advance(0.5f);
+        Assert.True(TipShown("诊断信息导出失败，请稍后重试"));
+    }
 }

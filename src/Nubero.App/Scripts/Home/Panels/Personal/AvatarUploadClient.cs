@@ -143,6 +143,7 @@ public class AvatarUploadClient : MonoBehaviour
         request.timeout = requestTimeoutSeconds;
         var token = GetAuthToken();
         if (token.Length > 0) BackendCall.AuthorizeBearer(request, token);
+        GameAnalyticsRequestContext.ApplyTo(request);
         return request;
     }
 
