@@ -91,12 +91,12 @@ public class EditHeadPageUI : UIPanel
         base.Show();
         if (bkCanvasGroup != null)
         {
-            Tween.Kill(bkCanvasGroup);
             bkCanvasGroup.alpha = 0f;
             bkCanvasGroup.TweenFade(1f, animDuration);
         }
         if (contentRT != null)
         {
+            // A slide-out still running would close the sheet just opened when it completes.
             Tween.Kill(contentRT);
             contentRT.anchoredPosition = Lowered;
             contentRT.TweenAnchorPos(Vector2.Zero, animDuration).SetEase(Ease.Linear);
@@ -105,19 +105,9 @@ public class EditHeadPageUI : UIPanel
 
     public override void Hide()
     {
-        if (bkCanvasGroup != null)
-        {
-            Tween.Kill(bkCanvasGroup);
-            bkCanvasGroup.TweenFade(0f, animDuration);
-        }
-        // Without the sliding content nothing would ever finish the close: close at once.
-        if (contentRT == null)
-        {
-            base.Hide();
-            return;
-        }
-        Tween.Kill(contentRT);
-        contentRT.TweenAnchorPos(Lowered, animDuration).SetEase(Ease.Linear).OnComplete(() =>
+        bkCanvasGroup?.TweenFade(0f, animDuration);
+        // The base hide runs only when the content's slide-out completes.
+        contentRT?.TweenAnchorPos(Lowered, animDuration).SetEase(Ease.Linear).OnComplete(() =>
         {
             if (this != null) base.Hide();
         });

@@ -93,6 +93,20 @@ public class AvatarSheetSceneTests : HomeSceneTestBase, IClassFixture<BackendFix
     }
 
     [Fact]
+    public void Opening_the_sheet_again_while_it_slides_out_leaves_it_open_and_raised()
+    {
+        OpenSheet();
+        SheetUI.Hide();
+        ui.Advance(0.1f);
+        SheetUI.Show();
+        ui.Advance(0.6f);
+        Assert.True(SheetUI.IsOpen);
+        Assert.True(ui.IsActive(Sheet));
+        Assert.Equal(Vector2.Zero, SheetUI.contentRT!.anchoredPosition);
+        Assert.Equal(1f, SheetUI.bkCanvasGroup!.alpha);
+    }
+
+    [Fact]
     public void An_upload_answered_after_logout_writes_nothing_and_shows_no_tip()
     {
         OpenSheet();
@@ -159,14 +173,14 @@ public class AvatarSheetSceneTests : HomeSceneTestBase, IClassFixture<BackendFix
         ui.Advance(0.5f);
         Assert.False(SheetUI.IsOpen);
 
-        // Without the sliding content nothing else would finish the close: it closes at once.
+        // The close is the content's slide-out: a sheet without its content rectangle stays open.
         SheetUI.contentRT = null;
         ui.Tap("AvatarImage");
         ui.Frame();
         ui.Tap(Sheet + "Cancel");
-        ui.Frame();
-        Assert.False(SheetUI.IsOpen);
-        Assert.False(ui.IsActive(Sheet));
+        ui.Advance(0.5f);
+        Assert.True(SheetUI.IsOpen);
+        Assert.True(ui.IsActive(Sheet));
     }
 
     [Fact]
