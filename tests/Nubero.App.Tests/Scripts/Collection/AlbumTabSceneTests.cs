@@ -180,7 +180,7 @@ public class AlbumTabSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtur
     }
 
     [Fact]
-    public void The_postcard_pages_detail_panel_shows_the_icon_without_a_full_picture_and_keeps_the_last_picture_without_either()
+    public void The_postcard_pages_detail_panel_shows_the_icon_without_a_full_picture_keeps_the_last_picture_without_either_and_needs_no_root()
     {
         OpenBook();
         ui.Tap("BookTab3");
@@ -204,6 +204,11 @@ public class AlbumTabSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         ui.Frame(3);
         Assert.Same(shown, panel.postcardImage!.sprite);
         Shot("album-postcard-detail");
+
+        // A panel made without its root or close button comes up and hides all the same.
+        var bare = new GameObject("BarePostcardDetail").AddComponent<PostcardDetailPanel>();
+        bare.Hide();
+        Assert.Null(bare.panelRoot);
     }
 
     public static TheoryData<BackendReply, string?> PostcardPageReplies() => new()

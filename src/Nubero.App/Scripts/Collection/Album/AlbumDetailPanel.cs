@@ -8,7 +8,7 @@ public abstract class AlbumDetailPanel : MonoBehaviour
 
     protected override void Awake()
     {
-        btnClose!.onClick.AddListener(Hide);
+        btnClose?.onClick.AddListener(Hide);
         Hide();
     }
 
@@ -16,12 +16,12 @@ public abstract class AlbumDetailPanel : MonoBehaviour
 
     protected void ShowRoot()
     {
-        panelRoot!.SetActive(true);
+        panelRoot?.SetActive(true);
     }
 
     public void Hide()
     {
-        panelRoot!.SetActive(false);
+        panelRoot?.SetActive(false);
     }
 
     /// <summary>A tab's tap on an entry: the panel opens and asks for the entry, or a warning without a panel.</summary>
