@@ -110,7 +110,9 @@ public class ConnectionPreWarmer : MonoBehaviour
             // The lookup runs on a worker thread and this task ends there; only the line that tells it is done goes
             // to the main thread, through the frame loop's queue. Resuming through the caller's context would hold
             // the task until a next frame, and whoever waits for the task before running one would wait for good.
-            await HttpClientSettings.ResolveHostAsync(host).ConfigureAwait(false);
+            // The lookup answers a failure with no addresses.
+            var addresses = await HttpClientSettings.ResolveHostAsync(host).ConfigureAwait(false);
+            if (addresses.Length == 0) return;
             if (enableDebugLog) MainThread.Post(() => Debug.Log("[PreWarmer] DNS done: " + host));
         }
         catch (Exception) { }
