@@ -77,7 +77,7 @@ public class ConnectionPreWarmer : MonoBehaviour
             req.SetRequestHeader("Accept", "text/event-stream");
             req.SetRequestHeader("Accept-Encoding", "identity");
         }
-        if (includeAuthorizationHeader && MayCarryToken(target) && BackendCall.Token is { Length: > 0 } token) BackendCall.AuthorizeBearer(req, token);
+        if (includeAuthorizationHeader && MayCarryToken(target) && BackendCall.StoredToken is { Length: > 0 } token) BackendCall.AuthorizeBearer(req, token);
         req.SendWebRequest().completed += _ =>
         {
             if (enableDebugLog) Debug.Log(string.Format("[PreWarmer] HEAD {0} -> {1}", target, req.responseCode));
@@ -110,7 +110,7 @@ public class ConnectionPreWarmer : MonoBehaviour
             // The lookup runs on a worker thread and this task ends there; only the line that tells it is done goes
             // to the main thread, through the frame loop's queue. Resuming through the caller's context would hold
             // the task until a next frame, and whoever waits for the task before running one would wait for good.
-            // No addresses is a failed lookup.
+            // The lookup answers a failure with no addresses.
             var addresses = await HttpClientSettings.ResolveHostAsync(host).ConfigureAwait(false);
             if (addresses.Length == 0) return;
             if (enableDebugLog) MainThread.Post(() => Debug.Log("[PreWarmer] DNS done: " + host));

@@ -125,7 +125,9 @@ public class ConnectionPrewarmTests : BackendWorldTest
     [Fact]
     public void Start_up_warms_every_path_and_sends_the_token_only_to_the_backend_origin()
     {
-        UserSessionStorage.SaveToken("tok-9", "");
+        // The preference as stored now, not a token cached before it was written.
+        HttpConfig.Token = "tok-old";
+        PlayerPrefs.SetString("token", "tok-9");
         string other = backend.BaseUrl.Replace("127.0.0.1", "localhost");
         var go = new GameObject("warmer");
         go.SetActive(false);

@@ -3,7 +3,8 @@ using Nubero.UI;
 
 /// <summary>
 /// Builds "LBSTileMap": a canvas with the map system, which the quick setup assembles at run time, the fixer of its
-/// layout, the cleaner of stray tiles, our own avatar on the user's marker, and a back button to home.
+/// layout, the cleaner of stray tiles, our own avatar on the user's marker, the sample people and places on the
+/// map layer, and a back button to home.
 /// </summary>
 public static class TileMapSceneBuilder
 {
@@ -34,10 +35,29 @@ public static class TileMapSceneBuilder
 
         var manager = system.GetComponent<LBSMapManager>()!;
         manager.SetUserAvatar(HomeArt.DefaultAvatar());
+        AddSamplesAtFirstFix(system.gameObject);
 
         var back = BackButton.Build("BackButton", canvasGo.transform, Vector2.Zero);
         HomeWidgets.At((RectTransform)back.transform, 0f, 0f, new Vector2(110f, 90f));
         var exit = system.gameObject.AddComponent<TileMapSceneExit>();
         exit.backButton = back;
+    }
+
+    /// <summary>
+    /// The sample people and places join the map layer once the device has a position: the tiles around it are drawn
+    /// by then, so the markers lie on top of them, and the places are measured from the device's tile.
+    /// </summary>
+    static void AddSamplesAtFirstFix(GameObject system)
+    {
+        var gps = system.GetComponentInChildren<GPSLocationService>(true);
+        if (gps == null) return;
+        void Add()
+        {
+            gps.OnLocationUpdated -= Add;
+            if (system == null) return;
+            system.AddComponent<MultiUserExample>();
+            system.AddComponent<POIMarkerExample>();
+        }
+        gps.OnLocationUpdated += Add;
     }
 }

@@ -49,6 +49,28 @@ public class TileMapSceneTests : TileMapTestWorld, IClassFixture<BackendFixture>
     }
 
     [Fact]
+    public void The_sample_people_and_places_lie_on_the_map_layer_above_its_tiles()
+    {
+        Open();
+        Assert.True(Until(() => ui.TryFind("POI_poi004") != null));
+        var names = new[] { "User_user001", "User_user002", "User_user003", "User_user004", "POI_poi001", "POI_poi002", "POI_poi003", "POI_poi004" };
+        int lastTile = Renderer.tileCache.Values.Max(t => t.transform.GetSiblingIndex());
+        Assert.All(names, n =>
+        {
+            var marker = ui.Find(n).transform;
+            Assert.Same(Tiles, marker.parent);
+            Assert.True(marker.gameObject.activeInHierarchy, n);
+            Assert.True(marker.GetSiblingIndex() > lastTile, n + " is drawn under a tile");
+        });
+        Assert.Equal("张三", ui.Find("User_user001").transform.Find("NameLabel")!.GetComponent<TextGraphic>()!.text);
+        Assert.Equal("天安门广场", ui.Find("POI_poi004").transform.Find("Label/Text")!.GetComponent<TextGraphic>()!.text);
+        // Measured from the device's tile, not left at the layer's origin.
+        Assert.NotEqual(Vector2.Zero, ((RectTransform)ui.Find("POI_poi004").transform).anchoredPosition);
+        ui.Tap("POI_poi003");
+        Assert.True(world.Logged("[POI] 点击了POI: 北京饭店 (ID: poi003)"));
+    }
+
+    [Fact]
     public void One_tap_on_plus_is_one_animated_level_and_minus_goes_back()
     {
         Open();
@@ -168,7 +190,8 @@ public class TileMapSceneTests : TileMapTestWorld, IClassFixture<BackendFixture>
         Assert.Single(EngineObject.FindObjectsOfType<TilePreloadManager>());
         Assert.Single(EngineObject.FindObjectsOfType<EaserSmoothZoom>());
         Assert.Single(EngineObject.FindObjectsOfType<MapInteractionController>());
-        Assert.Single(EngineObject.FindObjectsOfType<UserLocationMarker>());
+        // One device marker; the sample people wear markers of their own.
+        Assert.Single(EngineObject.FindObjectsOfType<UserLocationMarker>(), m => !m.name.StartsWith("User_", StringComparison.Ordinal));
         Assert.Equal(2, Children(ui.Find("UIPanel").transform).Count(t => t.name == "ZoomLevelText"));
         // The new buttons work once per tap, as the first ones do.
         ui.Tap(Children(ui.Find("UIPanel").transform).Last(t => t.name == "Buttons").Find("ZoomInButton")!.gameObject);

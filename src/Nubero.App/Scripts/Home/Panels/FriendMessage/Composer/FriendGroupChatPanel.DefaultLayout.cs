@@ -17,7 +17,6 @@ public sealed partial class FriendGroupChatPanel
         if (messageScroll != null && messageInput != null) return;
         var root = (panelRoot != null ? panelRoot.transform : transform) as RectTransform;
         if (root == null) return;
-        Debug.LogWarning(Tag + "Scene lacks the message list or the input: building the default layout.");
 
         var header = CreateTopRect("Header", root, 74f, 0f);
         header.gameObject.AddComponent<Image>().color = FallbackBarColor;
