@@ -409,27 +409,27 @@ public class CityMapSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
     }
 
     [Fact]
-    public void The_locate_button_shows_the_picture_of_its_state_and_keeps_what_it_shows_when_that_picture_is_missing()
+    public void The_locate_button_shows_the_focused_picture_only_while_focused_and_set_else_the_default_even_when_none()
     {
         BootSignedIn();
         OpenMap();
         var image = View.locateButton!.image!;
         Sprite Picture() => Sprite.Create(new Texture2D(4, 4), new Rect(0, 0, 4, 4), new Vector2(0.5f, 0.5f), 100f);
-        var (shown, focused, plain) = (Picture(), Picture(), Picture());
-        image.sprite = shown;
-        (View.locateDefaultSprite, View.locateFocusedSprite) = (null, null);
-        View.SetUserLocationFocused(false);
-        Assert.Same(shown, image.sprite);
-        View.SetUserLocationFocused(true);
-        Assert.Same(shown, image.sprite);
-        View.locateFocusedSprite = focused;
+        var (focused, plain) = (Picture(), Picture());
+        (View.locateDefaultSprite, View.locateFocusedSprite) = (plain, focused);
         View.SetUserLocationFocused(true);
         Assert.Same(focused, image.sprite);
-        View.SetUserLocationFocused(false);
-        Assert.Same(focused, image.sprite);
-        View.locateDefaultSprite = plain;
         View.SetUserLocationFocused(false);
         Assert.Same(plain, image.sprite);
+        View.locateFocusedSprite = null;
+        View.SetUserLocationFocused(true);
+        Assert.Same(plain, image.sprite);
+        // A missing default picture replaces the focused one.
+        (View.locateDefaultSprite, View.locateFocusedSprite) = (null, focused);
+        View.SetUserLocationFocused(true);
+        Assert.Same(focused, image.sprite);
+        View.SetUserLocationFocused(false);
+        Assert.Null(image.sprite);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Nubero.Engine.UI;
+using Nubero.Platform.Native;
 
 /// <summary>
 /// What every share poster does with its capture, whichever screen holds it: the pixel size, the rounded outline cut
@@ -63,6 +64,27 @@ public static class PosterImage
     {
         try { return !string.IsNullOrEmpty(path) && File.Exists(path) && new FileInfo(path).Length > 0; }
         catch (Exception) { return false; }
+    }
+
+    /// <summary>
+    /// Copies the poster into the "Nubero" folder of the device's public pictures folder, found through the native
+    /// bridge, and asks the media scanner to index it; returns the destination. Throws where the bridge or the copy fails.
+    /// </summary>
+    public static string CopyToPublicPictures(string sourcePath, string fileName, string mime)
+    {
+        using var player = new AndroidJavaClass(NativeBridge.PlayerClassName);
+        using var activity = player.GetStatic<AndroidJavaObject>("currentActivity");
+        using var context = activity.Call<AndroidJavaObject>("getApplicationContext");
+        using var environment = new AndroidJavaClass("android.os.Environment");
+        string kind = environment.GetStatic<string>("DIRECTORY_PICTURES");
+        using var folder = environment.CallStatic<AndroidJavaObject>("getExternalStoragePublicDirectory", kind);
+        string destination = Path.Combine(folder.Call<string>("getAbsolutePath"), "Nubero", fileName);
+        string? parent = Path.GetDirectoryName(destination);
+        if (!string.IsNullOrEmpty(parent)) Directory.CreateDirectory(parent);
+        UserFiles.Copy(sourcePath, destination, overwrite: true);
+        using var scanner = new AndroidJavaClass("android.media.MediaScannerConnection");
+        scanner.CallStatic("scanFile", context, new[] { destination }, new[] { mime }, null);
+        return destination;
     }
 
     /// <summary>

@@ -1,7 +1,6 @@
 using Nubero.Engine.UI;
 using System.Collections;
 using System.Globalization;
-using Nubero.Platform.Pictures;
 using Nubero.Platform.Share;
 
 /// <summary>
@@ -100,24 +99,8 @@ public sealed class SharePosterCapture
         var texture = new Texture2D(w, h, TextureFormat.RGBA32, false);
         try
         {
-            using (var frame = ScreenCapture.CaptureScreenshotAsTexture())
-            {
-                // The frame may be drawn at another scale than the logical screen.
-                float sx = frame.width / (float)Math.Max(1, Screen.width), sy = frame.height / (float)Math.Max(1, Screen.height);
-                var pixels = new Color32[w * h];
-                var source = frame.GetPixelSpan();
-                for (int y = 0; y < h; y++)
-                {
-                    int fy = Math.Clamp((int)((area.y + y + 0.5f) * sy), 0, frame.height - 1);
-                    for (int x = 0; x < w; x++)
-                    {
-                        int fx = Math.Clamp((int)((area.x + x + 0.5f) * sx), 0, frame.width - 1);
-                        pixels[y * w + x] = source.IsEmpty ? default : source[fy * frame.width + fx];
-                    }
-                }
-                texture.SetPixels32(pixels);
-                texture.Apply();
-            }
+            texture.ReadPixels(area, 0, 0);
+            texture.Apply();
             ApplyBackgroundAlphaMask(texture, area, backgroundImage, constants.Tag);
             string path = PosterImage.WritePng(texture, directory, fileName);
             Debug.Log(constants.Tag + " Captured background: screenRect=" + area + ", texture=" + w + "x" + h);
@@ -156,7 +139,7 @@ public sealed class SharePosterCapture
     public static void ApplyBackgroundAlphaMask(Texture2D? capture, Rect captureRect, Image? background, string tag) =>
         PosterImage.ApplyBackgroundAlphaMask(capture, captureRect, background, () => GetScreenRect(background!.rectTransform), tag);
 
-    /// <summary>Copies the poster into the gallery; where that fails, into the data folder.</summary>
+    /// <summary>Copies the poster into the public pictures folder (indexed by the media scanner); where that fails, into the data folder.</summary>
     public string SaveCapturedImage(string sourcePath, string fileName, string mime, out bool savedToGallery) =>
-        PosterImage.CopyToGalleryOrData(sourcePath, fileName, mime, constants.Tag, PictureLibrary.Current.Save, out savedToGallery);
+        PosterImage.CopyToGalleryOrData(sourcePath, fileName, mime, constants.Tag, PosterImage.CopyToPublicPictures, out savedToGallery);
 }

@@ -18,24 +18,18 @@ public partial class AccompanyPanelController
 
     bool closing;
 
-    /// <summary>The work module's object on this page (the work page's root unless the scene set one).</summary>
+    /// <summary>The work module's object on this page.</summary>
     public GameObject? workModePanel;
-    /// <summary>The rest module's object on this page (the rest page's root unless the scene set one).</summary>
+    /// <summary>The rest module's object on this page.</summary>
     public GameObject? restModel;
-
-    GameObject? WorkModuleObject => workModePanel != null ? workModePanel : ModuleObject(workModule);
-    GameObject? RestModuleObject => restModel != null ? restModel : ModuleObject(restModule);
 
     /// <summary>Shows the page on a module; rest prepares its count-up and puts the work module back to 0 h 25 min.</summary>
     public void Open(ModuleType module)
     {
         selectedModule = module;
-        bool wasInactive = pageRoot != null && (!pageRoot.activeSelf || closing);
-        if (pageRoot != null)
-        {
-            closing = false;
-            pageRoot.SetActive(true);
-        }
+        bool wasInactive = !gameObject.activeSelf || closing;
+        closing = false;
+        gameObject.SetActive(true);
         RefreshView();
         if (module == ModuleType.RestSleep)
         {
@@ -51,7 +45,7 @@ public partial class AccompanyPanelController
         StopAmbience();
         CompanionshipUIAnimator.SetCanvasVisible(musicOptionsPanel, false, false);
         closing = true;
-        CompanionshipUIAnimator.PlayExit(pageRoot, new Vector2(PageSlideDistance(), 0f), pageExitDuration, Ease.InCubic,
+        CompanionshipUIAnimator.PlayExit(gameObject, new Vector2(PageSlideDistance(), 0f), pageExitDuration, Ease.InCubic,
             deactivateOnComplete: true, endScale: 1f, onComplete: () => closing = false);
     }
 
@@ -67,7 +61,7 @@ public partial class AccompanyPanelController
     }
 
     void SlidePageIn() =>
-        CompanionshipUIAnimator.PlayEnter(pageRoot, new Vector2(PageSlideDistance(), 0f), pageEnterDuration, Ease.OutCubic, true, 1f, 0f);
+        CompanionshipUIAnimator.PlayEnter(gameObject, new Vector2(PageSlideDistance(), 0f), pageEnterDuration, Ease.OutCubic, true, 1f, 0f);
 
     /// <summary>The page's parent width (else the root canvas's), at least the reference width, plus the padding.</summary>
     float PageSlideDistance() => Math.Max(PageWidth(), ReferencePageWidth) + pageSlidePadding;
@@ -75,13 +69,10 @@ public partial class AccompanyPanelController
     float PageWidth()
     {
         Canvas.ForceUpdateCanvases();
-        if (pageRoot != null && pageRoot.transform.parent is RectTransform parent && parent.rect.width > 0) return parent.rect.width;
+        if (transform.parent is RectTransform parent && parent.rect.width > 0) return parent.rect.width;
         var canvas = GetComponentInParent<Canvas>(true)?.rootCanvas;
         return canvas != null && canvas.transform is RectTransform rt ? Math.Max(0f, rt.rect.width) : 0f;
     }
-
-    static GameObject? ModuleObject(CompanionshipSessionPanel? module) =>
-        module == null ? null : module.panelRoot != null ? module.panelRoot : module.gameObject;
 
     /// <summary>The chosen module comes in from the right while the other leaves towards it and stays active, unseen.</summary>
     public void PlayModuleSwitch(GameObject? show, GameObject? hide)

@@ -11,7 +11,6 @@ public partial class AccompanyPanelController : MonoBehaviour, INavigationBackHa
     public const string SoundKey = "companionship_background_sound";
     public static readonly string[] AmbienceNames = { "雨声", "咖啡馆", "自然音" };
 
-    public GameObject? pageRoot;
     public WorkModePanel? workModule;
     public RestModeController? restModule;
     public Button? startButton;
@@ -42,7 +41,7 @@ public partial class AccompanyPanelController : MonoBehaviour, INavigationBackHa
     internal CompanionshipSessionPanel? ActiveModule => SelectedModule();
     internal int PendingAmbience => pendingAmbience;
     internal int ConfirmedAmbience => confirmedAmbience;
-    internal bool IsOpen => pageRoot != null && pageRoot.activeSelf && !closing;
+    internal bool IsOpen => gameObject.activeSelf && !closing;
 
     protected override void Awake()
     {
@@ -272,8 +271,8 @@ public partial class AccompanyPanelController : MonoBehaviour, INavigationBackHa
     public void RefreshView()
     {
         bool work = selectedModule == ModuleType.WorkStudy;
-        var shown = work ? WorkModuleObject : RestModuleObject;
-        var hidden = work ? RestModuleObject : WorkModuleObject;
+        var shown = work ? workModePanel : restModel;
+        var hidden = work ? restModel : workModePanel;
         if (displayedModule == null || displayedModule == selectedModule)
         {
             if (shown != null)
@@ -326,7 +325,7 @@ public partial class AccompanyPanelController : MonoBehaviour, INavigationBackHa
     public bool IsBackHandlerActive => isActiveAndEnabled;
     public bool CanNavigateBack => IsBackHandlerActive;
     public bool SupportsInteractiveDrag => IsBackHandlerActive && GetDragTarget() != null;
-    public RectTransform? GetDragTarget() => pageRoot != null ? pageRoot.transform as RectTransform : null;
+    public RectTransform? GetDragTarget() => transform as RectTransform;
 
     public void OnBackDragBegin()
     {

@@ -117,9 +117,10 @@ public static class CompanyTemplates
         var exit = UIStyle.PillButton("ExitBtn", page, new Vector2(360f, 104f), "结束", false, new Vector2(0f, -680f));
 
         accompany = page.gameObject.AddComponent<AccompanyPanelController>();
-        accompany.pageRoot = page.gameObject;
         accompany.workModule = work;
         accompany.restModule = rest;
+        accompany.workModePanel = work.panelRoot;
+        accompany.restModel = rest.panelRoot;
         accompany.startButton = start;
         accompany.exitButton = exit;
         // The work page shows the same two buttons as its session starts, stops and finishes.

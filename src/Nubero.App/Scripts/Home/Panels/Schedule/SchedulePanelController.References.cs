@@ -125,20 +125,20 @@ public partial class SchedulePanelController
         remindChoosePage ??= FindDeepChild(pageRoot, "RemindChoosePage")?.gameObject;
         repeatChoosePage ??= FindDeepChild(pageRoot, "RepeatChoosePage")?.gameObject;
 
-        var day = dayForMonthChoosePage != null ? dayForMonthChoosePage.transform : sheet;
-        PageButtons(day, ref dayPageCloseButton, ref dayPageConfirmButton, ref dayPageCancelButton);
+        var day = dayForMonthChoosePage != null ? dayForMonthChoosePage.transform : null;
+        PageButtons(day != null ? day : sheet, ref dayPageCloseButton, ref dayPageConfirmButton, ref dayPageCancelButton);
         monthSubtractButton ??= FindButton(day, "leftsubtractbutton", "LeftSubtractButton");
         monthAddButton ??= FindButton(day, "rightaddbutton", "RightAddButton");
         Fill(ref titleText, ref legacyTitleText, day, "currentyearmonthtext", "CurrentYearMonthText");
         dateGrid ??= FindDeepChild(day, "dategrid", "DateGrid") as RectTransform;
 
-        var time = timeForDayChoosePage != null ? timeForDayChoosePage.transform : sheet;
-        PageButtons(time, ref timePageCloseButton, ref timePageConfirmButton, ref timePageCancelButton);
+        var time = timeForDayChoosePage != null ? timeForDayChoosePage.transform : null;
+        PageButtons(time != null ? time : sheet, ref timePageCloseButton, ref timePageConfirmButton, ref timePageCancelButton);
         hourScrollView ??= FindDeepChild(time, "HourScrollView")?.GetComponent<ScrollRect>();
         minuteScrollView ??= FindDeepChild(time, "MinuteScrollView")?.GetComponent<ScrollRect>();
         selectedHour ??= FindDirectChild(hourScrollView?.viewport, "SelectedHour", "SelectedMinute") as RectTransform;
         selectedMinute ??= FindDirectChild(minuteScrollView?.viewport, "SelectedMinute", "SelectedHour") as RectTransform;
-        timeOptionItemPrefab ??= CopyTimeOptionTemplate(time);
+        timeOptionItemPrefab ??= CopyTimeOptionTemplate(time != null ? time : sheet);
 
         PageButtons(remindChoosePage != null ? remindChoosePage.transform : sheet, ref remindPageCloseButton, ref remindPageConfirmButton, ref remindPageCancelButton);
         PageButtons(repeatChoosePage != null ? repeatChoosePage.transform : sheet, ref repeatPageCloseButton, ref repeatPageConfirmButton, ref repeatPageCancelButton);

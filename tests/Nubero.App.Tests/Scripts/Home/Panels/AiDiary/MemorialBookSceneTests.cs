@@ -1,6 +1,7 @@
 using Nubero.App.Tests.Support;
 using Nubero.App.Tests.Scripts.Home;
 using Nubero.Engine.UI;
+using Nubero.Platform;
 using Nubero.Platform.Pictures;
 using Nubero.Testing;
 using Nubero.UI;
@@ -102,6 +103,7 @@ public class MemorialBookSceneTests : HomeSceneTestBase, IClassFixture<BackendFi
     public void The_share_button_shows_the_days_poster_and_saves_it_to_the_gallery()
     {
         string pictures = Path.Combine(world.dataDir, "pictures");
+        DeviceSettings.Override(picturesDir: pictures);
         var gallery = new FakeGallery(pictures);
         PictureLibrary.Current = gallery;
         OpenFromSidebar();
@@ -117,6 +119,7 @@ public class MemorialBookSceneTests : HomeSceneTestBase, IClassFixture<BackendFi
         var saved = Assert.Single(gallery.Scans);
         Assert.Equal("image/png", saved.mime);
         Assert.StartsWith("ai_diary_share_", Path.GetFileName(saved.path));
+        Assert.Equal(Path.Combine(pictures, "Nubero"), Path.GetDirectoryName(saved.path));
         Assert.True(new FileInfo(saved.path).Length > 1000);
     }
 

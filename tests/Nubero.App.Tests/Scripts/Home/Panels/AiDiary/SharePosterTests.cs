@@ -1,5 +1,6 @@
 using Nubero.App.Tests.Support;
 using Nubero.Engine.UI;
+using Nubero.Platform;
 using Nubero.Platform.Pictures;
 using Nubero.Platform.Share;
 using Nubero.Testing;
@@ -136,8 +137,12 @@ public class SharePosterTests : IDisposable
     [InlineData(true, "分享图已保存")]
     public void A_saved_poster_goes_to_the_gallery_or_else_to_the_data_folder_with_its_tip(bool refuse, string tip)
     {
-        string folder = Path.Combine(Application.persistentDataPath, "gallery");
-        var gallery = new FakeGallery(folder, refuse);
+        // A pictures folder that is a file refuses the copy into its "Nubero" folder.
+        string root = Path.Combine(Path.GetTempPath(), "nubero-poster-pictures-" + Guid.NewGuid().ToString("N"));
+        if (refuse) File.WriteAllText(root, "");
+        DeviceSettings.Override(picturesDir: root);
+        string folder = Path.Combine(root, "Nubero");
+        var gallery = new FakeGallery(Path.Combine(root, "unused"));
         PictureLibrary.Current = gallery;
         DeviceClock.Zone = TimeZoneInfo.Utc;
         DeviceClock.UtcNow = () => new DateTime(2026, 12, 27, 9, 8, 7);
@@ -149,7 +154,7 @@ public class SharePosterTests : IDisposable
         string saved = refuse ? Path.Combine(Application.persistentDataPath, name) : Path.Combine(folder, name);
         Assert.True(File.Exists(saved));
         Assert.True(File.Exists(Path.Combine(Application.temporaryCachePath, name)));
-        Assert.Equal(refuse ? 0 : 1, gallery.Scans.Count);
+        Assert.Equal(refuse ? Array.Empty<(string, string)>() : new[] { (saved, "image/png") }, gallery.Scans.Select(x => (x.path, x.mime)));
         var png = new Texture2D(2, 2);
         Assert.True(png.LoadImage(File.ReadAllBytes(saved), 4096));
         var r = SharePosterCapture.GetScreenRect(poster.backgroundImage!.rectTransform);
@@ -160,6 +165,8 @@ public class SharePosterTests : IDisposable
         Assert.True(mid.a > 0.99f && mid.r > 0.9f && mid.b < 0.2f);
         Assert.Contains(logs, l => l.message == "[AiDiaryShare] Saved poster: " + saved);
         if (refuse) Assert.Contains(logs, l => l.message.StartsWith("[AiDiaryShare] Save to gallery failed, fallback to persistent path: ", StringComparison.Ordinal));
+        if (refuse) File.Delete(root);
+        else Directory.Delete(root, true);
     }
 
     [Fact]

@@ -487,6 +487,23 @@ public class SchedulePanelTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         Assert.Same(copy, panel.timeOptionItemPrefab);
     }
 
+    [Fact]
+    public void Without_its_pages_the_sheet_finds_only_the_page_buttons_at_its_root_and_no_calendar_or_wheels()
+    {
+        var panel = Open();
+        panel.dayForMonthChoosePage!.name = "NoDayPage";
+        panel.timeForDayChoosePage!.name = "NoTimePage";
+        (panel.dayForMonthChoosePage, panel.timeForDayChoosePage) = (null, null);
+        (panel.monthSubtractButton, panel.monthAddButton, panel.titleText, panel.legacyTitleText, panel.dateGrid) = (null, null, null, null, null);
+        (panel.hourScrollView, panel.minuteScrollView, panel.dayPageCloseButton, panel.timePageCloseButton) = (null, null, null, null);
+        panel.ResolveReferences();
+        Assert.Null(panel.dayForMonthChoosePage);
+        Assert.Null(panel.timeForDayChoosePage);
+        Assert.All(new object?[] { panel.monthSubtractButton, panel.monthAddButton, panel.titleText, panel.legacyTitleText, panel.dateGrid, panel.hourScrollView, panel.minuteScrollView }, Assert.Null);
+        Assert.NotNull(panel.dayPageCloseButton);
+        Assert.NotNull(panel.timePageCloseButton);
+    }
+
     [Theory]
     [InlineData("{\"type\":\"schedule_remind\",\"event_title\":\" 喝水 \",\"content\":\"该喝水了\"}", "喝水")]
     [InlineData("{\"type\":\"schedule_remind\",\"content\":\"该喝水了\"}", "该喝水了")]
