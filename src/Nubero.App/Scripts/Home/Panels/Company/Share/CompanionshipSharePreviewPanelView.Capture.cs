@@ -142,29 +142,13 @@ public sealed partial class CompanionshipSharePreviewPanelView
     public static string? SaveCapturedImage(string sourcePath, string fileName, string mime, out bool inGallery)
     {
         inGallery = false;
-        try { return PosterImage.CopyToGalleryOrData(sourcePath, fileName, mime, Tag, CopyToPublicPictures, out inGallery); }
+        try { return PosterImage.CopyToGalleryOrData(sourcePath, fileName, mime, Tag, PosterImage.CopyToPublicPictures, out inGallery); }
         catch (Exception e)
         {
             // The fallback failing too must not end in silence.
             Debug.LogError(Tag + " Save to persistent path failed: " + e.Message);
             return null;
         }
-    }
-
-    static string CopyToPublicPictures(string sourcePath, string fileName, string mime)
-    {
-        using var player = new AndroidJavaClass(NativeBridge.PlayerClassName);
-        using var activity = player.GetStatic<AndroidJavaObject>("currentActivity");
-        using var context = activity.Call<AndroidJavaObject>("getApplicationContext");
-        using var environment = new AndroidJavaClass("android.os.Environment");
-        string kind = environment.GetStatic<string>("DIRECTORY_PICTURES");
-        using var folder = environment.CallStatic<AndroidJavaObject>("getExternalStoragePublicDirectory", kind);
-        string destination = Path.Combine(folder.Call<string>("getAbsolutePath"), "Nubero", fileName);
-        Directory.CreateDirectory(Path.GetDirectoryName(destination)!);
-        File.Copy(sourcePath, destination, true);
-        using var scanner = new AndroidJavaClass("android.media.MediaScannerConnection");
-        scanner.CallStatic("scanFile", context, new[] { destination }, new[] { mime }, null);
-        return destination;
     }
 
     /// <summary>A native photo-library save reporting back: "1…" saved, else "0|reason".</summary>
