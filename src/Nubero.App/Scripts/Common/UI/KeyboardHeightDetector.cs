@@ -74,7 +74,7 @@ public static class KeyboardHeightDetector
         if (android >= 1) return android;
         int engine = GetEngineKeyboardHeight();
         Verbose($"{Tag} ⌨️ 引擎键盘区域检测结果: {engine}");
-        return Math.Max(0, engine);
+        return engine;
     }
 
     public static float GetKeyboardHeightForCanvas(RectTransform? canvasRect)
@@ -93,7 +93,7 @@ public static class KeyboardHeightDetector
         return result;
     }
 
-    /// <summary>Canvas height × pixels ÷ display height; 0 for a display without height.</summary>
+    /// <summary>Canvas height × pixels ÷ display height; 0 for a display without height, whose quotient would be an infinite inset.</summary>
     internal static float ToCanvasUnits(int pixels, float canvasHeight, int displayHeight) =>
         displayHeight > 0 ? canvasHeight * pixels / displayHeight : 0f;
 

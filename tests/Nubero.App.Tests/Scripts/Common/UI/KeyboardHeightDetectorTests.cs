@@ -104,6 +104,13 @@ public sealed class KeyboardHeightDetectorTests : IDisposable
     }
 
     [Fact]
+    public void A_display_without_height_gives_no_inset_rather_than_an_infinite_one()
+    {
+        Assert.Equal(0f, KeyboardHeightDetector.ToCanvasUnits(300, 1624f, 0));
+        Assert.Equal(812f, KeyboardHeightDetector.ToCanvasUnits(300, 1624f, 600));
+    }
+
+    [Fact]
     public void The_engine_soft_keyboard_probe_feeds_the_detector_on_the_desktop()
     {
         Screen.SetSize(750, 1624);
