@@ -339,8 +339,7 @@ public class ScrollPickerPanelController : MonoBehaviour, INavigationBackHandler
         ClearSeparator();
         if (singleColumn != null) singleColumn.gameObject.SetActive(false);
         for (int i = 0; i < logicalIndexBySlot.Length; i++) logicalIndexBySlot[i] = i;
-        for (int j = 0; j < columns.Length; j++)
-            columns[j].gameObject.SetActive(j < logicalIndexBySlot.Length && logicalIndexBySlot[j] >= 0);
+        for (int j = 0; j < logicalIndexBySlot.Length; j++) columns[j].gameObject.SetActive(true);
         ForcePickerLayout();
         for (int i = 0; i < 3; i++) columns[i].Setup(lists[i], Default(i));
         ApplyTitle(title);
