@@ -248,7 +248,7 @@ public sealed partial class FriendGroupChatPanel
 
     void ApplyStreamingMessageAvatar(FriendGroupChatMessageItemView? row, string? senderName)
     {
-        if (row == null || string.IsNullOrWhiteSpace(senderName) || !characterIdsByName.TryGetValue(senderName.Trim(), out long id)) return;
+        if (row == null || string.IsNullOrWhiteSpace(senderName) || !characterIdsByName.TryGetValue(senderName, out long id)) return;
         if (IsTuvelOrMarraCharacter(id)) row.SetCompanionSignVisible(true);
         var sprite = ResolveCompanionAvatarSprite(id);
         if (sprite != null) row.SetAvatar(sprite);
@@ -285,20 +285,9 @@ public sealed partial class FriendGroupChatPanel
     {
         if (mode != ChatPanelMode.Group || string.IsNullOrWhiteSpace(name)) return;
         ClearMentionPicker(false);
-        InsertMentionText(name.Trim(), true);
-    }
-
-    /// <summary>"@name " into the input (the whole input, or after what is typed, with a space before it when needed), the caret after it; the picker closes and the input takes the focus.</summary>
-    void InsertMentionText(string name, bool replaceWholeInput)
-    {
-        if (messageInput == null || string.IsNullOrWhiteSpace(name)) return;
-        string before = replaceWholeInput ? "" : messageInput.text ?? "";
-        string text = before + BuildMentionInsertion(before, before.Length, "@" + name.Trim());
+        string text = "@" + name.Trim() + " ";
         ApplyMentionInputText(text, text.Length);
-        ClearMentionPicker(false);
         FocusMessageInput();
-        UpdateSendButtonState();
-        ConfigureInputAreaLayout();
     }
 
     /// <summary>The input becomes the selection and takes typing; the end of editing that follows keeps the keyboard.</summary>
