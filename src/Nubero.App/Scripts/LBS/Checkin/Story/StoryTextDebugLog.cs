@@ -58,9 +58,10 @@ public static class StoryTextDebugLog
         Debug.Log(sb.ToString());
     }
 
-    /// <summary>One entry with a text as the panel shows it.</summary>
+    /// <summary>One entry with a text as the panel shows it; only while the font switcher keeps the story log on.</summary>
     public static void DumpVisible(string label, string? text, TextGraphic? font)
     {
+        if (!GameFontSwitcher.EnableStoryTextLog) return;
         var sb = new StringBuilder();
         sb.Append(Tag).Append("visible ").Append(label).Append("=\n").Append(text ?? "").Append('\n');
         AppendUnusualCodepoints(sb, label, text);
