@@ -8,11 +8,11 @@ public static class MarraFriendDecision
     public const string RejectedTip = "已拒绝";
     public const string AcceptEvent = TaskEventCodes.MARRA_VISIT_ACCEPT;
 
-    /// <summary>Counts the accept task; shows the tip unless the server said it was already accepted.</summary>
+    /// <summary>Shows the tip unless the server said it was already accepted, then counts the accept task.</summary>
     public static void Accepted(bool showTip = true)
     {
-        TaskEventReporter.ReportOnce(AcceptEvent);
         if (showTip) TipsManager.Show(AcceptedTip);
+        TaskEventReporter.ReportOnce(AcceptEvent);
     }
 
     public static void Rejected() => TipsManager.Show(RejectedTip);
