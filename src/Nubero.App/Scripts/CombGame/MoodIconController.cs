@@ -68,12 +68,8 @@ public class MoodIconController : MonoBehaviour
 
     protected override void Update()
     {
-        if (_isActive) Step(Time.deltaTime);
-    }
-
-    /// <summary>One frame of the mood's motion.</summary>
-    public void Step(float dt)
-    {
+        if (!_isActive) return;
+        float dt = Time.deltaTime;
         switch (_currentMood)
         {
             case MoodType.Calm:
@@ -149,12 +145,10 @@ public class MoodIconController : MonoBehaviour
         new[] { 20, 30, 30, 20 },
     };
 
-    /// <summary>The mood of the round about to start (1-based), drawn by the round's weights.</summary>
-    public static MoodType GetNextMood(int round) => PickMood(round, Random.Range(0f, 100f));
-
-    /// <summary>The mood a draw r in [0, 100] lands on; r on the total gives Calm.</summary>
-    public static MoodType PickMood(int round, float r)
+    /// <summary>The mood of the round about to start (1-based), drawn by the round's weights; a draw on the total gives Calm.</summary>
+    public static MoodType GetNextMood(int round)
     {
+        float r = Random.Range(0f, 100f);
         var weights = round <= 2 ? MoodWeights[0] : round <= 5 ? MoodWeights[1] : MoodWeights[2];
         float sum = 0f;
         for (int i = 0; i < weights.Length; i++)

@@ -31,11 +31,8 @@ public class QATBarController : MonoBehaviour
 
     protected override void Update()
     {
-        if (_isActive) Step(Time.deltaTime);
-    }
-
-    public void Step(float dt)
-    {
+        if (!_isActive) return;
+        float dt = Time.deltaTime;
         float v = _inputSpeed > 0.1f ? _inputSpeed : -autoFallSpeed;
         _inputSpeed = 0f;
         var p = Rect.anchoredPosition;

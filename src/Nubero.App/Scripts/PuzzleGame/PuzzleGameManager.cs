@@ -28,10 +28,6 @@ public class PuzzleGameManager : MonoBehaviour
     readonly PuzzleGameClient _puzzleClient = new();
     public readonly MiniGameRunGuard Runs = new();
 
-    public IReadOnlyList<DraggablePieceUI> ActivePieces => _activePieces;
-    public int CurrentIndex => _currentIndex;
-    public long GameStartTime => _gameStartTime;
-    public int LastRoundScore { get; private set; } = -1;
 
     protected override void Start() => MiniGameAnalytics.Enter(AnalyticsId);
 
@@ -100,7 +96,6 @@ public class PuzzleGameManager : MonoBehaviour
         AudioManager.Instance?.PlaySFX("puzzleComplete");
         foreach (var p in _activePieces) p.ShowFinalResult();
         int roundScore = RoundScore(_totalAccumulatedHits, _activePieces.Count);
-        LastRoundScore = roundScore;
         DebugEX.Log(string.Format(CultureInfo.InvariantCulture, "拼图完成，重合度：{0}%", roundScore));
         isGuided = true;
         if (puzzleGameUI == null) return;

@@ -34,8 +34,6 @@ public class PuzzleGameUI : MonoBehaviour
     public Image? referenceImage;
     public Sprite?[] referenceSprites = Array.Empty<Sprite?>();
     public int currentStyleIndex = 1;
-    /// <summary>The random source of the poses; tests seed it.</summary>
-    public System.Random random = new();
     Tween? gameplayTimerTween;
     Vector3 _timeTextHome;
     int _clock;
@@ -104,7 +102,7 @@ public class PuzzleGameUI : MonoBehaviour
 
     public void StartShowStage()
     {
-        int style = random.Next(1, 9);
+        int style = Random.Range(1, 9);
         characterAnim?.AnimationState?.SetAnimation(0, PoseName(style), true);
         currentStyleIndex = style;
         AudioManager.Instance?.PlaySFX("puzzleReady");
@@ -256,7 +254,7 @@ public class PuzzleGameUI : MonoBehaviour
         if (puzzleGameManager != null) foreach (var c in puzzleGameManager.typeContainers) c.SetActive(false);
         referenceImage?.gameObject.SetActive(false);
         ResetTimeText(timeText?.text ?? "");
-        int style = random.Next(1, 9);
+        int style = Random.Range(1, 9);
         currentStyleIndex = style;
         if (characterAnim != null)
         {

@@ -450,18 +450,18 @@ public class CityMapSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
         var card = RectTransformUtility.WorldToScreenPoint(null, dialog.transform.Find("Panel")!.position);
         Assert.True(sheet.ContainsScreenPoint(card, null));
         ui.Tap(dialog.enterButton!.gameObject);
-        Assert.Equal((1, false), (entered, dialog.IsOpen));
+        Assert.Equal((1, false), (entered, dialog.gameObject.activeSelf));
         sheet.ShowInteractionDialog("打招呼", "小满", "要和小满聊聊吗？", () => entered++);
         ui.Advance(0.2f); // the map's timed refresh hands the card's rectangle to the engine
         ui.Tap(dialog.cancelButton!.gameObject);
-        Assert.Equal((1, false), (entered, dialog.IsOpen));
+        Assert.Equal((1, false), (entered, dialog.gameObject.activeSelf));
         dialog.closeOnEnterClick = false;
         sheet.ShowInteractionDialog("打招呼", "小满", "要和小满聊聊吗？", () => entered++);
         ui.Advance(0.2f); // the map's timed refresh hands the card's rectangle to the engine
         ui.Tap(dialog.enterButton.gameObject);
-        Assert.Equal((2, true), (entered, dialog.IsOpen));
+        Assert.Equal((2, true), (entered, dialog.gameObject.activeSelf));
         sheet.SetVisible(false);
-        Assert.False(dialog.IsOpen);
+        Assert.False(dialog.gameObject.activeSelf);
     }
 
     [Fact]

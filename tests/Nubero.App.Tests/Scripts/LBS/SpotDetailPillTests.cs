@@ -34,7 +34,7 @@ public class SpotDetailPillTests
         float room = AMapSpotDetailPanel.MaxDistancePillWidth(Pill(sheet));
         float width = Pill(sheet).rect.width;
         Assert.True(width <= room + 0.5f, $"pill {width} in room {room}");
-        Assert.True(sheet.distanceText!.rectTransform.rect.width >= AMapSpotDetailPanel.DistancePillMinTextWidth - 0.01f);
+        Assert.True(sheet.distanceText!.rectTransform.rect.width >= 32f - 0.01f);
         Assert.Equal(AMapSpotDetailPanel.DistancePillHeight, Pill(sheet).rect.height);
     }
 
@@ -46,7 +46,7 @@ public class SpotDetailPillTests
         Show(sheet, "", AMapSpotDetailPanel.DistancePillState.Near);
         var pill = Pill(sheet);
         Assert.Equal(new[] { "Mid", "CapLeft", "Text", "CapRight" }, Enumerable.Range(0, pill.childCount).Select(i => pill.GetChild(i).name));
-        Assert.Equal(AMapSpotDetailPanel.DistancePillMinWidth, pill.rect.width, 1);
+        Assert.Equal(40f + 20f + 2 * 4f + 32f, pill.rect.width, 1);
         Assert.Equal(32f, sheet.distanceText!.rectTransform.rect.width, 1);
         var mid = sheet.distanceMid!.rectTransform;
         Assert.Equal((40f, pill.rect.width - 60f), (mid.offsetMin.X, mid.rect.width));
@@ -91,6 +91,7 @@ public class SpotDetailPillTests
         interact.GetComponentInChildren<RichText>(true)!.font = face;
         var panel = sheet.gameObject.AddComponent<AMapSpotDetailPanel>();
         sheet.gameObject.SetActive(true);
+        world.host.Frame(); // the sheet starts and finds its parts
         int closed = 0;
         Action onClose = () => closed++;
         // The same action bound twice runs once per press.

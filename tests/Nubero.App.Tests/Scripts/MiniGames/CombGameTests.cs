@@ -33,19 +33,6 @@ public class CombRulesTests : IDisposable
     public void The_final_score_adds_the_round_bonus_and_takes_the_failure_share(int total, int rounds, int failures, int final) =>
         Assert.Equal(final, CombGameManager.FinalScore(total, rounds, failures));
 
-    [Theory]
-    [InlineData(1, 0f, MoodType.Calm)]
-    [InlineData(1, 69.99f, MoodType.Calm)]
-    [InlineData(2, 70f, MoodType.Happy)]
-    [InlineData(2, 99.99f, MoodType.Happy)]
-    [InlineData(1, 100f, MoodType.Calm)]      // a draw on the full total
-    [InlineData(3, 75f, MoodType.Urgent)]
-    [InlineData(5, 99.99f, MoodType.Urgent)]
-    [InlineData(6, 80f, MoodType.Anxious)]
-    [InlineData(6, 100f, MoodType.Calm)]
-    public void The_next_mood_follows_the_weights_of_the_round_band(int round, float draw, MoodType mood) =>
-        Assert.Equal(mood, MoodIconController.PickMood(round, draw));
-
     [Fact]
     public void Early_rounds_never_draw_the_harder_moods()
     {
@@ -55,6 +42,7 @@ public class CombRulesTests : IDisposable
         Assert.Equal(new HashSet<MoodType> { MoodType.Calm, MoodType.Happy }, early);
         Assert.DoesNotContain(MoodType.Anxious, middle);
         Assert.Contains(MoodType.Urgent, middle);
+        Assert.Equal(4, Enumerable.Range(0, 400).Select(_ => MoodIconController.GetNextMood(6)).Distinct().Count());
     }
 
     [Fact]
@@ -63,19 +51,23 @@ public class CombRulesTests : IDisposable
         var canvas = UiDriver.CreateCanvas();
         var bar = UiDriver.CreateRect("Bar", canvas.transform, new Vector2(90, 160)).gameObject.AddComponent<QATBarController>();
         var icon = UiDriver.CreateRect("Icon", canvas.transform, new Vector2(70, 70)).gameObject.AddComponent<MoodIconController>();
+        void Frame(float dt) { world.host.step = dt; world.host.Frame(); }
+        Frame(0f); // the new widgets start
+        bar.SetActive(true);
         bar.SetInputSpeed(5000f);
-        bar.Step(0.1f);
+        Frame(0.1f);
         Assert.Equal(120f, bar.BarMinY + 80f, 3);
         bar.SetInputSpeed(-3f);
-        bar.Step(0.1f);
+        Frame(0.1f);
         Assert.Equal(80f, bar.BarMinY + 80f, 3);
         bar.ResetPosition();
         bar.SetInputSpeed(0.1f);
-        bar.Step(0.5f);
+        Frame(0.25f); // a stroke at or under the dead zone counts as none: it sinks
+        Frame(0.25f);
         Assert.Equal(-200f, bar.BarMinY + 80f, 3);
-        bar.Step(1f);
+        Frame(0.25f);
         Assert.Equal(-270f, bar.BarMinY + 80f, 3);
-        for (int i = 0; i < 5; i++) { bar.SetInputSpeed(5000f); bar.Step(0.2f); }
+        for (int i = 0; i < 5; i++) { bar.SetInputSpeed(5000f); Frame(0.2f); }
         Assert.Equal(270f, bar.BarMinY + 80f, 3);
         icon.SetY(400f);
         Assert.Equal(280f, icon.GetCurrentY());

@@ -96,6 +96,19 @@ public class PuzzlePlayTests : HomeSceneTestBase, IClassFixture<BackendFixture>
     static PuzzleGameManager Game => EngineObject.FindObjectOfType<PuzzleGameManager>()!;
     static PuzzleGameUI Stage => EngineObject.FindObjectOfType<PuzzleGameUI>()!;
 
+    /// <summary>The pieces of the round on the stage, in their placing order.</summary>
+    static DraggablePieceUI[] Pieces => Game.typeContainers[Game.typeIndex].GetComponentsInChildren<DraggablePieceUI>(true).OrderBy(p => p.pieceIndex).ToArray();
+
+    /// <summary>How many of the round's pieces are out on the stage.</summary>
+    static int Shown => Pieces.Count(p => p.gameObject.activeSelf);
+
+    /// <summary>The last round's accuracy as the game logs it, or -1 when no round was scored.</summary>
+    int LastRoundScore()
+    {
+        var line = world.logs.LastOrDefault(l => l.message.Contains("重合度", StringComparison.Ordinal)).message;
+        return line == null ? -1 : int.Parse(System.Text.RegularExpressions.Regex.Match(line, @"重合度：(\d+)%").Groups[1].Value);
+    }
+
     void Open()
     {
         BootSignedIn();
@@ -110,18 +123,18 @@ public class PuzzlePlayTests : HomeSceneTestBase, IClassFixture<BackendFixture>
     /// <summary>Waits for the round's pieces, then drops each where <paramref name="dropAt"/> says.</summary>
     void PlaceRound(Func<DraggablePieceUI, Vector2> dropAt)
     {
-        Assert.True(ui.RunUntil(() => Game.ActivePieces.Count > 0 && Game.CurrentIndex == 0 && Game.ActivePieces[0].CanDrag, 900));
-        int pieces = Game.ActivePieces.Count;
+        Assert.True(ui.RunUntil(() => Pieces.Length > 0 && Shown == 1 && Pieces[0].CanDrag, 900));
+        int pieces = Pieces.Length;
         for (int i = 0; i < pieces; i++)
         {
-            var piece = Game.ActivePieces[i];
+            var piece = Pieces[i];
             Assert.True(ui.RunUntil(() => piece.CanDrag, 60));
             ui.Advance(0.5f);
             Canvas.ForceUpdateCanvases();
             var from = ui.ScreenPointOf(piece.gameObject);
             ui.Drag(from, dropAt(piece), 8);
         }
-        Assert.Equal(pieces, Game.CurrentIndex);
+        Assert.Equal(pieces, Shown);
     }
 
     /// <summary>Whether <paramref name="a"/> is drawn after <paramref name="b"/> (later in the hierarchy under their common parent).</summary>
@@ -148,19 +161,19 @@ public class PuzzlePlayTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         Assert.Equal("0", ui.TextOf("ScoreText"));
         Shot("puzzle_pose");
         PlaceRound(OnTarget);
-        Assert.True(Game.LastRoundScore >= 40, "round 1: " + Game.LastRoundScore);
-        int first = Game.LastRoundScore;
+        Assert.True(LastRoundScore() >= 40, "round 1: " + LastRoundScore());
+        int first = LastRoundScore();
         // The finished pose shows whole, drawn over the pieces where they were dropped.
         ui.Advance(0.5f);
         var reference = ui.Find("ReferenceImage");
         Assert.True(reference.activeInHierarchy);
-        Assert.All(Game.ActivePieces, p => Assert.True(p.gameObject.activeInHierarchy && IsDrawnAfter(reference.transform, p.transform), p.name));
+        Assert.All(Pieces, p => Assert.True(p.gameObject.activeInHierarchy && IsDrawnAfter(reference.transform, p.transform), p.name));
         Shot("puzzle_placed");
         Assert.True(ui.RunUntil(() => Stage.currentTotalScore == first, 200));
 
         long before = DeviceClock.UnixMilliseconds;
         PlaceRound(_ => new Vector2(Screen.width * 0.9f, Screen.height * 0.05f));
-        Assert.Equal(0, Game.LastRoundScore);
+        Assert.Equal(0, LastRoundScore());
         Assert.True(Until(() => ui.IsActive("PuzzleGameOverUI")));
         ui.Advance(0.6f);
         var request = backend.RequestsTo("POST", "/api/user/puzzle/submit").Single();
@@ -197,9 +210,9 @@ public class PuzzlePlayTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         Assert.True(curtain.HasAnimation(PuzzleGameUI.CURTAIN_CLOSE));
 
         ui.Tap("StartGameButton");
-        Assert.True(ui.RunUntil(() => Game.ActivePieces.Count > 0 && Game.ActivePieces[0].CanDrag, 900));
-        Game.OnPiecePlaced(Game.ActivePieces[2]);
-        Assert.Equal(0, Game.CurrentIndex);
-        Assert.False(Game.ActivePieces[1].gameObject.activeSelf);
+        Assert.True(ui.RunUntil(() => Pieces.Length > 0 && Pieces[0].CanDrag, 900));
+        Game.OnPiecePlaced(Pieces[2]);
+        Assert.Equal(1, Shown); // only the first piece is out
+        Assert.False(Pieces[1].gameObject.activeSelf);
     }
 }

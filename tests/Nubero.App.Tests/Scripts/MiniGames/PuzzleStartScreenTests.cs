@@ -29,6 +29,19 @@ public class PuzzleStartScreenTests : IDisposable
     }
 
     static PuzzleGameManager Game => EngineObject.FindObjectOfType<PuzzleGameManager>()!;
+
+    /// <summary>The pieces of the round on the stage, in their placing order.</summary>
+    static DraggablePieceUI[] Pieces => Game.typeContainers[Game.typeIndex].GetComponentsInChildren<DraggablePieceUI>(true).OrderBy(p => p.pieceIndex).ToArray();
+
+    /// <summary>How many of the round's pieces are out on the stage.</summary>
+    static int Shown => Pieces.Count(p => p.gameObject.activeSelf);
+
+    /// <summary>The last round's accuracy as the game logs it, or -1 when no round was scored.</summary>
+    int LastRoundScore()
+    {
+        var line = world.logs.LastOrDefault(l => l.message.Contains("重合度", StringComparison.Ordinal)).message;
+        return line == null ? -1 : int.Parse(System.Text.RegularExpressions.Regex.Match(line, @"重合度：(\d+)%").Groups[1].Value);
+    }
     static PuzzleGameUI Stage => EngineObject.FindObjectOfType<PuzzleGameUI>()!;
     static GuideEffect Hint => EngineObject.FindObjectsOfType<GuideEffect>(true).Single();
     static DraggablePiece[] WorldPieces => EngineObject.FindObjectsOfType<DraggablePiece>(true).OrderBy(p => p.name).ToArray();
@@ -95,7 +108,7 @@ public class PuzzleStartScreenTests : IDisposable
         Assert.False(Hint.character.gameObject.activeSelf);
         Assert.False(Hint.redFrame.gameObject.activeSelf);
         Assert.True(Game.isGuided);
-        Assert.Equal(-1, Game.LastRoundScore); // no round was laid out, so none is scored or submitted
+        Assert.Equal(-1, LastRoundScore()); // no round was laid out, so none is scored or submitted
         Assert.False(world.Logged("拼图完成"));
         ui.Advance(1.2f);
         Assert.All(WorldPieces, p => Assert.False(p.gameObject.activeInHierarchy));
@@ -179,9 +192,9 @@ public class PuzzleStartScreenTests : IDisposable
 
         Game.InitializeByType(3, true);
         Game.ShowNextPiece(); // the current piece again, nothing placed
-        Assert.Equal(0, Game.CurrentIndex);
-        foreach (var piece in Game.ActivePieces.ToArray()) Game.OnPiecePlaced(piece);
-        Assert.Equal(0, Game.LastRoundScore);
+        Assert.Equal(1, Shown); // only the first piece is out
+        foreach (var piece in Pieces) Game.OnPiecePlaced(piece);
+        Assert.Equal(0, LastRoundScore());
         Game.ShowNextPiece(); // after the round: no second completion
         Assert.Single(world.logs, l => l.message.Contains("拼图完成", StringComparison.Ordinal));
     }

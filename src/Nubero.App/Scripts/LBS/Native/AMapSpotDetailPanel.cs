@@ -10,10 +10,8 @@ public class AMapSpotDetailPanel : MonoBehaviour
 {
     public const int TitleMaxVisibleChars = 10;
     public const float DistancePillHeight = 40f, DistancePillCapLeftWidth = 40f, DistancePillCapRightWidth = 20f,
-        DistancePillChildSpacing = 4f, DistancePillPanelRightPadding = 16f, DistancePillMinTextWidth = 32f;
-
-    /// <summary>The narrowest pill: both caps, both gaps and the smallest text area.</summary>
-    public const float DistancePillMinWidth = DistancePillCapLeftWidth + DistancePillCapRightWidth + 2 * DistancePillChildSpacing + DistancePillMinTextWidth;
+        DistancePillChildSpacing = 4f, DistancePillPanelRightPadding = 16f;
+    const float MinTextWidth = 32f, CapsAndSpacings = 68f;
     public static readonly Color DistancePillFarTextColor = new(173 / 255f, 168 / 255f, 179 / 255f, 1f);
     public static readonly Color DistancePillNearTextColor = new(254 / 255f, 37 / 255f, 163 / 255f, 1f);
     public static readonly Color DistancePillCompletedTextColor = new(47 / 255f, 155 / 255f, 200 / 255f, 1f);
@@ -42,12 +40,9 @@ public class AMapSpotDetailPanel : MonoBehaviour
     public bool IsReady => titleText != null && addressText != null && statusText != null && distanceText != null
                            && closeButton != null && navigateButton != null && interactButton != null;
 
-    public DistancePillState pillState { get; private set; }
-
     /// <summary>Binds the four actions; an equal earlier listener is removed first, so binding twice leaves one.</summary>
     public void BindButtons(Action? close, Action? navigate, Action? interact, Action? simulateArrival)
     {
-        Wire();
         EnsureSimulateArrivalButton();
         Bind(closeButton, close);
         Bind(navigateButton, navigate);
@@ -211,7 +206,6 @@ public class AMapSpotDetailPanel : MonoBehaviour
 
     void SetPillState(DistancePillState state)
     {
-        pillState = state;
         EnsureDistancePillParts();
         var (left, mid, right, whole, ink) = state switch
         {
@@ -297,7 +291,7 @@ public class AMapSpotDetailPanel : MonoBehaviour
         distanceText.ForceMeshUpdate();
         float max = MaxDistancePillWidth(pill);
         float measured = MathF.Ceiling(distanceText.preferredWidth + 1f);
-        float textWidth = Math.Clamp(measured, DistancePillMinTextWidth, Math.Max(DistancePillMinTextWidth, max - (DistancePillMinWidth - DistancePillMinTextWidth)));
+        float textWidth = Math.Clamp(measured, MinTextWidth, Math.Max(MinTextWidth, max - CapsAndSpacings));
         FixSize(distanceCapLeft?.rectTransform, DistancePillCapLeftWidth);
         FixSize(distanceText.rectTransform, textWidth);
         FixSize(distanceCapRight?.rectTransform, DistancePillCapRightWidth);

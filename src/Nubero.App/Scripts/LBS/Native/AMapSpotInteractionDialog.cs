@@ -21,8 +21,6 @@ public class AMapSpotInteractionDialog : MonoBehaviour
         "Panel/Buttons/CancelButton", "Panel/Buttons/EnterButton", "Panel/Separator", "Panel/ShortSeparator",
     };
 
-    public bool IsOpen => gameObject.activeSelf;
-
     protected override void Awake()
     {
         Wire();

@@ -7,8 +7,6 @@ using Nubero.Engine.UI;
 /// </summary>
 public sealed class FriendCreateGroupMemberItemView : MonoBehaviour
 {
-    public const string SignLabel = "社员";
-
     public class MemberSelectionEvent : UIEvent<(long memberId, bool companion, bool selected)> { }
 
     public Button? itemButton;
@@ -24,7 +22,7 @@ public sealed class FriendCreateGroupMemberItemView : MonoBehaviour
     public bool isCompanion = true;
     public bool isSelected;
     public bool isLocked;
-    public long companionCharacterId;
+    long companionCharacterId;
     public MemberSelectionEvent onSelectionChanged = new();
     bool suppressToggleEvent;
     int lastToggleFrame = -1;
@@ -35,7 +33,6 @@ public sealed class FriendCreateGroupMemberItemView : MonoBehaviour
     public bool IsCompanion => isCompanion;
     public bool IsSelected => isSelected;
     public bool IsLocked => isLocked;
-    public long CompanionCharacterId => companionCharacterId;
     public string DisplayName => nameText?.text ?? "";
     public Sprite? AvatarSprite => avatarImage?.sprite;
 
@@ -170,7 +167,7 @@ public sealed class FriendCreateGroupMemberItemView : MonoBehaviour
         if (signImage == null || signText == null) BindSign();
         bool show = isCompanion && companionCharacterId is 1 or 2;
         signImage?.SetActive(show);
-        if (signText != null) signText.text = show ? SignLabel : "";
+        if (signText != null) signText.text = show ? "社员" : "";
     }
 
     // ---- binding ----
