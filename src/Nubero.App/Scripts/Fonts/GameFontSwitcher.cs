@@ -35,10 +35,6 @@ public static class GameFontSwitcher
 
     public static void ApplyDefaultFont() { }
 
-    internal static int OriginalFontCount => originalFonts.Count;
-
-    internal static bool DefaultFontApplied => defaultFontApplied;
-
     /// <summary>The rounded font, built from the resources' TrueType file on the first call; null (with an error line) when missing.</summary>
     public static RichTextFontAsset? GetResourceHanRounded()
     {

@@ -12,8 +12,6 @@ public sealed class HomeFriendMessageEntry : MonoBehaviour
     public string friendMessagePanelKey = FriendMessagePanel.PanelKey;
     public UnreadBadgeView? unreadBadge;
     Coroutine? unreadRefreshCoroutine;
-    // The unread state whose changes the entry hears (a fresh one after a reset is heard at the next enable).
-    ChatUnreadState? heardUnread;
 
     public event Action<UnreadBadgeState>? BadgeChanged;
 
@@ -37,10 +35,7 @@ public sealed class HomeFriendMessageEntry : MonoBehaviour
     protected override void OnEnable()
     {
         EnsureBadge();
-        StopHearingUnread();
-        heardUnread = ChatUnreadState.Instance;
-        heardUnread.Changed += OnUnreadChanged;
-        JPushOfficialBootstrap.UnreadRefreshRequested -= OnPushRefresh;
+        ChatUnreadState.Instance.Changed += OnUnreadChanged;
         JPushOfficialBootstrap.UnreadRefreshRequested += OnPushRefresh;
         chatButton?.onClick.RemoveListener(OpenFriendMessage);
         chatButton?.onClick.AddListener(OpenFriendMessage);
@@ -52,7 +47,7 @@ public sealed class HomeFriendMessageEntry : MonoBehaviour
 
     protected override void OnDisable()
     {
-        StopHearingUnread();
+        ChatUnreadState.Instance.Changed -= OnUnreadChanged;
         JPushOfficialBootstrap.UnreadRefreshRequested -= OnPushRefresh;
         chatButton?.onClick.RemoveListener(OpenFriendMessage);
         if (unreadRefreshCoroutine != null) StopCoroutine(unreadRefreshCoroutine);
@@ -65,12 +60,6 @@ public sealed class HomeFriendMessageEntry : MonoBehaviour
     }
 
     void OnPushRefresh() => RefreshUnreadState("PushNotification");
-
-    void StopHearingUnread()
-    {
-        if (heardUnread != null) heardUnread.Changed -= OnUnreadChanged;
-        heardUnread = null;
-    }
 
     void OnUnreadChanged(ChatUnreadSnapshot snapshot)
     {

@@ -88,7 +88,6 @@ public sealed partial class FriendCreateGroupPanel : MonoBehaviour
     readonly HashSet<FriendCreateGroupMemberItemView> unavailableMemberItems = new();
     readonly List<GameObject> selectedAvatarViews = new();
     readonly HashSet<string> selectedAvatarSourceKeys = new();
-    readonly HashSet<FriendCreateGroupMemberItemView> subscribedRows = new();
     bool showingFromCode;
     bool showingCompanions = true;
     bool hasExplicitCompanionMembers;
@@ -445,13 +444,12 @@ public sealed partial class FriendCreateGroupPanel : MonoBehaviour
     void SubscribeRows()
     {
         foreach (var row in AllRows)
-            if (row != null && subscribedRows.Add(row)) row.SelectionChanged += HandleMemberSelectionChanged;
+            if (row != null) row.SelectionChanged += HandleMemberSelectionChanged;
     }
 
     void UnsubscribeRows()
     {
-        foreach (var row in subscribedRows) if (row != null) row.SelectionChanged -= HandleMemberSelectionChanged;
-        subscribedRows.Clear();
+        foreach (var row in AllRows) if (row != null) row.SelectionChanged -= HandleMemberSelectionChanged;
     }
 
     // ---- selection ----
