@@ -256,6 +256,7 @@ public sealed partial class GroupSettingPanel
         var client = managementClient;
         long uid = friendDirectUid;
         if (conversationKind != ChatConversationKind.FriendDirect || uid <= 0 || client == null) return;
+        confirmAction = ConfirmAction.None;
         SetBusy(true);
         client.DeleteFriend(uid, () => FinishDeletion(uid, "删除好友成功"), (code, _) =>
         {

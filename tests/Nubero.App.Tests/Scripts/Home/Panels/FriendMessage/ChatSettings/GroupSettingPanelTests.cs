@@ -455,6 +455,8 @@ public class GroupSettingPanelTests : IClassFixture<BackendFixture>, IDisposable
         page.OpenDeleteFriendConfirmation();
         Assert.Equal(GroupSettingPanel.ConfirmAction.DeleteFriend, page.PendingConfirm);
         page.ConfirmPending();
+        // The confirmation is used up by the tap: a second confirm sends nothing.
+        Assert.Equal(GroupSettingPanel.ConfirmAction.None, page.PendingConfirm);
         world.Until(() => tips.Contains(tip));
         Assert.Equal(deleted ? SocialState.SecondUserUid : 0, gone);
         Assert.False(page.IsBusy);
