@@ -41,7 +41,7 @@ public class OfflineTileCache : MonoBehaviour
         if (!File.Exists(path)) return false;
         double age;
         // On the device's wall clock: the local time now less the local time the file was last written.
-        try { age = (DeviceClock.Now - DeviceClock.ToWallClock(new DateTimeOffset(File.GetLastWriteTimeUtc(path), TimeSpan.Zero))).TotalDays; }
+        try { age = (DeviceClock.Now - LocalWriteTime(new FileInfo(path))).TotalDays; }
         catch (Exception e)
         {
             Debug.LogError("[OfflineCache] 读取缓存失败: " + path + ", 错误: " + e.Message);
@@ -168,6 +168,9 @@ public class OfflineTileCache : MonoBehaviour
         Debug.Log("━━━━━━━━━━━━━━━━━━━━━━━━━━━━");
     }
 
+    /// <summary>The local time on the device's wall clock at which the file was last written.</summary>
+    static DateTime LocalWriteTime(FileInfo file) => DeviceClock.ToWallClock(new DateTimeOffset(file.LastWriteTimeUtc, TimeSpan.Zero));
+
     void CalculateCacheSize()
     {
         if (!Directory.Exists(cacheRootPath)) return;
@@ -180,8 +183,9 @@ public class OfflineTileCache : MonoBehaviour
     void CleanOldestCache(float requiredSizeMB)
     {
         if (!Directory.Exists(cacheRootPath)) return;
+        // Oldest first by the device's local write time, the clock a tile's age is counted on.
         var files = Directory.GetFiles(cacheRootPath, "*.png", SearchOption.AllDirectories)
-            .Select(f => new FileInfo(f)).OrderBy(f => f.LastWriteTimeUtc).ToList();
+            .Select(f => new FileInfo(f)).OrderBy(LocalWriteTime).ToList();
         float freed = 0f;
         int count = 0;
         foreach (var f in files)

@@ -100,6 +100,27 @@ public class TileCacheTests : TileMapTestWorld, IClassFixture<BackendFixture>
         Assert.True(world.Logged("[OfflineCache] 清理缓存: 删除 1 个文件"));
     }
 
+    // Across the autumn change the local clock runs 02:00-03:00 twice: a tile written at 02:45 summer time is
+    // older in real time but later on the device's clock than one written at 02:15 winter time.
+    [Theory]
+    [InlineData("Europe/Berlin", "winter.png")]
+    [InlineData("UTC", "summer.png")]
+    public void Eviction_takes_the_tile_written_earliest_on_the_device_s_local_clock(string zone, string evicted)
+    {
+        DeviceClock.Zone = TimeZoneInfo.FindSystemTimeZoneById(zone);
+        string root = Path.Combine(Application.persistentDataPath, "TileCache", "9");
+        Directory.CreateDirectory(root);
+        foreach (var (name, utc) in new[] { ("summer.png", "2026-10-25T00:45:00Z"), ("winter.png", "2026-10-25T01:15:00Z") })
+        {
+            File.WriteAllBytes(Path.Combine(root, name), new byte[500_000]);
+            File.SetLastWriteTimeUtc(Path.Combine(root, name), DateTimeOffset.Parse(utc, CultureInfo.InvariantCulture).UtcDateTime);
+        }
+        var cache = DiskCache(c => c.maxCacheSizeMB = 1);
+        cache.SaveToCache(7, 7, 9, Noise(5));
+        Assert.Equal(new[] { evicted }, new[] { "summer.png", "winter.png" }.Where(n => !File.Exists(Path.Combine(root, n))));
+        Assert.True(File.Exists(cache.GetTileCachePath(7, 7, 9)));
+    }
+
     [Fact]
     public void A_disabled_cache_finds_nothing_counts_nothing_and_writes_nothing()
     {
