@@ -12,8 +12,10 @@ public static class GameFontSwitcher
 
     static RichTextFontAsset? resourceHanRoundedFont;
     static readonly Dictionary<int, RichTextFontAsset> originalFonts = new();
-    // Set once the default font has been put on every text; the original fonts need no such step.
+    // Set once the default font has been put on every text; the original fonts need no such step, so nothing reads it.
+#pragma warning disable CS0414
     static bool defaultFontApplied = false;
+#pragma warning restore CS0414
 
     public static string ActiveName => Active.ToString();
 
