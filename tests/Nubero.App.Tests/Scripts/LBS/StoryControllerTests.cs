@@ -163,9 +163,14 @@ public class StoryControllerTests : HomeSceneTestBase, IClassFixture<BackendFixt
         Assert.Contains("[StoryText] --- chapter 1 gen=1 ending=False chosen=", lines);
         Assert.Contains("[StoryText] option id=a text=向左", lines);
         Assert.Contains("[StoryText] --- chapter[1]=(null)", lines);
-        Assert.Contains(lines, l => l.StartsWith("[StoryText] unusual[content] count=1 '?' U+D83D", StringComparison.Ordinal));
+        Assert.Contains("[StoryText] unusual[content] count=1 '\uD83D' U+D83D", lines);
         Assert.DoesNotContain(lines, l => l.StartsWith("[StoryText] characters=", StringComparison.Ordinal));
         Assert.Contains("[StoryText] fontAsset=(null)", lines);
+
+        // A shown text is logged whole, its own closing line breaks included.
+        world.logs.Clear();
+        StoryTextDebugLog.DumpVisible("chapter", "钟楼\n\n", null);
+        Assert.Equal("[StoryText] visible chapter=\n钟楼\n\n", world.logs.Single().message);
 
         // The font named is the one the label is set in.
         var face = Nubero.Engine.Drawing.Typeface.FirstInstalled("DejaVu Sans Mono", "DejaVu Sans") ?? Nubero.Engine.Drawing.Typeface.Primary;

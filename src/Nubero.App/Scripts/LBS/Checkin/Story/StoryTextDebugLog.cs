@@ -61,12 +61,17 @@ public static class StoryTextDebugLog
     /// <summary>One entry with a text as the panel shows it; only while the font switcher keeps the story log on.</summary>
     public static void DumpVisible(string label, string? text, TextGraphic? font)
     {
+        // The story log is switched on in this build, so the early return is never taken.
+#pragma warning disable CS0162
         if (!GameFontSwitcher.EnableStoryTextLog) return;
+#pragma warning restore CS0162
         var sb = new StringBuilder();
         sb.Append(Tag).Append("visible ").Append(label).Append("=\n").Append(text ?? "").Append('\n');
         AppendUnusualCodepoints(sb, label, text);
         AppendMissingGlyphs(sb, font, label, text);
-        Debug.Log(sb.ToString().TrimEnd('\n'));
+        // Every line ends in a line break; the entry ends without the last one (the text keeps its own).
+        sb.Length--;
+        Debug.Log(sb.ToString());
     }
 
     public static void AppendUnusualCodepoints(StringBuilder sb, string label, string? text)
@@ -108,7 +113,7 @@ public static class StoryTextDebugLog
 
     static string Describe(int cp)
     {
-        string shown = cp < 1 ? "?" : cp is >= 0xD800 and <= 0xDFFF ? "?" : char.ConvertFromUtf32(cp);
+        string shown = cp < 1 ? "?" : cp <= 0xFFFF ? ((char)cp).ToString() : char.ConvertFromUtf32(cp);
         return "'" + shown + "' U+" + cp.ToString("X4", CultureInfo.InvariantCulture);
     }
 
