@@ -13,9 +13,4 @@ public class GameFontGlobalApplier : MonoBehaviour
     }
 
     protected override void LateUpdate() { }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
-    }
 }
