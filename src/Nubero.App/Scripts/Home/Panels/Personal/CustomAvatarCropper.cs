@@ -30,7 +30,9 @@ public class CustomAvatarCropper : MonoBehaviour
     bool _isOpen;
     Vector2 _lastMousePos;
     /// <summary>One pointer (a finger, or the mouse, which arrives as the first touch) is dragging the photo.</summary>
+#pragma warning disable CS0414 // kept with the cropper's pointer state; the drag steps read the touch phase itself
     bool _isMouseDragging;
+#pragma warning restore CS0414
     float _lastPinchDist;
     Vector2 _lastTouchMidPos;
     bool _isPinching;

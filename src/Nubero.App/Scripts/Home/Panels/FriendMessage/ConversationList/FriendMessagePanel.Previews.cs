@@ -242,7 +242,7 @@ public partial class FriendMessagePanel
         foreach (var id in ids)
         {
             if (cut = client == null || !isOpen || serial != groupLastMessagePrefetchSerial) break;
-            yield return WaitForLatestMessage(cb => client.FetchLatestGroupMessage(id, cb), (gid, m) =>
+            yield return WaitForLatestMessage(cb => client!.FetchLatestGroupMessage(id, cb), (gid, m) =>
             {
                 if (cachedGroups.Find(gid) is { } g)
                 {
@@ -265,7 +265,7 @@ public partial class FriendMessagePanel
         foreach (var c in conversations)
         {
             if (cut = client == null || !isOpen || serial != dmLastMessagePrefetchSerial) break;
-            yield return WaitForLatestMessage(cb => client.FetchLatestDmMessage(c.GroupId, cb), (_, m) =>
+            yield return WaitForLatestMessage(cb => client!.FetchLatestDmMessage(c.GroupId, cb), (_, m) =>
             {
                 c.LastMessage = m;
                 CacheDmConversation(c);
