@@ -39,7 +39,7 @@ public class GroupChatTestPanelTests : HomeSceneTestBase, IClassFixture<BackendF
         // Its friends fill the list's former friend rows and the create-group panel.
         var list = chat.friendMessagePanel!;
         Assert.True(Until(() => list.FriendItems.Any(r => r.ConversationId == "friend:" + Nubero.LocalBackend.SocialState.SecondUserUid)));
-        Assert.Contains(list.createGroupPanel!.Rows, r => !r.IsCompanion && r.MemberId == Nubero.LocalBackend.SocialState.SecondUserUid);
+        Assert.Contains(list.createGroupPanel!.companionItems, r => !r.IsCompanion && r.MemberId == Nubero.LocalBackend.SocialState.SecondUserUid);
 
         ui.Tap("ChatUIDebugButton");
         Assert.True(Panel.IsVisible);

@@ -16,11 +16,13 @@ public sealed partial class FriendGroupChatPanel
     public const float InputBubbleTopSafeMargin = 114f;
     public static readonly Color InputBackgroundSolidColor = new(237f / 255f, 215f / 255f, 253f / 255f, 1f);
 
-    RectTransform? inputTextAreaRect, inputBubbleRect, inputWrapperRect, inputBarRootRect, inputBackgroundRect;
+    internal RectTransform? inputTextAreaRect, inputBubbleRect, inputBackgroundRect;
+    RectTransform? inputWrapperRect, inputBarRootRect;
     Image? inputBackgroundImage;
     VerticalThreeSliceImage? inputBubbleThreeSlice;
 
-    float baseTextAreaHeight = -1f, baseBubbleHeight = -1f, baseInputBackgroundHeight = -1f;
+    internal float baseTextAreaHeight = -1f, baseBubbleHeight = -1f;
+    float baseInputBackgroundHeight = -1f;
     Vector2 inputBackgroundOffsetMinBase, inputBackgroundOffsetMaxBase;
     bool inputBackgroundOffsetsCached;
     RectLayoutSnapshot? inputBubbleOriginalLayout, sendButtonOriginalLayout, inputTextAreaOriginalLayout;
@@ -30,20 +32,10 @@ public sealed partial class FriendGroupChatPanel
     bool inputBackgroundFixedChildrenCached;
     bool inputLayoutCached;
 
-    bool isInputExpanded;
-    bool inputReachedExpandThreshold;
-    bool inputTextOverflowsViewport;
-    float lastInputTextNaturalHeight;
-
-    public bool IsInputExpanded => isInputExpanded;
-    public bool InputReachedExpandThreshold => inputReachedExpandThreshold;
-    public bool InputTextOverflowsViewport => inputTextOverflowsViewport;
-    public float LastInputTextNaturalHeight => lastInputTextNaturalHeight;
-    public float BaseTextAreaHeight => baseTextAreaHeight;
-    public float BaseBubbleHeight => baseBubbleHeight;
-    public RectTransform? InputBubbleRect => inputBubbleRect;
-    public RectTransform? InputTextAreaRect => inputTextAreaRect;
-    public RectTransform? InputBackgroundRect => inputBackgroundRect;
+    internal bool isInputExpanded;
+    internal bool inputReachedExpandThreshold;
+    internal bool inputTextOverflowsViewport;
+    internal float lastInputTextNaturalHeight;
 
     /// <summary>The layout pass: run on text and focus changes, on creation, on size changes and when the keyboard cover changes.</summary>
     public void ConfigureInputAreaLayout()
@@ -126,7 +118,6 @@ public sealed partial class FriendGroupChatPanel
             if (inputBubbleRect != null) inputBubbleOriginalLayout = RectLayoutSnapshot.Capture(inputBubbleRect);
             if (sendButton != null && sendButton.transform is RectTransform sendRt) sendButtonOriginalLayout = RectLayoutSnapshot.Capture(sendRt);
             if (inputTextAreaRect != null) inputTextAreaOriginalLayout = RectLayoutSnapshot.Capture(inputTextAreaRect);
-            inputLayoutCached = true;
         }
         else
         {
@@ -143,6 +134,7 @@ public sealed partial class FriendGroupChatPanel
         EnsureInputDragScroller();
         EnsureInputEditMenu();
         EnsureMentionPickerComponents();
+        inputLayoutCached = true;
     }
 
     void CacheInputBackground()

@@ -86,7 +86,7 @@ public sealed partial class FriendCreateGroupPanel : MonoBehaviour
     MemberData[] currentCompanionMembers = [];
     MemberData[] currentFriendMembers = [];
     readonly HashSet<FriendCreateGroupMemberItemView> unavailableMemberItems = new();
-    readonly List<GameObject> selectedAvatarViews = new();
+    internal readonly List<GameObject> selectedAvatarViews = new();
     readonly HashSet<string> selectedAvatarSourceKeys = new();
     bool showingFromCode;
     bool showingCompanions = true;
@@ -100,10 +100,6 @@ public sealed partial class FriendCreateGroupPanel : MonoBehaviour
     public bool IsClosing => openAnimationState.IsClosing;
     public bool IsSubmitting => isSubmitting;
     public bool ShowingCompanions => showingCompanions;
-    /// <summary>The companions came from <see cref="SetCompanionMembers"/> rather than the defaults.</summary>
-    public bool HasExplicitCompanionMembers => hasExplicitCompanionMembers;
-    public IReadOnlyList<FriendCreateGroupMemberItemView> Rows => companionItems;
-    public IReadOnlyList<GameObject> SelectedAvatarViews => selectedAvatarViews;
 
     protected override void Awake()
     {

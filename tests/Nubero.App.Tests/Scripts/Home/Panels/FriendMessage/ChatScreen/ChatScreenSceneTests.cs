@@ -186,10 +186,10 @@ public class ChatScreenSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
         float cover = chat.GetKeyboardCoverHeight();
         Assert.True(cover > 100f);
         Assert.Equal(Top(chat.InputRowRect!), Bottom(chat.MessageAreaRect!), 1);
-        float bubbleBottom = Bottom(chat.InputBubbleRect!);
-        while (!chat.InputTextOverflowsViewport) ui.Type("今天天气真好我们一起去公园散步吧");
+        float bubbleBottom = Bottom(chat.inputBubbleRect!);
+        while (!chat.inputTextOverflowsViewport) ui.Type("今天天气真好我们一起去公园散步吧");
         ui.Frame();
-        Assert.Equal(bubbleBottom, Bottom(chat.InputBubbleRect!), 1);
+        Assert.Equal(bubbleBottom, Bottom(chat.inputBubbleRect!), 1);
         Assert.True(chat.InputScrollbar!.gameObject.activeSelf);
         Assert.Equal(chat.GetMaxInputTextScroll(), chat.GetInputTextScroll(), 2);
         Shot("chat_input_capped");

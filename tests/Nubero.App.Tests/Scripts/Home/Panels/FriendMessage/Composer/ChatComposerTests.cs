@@ -32,7 +32,7 @@ public class ChatComposerTests : IDisposable
         ui.Dispose();
     }
 
-    float BubbleHeight => chat.InputBubbleRect!.rect.height;
+    float BubbleHeight => chat.inputBubbleRect!.rect.height;
     bool PlaceholderShows => input.placeholder!.gameObject.activeInHierarchy && input.placeholder.enabled;
     float CanvasHeight => ((RectTransform)canvas.transform).rect.height;
 
@@ -90,27 +90,27 @@ public class ChatComposerTests : IDisposable
     [Fact]
     public void The_bubble_grows_by_the_text_areas_growth_keeping_its_bottom_then_caps_and_scrolls_to_the_caret()
     {
-        float bottom = Bottom(chat.InputBubbleRect!);
-        var area = chat.InputTextAreaRect!;
+        float bottom = Bottom(chat.inputBubbleRect!);
+        var area = chat.inputTextAreaRect!;
         Assert.Equal(FriendGroupChatPanel.RestingInputBubbleHeight, BubbleHeight);
         float last = BubbleHeight;
         for (int lines = 1; lines <= 14; lines++)
         {
             TypeLines(lines);
-            Assert.Equal(chat.BaseBubbleHeight + (area.rect.height - chat.BaseTextAreaHeight), BubbleHeight, 3);
-            Assert.Equal(bottom, Bottom(chat.InputBubbleRect!), 3);
+            Assert.Equal(chat.baseBubbleHeight + (area.rect.height - chat.baseTextAreaHeight), BubbleHeight, 3);
+            Assert.Equal(bottom, Bottom(chat.inputBubbleRect!), 3);
             Assert.True(BubbleHeight >= last);
             last = BubbleHeight;
             // The toggle shows from the fourth line.
             Assert.Equal(lines > 3, chat.expandToggleButton!.gameObject.activeSelf);
         }
         Assert.Equal(chat.maxInputBubbleHeight, BubbleHeight, 3);
-        Assert.True(chat.InputTextOverflowsViewport);
+        Assert.True(chat.inputTextOverflowsViewport);
         var bar = chat.InputScrollbar!;
         Assert.True(bar.gameObject.activeSelf);
         float visible = area.rect.height - FriendGroupChatPanel.InputTextBottomScrollPadding;
-        Assert.Equal(Math.Clamp(visible / chat.LastInputTextNaturalHeight, 0.08f, 1f), bar.size, 4);
-        Assert.Equal(chat.LastInputTextNaturalHeight - visible, chat.GetMaxInputTextScroll(), 3);
+        Assert.Equal(Math.Clamp(visible / chat.lastInputTextNaturalHeight, 0.08f, 1f), bar.size, 4);
+        Assert.Equal(chat.lastInputTextNaturalHeight - visible, chat.GetMaxInputTextScroll(), 3);
         // Typing at the end keeps the last line in view.
         Assert.Equal(chat.GetMaxInputTextScroll(), chat.GetInputTextScroll(), 3);
         Assert.Equal(1f, bar.value, 3);
@@ -130,7 +130,7 @@ public class ChatComposerTests : IDisposable
         input.text = string.Concat(Enumerable.Repeat("好", 60));
         ui.Frame();
         Assert.InRange(chat.GetInputTextScroll(), -0.01f, chat.GetMaxInputTextScroll() + 0.01f);
-        Assert.False(chat.InputTextOverflowsViewport);
+        Assert.False(chat.inputTextOverflowsViewport);
         Assert.False(bar.gameObject.activeSelf);
         Assert.Equal(0f, chat.GetInputTextScroll(), 2);
 
@@ -138,7 +138,7 @@ public class ChatComposerTests : IDisposable
         input.text = "";
         ui.Frame();
         Assert.Equal(FriendGroupChatPanel.RestingInputBubbleHeight, BubbleHeight, 3);
-        Assert.Equal(bottom, Bottom(chat.InputBubbleRect!), 3);
+        Assert.Equal(bottom, Bottom(chat.inputBubbleRect!), 3);
         Assert.Equal(0f, chat.GetInputTextScroll(), 3);
         Assert.False(chat.expandToggleButton!.gameObject.activeSelf);
     }
@@ -161,8 +161,8 @@ public class ChatComposerTests : IDisposable
         input.stringPosition = input.text.Length;
         ui.Type("好");
         ui.Frame(2);
-        var area = chat.InputTextAreaRect!;
-        Assert.True(chat.LastInputTextNaturalHeight > 2f * area.rect.height);
+        var area = chat.inputTextAreaRect!;
+        Assert.True(chat.lastInputTextNaturalHeight > 2f * area.rect.height);
         // In the bar only the text rect scrolls: the field's own caret-follow would lift the text a second time.
         Assert.InRange(LastCharacterY(), Bottom(area), Top(area));
 
@@ -187,7 +187,7 @@ public class ChatComposerTests : IDisposable
     {
         chat.expandToggleMinLineCount = threshold;
         TypeLines(lines);
-        Assert.Equal(shown, chat.InputReachedExpandThreshold);
+        Assert.Equal(shown, chat.inputReachedExpandThreshold);
         Assert.Equal(shown, chat.expandToggleButton!.gameObject.activeSelf);
     }
 
@@ -202,11 +202,11 @@ public class ChatComposerTests : IDisposable
         ui.Advance(0.5f);
         float cover = chat.GetKeyboardCoverHeight();
         Assert.Equal(keyboardPixels > 0f, cover > 0.5f);
-        float b = chat.BaseBubbleHeight;
-        float expected = chat.BaseTextAreaHeight + (Math.Min(chat.maxInputBubbleHeight, Math.Max(b, CanvasHeight - cover - FriendGroupChatPanel.InputBubbleTopSafeMargin)) - b);
+        float b = chat.baseBubbleHeight;
+        float expected = chat.baseTextAreaHeight + (Math.Min(chat.maxInputBubbleHeight, Math.Max(b, CanvasHeight - cover - FriendGroupChatPanel.InputBubbleTopSafeMargin)) - b);
         Assert.Equal(expected, chat.GetMaxInputTextAreaHeight(), 2);
         TypeLines(16);
-        Assert.Equal(expected - chat.BaseTextAreaHeight + b, BubbleHeight, 2);
+        Assert.Equal(expected - chat.baseTextAreaHeight + b, BubbleHeight, 2);
     }
 
     // ---- Keyboard ----
@@ -218,7 +218,7 @@ public class ChatComposerTests : IDisposable
         var row = chat.InputRowRect!;
         var bar = (RectTransform)row.parent!;
         Vector2 areaRest = area.offsetMin, rowRest = row.anchoredPosition, barRest = bar.anchoredPosition;
-        Vector2 bgMin = chat.InputBackgroundRect!.offsetMin, bgMax = chat.InputBackgroundRect.offsetMax;
+        Vector2 bgMin = chat.inputBackgroundRect!.offsetMin, bgMax = chat.inputBackgroundRect.offsetMax;
 
         for (int cycle = 0; cycle < 3; cycle++)
         {
@@ -245,8 +245,8 @@ public class ChatComposerTests : IDisposable
             Assert.Equal(areaRest, area.offsetMin);
             Assert.Equal(rowRest, row.anchoredPosition);
             Assert.Equal(barRest, bar.anchoredPosition);
-            Assert.Equal(bgMin, chat.InputBackgroundRect.offsetMin);
-            Assert.Equal(bgMax, chat.InputBackgroundRect.offsetMax);
+            Assert.Equal(bgMin, chat.inputBackgroundRect.offsetMin);
+            Assert.Equal(bgMax, chat.inputBackgroundRect.offsetMax);
         }
     }
 
@@ -302,7 +302,7 @@ public class ChatComposerTests : IDisposable
         Assert.Equal(0f, sheet.SheetRect.anchoredPosition.Y, 2);
         Assert.True(input.isFocused);
         Assert.Equal((2, 5), (input.selectionStringAnchorPosition, input.selectionStringFocusPosition));
-        Assert.Equal(0f, chat.InputBubbleRect!.GetComponent<CanvasGroup>()!.alpha);
+        Assert.Equal(0f, chat.inputBubbleRect!.GetComponent<CanvasGroup>()!.alpha);
         Assert.False(chat.expandToggleButton!.gameObject.activeSelf);
         // In the sheet the bar's scrollbar rests.
         Assert.False(chat.InputScrollbar!.gameObject.activeSelf);
@@ -329,7 +329,7 @@ public class ChatComposerTests : IDisposable
         // The text is still there: no placeholder over it.
         Assert.False(PlaceholderShows, $"text '{input.text}'");
         Assert.False(input.isFocused);
-        Assert.Equal(1f, chat.InputBubbleRect.GetComponent<CanvasGroup>()!.alpha);
+        Assert.Equal(1f, chat.inputBubbleRect.GetComponent<CanvasGroup>()!.alpha);
         Assert.True(chat.expandToggleButton.gameObject.activeSelf);
         // Emptied later in the bar (as a send does): the placeholder comes back.
         input.text = "";
@@ -343,7 +343,7 @@ public class ChatComposerTests : IDisposable
         TypeLines(3);
         chat.ToggleInputExpansion();
         ui.Frame();
-        Assert.False(chat.IsInputExpanded);
+        Assert.False(chat.isInputExpanded);
         Assert.False(chat.IsExpandSheetShowing());
     }
 
@@ -378,7 +378,7 @@ public class ChatComposerTests : IDisposable
         Assert.False(chat.InputExpandSheet!.gameObject.activeSelf);
         Assert.False(chat.IsExpandSheetShowing());
         Assert.Equal(before, RectLayoutSnapshot.Capture(inputRt));
-        Assert.Equal(1f, chat.InputBubbleRect!.GetComponent<CanvasGroup>()!.alpha);
+        Assert.Equal(1f, chat.inputBubbleRect!.GetComponent<CanvasGroup>()!.alpha);
     }
 
     // ---- Selection ----
@@ -601,17 +601,17 @@ public class ChatComposerTests : IDisposable
     [Fact]
     public void The_three_slice_bubble_keeps_its_caps_as_it_grows()
     {
-        var slices = chat.InputBubbleRect!.GetComponent<VerticalThreeSliceImage>()!;
-        Assert.False(chat.InputBubbleRect.GetComponent<Image>()!.enabled);
+        var slices = chat.inputBubbleRect!.GetComponent<VerticalThreeSliceImage>()!;
+        Assert.False(chat.inputBubbleRect.GetComponent<Image>()!.enabled);
         Assert.Equal(36f, slices.topCap!.rect.height);
-        chat.InputBubbleRect.SetSizeWithCurrentAnchors(RectTransform.Axis.Vertical, 200f);
+        chat.inputBubbleRect.SetSizeWithCurrentAnchors(RectTransform.Axis.Vertical, 200f);
         Assert.Equal(36f, slices.bottomCap!.rect.height);
         Assert.Equal(130f, slices.middleStretch!.rect.height);
         // Again: the children are reused by name.
         Assert.True(slices.Initialize(72f));
         int slicesFound = 0;
-        for (int i = 0; i < chat.InputBubbleRect.childCount; i++)
-            if (chat.InputBubbleRect.GetChild(i).name is "TopCap" or "MiddleStretch" or "BottomCap") slicesFound++;
+        for (int i = 0; i < chat.inputBubbleRect.childCount; i++)
+            if (chat.inputBubbleRect.GetChild(i).name is "TopCap" or "MiddleStretch" or "BottomCap") slicesFound++;
         Assert.Equal(3, slicesFound);
     }
 

@@ -447,7 +447,7 @@ public class FriendMessagePanelTests : IClassFixture<BackendFixture>, IDisposabl
         world.For(0.3);
         // Both replies went to the create-group screen, which lists the friend after the two companions.
         Assert.Empty(panel.CachedFriends);
-        Assert.Equal("小林", panel.createGroupPanel!.Rows[2].DisplayName);
+        Assert.Equal("小林", panel.createGroupPanel!.companionItems[2].DisplayName);
         panel.RequestFriendList("test", FriendListTarget.MainPanel);
         world.Until(() => panel.CachedFriends.Count == 1);
         Assert.Equal(SocialState.SecondUserUid, panel.CachedFriends[0].Uid);

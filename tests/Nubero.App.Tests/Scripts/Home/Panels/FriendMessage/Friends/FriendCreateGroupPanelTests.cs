@@ -29,7 +29,7 @@ public class FriendCreateGroupPanelTests : IDisposable
 
     static FriendCreateGroupPanel.MemberData Friend(long id, string name) => new() { id = id, displayName = name };
 
-    FriendCreateGroupMemberItemView Row(long id, bool companion) => panel.Rows.First(r => r.gameObject.activeSelf && r.MemberId == id && r.IsCompanion == companion);
+    FriendCreateGroupMemberItemView Row(long id, bool companion) => panel.companionItems.First(r => r.gameObject.activeSelf && r.MemberId == id && r.IsCompanion == companion);
 
     // The user's tap on a row: the row flips itself and reports the change.
     void Tap(long id, bool companion) => Row(id, companion).ToggleSelected();
@@ -104,8 +104,8 @@ public class FriendCreateGroupPanelTests : IDisposable
         Assert.Equal("已添加社员 1/2 好友 1/1", panel.selectedCountText.text);
         Tap(2, true);
         Assert.Equal("Tuvel、Marra、小星、阿远", panel.GetGroupName());
-        Assert.Equal(4, panel.SelectedAvatarViews.Count(v => v.activeSelf) + 1); // three chosen, then the add mark
-        Assert.Equal(["Tuvel", "Marra", "阿远"], panel.SelectedAvatarViews.Where(v => v.activeSelf).Select(v => v.GetComponentsInChildren<RichText>(true)[0].text));
+        Assert.Equal(4, panel.selectedAvatarViews.Count(v => v.activeSelf) + 1); // three chosen, then the add mark
+        Assert.Equal(["Tuvel", "Marra", "阿远"], panel.selectedAvatarViews.Where(v => v.activeSelf).Select(v => v.GetComponentsInChildren<RichText>(true)[0].text));
 
         string? name = null;
         long[] characters = [], friends = [];
@@ -141,9 +141,9 @@ public class FriendCreateGroupPanelTests : IDisposable
 
         // Rows for the two companions and three friends, the friends arriving after.
         panel.EnsureFriendMemberItemCount(3);
-        Assert.True(panel.Rows.Count >= 5);
+        Assert.True(panel.companionItems.Length >= 5);
         panel.SetFriendMembers([Friend(10002, "小林"), Friend(10003, "阿杰"), Friend(10004, "小雨")]);
-        Assert.Equal(["Tuvel", "Marra", "小林", "阿杰", "小雨"], panel.Rows.Where(r => r.gameObject.activeSelf).Select(r => r.DisplayName));
+        Assert.Equal(["Tuvel", "Marra", "小林", "阿杰", "小雨"], panel.companionItems.Where(r => r.gameObject.activeSelf).Select(r => r.DisplayName));
         Assert.Empty(panel.friendItems);
     }
 
@@ -236,15 +236,15 @@ public class FriendCreateGroupPanelTests : IDisposable
         friendPattern.gameObject.name = "FriendPattern";
         panel.friendItemPrefab = friendPattern;
         panel.companionItemPrefab = null;
-        int before = panel.Rows.Count;
+        int before = panel.companionItems.Length;
         panel.EnsureCompanionMemberItemCount(before + 1);
-        Assert.Equal(panel.Rows[0].gameObject.name + "_" + before, panel.Rows[before].gameObject.name);
+        Assert.Equal(panel.companionItems[0].gameObject.name + "_" + before, panel.companionItems[before].gameObject.name);
 
         // Rows already held stay; the friend array is emptied by every binding pass over a list.
         panel.friendItems = [friendPattern];
         panel.AutoBind();
         Assert.Empty(panel.friendItems);
-        Assert.Equal(before + 1, panel.Rows.Count);
+        Assert.Equal(before + 1, panel.companionItems.Length);
     }
 
     [Fact]

@@ -110,10 +110,10 @@ public class FriendsSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
         ui.Advance(0.5f);
         var create = list.CreateGroupPanel!;
         Assert.True(create.IsVisible);
-        Assert.True(Until(() => create.Rows.Count(r => r.gameObject.activeSelf) >= 4)); // two mascots, 小林 and 阿杰
+        Assert.True(Until(() => create.companionItems.Count(r => r.gameObject.activeSelf) >= 4)); // two mascots, 小林 and 阿杰
         Assert.Equal("已添加社员 0/2 好友 0/1", create.selectedCountText!.text);
         Assert.False(create.completeButton!.interactable);
-        var visible = create.Rows.Where(r => r.gameObject.activeSelf).ToList();
+        var visible = create.companionItems.Where(r => r.gameObject.activeSelf).ToList();
         Assert.Equal(["Tuvel", "Marra"], visible.Take(2).Select(r => r.DisplayName));
         ui.Tap(visible[0].gameObject);
         ui.Tap(visible[1].gameObject);
