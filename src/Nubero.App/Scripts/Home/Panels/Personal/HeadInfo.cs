@@ -29,7 +29,6 @@ public class HeadInfo : MonoBehaviour
 
     public Image? headImg;
     public Sprite? defaultAvatar;
-    public Sprite? avatarSprite;
     public string nickname = "";
     public string pendingAvatarUrl = "";
     public bool hasProfileUpdate;
@@ -217,7 +216,6 @@ public class HeadInfo : MonoBehaviour
 
     void Show(Sprite? sprite)
     {
-        avatarSprite = sprite;
         if (headImg != null) headImg.sprite = sprite;
         ReleaseUnshown();
     }

@@ -298,7 +298,7 @@ public class ProfileSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
         Assert.Equal(13, body.Count);
         Assert.Equal(("男", "未设置", 0L, ""), (body["gender"]!.GetValue<string>(), body["mbti_type"]!.GetValue<string>(),
             body["uid"]!.GetValue<long>(), body["avatar_url"]!.GetValue<string>()));
-        Assert.Equal("小满", Manager.headInfo!.nickname);
+        Assert.Equal("小满", Manager.headInfo!.nikeNameText!.text);
     }
 
     [Fact]
