@@ -160,7 +160,7 @@ public class UserProfileEditPanel : MonoBehaviour
     {
         if (nameInputField == null)
         {
-            Debug.LogWarning(Tag + " nameInputField 为 null，无法编辑昵称");
+            Debug.Log(Tag + " nameInputField 为 null，无法编辑昵称");
             return;
         }
         nameInputField.Select();
