@@ -29,7 +29,6 @@ public class HeadInfo : MonoBehaviour
 
     public Image? headImg;
     public Sprite? defaultAvatar;
-    public Sprite? avatarSprite;
     public string nickname = "";
     public string pendingAvatarUrl = "";
     public bool hasProfileUpdate;
@@ -193,17 +192,10 @@ public class HeadInfo : MonoBehaviour
         var tex = new Texture2D(2, 2);
         if (decoding != null && tex.LoadImage(decoding.CompletedResult()))
         {
-            Sprite sprite;
-            if (avatarCache.TryGetValue(url, out var raced) && raced != null)
-            {
-                Destroy(tex);
-                sprite = raced;
-            }
-            else
-            {
-                sprite = Sprite.Create(tex, new Rect(0, 0, tex.width, tex.height), new Vector2(0.5f, 0.5f), 100f);
-                Cache(url, sprite);
-            }
+            var sprite = Sprite.Create(tex, new Rect(0, 0, tex.width, tex.height), new Vector2(0.5f, 0.5f), 100f);
+            // Another header cached the address meanwhile: this sprite is shown uncached and freed once nothing shows it.
+            if (avatarCache.TryGetValue(url, out var raced) && raced != null) Release(sprite);
+            else Cache(url, sprite);
             Show(sprite);
             Debug.Log("<color=green>[Avatar]</color> 头像加载成功: " + url);
         }
@@ -217,7 +209,6 @@ public class HeadInfo : MonoBehaviour
 
     void Show(Sprite? sprite)
     {
-        avatarSprite = sprite;
         if (headImg != null) headImg.sprite = sprite;
         ReleaseUnshown();
     }

@@ -113,7 +113,7 @@ public class UserProfileEditPanel : MonoBehaviour
             UpdateUI();
             SyncSidebarUserInfo(data);
             string url = data.avatar_url.Length > 0 ? data.avatar_url : PlayerPrefs.GetString("UserAvatarUrl", "");
-            if (url.Length > 0) AvatarLoader.LoadToImage(avatar_img, url, defaultAvatar);
+            if (url.Length > 0) AvatarLoader.LoadToImage(avatar_img, url);
             else if (avatar_img != null && defaultAvatar != null) avatar_img.sprite = defaultAvatar;
         });
     }
@@ -160,7 +160,7 @@ public class UserProfileEditPanel : MonoBehaviour
     {
         if (nameInputField == null)
         {
-            Debug.LogWarning(Tag + " nameInputField 为 null，无法编辑昵称");
+            Debug.Log(Tag + " nameInputField 为 null，无法编辑昵称");
             return;
         }
         nameInputField.Select();

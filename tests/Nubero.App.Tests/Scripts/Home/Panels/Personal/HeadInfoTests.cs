@@ -118,6 +118,27 @@ public class HeadInfoTests : BackendWorldTest
     }
 
     [Fact]
+    public void Two_headers_loading_one_address_at_once_each_show_their_download_and_the_uncached_one_is_freed_once_unshown()
+    {
+        var first = Header("First");
+        var second = Header("Second");
+        first.UpdateInfo("a", Url(8));
+        second.UpdateInfo("a", Url(8));
+        Assert.True(Until(() => !first.IsLoading && !second.IsLoading));
+        Assert.Equal(2, backend.RequestsTo("GET", "/img/8.png").Count);
+        var (a, b) = (first.headImg!.sprite!, second.headImg!.sprite!);
+        Assert.NotSame(a, b);
+        Assert.Equal(1, HeadInfo.CachedCount);
+        Assert.Equal(1, HeadInfo.WaitingForRelease);
+        // Shown by nothing any more: the cache keeps its sprite, the other one is freed.
+        first.UpdateImage(null);
+        second.UpdateImage(null);
+        world.host.Frame();
+        Assert.Equal(1, new[] { a, b }.Count(s => s == null));
+        Assert.Equal(0, HeadInfo.WaitingForRelease);
+    }
+
+    [Fact]
     public void The_cache_is_bounded_and_never_releases_an_avatar_still_shown()
     {
         var head = Header();

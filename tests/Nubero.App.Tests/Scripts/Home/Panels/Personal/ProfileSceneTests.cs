@@ -16,9 +16,10 @@ public class ProfileSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
     UserProfileUI Page => Manager.userProfileUI!;
     UserProfileEditPanel Editor => Page.userProfileEditPanel!;
 
-    void OpenProfile()
+    void OpenProfile(Action? beforeOpening = null)
     {
         BootSignedIn();
+        beforeOpening?.Invoke();
         ui.Tap("HeadInfo");
         ui.Advance(0.5f);
         ui.Tap("Entry_profile");
@@ -54,6 +55,20 @@ public class ProfileSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
         Assert.False(Page.gameObject.activeSelf);
         Assert.Empty(backend.RequestsTo("POST", ProfilePath));
         Assert.True(world.Logged("[PersonalEdit] 没有资料修改，跳过更新接口"));
+    }
+
+    [Fact]
+    public void A_failed_avatar_download_keeps_the_picture_of_the_device_file()
+    {
+        var local = Sprite.Create(new Texture2D(6, 6) { name = "local" });
+        OpenProfile(() =>
+        {
+            ImageCacheProcessor.SaveToFixedPath(local);
+            backend.On("GET", "/img/gone.png", BackendReply.Status(404));
+            backend.On("GET", ProfilePath, BackendReply.Envelope(new { nickname = "小云", uid = 10001, avatar_url = backend.Url("/img/gone.png") }));
+        });
+        Assert.True(Until(() => backend.RequestsTo("GET", "/img/gone.png").Count > 0 && backend.Requests.All(r => r.Answered)) && Settled());
+        Assert.Same(local, Editor.avatar_img!.sprite);
     }
 
     [Fact]
@@ -283,7 +298,7 @@ public class ProfileSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
         Assert.Equal(13, body.Count);
         Assert.Equal(("男", "未设置", 0L, ""), (body["gender"]!.GetValue<string>(), body["mbti_type"]!.GetValue<string>(),
             body["uid"]!.GetValue<long>(), body["avatar_url"]!.GetValue<string>()));
-        Assert.Equal("小满", Manager.headInfo!.nickname);
+        Assert.Equal("小满", Manager.headInfo!.nikeNameText!.text);
     }
 
     [Fact]
