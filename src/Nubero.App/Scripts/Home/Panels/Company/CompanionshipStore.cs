@@ -60,8 +60,19 @@ public sealed class CompanionshipStore
         };
         if (dropped == 0) return store;
         ForgivingStore.KeepUnreadable(path, Tag, dropped);
-        Debug.LogError("[Companionship] 读取本地记录失败: " + dropped + " 项无法读取");
+        Debug.LogError("[Companionship] 读取本地记录失败: " + (ReadFailure(root) ?? dropped + " 项无法读取"));
         return new CompanionshipRecordStore();
+    }
+
+    /// <summary>The reader's own words for why the root does not read as a store; null where nothing throws (a record that is null).</summary>
+    static string? ReadFailure(System.Text.Json.Nodes.JsonObject root)
+    {
+        try
+        {
+            root.Deserialize<CompanionshipRecordStore>();
+            return null;
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or FormatException) { return e.Message; }
     }
 
     /// <summary>

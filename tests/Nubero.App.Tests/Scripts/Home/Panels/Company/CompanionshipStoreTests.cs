@@ -58,7 +58,8 @@ public class CompanionshipStoreTests : IDisposable
         var store = new CompanionshipStore().Load();
         Assert.Empty(store.records);
         Assert.Null(store.activeSession);
-        Assert.True(world.Logged("[Companionship] 读取本地记录失败: "));
+        // The reader's own words follow the line's start.
+        Assert.Contains(world.logs, l => l.message.StartsWith("[Companionship] 读取本地记录失败: ", StringComparison.Ordinal) && l.message.Contains("CompanionshipMode", StringComparison.Ordinal));
 
         StoredCompanionshipRecords.Append(Record("c"));
         Assert.Equal(["c"], new CompanionshipStore().Load().records.Select(r => r.sessionId));
