@@ -9,9 +9,9 @@ namespace Nubero.Engine;
 /// The one way a store in the data folder reads and writes its JSON file, so that nothing the user made is lost to
 /// a bad byte: a document that cannot be read at all is moved aside (owner-only, "name.corrupt-N") before anything
 /// new is written; a list keeps its readable items and drops only the unreadable ones, with one log line naming how
-/// many, after a copy of the whole file was set aside; writes are atomic and owner-only
-/// (<see cref="UserFiles.WriteAtomic"/>), and a complete temporary copy left by a crash between writing and renaming
-/// is taken as the newer file. Text kept elsewhere (a preference) reads with the same rules through
+/// many, after a copy of the whole file was set aside; a document that is JSON null holds nothing and reads as no
+/// file; writes are atomic and owner-only (<see cref="UserFiles.WriteAtomic"/>), and, unless the reader says
+/// otherwise, a complete temporary copy left by a crash between writing and renaming is taken as the newer file. Text kept elsewhere (a preference) reads with the same rules through
 /// <see cref="ParseObject"/> and <see cref="ReadItems{T}"/>, and <see cref="KeepAside"/> saves it before it is replaced.
 /// </summary>
 public static class ForgivingStore
@@ -38,18 +38,23 @@ public static class ForgivingStore
 
     /// <summary>
     /// As <see cref="ReadObject(string, string, out byte[])"/>; <paramref name="failure"/> says why the file could
-    /// not be read, else null.
+    /// not be read, else null. With <paramref name="takeTemporary"/> false a temporary copy is left as it is and only
+    /// the file itself is read.
     /// </summary>
-    public static JsonObject? ReadObject(string path, string tag, out byte[]? unreadable, out string? failure)
+    public static JsonObject? ReadObject(string path, string tag, out byte[]? unreadable, out string? failure, bool takeTemporary = true)
     {
         unreadable = null;
         failure = null;
-        TakeCompleteTemporary(path, tag);
+        if (takeTemporary) TakeCompleteTemporary(path, tag);
         if (!File.Exists(path)) return null;
         string why;
         try
         {
-            if (JsonNode.Parse(File.ReadAllText(path)) is JsonObject root) return root;
+            switch (JsonNode.Parse(File.ReadAllText(path)))
+            {
+                case JsonObject root: return root;
+                case null: return null;
+            }
             why = "根不是对象";
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException) { why = e.Message; }
@@ -228,7 +233,7 @@ public static class ForgivingStore
         string why;
         try
         {
-            if (JsonNode.Parse(File.ReadAllText(path)) is JsonObject) return;
+            if (JsonNode.Parse(File.ReadAllText(path)) is JsonObject or null) return;
             why = "根不是对象";
         }
         catch (JsonException e) { why = e.Message; }

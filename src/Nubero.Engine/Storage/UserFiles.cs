@@ -13,6 +13,9 @@ public static class UserFiles
     public const UnixFileMode OwnerFile = UnixFileMode.UserRead | UnixFileMode.UserWrite;
     public const UnixFileMode OwnerFolder = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
 
+    /// <summary>Runs with the temporary file's path once it is written and synced, just before it is renamed (a cut there is tested).</summary>
+    internal static Action<string>? beforeRename;
+
     [UnsupportedOSPlatformGuard("windows")]
     static bool HasUnixModes => !OperatingSystem.IsWindows();
 
@@ -84,6 +87,7 @@ public static class UserFiles
                 stream.Write(Encoding.UTF8.GetBytes(text));
                 stream.Flush(flushToDisk: true);
             }
+            beforeRename?.Invoke(temp);
             File.Move(temp, path, overwrite: true);
         }
         catch

@@ -9,6 +9,7 @@ public sealed class ForgivingStoreTests : IDisposable
 
     public void Dispose()
     {
+        UserFiles.beforeRename = null;
         log.Dispose();
         dir.Dispose();
     }
@@ -125,6 +126,31 @@ public sealed class ForgivingStoreTests : IDisposable
         Assert.Equal(expected, Assert.Single(ForgivingStore.ReadList<Item>(path, "items", "T")).name);
         Assert.False(File.Exists(path + ".tmp"));
         Assert.Empty(ForgivingStore.AsideCopies(path));
+    }
+
+    [Fact]
+    public void A_write_cut_off_before_its_rename_leaves_the_old_file_whole()
+    {
+        string path = dir["store.json"];
+        Assert.True(ForgivingStore.Write(path, "{\"items\":[{\"name\":\"old\",\"id\":1}]}", "T"));
+        UserFiles.beforeRename = _ => throw new IOException("cut");
+
+        Assert.False(ForgivingStore.Write(path, "{\"items\":[]}", "T"));
+        Assert.Equal("old", Assert.Single(ForgivingStore.ReadList<Item>(path, "items", "T")).name);
+    }
+
+    [Fact]
+    public void A_file_that_is_json_null_reads_as_no_file_and_is_neither_moved_nor_logged()
+    {
+        string path = dir["store.json"];
+        File.WriteAllText(path, "null");
+
+        Assert.Null(ForgivingStore.ReadObject(path, "T", out var unreadable, out var failure));
+        Assert.Equal((null, null), (unreadable, failure));
+        Assert.Equal("null", File.ReadAllText(path));
+        Assert.True(ForgivingStore.Write(path, "{\"items\":[]}", "T"));
+        Assert.Empty(ForgivingStore.AsideCopies(path));
+        Assert.Empty(log.Errors("[T]"));
     }
 
     [Fact]

@@ -116,8 +116,7 @@ public class CompanionshipSessionController : MonoBehaviour
     /// <summary>A new session waits, paused, for its first start; one still open is recorded as cancelled first.</summary>
     public void StartSession(CompanionshipMode mode, long durationMs)
     {
-        store ??= storeFile.Load();
-        if (store.activeSession is { status: CompanionshipSessionStatus.Running or CompanionshipSessionStatus.Paused }) Finish(false);
+        if (store!.activeSession is { status: CompanionshipSessionStatus.Running or CompanionshipSessionStatus.Paused }) Finish(false);
         long now = CompanionshipClock.NowMs;
         var s = new CompanionshipSession
         {

@@ -33,9 +33,10 @@ public sealed class CompanionshipRecordStore
 
 /// <summary>
 /// The local file of finished sessions ("companionship_records.json", oldest first) that the history reads.
-/// A file that does not read whole (unreadable text, or any record or the running session unreadable) loads as an
-/// empty store, logged; its text is kept aside (<see cref="ForgivingStore"/>) before the next session is written,
-/// and a complete temporary copy left by a crash is taken, so a finished session is never lost.
+/// A missing file, or one that is JSON null, loads as an empty store. A file that does not read whole (unreadable
+/// text, or any record or the running session unreadable) loads as an empty store, logged; its text is kept aside
+/// (<see cref="ForgivingStore"/>) before the next session is written, so a finished session is never lost. Loading
+/// reads the file alone: a temporary copy left beside it is not looked at.
 /// </summary>
 public sealed class CompanionshipStore
 {
@@ -48,7 +49,7 @@ public sealed class CompanionshipStore
     public CompanionshipRecordStore Load()
     {
         string path = FilePath;
-        var root = ForgivingStore.ReadObject(path, Tag, out _, out var failure);
+        var root = ForgivingStore.ReadObject(path, Tag, out _, out var failure, takeTemporary: false);
         if (failure != null) Debug.LogError("[Companionship] 读取本地记录失败: " + failure);
         if (root == null) return new CompanionshipRecordStore();
         int dropped = 0;
@@ -59,13 +60,25 @@ public sealed class CompanionshipStore
         };
         if (dropped == 0) return store;
         ForgivingStore.KeepUnreadable(path, Tag, dropped);
-        Debug.LogError("[Companionship] 读取本地记录失败: " + dropped + " 项无法读取");
+        Debug.LogError("[Companionship] 读取本地记录失败: " + (ReadFailure(root) ?? dropped + " 项无法读取"));
         return new CompanionshipRecordStore();
     }
 
+    /// <summary>The reader's own words for why the root does not read as a store; null where nothing throws (a record that is null).</summary>
+    static string? ReadFailure(System.Text.Json.Nodes.JsonObject root)
+    {
+        try
+        {
+            root.Deserialize<CompanionshipRecordStore>();
+            return null;
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or FormatException) { return e.Message; }
+    }
+
     /// <summary>
-    /// Replaces the file atomically; a failed write is logged and gives false, so a session being finished still
-    /// goes on to the queue that reports it.
+    /// Writes the text to the path with ".tmp" appended and renames that over the file in one step (the old file is
+    /// never deleted first, so a cut in between leaves it whole); a failed write is logged and gives false, so a
+    /// session being finished still goes on to the queue that reports it.
     /// </summary>
     public bool Save(CompanionshipRecordStore store) => ForgivingStore.Write(FilePath, JsonSerializer.Serialize(store), Tag);
 }

@@ -94,6 +94,7 @@ public static class CompanyTemplates
         work = Module(modules, "WorkModule", "倒计时", "WorkTimerText", out var workTimer, out var workMode).gameObject.AddComponent<WorkModePanel>();
         work.panelName = "WorkMode";
         work.panelRoot = modules.Find("WorkModule")!.gameObject;
+        work.accompanyPanelRoot = page.gameObject;
         // One timer serves both modes here; the mode label is the shared one.
         work.workTimerRtxText = work.restTimerRtxText = workTimer;
         work.timerModeRtxText = workMode;

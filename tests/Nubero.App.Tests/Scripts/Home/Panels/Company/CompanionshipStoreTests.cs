@@ -32,6 +32,21 @@ public class CompanionshipStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_records_file_that_is_json_null_loads_as_an_empty_store_left_as_it_is()
+    {
+        string path = new CompanionshipStore().FilePath;
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, "null");
+
+        var store = new CompanionshipStore().Load();
+        Assert.Empty(store.records);
+        Assert.Null(store.activeSession);
+        Assert.False(world.Logged("[Companionship] 读取本地记录失败: "));
+        Assert.Equal("null", File.ReadAllText(path));
+        Assert.Empty(ForgivingStore.AsideCopies(path));
+    }
+
+    [Fact]
     public void An_unreadable_record_makes_the_store_read_empty_and_the_file_is_kept_aside_before_the_next_write()
     {
         StoredCompanionshipRecords.Append(Record("a"));
@@ -43,7 +58,8 @@ public class CompanionshipStoreTests : IDisposable
         var store = new CompanionshipStore().Load();
         Assert.Empty(store.records);
         Assert.Null(store.activeSession);
-        Assert.True(world.Logged("[Companionship] 读取本地记录失败: "));
+        // The reader's own words follow the line's start.
+        Assert.Contains(world.logs, l => l.message.StartsWith("[Companionship] 读取本地记录失败: ", StringComparison.Ordinal) && l.message.Contains("CompanionshipMode", StringComparison.Ordinal));
 
         StoredCompanionshipRecords.Append(Record("c"));
         Assert.Equal(["c"], new CompanionshipStore().Load().records.Select(r => r.sessionId));

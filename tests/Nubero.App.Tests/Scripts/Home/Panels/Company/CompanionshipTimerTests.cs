@@ -73,19 +73,18 @@ public class CompanionshipTimerTests : IDisposable
     }
 
     [Fact]
-    public void The_record_file_survives_a_crash_between_writing_and_moving()
+    public void Loading_reads_the_record_file_alone_and_changes_no_file()
     {
         var first = new CompanionshipRecord { sessionId = "a", durationSeconds = 60 };
         StoredCompanionshipRecords.Append(first);
-        // A crash after the new copy was written but before it replaced the file.
+        string path = new CompanionshipStore().FilePath, file = File.ReadAllText(path);
+        // A copy left beside the file by a write that never reached its rename.
         var newer = new CompanionshipRecordStore { records = { first, new CompanionshipRecord { sessionId = "b", durationSeconds = 90 } } };
-        File.WriteAllText(new CompanionshipStore().FilePath + ".tmp", System.Text.Json.JsonSerializer.Serialize(newer));
-        Assert.Equal(new[] { "a", "b" }, new CompanionshipStore().Load().records.Select(r => r.sessionId));
-        Assert.False(File.Exists(new CompanionshipStore().FilePath + ".tmp"));
+        string temp = System.Text.Json.JsonSerializer.Serialize(newer);
+        File.WriteAllText(path + ".tmp", temp);
 
-        // A torn temporary copy is dropped and the file as it was stays.
-        File.WriteAllText(new CompanionshipStore().FilePath + ".tmp", "{\"records\":[{\"sess");
-        Assert.Equal(new[] { "a", "b" }, new CompanionshipStore().Load().records.Select(r => r.sessionId));
+        Assert.Equal(new[] { "a" }, new CompanionshipStore().Load().records.Select(r => r.sessionId));
+        Assert.Equal((file, temp), (File.ReadAllText(path), File.ReadAllText(path + ".tmp")));
     }
 
     [Fact]

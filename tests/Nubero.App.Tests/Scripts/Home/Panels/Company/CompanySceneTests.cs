@@ -284,16 +284,19 @@ public class CompanySceneTests : CompanionshipSceneTestBase, IClassFixture<Backe
     }
 
     [Fact]
-    public void The_older_length_panel_opened_by_its_key_prepares_the_work_page_itself()
+    public void The_older_length_panel_opened_by_its_key_prepares_the_work_page_itself_and_shows_the_accompany_page()
     {
         BootSignedIn();
         UIPanelManager.Instance.ShowPanel("WorkTimeSelect");
         ui.Advance(0.6f);
+        Assert.False(ui.IsActive("AccompanyPage"));
         ui.Tap("WorkTimeConfirm");
         ui.Advance(0.6f);
         var work = ui.Get<WorkModePanel>("WorkModule");
         Assert.True(work.IsPrepared && work.IsWorkMode && !work.IsSessionRunning);
+        Assert.True(ui.IsActive("AccompanyPage") && ui.IsActive("WorkTimerText"));
         Assert.Equal("00 : 25 : 00", ui.TextOf("WorkTimerText"));
+        Shot("older_length_by_key_work_page");
     }
 
     [Theory]

@@ -28,8 +28,8 @@ public class SchedulePanelTests : HomeSceneTestBase, IClassFixture<BackendFixtur
 
     static object Page(int totalPages, params object[] items) => new { items, total = items.Length, page = 1, page_size = 100, total_pages = totalPages };
 
-    static object Dto(long id, string title, string at = "2026-03-11 09:00:00", string status = "pending", int remind = 0, string rule = "none") =>
-        new { id, title, event_at = at, next_event_at = at, remind_offset_min = remind, repeat_rule = rule, reminder_status = status, enabled = true };
+    static object Dto(long id, string title, string at = "2026-03-11 09:00:00", string status = "pending", int remind = 0, string rule = "none", bool enabled = true) =>
+        new { id, title, event_at = at, next_event_at = at, remind_offset_min = remind, repeat_rule = rule, reminder_status = status, enabled };
 
     SchedulePanelController Open()
     {
@@ -276,9 +276,9 @@ public class SchedulePanelTests : HomeSceneTestBase, IClassFixture<BackendFixtur
     }
 
     [Fact]
-    public void An_edit_that_survives_a_reload_sends_an_update()
+    public void An_edit_that_survives_a_reload_sends_an_update_that_keeps_the_schedule_switched_off()
     {
-        backend.On("GET", "/api/schedules?page=1&page_size=100", BackendReply.Envelope(Page(1, Dto(5, "开会"))));
+        backend.On("GET", "/api/schedules?page=1&page_size=100", BackendReply.Envelope(Page(1, Dto(5, "开会", enabled: false))));
         var panel = Open();
         Assert.True(Until(() => panel.ScheduleItemObjects.Count == 1));
         panel.BeginEditSchedule(panel.ScheduleItemObjects[0].GetComponent<ScheduleItem>());
@@ -289,6 +289,7 @@ public class SchedulePanelTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         Name(panel, "开大会");
         panel.ConfirmAddSchedulePanel();
         Assert.True(Until(() => backend.RequestsTo("PUT", "/api/schedules/5").Count == 1));
+        Assert.Contains("\"enabled\":false}", backend.RequestsTo("PUT", "/api/schedules/5")[0].BodyText);
         Assert.Empty(backend.RequestsTo("POST", "/api/schedules"));
     }
 

@@ -111,7 +111,7 @@ public partial class WorkTimeSelectPanel : UIPanel
     protected override void OnShowAnimationComplete()
     {
         base.OnShowAnimationComplete();
-        if (!UsingControllers || !isActiveAndEnabled) return;
+        if (!UsingControllers) return;
         StopRecenter();
         recenterRoutine = StartCoroutine(RecenterColumns());
     }
