@@ -80,7 +80,7 @@ public sealed partial class GiftItemKui
         if (IsImageType(typeCode)) StartCoroutine(LoadSpriteFromFile(propId, path));
     }
 
-    IEnumerator LoadSpriteFromFile(long propId, string path)
+    internal IEnumerator LoadSpriteFromFile(long propId, string path)
     {
         Texture2D? texture = null;
         string error = "";
@@ -89,11 +89,6 @@ public sealed partial class GiftItemKui
         {
             Debug.LogError("[GiftItem] Sprite 加载失败 prop_id=" + propId + ": " + error);
             yield break;
-        }
-        if (spriteCache.TryGetValue(propId, out var old))
-        {
-            EngineObject.DestroyImmediate(old.texture);
-            EngineObject.DestroyImmediate(old);
         }
         spriteCache[propId] = Sprite.Create(texture, new Rect(0, 0, texture.width, texture.height), new Vector2(0.5f, 0.5f));
     }

@@ -342,6 +342,27 @@ public class CollectionPageSceneTests : HomeSceneTestBase, IClassFixture<Backend
         finally { if (file != null) File.Delete(file); }
     }
 
+    [Theory]
+    [InlineData("BADGE", """{"code":0,"message":"ok","data":{"items":[{"id":1,"propName":"甲","icon":""}]}}""", "[BadgeTab] 服务器返回非200: code=0, message=ok")]
+    [InlineData("BADGE", """{"code":200,"data":{"pendingRewards":[{"propId":1,"propName":"甲","icon":""}]}}""", "[BadgeTab] data 或 items 为 null，后端可能未返回数据")]
+    [InlineData("BADGE", "not json", "[BadgeTab] JSON 解析失败，res 为 null")]
+    [InlineData("MINIGAME", """{"code":0,"message":"ok","data":{"items":[{"id":31,"propName":"甲","icon":""}]}}""", "[GameTab] 服务器返回非200: code=0, message=ok")]
+    [InlineData("MINIGAME", """{"code":200,"data":{}}""", "[GameTab] data 或 items 为 null，后端可能未返回数据")]
+    [InlineData("MINIGAME", "not json", "[GameTab] JSON 解析失败，res 为 null")]
+    public void A_list_reply_without_code_200_or_its_items_is_logged_under_the_page_and_leaves_the_page_as_it_was(string type, string reply, string logged)
+    {
+        backend.On("GET", "/api/warehouse/by-type?type=" + type, BackendReply.Json(reply));
+        BootSignedIn();
+        Manager.OpenFavoritesUI();
+        ui.Frame(2);
+        Favorites.SelectTab(type == "BADGE" ? 0 : 2);
+        Assert.True(Until(() => world.Logged(logged)), string.Join(" | ", world.logs.TakeLast(6).Select(l => l.message)));
+        Assert.True(Settled());
+        Assert.Single(backend.RequestsTo("GET", "/api/warehouse/by-type"), r => r.QueryString == "?type=" + type + "&page=1&pageSize=100");
+        if (type == "BADGE") Assert.Empty(Badges.badgeDatas);
+        else Assert.Equal(7, ui.Get<GameTab>("GameTab").gameDatas.Count); // the default games alone
+    }
+
     [Fact]
     public void Null_entries_among_the_owned_and_pending_badges_are_left_out_and_the_rest_are_shown()
     {

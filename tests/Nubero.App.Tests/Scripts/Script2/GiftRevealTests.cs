@@ -363,6 +363,23 @@ public class GiftRevealTests : IClassFixture<BackendFixture>, IDisposable
     }
 
     [Fact]
+    public void A_picture_loaded_again_for_a_prop_replaces_its_cached_image_and_the_card_showing_the_earlier_one_keeps_it()
+    {
+        kui.EnqueueProp(Prop(45, "ITEM", Url("/a/pic.png")));
+        Assert.True(world.host.RunUntilReal(() => kui.SpriteCache.ContainsKey(45), TimeSpan.FromSeconds(30)));
+        OpenAndTap();
+        ui.Advance(1.3f);
+        Assert.True(world.host.RunUntilReal(() => LabelsShown, TimeSpan.FromSeconds(30)));
+        var shown = kui.giftCardItem!.imageDisplay!.sprite!;
+        Assert.Same(kui.SpriteCache[45], shown);
+
+        kui.StartCoroutine(kui.LoadSpriteFromFile(45, kui.LocalAssetPaths[45]));
+        Assert.True(world.host.RunUntilReal(() => !ReferenceEquals(kui.SpriteCache[45], shown), TimeSpan.FromSeconds(30)));
+        Assert.True(EngineObject.IsAlive(shown) && EngineObject.IsAlive(shown.texture));
+        Assert.Same(shown, kui.giftCardItem.imageDisplay.sprite);
+    }
+
+    [Fact]
     public void A_postcard_after_a_flip_is_drawn_inside_its_card()
     {
         kui.EnqueueProp(Prop(40, "ITEM", Url("/a/pic.png")));

@@ -18,7 +18,7 @@ public sealed class AlbumDetailRequest<TResponse> where TResponse : class
         Debug.Log(string.Format(tag + " 请求详情 id={0}", id));
         HttpRequestManager.Instance.GetRequest(pathPrefix + id.ToString(System.Globalization.CultureInfo.InvariantCulture), text =>
         {
-            var res = WarehouseApi.Parse<TResponse>(text);
+            FieldJson.TryFromJson(text, out TResponse? res, out _);
             var (code, message, hasData) = res != null ? check(res) : (0, "", false);
             if (res == null || code != 200 || !hasData)
             {

@@ -60,12 +60,27 @@ public class BadgeTab : TabBase
     {
         // The newest request owns the page: an older reply, or a build still fetching its icons, stops.
         int serial = ++_buildSerial;
-        HttpRequestManager.Instance.GetRequest(WarehouseApi.ByTypePath(WarehouseApi.Badge), text =>
+        HttpRequestManager.Instance.GetRequest("/api/warehouse/by-type?type=BADGE&page=1&pageSize=100", text =>
         {
-            var data = WarehouseApi.ReadList(text, Tag);
-            if (data == null || this == null || serial != _buildSerial) return;
-            Debug.Log(Tag + " 获取到 " + data.items!.Count + " 个已拥有徽章");
-            StartCoroutine(BuildBadgeDatasFromItems(data.items!, data.pendingRewards, serial));
+            FieldJson.TryFromJson(text, out WarehouseResponse? res, out _);
+            if (res == null)
+            {
+                Debug.LogError(Tag + " JSON 解析失败，res 为 null");
+                return;
+            }
+            if (res.code != 200)
+            {
+                Debug.LogError(string.Format(Tag + " 服务器返回非200: code={0}, message={1}", res.code, res.message));
+                return;
+            }
+            if (res.data?.items == null)
+            {
+                Debug.LogWarning(Tag + " data 或 items 为 null，后端可能未返回数据");
+                return;
+            }
+            if (this == null || serial != _buildSerial) return;
+            Debug.Log(Tag + " 获取到 " + res.data.items.Count + " 个已拥有徽章");
+            StartCoroutine(BuildBadgeDatasFromItems(res.data.items, res.data.pendingRewards, serial));
         }, error => Debug.LogError(Tag + " 列表请求失败: " + error));
     }
 

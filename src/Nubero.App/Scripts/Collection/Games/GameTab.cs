@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using Nubero.Engine.UI;
 
 /// <summary>
@@ -63,13 +64,28 @@ public class GameTab : TabBase
     {
         int serial = ++_buildSerial;
         InitDisplay(new List<GameData>(defaultGames));
-        HttpRequestManager.Instance.GetRequest(WarehouseApi.ByTypePath(WarehouseApi.MiniGame, page), text =>
+        string path = string.Format(CultureInfo.InvariantCulture, "/api/warehouse/by-type?type=MINIGAME&page={0}&pageSize=100", page);
+        HttpRequestManager.Instance.GetRequest(path, text =>
         {
-            var data = WarehouseApi.ReadList(text, Tag);
-            if (data == null) return;
-            Debug.Log(string.Format(Tag + " 获取到 {0} 个游戏道具", data.items!.Count));
+            FieldJson.TryFromJson(text, out WarehouseResponse? res, out _);
+            if (res == null)
+            {
+                Debug.LogError(Tag + " JSON 解析失败，res 为 null");
+                return;
+            }
+            if (res.code != 200)
+            {
+                Debug.LogError(string.Format(Tag + " 服务器返回非200: code={0}, message={1}", res.code, res.message));
+                return;
+            }
+            if (res.data?.items == null)
+            {
+                Debug.LogWarning(Tag + " data 或 items 为 null，后端可能未返回数据");
+                return;
+            }
+            Debug.Log(string.Format(Tag + " 获取到 {0} 个游戏道具", res.data.items.Count));
             if (this == null || serial != _buildSerial) return;
-            StartCoroutine(BuildGameDatasFromItems(data.items!, serial));
+            StartCoroutine(BuildGameDatasFromItems(res.data.items, serial));
         }, error => Debug.LogError(Tag + " 请求失败: " + error));
     }
 
@@ -122,11 +138,11 @@ public class GameTab : TabBase
             UpdateInfo(own.gameName, own.gameDescName, own.gameRules, own.bannerSprite);
             return;
         }
-        HttpRequestManager.Instance.GetRequest(WarehouseApi.DetailPath(id), text =>
+        HttpRequestManager.Instance.GetRequest(string.Format(CultureInfo.InvariantCulture, "/api/warehouse/{0}", id), text =>
         {
             // The user has selected another game since: this reply is no longer what the page shows.
             if (serial != _detailSerial || this == null) return;
-            var res = WarehouseApi.Parse<WarehouseItemDetailResponse>(text);
+            FieldJson.TryFromJson(text, out WarehouseItemDetailResponse? res, out _);
             if (res == null || res.code != 200 || res.data == null)
             {
                 Debug.LogWarning(Tag + " 道具详情异常: " + (res?.message ?? ""));

@@ -62,9 +62,9 @@ public class MedalUI : MonoBehaviour
 
     void FetchBadges()
     {
-        HttpRequestManager.Instance.GetRequest(WarehouseApi.ByTypePath(WarehouseApi.Badge), text =>
+        HttpRequestManager.Instance.GetRequest("/api/warehouse/by-type?type=BADGE&page=1&pageSize=100", text =>
         {
-            var res = WarehouseApi.Parse<WarehouseResponse>(text);
+            FieldJson.TryFromJson(text, out WarehouseResponse? res, out _);
             if (res == null || res.code != 200 || res.data?.items == null)
             {
                 Debug.LogWarning(Tag + " 获取徽章列表失败");

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Nubero.Engine.UI;
 
 /// <summary>
@@ -57,9 +58,9 @@ public class WarehouseDetailPanel : MonoBehaviour
     public void FetchAndShow(int id)
     {
         Debug.Log(string.Format(Tag + " 请求道具详情 id={0}", id));
-        HttpRequestManager.Instance.GetRequest(WarehouseApi.DetailPath(id), text =>
+        HttpRequestManager.Instance.GetRequest(string.Format(CultureInfo.InvariantCulture, "/api/warehouse/{0}", id), text =>
         {
-            var res = WarehouseApi.Parse<WarehouseDetailResponse>(text);
+            FieldJson.TryFromJson(text, out WarehouseDetailResponse? res, out _);
             if (res == null || res.code != 200 || res.data == null)
             {
                 Debug.LogWarning(Tag + " 详情返回异常: " + (res?.message ?? ""));
