@@ -1,13 +1,12 @@
 /// <summary>
 /// Beside the shared HTTP client: a table of backend origins that keeps a few idle keep-alive connections open
 /// with small HEAD requests, topped up once per frame and touched periodically. Pre-warm requests carry no
-/// token. The table is guarded by one lock; completions run on the main thread.
+/// token. Everything here, completions included, runs on the main thread.
 /// </summary>
 public static class ConnectionPrewarmRegistry
 {
     static ConnectionPrewarmRegistry() => EngineRuntime.OnReset(ResetState);
 
-    static readonly object gate = new();
     static readonly Dictionary<string, PrewarmTarget> targets = new(StringComparer.Ordinal);
     static byte connectionsPerServer = 2;
     static bool frameHookAdded;
@@ -25,11 +24,8 @@ public static class ConnectionPrewarmRegistry
 
     public static string? PrewarmRelativePath = "/";
 
-    /// <summary>The registered origins by key (a snapshot).</summary>
-    public static IReadOnlyDictionary<string, PrewarmTarget> PrewarmTargets
-    {
-        get { lock (gate) return new Dictionary<string, PrewarmTarget>(targets, StringComparer.Ordinal); }
-    }
+    /// <summary>The registered origins by key.</summary>
+    public static IReadOnlyDictionary<string, PrewarmTarget> PrewarmTargets => targets;
 
     // Seam for tests: the idle connections of an origin key.
     internal static Func<string, int> idleConnections = key => HttpClientSettings.GetOriginStats(key).IdleConnections;
@@ -41,40 +37,30 @@ public static class ConnectionPrewarmRegistry
     {
         if (baseUri == null) return;
         EnsureFrameHook();
-        lock (gate)
-        {
-            string key = OriginKey(baseUri);
-            if (!targets.ContainsKey(key)) targets[key] = new PrewarmTarget(new Uri(key));
-        }
+        string key = OriginKey(baseUri);
+        if (!targets.ContainsKey(key)) targets[key] = new PrewarmTarget(new Uri(key));
     }
 
     public static void PrewarmNow(Uri? baseUri)
     {
         if (baseUri == null) return;
         RegisterPrewarmTarget(baseUri);
-        lock (gate) Maintain();
+        MaintenancePass();
     }
 
     /// <summary>Sends the wanted number of pre-warm requests to every origin, whatever is idle or in the air.</summary>
     public static void PrewarmAllNow()
     {
-        lock (gate)
+        int want = Want();
+        var now = DeviceClock.UtcNow();
+        foreach (var target in targets.Values)
         {
-            int want = Want();
-            var now = DeviceClock.UtcNow();
-            foreach (var target in targets.Values)
-            {
-                for (int i = 0; i < want; i++) Send(target);
-                target.LastKeepAliveUtc = now;
-            }
+            for (int i = 0; i < want; i++) Send(target);
+            target.LastKeepAliveUtc = now;
         }
     }
 
-    public static void UnregisterPrewarmTarget(Uri? baseUri)
-    {
-        if (baseUri == null) return;
-        lock (gate) targets.Remove(OriginKey(baseUri));
-    }
+    public static void UnregisterPrewarmTarget(Uri baseUri) => targets.Remove(OriginKey(baseUri));
 
     /// <summary>One HEAD to the origin, not counted or registered; true when it got a reply below 400.</summary>
     public static Task<bool> PrewarmNowAsync(Uri? baseUri)
@@ -100,11 +86,6 @@ public static class ConnectionPrewarmRegistry
 
     /// <summary>One maintenance pass; runs every frame.</summary>
     internal static void MaintenancePass()
-    {
-        lock (gate) Maintain();
-    }
-
-    static void Maintain()
     {
         if (!EnableConnectionPrewarm || targets.Count == 0) return;
         int want = Want();
@@ -146,7 +127,6 @@ public static class ConnectionPrewarmRegistry
             var req = Build(target.BaseUri, withAccept: true);
             target.Inflight++;
             // The finished request frees a slot of the origin it is at now: the redirect target when redirected.
-            // It completes on the main thread, where every change of the targets is made.
             req.SendWebRequest().completed += _ =>
             {
                 if (targets.TryGetValue(OriginKey(req.uri ?? target.BaseUri), out var at) && at.Inflight > 0) at.Inflight--;
@@ -169,7 +149,7 @@ public static class ConnectionPrewarmRegistry
     /// <summary>Forgets every origin and the settings (tests).</summary>
     internal static void ResetState()
     {
-        lock (gate) targets.Clear();
+        targets.Clear();
         EnableConnectionPrewarm = true;
         connectionsPerServer = 2;
         PrewarmKeepAliveInterval = TimeSpan.FromSeconds(25);

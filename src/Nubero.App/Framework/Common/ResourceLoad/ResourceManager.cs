@@ -19,13 +19,6 @@ public class ResourceManager : Manager<ResourceManager>
         public AsyncLoadRequest(AssetBundleCreateRequest request) => this.request = request;
     }
 
-    internal static void ResetInstance() => Drop();
-
-    protected override void Release()
-    {
-        foreach (var info in m_LoadedAssetBundles.Values) info.m_AssetBundle.Unload(false);
-    }
-
     /// <summary>A new instance of the template at the path, or null (with an error line).</summary>
     public static GameObject? AllocObjectSync(string path)
     {
@@ -92,16 +85,6 @@ public class ResourceManager : Manager<ResourceManager>
         if (file == ResConst.manifastName) return file;
         file = file.ToLowerInvariant();
         return file.EndsWith(ResConst.ExtName, StringComparison.Ordinal) ? file : file + ResConst.ExtName;
-    }
-
-    /// <summary>Loads the manifest bundle "AssetBundles" and its manifest, which dependency loading needs.</summary>
-    public static bool InitializeManifest()
-    {
-        var bundle = LoadAssetBundleSync<AssetBundleManifest>(ResConst.manifastName);
-        var manifest = bundle?.LoadAsset<AssetBundleManifest>(AssetBundle.ManifestAssetName);
-        if (manifest == null) return false;
-        Instance.m_AssetBundleManifest = manifest;
-        return true;
     }
 
     /// <summary>The loaded bundle's info, or null when it or one of its recorded dependencies is not loaded.</summary>
@@ -200,6 +183,10 @@ public class ResourceManager : Manager<ResourceManager>
         else LoadDependenciesAsync(file, _ => Deliver(file, request, bundle));
     }
 
+    /// <summary>
+    /// Every waiting callback gets the outcome: one that throws is logged, and the callbacks after it still run,
+    /// so no caller waits for good on a load that has finished.
+    /// </summary>
     static void Deliver(string file, AsyncLoadRequest request, AssetBundle? bundle)
     {
         var self = Instance;
@@ -259,33 +246,29 @@ public class ResourceManager : Manager<ResourceManager>
         });
     }
 
+    /// <summary>Has no effect: a single bundle stays loaded until <see cref="UnloadAllAssetBundles"/>.</summary>
+    public static void UnloadAssetBundle(string name, bool thorough) { }
+
     /// <summary>
-    /// Releases the caller's reference to the bundle; at none left (and no load of it in flight) the bundle is
-    /// unloaded, its objects too when <paramref name="thorough"/>, and its dependencies are released the same way.
+    /// Releases one reference to the loaded bundle: at none left, and with no load of its file in flight, the
+    /// bundle is unloaded (its objects too when <paramref name="thorough"/>) and forgotten.
     /// </summary>
-    public static void UnloadAssetBundle(string name, bool thorough)
-    {
-        string file = GetRealAssetPath(name);
-        if (ReleaseOne(file, thorough)) UnloadDependencies(file, thorough);
-    }
-
-    static bool ReleaseOne(string file, bool thorough)
+    public static void ReleaseAssetBundle(string fileName, bool thorough)
     {
         var self = Instance;
-        if (!self.m_LoadedAssetBundles.TryGetValue(file, out var info)) return false;
-        if (--info.m_ReferencedCount > 0) return false;
-        if (self.m_LoadRequests.ContainsKey(file)) return false;
+        if (!self.m_LoadedAssetBundles.TryGetValue(fileName, out var info)) return;
+        if (--info.m_ReferencedCount > 0) return;
+        if (self.m_LoadRequests.ContainsKey(fileName)) return;
         info.m_AssetBundle.Unload(thorough);
-        self.m_LoadedAssetBundles.Remove(file);
-        return true;
+        self.m_LoadedAssetBundles.Remove(fileName);
     }
 
-    static void UnloadDependencies(string file, bool thorough)
+    /// <summary>Releases one reference to each dependency recorded for the bundle and forgets the record.</summary>
+    public static void ReleaseDependencies(string fileName, bool thorough)
     {
         var self = Instance;
-        if (!self.m_Dependencies.Remove(file, out var deps)) return;
-        foreach (var dep in deps)
-            if (ReleaseOne(dep, thorough)) UnloadDependencies(dep, thorough);
+        if (!self.m_Dependencies.Remove(fileName, out var deps)) return;
+        foreach (var dep in deps) ReleaseAssetBundle(dep, thorough);
     }
 
     /// <summary>Unloads every bundle but the manifest; unless thorough, bundles still referenced stay.</summary>

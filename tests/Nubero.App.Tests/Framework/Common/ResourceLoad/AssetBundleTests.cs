@@ -16,7 +16,6 @@ public class AssetBundleTests : IDisposable
         bundles = Path.Combine(assets, "AssetBundles");
         Directory.CreateDirectory(bundles);
         Application.ConfigurePaths(world.dataDir, assets);
-        ResourceManager.ResetInstance();
         Resources.RegisterTemplate("UI/BundleTip", () => new GameObject("BundleTip"));
 
         var png = new Texture2D(4, 2).EncodeToPNG();
@@ -31,7 +30,6 @@ public class AssetBundleTests : IDisposable
 
     public void Dispose()
     {
-        ResourceManager.ResetInstance();
         Application.ConfigurePaths(world.dataDir, null);
         world.Dispose();
     }
@@ -48,13 +46,17 @@ public class AssetBundleTests : IDisposable
 
     static ResourceManager Manager => ResourceManager.Instance;
 
+    /// <summary>Nothing in the program loads the manifest: a user of bundles loads it first, as here.</summary>
+    static void LoadManifest() =>
+        Manager.m_AssetBundleManifest = ResourceManager.LoadAssetSync<AssetBundleManifest>(ResConst.manifastName, AssetBundle.ManifestAssetName);
+
     /// <summary>Runs frames until the condition holds; bundle files are read on a worker thread, so this waits in real time.</summary>
     bool FramesUntil(Func<bool> condition) => world.host.RunUntilReal(condition, TimeSpan.FromSeconds(30));
 
     [Fact]
     public void Sync_load_brings_dependencies_and_serves_every_kind_of_asset_by_name()
     {
-        Assert.True(ResourceManager.InitializeManifest());
+        LoadManifest();
         Assert.Equal("你好", ResourceManager.LoadAssetSync<TextAsset>("UI/Main", "hello")!.text);
         var sprite = ResourceManager.LoadAssetSync<Sprite>("UI/Main", "star")!;
         Assert.Equal(4, sprite.texture.width);
@@ -85,15 +87,22 @@ public class AssetBundleTests : IDisposable
     [Fact]
     public void Two_async_loads_share_one_file_load_and_both_callbacks_get_the_bundle()
     {
-        Assert.True(ResourceManager.InitializeManifest());
+        LoadManifest();
         int opened = AssetBundle.filesOpened;
         var got = new List<AssetBundle?>();
-        ResourceManager.LoadAssetBundleAsync("UI/Main", got.Add);
+        // A callback that throws is logged and keeps the bundle from none of the others.
+        ResourceManager.LoadAssetBundleAsync("UI/Main", b =>
+        {
+            got.Add(b);
+            throw new InvalidOperationException("callback failed");
+        });
         ResourceManager.LoadAssetBundleAsync("ui.main.ab", got.Add);
         var request = Manager.m_LoadRequests["ui.main.ab"].request;
         Assert.True(FramesUntil(() => got.Count == 2));
+        Assert.True(world.Logged("callback failed"));
         Assert.Equal(opened + 2, AssetBundle.filesOpened);
         Assert.Same(got[0], got[1]);
+        Assert.NotNull(got[0]);
         Assert.Equal(1f, request.progress);
         Assert.Empty(Manager.m_LoadRequests);
         Assert.NotNull(ResourceManager.GetLoadedAssetBundle("common.ab"));
@@ -121,9 +130,9 @@ public class AssetBundleTests : IDisposable
     }
 
     [Fact]
-    public void References_are_counted_across_unloads()
+    public void References_are_counted_and_only_the_release_or_unloading_all_lets_a_bundle_go()
     {
-        Assert.True(ResourceManager.InitializeManifest());
+        LoadManifest();
         ResourceManager.LoadAssetBundleSync("common");
         var texture = ResourceManager.LoadAssetSync<Texture2D>("UI/Main", "star")!;
         Assert.Equal(2, Manager.m_LoadedAssetBundles["common.ab"].m_ReferencedCount);
@@ -132,14 +141,32 @@ public class AssetBundleTests : IDisposable
         Assert.True(world.Logged("common.ab引用数2"));
         Assert.Equal(3, Manager.m_LoadedAssetBundles.Count);
 
+        // Unloading a single bundle does nothing: it stays loaded with its count, its assets alive.
         ResourceManager.UnloadAssetBundle("UI/Main", true);
+        world.host.Frame();
+        Assert.Equal(1, Manager.m_LoadedAssetBundles["ui.main.ab"].m_ReferencedCount);
+        Assert.True(texture != null);
+
+        ResourceManager.ReleaseAssetBundle("ui.main.ab", true);
+        ResourceManager.ReleaseDependencies("ui.main.ab", true);
         world.host.Frame();
         Assert.False(Manager.m_LoadedAssetBundles.ContainsKey("ui.main.ab"));
         Assert.True(texture == null);
         Assert.Equal(1, Manager.m_LoadedAssetBundles["common.ab"].m_ReferencedCount);
-        ResourceManager.UnloadAssetBundle("common", false);
+        Assert.False(Manager.m_Dependencies.ContainsKey("ui.main.ab"));
+        ResourceManager.ReleaseAssetBundle("common.ab", false);
         Assert.Equal(new[] { "AssetBundles" }, Manager.m_LoadedAssetBundles.Keys);
-        ResourceManager.LoadAssetBundleSync("common");
+
+        // A bundle loaded while its async load is in flight is kept at no references; the load then gets it.
+        AssetBundle? late = null;
+        ResourceManager.LoadAssetBundleAsync("common", b => late = b);
+        var now = ResourceManager.LoadAssetBundleSync("common");
+        ResourceManager.ReleaseAssetBundle("common.ab", false);
+        Assert.Equal(0, Manager.m_LoadedAssetBundles["common.ab"].m_ReferencedCount);
+        Assert.True(FramesUntil(() => late != null));
+        Assert.Same(now, late);
+        Assert.True(world.Logged("异步加载被同步加载打断,直接获取读取同步加载的资源 common.ab"));
+
         ResourceManager.UnloadAllAssetBundles(true);
         Assert.True(world.Logged("卸载了common.ab"));
         Assert.Equal(new[] { "AssetBundles" }, Manager.m_LoadedAssetBundles.Keys);
