@@ -53,12 +53,12 @@ public class ObstacleCreat : MonoBehaviour
         while (true)
         {
             gm = Manager;
-            if (gm == null || !gm.GameStart || gm.PlayerDead) yield break;
+            if (gm != null && (!gm.GameStart || gm.PlayerDead)) yield break;
             if (canSpawn)
             {
                 SpawnObstacle();
                 canSpawn = false;
-                yield return new WaitForSeconds(gm.GetObstacleSpawnInterval());
+                yield return new WaitForSeconds(gm != null ? gm.GetObstacleSpawnInterval() : 1f);
                 canSpawn = true;
             }
             yield return null;

@@ -75,7 +75,7 @@ public class CombController : MonoBehaviour, IBeginDragHandler, IDragHandler, IE
         if (_parentRect != null && RectTransformUtility.ScreenPointToLocalPointInRectangle(_parentRect, eventData.position, eventData.pressEventCamera, out var local))
             _rect!.anchoredPosition = local;
         float scale = _canvas != null ? _canvas.scaleFactor : 1f;
-        float speed = MathF.Max(0f, eventData.delta.Y / scale / MathF.Max(Time.deltaTime, 0.0001f) * speedScale);
+        float speed = MathF.Max(0f, eventData.delta.Y / scale / Time.deltaTime * speedScale);
         bool inZone = IsInGroomingZone(eventData.position);
         if (inZone && !_wasInGroomingZone) OnGroomingEnter?.Invoke();
         else if (!inZone && _wasInGroomingZone) OnGroomingExit?.Invoke();

@@ -44,13 +44,6 @@ public class CombGameManager : MonoBehaviour
     Vector2 _eyeRest;
 
     public GameState CurrentState => _state;
-    public int TotalScore => _totalScore;
-    public int FailureCount => _failureCount;
-    public int RoundCount => _roundCount;
-    public float ProgressTimer => _progressTimer;
-    public int RoundExitCount => _roundExitCount;
-    public float RoundOutsideDuration => _roundOutsideDuration;
-    public int LastFinalScore { get; private set; }
 
     protected override void Start()
     {
@@ -110,30 +103,25 @@ public class CombGameManager : MonoBehaviour
             _progressTimer += dt;
             _outsideBarTimer = 0f;
             combGameUI?.UpdateProgress(Mathf.Clamp01(_progressTimer / roundDuration));
-            _wasInsideBar = true;
             if (_progressTimer >= roundDuration) OnProgressFull();
-            return;
         }
-        if (combHeld)
+        else if (combHeld)
         {
             _outsideBarTimer += dt;
             _roundOutsideDuration += dt;
-            _wasInsideBar = false;
             if (_outsideBarTimer >= failureTimeThreshold)
             {
                 _outsideBarTimer = 0f;
                 TriggerFailure();
             }
-            return;
         }
-        _outsideBarTimer = 0f;
-        _wasInsideBar = false;
+        else _outsideBarTimer = 0f;
+        _wasInsideBar = inside;
     }
 
     public static int CalcRoundScore(MoodType mood, float outsideDuration, int exitCount)
     {
-        int index = (int)mood;
-        int baseScore = MoodBaseScore[index >= 0 && index < MoodBaseScore.Length ? index : 0];
+        int baseScore = MoodBaseScore[(int)mood];
         float multiplier = exitCount == 0 ? 1.5f : exitCount == 1 && outsideDuration < 0.5f ? 1.0f : 0.8f;
         return (int)MathF.Round(baseScore * multiplier, MidpointRounding.ToEven);
     }
@@ -177,7 +165,6 @@ public class CombGameManager : MonoBehaviour
 
     public void StartNextRound(MoodType nextMood)
     {
-        if (_state == GameState.GameOver) return;
         _wasInsideBar = false;
         _roundOutsideDuration = _progressTimer = _outsideBarTimer = 0f;
         _roundExitCount = 0;
@@ -196,7 +183,6 @@ public class CombGameManager : MonoBehaviour
         combGameUI?.UpdateFailureCount(_failureCount);
         void AfterPanel()
         {
-            if (_state == GameState.GameOver) return;
             if (_failureCount >= 3)
             {
                 GameOver(false);
@@ -224,7 +210,6 @@ public class CombGameManager : MonoBehaviour
         AudioManager.Instance?.PlaySFX("combResult");
         _gameEndTime = DeviceClock.UnixMilliseconds;
         int final = FinalScore(_totalScore, _consecutiveCount, _failureCount);
-        LastFinalScore = final;
         if (isManualExit) MiniGameAnalytics.Exit(AnalyticsId);
         else MiniGameAnalytics.Complete(AnalyticsId, final);
         long start = _gameStartTime / 1000, end = _gameEndTime / 1000;

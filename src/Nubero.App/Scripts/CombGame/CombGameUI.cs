@@ -1,7 +1,7 @@
 using System.Globalization;
 using Nubero.Engine.UI;
 
-/// <summary>The comb game's playing screen: progress, score, hearts, the round transition, the exit confirmation.</summary>
+/// <summary>The comb game's playing screen: progress, score, hearts, the round transition, the way home.</summary>
 public class CombGameUI : MonoBehaviour
 {
     public Slider? progressBar;
@@ -121,30 +121,15 @@ public class CombGameUI : MonoBehaviour
         _ => mood.ToString(),
     };
 
-    /// <summary>During a run the player confirms leaving (the run then ends and is submitted); otherwise home at once.</summary>
-    public void OnBackBtnClick()
-    {
-        var state = _manager != null ? _manager.CurrentState : CombGameManager.GameState.Idle;
-        if (confirmExitPanel != null && state is CombGameManager.GameState.Playing or CombGameManager.GameState.RoundTransition)
-        {
-            confirmExitPanel.SetActive(true);
-            return;
-        }
-        ReturnHome();
-    }
+    /// <summary>Home at once: no exit is reported and no score is sent.</summary>
+    public void OnBackBtnClick() => ReturnHome();
 
     public static void ReturnHome() => MiniGameNavigation.LeaveToHome();
 
-    /// <summary>
-    /// A confirmed exit during a run ends it like any end: Tuvel's shake, then the result screen, whose showing
-    /// submits the score (leaving at once would unload the scene before the score is sent); its 主菜单 goes home.
-    /// Outside a run it goes home at once.
-    /// </summary>
     public void OnConfirmExit()
     {
         confirmExitPanel?.SetActive(false);
-        bool inRun = _manager != null && _manager.CurrentState is CombGameManager.GameState.Playing or CombGameManager.GameState.RoundTransition;
         _manager?.OnPlayerExit();
-        if (!inRun) ReturnHome();
+        ReturnHome();
     }
 }

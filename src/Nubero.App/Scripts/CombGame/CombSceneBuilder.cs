@@ -107,7 +107,7 @@ public static class CombSceneBuilder
     static GameObject ConfirmExit(RectTransform root, out Button? yes, out Button? no)
     {
         var (layer, card) = MiniGameWidgets.DimmedCard("ConfirmExitPanel", root, "Card", new Vector2(560f, 340f));
-        UIStyle.Label("Text", card.rectTransform, "确定要退出吗？\n本局成绩会提交", 32f, UIStyle.Ink, new Vector2(500f, 120f), position: new Vector2(0f, 50f));
+        UIStyle.Label("Text", card.rectTransform, "确定要退出吗？", 32f, UIStyle.Ink, new Vector2(500f, 120f), position: new Vector2(0f, 50f));
         yes = UIStyle.PillButton("ConfirmExitYesButton", card.rectTransform, new Vector2(200f, 80f), "退出", false, new Vector2(-115f, -100f));
         no = UIStyle.PillButton("ConfirmExitNoButton", card.rectTransform, new Vector2(200f, 80f), "继续", true, new Vector2(115f, -100f));
         layer.gameObject.SetActive(false);

@@ -1,3 +1,4 @@
+using Nubero.Platform.Analytics;
 using Nubero.App.Tests.Scripts.Home;
 using Nubero.App.Tests.Support;
 using Nubero.Engine.UI;
@@ -19,7 +20,6 @@ public class CombRulesTests : IDisposable
     [InlineData(MoodType.Urgent, 0.2f, 2, 160)]
     [InlineData(MoodType.Happy, 0f, 1, 150)]      // an exit while the comb was released adds no outside time
     [InlineData(MoodType.Happy, 0f, 0, 225)]
-    [InlineData((MoodType)9, 0f, 0, 150)]        // an unknown mood scores as Calm
     public void A_round_scores_its_mood_by_how_cleanly_the_icon_stayed_inside(MoodType mood, float outside, int exits, int score) =>
         Assert.Equal(score, CombGameManager.CalcRoundScore(mood, outside, exits));
 
@@ -126,33 +126,45 @@ public class CombRulesTests : IDisposable
     [Fact]
     public void The_failure_clock_runs_only_while_held_outside_and_restarts_on_re_entry()
     {
+        GameAnalyticsTracker.Initialize();
+        var broken = Sprite.Create(new Texture2D(2, 2));
+        var screen = new GameObject("CombGameUI", typeof(RectTransform)).AddComponent<CombGameUI>();
+        screen.scoreText = UIStyle.Label("Score", screen.transform, "", 30f, UIStyle.Ink, new Vector2(200f, 40f));
+        screen.heartBroken = broken;
+        screen.failureHearts = Enumerable.Range(0, 3).Select(i => (Image?)new GameObject("Heart" + i, typeof(RectTransform)).AddComponent<Image>()).ToArray();
         var manager = new GameObject("CombGameManager").AddComponent<CombGameManager>();
+        manager.combGameUI = screen;
         world.host.Frame();
         manager.StartGame();
+        int Broken() => screen.failureHearts.Count(h => h!.sprite == broken);
+
+        // Round 1: one short exit with the comb held, then a long one with it released: scored as one exit under 0.5 s.
+        manager.Tick(0.1f, true, true);
+        manager.Tick(0.3f, false, true);
+        manager.Tick(5f, false, false);
+        manager.Tick(10f, true, false);
+        Assert.Equal("100", screen.scoreText.text);
+
+        // Round 2 (without screens and a character it starts at once): the clock restarts on re-entry and on release.
         manager.Tick(2.5f, false, true);
         manager.Tick(0.1f, true, true);
         manager.Tick(2.5f, false, true);
         manager.Tick(5f, false, false);
-        Assert.Equal(0, manager.FailureCount);
-        Assert.Equal(1, manager.RoundExitCount);
-        Assert.Equal(5f, manager.RoundOutsideDuration, 3);
-        manager.Tick(3f, false, true);
-        // Without a character or screens the failure goes straight on to the next round.
-        Assert.Equal(1, manager.FailureCount);
-        Assert.Equal(CombGameManager.GameState.Playing, manager.CurrentState);
-        manager.Tick(10f, true, false);
-        Assert.Equal(1, manager.RoundCount);
-        Assert.Equal(150, manager.TotalScore);
+        manager.Tick(2.9f, false, true);
+        Assert.Equal(0, Broken());
+        manager.Tick(0.2f, false, true);
+        Assert.Equal(1, Broken());
         Assert.Equal(CombGameManager.GameState.Playing, manager.CurrentState);
         manager.Tick(3f, false, true);
         manager.Tick(3f, false, true);
+        Assert.Equal(3, Broken());
         Assert.Equal(CombGameManager.GameState.GameOver, manager.CurrentState);
-        Assert.Equal(CombGameManager.FinalScore(150, 1, 3), manager.LastFinalScore);
+        // 100 + a bonus of 10, less 15 % for three failures.
+        Assert.Equal(95, world.analytics.Events.Single(e => e.Status == ProgressionStatus.Complete).Score);
     }
 }
 
-/// <summary>The comb game from home: a comb stroked to keep the icon in the bar, then angered three times; and a confirmed exit.</summary>
-/// <summary>The comb scene built alone: the score popup as laid out, and a run ended while a round changes.</summary>
+/// <summary>The comb scene built alone: the score popup as laid out, and Tuvel's eyes.</summary>
 public sealed class CombSceneTests : IDisposable
 {
     readonly AppWorld world = AppWorld.WithDriver();
@@ -184,28 +196,6 @@ public sealed class CombSceneTests : IDisposable
         Assert.Same(game.scoreTargetRect!.parent, popup.transform.parent);
         ui.Advance(0.6f);
         Assert.False(popup.activeSelf);
-    }
-
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_run_ended_while_a_round_changes_stays_ended_when_the_change_finishes(bool failed)
-    {
-        var ui = world.ui!;
-        AppScenes.Register();
-        SceneManager.LoadScene(CombSceneBuilder.SceneName);
-        ui.Frame(2);
-        var game = EngineObject.FindObjectOfType<CombGameManager>()!;
-        game.StartGame();
-        if (failed) game.TriggerFailure();
-        else game.OnProgressFull();
-        // The exit comes while the heart break panel or the round transition panel shows.
-        Assert.True(ui.RunUntil(() => ui.IsActive(failed ? "HeartBreakPanel" : "RoundTransitionPanel"), 200));
-        game.OnPlayerExit();
-        Assert.Equal(CombGameManager.GameState.GameOver, game.CurrentState);
-        ui.Advance(8f);
-        Assert.Equal(CombGameManager.GameState.GameOver, game.CurrentState);
-        Assert.True(ui.IsActive("CombGameOverUI"));
     }
 
     [Fact]
@@ -378,20 +368,27 @@ public class CombPlayTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         ui.Frame();
     }
 
+    int ShownScore => int.Parse(ui.TextOf("ScoreText")!);
+
+    int BrokenHearts()
+    {
+        var screen = Game.combGameUI!;
+        return screen.failureHearts.Count(h => h!.sprite == screen.heartBroken);
+    }
+
     [Fact]
     public void Rounds_kept_in_the_bar_score_then_three_angers_end_the_run_on_the_ranked_result()
     {
         OpenAndStart();
+        // Round 1 is Calm (150 at most): a shown score of 160 or more means two rounds won.
         int frames = 0;
-        while (Game.RoundCount < 2 && frames < 3000)
+        while (ShownScore < 160 && frames < 3000)
         {
-            if (Game.CurrentState == CombGameManager.GameState.Playing) { Groom(() => Game.CurrentState != CombGameManager.GameState.Playing || Game.RoundCount >= 2, 900); frames += 900; }
+            if (Game.CurrentState == CombGameManager.GameState.Playing) { Groom(() => Game.CurrentState != CombGameManager.GameState.Playing || ShownScore >= 160, 900); frames += 900; }
             else { ui.Frame(); frames++; }
         }
-        Assert.True(Game.RoundCount >= 2, "two rounds won, " + Game.FailureCount + " failures");
+        Assert.True(ShownScore >= 160, "two rounds won, " + BrokenHearts() + " failures");
         Assert.True(ui.RunUntil(() => Game.CurrentState == CombGameManager.GameState.Playing, 400));
-        Assert.True(Game.TotalScore >= 160);
-        Assert.Equal(Game.TotalScore.ToString(), ui.TextOf("ScoreText"));
         Assert.True(ui.IsActive("CombTuvel"));
         Shot("comb_playing");
 
@@ -403,37 +400,57 @@ public class CombPlayTests : HomeSceneTestBase, IClassFixture<BackendFixture>
             else { ui.Frame(); frames++; }
         }
         Assert.Equal(CombGameManager.GameState.GameOver, Game.CurrentState);
-        Assert.True(Game.FailureCount >= 3);
+        Assert.Equal(3, BrokenHearts());
         Assert.True(ui.RunUntil(() => ui.IsActive("CombGameOverUI"), 200));
+        var final = ui.TextOf("CombCurrentScore")!;
         Assert.True(Until(() => ui.Find("CombGameOverUI").GetComponentsInChildren<RankItem>().Any(r => r.name.StartsWith("RankItem_"))));
         ui.Advance(0.5f);
         var body = backend.RequestsTo("POST", "/api/user/groom/submit").Single().BodyText;
-        Assert.Contains("\"score\":" + Game.LastFinalScore, body);
-        Assert.Equal(Game.LastFinalScore.ToString(), ui.TextOf("CombCurrentScore"));
+        Assert.Contains("\"score\":" + final, body);
+        Assert.Equal(final, ui.TextOf("CombCurrentScore"));
         Assert.True(ui.IsActive("CombIsBest"));
-        Assert.Equal(Game.LastFinalScore, PlayerPrefs.GetInt(CombGameOverUI.HIGH_SCORE_KEY, 0));
+        Assert.Equal(int.Parse(final), PlayerPrefs.GetInt(CombGameOverUI.HIGH_SCORE_KEY, 0));
         var rows = ui.Find("CombGameOverUI").GetComponentsInChildren<RankItem>().Where(r => r.gameObject.activeSelf).ToArray();
         Assert.True(rows[0].huangguanImg!.gameObject.activeSelf);
-        Assert.Contains(world.analytics.Events, e => e.EventId.Contains("game2") && e.Score == Game.LastFinalScore);
+        Assert.Contains(world.analytics.Events, e => e.EventId.Contains("game2") && e.Score == int.Parse(final));
         Shot("comb_result");
 
         ui.Tap("CombRestartButton");
         Assert.Equal(CombGameManager.GameState.Playing, Game.CurrentState);
-        Assert.Equal(0, Game.TotalScore);
         Assert.Equal("0", ui.TextOf("ScoreText"));
-        ui.Tap("BackButton");
-        Assert.True(ui.IsActive("ConfirmExitPanel"));
-        ui.Tap("ConfirmExitYesButton");
-        // A confirmed exit ends the run like any end: Tuvel's shake, then the result screen, which submits the score.
-        Assert.Equal(CombGameManager.GameState.GameOver, Game.CurrentState);
-        Assert.Contains(world.analytics.Events, e => e.EventId == "minigame:exit:game2");
-        Assert.Equal(CombSceneBuilder.SceneName, SceneManager.GetActiveScene().name);
-        Assert.True(ui.RunUntil(() => ui.IsActive("CombGameOverUI"), 400));
-        Assert.True(Until(() => backend.RequestsTo("POST", "/api/user/groom/submit").Count() == 2));
-        Assert.Contains("\"score\":" + Game.LastFinalScore, backend.RequestsTo("POST", "/api/user/groom/submit").Last().BodyText);
-        ui.Advance(0.5f);
-        ui.Tap("CombMainMenuButton");
+        Assert.Equal(0, BrokenHearts());
+    }
+
+    /// <summary>The ways home: the back button and a confirmed exit during a run, the result screen's 主菜单 after one.</summary>
+    [Theory]
+    [InlineData("back", 0, false)]
+    [InlineData("confirm", 0, true)]
+    [InlineData("menu", 1, false)]
+    public void Each_way_out_goes_home_and_only_a_finished_run_sends_its_score(string way, int submitted, bool exitReported)
+    {
+        OpenAndStart();
+        int submits = backend.RequestsTo("POST", "/api/user/groom/submit").Count;
+        switch (way)
+        {
+            case "back":
+                ui.Tap("BackButton");
+                Assert.NotEqual(CombSceneBuilder.SceneName, SceneManager.GetActiveScene().name);
+                break;
+            case "confirm":
+                Game.combGameUI!.OnConfirmExit();
+                Assert.NotEqual(CombSceneBuilder.SceneName, SceneManager.GetActiveScene().name);
+                break;
+            default:
+                Game.GameOver(false);
+                Assert.True(ui.RunUntil(() => ui.IsActive("CombGameOverUI"), 400));
+                ui.Advance(0.5f);
+                ui.Tap("CombMainMenuButton");
+                break;
+        }
         Assert.True(Until(() => SceneManager.GetActiveScene().name == "Home" && Manager.currentGameState == GameManager.GameState.Main));
+        ui.Advance(1f);
+        Assert.Equal(submits + submitted, backend.RequestsTo("POST", "/api/user/groom/submit").Count);
+        Assert.Equal(exitReported, world.analytics.Events.Any(e => e.EventId == "minigame:exit:game2"));
         Assert.Equal(1f, Time.timeScale);
     }
 
