@@ -1,12 +1,13 @@
 /// <summary>
 /// Beside the shared HTTP client: a table of backend origins that keeps a few idle keep-alive connections open
 /// with small HEAD requests, topped up once per frame and touched periodically. Pre-warm requests carry no
-/// token. Everything here, completions included, runs on the main thread.
+/// token. The table is guarded by one lock; completions run on the main thread.
 /// </summary>
 public static class ConnectionPrewarmRegistry
 {
     static ConnectionPrewarmRegistry() => EngineRuntime.OnReset(ResetState);
 
+    static readonly object gate = new();
     static readonly Dictionary<string, PrewarmTarget> targets = new(StringComparer.Ordinal);
     static byte connectionsPerServer = 2;
     static bool frameHookAdded;
@@ -24,8 +25,11 @@ public static class ConnectionPrewarmRegistry
 
     public static string? PrewarmRelativePath = "/";
 
-    /// <summary>The registered origins by key.</summary>
-    public static IReadOnlyDictionary<string, PrewarmTarget> PrewarmTargets => targets;
+    /// <summary>The registered origins by key (a snapshot).</summary>
+    public static IReadOnlyDictionary<string, PrewarmTarget> PrewarmTargets
+    {
+        get { lock (gate) return new Dictionary<string, PrewarmTarget>(targets, StringComparer.Ordinal); }
+    }
 
     // Seam for tests: the idle connections of an origin key.
     internal static Func<string, int> idleConnections = key => HttpClientSettings.GetOriginStats(key).IdleConnections;
@@ -37,30 +41,40 @@ public static class ConnectionPrewarmRegistry
     {
         if (baseUri == null) return;
         EnsureFrameHook();
-        string key = OriginKey(baseUri);
-        if (!targets.ContainsKey(key)) targets[key] = new PrewarmTarget(new Uri(key));
+        lock (gate)
+        {
+            string key = OriginKey(baseUri);
+            if (!targets.ContainsKey(key)) targets[key] = new PrewarmTarget(new Uri(key));
+        }
     }
 
     public static void PrewarmNow(Uri? baseUri)
     {
         if (baseUri == null) return;
         RegisterPrewarmTarget(baseUri);
-        MaintenancePass();
+        lock (gate) Maintain();
     }
 
     /// <summary>Sends the wanted number of pre-warm requests to every origin, whatever is idle or in the air.</summary>
     public static void PrewarmAllNow()
     {
-        int want = Want();
-        var now = DeviceClock.UtcNow();
-        foreach (var target in targets.Values)
+        lock (gate)
         {
-            for (int i = 0; i < want; i++) Send(target);
-            target.LastKeepAliveUtc = now;
+            int want = Want();
+            var now = DeviceClock.UtcNow();
+            foreach (var target in targets.Values)
+            {
+                for (int i = 0; i < want; i++) Send(target);
+                target.LastKeepAliveUtc = now;
+            }
         }
     }
 
-    public static void UnregisterPrewarmTarget(Uri baseUri) => targets.Remove(OriginKey(baseUri));
+    public static void UnregisterPrewarmTarget(Uri? baseUri)
+    {
+        if (baseUri == null) return;
+        lock (gate) targets.Remove(OriginKey(baseUri));
+    }
 
     /// <summary>One HEAD to the origin, not counted or registered; true when it got a reply below 400.</summary>
     public static Task<bool> PrewarmNowAsync(Uri? baseUri)
@@ -86,6 +100,11 @@ public static class ConnectionPrewarmRegistry
 
     /// <summary>One maintenance pass; runs every frame.</summary>
     internal static void MaintenancePass()
+    {
+        lock (gate) Maintain();
+    }
+
+    static void Maintain()
     {
         if (!EnableConnectionPrewarm || targets.Count == 0) return;
         int want = Want();
@@ -127,6 +146,7 @@ public static class ConnectionPrewarmRegistry
             var req = Build(target.BaseUri, withAccept: true);
             target.Inflight++;
             // The finished request frees a slot of the origin it is at now: the redirect target when redirected.
+            // It completes on the main thread, where every change of the targets is made.
             req.SendWebRequest().completed += _ =>
             {
                 if (targets.TryGetValue(OriginKey(req.uri ?? target.BaseUri), out var at) && at.Inflight > 0) at.Inflight--;
@@ -149,7 +169,7 @@ public static class ConnectionPrewarmRegistry
     /// <summary>Forgets every origin and the settings (tests).</summary>
     internal static void ResetState()
     {
-        targets.Clear();
+        lock (gate) targets.Clear();
         EnableConnectionPrewarm = true;
         connectionsPerServer = 2;
         PrewarmKeepAliveInterval = TimeSpan.FromSeconds(25);
