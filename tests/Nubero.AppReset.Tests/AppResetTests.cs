@@ -32,7 +32,7 @@ public sealed class AppResetTests : IDisposable
         Assert.Equal("", HttpConfig.Token);
         Assert.Equal(AppEnvironmentConfig.Current.DefaultBaseUrl, HttpConfig.BaseUrl);
         Assert.Equal(HttpConfig.BaseUrl, HttpConfig.ChatBaseUrl);
-        Assert.Empty(ConnectionPrewarmRegistry.PrewarmTargets);
+        Assert.Empty(HTTPManager.PrewarmTargets);
         Assert.True(HttpRequestManager.Instance.enableLog);
         Assert.NotSame(managerSeen, HttpRequestManager.Instance);
         Assert.NotSame(storeSeen, GlobalStore.getInstance());
@@ -43,7 +43,7 @@ public sealed class AppResetTests : IDisposable
         HttpConfig.Token = "tok-left-behind";
         HttpConfig.BaseUrl = "http://127.0.0.1:9";
         HttpConfig.ChatBaseUrl = "http://127.0.0.1:10";
-        ConnectionPrewarmRegistry.RegisterPrewarmTarget(new Uri("http://127.0.0.1:9"));
+        HTTPManager.RegisterPrewarmTarget(new Uri("http://127.0.0.1:9"));
         HttpRequestManager.Instance.enableLog = false;
         managerSeen = HttpRequestManager.Instance;
         storeSeen = GlobalStore.getInstance();

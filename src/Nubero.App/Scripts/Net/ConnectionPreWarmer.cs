@@ -44,18 +44,18 @@ public class ConnectionPreWarmer : MonoBehaviour
 
     IEnumerator StartUp()
     {
-        ConnectionPrewarmRegistry.PrewarmConnectionsPerServer = (byte)Math.Clamp(prewarmConnectionsPerServer, 1, 6);
+        HTTPManager.PrewarmConnectionsPerServer = (byte)Math.Clamp(prewarmConnectionsPerServer, 1, 6);
         if (overrideMaxIdleSeconds > 0)
             HttpClientSettings.MaxConnectionIdleTime = TimeSpan.FromSeconds(Math.Min(overrideMaxIdleSeconds, 180));
         foreach (var url in baseUrls)
         {
             if (string.IsNullOrWhiteSpace(url) || !Uri.TryCreate(url.Trim(), UriKind.Absolute, out var uri)) continue;
-            ConnectionPrewarmRegistry.RegisterPrewarmTarget(uri);
+            HTTPManager.RegisterPrewarmTarget(uri);
             if (enableDebugLog) Debug.Log("[PreWarmer] Registered host: " + url);
         }
         if (prewarmDelaySeconds > 0f) yield return new WaitForSeconds(prewarmDelaySeconds);
         if (enableDebugLog) Debug.Log("[PreWarmer] PrewarmAllNow()");
-        try { ConnectionPrewarmRegistry.PrewarmAllNow(); }
+        try { HTTPManager.PrewarmAllNow(); }
         catch (Exception) { }
         foreach (var url in baseUrls)
         {
@@ -92,10 +92,10 @@ public class ConnectionPreWarmer : MonoBehaviour
     internal static bool MayCarryToken(Uri target)
     {
         if (target.Scheme != Uri.UriSchemeHttps && !target.IsLoopback) return false;
-        string key = ConnectionPrewarmRegistry.OriginKey(target);
+        string key = HTTPManager.OriginKey(target);
         foreach (var url in new[] { HttpConfig.PublicBaseUrl, HttpConfig.InternalBaseUrl, HttpConfig.BaseUrl, HttpConfig.ChatBaseUrl })
         {
-            if (Uri.TryCreate(url?.Trim(), UriKind.Absolute, out var backend) && ConnectionPrewarmRegistry.OriginKey(backend) == key) return true;
+            if (Uri.TryCreate(url?.Trim(), UriKind.Absolute, out var backend) && HTTPManager.OriginKey(backend) == key) return true;
         }
         return false;
     }
@@ -127,7 +127,7 @@ public class ConnectionPreWarmer : MonoBehaviour
     {
         if (scenePrewarmDelaySeconds > 0f) yield return new WaitForSeconds(scenePrewarmDelaySeconds);
         if (enableDebugLog) Debug.Log("[PreWarmer] Scene loaded: " + sceneName + ", PrewarmAllNow()");
-        try { ConnectionPrewarmRegistry.PrewarmAllNow(); }
+        try { HTTPManager.PrewarmAllNow(); }
         catch (Exception) { }
     }
 }

@@ -14,8 +14,8 @@ public class BackendCallTests : IClassFixture<BackendFixture>, IDisposable
     public BackendCallTests(BackendFixture backend)
     {
         world = new ChatTestWorld(backend);
-        ConnectionPrewarmRegistry.ResetState();
-        ConnectionPrewarmRegistry.idleConnections = _ => 99; // only the clients' own requests go out
+        HTTPManager.ResetState();
+        HTTPManager.idleConnections = _ => 99; // only the clients' own requests go out
         HttpConfig.ChatBaseUrl = backend.BaseUrl;
         social = new GroupChatClient(backend.BaseUrl, "");
     }
@@ -23,7 +23,7 @@ public class BackendCallTests : IClassFixture<BackendFixture>, IDisposable
     public void Dispose()
     {
         social.Dispose();
-        ConnectionPrewarmRegistry.ResetState();
+        HTTPManager.ResetState();
         HttpClientSettings.ResetToDefaults();
         PushService.Current = new LocalPushService();
         world.Dispose();

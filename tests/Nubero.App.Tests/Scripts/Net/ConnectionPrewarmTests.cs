@@ -7,14 +7,14 @@ public class ConnectionPrewarmTests : BackendWorldTest
 {
     public ConnectionPrewarmTests(BackendFixture backend) : base(backend)
     {
-        ConnectionPrewarmRegistry.ResetState();
-        ConnectionPrewarmRegistry.idleConnections = _ => 99; // nothing missing unless a test says so
+        HTTPManager.ResetState();
+        HTTPManager.idleConnections = _ => 99; // nothing missing unless a test says so
         HttpConfig.ApplySavedEnvironment();
     }
 
     public override void Dispose()
     {
-        ConnectionPrewarmRegistry.ResetState();
+        HTTPManager.ResetState();
         HttpClientSettings.ResetToDefaults();
         base.Dispose();
     }
@@ -26,28 +26,28 @@ public class ConnectionPrewarmTests : BackendWorldTest
     [Fact]
     public void Origins_are_keyed_by_scheme_host_and_port()
     {
-        ConnectionPrewarmRegistry.RegisterPrewarmTarget(new Uri("https://api.nubero.example/v1/x"));
-        ConnectionPrewarmRegistry.RegisterPrewarmTarget(new Uri("https://api.nubero.example:443"));
-        ConnectionPrewarmRegistry.RegisterPrewarmTarget(new Uri("http://api.nubero.example"));
-        ConnectionPrewarmRegistry.RegisterPrewarmTarget(new Uri("https://user:secret@api.nubero.example/"));
-        ConnectionPrewarmRegistry.RegisterPrewarmTarget(null);
+        HTTPManager.RegisterPrewarmTarget(new Uri("https://api.nubero.example/v1/x"));
+        HTTPManager.RegisterPrewarmTarget(new Uri("https://api.nubero.example:443"));
+        HTTPManager.RegisterPrewarmTarget(new Uri("http://api.nubero.example"));
+        HTTPManager.RegisterPrewarmTarget(new Uri("https://user:secret@api.nubero.example/"));
+        HTTPManager.RegisterPrewarmTarget(null);
         Assert.Equal(new[] { "http://api.nubero.example/", "https://api.nubero.example/" },
-            ConnectionPrewarmRegistry.PrewarmTargets.Keys.OrderBy(k => k));
+            HTTPManager.PrewarmTargets.Keys.OrderBy(k => k));
     }
 
     [Fact]
     public void A_pass_tops_up_to_the_wanted_idle_connections_counting_requests_in_the_air()
     {
         var origin = new Uri(backend.BaseUrl);
-        ConnectionPrewarmRegistry.RegisterPrewarmTarget(origin);
-        var target = ConnectionPrewarmRegistry.PrewarmTargets.Values.Single();
+        HTTPManager.RegisterPrewarmTarget(origin);
+        var target = HTTPManager.PrewarmTargets.Values.Single();
         target.LastKeepAliveUtc = backend.Clock.GetUtcNow().UtcDateTime;
-        ConnectionPrewarmRegistry.idleConnections = _ => 1;
-        ConnectionPrewarmRegistry.MaintenancePass();
+        HTTPManager.idleConnections = _ => 1;
+        HTTPManager.MaintenancePass();
         Assert.Equal(1, target.Inflight);
-        ConnectionPrewarmRegistry.MaintenancePass();
+        HTTPManager.MaintenancePass();
         Assert.Equal(1, target.Inflight);
-        ConnectionPrewarmRegistry.idleConnections = _ => 99;
+        HTTPManager.idleConnections = _ => 99;
         Assert.True(Wait(() => target.Inflight == 0));
         var head = Assert.Single(Heads);
         Assert.Equal("/", head.Path);
@@ -58,10 +58,10 @@ public class ConnectionPrewarmTests : BackendWorldTest
 
         // A due touch sends one more; the wanted count never passes the client's per-server limit.
         backend.Clock.Advance(TimeSpan.FromSeconds(30));
-        ConnectionPrewarmRegistry.PrewarmConnectionsPerServer = 200;
-        ConnectionPrewarmRegistry.MaintenancePass();
+        HTTPManager.PrewarmConnectionsPerServer = 200;
+        HTTPManager.MaintenancePass();
         Assert.Equal(1, target.Inflight);
-        ConnectionPrewarmRegistry.PrewarmAllNow();
+        HTTPManager.PrewarmAllNow();
         Assert.Equal(1 + HttpClientSettings.MaxConnectionsPerServer, target.Inflight);
         Assert.True(Wait(() => target.Inflight == 0));
     }
@@ -73,18 +73,18 @@ public class ConnectionPrewarmTests : BackendWorldTest
         var movedTo = new UriBuilder(sentTo) { Host = "localhost" }.Uri;
         backend.On("HEAD", "/", BackendReply.Status(302).WithHeader("Location", new Uri(movedTo, "/warm").AbsoluteUri));
         backend.On("HEAD", "/warm", BackendReply.Text(""));
-        ConnectionPrewarmRegistry.RegisterPrewarmTarget(sentTo);
-        ConnectionPrewarmRegistry.RegisterPrewarmTarget(movedTo);
-        var targets = ConnectionPrewarmRegistry.PrewarmTargets;
-        var first = targets[ConnectionPrewarmRegistry.OriginKey(sentTo)];
-        var second = targets[ConnectionPrewarmRegistry.OriginKey(movedTo)];
+        HTTPManager.RegisterPrewarmTarget(sentTo);
+        HTTPManager.RegisterPrewarmTarget(movedTo);
+        var targets = HTTPManager.PrewarmTargets;
+        var first = targets[HTTPManager.OriginKey(sentTo)];
+        var second = targets[HTTPManager.OriginKey(movedTo)];
         first.LastKeepAliveUtc = second.LastKeepAliveUtc = backend.Clock.GetUtcNow().UtcDateTime;
         second.Inflight = 1;
-        string firstKey = ConnectionPrewarmRegistry.OriginKey(sentTo);
-        ConnectionPrewarmRegistry.idleConnections = key => key == firstKey ? 0 : 99;
-        ConnectionPrewarmRegistry.PrewarmConnectionsPerServer = 1;
-        ConnectionPrewarmRegistry.MaintenancePass();
-        ConnectionPrewarmRegistry.idleConnections = _ => 99;
+        string firstKey = HTTPManager.OriginKey(sentTo);
+        HTTPManager.idleConnections = key => key == firstKey ? 0 : 99;
+        HTTPManager.PrewarmConnectionsPerServer = 1;
+        HTTPManager.MaintenancePass();
+        HTTPManager.idleConnections = _ => 99;
         Assert.Equal(1, first.Inflight);
 
         Assert.True(Wait(() => second.Inflight == 0));
@@ -95,8 +95,8 @@ public class ConnectionPrewarmTests : BackendWorldTest
     [Fact]
     public void A_one_off_pre_warm_that_cannot_be_built_is_told_by_the_client_and_gives_false()
     {
-        ConnectionPrewarmRegistry.PrewarmRelativePath = "http://[";
-        var sent = ConnectionPrewarmRegistry.PrewarmNowAsync(new Uri(backend.BaseUrl));
+        HTTPManager.PrewarmRelativePath = "http://[";
+        var sent = HTTPManager.PrewarmNowAsync(new Uri(backend.BaseUrl));
         Assert.True(sent.IsCompleted);
         Assert.False(sent.CompletedResult());
         Assert.True(world.Logged("[WebRequest] PrewarmNowAsync exception: "));
@@ -118,7 +118,7 @@ public class ConnectionPrewarmTests : BackendWorldTest
         warmer.enableDnsPrefetch = false;
         go.SetActive(true);
         world.host.Frame();
-        Assert.Equal(written, ConnectionPrewarmRegistry.PrewarmConnectionsPerServer);
+        Assert.Equal(written, HTTPManager.PrewarmConnectionsPerServer);
         Assert.Equal(TimeSpan.FromSeconds(45), HttpClientSettings.MaxConnectionIdleTime);
     }
 
@@ -143,7 +143,7 @@ public class ConnectionPrewarmTests : BackendWorldTest
         Assert.All(streamHeads, h => Assert.Equal("identity", h.Header("Accept-Encoding")));
         Assert.All(streamHeads.Where(h => h.Header("Host")!.StartsWith("127.0.0.1")), h => Assert.Equal("Bearer tok-9", h.Header("Authorization")));
         Assert.All(streamHeads.Where(h => h.Header("Host")!.StartsWith("localhost")), h => Assert.Null(h.Header("Authorization")));
-        Assert.Equal(2, ConnectionPrewarmRegistry.PrewarmTargets.Count);
+        Assert.Equal(2, HTTPManager.PrewarmTargets.Count);
         Assert.DoesNotContain(world.logs, l => l.message.Contains("tok-9"));
     }
 

@@ -46,7 +46,7 @@ public class ChatGPTSSEClient : MonoBehaviour
         try
         {
             if (!string.IsNullOrEmpty(apiBaseUrl)) SSEConnectionPool.Register(apiBaseUrl);
-            ConnectionPrewarmRegistry.PrewarmAllNow();
+            HTTPManager.PrewarmAllNow();
         }
         catch (Exception) { }
     }

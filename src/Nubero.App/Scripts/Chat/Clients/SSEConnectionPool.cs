@@ -9,7 +9,7 @@ public static class SSEConnectionPool
         if (string.IsNullOrEmpty(baseUrl)) return;
         try
         {
-            if (Uri.TryCreate(baseUrl, UriKind.Absolute, out var uri)) ConnectionPrewarmRegistry.RegisterPrewarmTarget(uri);
+            if (Uri.TryCreate(baseUrl, UriKind.Absolute, out var uri)) HTTPManager.RegisterPrewarmTarget(uri);
         }
         catch (Exception) { }
     }
@@ -19,7 +19,7 @@ public static class SSEConnectionPool
         if (string.IsNullOrEmpty(baseUrl)) return;
         try
         {
-            if (Uri.TryCreate(baseUrl, UriKind.Absolute, out var uri)) ConnectionPrewarmRegistry.PrewarmNow(uri);
+            if (Uri.TryCreate(baseUrl, UriKind.Absolute, out var uri)) HTTPManager.PrewarmNow(uri);
         }
         catch (Exception) { }
     }

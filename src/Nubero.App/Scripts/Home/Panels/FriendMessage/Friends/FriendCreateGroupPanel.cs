@@ -90,7 +90,9 @@ public sealed partial class FriendCreateGroupPanel : MonoBehaviour
     readonly HashSet<string> selectedAvatarSourceKeys = new();
     bool showingFromCode;
     bool showingCompanions = true;
+#pragma warning disable CS0414 // part of the panel's state; no step reads it
     bool hasExplicitCompanionMembers;
+#pragma warning restore CS0414
     bool isSubmitting;
     readonly FriendPanelOpenAnimationState openAnimationState = new();
 

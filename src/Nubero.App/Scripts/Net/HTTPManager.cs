@@ -1,11 +1,12 @@
 /// <summary>
-/// Beside the shared HTTP client: a table of backend origins that keeps a few idle keep-alive connections open
-/// with small HEAD requests, topped up once per frame and touched periodically. Pre-warm requests carry no
-/// token. The table is guarded by one lock; completions run on the main thread.
+/// The HTTP client's connection manager, as far as pre-warming goes: a table of backend origins that keeps a few
+/// idle keep-alive connections open with small HEAD requests, topped up once per frame and touched periodically.
+/// Pre-warm requests carry no token. The table is read and changed only under the manager's lock; completions run
+/// on the main thread.
 /// </summary>
-public static class ConnectionPrewarmRegistry
+public static class HTTPManager
 {
-    static ConnectionPrewarmRegistry() => EngineRuntime.OnReset(ResetState);
+    static HTTPManager() => EngineRuntime.OnReset(ResetState);
 
     static readonly object gate = new();
     static readonly Dictionary<string, PrewarmTarget> targets = new(StringComparer.Ordinal);
@@ -70,9 +71,8 @@ public static class ConnectionPrewarmRegistry
         }
     }
 
-    public static void UnregisterPrewarmTarget(Uri? baseUri)
+    public static void UnregisterPrewarmTarget(Uri baseUri)
     {
-        if (baseUri == null) return;
         lock (gate) targets.Remove(OriginKey(baseUri));
     }
 
