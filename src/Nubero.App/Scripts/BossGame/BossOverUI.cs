@@ -24,8 +24,6 @@ public class BossOverUI : MonoBehaviour
     public readonly List<RankItem> rankItemPool = new();
     Game2SubmitData? currentRankData;
 
-    CanvasGroup Group => canvasGroup ??= GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
-
     /// <summary>Binds the buttons and hides the screen when its object starts.</summary>
     protected override void Start()
     {
@@ -37,9 +35,10 @@ public class BossOverUI : MonoBehaviour
     public void ResetUI()
     {
         KillOwnTweens();
-        Group.alpha = 0f;
-        Group.interactable = false;
-        Group.blocksRaycasts = false;
+        var group = canvasGroup!;
+        group.alpha = 0f;
+        group.interactable = false;
+        group.blocksRaycasts = false;
         currentRankData = null;
         foreach (var row in rankItemPool) if (row != null) row.gameObject.SetActive(false);
         gameObject.SetActive(false);
@@ -47,7 +46,7 @@ public class BossOverUI : MonoBehaviour
 
     void KillOwnTweens()
     {
-        Tween.Kill(Group);
+        Tween.Kill(canvasGroup!);
         if (topPanel != null) Tween.Kill(topPanel);
         if (bottomPanel != null) Tween.Kill(bottomPanel);
     }
@@ -60,7 +59,7 @@ public class BossOverUI : MonoBehaviour
         AudioManager.Instance?.PlaySFX("boss_tanchuang");
         currentRankData = response;
         gameObject.SetActive(true);
-        var group = Group;
+        var group = canvasGroup!;
         group.alpha = 0f;
         group.interactable = true;
         group.blocksRaycasts = true;
@@ -108,7 +107,7 @@ public class BossOverUI : MonoBehaviour
 
     public void RestartGame()
     {
-        Group.TweenFade(0f, 0.2f).SetUpdate(true).OnComplete(() =>
+        canvasGroup!.TweenFade(0f, 0.2f).SetUpdate(true).OnComplete(() =>
         {
             ResetUI();
             var game = EngineObject.FindObjectOfType<BossGameUI>();

@@ -439,11 +439,7 @@ public class GameManager : SingleMono<GameManager>
         return (nickname, avatar, uid < 1 ? "" : uid.ToString(CultureInfo.InvariantCulture));
     }
 
-    void SetHeader(string nickname, string avatarUrl)
-    {
-        if (headInfo != null) headInfo.nickname = nickname;
-        Raise(HeaderInfoChanged, nickname, avatarUrl);
-    }
+    void SetHeader(string nickname, string avatarUrl) => Raise(HeaderInfoChanged, nickname, avatarUrl);
 
     /// <summary>
     /// The schedule panel opened or closed: moves the home objects by the offset while it is open and back to

@@ -19,7 +19,7 @@ public class MiniGameFadePanel : MonoBehaviour
     /// </summary>
     void Bind()
     {
-        _canvasGroup ??= GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
+        _canvasGroup ??= GetComponent<CanvasGroup>();
         closeBtn ??= GetComponentInChildren<Button>(true);
     }
 

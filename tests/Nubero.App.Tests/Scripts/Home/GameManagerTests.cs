@@ -1,5 +1,6 @@
 using Nubero.App.Tests.Support;
 using Nubero.Testing;
+using Nubero.Engine.UI;
 
 namespace Nubero.App.Tests.Scripts.Home;
 
@@ -21,12 +22,18 @@ public class GameManagerTests : BackendWorldTest
             loginUI = new GameObject("LoginUI");
             loginUI.SetActive(false);
             head = new GameObject("HeadInfo").AddComponent<HeadInfo>();
+            head.nikeNameText = new GameObject("NikeName").AddComponent<RichText>();
             var appearance = new GameObject("HomeCharacter").AddComponent<HomeCharacterAppearanceController>();
             gm = new GameObject("GameManager").AddComponent<GameManager>();
             gm.loginUI = loginUI;
             gm.headInfo = head;
             gm.appearanceController = appearance;
             gm.LoginPageShown += () => loginPagesShown++;
+            // The home wiring that puts the manager's profile into the header.
+            var wiring = new GameObject("HomeContorl");
+            wiring.SetActive(false);
+            wiring.AddComponent<HomeContorl>().gameManager = gm;
+            wiring.SetActive(true);
         });
     }
 
@@ -70,7 +77,7 @@ public class GameManagerTests : BackendWorldTest
         Assert.True(Until(() => gm.currentGameState == GameManager.GameState.Main));
         Assert.Null(error);
         Assert.False(loginUI.activeSelf);
-        Assert.Equal("小云", head.nickname);
+        Assert.Equal("小云", head.nikeNameText!.text);
         Assert.Equal(1, gm.currentCharacterId);
         string token = HttpConfig.Token;
         Assert.NotEmpty(token);
@@ -87,7 +94,7 @@ public class GameManagerTests : BackendWorldTest
         StartHome();
         Assert.True(Until(() => gm.currentGameState == GameManager.GameState.Main));
         Assert.Equal(0, loginPagesShown);
-        Assert.Equal("小云1401", head.nickname);
+        Assert.Equal("小云1401", head.nikeNameText!.text);
         Assert.Equal("Bearer " + token, backend.RequestsTo("GET", ShellEndpoints.Profile).Last().Header("Authorization"));
         Assert.Equal(smsBefore, backend.RequestsTo("POST", ShellEndpoints.SmsVerify).Count);
 
@@ -143,7 +150,7 @@ public class GameManagerTests : BackendWorldTest
         backend.On("GET", ShellEndpoints.Profile, BackendReply.Envelope(null, 500, "服务繁忙", 500));
         StartHome();
         Assert.True(Until(() => gm.currentGameState == GameManager.GameState.Main));
-        Assert.Equal("缓存的昵称", head.nickname);
+        Assert.Equal("缓存的昵称", head.nikeNameText!.text);
         Assert.NotEmpty(HttpConfig.Token);
         Assert.Equal(0, loginPagesShown);
     }
@@ -183,7 +190,7 @@ public class GameManagerTests : BackendWorldTest
             Environment.SetEnvironmentVariable(WeChatLoginManager.AppIdSetting, null);
         }
         Assert.Contains("\"code\":\"wx-test-code\"", backend.RequestsTo("POST", ShellEndpoints.WeChatLogin).Single().BodyText);
-        Assert.Equal("小云", head.nickname);
+        Assert.Equal("小云", head.nikeNameText!.text);
         Assert.Equal(1, revealed);
         gm.OnVideoFinished();
         Assert.Equal(1, revealed);

@@ -89,7 +89,6 @@ public class EaserSmoothZoom : SmoothZoomAnimator
                 var old = baseLayer.GetChild(i).gameObject;
                 // The renderer must not show or hide these again.
                 mapRenderer.ForgetTile(old);
-                old.SetActive(false);
                 Destroy(old);
             }
             FoldNewLayerInto(baseLayer);

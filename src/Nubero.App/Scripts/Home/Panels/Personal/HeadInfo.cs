@@ -29,7 +29,6 @@ public class HeadInfo : MonoBehaviour
 
     public Image? headImg;
     public Sprite? defaultAvatar;
-    public string nickname = "";
     public string pendingAvatarUrl = "";
     public bool hasProfileUpdate;
     public bool avatarRefreshPending;
@@ -215,13 +214,12 @@ public class HeadInfo : MonoBehaviour
 
     public void UpdateNikeName(string nikeName)
     {
-        nickname = nikeName ?? "";
         if (nikeNameText == null)
         {
             Debug.LogWarning("[HeadInfo] nikeNameText is not assigned, skip nickname update.");
             return;
         }
-        nikeNameText.text = nickname;
+        nikeNameText.text = nikeName ?? "";
     }
 
     /// <summary>Shows the sprite now; a running or pending avatar load is dropped.</summary>

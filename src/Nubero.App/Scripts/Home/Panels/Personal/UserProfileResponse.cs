@@ -18,7 +18,7 @@ public class UserProfileResponse
         HttpRequestManager.Instance.GetRaw("/api/users/profile", text =>
         {
             var data = Parse(text, tag);
-            if (data == null) Debug.LogWarning(tag + " 返回数据为空");
+            if (data == null) Debug.Log(tag + " 返回数据为空");
             else onData(data);
-        }, error => Debug.LogWarning(tag + " 获取用户资料失败：" + error));
+        }, error => Debug.Log(tag + " 获取用户资料失败：" + error));
 }

@@ -183,12 +183,13 @@ public class ProfileSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void The_first_show_fills_the_page_from_the_record_in_memory_or_logs_that_there_is_none(bool withRecord)
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void The_first_show_fills_the_page_from_the_record_in_memory_or_logs_that_there_is_none(bool withRecord, bool fetchFails)
     {
         BootSignedIn();
-        backend.On("GET", ProfilePath, BackendReply.Status(500));
+        backend.On("GET", ProfilePath, fetchFails ? BackendReply.Status(500) : BackendReply.Envelope(null));
         if (!withRecord) UserProfileManager.Instance.CurrentData = null;
         ui.Tap("HeadInfo");
         ui.Advance(0.5f);
@@ -196,8 +197,10 @@ public class ProfileSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
         ui.Tap("Entry_profile");
         ui.Advance(0.4f);
         Assert.True(Until(() => backend.Requests.All(r => r.Answered)) && Settled());
-        // The fetch failed: what the page shows came from the record in memory when it first became active.
-        Assert.True(world.Logged("[PersonalEdit] 获取用户资料失败："), ProfileState());
+        // The fetch failed or brought no record: what the page shows came from the record in memory when it first
+        // became active, and the fetch's outcome is a plain log line.
+        string line = fetchFails ? "[PersonalEdit] 获取用户资料失败：" : "[PersonalEdit] 返回数据为空";
+        Assert.Contains(world.logs, l => l.message.StartsWith(line, StringComparison.Ordinal) && l.type == LogType.Log);
         var errors = world.logs.Skip(logsBefore).Where(l => l.type == LogType.Error).Select(l => l.message).ToList();
         if (withRecord)
         {
