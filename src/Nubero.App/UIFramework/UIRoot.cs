@@ -158,8 +158,6 @@ public sealed class UIRoot : MonoBehaviour
         rt.offsetMax = Vector2.Zero;
     }
 
-    // The back key is read after the frame's updates, so a home back handler that checks for an open page in
-    // its Update sees the page before this press closes it; each press goes to exactly one of the two.
     void FitScaler()
     {
         var scaler = GetComponent<CanvasScaler>();
@@ -177,6 +175,9 @@ public sealed class UIRoot : MonoBehaviour
 
     protected override void OnDisable() => Screen.sizeChanged -= OnScreenSizeChanged;
 
+    // The back key is read after the frame's updates, so a home back handler that checks for an open page in
+    // its Update sees the page before this press closes it; the home screens watch the same key on their own, and
+    // both react to one press.
     protected override void LateUpdate()
     {
         // An Escape that ended typing in a field goes no further, as on the home screens.

@@ -428,7 +428,7 @@ public static class CollectionTemplate
         return card;
     }
 
-    static void AlbumPaging<TItem, TRecord>(AlbumTab<TItem, TRecord> tab, RectTransform card, RectTransform content, GameObject template) where TItem : MonoBehaviour where TRecord : class, new()
+    static void AlbumPaging<TItem, TRecord>(AlbumTab<TItem, TRecord> tab, RectTransform card, RectTransform content) where TItem : MonoBehaviour where TRecord : class, new()
     {
         var prev = UIStyle.PillButton("BtnPrev", card, new Vector2(150f, 64f), "上一页", false);
         HomeWidgets.At((RectTransform)prev.transform, 0f, 0f, new Vector2(30f, 26f));
@@ -436,7 +436,7 @@ public static class CollectionTemplate
         HomeWidgets.At((RectTransform)next.transform, 1f, 0f, new Vector2(-30f, 26f));
         var text = UIStyle.Label("PageText", card, "1/1", 28f, UIStyle.Secondary, new Vector2(200f, 50f));
         HomeWidgets.At(text.rectTransform, 0.5f, 0f, new Vector2(0f, 34f));
-        (tab.btnPrev, tab.btnNext, tab.pageText, tab.contentRoot, tab.itemTemplate) = (prev, next, text, content, template);
+        (tab.btnPrev, tab.btnNext, tab.pageText, tab.contentRoot) = (prev, next, text, content);
     }
 
     static Image ItemCard(string name, RectTransform parent, out Button button)
@@ -469,7 +469,8 @@ public static class CollectionTemplate
         photo.photoImage.cornerRadius = 20f;
         photo.placeText = ItemText("PlaceText", item.rectTransform, 30f, UIStyle.Ink, 24f);
         photo.dateText = ItemText("DateText", item.rectTransform, 24f, UIStyle.Secondary, -28f);
-        AlbumPaging(tab, card, content, item.gameObject);
+        AlbumPaging(tab, card, content);
+        tab.itemTemplate = item.gameObject;
         var detail = DetailRoot<PhotoDetailPanel>("PhotoDetailPanel", (RectTransform)tab.transform, out var dcard);
         detail.photoImage = DetailPicture("PhotoImage", dcard);
         detail.placeText = DetailLine("PlaceText", dcard, 34f, UIStyle.Ink, 50f, -80f, bold: true);
@@ -489,7 +490,8 @@ public static class CollectionTemplate
         postcard.image.preserveAspect = true;
         postcard.nameText = ItemText("PostcardNameText", item.rectTransform, 30f, UIStyle.Ink, 24f);
         postcard.timeText = ItemText("TimeText", item.rectTransform, 24f, UIStyle.Secondary, -28f);
-        AlbumPaging(tab, card, content, item.gameObject);
+        AlbumPaging(tab, card, content);
+        tab.itemTemplate = postcard;
         var detail = DetailRoot<PostcardDetailPanel>("PostcardDetailPanel", (RectTransform)tab.transform, out var dcard);
         detail.postcardImage = DetailPicture("PostcardImage", dcard);
         detail.nameText = DetailLine("NameText", dcard, 34f, UIStyle.Ink, 50f, -80f, bold: true);
@@ -509,7 +511,8 @@ public static class CollectionTemplate
         diary.Btn = button;
         diary.dateText = ItemText("DateText", item.rectTransform, 24f, UIStyle.Secondary, 40f, 0f, 560f);
         diary.summaryText = ItemText("SummaryText", item.rectTransform, 30f, UIStyle.Ink, -16f, 0f, 560f);
-        AlbumPaging(tab, card, content, item.gameObject);
+        AlbumPaging(tab, card, content);
+        tab.itemTemplate = item.gameObject;
         var detail = DetailRoot<DiaryDetailPanel>("DiaryDetailPanel", (RectTransform)tab.transform, out var dcard);
         detail.dateText = DetailLine("DateText", dcard, 34f, UIStyle.Ink, 50f, 300f, bold: true);
         detail.contentText = UIStyle.Label("ContentText", dcard, "", 26f, UIStyle.Ink, new Vector2(520f, 420f), TextAlignmentOptions.TopLeft, position: new Vector2(0f, 40f));

@@ -185,11 +185,11 @@ public static class UserSessionStorage
         Guard(HeadInfo.ClearCache);
         Guard(ImageCacheProcessor.ClearFixedLocalAvatar);
         Guard(NotifyChatHistorySessionChanged);
-        Guard(() => EngineObject.FindObjectOfType<UserProfileUI>()?.ClearCachedProfileView());
+        Guard(() => EngineObject.FindObjectOfType<UserProfileUI>(includeInactive: true)?.ClearCachedProfileView());
     }
 
     public static void NotifyChatHistorySessionChanged() =>
-        EngineObject.FindObjectOfType<ChatHistoryManager>()?.HandleUserSessionChanged();
+        EngineObject.FindObjectOfType<ChatHistoryManager>(includeInactive: true)?.HandleUserSessionChanged();
 
     /// <summary>Runs one clearing step; its failure is ignored so that the next step still runs.</summary>
     static void Guard(Action action)

@@ -122,6 +122,25 @@ public class CityMapSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
         Assert.True(Web.renderBehind);
     }
 
+    [Fact]
+    public void Low_memory_keeps_an_open_map_and_releases_a_closed_one_even_with_its_overlay_hidden()
+    {
+        BootSignedIn();
+        OpenMap();
+        var view = View;
+        var first = Web;
+        Nubero.Testing.Devices.AppNotices.LowMemory();
+        Assert.False(first.isDestroyed);
+        Assert.True(view.IsMapReady);
+
+        view.ReturnToHomeView();
+        view.gameObject.SetActive(false);
+        Nubero.Testing.Devices.AppNotices.LowMemory();
+        Assert.True(first.isDestroyed);
+        Assert.Null(view.WebView);
+        Assert.False(view.IsMapReady);
+    }
+
     static List<string> JournalMarkers()
     {
         string path = Path.Combine(AndroidRuntimeDiagnostics.Instance!.directory, AndroidRuntimeDiagnostics.SessionFile);

@@ -84,7 +84,7 @@ public class UserSessionStorageTests : IDisposable
     }
 
     [Fact]
-    public void Logout_clears_every_profile_cache_and_keeps_the_older_profile_record()
+    public void Logout_clears_every_profile_cache_hidden_pages_included_and_keeps_the_older_profile_record()
     {
         var chatObject = new GameObject("chat");
         chatObject.SetActive(false);
@@ -100,6 +100,8 @@ public class UserSessionStorageTests : IDisposable
         Directory.CreateDirectory(Path.GetDirectoryName(ImageCacheProcessor.FixedAvatarPath)!);
         File.WriteAllBytes(ImageCacheProcessor.FixedAvatarPath, new byte[] { 1 });
         PlayerPrefs.SetString("user_profile", "{\"nickname\":\"old\"}");
+        chatObject.SetActive(false);                    // hidden pages still belong to the loaded scenes
+        profile.gameObject.SetActive(false);
 
         UserSessionStorage.ClearAllOnLogout();
 

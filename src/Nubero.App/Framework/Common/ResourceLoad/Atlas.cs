@@ -7,8 +7,7 @@ public class Atlas : MonoBehaviour
     public void Init()
     {
         m_spriteDict.Clear();
-        foreach (var pair in sprites)
-            if (pair.name != null) m_spriteDict.TryAdd(pair.name, pair.sprite);
+        foreach (var pair in sprites) m_spriteDict.TryAdd(pair.name, pair.sprite);
     }
 
     public Sprite? GetSpriteByName(string name)

@@ -8,10 +8,8 @@ public class Materials : MonoBehaviour
     public void Setup()
     {
         m_materialDict.Clear();
-        foreach (var pair in materials ?? Array.Empty<MaterialPair>())
-            if (pair.name != null) m_materialDict.TryAdd(pair.name, pair.material);
+        foreach (var pair in materials) m_materialDict.TryAdd(pair.name, pair.material);
     }
 
-    public Material? GetMaterial(string name) =>
-        name != null && m_materialDict.TryGetValue(name, out var m) ? m : null;
+    public Material? GetMaterial(string name) => m_materialDict.TryGetValue(name, out var m) ? m : null;
 }

@@ -51,7 +51,7 @@ public sealed partial class GroupChatClient
         SendJsonRequest("POST", "/api/friend/requests", Compact(body), value =>
         {
             var request = ParseFriendRequest(value);
-            SocialCoreServices.TrackDesign("friend:request_send", 0);
+            GameAnalyticsTracker.Design("friend:request_send", 0, null);
             OnFriendRequestSent?.Invoke(request);
             Log("好友申请结果\n" + Indented(value));
             Status("好友申请完成");
@@ -111,7 +111,7 @@ public sealed partial class GroupChatClient
         }
         SendJsonRequest("DELETE", F("/api/friend/{0}", uid), null, _ =>
         {
-            SocialCoreServices.TrackDesign("friend:remove", 0);
+            GameAnalyticsTracker.Design("friend:remove", 0, null);
             Status("好友已删除");
             onCompleted?.Invoke();
         }, quiet: true, onFailed: text => onFailed?.Invoke(ExtractBusinessErrorCode(text), text));
@@ -122,7 +122,7 @@ public sealed partial class GroupChatClient
         if (requestId < 1) { Error("好友申请 ID 无效"); return; }
         SendJsonRequest("POST", F("/api/friend/requests/{0}/accept", requestId), "{}", value =>
         {
-            SocialCoreServices.TrackDesign("friend:request_accept", 0);
+            GameAnalyticsTracker.Design("friend:request_accept", 0, null);
             OnFriendRequestAccepted?.Invoke(requestId);
             Log("同意好友申请结果\n" + Indented(value));
             Status("已同意好友申请");
@@ -136,7 +136,7 @@ public sealed partial class GroupChatClient
         if (requestId < 1) { Error("好友申请 ID 无效"); return; }
         SendJsonRequest("POST", F("/api/friend/requests/{0}/reject", requestId), "{}", value =>
         {
-            SocialCoreServices.TrackDesign("friend:request_reject", 0);
+            GameAnalyticsTracker.Design("friend:request_reject", 0, null);
             OnFriendRequestRejected?.Invoke(requestId);
             Log("拒绝好友申请结果\n" + Indented(value));
             Status("已拒绝好友申请");
@@ -194,7 +194,7 @@ public sealed partial class GroupChatClient
         var body = new JsonObject { ["character_id"] = characterId };
         SendJsonRequest("POST", path, Compact(body), value =>
         {
-            SocialCoreServices.TrackDesign(path.EndsWith("/accept", StringComparison.Ordinal) ? "charfriend:accept" : "charfriend:reject", 0);
+            GameAnalyticsTracker.Design(path.EndsWith("/accept", StringComparison.Ordinal) ? "charfriend:accept" : "charfriend:reject", 0, null);
             onLoaded?.Invoke(ParseCharacterFriendStatus(value));
         }, quiet: true, onFailed: onFailed);
     }

@@ -117,9 +117,9 @@ public sealed partial class GroupChatClient
         SendJsonRequest("POST", "/api/chat/groups", Compact(body), value =>
         {
             var info = ParseGroupInfo(RequireValue(value));
-            SocialCoreServices.TrackDesign("group:create", 1 + characters + friends);
-            if (characters > 0) SocialCoreServices.TrackDesign("group:member_join:ai", characters);
-            if (friends > 0) SocialCoreServices.TrackDesign("group:member_join:user", friends);
+            GameAnalyticsTracker.Design("group:create", 1 + characters + friends, null);
+            if (characters > 0) GameAnalyticsTracker.Design("group:member_join:ai", characters, null);
+            if (friends > 0) GameAnalyticsTracker.Design("group:member_join:user", friends, null);
             OnGroupCreated?.Invoke(info);
             Log("创建群结果\n" + Indented(value));
             Status("创建群完成");
@@ -134,8 +134,8 @@ public sealed partial class GroupChatClient
         var body = new JsonObject { ["friend_uids"] = IdArray(friendUids), ["character_ids"] = IdArray(characterIds) };
         SendJsonRequest("POST", F("/api/chat/groups/{0}/members", groupId), Compact(body), _ =>
         {
-            if (friends != 0) SocialCoreServices.TrackDesign("group:member_join:user", friends);
-            if (characters != 0) SocialCoreServices.TrackDesign("group:member_join:ai", characters);
+            if (friends != 0) GameAnalyticsTracker.Design("group:member_join:user", friends, null);
+            if (characters != 0) GameAnalyticsTracker.Design("group:member_join:ai", characters, null);
             onCompleted?.Invoke();
             Status("群成员已添加");
         });
@@ -147,7 +147,7 @@ public sealed partial class GroupChatClient
         if (memberId < 1) { Error("群成员 ID 无效"); return; }
         SendJsonRequest("DELETE", F("/api/chat/groups/{0}/members/{1}", groupId, memberId), null, _ =>
         {
-            SocialCoreServices.TrackDesign("group:member_leave", 0);
+            GameAnalyticsTracker.Design("group:member_leave", 0, null);
             onCompleted?.Invoke();
             Status("群成员已移除");
         });
@@ -159,7 +159,7 @@ public sealed partial class GroupChatClient
         SendJsonRequest("POST", F("/api/chat/groups/{0}/leave", groupId), null, value =>
         {
             bool dissolved = Flag(RequireValue(value), false, "dissolved");
-            SocialCoreServices.TrackDesign("group:member_leave", 0);
+            GameAnalyticsTracker.Design("group:member_leave", 0, null);
             onCompleted?.Invoke(dissolved);
             Status(dissolved ? "群聊已解散" : "已退出群聊");
         });

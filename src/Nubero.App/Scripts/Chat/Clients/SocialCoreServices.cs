@@ -1,12 +1,6 @@
-/// <summary>The core services the social client leans on: analytics and the session store.</summary>
+/// <summary>The session store as the social client leans on it.</summary>
 internal static class SocialCoreServices
 {
-    public static void TrackDesign(string eventId, float value)
-    {
-        try { GameAnalyticsTracker.Design(eventId, value, null); }
-        catch (Exception e) { Debug.LogWarning("[GroupChatClient] 埋点失败: " + e.GetType().Name); }
-    }
-
     /// <summary>The stored session version; a failing read counts as 0.</summary>
     public static int SessionVersion()
     {

@@ -2,13 +2,12 @@ using Nubero.Engine.UI;
 
 /// <summary>
 /// The paging of the older album pages: four entries a page from the backend, previous and next buttons and a
-/// "current/total" label; each showing asks for the current page again. Items are made from the template on
+/// "current/total" label; each showing asks for the current page again. Items are made from the tab's template on
 /// demand and reused. Every reply is shown as it arrives, while the label holds the page last asked for.
 /// </summary>
 public abstract class AlbumTab<TItem, TRecord> : TabBase where TItem : MonoBehaviour where TRecord : class
 {
     public RectTransform? contentRoot;
-    public GameObject? itemTemplate;
     public RichText? pageText;
     public Button? btnPrev;
     public Button? btnNext;
@@ -37,6 +36,16 @@ public abstract class AlbumTab<TItem, TRecord> : TabBase where TItem : MonoBehav
         !FieldJson.TryFromJson<TResponse>(text, out var response, out _) ? null : response == null ? (0, null, false, 0, null) : fields(response);
 
     protected abstract void Bind(TItem item, TRecord record);
+
+    /// <summary>A new item from the tab's template, under <see cref="contentRoot"/>.</summary>
+    protected abstract TItem MakeItem();
+
+    /// <summary>A copy of an object template, given the item component when the template has none.</summary>
+    protected TItem MakeItemFromObject(GameObject template)
+    {
+        var go = Instantiate(template, contentRoot!, false);
+        return go.GetComponent<TItem>() ?? go.AddComponent<TItem>();
+    }
 
     protected override void Start()
     {
@@ -98,10 +107,7 @@ public abstract class AlbumTab<TItem, TRecord> : TabBase where TItem : MonoBehav
 
     TItem NewItem()
     {
-        var template = itemTemplate!;
-        var go = Instantiate(template, contentRoot!, false);
-        go.name = template.name;
-        var item = go.GetComponent<TItem>() ?? go.AddComponent<TItem>();
+        var item = MakeItem();
         _pool.Add(item);
         return item;
     }

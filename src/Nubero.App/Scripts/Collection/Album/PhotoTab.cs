@@ -1,6 +1,9 @@
 /// <summary>The album's photo page: four photos a page with their pictures, a tap opens the photo's details.</summary>
 public class PhotoTab : AlbumTab<PhotoItem, PhotoItemData>
 {
+    /// <summary>The item template: an object that carries a <see cref="PhotoItem"/>, or is given one.</summary>
+    public GameObject? itemTemplate;
+
     public PhotoDetailPanel? detailPanel;
 
     protected readonly Dictionary<string, Sprite> _spriteCache = new();
@@ -13,6 +16,8 @@ public class PhotoTab : AlbumTab<PhotoItem, PhotoItemData>
 
     protected override (int, string?, bool, int, List<PhotoItemData?>?)? Read(string text) =>
         ReadReply<PhotoListResponse>(text, r => (r.code, r.message, r.data != null, r.data?.total_pages ?? 0, r.data?.items));
+
+    protected override PhotoItem MakeItem() => MakeItemFromObject(itemTemplate!);
 
     protected override void Bind(PhotoItem item, PhotoItemData record)
     {

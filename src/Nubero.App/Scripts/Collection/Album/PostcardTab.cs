@@ -31,6 +31,8 @@ public class PostcardTab : AlbumTab<PostcardItem, PostcardTab.Postcard>
         public string? asset_url;
     }
 
+    public PostcardItem? itemTemplate;
+
     // Held by the page and never read by it: a tap plays an animation on the full-screen player instead.
     public PostcardDetailPanel? detailPanel;
     public PostcardSkeloPlayer? skeloPlayer;
@@ -48,6 +50,8 @@ public class PostcardTab : AlbumTab<PostcardItem, PostcardTab.Postcard>
 
     protected override (int, string?, bool, int, List<Postcard?>?)? Read(string text) =>
         ReadReply<PostcardResponse>(text, r => (r.code, r.message, r.data != null, r.data?.total_pages ?? 0, r.data?.items));
+
+    protected override PostcardItem MakeItem() => Instantiate(itemTemplate!, contentRoot!, false);
 
     protected override void Bind(PostcardItem item, Postcard record)
     {

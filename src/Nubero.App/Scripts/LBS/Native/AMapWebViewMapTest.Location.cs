@@ -60,7 +60,7 @@ public partial class AMapWebViewMapTest
     }
 
     /// <summary>The compass heading when the compass has one, else 0.</summary>
-    public static double GetHeading() => TryGetHeading() ?? 0;
+    public static double GetHeading() => TryGetHeading(out float heading) ? heading : 0;
 
     /// <summary>A WGS-84 position in the GCJ-02 datum the places use (unchanged outside China).</summary>
     public static (float lng, float lat) Wgs84ToGcj02(double lng, double lat)

@@ -410,7 +410,7 @@ public partial class AMapWebViewMapTest
     {
         if (!(isMapReady && isMapVisible && webViewObject != null) || Time.unscaledTime < nextSelfHeadingUpdateAt) return;
         nextSelfHeadingUpdateAt = Time.unscaledTime + SelfHeadingUpdateIntervalSeconds;
-        if (TryGetHeading() is not { } reading) return;
+        if (!TryGetHeading(out float reading)) return;
         float next = SmoothHeading(smoothedSelfHeading, reading);
         smoothedSelfHeading = next;
         if (!float.IsNaN(lastSentSelfHeading) && Math.Abs(ShortestAngle(lastSentSelfHeading, next)) < SelfHeadingMinimumDelta) return;
@@ -430,13 +430,15 @@ public partial class AMapWebViewMapTest
         return d > 180f ? d - 360f : d;
     }
 
-    public static float? TryGetHeading()
+    public static bool TryGetHeading(out float heading)
     {
+        heading = 0f;
         var compass = LocationService.Compass;
-        if (!compass.enabled || compass.timestamp <= 0) return null;
+        if (!compass.enabled || compass.timestamp <= 0) return false;
         float h = float.IsFinite(compass.trueHeading) && compass.trueHeading > 0 && compass.trueHeading < 360 ? compass.trueHeading : compass.magneticHeading;
-        if (!float.IsFinite(h) || h < 0 || h >= 360) return null;
-        return h % 360f;
+        if (!float.IsFinite(h) || h < 0 || h >= 360) return false;
+        heading = h % 360f;
+        return true;
     }
 
     /// <summary>A touch that began this frame (the first one), or with no touch the primary mouse button pressed this frame.</summary>

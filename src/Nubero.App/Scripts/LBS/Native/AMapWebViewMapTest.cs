@@ -60,7 +60,7 @@ public partial class AMapWebViewMapTest : MonoBehaviour
     public WebViewObject? WebView => webViewObject;
 
     /// <summary>The web view map (the desktop's web view is the phone's path: a page behind the engine), when switched on.</summary>
-    public bool IsNativeMapSupported() => useNativeAndroidMap;
+    public bool IsNativeMapSupported => useNativeAndroidMap;
 
     public bool ShouldUseAndroidNativeWebView() => useNativeAndroidMap;
 
@@ -83,6 +83,7 @@ public partial class AMapWebViewMapTest : MonoBehaviour
 
     protected override void Awake()
     {
+        Application.lowMemory += HandleLowMemory;
         ConfigureOverlayRoot();
         PrepareWebViewRectHierarchy();
         BindKestrelFloatingActionButtons();
@@ -130,6 +131,7 @@ public partial class AMapWebViewMapTest : MonoBehaviour
 
     protected override void OnDestroy()
     {
+        Application.lowMemory -= HandleLowMemory;
         if (selfAvatarRefreshCoroutine != null) { StopCoroutine(selfAvatarRefreshCoroutine); selfAvatarRefreshCoroutine = null; }
         if (checkInPanel != null) checkInPanel.PhotoSubmitRequested -= HandleCheckInPhotoSubmit;
         DisposeStoryController();
@@ -366,7 +368,8 @@ public partial class AMapWebViewMapTest : MonoBehaviour
         selfAvatarRefreshCoroutine = StartCoroutine(RefreshSelfAvatarRoutine());
     }
 
-    protected override void OnLowMemory()
+    /// <summary>The platform's low-memory notice, heard from creation to destruction (also while the overlay is hidden).</summary>
+    void HandleLowMemory()
     {
         if (isMapOpen || webViewObject == null || !IsAndroidBackend) return;
         StopMapLoadCoroutines();

@@ -56,11 +56,11 @@ public class CalendarDatePicker : MonoBehaviour, ICalendarDatePicker
             calendarPage = CalendarLookup.Find(popPageContent.transform, "DayForMonthChoosePage", "CalendarMonthView")?.gameObject;
         var buttonRoot = calendarPage != null ? calendarPage.transform : popPageContent.transform;
         if (closeButton == null)
-            closeButton = CalendarLookup.Find<Button>(buttonRoot, "CloseButton", "CancelButton") ?? CalendarLookup.Find<Button>(popPageContent.transform, "CloseButton", "CancelButton");
+            closeButton = CalendarLookup.Find<Button>(buttonRoot, "CloseButton", "CancelButton");
         if (cancelButton == null)
-            cancelButton = CalendarLookup.Find<Button>(buttonRoot, "CancelButton") ?? CalendarLookup.Find<Button>(popPageContent.transform, "CancelButton");
+            cancelButton = CalendarLookup.Find<Button>(buttonRoot, "CancelButton");
         if (confirmButton == null)
-            confirmButton = CalendarLookup.Find<Button>(buttonRoot, "ConfirmButton") ?? CalendarLookup.Find<Button>(popPageContent.transform, "ConfirmButton");
+            confirmButton = CalendarLookup.Find<Button>(buttonRoot, "ConfirmButton");
         if (calendarView == null)
         {
             var host = calendarPage != null ? calendarPage : gameObject;
@@ -139,7 +139,7 @@ public class CalendarDatePicker : MonoBehaviour, ICalendarDatePicker
     public virtual void Close(bool emitCanceled)
     {
         if (calendarPage != null) calendarPage.SetActive(false);
-        if (hideRootWhenNoSiblingPageOpen && popPageContent != null && popPageContent != calendarPage)
+        if (hideRootWhenNoSiblingPageOpen && popPageContent != null)
         {
             bool siblingOpen = false;
             var root = popPageContent.transform;

@@ -160,6 +160,27 @@ public sealed class CalendarTests : IDisposable
     }
 
     [Fact]
+    public void Buttons_are_looked_for_below_the_calendar_page_only_when_there_is_one()
+    {
+        Button NewButton(string name, Transform parent) =>
+            UiDriver.CreateRect(name, parent, new Vector2(10, 10)).gameObject.AddComponent<Button>()!;
+        var root = UiDriver.CreateRect("Popup", picker.transform.parent!, new Vector2(100, 100)).gameObject;
+        var page = UiDriver.CreateRect("DayForMonthChoosePage", root.transform, new Vector2(100, 100));
+        var inner = NewButton("ConfirmButton", page);
+        NewButton("CloseButton", root.transform);
+        var withPage = root.AddComponent<CalendarDatePicker>()!;
+        Assert.Same(inner, withPage.confirmButton);
+        Assert.Null(withPage.closeButton);              // a button beside the page is not the page's
+        Assert.Null(withPage.cancelButton);
+
+        var bare = UiDriver.CreateRect("BarePopup", picker.transform.parent!, new Vector2(100, 100)).gameObject;
+        var close = NewButton("CancelButton", bare.transform);
+        var withoutPage = bare.AddComponent<CalendarDatePicker>()!;
+        Assert.Same(close, withoutPage.closeButton);    // no page: the pop-up root is searched
+        Assert.Same(close, withoutPage.cancelButton);
+    }
+
+    [Fact]
     public void An_open_sibling_page_keeps_the_popup_root_visible()
     {
         var sibling = UiDriver.CreateRect("OtherPage", picker.transform, new Vector2(100, 100));
