@@ -232,12 +232,11 @@ public class FriendGroupChatCompanionTests : IClassFixture<BackendFixture>, IDis
         Assert.Equal(("accepted", "已添加"), (chat.CurrentCharacterFriendStatus, CardLabel(card)));
         Assert.Empty(tips);
 
+        // The user reads further up the list.
         for (int i = 0; i < 30; i++) chat.AppendMessage("Marra", "第" + i + "行", false);
         world.Host.Advance(0.6f);
         var scroll = chat.messageScroll!;
-        scroll.verticalNormalizedPosition = 1f;
-        world.Host.Frame();
-        world.Until(() => !chat.HistoryLoadingOlder);
+        scroll.verticalNormalizedPosition = 0.5f;
         world.Host.Advance(0.1f);
         Assert.False(chat.IsMessageViewAtBottom);
 
