@@ -28,7 +28,7 @@ public static class MathUtils
     public static string GetHugeValueNum(int value)
     {
         if (value < 9999) return value.ToString(CultureInfo.InvariantCulture);
-        float thousands = value / 100 / 10f;
+        decimal thousands = value / 100 / 10m;
         return thousands.ToString(CultureInfo.InvariantCulture) + "<color=FFE700>K</color>";
     }
 

@@ -29,8 +29,8 @@ public class ScorePopupAnimator : MonoBehaviour
         skeletonGraphic?.AnimationState?.SetAnimation(0, animationName, false);
         var m = s + (targetAnchoredPos - s) * 0.45f;
         m.X += peakOffset;
-        Tween.Value(0f, 1f, flyDuration, t => { if (rt != null) rt.anchoredPosition = BezierQuad(s, m, targetAnchoredPos, t); })
+        Tween.Value(0f, 1f, flyDuration, t => rt.anchoredPosition = BezierQuad(s, m, targetAnchoredPos, t))
             .SetEase(flyEase)
-            .OnComplete(() => { if (this != null) gameObject.SetActive(false); });
+            .OnComplete(() => gameObject.SetActive(false));
     }
 }

@@ -53,6 +53,7 @@ public class FrameworkUtilsTests : IDisposable
     [InlineData(12345, "12.3<color=FFE700>K</color>")]
     [InlineData(10000, "10<color=FFE700>K</color>")]
     [InlineData(-5, "-5")]
+    [InlineData(int.MaxValue, "2147483.6<color=FFE700>K</color>")]
     public void GetHugeValueNum(int value, string expected) => Assert.Equal(expected, MathUtils.GetHugeValueNum(value));
 
     [Fact]

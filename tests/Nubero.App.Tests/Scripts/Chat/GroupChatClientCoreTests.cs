@@ -73,6 +73,10 @@ public sealed class GroupChatClientCoreTests : IClassFixture<BackendFixture>
     [InlineData("""{"code":200,"data":null}""")]
     [InlineData("""[1,2]""")]
     [InlineData("""{"code":200""")]
+    [InlineData("""{"code":"ok","data":{"items":[]}}""")]
+    [InlineData("""{"code":{"value":0},"data":{"items":[]}}""")]
+    [InlineData("""{"code":true,"data":{"items":[]}}""")]
+    [InlineData("""{"code":"0","data":{"items":[]}}""")]
     public void UnreadableRepliesAreParseFailures(string reply)
     {
         backend.On("GET", Path, BackendReply.Json(reply));

@@ -64,7 +64,7 @@ public sealed partial class GroupChatClient
         {
             if (groups.Count < MaxListedConversations) groups.Add(ReadGroupInfo(item));
         });
-        if (!envelope.Readable || !BackendCall.IsSuccessCode(BackendCall.EnvelopeCode(envelope["code"]))) return null;
+        if (!envelope.Readable || EnvelopeCodeOf(envelope["code"]) is not { } code || !BackendCall.IsSuccessCode(code)) return null;
         return envelope.Object("data") is { Readable: true } ? groups : null;
     }
 

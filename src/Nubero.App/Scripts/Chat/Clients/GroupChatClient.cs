@@ -282,10 +282,10 @@ public sealed partial class GroupChatClient : IDisposable
         // is read from its text, so a failure reads as every other reply's failure does.
         string? body = null;
         string parseError = "";
-        if (!JsonLite.TryParse(BodyBytes(request), out var root) || root is not JsonObject envelope || !BackendCall.IsSuccessCode(BackendCall.EnvelopeCode(envelope)))
+        if (!JsonLite.TryParse(BodyBytes(request), out var root) || root is not JsonObject envelope || !IsSuccessEnvelope(envelope))
         {
             body = request.downloadHandler?.text ?? "";
-            if (!JsonLite.TryParse(body, out root, out parseError) || root is not JsonObject parsed || !BackendCall.IsSuccessCode(BackendCall.EnvelopeCode(parsed)))
+            if (!JsonLite.TryParse(body, out root, out parseError) || root is not JsonObject parsed || !IsSuccessEnvelope(parsed))
                 return new ReadReply(body, root, parseError, null, null);
             envelope = parsed;
         }
@@ -295,6 +295,14 @@ public sealed partial class GroupChatClient : IDisposable
             return new ReadReply(body, root, parseError, null, e);
         }
     }
+
+    static bool IsSuccessEnvelope(JsonObject envelope) => EnvelopeCodeOf(JsonScalar.Of(envelope["code"])) is { } code && BackendCall.IsSuccessCode(code);
+
+    /// <summary>The envelope's code: 0 when it has none (or null); null when it holds something that is no number.</summary>
+    internal static long? EnvelopeCodeOf(JsonScalar code) =>
+        !code.HasValue ? 0 : code.Kind == System.Text.Json.JsonValueKind.Number ? code.AsLong(BackendCall.UnreadableCode) : null;
+
+    const string UnreadableCodeText = "返回的 code 不是数字";
 
     /// <summary>The reply's bytes without a leading byte-order mark; none when the handler keeps no bytes.</summary>
     static ReadOnlyMemory<byte> BodyBytes(WebRequest request)
@@ -331,6 +339,13 @@ public sealed partial class GroupChatClient : IDisposable
             || path.StartsWith("/api/user/characters", StringComparison.Ordinal))
             Log("[HTTP FULL RESPONSE] " + path + " HTTP " + status + "\n" + BodyForLog(Body()));
 
+        // A success reply that does not read: the failure, then the raw body to the debug log.
+        void Unreadable(string problem)
+        {
+            ReportFailure("解析失败：" + problem + " " + path, quiet, onFailed);
+            Log(BodyForLog(Body()));
+        }
+
         bool success = BackendCall.IsHttpSuccess(status, notModifiedIsSuccess: true);
         if (success)
         {
@@ -345,11 +360,14 @@ public sealed partial class GroupChatClient : IDisposable
             bool parsed = done != null ? root != null : JsonLite.TryParse(Body(), out root, out parseError);
             if (!parsed || root is not JsonObject envelope)
             {
-                ReportFailure("解析失败：" + (root == null ? parseError : "返回内容不是 JSON 对象") + " " + path, quiet, onFailed);
-                Log(BodyForLog(Body()));
+                Unreadable(root == null ? parseError : "返回内容不是 JSON 对象");
                 return;
             }
-            long code = BackendCall.EnvelopeCode(envelope);
+            if (EnvelopeCodeOf(JsonScalar.Of(envelope["code"])) is not { } code)
+            {
+                Unreadable(UnreadableCodeText);
+                return;
+            }
             if (BackendCall.IsSuccessCode(code))
             {
                 JsonNode? data = envelope.ContainsKey("data") ? envelope["data"] : envelope;
@@ -360,8 +378,7 @@ public sealed partial class GroupChatClient : IDisposable
                 }
                 catch (Exception e) when (e is ReplyReadException or InvalidOperationException or FormatException or ArgumentException)
                 {
-                    ReportFailure("解析失败：" + e.Message + " " + path, quiet, onFailed);
-                    Log(BodyForLog(Body()));
+                    Unreadable(e.Message);
                 }
                 return;
             }

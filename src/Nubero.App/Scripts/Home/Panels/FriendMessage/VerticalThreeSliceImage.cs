@@ -59,7 +59,7 @@ public sealed class VerticalThreeSliceImage : MonoBehaviour
     /// <summary>Texture coordinates of the top cap, the bottom cap and the middle row for a sprite of <paramref name="rows"/> rows.</summary>
     public static (Rect top, Rect bottom, Rect middle) TextureRects(Rect spriteRect, int textureWidth, int textureHeight, int rows)
     {
-        float w = Math.Max(1, textureWidth), h = Math.Max(1, textureHeight);
+        float w = textureWidth, h = textureHeight;
         int c = Math.Min(rows - 2, rows / 2);
         float x = spriteRect.x / w, width = spriteRect.width / w;
         var top = new Rect(x, (spriteRect.y + rows - c) / h, width, c / h);

@@ -93,8 +93,8 @@ public sealed partial class FriendGroupChatPanel
     public bool HandleGiftBusinessError(int code, string message)
     {
         if (code != 1403) return false;
-        // Every card is drawn again from the pending friendship.
-        ApplyCharacterFriendStatus(new CharacterFriendStatusInfo { CharacterId = currentAiCharacterId, Status = CharacterFriendStatusPending });
+        currentCharacterFriendStatus = new CharacterFriendStatusInfo { CharacterId = currentAiCharacterId, Status = CharacterFriendStatusPending };
+        ApplyFriendRequestCardStates();
         TipsManager.Show(string.IsNullOrWhiteSpace(message) ? MarraFriendRequestRequiredTips : message);
         ScrollToLatestFriendRequestCard();
         return true;

@@ -212,6 +212,46 @@ public class FriendGroupChatCompanionTests : IClassFixture<BackendFixture>, IDis
         Assert.Equal(maySend, chat.TrySendText("你好"));
     }
 
+    [Fact]
+    public void A_gift_refused_with_1403_makes_her_friendship_pending_redraws_her_card_and_brings_it_into_view_other_codes_are_the_popups()
+    {
+        world.Backend.On("GET", StatusPath, Status("accepted"));
+        world.Backend.On("GET", HistoryPath, BackendReply.Envelope(new
+        {
+            messages = new[]
+            {
+                new { id = 11, role = "assistant", type = "friend_request_card", content = "", time = "2026-12-20 10:03:00",
+                    card = new { kind = "friend_request", character_id = 2, request_id = 7, status = "accepted" } },
+            },
+        }));
+        OpenMarra("accepted");
+        var card = Assert.Single(chat.FriendRequestCards);
+        Assert.Equal("已添加", CardLabel(card));
+
+        Assert.False(chat.HandleGiftBusinessError(1409, "已处理"));
+        Assert.Equal(("accepted", "已添加"), (chat.CurrentCharacterFriendStatus, CardLabel(card)));
+        Assert.Empty(tips);
+
+        // The user reads further up the list.
+        for (int i = 0; i < 30; i++) chat.AppendMessage("Marra", "第" + i + "行", false);
+        world.Host.Advance(0.6f);
+        var scroll = chat.messageScroll!;
+        scroll.verticalNormalizedPosition = 0.5f;
+        world.Host.Advance(0.1f);
+        Assert.False(chat.IsMessageViewAtBottom);
+
+        Assert.True(chat.HandleGiftBusinessError(1403, " "));
+        Assert.Equal(("pending", null), (chat.CurrentCharacterFriendStatus, CardLabel(card)));
+        Assert.True(card.AcceptButton!.gameObject.activeSelf);
+        Assert.Equal(FriendGroupChatPanel.MarraFriendRequestRequiredTips, tips.LastOrDefault());
+        Assert.False(chat.CanSendCompanionAiMessage());
+        world.Host.Advance(0.6f);
+        Assert.True(scroll.verticalNormalizedPosition < 0.02f);
+
+        Assert.True(chat.HandleGiftBusinessError(1403, "先加她为好友"));
+        Assert.Equal("先加她为好友", tips.LastOrDefault());
+    }
+
     public static TheoryData<string, BackendReply, string> FailingPages => new()
     {
         { "empty", BackendReply.Envelope(new { messages = Array.Empty<object>() }), "is empty; trying legacy endpoint" },
