@@ -129,9 +129,9 @@ public class BubbleClickHandler : MonoBehaviour
         }
         if (pendingCirclePrefab == null) yield break;
         var circle = Instantiate(pendingCirclePrefab, pendingCircleParent);
-        circle.name = "TutorialCircle";
         circle.transform.position = transform.position + tutorialCircleOffset;
         circle.transform.rotation = Quaternion.Identity;
+        // The template rests inactive in the scene; the copy is switched on.
         circle.SetActive(true);
         EnableTutorial(circle, timeoutSeconds);
     }

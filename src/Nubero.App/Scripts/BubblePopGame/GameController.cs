@@ -78,7 +78,7 @@ public class GameController : MonoBehaviour
         if (tutorialLock || firstBubblePending) return;
         var controller = controllers[Random.Range(0, controllers.Length)];
         var bubble = Instantiate(bubbleTemplate!, wall != null ? wall.transform : null);
-        bubble.name = "Bubble_" + (intances.Count + 1);
+        // The template rests inactive in the scene; each copy is switched on.
         bubble.SetActive(true);
         intances.Add(bubble);
         var animator = bubble.GetComponent<Animator>();

@@ -20,7 +20,6 @@ public class bubbleRamdomMove : MonoBehaviour
     public float bubbleRadius;
     public Vector2 targetVelocity;
     public float currentSpeed;
-    Coroutine? _directionTask;
 
     protected override void Start()
     {
@@ -61,7 +60,7 @@ public class bubbleRamdomMove : MonoBehaviour
         if (isMoving) return;
         isMoving = true;
         SetRandomVelocity();
-        _directionTask = StartCoroutine(ChangeDirectionEvery());
+        StartCoroutine(ChangeDirectionEvery());
     }
 
     public void StopRandomMovement()
@@ -70,7 +69,6 @@ public class bubbleRamdomMove : MonoBehaviour
         StopAllCoroutines();
         // The smooth turn under way belongs to the direction-change task and stops with it.
         Tween.Kill(this);
-        _directionTask = null;
         if (bubble != null) bubble.velocity = Vector2.Zero;
     }
 
@@ -102,10 +100,10 @@ public class bubbleRamdomMove : MonoBehaviour
 
     public void ChangeDirectionSmoothly()
     {
-        if (bubble == null) return;
         var (speed, d) = Draw();
         currentSpeed = speed;
         targetVelocity = d * speed;
+        if (bubble == null) return;
         var body = bubble;
         Tween.To(() => body.velocity, v => { if (body != null) body.velocity = v; }, targetVelocity, directionChangeSmooth, this).SetEase(Ease.InOutQuad);
     }

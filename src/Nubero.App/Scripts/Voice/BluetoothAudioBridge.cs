@@ -29,8 +29,6 @@ public sealed class BluetoothAudioBridge : MonoBehaviour
         }
     }
 
-    public bool IsInitialized => initialized;
-
     protected override void Awake()
     {
         if (instance && instance != this)
@@ -112,14 +110,14 @@ public sealed class BluetoothAudioBridge : MonoBehaviour
     public string GetAudioMode()
     {
         if (!initialized) return "未初始化";
-        try { return manager!.Call<string>("getAudioMode") ?? ""; }
+        try { return manager!.Call<string>("getAudioMode"); }
         catch (Exception e) { Debug.LogError(Tag + "获取音频模式失败: " + e.Message); return "错误"; }
     }
 
     public string GetDebugInfo()
     {
         if (!initialized) return "❌ BluetoothAudioBridge 未初始化";
-        try { return manager!.Call<string>("getDebugInfo") ?? ""; }
+        try { return manager!.Call<string>("getDebugInfo"); }
         catch (Exception e) { return "❌ 获取调试信息失败: " + e.Message; }
     }
 }

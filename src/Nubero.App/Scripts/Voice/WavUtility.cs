@@ -7,9 +7,8 @@ public static class WavUtility
     /// A RIFF/WAVE file of the interleaved samples: each is clamped to -1..1, scaled by 32767 and rounded down,
     /// so full scale is -32767..32767.
     /// </summary>
-    public static byte[] FromFloatArray(float[]? samples, int channels, int sampleRate)
+    public static byte[] FromFloatArray(float[] samples, int channels, int sampleRate)
     {
-        samples ??= Array.Empty<float>();
         int dataSize = samples.Length * 2;
         var bytes = new byte[HeaderSize + dataSize];
         var span = bytes.AsSpan();
@@ -29,8 +28,7 @@ public static class WavUtility
         int o = HeaderSize;
         foreach (var s in samples)
         {
-            float c = float.IsNaN(s) ? 0f : Math.Clamp(s, -1f, 1f);
-            WriteShort(span[o..], (short)Math.Floor(c * 32767f));
+            WriteShort(span[o..], (short)Math.Floor(Math.Clamp(s, -1f, 1f) * 32767f));
             o += 2;
         }
         return bytes;

@@ -81,6 +81,9 @@ public class BubblePopPlayTests : HomeSceneTestBase, IClassFixture<BackendFixtur
 
     static GameController Game => EngineObject.FindObjectOfType<GameController>()!;
     static List<GameObject> Live => Game.intances.Where(b => b != null && !b.GetComponent<BubbleClickHandler>()!.isPopping).ToList();
+    // The tutorial's pointing circle: a live copy of the circle template, which itself stays inactive.
+    static GameObject? ShownCircle => EngineObject.FindObjectsOfType<Transform>()
+        .Select(t => t.gameObject).FirstOrDefault(g => g.name == "HelpCircleTemplate" && g.activeInHierarchy);
 
     void Open()
     {
@@ -105,7 +108,7 @@ public class BubblePopPlayTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         ui.Advance(2f);
         var first = Assert.Single(Game.intances);
         Assert.True(Game.tutorialLock);
-        var circle = ui.Find("TutorialCircle");
+        var circle = ShownCircle!;
         Assert.Equal(first.transform.position.Y + 150f, circle.transform.position.Y, 1);
         Assert.Equal(Vector2.Zero, first.GetComponent<Rigidbody2D>()!.velocity);
         Assert.True(Game.catParamClass!.isFull);
@@ -114,7 +117,7 @@ public class BubblePopPlayTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         // Without a tap the tutorial bubble pops by itself after 5 s.
         ui.Advance(2.5f);
         Assert.True(first == null || first.GetComponent<BubbleClickHandler>()!.isPopping);
-        Assert.Null(ui.TryFind("TutorialCircle"));
+        Assert.Null(ShownCircle);
         Assert.False(Game.tutorialLock);
         int vibrations = Handheld.vibrationCount;
 
@@ -156,7 +159,7 @@ public class BubblePopPlayTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         ui.Tap(ScreenOf(first));
         Assert.True(first.GetComponent<BubbleClickHandler>()!.isPopping);
         Assert.False(Game.tutorialLock);
-        Assert.Null(ui.TryFind("TutorialCircle"));
+        Assert.Null(ShownCircle);
         Game.StartGame();
         Assert.True(ui.RunUntil(() => Game.intances.Count == GameController.MaxBubbles, 2000));
 
@@ -174,7 +177,7 @@ public class BubblePopPlayTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         var mover = drifting.GetComponent<bubbleRamdomMove>()!;
         Assert.True(mover.isMoving);
         Assert.InRange(mover.currentSpeed, Game.bubbleMinSpeed, Game.bubbleMaxSpeed);
-        Assert.Null(ui.TryFind("TutorialCircle"));
+        Assert.Null(ShownCircle);
     }
 
     [Fact]
@@ -184,12 +187,12 @@ public class BubblePopPlayTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         Assert.True(ui.RunUntil(() => Game.intances.Count == 1, 400));
         var first = Game.intances.Single();
         Assert.True(Game.tutorialLock);
-        Assert.Null(ui.TryFind("TutorialCircle"));
+        Assert.Null(ShownCircle);
         ui.Tap(ScreenOf(first));
         Assert.True(first.GetComponent<BubbleClickHandler>()!.isPopping);
         Assert.False(Game.tutorialLock);
         ui.Advance(1f);
-        Assert.Null(ui.TryFind("TutorialCircle"));
+        Assert.Null(ShownCircle);
         Assert.True(ui.RunUntil(() => Game.intances.Count == GameController.MaxBubbles, 2000));
     }
 

@@ -124,7 +124,6 @@ public class AudioRecorderTests : IClassFixture<BackendFixture>, IDisposable
     public void The_bluetooth_bridge_reaches_the_native_sco_manager_by_its_class_name()
     {
         var bridge = BluetoothAudioBridge.Instance;
-        Assert.True(bridge.IsInitialized);
         Assert.Contains("[BluetoothAudioBridge] ✅ 初始化成功", world.Logs);
         Assert.False(bridge.IsBluetoothScoAvailable());
         Assert.Equal("MODE_NORMAL", bridge.GetAudioMode());
@@ -136,7 +135,6 @@ public class AudioRecorderTests : IClassFixture<BackendFixture>, IDisposable
         // A phone without the native part: the bridge stays uninitialised and answers with its fixed texts.
         Nubero.Platform.Native.DesktopBluetoothSco.missing = true;
         var bare = BluetoothAudioBridge.Instance;
-        Assert.False(bare.IsInitialized);
         Assert.Contains("[BluetoothAudioBridge] ❌ 初始化失败: ScoManager 为 null", world.Logs);
         Assert.Equal("未初始化", bare.GetAudioMode());
         Assert.Equal("❌ BluetoothAudioBridge 未初始化", bare.GetDebugInfo());

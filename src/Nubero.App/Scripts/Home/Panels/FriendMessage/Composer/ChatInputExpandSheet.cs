@@ -264,7 +264,7 @@ public sealed class ChatInputExpandSheet : MonoBehaviour
 
     void StretchHostedText(InputField input, bool force)
     {
-        if (input.textViewport is { } viewport && viewport != input.transform) ChatLayoutMath.Stretch(viewport);
+        if (input.textViewport is { } viewport) ChatLayoutMath.Stretch(viewport);
         var text = input.textComponent != null ? input.textComponent.rectTransform : null;
         if (text != null)
         {
@@ -376,14 +376,12 @@ public sealed class ChatInputExpandSheet : MonoBehaviour
         hostedPlaceholder = null;
         hostedInput = null;
         inputOriginal = null;
-        input.ForceLabelUpdate();
     }
 
     void KillSlide()
     {
         if (activeTween != null && activeTween.IsActive()) activeTween.Kill(false);
         activeTween = null;
-        if (dimmerImage != null) Tween.Kill(dimmerImage);
     }
 
     void SetHostedKeepFocus(bool keep)
@@ -401,7 +399,7 @@ public sealed class ChatInputExpandSheet : MonoBehaviour
         input.selectionStringFocusPosition = Math.Clamp(focus, 0, len);
         input.ForceLabelUpdate();
         var es = EventSystem.current;
-        if (es != null && !es.alreadySelecting && es.currentSelectedGameObject != input.gameObject) es.SetSelectedGameObject(input.gameObject);
+        if (es != null && !es.alreadySelecting) es.SetSelectedGameObject(input.gameObject);
     }
 
     // Keeps the keyboard: a tap elsewhere in the sheet never ends the editing.

@@ -338,6 +338,24 @@ public class ChatComposerTests : IDisposable
     }
 
     [Fact]
+    public void Typing_during_the_slide_in_keeps_the_keystrokes_in_order_when_the_slide_ends()
+    {
+        TypeLines(5);
+        string before = input.text;
+        input.stringPosition = before.Length;
+        chat.SetInputExpanded(true, true, true);
+        ui.Frame();
+        ui.Type("甲");
+        ui.Frame();
+        ui.Advance(0.4f);
+        Assert.Equal(0f, chat.InputExpandSheet!.SheetRect!.anchoredPosition.Y, 2);
+        ui.Type("乙");
+        ui.Frame();
+        Assert.Equal(before + "甲乙", input.text);
+        Assert.Equal(input.text.Length, input.stringPosition);
+    }
+
+    [Fact]
     public void A_tap_on_the_toggle_before_the_fourth_line_does_nothing()
     {
         TypeLines(3);
