@@ -1,4 +1,5 @@
 using Nubero.Engine.UI;
+using Nubero.Platform.Pictures;
 
 /// <summary>
 /// The older avatar sheet: the same pick, crop and upload as <see cref="EditHeadPageUI"/>, with the panel's own
@@ -36,7 +37,7 @@ public class EditHeadPage : EditHeadPageUI
 
     public override void Hide() => BaseHide();
 
-    protected override void OnPlatformCropperOpened(Nubero.Platform.Pictures.ImageCropper cropper)
+    protected override void OnPlatformCropperOpened(ImageCropper cropper)
     {
         var controller = cropper.GetComponent<TrimoraImageController>();
         if (controller != null) controller.InitCircleSize();
@@ -60,4 +61,18 @@ public class EditHeadPage : EditHeadPageUI
     }
 
     protected override void CloseAfterUpload() => BaseHide();
+
+    /// <summary>Lets the gallery picker pick without the photo permission, through the system's content chooser; nothing calls it.</summary>
+    public void UsePermissionFreeGalleryPicker()
+    {
+        try
+        {
+            PhotoPicker.PermissionFreeMode = true;
+            PhotoPicker.PreferContentChooser = true;
+        }
+        catch (Exception e)
+        {
+            LogError("切换相册免权限模式失败: " + e.Message);
+        }
+    }
 }
