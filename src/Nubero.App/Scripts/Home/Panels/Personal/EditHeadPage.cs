@@ -21,13 +21,6 @@ public class EditHeadPage : EditHeadPageUI
 
     protected override void OnClickableRectSet() => Debug.Log(LogPrefix + "自动设置 clickableRect 为 TextBK（实际内容区域）");
 
-    public override bool HandleOutsideClick()
-    {
-        if (!isOpen || !closeOnOutsideClick) return false;
-        Hide();
-        return true;
-    }
-
     public override void Show()
     {
         BaseShow();

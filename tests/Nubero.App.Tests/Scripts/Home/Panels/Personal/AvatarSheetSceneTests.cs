@@ -107,6 +107,31 @@ public class AvatarSheetSceneTests : HomeSceneTestBase, IClassFixture<BackendFix
     }
 
     [Fact]
+    public void The_sheet_stays_open_on_a_background_tap_and_an_outside_click_while_the_older_sheet_closes_when_its_scene_asks()
+    {
+        OpenSheet();
+        ui.Advance(0.6f);
+        var above = new Vector2(Screen.width / 2f, Screen.height - 80f);
+        Assert.Same(SheetUI.bkCloseButton!.gameObject, ui.HitAt(above));
+        ui.Tap(above);
+        ui.Advance(0.6f);
+        SheetUI.closeOnOutsideClick = true;
+        Assert.False(SheetUI.HandleOutsideClick());
+        ui.Advance(0.6f);
+        Assert.True(SheetUI.IsOpen);
+        Assert.True(ui.IsActive(Sheet));
+
+        var older = (EditHeadPage)UIPanelManager.Instance.editHeadPage!;
+        older.Show();
+        ui.Frame();
+        older.closeOnOutsideClick = false;
+        Assert.False(older.HandleOutsideClick());
+        older.closeOnOutsideClick = true;
+        Assert.True(older.HandleOutsideClick());
+        Assert.False(older.IsOpen);
+    }
+
+    [Fact]
     public void An_upload_answered_after_logout_writes_nothing_and_shows_no_tip()
     {
         OpenSheet();
