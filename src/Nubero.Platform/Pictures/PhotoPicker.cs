@@ -33,7 +33,7 @@ public static class PhotoPicker
 
     /// <summary>
     /// Decodes a picture file into a new texture of at most <paramref name="maxSize"/> pixels on its longer side;
-    /// null for a blank path. A file that cannot be read throws its own error (a missing file:
+    /// null for a blank path. A file that cannot be read throws the file system's error (a missing file:
     /// <see cref="FileNotFoundException"/>), and bytes that are no picture throw <see cref="InvalidDataException"/>.
     /// </summary>
     public static Texture2D? LoadImage(string path, int maxSize = -1, bool markTextureNonReadable = false, bool generateMipmaps = false, bool linearColorSpace = false)
