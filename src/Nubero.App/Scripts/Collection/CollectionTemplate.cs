@@ -347,7 +347,6 @@ public static class CollectionTemplate
         medal.YesBtn = yes;
         medal.CancelBtn = cancel;
         medal.NobadgeText = none.gameObject;
-        BackKeyCloser.On(host.gameObject, cancel, medal.CancelOnclick);
         return medal;
     }
 

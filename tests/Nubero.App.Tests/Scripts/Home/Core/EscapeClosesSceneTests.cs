@@ -7,22 +7,22 @@ namespace Nubero.App.Tests.Scripts.Home.Core;
 
 /// <summary>
 /// Keys and taps answer as a user expects: Escape (the device back key) closes the screen on top as its own close or
-/// back button does (a framework popup and the older group chat, which has only its close button, are never closed by
-/// it, and the page under them stays), Ctrl+A selects all, and a tap that cannot do its work says so.
+/// back button does (a framework popup, the badge picker, which closes only through its own buttons, and the older group
+/// chat, which has only its close button, are never closed by it, and the page under them stays), Ctrl+A selects all, and a tap that cannot do its work says so.
 /// </summary>
 public class EscapeClosesSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture>
 {
     public EscapeClosesSceneTests(BackendFixture backend) : base(backend) { }
 
     [Theory]
-    [InlineData("badge picker", false)]
+    [InlineData("badge picker", true)]
     [InlineData("badge detail", false)]
     [InlineData("postcard viewer", true)]
     [InlineData("profile page", false)]
     [InlineData("older group chat", true)]
     [InlineData("diary poster", true)]
     [InlineData("flea market purchase", true)]
-    public void Escape_closes_the_screen_on_top_and_leaves_a_framework_popup_the_older_group_chat_and_the_page_under_it(string screen, bool stays)
+    public void Escape_closes_the_screen_on_top_and_leaves_a_framework_popup_the_badge_picker_the_older_group_chat_and_the_page_under_it(string screen, bool stays)
     {
         if (screen == "older group chat") DeveloperMode.SetForRun(true);
         Func<bool> open, below = () => Manager.currentGameState == GameManager.GameState.Main;

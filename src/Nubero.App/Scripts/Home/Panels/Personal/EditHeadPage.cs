@@ -1,4 +1,5 @@
 using Nubero.Engine.UI;
+using Nubero.Platform.Pictures;
 
 /// <summary>
 /// The older avatar sheet: the same pick, crop and upload as <see cref="EditHeadPageUI"/>, with the panel's own
@@ -20,13 +21,6 @@ public class EditHeadPage : EditHeadPageUI
 
     protected override void OnClickableRectSet() => Debug.Log(LogPrefix + "自动设置 clickableRect 为 TextBK（实际内容区域）");
 
-    public override bool HandleOutsideClick()
-    {
-        if (!isOpen || !closeOnOutsideClick) return false;
-        Hide();
-        return true;
-    }
-
     public override void Show()
     {
         BaseShow();
@@ -36,7 +30,7 @@ public class EditHeadPage : EditHeadPageUI
 
     public override void Hide() => BaseHide();
 
-    protected override void OnPlatformCropperOpened(Nubero.Platform.Pictures.ImageCropper cropper)
+    protected override void OnPlatformCropperOpened(ImageCropper cropper)
     {
         var controller = cropper.GetComponent<TrimoraImageController>();
         if (controller != null) controller.InitCircleSize();
@@ -60,4 +54,18 @@ public class EditHeadPage : EditHeadPageUI
     }
 
     protected override void CloseAfterUpload() => BaseHide();
+
+    /// <summary>Lets the gallery picker pick without the photo permission, through the system's content chooser; nothing calls it.</summary>
+    public void UsePermissionFreeGalleryPicker()
+    {
+        try
+        {
+            PhotoPicker.PermissionFreeMode = true;
+            PhotoPicker.PreferContentChooser = true;
+        }
+        catch (Exception e)
+        {
+            LogError("切换相册免权限模式失败: " + e.Message);
+        }
+    }
 }

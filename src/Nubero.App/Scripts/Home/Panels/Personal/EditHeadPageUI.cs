@@ -82,7 +82,8 @@ public class EditHeadPageUI : UIPanel
         ButtonBinding.Replace(cancelButton, OnCancelButtonClicked);
     }
 
-    public override bool HandleOutsideClick() => false;
+    /// <summary>The sheet never closes on an outside tap; the older sheet answers as any panel does.</summary>
+    public override bool HandleOutsideClick() => KeepsPanelDefaults && base.HandleOutsideClick();
 
     public override void Show()
     {
@@ -240,7 +241,7 @@ public class EditHeadPageUI : UIPanel
         }
         Log($"{prefix}，尺寸: {cropped.width}x{cropped.height}");
         publicSprite = AvatarCropHelper.CreateCircleSprite(cropped);
-        if (avatarPreviewImage != null && publicSprite != null)
+        if (avatarPreviewImage != null)
         {
             avatarPreviewImage.sprite = publicSprite;
             Log("更新头像预览");

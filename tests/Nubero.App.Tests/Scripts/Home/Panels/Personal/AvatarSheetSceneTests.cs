@@ -107,6 +107,31 @@ public class AvatarSheetSceneTests : HomeSceneTestBase, IClassFixture<BackendFix
     }
 
     [Fact]
+    public void The_sheet_stays_open_on_a_background_tap_and_an_outside_click_while_the_older_sheet_closes_when_its_scene_asks()
+    {
+        OpenSheet();
+        ui.Advance(0.6f);
+        var above = new Vector2(Screen.width / 2f, Screen.height - 80f);
+        Assert.Same(SheetUI.bkCloseButton!.gameObject, ui.HitAt(above));
+        ui.Tap(above);
+        ui.Advance(0.6f);
+        SheetUI.closeOnOutsideClick = true;
+        Assert.False(SheetUI.HandleOutsideClick());
+        ui.Advance(0.6f);
+        Assert.True(SheetUI.IsOpen);
+        Assert.True(ui.IsActive(Sheet));
+
+        var older = (EditHeadPage)UIPanelManager.Instance.editHeadPage!;
+        older.Show();
+        ui.Frame();
+        older.closeOnOutsideClick = false;
+        Assert.False(older.HandleOutsideClick());
+        older.closeOnOutsideClick = true;
+        Assert.True(older.HandleOutsideClick());
+        Assert.False(older.IsOpen);
+    }
+
+    [Fact]
     public void An_upload_answered_after_logout_writes_nothing_and_shows_no_tip()
     {
         OpenSheet();
@@ -156,6 +181,10 @@ public class AvatarSheetSceneTests : HomeSceneTestBase, IClassFixture<BackendFix
         Assert.Equal("", PlayerPrefs.GetString("UserAvatarUrl", ""));
     }
 
+    /// <summary>One error line holds every fragment.</summary>
+    bool LoggedError(params string[] fragments) =>
+        world.logs.Any(l => l.type == LogType.Error && fragments.All(f => l.message.Contains(f, StringComparison.Ordinal)));
+
     [Fact]
     public void Cancelling_the_crop_or_an_unreadable_picture_uploads_nothing()
     {
@@ -164,11 +193,18 @@ public class AvatarSheetSceneTests : HomeSceneTestBase, IClassFixture<BackendFix
         Assert.True(Until(() => SheetUI.customCropper!.gameObject.activeInHierarchy));
         ui.Tap("CropperCancel");
         Assert.True(world.Logged("[EditHeadPage] 用户取消裁剪"));
-        File.WriteAllText(gallery.folder + "/fixture_avatar.png", "not a picture");
+
+        // Bytes that are no picture, then a file that is gone: each load error is logged with its reason.
+        File.WriteAllText(gallery.pickPath, "not a picture");
         ui.Tap(Sheet + "Gallery");
         Assert.True(Until(() => TipShown("加载图片失败")));
+        Assert.True(LoggedError("[EditHeadPage] 加载相册图片失败: 无法解码图片文件: fixture_avatar.png"));
+        gallery.pickPath = Path.Combine(gallery.folder, "gone.png");
+        ui.Tap(Sheet + "Gallery");
+        Assert.True(Until(() => LoggedError("[EditHeadPage] 加载相册图片失败: ", "gone.png")));
+        Assert.Equal(2, world.LogCount("[EditHeadPage] 加载图片失败"));
         Assert.Empty(backend.RequestsTo("POST", AvatarUploadClient.PresignPath));
-        Assert.Equal(2, gallery.picks);
+        Assert.Equal(3, gallery.picks);
         ui.Tap(Sheet + "Cancel");
         ui.Advance(0.5f);
         Assert.False(SheetUI.IsOpen);

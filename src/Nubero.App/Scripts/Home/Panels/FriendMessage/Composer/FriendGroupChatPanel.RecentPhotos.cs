@@ -2,6 +2,7 @@ using System.Collections;
 using System.Text.Json;
 using Nubero.Engine.UI;
 using Nubero.Platform.Native;
+using Nubero.UI;
 
 /// <summary>
 /// The recent-photo grid of the attachment panel: a sliding window over the gallery bridge's newest photos, paged
@@ -369,10 +370,41 @@ public sealed partial class FriendGroupChatPanel
         rt.localScale = Vector3.One;
     }
 
+    /// <summary>
+    /// Fills the grid with a page of numbered placeholder cells (1, 2, ...), for running without the gallery bridge:
+    /// the running load stops, the window starts again at offset 0 and asks for no further page. Nothing on the device starts it.
+    /// </summary>
+    public void FillTemporaryPhotoPlaceholders()
+    {
+        var template = recentPhotoContent != null ? ResolvePhotoItemTemplate() : null;
+        if (template == null) return;
+        CancelTemporaryPhotoLoading();
+        ResetTemporaryPhotoWindow();
+        if (template.transform.parent == recentPhotoContent && template.activeSelf) template.SetActive(false);
+        int count = Math.Clamp(initialTemporaryPhotoCount, 1, RecentGalleryNativePageLimit);
+        for (int i = 0; i < count; i++)
+        {
+            var slot = AcquireTemporaryPhotoSlot(false);
+            slot.Offset = i;
+            var cell = slot.View!;
+            cell.name = "GalleryPhoto_" + (i + 1);
+            var number = cell.transform.Find(PlaceholderNumberName)?.GetComponent<Text>()
+                ?? UIStyle.PlainLabel(PlaceholderNumberName, cell.transform, "", 40, UIStyle.Secondary,
+                    ((RectTransform)cell.transform).sizeDelta, TextAnchor.MiddleCenter, bold: true);
+            number.text = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            number.gameObject.SetActive(true);
+        }
+        RefreshTemporaryPhotoWindowState();
+        temporaryPhotoHasNextPage = false;
+    }
+
+    const string PlaceholderNumberName = "PlaceholderNumber";
+
     void ReleaseTemporaryPhotoSlot(TemporaryPhotoSlot slot)
     {
         if (slot.View != null)
         {
+            slot.View.transform.Find(PlaceholderNumberName)?.gameObject.SetActive(false);
             if (FindChildByNames(slot.View.transform, "ViewImage")?.GetComponent<Image>() is { } image) { image.sprite = null; image.enabled = false; }
             if (FindChildByNames(slot.View.transform, "ViewImage", "ViewRawImage")?.GetComponent<RawImage>() is { } raw) { raw.texture = null; raw.enabled = false; }
         }

@@ -203,6 +203,28 @@ public class ChatPhotoTests : IClassFixture<BackendFixture>, IDisposable
     }
 
     [Fact]
+    public void The_placeholder_fill_shows_a_page_of_numbered_cells_without_the_bridge_and_a_real_page_later_shows_no_numbers()
+    {
+        UseGallery(3);
+        OpenGroup();
+        chat.OpenAttachmentPanelWithPermission();
+        WaitForGrid();
+        int queries = NativeBridge.Calls.Count(c => c.Member == "QueryRecentImages");
+        chat.FillTemporaryPhotoPlaceholders();
+        var active = chat.TemporaryPhotoSlots.Where(s => s.View!.activeSelf).ToList();
+        Assert.Equal(Enumerable.Range(1, 24).Select(n => "GalleryPhoto_" + n), active.Select(s => s.View!.name));
+        Assert.Equal(Enumerable.Range(1, 24).Select(n => n.ToString()), active.Select(s => s.View!.transform.Find("PlaceholderNumber")!.GetComponent<Text>()!.text));
+        Assert.All(active, s => Assert.Null(s.Texture));
+        Assert.False(chat.TemporaryPhotoHasNextPage);
+        Assert.Equal(queries, NativeBridge.Calls.Count(c => c.Member == "QueryRecentImages"));
+
+        chat.EnsureTemporaryPhotoItems(true, 0);
+        WaitForGrid();
+        Assert.Equal(3, ActiveCells);
+        Assert.All(chat.TemporaryPhotoSlots.Where(s => s.View!.activeSelf), s => Assert.False(s.View!.transform.Find("PlaceholderNumber")!.gameObject.activeSelf));
+    }
+
+    [Fact]
     public void A_grid_whose_only_child_is_hidden_and_unnamed_takes_that_child_as_its_cell()
     {
         UseGallery(3);
