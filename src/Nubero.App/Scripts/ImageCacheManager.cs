@@ -47,7 +47,7 @@ public class ImageCacheManager : Singleton<ImageCacheManager>
             image.sprite = sprite;
             return;
         }
-        GameManager.Instance!.StartCoroutine(LoadImageRoutine(image, url));
+        StaticTaskHost.Run(LoadImageRoutine(image, url));
     }
 
     public static string GetMd5Hash(string text)

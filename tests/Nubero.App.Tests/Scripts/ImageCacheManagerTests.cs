@@ -14,8 +14,6 @@ public sealed class ImageCacheManagerTests : IClassFixture<BackendFixture>, IDis
         this.backend = backend;
         backend.Reset();
         host = new HeadlessHost(0.01f, dataDir);
-        // The loads run on the home scene's central component.
-        new GameObject("GameManager").AddComponent<GameManager>().enterAppOnStart = false;
         ImageCacheManager.ResetForTests();
         ImageCacheManager.Instance.Init();
     }
@@ -40,9 +38,15 @@ public sealed class ImageCacheManagerTests : IClassFixture<BackendFixture>, IDis
 
     string FileOf(string url) => Path.Combine(ImageCacheManager.Instance.CachePath, ImageCacheManager.GetMd5Hash(url));
 
-    [Fact]
-    public void A_downloaded_image_is_kept_on_disk_by_its_digest_and_shown_after_a_restart_without_a_request()
+    static void AddGameManager() => new GameObject("GameManager").AddComponent<GameManager>().enterAppOnStart = false;
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_downloaded_image_is_kept_on_disk_by_its_digest_and_shown_after_a_restart_without_a_request(bool homeLoaded)
     {
+        // The loads run on the home scene's central component, or on the shared runner when no home scene is loaded.
+        if (homeLoaded) AddGameManager();
         Assert.Equal("900150983cd24fb0d6963f7d28e17f72", ImageCacheManager.GetMd5Hash("abc"));
         var url = Serve("/pic/one.png");
         var image = NewImage();
@@ -115,6 +119,31 @@ public sealed class ImageCacheManagerTests : IClassFixture<BackendFixture>, IDis
         Assert.False(File.Exists(FileOf(gone)));
         Assert.Contains(errors, e => e.Contains(gone + " | Error: "));
         Assert.Contains("[ImageCacheManager] 图片下载失败: file:///etc/hostname | Error: 只支持 http 和 https 地址", errors);
+        Assert.Empty(Directory.GetFiles(ImageCacheManager.Instance.CachePath));
+    }
+
+    [Fact]
+    public void A_body_past_twenty_megabytes_fails_like_any_download_and_leaves_the_image_and_the_disk_as_they_were()
+    {
+        AddGameManager();
+        var url = Serve("/pic/huge-body.png", BackendReply.Custom(async ctx =>
+        {
+            ctx.Response.ContentType = "image/png";
+            ctx.Response.ContentLength = PictureDownload.MaxBytes + 1;
+            await ctx.Response.Body.WriteAsync(AvatarLoaderTests.Png());
+        }));
+        var errors = new List<string>();
+        void Record(string m, string _, LogType t) { if (t == LogType.Error && m.StartsWith("[ImageCacheManager]")) errors.Add(m); }
+        Debug.logMessageReceived += Record;
+        var image = NewImage();
+        var before = Sprite.Create(new Texture2D(2, 2));
+        image.sprite = before;
+        ImageCacheManager.Instance.SetImage(image, url);
+        Assert.True(Wait(() => errors.Count > 0));
+        Debug.logMessageReceived -= Record;
+        Assert.StartsWith("[ImageCacheManager] 图片下载失败: " + url + " | Error: ", errors[0]);
+        Assert.Same(before, image.sprite);
+        Assert.False(ImageCacheManager.Instance.InMemory(url));
         Assert.Empty(Directory.GetFiles(ImageCacheManager.Instance.CachePath));
     }
 

@@ -24,7 +24,8 @@ public sealed class GroupChatClientCoreTests : IClassFixture<BackendFixture>
     [InlineData("html-500", "请求失败：HTTP 500 /api/chat/groups url={url} body={html}")]
     [InlineData("no-response", "请求失败：无响应 /api/chat/groups")]
     [InlineData("no-token", "Token 为空，无法请求：/api/chat/groups")]
-    [InlineData("no-base-url", "服务器地址未配置，无法请求：/api/chat/groups")]
+    // No base URL and no development default: the bare path is no address, and the request fails unanswered.
+    [InlineData("no-base-url", "请求失败：无响应 /api/chat/groups")]
     public void FailureTexts(string situation, string expected)
     {
         string token = "tok";

@@ -428,7 +428,7 @@ public class CityMapSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
     }
 
     [Fact]
-    public void The_locate_button_shows_the_focused_picture_only_while_focused_and_set_else_the_default_even_when_none()
+    public void The_locate_button_shows_the_focused_picture_only_while_focused_and_set_else_the_default_when_there_is_one()
     {
         BootSignedIn();
         OpenMap();
@@ -443,12 +443,12 @@ public class CityMapSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
         View.locateFocusedSprite = null;
         View.SetUserLocationFocused(true);
         Assert.Same(plain, image.sprite);
-        // A missing default picture replaces the focused one.
+        // Without a default picture the button keeps the focused one.
         (View.locateDefaultSprite, View.locateFocusedSprite) = (null, focused);
         View.SetUserLocationFocused(true);
         Assert.Same(focused, image.sprite);
         View.SetUserLocationFocused(false);
-        Assert.Null(image.sprite);
+        Assert.Same(focused, image.sprite);
     }
 
     [Fact]

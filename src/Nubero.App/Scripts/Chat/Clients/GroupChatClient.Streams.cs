@@ -21,15 +21,9 @@ public sealed partial class GroupChatClient
     /// A new, unopened stream on the base URL. POST streams carry a message or a request that must not be sent
     /// twice, so they are never re-sent by the source on its own.
     /// </summary>
-    EventSource? CreateStream(string pathAndQuery, string method, string? body, bool withAuthorization, string? pathForLog = null)
+    EventSource CreateStream(string pathAndQuery, string method, string? body, bool withAuthorization)
     {
-        string cleanBase = CleanBaseUrl(BaseUrl);
-        if (cleanBase.Length == 0)
-        {
-            Error("服务器地址未配置，无法连接：" + (pathForLog ?? pathAndQuery));
-            return null;
-        }
-        var stream = BackendCall.Stream(cleanBase + pathAndQuery, method);
+        var stream = BackendCall.Stream(CleanBaseUrl(BaseUrl) + pathAndQuery, method);
         if (method == "POST")
         {
             stream.autoReconnect = false;
@@ -74,7 +68,6 @@ public sealed partial class GroupChatClient
         string path = F("/api/chat/groups/{0}/events", groupId);
         LogConnection("ConnectGroupEvents", "GET", path, null);
         var stream = CreateStream(path, "GET", null, withAuthorization: true);
-        if (stream == null) return;
         _groupEvents = stream;
         _groupEventsHasOpened = false;
         _groupEventsSubscription = stream.Subscribe(OnGroupEventsOpen, OnSseMessage, OnGroupEventsError, OnGroupEventsClosed);
@@ -105,8 +98,7 @@ public sealed partial class GroupChatClient
         string basePath = F("/api/chat/dm/{0}/events", conversationId);
         string logPath = basePath + "?token=<token>";
         LogConnection("ConnectDmEvents", "GET", logPath, null);
-        var stream = CreateStream(basePath + "?token=" + Uri.EscapeDataString(ResolveToken()), "GET", null, withAuthorization: false, logPath);
-        if (stream == null) return;
+        var stream = CreateStream(basePath + "?token=" + Uri.EscapeDataString(ResolveToken()), "GET", null, withAuthorization: false);
         _dmEvents = stream;
         _dmEventsSubscription = stream.Subscribe(OnDmEventsOpen, OnSseMessage, OnDmEventsError, OnDmEventsClosed);
         stream.Open();
@@ -167,7 +159,6 @@ public sealed partial class GroupChatClient
         string json = Compact(body);
         LogConnection("ReplySuggestions", "POST", SuggestionsPath, json);
         var stream = CreateStream(SuggestionsPath, "POST", json, withAuthorization: true);
-        if (stream == null) return;
         _suggestionEvents = stream;
         _suggestionEventsSubscription = stream.Subscribe(OnSuggestionEventsOpen, OnSuggestionSseMessage, OnSuggestionEventsError, OnSuggestionEventsClosed);
         SuggestionDebug("已发送请求", F("#{0} POST {1}\n", _suggestionDebugRequestNumber, SuggestionsPath)

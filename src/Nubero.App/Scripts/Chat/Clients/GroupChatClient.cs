@@ -41,7 +41,7 @@ public sealed partial class GroupChatClient : IDisposable
         Token = token ?? "";
     }
 
-    /// <summary>Backend base URL, trimmed and without trailing "/". Empty means not configured: calls then fail.</summary>
+    /// <summary>Backend base URL, trimmed and without trailing "/"; blank means the development default.</summary>
     public string BaseUrl
     {
         get => baseUrl;
@@ -224,11 +224,6 @@ public sealed partial class GroupChatClient : IDisposable
             return;
         }
         string cleanBase = CleanBaseUrl(BaseUrl);
-        if (cleanBase.Length == 0)
-        {
-            ReportFailure("服务器地址未配置，无法请求：" + path, quiet, onFailed);
-            return;
-        }
         if (path.StartsWith("/api/friend", StringComparison.Ordinal))
             Log(string.Format(CultureInfo.InvariantCulture, "好友接口请求 method={0} url={1} path={2} body={3}", method, cleanBase + path, path, BodyForLog(body)));
         LogConnection("HTTP", method, path, body);

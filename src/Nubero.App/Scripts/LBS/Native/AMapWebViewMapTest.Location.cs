@@ -49,13 +49,16 @@ public partial class AMapWebViewMapTest
         ApplyLocateButtonState();
     }
 
-    /// <summary>The locate button's picture follows the user while the map follows them; nothing without a button or its image.</summary>
+    /// <summary>
+    /// The locate button's picture follows the user while the map follows them; nothing without a button, its image
+    /// or the chosen picture.
+    /// </summary>
     public void ApplyLocateButtonState()
     {
         var image = locateButton != null ? locateButton.image : null;
         if (image == null) return;
         var sprite = userLocationFocused && locateFocusedSprite != null ? locateFocusedSprite : locateDefaultSprite;
-        if (image.sprite == sprite) return;
+        if (sprite == null || image.sprite == sprite) return;
         image.sprite = sprite;
     }
 

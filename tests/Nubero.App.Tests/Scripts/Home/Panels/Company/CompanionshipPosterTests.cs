@@ -130,6 +130,32 @@ public class CompanionshipPosterTests : IDisposable
     }
 
     [Fact]
+    public void A_placeholder_setup_binds_only_the_given_button_and_its_tap_opens_the_given_poster()
+    {
+        var page = new GameObject("Page", typeof(RectTransform));
+        var controller = page.AddComponent<CompanionshipShareController>();
+        // Added after the controller was made: a placeholder setup looks for none of them.
+        var named = new GameObject("ShareButton", typeof(RectTransform));
+        named.transform.SetParent(page.transform, false);
+        named.AddComponent<Button>();
+        page.AddComponent<CompanionshipCalendarController>();
+        var poster = new GameObject("Poster", typeof(RectTransform));
+        var view = poster.AddComponent<CompanionshipSharePreviewPanelView>();
+        poster.SetActive(false);
+
+        controller.ConfigurePlaceholderUI(poster, null);
+        Assert.Null(controller.shareButton);
+        Assert.Null(controller.calendarController);
+        Assert.Same(view, controller.previewPanel);
+
+        var button = new GameObject("Placeholder", typeof(RectTransform)).AddComponent<Button>();
+        controller.ConfigurePlaceholderUI(null, button);
+        Assert.Same(button, controller.shareButton);
+        button.onClick.Invoke();
+        Assert.True(poster.activeSelf);
+    }
+
+    [Fact]
     public void The_panel_named_like_the_view_is_chosen_among_two()
     {
         var other = new GameObject("OtherPreview", typeof(RectTransform));

@@ -31,6 +31,11 @@ public sealed class CompanionshipShareController : MonoBehaviour
         previewPanel ??= GetComponentInChildren<CompanionshipSharePreviewPanelView>(true);
         if (shareButton == null && GetComponentInParent<CompanionshipHistoryPage>(true) == null && GetComponentInParent<CompanionshipSharePreviewPanelView>(true) == null)
             shareButton = FindDeep(transform, "ShareButton")?.GetComponent<Button>();
+        BindShareButton();
+    }
+
+    void BindShareButton()
+    {
         if (shareButton != boundShareButton)
         {
             boundShareButton?.onClick.RemoveListener(Share);
@@ -87,7 +92,7 @@ public sealed class CompanionshipShareController : MonoBehaviour
     {
         shareButton = button;
         if (poster != null && previewPanel == null) previewPanel = poster.GetComponent<CompanionshipSharePreviewPanelView>();
-        BindReferences();
+        BindShareButton();
     }
 
     void Open(CompanionshipSharePreviewArgs args)

@@ -378,11 +378,10 @@ public sealed partial class FriendGroupChatPanel
         if (IsAddSourceSelectPopOpen) AlignAddSourceSelectPop();
     }
 
-    public void RemoveSelectedPhoto(SelectedPhotoAttachment? attachment)
+    public void RemoveSelectedPhoto(SelectedPhotoAttachment attachment)
     {
-        if (attachment == null) return;
         if (previewedPhotoAttachment == attachment) ClosePreviewState();
-        if (!photoPicks.Remove(attachment)) return;
+        photoPicks.Remove(attachment);
         if (attachment.View != null) Destroy(attachment.View);
         attachment.View = null;
         ReleaseSelectedPhotoResources(attachment);
@@ -426,9 +425,8 @@ public sealed partial class FriendGroupChatPanel
 
     public void OpenAddSourceSelectPop()
     {
-        if (addSourceSelectPop == null) return;
         addSourceSelectPopOpenedFrame = Time.frameCount;
-        addSourceSelectPop.SetActive(true);
+        SetActiveIfChanged(addSourceSelectPop, true);
         AlignAddSourceSelectPop();
     }
 
@@ -482,7 +480,7 @@ public sealed partial class FriendGroupChatPanel
 
     // ---- the preview ----
 
-    public void OpenSelectedPhotoPreview(SelectedPhotoAttachment? attachment)
+    public void OpenSelectedPhotoPreview(SelectedPhotoAttachment attachment)
     {
         AutoBindExistingReferences();
         if (previewPhotoPanel == null)
@@ -490,7 +488,6 @@ public sealed partial class FriendGroupChatPanel
             Debug.LogWarning(AttachmentTag + "PreviewPhotoPanel is not assigned.");
             return;
         }
-        if (attachment == null) return;
         previewedPhotoAttachment = attachment;
         isPreviewPhotoPanelOpen = true;
         ApplyPreviewPhotoImage(attachment.Sprite, attachment.Texture ?? attachment.Sprite?.texture as Texture2D);
