@@ -23,18 +23,16 @@ public class DraggableSticker : MonoBehaviour, IBeginDragHandler, IDragHandler, 
 
     public void OnBeginDrag(PointerEventData eventData)
     {
-        if (stickerRect == null || parentRect == null) return;
-        if (RectTransformUtility.ScreenPointToLocalPointInRectangle(parentRect, eventData.position, eventData.pressEventCamera, out var local))
-            dragOffset = stickerRect.anchoredPosition - local;
+        RectTransformUtility.ScreenPointToLocalPointInRectangle(parentRect!, eventData.position, eventData.pressEventCamera, out var local);
+        dragOffset = stickerRect!.anchoredPosition - local;
     }
 
     public void OnDrag(PointerEventData eventData)
     {
-        if (stickerRect == null || parentRect == null) return;
-        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(parentRect, eventData.position, eventData.pressEventCamera, out var local)) return;
+        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(parentRect!, eventData.position, eventData.pressEventCamera, out var local)) return;
         var position = local + dragOffset;
-        if (constrainToParent) position = Clamp(position, stickerRect.rect.size * currentScale, parentRect.rect.size);
-        stickerRect.anchoredPosition = position;
+        if (constrainToParent) position = Clamp(position, stickerRect!.rect.size * currentScale, parentRect!.rect.size);
+        stickerRect!.anchoredPosition = position;
     }
 
     public void OnEndDrag(PointerEventData eventData) { }
@@ -79,20 +77,15 @@ public class DraggableSticker : MonoBehaviour, IBeginDragHandler, IDragHandler, 
     public void Remove() => Destroy(gameObject);
 
     /// <summary>Where the sticker sits, as fractions of its parent from the parent's bottom-left corner.</summary>
-    public Vector2 GetNormalizedPosition()
-    {
-        if (stickerRect == null || parentRect == null) return new Vector2(0.5f, 0.5f);
-        return Normalize(stickerRect.anchoredPosition, parentRect.rect.size);
-    }
+    public Vector2 GetNormalizedPosition() => Normalize(stickerRect!.anchoredPosition, parentRect!.rect.size);
 
     public static Vector2 Normalize(Vector2 anchored, Vector2 parentSize) =>
         new((parentSize.X / 2f + anchored.X) / parentSize.X, (parentSize.Y / 2f + anchored.Y) / parentSize.Y);
 
     public Vector2 GetNormalizedSize()
     {
-        if (stickerRect == null || parentRect == null) return Vector2.Zero;
-        var size = stickerRect.rect.size * currentScale;
-        return new Vector2(size.X / parentRect.rect.width, size.Y / parentRect.rect.height);
+        var size = stickerRect!.rect.size * currentScale;
+        return new Vector2(size.X / parentRect!.rect.width, size.Y / parentRect.rect.height);
     }
 
     public Sprite? GetSprite() => stickerImage != null ? stickerImage.sprite : null;

@@ -123,25 +123,12 @@ public partial class LBSQuickSetup : MonoBehaviour
         rt.anchoredPosition = Vector2.Zero;
         rt.sizeDelta = new Vector2(100f, 100f);
         rt.SetAsLastSibling();
-        var marker = rt.GetComponent<UserLocationMarker>();
-        if (marker == null)
-        {
-            // Set before the marker wakes, so that it binds to this scene's parts.
-            rt.gameObject.SetActive(false);
-            marker = rt.gameObject.AddComponent<UserLocationMarker>();
-            Configure(marker, gps, renderer);
-            rt.gameObject.SetActive(true);
-        }
-        else Configure(marker, gps, renderer);
-        return marker;
-    }
-
-    static void Configure(UserLocationMarker marker, GPSLocationService gps, TileMapRenderer renderer)
-    {
+        var marker = rt.GetComponent<UserLocationMarker>() ?? rt.gameObject.AddComponent<UserLocationMarker>();
         marker.gpsService = gps;
         marker.mapRenderer = renderer;
         marker.tileContainer = renderer.tileContainer;
         marker.avatarSize = 64f;
         marker.showAccuracyCircle = true;
+        return marker;
     }
 }

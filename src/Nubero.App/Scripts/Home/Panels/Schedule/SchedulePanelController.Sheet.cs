@@ -296,7 +296,6 @@ public partial class SchedulePanelController
         var date = selectable ? new DateTime(visibleMonth.Year, visibleMonth.Month, day) : visibleMonth;
         var go = Instantiate(perDayForMonthItemPrefab!, dateGrid!, false);
         go.name = selectable ? "PerDayForMonthItem_" + day.ToString(CultureInfo.InvariantCulture) : "PerDayForMonthItem_Placeholder";
-        go.SetActive(true);
         var view = go.GetComponent<SchedulePanelDayItem>() ?? go.AddComponent<SchedulePanelDayItem>();
         generatedDayItems.Add(go);
         generatedDayItemViews.Add(view);

@@ -190,7 +190,9 @@ public static class ScheduleTemplates
     {
         var card = PageCard(pages, "DayForMonthChoosePage", "", 900f);
         MonthGrid(card, "CurrentYearMonthText");
-        DayCell(card).gameObject.SetActive(false);
+        var holder = UIStyle.Rect("DayCellTemplates", card, Vector2.Zero);
+        holder.gameObject.SetActive(false);
+        DayCell(holder);
     }
 
     /// <summary>The month title between its two arrows, the weekday heads from Sunday, and the seven-column grid.</summary>

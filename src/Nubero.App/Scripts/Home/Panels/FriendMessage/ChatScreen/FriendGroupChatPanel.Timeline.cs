@@ -395,7 +395,6 @@ public sealed partial class FriendGroupChatPanel
         suggestions.ClearContext();
         suggestions.ForgetSend();
         sends.Reset();
-        ClearFriendRequestCards();
         renderedScheduleCardKeys.Clear();
     }
 

@@ -138,7 +138,6 @@ public partial class FriendMessagePanel : UIPanel
 
     protected override void OnDestroy()
     {
-        FriendPanelOpenAnimator.Stop(addActionMenu, addMenuAnimationState, true);
         StopAllPreviewTasks();
         StopWelcomeFromInitiatorPoll();
         UnbindFriendAddPanelEvents();
