@@ -459,7 +459,6 @@ public sealed partial class GroupChatClient
         Log("[SendMessage] url=" + CleanBaseUrl(BaseUrl) + path + " body=" + json);
         LogConnection("SendMessage", "POST", path, json);
         var stream = CreateStream(path, "POST", json, withAuthorization: true);
-        if (stream == null) return null;
         _sendEventStreams.Add(stream, stream.Subscribe(OnSendEventsOpen, OnSseMessage, OnSendEventsError, OnSendEventsClosed));
         var handle = new ChatSendHandle(groupId, isDirect: false);
         _sendHandles[stream] = handle;
