@@ -36,7 +36,6 @@ public class BlowBubble : MonoBehaviour
     public float RemainingTime => MathF.Max(lifetime - _elapsed, 0f);
     public Vector2 UICenter => Rect.anchoredPosition;
     public bool CanCapture => _aliveTime >= _captureDelay;
-    public float AliveTime => _aliveTime;
 
     public void StartCharging(float maxPressDuration)
     {

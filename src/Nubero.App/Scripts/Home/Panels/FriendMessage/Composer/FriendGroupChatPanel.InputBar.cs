@@ -17,8 +17,6 @@ public sealed partial class FriendGroupChatPanel
 
     static readonly string[] SendButtonNames = ["SendBtn", "SendButton", "SubmitBtn", "SubmitButton"];
 
-    public bool SendButtonLit => HasSomethingToSend();
-
     /// <summary>Removes, then (when binding) adds the send and expand toggle clicks.</summary>
     void BindComposerClicks(bool bind)
     {
