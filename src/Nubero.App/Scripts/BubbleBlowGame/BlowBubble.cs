@@ -36,7 +36,6 @@ public class BlowBubble : MonoBehaviour
     public float RemainingTime => MathF.Max(lifetime - _elapsed, 0f);
     public Vector2 UICenter => Rect.anchoredPosition;
     public bool CanCapture => _aliveTime >= _captureDelay;
-    public float AliveTime => _aliveTime;
 
     public void StartCharging(float maxPressDuration)
     {
@@ -49,7 +48,7 @@ public class BlowBubble : MonoBehaviour
         _maxPressDuration = maxPressDuration;
         _track = _graphic?.AnimationState?.SetAnimation(0, growAnimationName, false);
         if (_track != null) _track.TimeScale = 0f;
-        _animDuration = _track != null && _track.Animation.Duration > 0f ? _track.Animation.Duration : 1f;
+        _animDuration = _track != null ? _track.Animation.Duration : 1f;
         ShowFrame(0f);
         RefreshRadius();
     }
@@ -66,7 +65,8 @@ public class BlowBubble : MonoBehaviour
         if (_state == BubbleState.Charging)
         {
             float rate = _maxPressDuration > 0f ? _animDuration / _maxPressDuration : 1f;
-            _animTime += (_isReversing ? -rate : rate) * dt;
+            // An animation of no length has no frames to scrub: its time stays at 0.
+            if (_animDuration > 0f) _animTime += (_isReversing ? -rate : rate) * dt;
             while (_animTime > _animDuration || _animTime < 0f)
             {
                 if (_animTime > _animDuration) { _animTime = 2f * _animDuration - _animTime; _isReversing = true; }

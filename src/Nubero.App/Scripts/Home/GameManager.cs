@@ -78,8 +78,6 @@ public class GameManager : SingleMono<GameManager>
     public event Action? FirstProfileRequested;
     /// <summary>The home view is entered: sign-in pages are gone.</summary>
     public event Action? HomeViewEntered;
-    /// <summary>Nickname and avatar address for the home header.</summary>
-    public event Action<string, string>? HeaderInfoChanged;
     /// <summary>Avatar address, nickname and uid text (empty below 1) for the left side bar's header.</summary>
     public event Action<string, string, string>? SidebarInfoChanged;
     public event Action<VersionCheckResponse>? VersionUpdateAvailable;
@@ -439,7 +437,10 @@ public class GameManager : SingleMono<GameManager>
         return (nickname, avatar, uid < 1 ? "" : uid.ToString(CultureInfo.InvariantCulture));
     }
 
-    void SetHeader(string nickname, string avatarUrl) => Raise(HeaderInfoChanged, nickname, avatarUrl);
+    void SetHeader(string nickname, string avatarUrl)
+    {
+        if (headInfo != null) headInfo.UpdateInfo(nickname, avatarUrl);
+    }
 
     /// <summary>
     /// The schedule panel opened or closed: moves the home objects by the offset while it is open and back to

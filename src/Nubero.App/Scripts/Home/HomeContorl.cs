@@ -47,7 +47,6 @@ public class HomeContorl : SingleMono<HomeContorl>
     {
         if (gameManager != null)
         {
-            gameManager.HeaderInfoChanged += OnHeader;
             gameManager.SidebarInfoChanged += OnSidebar;
             gameManager.TipRequested += ShowTip;
             gameManager.VersionUpdateAvailable += OnVersionUpdate;
@@ -93,7 +92,6 @@ public class HomeContorl : SingleMono<HomeContorl>
     {
         if (gameManager != null)
         {
-            gameManager.HeaderInfoChanged -= OnHeader;
             gameManager.SidebarInfoChanged -= OnSidebar;
             gameManager.TipRequested -= ShowTip;
             gameManager.VersionUpdateAvailable -= OnVersionUpdate;
@@ -139,12 +137,6 @@ public class HomeContorl : SingleMono<HomeContorl>
     static bool dataFolderWarned;
 
     static HomeContorl() => EngineRuntime.OnReset(() => dataFolderWarned = false);
-
-    void OnHeader(string nickname, string avatarUrl)
-    {
-        var head = gameManager != null ? gameManager.headInfo : null;
-        if (head != null) head.UpdateInfo(nickname, avatarUrl);
-    }
 
     void OnSidebar(string avatarUrl, string nickname, string uid)
     {

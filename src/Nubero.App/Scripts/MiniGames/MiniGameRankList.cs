@@ -19,7 +19,6 @@ public static class MiniGameRankList
     public static RankItem Row(Transform container, RankItem template, MiniGameRankEntry entry, int place)
     {
         var item = EngineObject.Instantiate(template, container);
-        item.gameObject.name = "RankItem_" + place;
         item.gameObject.SetActive(true);
         item.SetData(LeaderboardDisplayHelper.ResolveNickname(entry.nickname, entry.user_id), entry.score);
         item.SetRanking(place);
@@ -36,12 +35,7 @@ public static class MiniGameRankList
         if (template == null || rows == null) return;
         for (int i = 0; i < rows.Count; i++)
         {
-            if (i >= pool.Count)
-            {
-                var made = EngineObject.Instantiate(template, container);
-                made.gameObject.name = "RankItem_" + (i + 1);
-                pool.Add(made);
-            }
+            if (i >= pool.Count) pool.Add(EngineObject.Instantiate(template, container));
             var item = pool[i];
             item.gameObject.SetActive(true);
             string name = LeaderboardDisplayHelper.ResolveNickname(rows[i].nickname, rows[i].user_id);

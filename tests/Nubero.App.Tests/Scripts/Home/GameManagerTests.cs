@@ -29,11 +29,6 @@ public class GameManagerTests : BackendWorldTest
             gm.headInfo = head;
             gm.appearanceController = appearance;
             gm.LoginPageShown += () => loginPagesShown++;
-            // The home wiring that puts the manager's profile into the header.
-            var wiring = new GameObject("HomeContorl");
-            wiring.SetActive(false);
-            wiring.AddComponent<HomeContorl>().gameManager = gm;
-            wiring.SetActive(true);
         });
     }
 

@@ -62,6 +62,35 @@ public class BubbleBlowRulesTests : IDisposable
         Assert.Equal(stored > 0 || badge, PlayerPrefs.HasKey(BubbleBlowOverUI.HIGH_SCORE_KEY));
     }
 
+    const string GrowSkeleton = """
+    {
+      "name": "bubble", "width": 10, "height": 10,
+      "bones": [ { "name": "root" } ],
+      "slots": [],
+      "skins": [ { "name": "default", "attachments": {} } ],
+      "animations": {
+        "flat": { "duration": 0, "bones": { "root": { "rotate": [ { "time": 0, "value": 0 } ] } } }
+      }
+    }
+    """;
+
+    [Theory]
+    [InlineData("missing", 50f, 175f)] // counts as 1 s: half of it after 1 s of a 2 s longest press
+    [InlineData("flat", 300f, 300f)]   // no length: the full radius at once
+    public void A_missing_grow_animation_lasts_a_second_and_one_of_no_length_gives_the_full_radius(string animation, float atStart, float afterOneSecond)
+    {
+        var canvas = UiDriver.CreateCanvas();
+        var bubble = UiDriver.CreateRect("Bubble", canvas.transform, new Vector2(100, 100)).gameObject.AddComponent<BlowBubble>();
+        var graphic = UiDriver.CreateRect("Skeleton", bubble.transform, new Vector2(100, 100)).gameObject.AddComponent<Nubero.Engine.Skelo.SkeletonGraphic>();
+        graphic.skeletonData = Nubero.Engine.Skelo.SkeloLoader.LoadJson(GrowSkeleton);
+        bubble.growAnimationName = animation;
+        world.host.Frame();
+        bubble.StartCharging(2f);
+        Assert.Equal(atStart, bubble.UIRadius, 1);
+        world.host.Advance(1f);
+        Assert.Equal(afterOneSecond, bubble.UIRadius, 1);
+    }
+
     [Theory]
     [InlineData(true, true)]
     [InlineData(false, false)]

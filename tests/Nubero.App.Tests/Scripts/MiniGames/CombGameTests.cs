@@ -403,15 +403,18 @@ public class CombPlayTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         Assert.Equal(3, BrokenHearts());
         Assert.True(ui.RunUntil(() => ui.IsActive("CombGameOverUI"), 200));
         var final = ui.TextOf("CombCurrentScore")!;
-        Assert.True(Until(() => ui.Find("CombGameOverUI").GetComponentsInChildren<RankItem>().Any(r => r.name.StartsWith("RankItem_"))));
+        Assert.True(Until(() => ShownRankRows.Of(ui.Find("CombGameOverUI")).Length > 0));
         ui.Advance(0.5f);
         var body = backend.RequestsTo("POST", "/api/user/groom/submit").Single().BodyText;
         Assert.Contains("\"score\":" + final, body);
         Assert.Equal(final, ui.TextOf("CombCurrentScore"));
         Assert.True(ui.IsActive("CombIsBest"));
         Assert.Equal(int.Parse(final), PlayerPrefs.GetInt(CombGameOverUI.HIGH_SCORE_KEY, 0));
-        var rows = ui.Find("CombGameOverUI").GetComponentsInChildren<RankItem>().Where(r => r.gameObject.activeSelf).ToArray();
+        var rows = ShownRankRows.Of(ui.Find("CombGameOverUI"));
         Assert.True(rows[0].huangguanImg!.gameObject.activeSelf);
+        var scores = ShownRankRows.Scores(ui.Find("CombGameOverUI"));
+        Assert.Equal(scores.OrderByDescending(x => x), scores);
+        Assert.Contains(int.Parse(final), scores);
         Assert.Contains(world.analytics.Events, e => e.EventId.Contains("game2") && e.Score == int.Parse(final));
         Shot("comb_result");
 

@@ -183,9 +183,12 @@ public class PuzzlePlayTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         Assert.Equal(first.ToString(), ui.TextOf("PuzzleCurrentScore"));
         Assert.True(ui.IsActive("PuzzleIsBest"));
         Assert.Equal(first, PlayerPrefs.GetInt(PuzzleGameOverUI.PUZZLE_HIGH_SCORE_KEY, 0));
-        var rows = ui.Find("PuzzleGameOverUI").GetComponentsInChildren<RankItem>().Where(r => r.gameObject.activeSelf && r.name.StartsWith("RankItem_")).ToArray();
+        var rows = ShownRankRows.Of(ui.Find("PuzzleGameOverUI"));
         Assert.True(rows.Length >= 4);
         Assert.True(rows[0].huangguanImg!.gameObject.activeSelf);
+        var scores = ShownRankRows.Scores(ui.Find("PuzzleGameOverUI"));
+        Assert.Equal(scores.OrderByDescending(x => x), scores);
+        Assert.Contains(first, scores);
         Assert.Contains(world.analytics.Events, e => e.EventId.Contains("puzzle") && e.Score == first);
         Shot("puzzle_result");
 

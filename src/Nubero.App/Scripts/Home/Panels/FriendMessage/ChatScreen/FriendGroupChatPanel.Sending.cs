@@ -147,7 +147,6 @@ public sealed partial class FriendGroupChatPanel
         if (mode == ChatPanelMode.CompanionAi)
         {
             SendCompanion(message, localUrls, dataUris);
-            if (hasImages) ClearSelectedPhotos();
             return true;
         }
         if (mode == ChatPanelMode.DirectMessage)
@@ -158,8 +157,8 @@ public sealed partial class FriendGroupChatPanel
         else
         {
             if (!hasImages) AddSuggestionContext("user", message);
-            ClearSuggestions();
             suggestions.ExpectSend(CalculateSendRequestCount(message, dataUris));
+            ClearSuggestions();
             var aiIds = mentionAiCharacterIdsOverride?.ToList() ?? pickedAiIds;
             var userIds = mentionUserIdsOverride?.ToList() ?? pickedUserIds;
             var pending = QueuePendingLocalSend(message, localUrls, dataUris, ChatPanelMode.Group, currentGroupId, aiIds, userIds);
@@ -175,17 +174,19 @@ public sealed partial class FriendGroupChatPanel
     void SendCompanion(string message, List<string> localUrls, List<string> dataUris)
     {
         MarkCompanionAiHistoryChangedAfterRequest();
-        AppendLocalMessageTimeIfNeeded();
-        ClearSuggestions();
         if (dataUris.Count == 0)
         {
             AddSuggestionContext("user", message);
-            var row = AppendMessage("我", message, true);
-            ApplyLocalSelfAvatar(row);
+            ClearSuggestions();
+            AppendLocalMessageTimeIfNeeded();
+            ApplyLocalSelfAvatar(AppendMessage("我", message, true));
         }
         else
         {
+            ClearSuggestions();
+            AppendLocalMessageTimeIfNeeded();
             AppendMultipleMediaMessages("我", message, true, "image", localUrls, ApplyLocalSelfAvatar, "");
+            ClearSelectedPhotos();
         }
         var ai = EnsureAiChatClient();
         // Refused while a reply still streams: the user is told it did not go, and that reply keeps its row and its

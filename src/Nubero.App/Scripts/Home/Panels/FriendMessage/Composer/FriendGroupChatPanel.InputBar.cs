@@ -17,8 +17,6 @@ public sealed partial class FriendGroupChatPanel
 
     static readonly string[] SendButtonNames = ["SendBtn", "SendButton", "SubmitBtn", "SubmitButton"];
 
-    public bool SendButtonLit => HasSomethingToSend();
-
     /// <summary>Removes, then (when binding) adds the send and expand toggle clicks.</summary>
     void BindComposerClicks(bool bind)
     {
@@ -58,13 +56,13 @@ public sealed partial class FriendGroupChatPanel
         messageInput.onSelect.RemoveListener(HandleInputSelected);
         messageInput.onDeselect.RemoveListener(HandleInputDeselected);
         messageInput.onEndEdit.RemoveListener(HandleInputEndEdit);
+        BindInputValidation(bind);
         if (!bind) return;
         messageInput.onValueChanged.AddListener(HandleInputValueChanged);
         messageInput.onSubmit.AddListener(HandleInputSubmit);
         messageInput.onSelect.AddListener(HandleInputSelected);
         messageInput.onDeselect.AddListener(HandleInputDeselected);
         messageInput.onEndEdit.AddListener(HandleInputEndEdit);
-        BindInputValidation();
     }
 
     EventTrigger? sendButtonEventTrigger;
@@ -113,23 +111,30 @@ public sealed partial class FriendGroupChatPanel
     }
 
     InputField.OnValidateInput? chainedValidator;
-    bool validatorBound;
+    InputField.OnValidateInput? chatInputValidator;
 
-    // Chained after any validator already on the field, once.
-    void BindInputValidation()
+    // Removes the panel's validator (giving the field back the one it chained), then (when binding) chains
+    // the panel's after whatever validator the field has.
+    void BindInputValidation(bool bind)
     {
-        if (messageInput == null || validatorBound) return;
-        validatorBound = true;
+        if (messageInput == null) return;
+        if (chatInputValidator != null && messageInput.onValidateInput == chatInputValidator)
+            messageInput.onValidateInput = chainedValidator;
+        chainedValidator = null;
+        if (!bind) return;
         chainedValidator = messageInput.onValidateInput;
-        messageInput.onValidateInput = (text, index, added) =>
+        chatInputValidator ??= ValidateChatInput;
+        messageInput.onValidateInput = chatInputValidator;
+    }
+
+    char ValidateChatInput(string text, int index, char added)
+    {
+        if (chainedValidator != null)
         {
-            if (chainedValidator != null)
-            {
-                added = chainedValidator(text, index, added);
-                if (added == '\0') return added;
-            }
-            return HandleChatInputValidate(text, index, added);
-        };
+            added = chainedValidator(text, index, added);
+            if (added == '\0') return added;
+        }
+        return HandleChatInputValidate(text, index, added);
     }
 
     void HandleInputValueChanged(string text)

@@ -408,7 +408,7 @@ public class ChatPhotoTests : IClassFixture<BackendFixture>, IDisposable
         Assert.True(chat.addPhotoButton!.gameObject.activeSelf);
         Assert.False(chat.addPhotoButton.interactable);
         Assert.Empty(tips);
-        Assert.True(chat.SendButtonLit);
+        Assert.True(chat.sendButton!.interactable);
         Assert.False(chat.inputBackgroundToHide!.activeSelf);
 
         chat.ClearSelectedPhotos();

@@ -399,6 +399,26 @@ public class ChatComposerTests : IDisposable
         Assert.Equal(1f, chat.inputBubbleRect!.GetComponent<CanvasGroup>()!.alpha);
     }
 
+    [Fact]
+    public void Deactivating_the_screen_gives_the_field_back_its_own_validator_and_each_activation_chains_the_panels_once()
+    {
+        chat.gameObject.SetActive(false);
+        Assert.IsNotType<FriendGroupChatPanel>(input.onValidateInput?.Target);
+        int ownCalls = 0;
+        InputField.OnValidateInput own = (_, _, c) => { ownCalls++; return c; };
+        input.onValidateInput = own;
+        for (int cycle = 0; cycle < 2; cycle++)
+        {
+            chat.gameObject.SetActive(true);
+            Assert.NotSame(own, input.onValidateInput);
+            chat.gameObject.SetActive(false);
+            Assert.Same(own, input.onValidateInput);
+        }
+        chat.gameObject.SetActive(true);
+        Assert.Equal('a', input.onValidateInput!("", 0, 'a'));
+        Assert.Equal(1, ownCalls);
+    }
+
     // ---- Selection ----
 
     [Fact]
