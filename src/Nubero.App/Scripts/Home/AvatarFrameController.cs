@@ -117,7 +117,6 @@ public sealed class AvatarFrameController : MonoBehaviour
         ShowIdentity(characterId);
         int version = ++requestVersion;
         StopLoad();
-        if (!isActiveAndEnabled) return;
         refreshRoutine = StartCoroutine(Load(characterId, version));
     }
 

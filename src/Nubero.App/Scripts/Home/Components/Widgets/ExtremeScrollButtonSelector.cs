@@ -12,9 +12,9 @@ public class ExtremeScrollButtonSelector : MonoBehaviour
     public Color selectedColor = new(1f, 1f, 1f, 1f);
     public Color unselectedColor = new(0.7f, 0.7f, 0.7f, 1f);
 
-    ScrollRect? _scrollRect;
+    ScrollRect _scrollRect = null!;
     readonly List<Button> _buttons = new();
-    readonly List<Image?> _images = new();
+    readonly List<Image> _images = new();
     int _selectedIndex;
     bool _isLerping;
     Vector2 _targetPos;
@@ -25,15 +25,14 @@ public class ExtremeScrollButtonSelector : MonoBehaviour
 
     protected override void Awake()
     {
-        _scrollRect = GetComponent<ScrollRect>();
-        if (_scrollRect != null) _scrollRect.movementType = ScrollRect.MovementType.Unrestricted;
-        if (content == null) return;
-        for (int i = 0; i < content.childCount; i++)
+        _scrollRect = GetComponent<ScrollRect>()!;
+        _scrollRect.movementType = ScrollRect.MovementType.Unrestricted;
+        for (int i = 0; i < content!.childCount; i++)
         {
             var button = content.GetChild(i).GetComponent<Button>();
             if (button == null) continue;
             _buttons.Add(button);
-            _images.Add(button.GetComponent<Image>());
+            _images.Add(button.GetComponent<Image>()!);
             int index = i;
             button.onClick.AddListener(() => SelectItem(index));
         }
@@ -41,9 +40,9 @@ public class ExtremeScrollButtonSelector : MonoBehaviour
 
     public void SelectItem(int index)
     {
-        if (index < 0 || index >= _buttons.Count || content == null) return;
+        if (index < 0 || index >= _buttons.Count) return;
         _selectedIndex = index;
-        float spacing = content.GetComponent<HorizontalLayoutGroup>()?.spacing ?? 0f;
+        float spacing = content!.GetComponent<HorizontalLayoutGroup>()?.spacing ?? 0f;
         float width = ((RectTransform)_buttons[0].transform).rect.width;
         _targetPos = new Vector2(-(width + spacing) * index, content.anchoredPosition.Y);
         _isLerping = true;
@@ -52,9 +51,9 @@ public class ExtremeScrollButtonSelector : MonoBehaviour
     protected override void Update()
     {
         float t = Math.Clamp(Time.deltaTime * animationSpeed, 0f, 1f);
-        if (_isLerping && content != null)
+        if (_isLerping)
         {
-            var p = content.anchoredPosition;
+            var p = content!.anchoredPosition;
             p += (_targetPos - p) * t;
             if (Vector2.Distance(p, _targetPos) < 0.1f)
             {
@@ -70,7 +69,6 @@ public class ExtremeScrollButtonSelector : MonoBehaviour
             float s = tr.localScale.X + (target - tr.localScale.X) * t;
             tr.localScale = new Vector3(s, s, s);
             var image = _images[i];
-            if (image == null) continue;
             var goal = i == _selectedIndex ? selectedColor : unselectedColor;
             var c = image.color;
             image.color = new Color(c.r + (goal.r - c.r) * t, c.g + (goal.g - c.g) * t, c.b + (goal.b - c.b) * t, c.a + (goal.a - c.a) * t);

@@ -18,16 +18,15 @@ public class HighPerformanceSelector : MonoBehaviour
 
     protected override void Awake()
     {
-        var content = GetComponent<ScrollRect>()?.content;
-        if (content == null) return;
+        var content = GetComponent<ScrollRect>()!.content!;
         for (int i = 0; i < content.childCount; i++)
         {
             var child = (RectTransform)content.GetChild(i);
             var item = new ItemRef { transform = child, image = child.GetComponent<Image>(), button = child.GetComponent<Button>() };
-            if (item.image != null) item.image.color = colorUnselected;
+            item.image!.color = colorUnselected;
             child.localScale = Vector3.One;
             int index = i;
-            item.button?.onClick.AddListener(() => OnItemClick(index));
+            item.button!.onClick.AddListener(() => OnItemClick(index));
             _itemPool.Add(item);
         }
     }
@@ -43,18 +42,16 @@ public class HighPerformanceSelector : MonoBehaviour
 
     IEnumerator Animate(ItemRef item, float targetScale, Color targetColor)
     {
-        if (item.transform == null) yield break;
-        var startScale = item.transform.localScale;
-        var startColor = item.image != null ? item.image.color : targetColor;
+        var startScale = item.transform!.localScale;
+        var startColor = item.image!.color;
         var goal = new Vector3(targetScale, targetScale, targetScale);
         float elapsed = 0f;
         while (elapsed < animDuration)
         {
             elapsed += Time.deltaTime;
             float t = Math.Clamp(elapsed / animDuration, 0f, 1f);
-            if (item.transform == null) yield break;
             item.transform.localScale = startScale + (goal - startScale) * t;
-            if (item.image != null) item.image.color = Color.Lerp(startColor, targetColor, t);
+            item.image.color = Color.Lerp(startColor, targetColor, t);
             yield return null;
         }
     }

@@ -17,14 +17,10 @@ public class SelectionUI : MonoBehaviour
 
     protected override void Start()
     {
-        if (pointer != null)
-        {
-            pointerCanvasGroup = pointer.GetComponent<CanvasGroup>() ?? pointer.gameObject.AddComponent<CanvasGroup>();
-            pointerCanvasGroup.alpha = 0f;
-        }
+        pointerCanvasGroup = pointer!.GetComponent<CanvasGroup>() ?? pointer.gameObject.AddComponent<CanvasGroup>();
+        pointerCanvasGroup.alpha = 0f;
         for (int i = 0; i < options.Length; i++)
         {
-            if (options[i] == null) continue;
             int index = i;
             options[i].GetComponent<Button>()?.onClick.AddListener(() => OnOptionClick(index));
             var trigger = options[i].GetComponent<EventTrigger>() ?? options[i].gameObject.AddComponent<EventTrigger>();
@@ -33,11 +29,8 @@ public class SelectionUI : MonoBehaviour
             trigger.triggers.Add(entry);
         }
         UpdatePointer(false);
-        if (pointerCanvasGroup != null)
-        {
-            var g = pointerCanvasGroup;
-            Tween.To(() => g.alpha, a => g.alpha = a, 1f, fadeDuration, g);
-        }
+        var g = pointerCanvasGroup;
+        Tween.To(() => g.alpha, a => g.alpha = a, 1f, fadeDuration, g);
     }
 
     protected override void Update()
@@ -60,7 +53,6 @@ public class SelectionUI : MonoBehaviour
         for (int i = 0; i < options.Length; i++)
         {
             var option = options[i];
-            if (option == null) continue;
             var label = option.GetComponentInChildren<Text>(false);
             if (label == null) continue;
             label.color = i == currentIndex ? highlightColor : normalColor;
@@ -76,19 +68,17 @@ public class SelectionUI : MonoBehaviour
                 .Append(Tween.To(() => o.localScale, s => o.localScale = s, goal * bounceStrength, scaleDuration / 2f, o))
                 .Append(Tween.To(() => o.localScale, s => o.localScale = s, goal, scaleDuration / 2f, o));
         }
-        if (pointer == null || options[currentIndex] == null) return;
         var destination = options[currentIndex].position;
-        if (!animated) pointer.position = destination;
+        if (!animated) pointer!.position = destination;
         else
         {
-            var p = pointer;
+            var p = pointer!;
             Tween.To(() => p.position, v => p.position = v, destination, moveDuration, p).SetEase(Ease.OutBack);
         }
     }
 
     public void OnOptionClick(int index)
     {
-        if (options[index] == null) return;
         Debug.Log("选中: " + options[index].name);
     }
 

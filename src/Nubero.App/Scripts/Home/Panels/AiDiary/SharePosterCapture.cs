@@ -87,8 +87,7 @@ public sealed class SharePosterCapture
             Debug.LogError(constants.Tag + " Capture failed: " + e.Message);
             yield break;
         }
-        try { completed?.Invoke(path); }
-        catch (Exception e) { Debug.LogException(e); }
+        completed?.Invoke(path);
         captureRoutine = null;
     }
 

@@ -70,11 +70,6 @@ public class MapInteractionPanel : MonoBehaviour
         continueButton ??= Child<Button>("ContinueButton", "Content");
         interactionPanel ??= GetComponentInChildren<InteractionPanel>(true);
         rewardToolTip ??= GetComponentInChildren<RewardToolTip>(true);
-        if (contentText != null)
-        {
-            contentText.overflowMode = TextOverflowMode.Truncate;
-            contentText.enableWordWrapping = true;
-        }
     }
 
     T? Child<T>(params string[] paths) where T : Component

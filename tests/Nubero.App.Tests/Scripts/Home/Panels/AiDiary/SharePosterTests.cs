@@ -196,4 +196,17 @@ public class SharePosterTests : IDisposable
         Assert.Equal((Path.Combine(Application.temporaryCachePath, "postcard_share.png"), "image/png"), (file.path, file.mime));
         Assert.Contains(logs, l => l.message == "[PostcardShare] Share result: Shared, target: fake");
     }
+
+    [Fact]
+    public void A_completion_that_throws_ends_its_capture_and_the_next_press_starts_afresh()
+    {
+        var poster = Poster(SharePosterCapture.Postcard);
+        ui.Frame();
+        string? written = null;
+        poster.StartCapture("throwing_poster.png", Application.temporaryCachePath, _ => throw new InvalidOperationException("completion failed"));
+        Assert.True(ui.RunUntil(() => logs.Any(l => l.type == LogType.Exception || l.message.Contains("completion failed")), 30));
+        poster.StartCapture("next_poster.png", Application.temporaryCachePath, path => written = path);
+        Assert.True(ui.RunUntil(() => written != null, 30));
+        Assert.True(File.Exists(written));
+    }
 }

@@ -10,9 +10,7 @@ public sealed partial class FriendGroupChatPanel
 {
     public const string AlbumPermissionDeniedPrefsKey = "FriendMessageAlbumPermissionDenied";
     public const string CameraPermissionDeniedPrefsKey = "FriendMessageCameraPermissionDenied";
-    public const string AlbumPermissionSettingsTips = "请前往系统设置开启相册权限";
     public const string CameraPermissionSettingsTips = "请前往系统设置开启相机权限";
-    public const string CameraPermissionDeniedTips = CameraPermissionSettingsTips;
     const string AttachmentTag = "[FriendGroupChatPanelAttachment] ";
 
     public RectTransform? chatAttachmentPanel;
@@ -46,7 +44,6 @@ public sealed partial class FriendGroupChatPanel
     bool albumPermissionRequesting;
     bool cameraPermissionRequesting;
     bool cameraPermissionRequestPopVisible;
-    bool attachmentButtonsBound;
     readonly Vector3[] photoOpaqueLayoutCorners = new Vector3[4];
 
     public bool IsAttachmentPanelOpen => isAttachmentPanelOpen;
@@ -105,7 +102,6 @@ public sealed partial class FriendGroupChatPanel
         if (albumButton != null) albumButton.onClick.RemoveListener(RequestAlbumPickerFromAttachmentPanel);
         if (albumPermissionRequestButton != null) albumPermissionRequestButton.onClick.RemoveListener(HandleAlbumPermissionRequestButtonClicked);
         if (cameraPermissionRequestButton != null) cameraPermissionRequestButton.onClick.RemoveListener(HandleCameraPermissionRequestButtonClicked);
-        attachmentButtonsBound = bind;
         if (bind)
         {
             attachButton?.onClick.AddListener(OpenAttachmentPanelWithPermission);
@@ -214,9 +210,8 @@ public sealed partial class FriendGroupChatPanel
         HideSuggestionRowsForUserInteraction();
         isAttachmentPanelOpen = true;
         SetAttachmentPanelVisualState(true);
-        if (inputWrapperRect == null && messageInput != null)
-            inputWrapperRect = FindAncestorByNames(messageInput.transform, "InputWrapper", "inputWrapper")
-                ?? ResolveInputBackgroundRect()?.parent as RectTransform;
+        inputWrapperRect ??= FindAncestorByNames(messageInput != null ? messageInput.transform : null, "InputWrapper", "inputWrapper")
+            ?? ResolveInputBackgroundRect()?.parent as RectTransform;
         if (chatAttachmentPanel != null)
         {
             chatAttachmentPanel.anchorMin = Vector2.Zero;
@@ -375,7 +370,6 @@ public sealed partial class FriendGroupChatPanel
     /// <summary>Back from the settings page with the panel open: the grid replaces the prompt once access is given.</summary>
     public void RefreshAttachmentAlbumPermissionState()
     {
-        if (!isAttachmentPanelOpen) return;
         SetAttachmentPanelVisualState(true);
         if (CanAccessRecentAlbumPreview()) EnsureTemporaryPhotoItems(temporaryPhotoWindowCount == 0, 0);
     }

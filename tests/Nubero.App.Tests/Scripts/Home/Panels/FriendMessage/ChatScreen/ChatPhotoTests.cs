@@ -143,7 +143,7 @@ public class ChatPhotoTests : IClassFixture<BackendFixture>, IDisposable
         chat.OpenAttachmentPanelWithPermission();
         chat.HandleActionRowCameraButtonClicked();
         Frames(2);
-        Assert.Equal(FriendGroupChatPanel.CameraPermissionDeniedTips, Assert.Single(tips));
+        Assert.Equal(FriendGroupChatPanel.CameraPermissionSettingsTips, Assert.Single(tips));
         Assert.False(chat.IsAttachmentPanelOpen);
         int asked = Permissions.Requests.Count;
         chat.OpenAttachmentPanelWithPermission();
