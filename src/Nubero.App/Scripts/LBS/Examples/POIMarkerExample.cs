@@ -59,8 +59,6 @@ public class POIMarkerExample : MonoBehaviour
         var root = UIStyle.Rect("POI_" + poiId, markersContainer, new Vector2(40f, 60f));
         root.anchorMin = root.anchorMax = new Vector2(0.5f, 0.5f);
         root.pivot = new Vector2(0.5f, 0f);
-        var hit = root.gameObject.AddComponent<Image>();
-        hit.color = new Color(1f, 1f, 1f, 0f);
 
         var icon = UIStyle.Rect("Icon", root, new Vector2(32f, 32f));
         icon.anchorMin = icon.anchorMax = icon.pivot = new Vector2(0.5f, 1f);
@@ -68,7 +66,6 @@ public class POIMarkerExample : MonoBehaviour
         var iconImage = icon.gameObject.AddComponent<Image>();
         iconImage.sprite = IconOf(type);
         iconImage.color = TintOf(type);
-        iconImage.raycastTarget = false;
 
         var plate = UIStyle.Rect("Label", root, new Vector2(100f, 25f));
         plate.anchorMin = plate.anchorMax = new Vector2(0.5f, 0f);
@@ -76,14 +73,12 @@ public class POIMarkerExample : MonoBehaviour
         plate.anchoredPosition = new Vector2(0f, -5f);
         var plateImage = plate.gameObject.AddComponent<Image>();
         plateImage.color = new Color(0f, 0f, 0f, 0.7f);
-        plateImage.raycastTarget = false;
         var text = UIStyle.Label("Text", plate, name, 10f, Color.white, Vector2.Zero);
         UIStyle.Stretch(text.rectTransform);
         text.rectTransform.offsetMin = new Vector2(5f, 2f);
         text.rectTransform.offsetMax = new Vector2(-5f, -2f);
 
         var button = root.gameObject.AddComponent<Button>();
-        button.targetGraphic = hit;
         button.onClick.AddListener(() => Debug.Log("[POI] 点击了POI: " + name + " (ID: " + poiId + ")"));
 
         root.anchoredPosition = PlaceOf(latitude, longitude);

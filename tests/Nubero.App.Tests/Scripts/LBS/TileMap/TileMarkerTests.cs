@@ -108,7 +108,8 @@ public class TileMarkerTests : TileMapTestWorld, IClassFixture<BackendFixture>
         Assert.Equal(POIMarkerExample.TintOf(POIType.Shop), here.Find("Icon")!.GetComponent<Image>()!.color);
         poi.AddPOI("here", "又一个", POIType.Park, 0, 0);
         Assert.True(world.Logged("[POI] POI here 已存在"));
-        here.GetComponent<Button>()!.onClick.Invoke();
+        // The name plate below the pin takes the tap and the button on the marker reports it.
+        ui.Tap(here.Find("Label")!.gameObject);
         Assert.True(world.Logged("[POI] 点击了POI: 这里 (ID: here)"));
     }
 

@@ -39,19 +39,14 @@ public class MicTouched : MonoBehaviour, IPointerDownHandler, IPointerUpHandler,
     readonly Dictionary<GameObject, bool> hiddenStates = new();
     bool resolved;
     bool overlayVisible;
-    bool started;
 
     public bool UsesRecordingOverlay => voiceRecordingOverlay != null;
     public bool IsPressing => pressing;
     public bool InCancelZone => inCancelZone;
     public bool OverlayVisible => overlayVisible;
 
-    protected override void Start() => EnsureStarted();
-
-    void EnsureStarted()
+    protected override void Start()
     {
-        if (started) return;
-        started = true;
         rect = transform as RectTransform;
         canvas = GetComponentInParent<Canvas>();
         if (buttonBackground == null) buttonBackground = GetComponent<Image>();
@@ -80,7 +75,6 @@ public class MicTouched : MonoBehaviour, IPointerDownHandler, IPointerUpHandler,
 
     public void HandlePressDown()
     {
-        EnsureStarted();
         if (autoResolveReferences) ResolveReferences();
         pressing = true;
         inCancelZone = false;

@@ -100,7 +100,7 @@ public static class ScheduleApiClient
         string baseUrl = (BackendCall.BaseUrl ?? "").TrimEnd('/');
         if (string.IsNullOrWhiteSpace(baseUrl))
         {
-            Deliver(onError, 0, "服务地址未配置");
+            onError?.Invoke(0, "服务地址未配置");
             yield break;
         }
         using var request = BackendCall.Json(baseUrl + path, method, body == null ? null : Encoding.UTF8.GetBytes(SerializeBody(body)));
@@ -115,30 +115,23 @@ public static class ScheduleApiClient
             try { envelope = JsonSerializer.Deserialize<ApiEnvelope<T>>(text, ReadOptions); }
             catch (Exception e)
             {
-                Deliver(onError, -1, "解析失败: " + e.Message);
+                onError?.Invoke(-1, "解析失败: " + e.Message);
                 yield break;
             }
             if (envelope != null)
             {
                 if (IsBusinessSuccess(envelope.code))
                 {
-                    try { onSuccess?.Invoke(envelope.data); }
-                    catch (Exception e) { Debug.LogException(e); }
+                    onSuccess?.Invoke(envelope.data);
                     yield break;
                 }
                 string message = string.IsNullOrWhiteSpace(envelope.message) ? "请求失败" : envelope.message!;
                 if (!string.IsNullOrWhiteSpace(envelope.requestId)) message += " requestId=" + envelope.requestId;
-                Deliver(onError, envelope.code, message);
+                onError?.Invoke(envelope.code, message);
                 yield break;
             }
         }
-        if (request.result == WebRequestResult.Success) Deliver(onError, -1, "服务端响应为空");
-        else Deliver(onError, 0, string.IsNullOrEmpty(request.error) ? "网络请求失败" : request.error!);
-    }
-
-    static void Deliver(Action<int, string>? onError, int code, string message)
-    {
-        try { onError?.Invoke(code, message); }
-        catch (Exception e) { Debug.LogException(e); }
+        if (request.result == WebRequestResult.Success) onError?.Invoke(-1, "服务端响应为空");
+        else onError?.Invoke(0, string.IsNullOrEmpty(request.error) ? "网络请求失败" : request.error!);
     }
 }

@@ -172,6 +172,8 @@ public class HandleMicAndInputTests : IClassFixture<BackendFixture>, IDisposable
     {
         var (bar, _, _, _, hold) = Bar();
         bar.SwitchType(FieldType.Mic);
+        // The switch is a tap of its own: the shown button has started before the finger comes down on it.
+        world.Host.Frame();
         var label = hold.GetComponentInChildren<RichText>()!;
         var background = hold.GetComponent<Image>()!;
         hold.HandlePressDown();

@@ -154,7 +154,7 @@ public sealed partial class FriendGroupChatPanel
         if (messageAreaRect == null || !messageAreaLayoutCached) return;
         float cover = GetKeyboardCoverHeight();
         float target = messageAreaOffsetMinBase.Y + GetMessageAreaBottomInset(cover);
-        if (cover > 0.5f && inputRowRect != null && messageAreaRect.parent is RectTransform parent
+        if (cover > 0.5f && messageAreaRect.parent is RectTransform parent
             && TryGetMessageAreaBottomAlignedToInputRow(parent, out float aligned))
             target = aligned;
         if (ChatLayoutMath.Same(messageAreaRect.offsetMin.Y, target)) return;
@@ -189,7 +189,7 @@ public sealed partial class FriendGroupChatPanel
         var pr = parent.rect;
         float anchorLine = pr.yMin + pr.height * Math.Clamp(messageAreaRect.anchorMin.Y, 0f, 1f);
         offsetY = topLeft.Y - anchorLine;
-        return float.IsFinite(offsetY);
+        return true;
     }
 
     public void RestoreMessageAreaLayout()
