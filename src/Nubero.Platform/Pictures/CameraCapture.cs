@@ -46,7 +46,8 @@ public static class CameraCapture
             MainThread.Post(() => callback(""));
             return;
         }
-        var device = devices.FirstOrDefault(d => d.isFrontFacing == preferFrontCamera, devices[0]);
+        // The device's default camera is the first one listed; a front camera only when one is asked for.
+        var device = preferFrontCamera ? devices.FirstOrDefault(d => d.isFrontFacing, devices[0]) : devices[0];
         var runner = new GameObject("CameraCaptureRunner").AddComponent<Runner>();
         GameObject.DontDestroyOnLoad(runner.gameObject);
         runner.Begin(device.name, maxSize, callback);

@@ -331,4 +331,40 @@ public class InputFieldTests : IDisposable
         Assert.True(label.ForceMeshUpdate().lineCount > 2);
         Assert.Equal(Vector2.Zero, label.scrollOffset);
     }
+    [Fact]
+    public void The_field_opens_its_own_keyboard_only_where_there_is_one_and_reports_how_it_ends()
+    {
+        var field = Field();
+        var statuses = new List<TouchScreenKeyboard.Status>();
+        field.onTouchScreenKeyboardStatusChanged.AddListener(statuses.Add);
+        ui.Tap("Input");
+        Assert.True(field.isFocused);
+        Assert.Null(field.touchScreenKeyboard); // a plain desktop has no on-screen keyboard
+        EventSystem.current!.SetSelectedGameObject(null);
+        Assert.Empty(statuses);
+
+        TouchScreenKeyboard.SetSimulatedHeight(600);
+        ui.Tap("Input");
+        var keyboard = field.touchScreenKeyboard!;
+        Assert.Same(keyboard, TouchScreenKeyboard.activeKeyboard);
+        ui.Type("好"); // the field still edits the text itself
+        Assert.Equal("好", field.text);
+        Assert.Equal("", keyboard.text);
+
+        keyboard.Close(TouchScreenKeyboard.Status.Done); // the keyboard's own Done key
+        ui.Frame();
+        Assert.False(field.isFocused);
+        Assert.Null(field.touchScreenKeyboard);
+
+        ui.Tap("Input");
+        ui.PressKey(KeyCode.Escape);
+        ui.Tap("Input");
+        TouchScreenKeyboard.Open("别处"); // another screen takes the keyboard
+        ui.Frame();
+        Assert.False(field.isFocused);
+        ui.Tap("Input");
+        EventSystem.current!.SetSelectedGameObject(null);
+        Assert.Null(TouchScreenKeyboard.activeKeyboard);
+        Assert.Equal(new[] { TouchScreenKeyboard.Status.Done, TouchScreenKeyboard.Status.Canceled, TouchScreenKeyboard.Status.LostFocus, TouchScreenKeyboard.Status.LostFocus }, statuses);
+    }
 }

@@ -78,8 +78,6 @@ public class GameManager : SingleMono<GameManager>
     public event Action? FirstProfileRequested;
     /// <summary>The home view is entered: sign-in pages are gone.</summary>
     public event Action? HomeViewEntered;
-    /// <summary>Avatar address, nickname and uid text (empty below 1) for the left side bar's header.</summary>
-    public event Action<string, string, string>? SidebarInfoChanged;
     public event Action<VersionCheckResponse>? VersionUpdateAvailable;
     /// <summary>A short tip for the user (the tips service shows it).</summary>
     public event Action<string>? TipRequested;
@@ -425,7 +423,7 @@ public class GameManager : SingleMono<GameManager>
     public void RefreshCachedLeftSidebarPresentation()
     {
         var (nickname, avatar, uid) = CachedPresentation();
-        Raise(SidebarInfoChanged, avatar, nickname, uid);
+        if (leftSidebarPanel != null) leftSidebarPanel.SyncUserInfo(avatar, nickname, uid);
     }
 
     static (string nickname, string avatar, string uid) CachedPresentation()

@@ -13,7 +13,6 @@ public class HomeContorl : SingleMono<HomeContorl>
     public GameManager? gameManager;
     public HomeCharacterAppearanceController? appearance;
     public handleCatTouch? catTouch;
-    public LeftSidebarPanel? leftSidebar;
     public RichText? characterNameText;
     public RichText? companionText;
     public RichText? chatPlaceholderText;
@@ -47,7 +46,6 @@ public class HomeContorl : SingleMono<HomeContorl>
     {
         if (gameManager != null)
         {
-            gameManager.SidebarInfoChanged += OnSidebar;
             gameManager.TipRequested += ShowTip;
             gameManager.VersionUpdateAvailable += OnVersionUpdate;
             gameManager.GameStateChanged += OnGameState;
@@ -92,7 +90,6 @@ public class HomeContorl : SingleMono<HomeContorl>
     {
         if (gameManager != null)
         {
-            gameManager.SidebarInfoChanged -= OnSidebar;
             gameManager.TipRequested -= ShowTip;
             gameManager.VersionUpdateAvailable -= OnVersionUpdate;
             gameManager.GameStateChanged -= OnGameState;
@@ -137,14 +134,6 @@ public class HomeContorl : SingleMono<HomeContorl>
     static bool dataFolderWarned;
 
     static HomeContorl() => EngineRuntime.OnReset(() => dataFolderWarned = false);
-
-    void OnSidebar(string avatarUrl, string nickname, string uid)
-    {
-        var bar = leftSidebar != null ? leftSidebar : gameManager != null ? gameManager.leftSidebarPanel : null;
-        if (bar == null) return;
-        bar.SyncUserInfo(avatarUrl, nickname, uid);
-        if (string.IsNullOrWhiteSpace(avatarUrl)) bar.SetAvatar(bar.localAvatarSprite);
-    }
 
     void OnGameState(GameManager.GameState state)
     {

@@ -250,7 +250,6 @@ public static class HomeSceneBuilder
 
         var sidebar = SideMenuTemplates.BuildLeftSidebar(root, key => OpenSidebarEntry(gm, schedule, key));
         opener.sidebar = sidebar;
-        control.leftSidebar = sidebar;
 
         // The collection book above the side bar: its page, the badge video panel, the badge picker, the slots.
         var collection = CollectionTemplate.Build(root, home);

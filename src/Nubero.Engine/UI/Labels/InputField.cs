@@ -18,6 +18,9 @@ public class InputField : Selectable, IUpdateSelectedHandler, IBeginDragHandler,
     /// <summary>Text events of a field (value changed, end edit, submit, select, deselect).</summary>
     public class TextEvent : UIEvent<string> { }
 
+    /// <summary>The status of the field's own on-screen keyboard (Done, Canceled or LostFocus when it goes).</summary>
+    public class KeyboardStatusEvent : UIEvent<TouchScreenKeyboard.Status> { }
+
     [SerializeField] TextGraphic? label;
     [SerializeField] Graphic? placeholderGraphic;
     [SerializeField] RectTransform? viewport;
@@ -51,6 +54,17 @@ public class InputField : Selectable, IUpdateSelectedHandler, IBeginDragHandler,
     public TextEvent onSubmit { get => submit; set => submit = value ?? new(); }
     public TextEvent onSelect { get => selectEvent; set => selectEvent = value ?? new(); }
     public TextEvent onDeselect { get => deselectEvent; set => deselectEvent = value ?? new(); }
+
+    KeyboardStatusEvent keyboardStatusChanged = new();
+
+    /// <summary>Raised when the field's own on-screen keyboard ends: Done, Canceled (the back key) or LostFocus.</summary>
+    public KeyboardStatusEvent onTouchScreenKeyboardStatusChanged { get => keyboardStatusChanged; set => keyboardStatusChanged = value ?? new(); }
+
+    /// <summary>
+    /// The on-screen keyboard this field opened for its editing, null when it has none (not editing, or the
+    /// device has no on-screen keyboard). The field edits the text itself; the keyboard shows and holds its selection.
+    /// </summary>
+    public TouchScreenKeyboard? touchScreenKeyboard { get; private set; }
 
     /// <summary>The label showing the text.</summary>
     public TextGraphic? textComponent { get => label; set { label = value; labelDirty = true; } }
@@ -238,6 +252,7 @@ public class InputField : Selectable, IUpdateSelectedHandler, IBeginDragHandler,
         if (selectAllOnFocus) edit.SelectAll();
         Input.imeCompositionMode = IMECompositionMode.On;
         Input.textInputRequested = true;
+        OpenKeyboard();
         Touched();
         UpdateLabel();
         selectEvent.Invoke(edit.text);
@@ -250,6 +265,7 @@ public class InputField : Selectable, IUpdateSelectedHandler, IBeginDragHandler,
         if (edit.CommitComposition()) valueChanged.Invoke(edit.text);
         focused = false;
         dragSelecting = false;
+        CloseKeyboard(wasCanceled ? TouchScreenKeyboard.Status.Canceled : TouchScreenKeyboard.Status.LostFocus);
         edit.ReleaseSelection();
         Input.imeCompositionMode = IMECompositionMode.Auto;
         Input.textInputRequested = false;
@@ -257,6 +273,33 @@ public class InputField : Selectable, IUpdateSelectedHandler, IBeginDragHandler,
         UpdateLabel();
         endEdit.Invoke(edit.text);
         deselectEvent.Invoke(edit.text);
+    }
+
+    void OpenKeyboard()
+    {
+        if (!TouchScreenKeyboard.isSupported) return;
+        var k = TouchScreenKeyboard.Open(edit.text, keyboardType, false, multiLine);
+        k.receivesTypedText = false;
+        touchScreenKeyboard = k;
+    }
+
+    void CloseKeyboard(TouchScreenKeyboard.Status status)
+    {
+        var k = touchScreenKeyboard;
+        if (k == null) return;
+        touchScreenKeyboard = null;
+        k.Close(status);
+        keyboardStatusChanged.Invoke(k.status);
+    }
+
+    // The keyboard went by itself (its Done key, or another keyboard took its place): editing ends with it.
+    void PollKeyboard()
+    {
+        var k = touchScreenKeyboard;
+        if (k == null || k.status == TouchScreenKeyboard.Status.Visible) return;
+        touchScreenKeyboard = null;
+        keyboardStatusChanged.Invoke(k.status);
+        if (focused) DeactivateInput();
     }
 
     public override void OnSelect(BaseEventData eventData)
@@ -451,7 +494,11 @@ public class InputField : Selectable, IUpdateSelectedHandler, IBeginDragHandler,
 
     // ---- Display ----
 
-    protected override void LateUpdate() => UpdateLabel();
+    protected override void LateUpdate()
+    {
+        PollKeyboard();
+        UpdateLabel();
+    }
 
     /// <summary>Pushes the shown text to the label, scrolls the viewport to the caret and places caret and selection.</summary>
     public void ForceLabelUpdate()

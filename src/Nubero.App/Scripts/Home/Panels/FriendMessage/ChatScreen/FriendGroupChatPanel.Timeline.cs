@@ -393,7 +393,6 @@ public sealed partial class FriendGroupChatPanel
             if (view != null) Destroy(view);
         messageViews.Clear();
         suggestions.ClearContext();
-        suggestions.ForgetSend();
         sends.Reset();
         renderedScheduleCardKeys.Clear();
     }

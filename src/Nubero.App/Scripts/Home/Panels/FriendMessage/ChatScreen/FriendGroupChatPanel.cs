@@ -179,6 +179,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         currentGroupName = string.IsNullOrWhiteSpace(groupName) ? GroupTitleFallback : groupName.Trim();
         currentAiCharacterId = 0;
         currentAiCharacterName = "";
+        suggestions.ForgetSend();
         ResetCharacterFriendState();
         baseUrl = serverBaseUrl ?? "";
         token = serverToken ?? "";
@@ -228,6 +229,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         currentGroupName = currentDmPeerName.Length == 0 ? DirectTitleFallback : currentDmPeerName;
         currentAiCharacterId = 0;
         currentAiCharacterName = "";
+        suggestions.ForgetSend();
         ResetCharacterFriendState();
         hideTipsBottomForInputFocus = false;
         if (currentDmPeerUserId > 0 && currentDmPeerAvatarUrl.Length > 0) userAvatarUrls[currentDmPeerUserId] = currentDmPeerAvatarUrl;
@@ -272,6 +274,7 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
         token = serverToken ?? "";
         SyncHttpConfig();
         receivedAiStreamThisRequest = false;
+        suggestions.ForgetSend();
         ResetCharacterFriendState();
         hideTipsBottomForInputFocus = false;
         CacheCharacterName(name, characterId);

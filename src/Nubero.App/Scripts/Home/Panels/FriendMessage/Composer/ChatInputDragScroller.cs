@@ -300,9 +300,9 @@ public sealed class ChatInputDragScroller : MonoBehaviour,
         SyncKeyboardSelection(pinnedStart, pinnedEnd);
     }
 
-    static void SyncKeyboardSelection(int start, int end)
+    void SyncKeyboardSelection(int start, int end)
     {
-        var keyboard = TouchScreenKeyboard.activeKeyboard;
+        var keyboard = InputField?.touchScreenKeyboard;
         if (keyboard != null) keyboard.selection = new RangeInt(start, Math.Max(0, end - start));
     }
 

@@ -56,6 +56,7 @@ public sealed partial class FriendGroupChatPanel
         messageInput.onSelect.RemoveListener(HandleInputSelected);
         messageInput.onDeselect.RemoveListener(HandleInputDeselected);
         messageInput.onEndEdit.RemoveListener(HandleInputEndEdit);
+        messageInput.onTouchScreenKeyboardStatusChanged.RemoveListener(HandleInputKeyboardStatusChanged);
         BindInputValidation(bind);
         if (!bind) return;
         messageInput.onValueChanged.AddListener(HandleInputValueChanged);
@@ -63,6 +64,7 @@ public sealed partial class FriendGroupChatPanel
         messageInput.onSelect.AddListener(HandleInputSelected);
         messageInput.onDeselect.AddListener(HandleInputDeselected);
         messageInput.onEndEdit.AddListener(HandleInputEndEdit);
+        messageInput.onTouchScreenKeyboardStatusChanged.AddListener(HandleInputKeyboardStatusChanged);
     }
 
     EventTrigger? sendButtonEventTrigger;
