@@ -1,3 +1,4 @@
+using System.Globalization;
 using Nubero.Engine.UI;
 using Nubero.Testing;
 
@@ -46,6 +47,21 @@ public class ChatGPTSSEClientTests : IClassFixture<BackendFixture>, IDisposable
         Assert.Equal(("你好", "u1"), (query["message"], query["userId"]));
         Assert.Equal("Bearer Bearer t1", Streams()[0].Headers["Authorization"]);
         Assert.False(client.IsConnected());
+    }
+
+    [Fact]
+    public void The_time_stamp_is_written_the_same_way_whatever_the_device_culture()
+    {
+        DeviceClock.Time = world.Backend.StartClockAt(DateTimeOffset.Parse("2026-06-01T10:20:30Z", CultureInfo.InvariantCulture));
+        DeviceClock.Zone = TimeZoneInfo.Utc;
+        world.Backend.On("GET", "/api/chat/stream", BackendReply.Sse(SseStep.Event("[DONE]")));
+        var culture = CultureInfo.CurrentCulture;
+        // Thai writes the Buddhist year (2569) by default.
+        CultureInfo.CurrentCulture = new CultureInfo("th-TH");
+        try { client.SendMessage("你好", "u1"); }
+        finally { CultureInfo.CurrentCulture = culture; }
+        world.Until(() => events.Any(e => e.StartsWith("complete:")));
+        Assert.Equal("2026-06-01 10:20:30", Streams()[0].Query["timestamp"]);
     }
 
     [Theory]

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Collections;
 using System.Text;
 
@@ -66,7 +67,7 @@ public class ChatGPTSSEClient : MonoBehaviour
             return;
         }
         if (string.IsNullOrEmpty(userId)) userId = DefaultUserId();
-        var stamp = DeviceClock.Now.ToString("yyyy-MM-dd HH:mm:ss");
+        var stamp = DeviceClock.Now.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture);
         var url = apiBaseUrl + streamEndpoint + "?message=" + Uri.EscapeDataString(message) + "&userId=" + Uri.EscapeDataString(userId)
                   + "&timestamp=" + Uri.EscapeDataString(stamp);
         isCompleted = false;
