@@ -112,7 +112,6 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
         if (panelRoot == null) panelRoot = gameObject;
         unlockedCompanionCount = Math.Max(0, defaultUnlockedCompanionCount);
         if (groupAvatarImage != null && defaultGroupAvatarSprite == null) defaultGroupAvatarSprite = groupAvatarImage.sprite;
-        if (memberItemPrefab != null) memberItemPrefab.gameObject.SetActive(false);
         ResolveReferences();
         ResolveMemberPageReferences();
         CaptureMemberLayout();
