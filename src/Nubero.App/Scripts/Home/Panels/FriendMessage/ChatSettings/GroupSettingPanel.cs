@@ -115,7 +115,7 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
         ResolveReferences();
         ResolveMemberPageReferences();
         CaptureMemberLayout();
-        ShowState(PanelState.Main, false);
+        ShowState(PanelState.Main);
         if (hideOnAwake) Hide(false, true);
     }
 
@@ -209,7 +209,7 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
         conversationMuted = false;
         managementClient = sourceClient;
         SetBusy(true);
-        ShowState(PanelState.Main, false);
+        ShowState(PanelState.Main);
         ShowPage();
         ObserveClient(sourceClient, groupId);
         sourceClient.LoadGroupInfo(groupId);
@@ -275,7 +275,7 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
         activeGroupId = dmGroupId;
         LocalConversationNotificationPreferences.Instance.SetMuted(ChatConversationKind.FriendDirect, peerUid, muted);
         SetBusy(false);
-        ShowState(PanelState.Main, false);
+        ShowState(PanelState.Main);
         ShowPage();
         RefreshMainPage();
     }
@@ -345,7 +345,7 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
     {
         isBusy = false;
         if (updatedGroup != null) SetGroupInfo(updatedGroup);
-        ShowState(PanelState.Main, true);
+        ShowState(PanelState.Main);
     }
 
     public void FailRequest(string? message)
@@ -397,12 +397,13 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
 
     static bool IsSecondary(PanelState s) => s is PanelState.AddMembers or PanelState.RemoveMembers or PanelState.AvatarSource;
 
-    void ShowState(PanelState next, bool animate)
+    /// <summary>Enters a page state; a secondary page that comes or goes on a shown page slides, an open's change included.</summary>
+    void ShowState(PanelState next)
     {
         var previous = state;
         state = next;
         bool management = next is PanelState.AddMembers or PanelState.RemoveMembers;
-        bool animated = animate && playPageSwitchAnimation && isActiveAndEnabled && IsVisible && previous != next && (IsSecondary(previous) || IsSecondary(next));
+        bool animated = playPageSwitchAnimation && isActiveAndEnabled && IsVisible && previous != next && (IsSecondary(previous) || IsSecondary(next));
         if (management) RefindMemberPage();
         mainContent?.SetActive(next is PanelState.Main or PanelState.EditName);
         SetSecondaryPage(memberManagementPanel, memberManagementAnimationState, management, animated);
@@ -453,7 +454,7 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
         else
         {
             CancelNameEdit();
-            ShowState(PanelState.Main, true);
+            ShowState(PanelState.Main);
         }
     }
 
