@@ -12,7 +12,7 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
     public enum PanelState { Main = 0, AddMembers = 1, RemoveMembers = 2, EditName = 3, AvatarSource = 4 }
     public enum ConfirmAction { None = 0, RemoveMember = 1, LeaveGroup = 2, DissolveGroup = 3, DeleteFriend = 4 }
 
-    public const int NestedBackPriority = NavigationBackPriority.NestedPanel + 1;
+    const int NestedBackPriority = NavigationBackPriority.NestedPanel + 1;
 
     public GameObject? panelRoot;
     public GameObject? mainContent;
@@ -65,7 +65,7 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
     GroupChatClient? guardClient;
     string managementOperationSuccessMessage = "";
     string managementOperationErrorMessage = DefaultOperationErrorMessage;
-    public const string DefaultOperationErrorMessage = "成员操作失败，请稍后重试";
+    const string DefaultOperationErrorMessage = "成员操作失败，请稍后重试";
     PanelState state = PanelState.Main;
     ConfirmAction confirmAction;
     readonly List<long> pendingRemoveMemberIds = new();
@@ -99,7 +99,6 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
     public GroupInfo? GroupInfo => groupInfo;
     internal ChatConversationKind Kind => conversationKind;
     internal bool ConversationMuted => conversationMuted;
-    internal long ActiveGroupId => activeGroupId;
     internal IReadOnlyList<GroupSettingMemberItemView> MemberViews => memberViews;
     internal ConfirmAction PendingConfirm => confirmAction;
 
@@ -539,7 +538,7 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
 
     // ---- confirmations ----
 
-    public static (string title, string body) ConfirmTexts(ConfirmAction action) => action switch
+    static (string title, string body) ConfirmTexts(ConfirmAction action) => action switch
     {
         ConfirmAction.RemoveMember => ("移除成员", "该操作将移除成员，是否要移除"),
         ConfirmAction.LeaveGroup => ("退出群聊", "将退出群聊并清空聊天记录，是否要退出"),
