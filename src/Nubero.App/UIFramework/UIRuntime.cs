@@ -13,9 +13,6 @@ public static class UIRuntime
     /// <summary>A page is open. Never creates the service.</summary>
     public static bool HasActivePage => service is UIService s && s.HasActivePage;
 
-    /// <summary>The page on top of the page stack, if any. Never creates the service.</summary>
-    public static UIView? TopPage => service is UIService s ? s.TopPage : null;
-
     /// <summary>A view other than a non-blocking system view is open. Never creates the service.</summary>
     public static bool HasActiveUI => service is UIService s && s.HasActiveUI;
 

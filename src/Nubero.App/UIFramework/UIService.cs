@@ -43,9 +43,6 @@ public sealed class UIService : IUIService
 
     public bool HasActivePage => pageStack.Count > 0;
 
-    /// <summary>The page on top of the page stack, if any.</summary>
-    public UIView? TopPage => pageStack.Count > 0 ? pageStack.Peek().View : null;
-
     public bool HasActiveUI
     {
         get

@@ -126,7 +126,7 @@ public sealed partial class GroupSettingPanel
         DeactivateNameInput();
         if (string.Equals(name, (groupInfo.Name ?? "").Trim(), StringComparison.Ordinal))
         {
-            ShowState(PanelState.Main, false);
+            ShowState(PanelState.Main);
             return;
         }
         if (GroupNameChangeRequested == null) return;

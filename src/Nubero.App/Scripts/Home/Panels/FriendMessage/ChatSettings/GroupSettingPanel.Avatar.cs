@@ -51,13 +51,13 @@ public sealed partial class GroupSettingPanel
     public void OpenAvatarSource()
     {
         if (isBusy) return;
-        ShowState(PanelState.AvatarSource, true);
+        ShowState(PanelState.AvatarSource);
     }
 
     void OnPhotosClicked()
     {
         if (isBusy) return;
-        ShowState(PanelState.Main, true);
+        ShowState(PanelState.Main);
         try
         {
             if (pickImage != null) pickImage(OnAvatarPicked);
@@ -73,7 +73,7 @@ public sealed partial class GroupSettingPanel
     void OnCameraClicked()
     {
         if (isBusy) return;
-        ShowState(PanelState.Main, true);
+        ShowState(PanelState.Main);
         if (capturePhoto != null) capturePhoto(OnAvatarPicked);
         else CameraCapture.Capture(path => OnAvatarPicked(path), groupAvatarSize, false);
     }

@@ -72,7 +72,7 @@ public sealed partial class GroupSettingPanel
     {
         if (isBusy || groupInfo == null) return;
         showingCompanionCandidates = true;
-        ShowState(PanelState.AddMembers, true);
+        ShowState(PanelState.AddMembers);
         managementClient?.LoadUnlockedCharacters(SetCharacterCandidates);
         managementClient?.LoadFriends(SetFriendCandidates);
         AddMembersOpened?.Invoke();
@@ -82,7 +82,7 @@ public sealed partial class GroupSettingPanel
     {
         if (isBusy || groupInfo?.IsOwner != true) return;
         showingCompanionCandidates = true;
-        ShowState(PanelState.RemoveMembers, true);
+        ShowState(PanelState.RemoveMembers);
     }
 
     /// <summary>Finds the member page's parts anew; a part found anew must not keep an old button's handler: unbind, find, bind again.</summary>
@@ -271,7 +271,7 @@ public sealed partial class GroupSettingPanel
             if (conversationKind == ChatConversationKind.Group && group.Id == activeGroupId) SetGroupInfo(group);
             GroupInfoChanged?.Invoke(group);
             if (successTip.Length > 0) TipsManager.Show(successTip);
-            ShowState(PanelState.Main, true);
+            ShowState(PanelState.Main);
         });
     }
 }

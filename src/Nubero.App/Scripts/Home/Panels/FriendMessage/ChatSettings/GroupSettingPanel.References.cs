@@ -98,7 +98,7 @@ public sealed partial class GroupSettingPanel
         BindControls();
         SetGroupInfo(value);
         isBusy = false;
-        ShowState(PanelState.Main, false);
+        ShowState(PanelState.Main);
         ShowPage();
         RefreshInteractable();
     }

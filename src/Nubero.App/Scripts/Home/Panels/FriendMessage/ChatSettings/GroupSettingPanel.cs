@@ -12,7 +12,7 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
     public enum PanelState { Main = 0, AddMembers = 1, RemoveMembers = 2, EditName = 3, AvatarSource = 4 }
     public enum ConfirmAction { None = 0, RemoveMember = 1, LeaveGroup = 2, DissolveGroup = 3, DeleteFriend = 4 }
 
-    public const int NestedBackPriority = NavigationBackPriority.NestedPanel + 1;
+    const int NestedBackPriority = NavigationBackPriority.NestedPanel + 1;
 
     public GameObject? panelRoot;
     public GameObject? mainContent;
@@ -65,7 +65,7 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
     GroupChatClient? guardClient;
     string managementOperationSuccessMessage = "";
     string managementOperationErrorMessage = DefaultOperationErrorMessage;
-    public const string DefaultOperationErrorMessage = "成员操作失败，请稍后重试";
+    const string DefaultOperationErrorMessage = "成员操作失败，请稍后重试";
     PanelState state = PanelState.Main;
     ConfirmAction confirmAction;
     readonly List<long> pendingRemoveMemberIds = new();
@@ -99,7 +99,6 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
     public GroupInfo? GroupInfo => groupInfo;
     internal ChatConversationKind Kind => conversationKind;
     internal bool ConversationMuted => conversationMuted;
-    internal long ActiveGroupId => activeGroupId;
     internal IReadOnlyList<GroupSettingMemberItemView> MemberViews => memberViews;
     internal ConfirmAction PendingConfirm => confirmAction;
 
@@ -112,11 +111,10 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
         if (panelRoot == null) panelRoot = gameObject;
         unlockedCompanionCount = Math.Max(0, defaultUnlockedCompanionCount);
         if (groupAvatarImage != null && defaultGroupAvatarSprite == null) defaultGroupAvatarSprite = groupAvatarImage.sprite;
-        if (memberItemPrefab != null) memberItemPrefab.gameObject.SetActive(false);
         ResolveReferences();
         ResolveMemberPageReferences();
         CaptureMemberLayout();
-        ShowState(PanelState.Main, false);
+        ShowState(PanelState.Main);
         if (hideOnAwake) Hide(false, true);
     }
 
@@ -210,7 +208,7 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
         conversationMuted = false;
         managementClient = sourceClient;
         SetBusy(true);
-        ShowState(PanelState.Main, false);
+        ShowState(PanelState.Main);
         ShowPage();
         ObserveClient(sourceClient, groupId);
         sourceClient.LoadGroupInfo(groupId);
@@ -276,7 +274,7 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
         activeGroupId = dmGroupId;
         LocalConversationNotificationPreferences.Instance.SetMuted(ChatConversationKind.FriendDirect, peerUid, muted);
         SetBusy(false);
-        ShowState(PanelState.Main, false);
+        ShowState(PanelState.Main);
         ShowPage();
         RefreshMainPage();
     }
@@ -346,7 +344,7 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
     {
         isBusy = false;
         if (updatedGroup != null) SetGroupInfo(updatedGroup);
-        ShowState(PanelState.Main, true);
+        ShowState(PanelState.Main);
     }
 
     public void FailRequest(string? message)
@@ -398,12 +396,13 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
 
     static bool IsSecondary(PanelState s) => s is PanelState.AddMembers or PanelState.RemoveMembers or PanelState.AvatarSource;
 
-    void ShowState(PanelState next, bool animate)
+    /// <summary>Enters a page state; a secondary page that comes or goes on a shown page slides, an open's change included.</summary>
+    void ShowState(PanelState next)
     {
         var previous = state;
         state = next;
         bool management = next is PanelState.AddMembers or PanelState.RemoveMembers;
-        bool animated = animate && playPageSwitchAnimation && isActiveAndEnabled && IsVisible && previous != next && (IsSecondary(previous) || IsSecondary(next));
+        bool animated = playPageSwitchAnimation && isActiveAndEnabled && IsVisible && previous != next && (IsSecondary(previous) || IsSecondary(next));
         if (management) RefindMemberPage();
         mainContent?.SetActive(next is PanelState.Main or PanelState.EditName);
         SetSecondaryPage(memberManagementPanel, memberManagementAnimationState, management, animated);
@@ -454,7 +453,7 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
         else
         {
             CancelNameEdit();
-            ShowState(PanelState.Main, true);
+            ShowState(PanelState.Main);
         }
     }
 
@@ -539,7 +538,7 @@ public sealed partial class GroupSettingPanel : MonoBehaviour, INavigationBackHa
 
     // ---- confirmations ----
 
-    public static (string title, string body) ConfirmTexts(ConfirmAction action) => action switch
+    static (string title, string body) ConfirmTexts(ConfirmAction action) => action switch
     {
         ConfirmAction.RemoveMember => ("移除成员", "该操作将移除成员，是否要移除"),
         ConfirmAction.LeaveGroup => ("退出群聊", "将退出群聊并清空聊天记录，是否要退出"),

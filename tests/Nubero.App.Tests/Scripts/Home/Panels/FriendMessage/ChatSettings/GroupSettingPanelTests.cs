@@ -119,6 +119,24 @@ public class GroupSettingPanelTests : IClassFixture<BackendFixture>, IDisposable
     }
 
     [Fact]
+    public void An_open_on_a_shown_secondary_page_slides_that_page_out()
+    {
+        OpenDemoGroup();
+        page.OpenAvatarSource();
+        var avatarPage = (RectTransform)page.changeAvatarPanel!.transform;
+        var rest = avatarPage.anchoredPosition;
+        page.playPageSwitchAnimation = true;
+        page.OpenAndLoad(client, social.DemoGroupId);
+        Assert.Equal(GroupSettingPanel.PanelState.Main, page.State);
+        world.Host.Advance(0.12f);
+        Assert.True(page.changeAvatarPanel.activeSelf);
+        Assert.InRange(avatarPage.anchoredPosition.X, rest.X + 1f, rest.X + 1199f);
+        world.Host.Advance(0.2f);
+        Assert.False(page.changeAvatarPanel.activeSelf);
+        Assert.Equal(rest, avatarPage.anchoredPosition);
+    }
+
+    [Fact]
     public void A_failed_load_shows_its_tip_and_leaves_the_group_controls_off()
     {
         Backend.On("GET", "/api/chat/groups/" + social.DemoGroupId, BackendReply.Envelope(null, 1404, "群聊不存在", 404));
