@@ -276,7 +276,7 @@ public class GameManager : SingleMono<GameManager>
         PlayerPrefs.SetString(TokenRefreshDayKey, DeviceClock.UtcNow().ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
         PlayerPrefs.Save();
         GlobalStore.getInstance().loginType = type;
-        GameAnalyticsTracker.ReportAuthenticationSuccess(reply.is_new_user, type.ToString());
+        GameAnalyticsTracker.ReportAuthenticationSuccess(reply.is_new_user, type.ToString().ToLowerInvariant());
         CharacterSwitchSync.OnSignedIn(user);
         if (reply.reward_props is { Count: > 0 } props) Raise(LoginRewardPropsReceived, (IReadOnlyList<GiftHttp.Prop>)props.OfType<GiftHttp.Prop>().Select(RevealRecord).ToList());
         OnLoginSuccess(reply.is_new_user);

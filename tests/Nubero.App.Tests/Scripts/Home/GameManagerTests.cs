@@ -72,6 +72,7 @@ public class GameManagerTests : BackendWorldTest
         Assert.True(Until(() => gm.currentGameState == GameManager.GameState.Main));
         Assert.Null(error);
         Assert.False(loginUI.activeSelf);
+        Assert.True(world.Logged("[GA] ReportAuthenticationSuccess invoked, login_type=phone, is_new_user=False"));
         Assert.Equal("小云", head.nikeNameText!.text);
         Assert.Equal(1, gm.currentCharacterId);
         string token = HttpConfig.Token;
