@@ -44,7 +44,7 @@ public partial class AndroidCameraController : MonoBehaviour
 
     protected override void Start()
     {
-        ButtonBinding.Replace(captureButton, CapturePhoto);
+        captureButton?.onClick.AddListener(CapturePhoto);
         StartCamera();
     }
 

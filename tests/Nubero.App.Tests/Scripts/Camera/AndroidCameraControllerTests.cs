@@ -123,7 +123,9 @@ public class AndroidCameraControllerTests : IDisposable
     {
         camera.width = 160;
         camera.height = 320;
-        var page = Page();
+        // What the scene put on the capture button before the page started still hears each press.
+        int heard = 0;
+        var page = Page(c => c.captureButton!.onClick.AddListener(() => heard++));
         Assert.True(Started(page));
         ui.Frame(5);
         // The control adds the picture it is set to; the new one lands on the first, at the centre, and is dragged off it.
@@ -141,7 +143,7 @@ public class AndroidCameraControllerTests : IDisposable
         ui.Frame(2);
 
         var saved = Directory.GetFiles(CameraFolder).Select(Path.GetFileName).Order().ToList();
-        Assert.Equal(2, saved.Count);
+        Assert.Equal((2, 2), (saved.Count, heard));
         Assert.Matches(@"^IMG_\d{8}_\d{6}(_1)?\.jpg$", saved[0]);
         Assert.Equal(saved.Select(f => Path.Combine(CameraFolder, f!)).Order(), PictureLibrary.Current.Scans.Where(s => s.mime == "image/jpeg").Select(s => s.path).Order());
         Assert.Empty(Directory.GetFiles(Application.temporaryCachePath, "IMG_*"));
@@ -163,7 +165,9 @@ public class AndroidCameraControllerTests : IDisposable
     {
         camera.width = 160;
         camera.height = 320;
-        var page = Page();
+        // What the scene put on the capture button before the page started still hears each press.
+        int heard = 0;
+        var page = Page(c => c.captureButton!.onClick.AddListener(() => heard++));
         Assert.True(Started(page));
         // A file where the gallery's camera folder should be: the folder cannot be made.
         Directory.CreateDirectory(DeviceSettings.picturesFolder);

@@ -43,7 +43,6 @@ public class PostcardTabView : MonoBehaviour
         if (itemTemplate != null)
         {
             itemTemplate.Initialize();
-            itemTemplate.Clicked -= HandleCardClicked;
             itemTemplate.Clicked += HandleCardClicked;
             itemTemplate.gameObject.SetActive(false);
         }
@@ -97,7 +96,6 @@ public class PostcardTabView : MonoBehaviour
         foreach (var record in items)
         {
             var card = GetItem(renderedCount);
-            if (card == null) return;
             renderedCount++;
             card.Bind(record);
             card.gameObject.SetActive(true);
@@ -105,12 +103,11 @@ public class PostcardTabView : MonoBehaviour
         }
     }
 
-    public PostcardCardView? GetItem(int index)
+    public PostcardCardView GetItem(int index)
     {
         while (itemPool.Count < index + 1)
         {
-            if (itemTemplate == null || contentRoot == null) return null;
-            var card = Instantiate(itemTemplate.gameObject, contentRoot, false).GetComponent<PostcardCardView>()!;
+            var card = Instantiate(itemTemplate!.gameObject, contentRoot, false).GetComponent<PostcardCardView>()!;
             card.gameObject.name = "PostcardCard_" + itemPool.Count;
             card.Initialize();
             card.Clicked += HandleCardClicked;

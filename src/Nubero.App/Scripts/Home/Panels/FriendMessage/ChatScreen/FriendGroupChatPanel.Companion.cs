@@ -223,11 +223,13 @@ public sealed partial class FriendGroupChatPanel
         string time = data.cursor?.time ?? "";
         if (id <= 0 || string.IsNullOrWhiteSpace(time))
         {
-            var oldest = (data.messages ?? []).Where(m => m != null).OrderBy(m => m, Comparer<CompanionAiHistoryMessage>.Create(CompareCompanionAiHistoryMessages)).FirstOrDefault();
-            if (oldest != null)
+            // A missing entry of the page is a message of empty time and id 0.
+            var page = data.messages ?? [];
+            if (page.Count > 0)
             {
-                if (id < 1) id = oldest.id;
-                if (string.IsNullOrWhiteSpace(time)) time = oldest.time ?? "";
+                var oldest = page.OrderBy(m => m, Comparer<CompanionAiHistoryMessage?>.Create(CompareCompanionAiHistoryMessages)).First();
+                if (id < 1) id = oldest?.id ?? 0;
+                if (string.IsNullOrWhiteSpace(time)) time = oldest?.time ?? "";
             }
         }
         historyCursorId = companionHistoryCursorId = id;

@@ -210,9 +210,11 @@ public partial class FriendAddPanel
         client.AcceptFriendRequest(row.RequestId);
     }
 
+    /// <summary>Counts her visit task, says so unless she was a friend already, lists the requests again and tells of the new friend.</summary>
     void CharacterAccepted(bool tip)
     {
-        MarraFriendDecision.Accepted(tip);
+        TaskEventReporter.ReportOnce(MarraAcceptEvent);
+        if (tip) TipsManager.Show(MarraAcceptedTip);
         RequestFriendRequestList();
         FriendRequestAccepted?.Invoke(0);
     }

@@ -344,6 +344,31 @@ public class FriendGroupChatCompanionTests : IClassFixture<BackendFixture>, IDis
         Assert.Equal(["http://h/full.png", "http://h/small.png"], rows.Select(r => r.MediaUrl).Where(u => u.Length > 0));
     }
 
+    /// <summary>
+    /// A page's missing cursor parts come from its oldest message, an empty entry counting as one of no time and id 0:
+    /// on a page of messages without times, that entry is the oldest, so the next page goes on from the cursor time alone.
+    /// </summary>
+    [Fact]
+    public void An_empty_entry_of_an_untimed_page_is_its_oldest_and_the_next_page_asks_by_the_cursor_time_alone()
+    {
+        world.Backend.On("GET", HistoryPath,
+            BackendReply.Envelope(new
+            {
+                has_more = true,
+                cursor = new { id = 0, time = "2026-12-20 10:00:00" },
+                messages = new object?[] { new { id = 5, role = "assistant", type = "text", content = "没有时间的话" }, null },
+            }),
+            BackendReply.Envelope(new { has_more = false, messages = Array.Empty<object>() }));
+        chat.OpenCompanionAi(1, "Tuvel", world.Backend.BaseUrl, ChatTestWorld.Token);
+        world.Until(() => !chat.HistoryLoadingOlder && chat.MessageViews.Count > 0);
+        chat.TryLoadOlderHistory();
+        world.Until(() => world.Backend.RequestsTo("GET", HistoryPath).Count == 2);
+
+        var older = world.Backend.RequestsTo("GET", HistoryPath)[1].Query;
+        Assert.Equal("2026-12-20 10:00:00", older["before_time"]);
+        Assert.False(older.ContainsKey("before_id"));
+    }
+
     [Fact]
     public void History_cards_show_as_a_gift_row_and_one_schedule_card_and_never_as_their_raw_text()
     {

@@ -256,8 +256,16 @@ public class FriendAddPanelTests : IClassFixture<BackendFixture>, IDisposable
     [Fact]
     public void Accepting_marra_reports_the_task_event_and_a_new_friend_of_zero_and_a_1409_does_so_without_the_tip()
     {
+        // What had happened when her task event went out: her tip shown, the list asked for again.
         var reported = new List<string>();
-        TaskEventReporter.Reported += reported.Add;
+        var atReport = new List<(bool tipShown, int listings)>();
+        int Listings() => world.Logs.Count(l => l == "[FriendAddPanel] 好友申请列表接口：GET /api/friend/requests?status=PENDING");
+        void Record(string code)
+        {
+            reported.Add(code);
+            atReport.Add((tips.Contains(FriendAddPanel.MarraAcceptedTip), Listings()));
+        }
+        TaskEventReporter.Reported += Record;
         try
         {
             // Her request stays listed, so the row stays the same throughout.
@@ -270,14 +278,14 @@ public class FriendAddPanelTests : IClassFixture<BackendFixture>, IDisposable
             var marra = panel.FriendRequestItems.First(r => r.Uid == "character:2");
             var accepted = new List<long>();
             panel.FriendRequestAccepted += accepted.Add;
-            int Listings() => world.Logs.Count(l => l == "[FriendAddPanel] 好友申请列表接口：GET /api/friend/requests?status=PENDING");
             int listed = Listings();
             marra.acceptButton!.onClick.Invoke();
             Assert.Equal(FriendRequestItemView.RequestState.Accepted, marra.State);
             world.Until(() => accepted.Count == 1);
             Assert.Equal((0L, true), (accepted[0], tips.Contains(FriendAddPanel.MarraAcceptedTip)));
             Assert.Contains(FriendAddPanel.MarraAcceptEvent, reported);
-            // The list is loaded again as a load does it, its line included.
+            // The event goes first, then the tip, then the list is loaded again as a load does it, its line included.
+            Assert.Equal((false, listed), atReport.Single());
             Assert.Equal(listed + 1, Listings());
 
             tips.Clear();
@@ -293,7 +301,7 @@ public class FriendAddPanelTests : IClassFixture<BackendFixture>, IDisposable
             Assert.Equal(FriendRequestItemView.RequestState.Pending, marra.State);
             Assert.Single(tips, t => t.Contains("稍后再试"));
         }
-        finally { TaskEventReporter.Reported -= reported.Add; }
+        finally { TaskEventReporter.Reported -= Record; }
     }
 
     [Fact]
