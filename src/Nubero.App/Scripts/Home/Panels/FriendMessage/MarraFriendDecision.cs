@@ -8,10 +8,10 @@ public static class MarraFriendDecision
     public const string RejectedTip = "已拒绝";
     public const string AcceptEvent = TaskEventCodes.MARRA_VISIT_ACCEPT;
 
-    /// <summary>Shows the tip unless the server said it was already accepted, then counts the accept task.</summary>
-    public static void Accepted(bool showTip = true)
+    /// <summary>Shows the tip, then counts the accept task.</summary>
+    public static void Accepted()
     {
-        if (showTip) TipsManager.Show(AcceptedTip);
+        TipsManager.Show(AcceptedTip);
         TaskEventReporter.ReportOnce(AcceptEvent);
     }
 
