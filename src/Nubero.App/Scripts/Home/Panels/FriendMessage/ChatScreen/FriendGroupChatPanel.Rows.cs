@@ -285,9 +285,28 @@ public sealed partial class FriendGroupChatPanel
     {
         if (mode != ChatPanelMode.Group || string.IsNullOrWhiteSpace(name)) return;
         ClearMentionPicker(false);
-        string text = "@" + name.Trim() + " ";
-        ApplyMentionInputText(text, text.Length);
+        InsertMentionText(name.Trim(), replaceWholeInput: true);
+    }
+
+    /// <summary>
+    /// Writes "@name " with the caret after it: as the whole input, or at the caret. Then the picker closes, the input
+    /// takes typing, and the send button and the input area follow the new text.
+    /// </summary>
+    public void InsertMentionText(string? name, bool replaceWholeInput)
+    {
+        if (messageInput == null || string.IsNullOrWhiteSpace(name)) return;
+        string mention = "@" + name.Trim() + " ";
+        if (replaceWholeInput) ApplyMentionInputText(mention, mention.Length);
+        else
+        {
+            string current = messageInput.text ?? "";
+            int at = Math.Clamp(messageInput.stringPosition, 0, current.Length);
+            ApplyMentionInputText(current.Insert(at, mention), at + mention.Length);
+        }
+        ClearMentionPicker(false);
         FocusMessageInput();
+        UpdateSendButtonState();
+        ConfigureInputAreaLayout();
     }
 
     /// <summary>The input becomes the selection and takes typing; the end of editing that follows keeps the keyboard.</summary>

@@ -655,6 +655,12 @@ public class ChatPhotoTests : IClassFixture<BackendFixture>, IDisposable
         Assert.True(chat.messageInput.isFocused);
         Assert.Empty(chat.SelectedMentionUserIds);
         Assert.False(chat.IsMentionPickerOpen);
+        Assert.True(chat.sendButton!.interactable);
+        // Written at the caret, the mention keeps what stands around it.
+        chat.messageInput.text = "你好吗";
+        chat.messageInput.stringPosition = 2;
+        chat.InsertMentionText("小林", replaceWholeInput: false);
+        Assert.Equal(("你好@小林 吗", 6), (chat.messageInput.text, chat.messageInput.stringPosition));
 
         chat.OpenCompanionAi(1, "Tuvel", world.Backend.BaseUrl, ChatTestWorld.Token);
         chat.MentionUserFromAvatar("小林");
