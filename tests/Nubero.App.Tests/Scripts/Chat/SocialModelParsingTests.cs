@@ -303,6 +303,18 @@ public sealed class SocialModelParsingTests
         Assert.True(GroupChatClient.CompareMessagesByRecency(null, messages[0]) < 0);
     }
 
+    // The oldest is the smallest by recency, the earlier one on a tie; an absent entry orders before every message.
+    [Fact]
+    public void PickOldestKeepsTheSmallestWithAbsentEntriesFirst()
+    {
+        ChatMessage At(long id, string time) => new() { Id = id, Time = time };
+        var (a, b, c) = (At(1, "2025-03-01 10:00:00"), At(2, "2025-02-01 10:00:00"), At(2, "2025-02-01 10:00:00"));
+        Assert.Same(b, GroupChatClient.PickOldestMessage(new[] { a, b, c }));
+        Assert.Null(GroupChatClient.PickOldestMessage(new[] { a, null, b }));
+        Assert.Null(GroupChatClient.PickOldestMessage(new ChatMessage?[] { null, a }));
+        Assert.Null(GroupChatClient.PickOldestMessage(Array.Empty<ChatMessage>()));
+    }
+
     [Theory]
     [InlineData("业务错误：code=1403 x", 1403)]
     [InlineData("业务错误：code=14030 x", 14030)]

@@ -482,16 +482,14 @@ public sealed partial class GroupChatClient
         return best;
     }
 
-    public static ChatMessage? PickOldestMessage(IReadOnlyList<ChatMessage>? messages)
+    /// <summary>The smallest by recency, the earlier on a tie; an absent entry is the smallest of all.</summary>
+    public static ChatMessage? PickOldestMessage(IReadOnlyList<ChatMessage?>? messages)
     {
-        ChatMessage? best = null;
-        if (messages == null) return null;
-        foreach (var m in messages)
-        {
-            if (m == null) continue;
-            if (best == null || CompareMessagesByRecency(m, best) < 0) best = m;
-        }
-        return best;
+        if (messages == null || messages.Count == 0) return null;
+        var oldest = messages[0];
+        for (int i = 1; i < messages.Count; i++)
+            if (CompareMessagesByRecency(messages[i], oldest) < 0) oldest = messages[i];
+        return oldest;
     }
 
     // ---- field reads: a missing or null value takes the default; one that cannot be converted fails the parse ----

@@ -20,7 +20,7 @@ public partial class PersonalEditPanel
     {
         if (currentData == null) return;
         openPicker = kind;
-        if (!ProfilePickers.Open(scrollPicker, kind, currentData)) openPicker = ProfilePickers.Kind.None;
+        ProfilePickers.Open(scrollPicker, kind, currentData);
     }
 
     void ClosePicker()
@@ -95,7 +95,7 @@ public partial class PersonalEditPanel
     }
 
     /// <summary>
-    /// A wheel column of the wizard: clamped vertical scroll with inertia over a masked viewport, rows 58 high;
+    /// A wheel column of the wizard: clamped vertical scroll with inertia over a masked viewport, rows 58 high and as wide as the column;
     /// with <paramref name="band"/>, over a band that marks the chosen row (the page templates' own look).
     /// </summary>
     internal static ScrollSnapColumnController WizardWheel(string name, Transform parent, float x, Vector2 size, string templateName, bool band = true)
@@ -110,8 +110,9 @@ public partial class PersonalEditPanel
         var scroll = WheelColumnTemplate.Build(name, parent, size, new Vector2(x, 0f), clampedWithInertia: true);
         var root = (RectTransform)scroll.transform;
 
-        var item = UIStyle.Rect(templateName, root, new Vector2(size.X, 58f));
-        item.gameObject.AddComponent<LayoutElement>().preferredHeight = 58f;
+        var item = UIStyle.Rect(templateName, root, new Vector2(0f, 58f));
+        item.anchorMin = new Vector2(0f, 0.5f);
+        item.anchorMax = new Vector2(1f, 0.5f);
         var label = UIStyle.Label("Label", item, "", 30f, new Color(0.67f, 0.29f, 0.22f, 0.45f), new Vector2(size.X, 58f));
         UIStyle.Stretch(label.rectTransform);
         item.gameObject.SetActive(false);

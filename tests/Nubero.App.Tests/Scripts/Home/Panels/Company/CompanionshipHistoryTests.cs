@@ -100,7 +100,7 @@ public class CompanionshipHistoryTests : IDisposable
     }
 
     /// <summary>A calendar on the fixed grid of 42 cells, as a scene without the month widget has it.</summary>
-    CompanionshipCalendarController FixedGrid(out List<CalendarDayCell> cells, out Button next)
+    CompanionshipCalendarController FixedGrid(out List<CalendarDayCell> cells, out Button next, Func<GameObject, TextGraphic>? label = null)
     {
         var root = new GameObject("Calendar", typeof(RectTransform));
         root.SetActive(false);
@@ -111,7 +111,7 @@ public class CompanionshipHistoryTests : IDisposable
             var cell = new GameObject("Cell" + i, typeof(RectTransform));
             cell.transform.SetParent(root.transform, false);
             var c = cell.AddComponent<CalendarDayCell>();
-            c.Configure(cell.AddComponent<Button>(), cell.AddComponent<RichText>(), null, null);
+            c.Configure(cell.AddComponent<Button>(), label?.Invoke(cell) ?? cell.AddComponent<RichText>(), null, null);
             cells.Add(c);
         }
         next = new GameObject("Next").AddComponent<Button>();
@@ -141,5 +141,33 @@ public class CompanionshipHistoryTests : IDisposable
 
         calendar.Select(new DateTime(2026, 3, 5), false); // not in the shown month: ignored
         Assert.Equal(new DateTime(2026, 2, 28), calendar.SelectedDate);
+    }
+
+    /// <summary>The texts of the history may be plain labels: the empty state's is found under it, and all are written.</summary>
+    [Fact]
+    public void Plain_labels_are_found_and_written_as_rich_ones_are()
+    {
+        now = new DateTime(2026, 3, 10, 4, 0, 0, DateTimeKind.Utc);
+        static Text Plain(string name, string text = "")
+        {
+            var label = new GameObject(name, typeof(RectTransform)).AddComponent<Text>();
+            label.text = text;
+            return label;
+        }
+        var calendar = FixedGrid(out var cells, out var next, cell => cell.AddComponent<Text>());
+        var history = calendar.HistoryController!;
+        var empty = new GameObject("EmptyState", typeof(RectTransform));
+        var designed = Plain("Hint", "还没有陪伴记录");
+        designed.transform.SetParent(empty.transform, false);
+        var (daily, work, rest, month, total) = (Plain("Daily"), Plain("Work"), Plain("Rest"), Plain("Month"), Plain("Total"));
+        history.Configure(empty, daily, work, rest);
+        calendar.Configure(history, month, total, null, next, cells);
+
+        calendar.Show(new DateTime(2026, 3, 20));
+        Assert.Equal(("2026年3月", "0", "1"), (month.text, total.text, cells[0].dateText!.text));
+        Assert.Equal((CompanionshipHistoryController.FutureDateEmptyMessage, true, "0"), (designed.text, empty.activeSelf, daily.text));
+
+        calendar.Select(new DateTime(2026, 3, 5), false);
+        Assert.Equal(("还没有陪伴记录", "0", "0"), (designed.text, work.text, rest.text));
     }
 }

@@ -29,6 +29,14 @@ public class PersonalEditFormTests : SignedInClientTest
         Assert.Equal("小云", form.nameInputField.text);
         Assert.Equal("小云", PlayerPrefs.GetString("nickname"));
         Assert.Equal(PersonalEditPanel.PickerType.None, form.currentPickerType);
+        // Without a popup the opening logs an error and shows nothing, though it has set the kind.
+        var errors = new List<string>();
+        Action<string, string, LogType> onLog = (m, _, t) => { if (t == LogType.Error) errors.Add(m); };
+        Debug.logMessageReceived += onLog;
+        form.OnSexButtonClicked();
+        Debug.logMessageReceived -= onLog;
+        Assert.Equal(PersonalEditPanel.PickerType.Sex, form.currentPickerType);
+        Assert.Equal(new[] { "[PersonalEdit] scrollPicker 未绑定" }, errors);
 
         int posts = backend.RequestsTo("POST", "/api/users/profile").Count;
         form.nameInputField.text = "  阿满 ";

@@ -4,7 +4,7 @@ using Nubero.Engine.UI;
 public class CalendarDayCell : MonoBehaviour
 {
     public Button? button;
-    public RichText? dateText;
+    public TextGraphic? dateText;
     public Image? selectedBackground;
     public Image? recordMarker;
     public Color normalColor = new(0.45f, 0.35f, 0.39f, 1f);
@@ -18,7 +18,7 @@ public class CalendarDayCell : MonoBehaviour
 
     protected override void OnDestroy() => button?.onClick.RemoveListener(HandleClick);
 
-    public void Configure(Button? cellButton, RichText? label, Image? selection, Image? marker)
+    public void Configure(Button? cellButton, TextGraphic? label, Image? selection, Image? marker)
     {
         button = cellButton;
         dateText = label;

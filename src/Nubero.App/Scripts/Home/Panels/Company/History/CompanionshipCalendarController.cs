@@ -9,8 +9,8 @@ using Nubero.Engine.UI;
 public class CompanionshipCalendarController : MonoBehaviour
 {
     public CompanionshipHistoryController? historyController;
-    public RichText? monthText;
-    public RichText? monthlyTotalText;
+    public TextGraphic? monthText;
+    public TextGraphic? monthlyTotalText;
     public Button? previousButton;
     public Button? nextButton;
     public CalendarMonthView? calendarView;
@@ -33,7 +33,7 @@ public class CompanionshipCalendarController : MonoBehaviour
 
     static DateTime FirstOf(DateTime d) => new(d.Year, d.Month, 1);
 
-    public void Configure(CompanionshipHistoryController? history, RichText? month, RichText? monthlyTotal, Button? previous, Button? next, IEnumerable<CalendarDayCell>? cells)
+    public void Configure(CompanionshipHistoryController? history, TextGraphic? month, TextGraphic? monthlyTotal, Button? previous, Button? next, IEnumerable<CalendarDayCell>? cells)
     {
         historyController = history;
         monthText = month;
@@ -114,7 +114,7 @@ public class CompanionshipCalendarController : MonoBehaviour
         if (calendarGrid == null) return false;
         calendarView ??= gameObject.AddComponent<CalendarMonthView>();
         if (dateToggleGroup == null || !dateToggleGroup.transform.IsChildOf(calendarGrid)) dateToggleGroup = calendarGrid.GetComponent<ToggleGroup>();
-        calendarView.Configure(previousButton, nextButton, monthText, null, calendarGrid, dateToggleGroup, dateItemPrefab);
+        calendarView.Configure(previousButton, nextButton, monthText as RichText, null, calendarGrid, dateToggleGroup, dateItemPrefab);
         var monthEnd = CompanionshipHistoryController.EndOfCurrentMonth;
         if (!_commonCalendarConfigured || _commonCalendarMaxDate != monthEnd)
         {

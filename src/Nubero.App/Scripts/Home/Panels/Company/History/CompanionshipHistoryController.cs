@@ -14,10 +14,10 @@ public class CompanionshipHistoryController : MonoBehaviour
     public static readonly TimeSpan ChinaOffset = BackendTime.ServerOffset;
 
     public GameObject? emptyState;
-    public RichText? emptyText;
-    public RichText? dailySummaryText;
-    public RichText? workSummaryText;
-    public RichText? restSummaryText;
+    public TextGraphic? emptyText;
+    public TextGraphic? dailySummaryText;
+    public TextGraphic? workSummaryText;
+    public TextGraphic? restSummaryText;
 
     readonly CompanionshipStore _store = new();
     List<CompanionshipRecord>? _records;
@@ -50,7 +50,7 @@ public class CompanionshipHistoryController : MonoBehaviour
 
     // ---- Lifecycle ----
 
-    public void Configure(GameObject? empty, RichText? daily, RichText? work, RichText? rest)
+    public void Configure(GameObject? empty, TextGraphic? daily, TextGraphic? work, TextGraphic? rest)
     {
         emptyState = empty;
         dailySummaryText = daily;
@@ -247,9 +247,9 @@ public class CompanionshipHistoryController : MonoBehaviour
         if (restSummaryText != null) restSummaryText.text = Minutes(rest);
     }
 
-    RichText? ResolveEmptyText()
+    TextGraphic? ResolveEmptyText()
     {
-        if (emptyText == null && emptyState != null) emptyText = emptyState.GetComponentInChildren<RichText>(true);
+        if (emptyText == null && emptyState != null) emptyText = emptyState.GetComponentInChildren<TextGraphic>(true);
         if (!_defaultEmptyMessageCaptured && emptyText != null)
         {
             _defaultEmptyMessage = emptyText.text ?? "";
