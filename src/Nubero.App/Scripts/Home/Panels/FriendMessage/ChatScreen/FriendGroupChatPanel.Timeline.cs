@@ -21,7 +21,8 @@ public sealed partial class FriendGroupChatPanel
     ref DateTime? lastRenderedMessageTime => ref rows.LastTime;
     // A history page is being rendered: rows skip their own layout refresh and scroll.
     bool renderingHistory;
-    // Set while a message from someone else is added: it follows the view down only from the bottom.
+    // Set while history is put above the rows already shown (an older page, or the newest page arriving after
+    // live rows): the rows added take their times from the prepend chain and do not ask for a scroll to the bottom.
     bool prependingOlderHistory;
     ref bool historyHasMore => ref rows.HasMore;
     ref bool historyLoadingOlder => ref rows.LoadingOlder;

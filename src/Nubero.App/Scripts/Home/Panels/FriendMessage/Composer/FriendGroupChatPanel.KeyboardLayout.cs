@@ -25,6 +25,7 @@ public sealed partial class FriendGroupChatPanel
     bool messageAreaLayoutCached;
     bool isApplyingKeyboardLayout;
     bool isChatInputSelected;
+    bool keyboardAdaptiveManagerLookedUp;
 
     public float LastKeyboardCoverHeight => lastKeyboardCoverHeight;
     public RectTransform? InputRowRect => inputRowRect;
@@ -32,11 +33,15 @@ public sealed partial class FriendGroupChatPanel
     public Vector2 MessageAreaRestingOffsetMin => messageAreaOffsetMinBase;
     public Vector2 InputRowRestingPosition => inputRowBaseAnchoredPosition;
 
-    /// <summary>The cached keyboard manager, else the first one in the scene.</summary>
+    /// <summary>
+    /// The keyboard manager: the first one in the scene, hidden ones included (the screen binds while hidden), looked
+    /// up on first use and remembered, none included.
+    /// </summary>
     KeyboardAdaptiveManager? ResolveKeyboardAdaptiveManager()
     {
-        if (keyboardAdaptiveManager != null) return keyboardAdaptiveManager;
-        keyboardAdaptiveManager = FindObjectOfType<KeyboardAdaptiveManager>();
+        if (keyboardAdaptiveManagerLookedUp) return keyboardAdaptiveManager;
+        keyboardAdaptiveManagerLookedUp = true;
+        keyboardAdaptiveManager = FindObjectOfType<KeyboardAdaptiveManager>(includeInactive: true);
         return keyboardAdaptiveManager;
     }
 

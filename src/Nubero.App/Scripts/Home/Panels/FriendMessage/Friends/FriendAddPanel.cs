@@ -388,10 +388,12 @@ public partial class FriendAddPanel : MonoBehaviour
         string preview = string.IsNullOrWhiteSpace(result.Message) ? result.RelationStatus : result.Message;
         string name = string.IsNullOrWhiteSpace(friend.Nickname) ? title : friend.Nickname;
         ShowSearchResult(uidText, name, title, preview, null);
-        if (addResultItem == null) return;
         string avatar = ResolveAvatarUrl(friend.AvatarUrl);
-        addResultItem.SetAvatarUrl(avatar);
-        ApplySearchResultButtonState(result.RelationStatus);
+        if (addResultItem != null)
+        {
+            addResultItem.SetAvatarUrl(avatar);
+            ApplySearchResultButtonState(result.RelationStatus);
+        }
         Log("搜索好友头像：" + (avatar.Length == 0 ? "<empty>" : avatar));
     }
 

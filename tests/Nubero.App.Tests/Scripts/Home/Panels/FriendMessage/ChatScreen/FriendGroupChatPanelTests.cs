@@ -532,26 +532,50 @@ public class FriendGroupChatPanelTests : IClassFixture<BackendFixture>, IDisposa
     [Fact]
     public void A_scroll_to_the_bottom_follows_a_half_second_keyboard_animation_for_its_whole_length()
     {
-        // The screen's keyboard manager (the home scene has none of its own).
+        // The screen's keyboard manager (the home scene has none of its own), found while the screen was hidden.
         chat.GetComponentInChildren<KeyboardAdaptiveManager>(true)!.animationDuration = 0.5f;
+        var scroll = RequestBottomOfLongTimeline(chat);
+        Assert.True(PinnedAfter(scroll, 0.35f)); // still settling
+        Assert.False(PinnedAfter(scroll, 0.3f)); // settled: the user's scroll stays
+    }
+
+    [Fact]
+    public void A_keyboard_manager_that_appears_after_the_first_look_is_not_taken_and_the_settle_time_stays_at_its_least()
+    {
+        EngineObject.DestroyImmediate(chat.GetComponentInChildren<KeyboardAdaptiveManager>(true)!);
+        var go = FriendGroupChatTemplates.BuildScreen();
+        EngineObject.DestroyImmediate(go.GetComponent<KeyboardAdaptiveManager>()!);
+        go.transform.SetParent(chat.transform.parent, false);
+        var other = go.GetComponent<FriendGroupChatPanel>()!;
+        other.AutoBind(); // the look finds no manager
+        go.AddComponent<KeyboardAdaptiveManager>().animationDuration = 0.5f;
+        Assert.False(PinnedAfter(RequestBottomOfLongTimeline(other), 0.35f));
+    }
+
+    /// <summary>Opens a group, fills its timeline past the view and asks for the bottom.</summary>
+    ScrollRect RequestBottomOfLongTimeline(FriendGroupChatPanel screen)
+    {
         // Reply pills arriving would ask for the bottom again: the suggestions stream stays open and sends none.
         world.Backend.On("POST", "/api/chat/suggestions", BackendReply.Custom(async ctx =>
         {
             try { await Task.Delay(Timeout.Infinite, ctx.RequestAborted); }
             catch (OperationCanceledException) { }
         }));
-        OpenGroupQuietly();
-        for (int i = 0; i < 30; i++) chat.AppendBackendMessage(Msg(100 + i, "第" + i + "条", "2026-01-01 09:00:00"));
+        screen.Open(7, "周末小队", Url, ChatTestWorld.Token);
+        world.Until(() => world.Backend.Requests.Any(r => r.Path == "/api/chat/groups/7/messages" && r.Answered));
+        world.For(0.1);
+        for (int i = 0; i < 30; i++) screen.AppendBackendMessage(Msg(100 + i, "第" + i + "条", "2026-01-01 09:00:00"));
         world.Host.Advance(1f);
-        var scroll = chat.messageScroll!;
-        chat.RequestScrollToBottomAfterLayout();
-        world.Host.Advance(0.35f);
+        screen.RequestScrollToBottomAfterLayout();
+        return screen.messageScroll!;
+    }
+
+    /// <summary>After <paramref name="seconds"/> more, scrolls to the top: whether the list is put back at the bottom.</summary>
+    bool PinnedAfter(ScrollRect scroll, float seconds)
+    {
+        world.Host.Advance(seconds);
         scroll.verticalNormalizedPosition = 1f;
         world.Host.Frame(2);
-        Assert.Equal(0f, scroll.verticalNormalizedPosition, 3); // still settling: pinned to the bottom
-        world.Host.Advance(0.3f);
-        scroll.verticalNormalizedPosition = 1f;
-        world.Host.Frame(2);
-        Assert.True(scroll.verticalNormalizedPosition > 0.9f); // settled: the user's scroll stays
+        return scroll.verticalNormalizedPosition < 0.001f;
     }
 }

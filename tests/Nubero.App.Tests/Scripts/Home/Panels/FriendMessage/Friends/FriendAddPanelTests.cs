@@ -115,6 +115,18 @@ public class FriendAddPanelTests : IClassFixture<BackendFixture>, IDisposable
         Assert.Equal("", panel.PendingFriendRequestUid);
     }
 
+    [Fact]
+    public void A_found_user_logs_its_avatar_even_when_the_panel_has_no_result_row()
+    {
+        EngineObject.DestroyImmediate(panel.addResultItem!.gameObject);
+        panel.addResultItem = null;
+        panel.Show();
+        Search(SocialState.StrangerUid.ToString());
+        world.Until(() => world.Logs.Any(l => l.StartsWith("[FriendAddPanel] 搜索好友头像：", StringComparison.Ordinal)));
+        Assert.Null(panel.SearchResultItem);
+        Assert.False(panel.HasSearchResult);
+    }
+
     [Theory]
     [InlineData(400, 1409, "你们已经是好友了", "已是好友", false)]
     [InlineData(500, 500, "服务异常", "", true)]
