@@ -305,20 +305,33 @@ public sealed class FleaMarketPagePresenter : UIPresenter
         var body = new JsonObject { ["prop_id"] = request.PropId, ["quantity"] = q }.ToJsonString(JsonOptions.Compact);
         string? text = null, error = null, errorBody = null;
         yield return HttpRequestManager.Instance.PostRaw(ExchangeEndpoint, body, t => text = t, e => error = e, (_, b) => errorBody = b);
-        Debug.Log(string.Format("[FleaMarket] Purchase backend response: endpoint={0}, propId={1}, quantity={2}, raw={3}", ExchangeEndpoint, request.PropId, q, BackendCall.ReplyForLog(text ?? errorBody)));
+        Debug.Log(string.Format("[FleaMarket] Purchase backend response: endpoint={0}, propId={1}, quantity={2}, raw={3}", ExchangeEndpoint, request.PropId, q, BackendCall.ReplyForLog(text)));
         bool result;
-        // A refusal that came with an HTTP error status still carries the server's envelope: its texts apply.
-        if (!string.IsNullOrEmpty(error) && string.IsNullOrWhiteSpace(errorBody))
+        if (!string.IsNullOrEmpty(error))
         {
-            TipsManager.Show("Purchase failed. Check your network.");
+            // A refusal that came with an HTTP error status still carries the server's envelope: its texts apply.
+            var refusal = ReadRefusal(errorBody);
+            TipsManager.Show(refusal != null ? ResolveExchangeMessage(refusal) : "Purchase failed. Check your network.");
             result = false;
         }
-        else result = HandleExchangeResponse(request, string.IsNullOrEmpty(error) ? text : errorBody, requireSuccessStatus: !string.IsNullOrEmpty(error));
+        else result = HandleExchangeResponse(request, text);
         purchaseInFlight = false;
         complete?.Invoke(result);
     }
 
-    bool HandleExchangeResponse(FleaMarketPurchaseRequest request, string? json, bool requireSuccessStatus)
+    /// <summary>The body of an HTTP error status when it is the server's envelope with a refusal code; else none.</summary>
+    static FleaMarketApiEnvelope<FleaMarketExchangeResult>? ReadRefusal(string? body)
+    {
+        if (string.IsNullOrWhiteSpace(body)) return null;
+        try
+        {
+            var envelope = JsonSerializer.Deserialize<FleaMarketApiEnvelope<FleaMarketExchangeResult>>(body, JsonOptions.Attributed);
+            return envelope != null && !envelope.IsSuccess ? envelope : null;
+        }
+        catch (Exception) { return null; }
+    }
+
+    public bool HandleExchangeResponse(FleaMarketPurchaseRequest request, string? json)
     {
         FleaMarketApiEnvelope<FleaMarketExchangeResult>? envelope;
         try { envelope = JsonSerializer.Deserialize<FleaMarketApiEnvelope<FleaMarketExchangeResult>>(json ?? "", JsonOptions.Attributed); }
@@ -328,7 +341,7 @@ public sealed class FleaMarketPagePresenter : UIPresenter
             TipsManager.Show("购买结果解析失败");
             return false;
         }
-        if (envelope != null && envelope.IsSuccess && envelope.Data != null && !requireSuccessStatus)
+        if (envelope != null && envelope.IsSuccess && envelope.Data != null)
         {
             var data = envelope.Data;
             int owned = Math.Max(0, data.OwnedQuantity);
@@ -338,11 +351,9 @@ public sealed class FleaMarketPagePresenter : UIPresenter
             TipsManager.Show("购买成功，已放入仓库");
             return true;
         }
-        TipsManager.Show(envelope != null && envelope.IsSuccess && requireSuccessStatus ? "Purchase failed. Please try again later." : ResolveExchangeMessage(envelope));
+        TipsManager.Show(ResolveExchangeMessage(envelope));
         return false;
     }
-
-    public bool HandleExchangeResponse(FleaMarketPurchaseRequest request, string? json) => HandleExchangeResponse(request, json, false);
 
     public static string ResolveExchangeMessage<T>(FleaMarketApiEnvelope<T>? envelope)
     {

@@ -214,12 +214,12 @@ public class MiniGameScoreClientTests : SignedInClientTest
     [Theory]
     // game, a line after a parsed reply with data, a line after a malformed reply, a line after a failed transfer
     [InlineData("game3", "[Game3] JSON解析完成 → code=0, message=, data=有值", "[Game3] JSON解析异常: ", "[Game3] 网络请求失败 → endpoint=/api/user/game3/submit, error=")]
-    [InlineData("bubble", "[BubbleBlow] 解析结果: code=0, data=有值, data.right=NULL", "[BubbleBlow] JSON解析阶段异常: ", "")] // no line of its own for a failed transfer
+    [InlineData("bubble", "[BubbleBlow] 解析结果: code=0, data=Assets.Scripts.BubbleBlowGame.BubbleSubmitData, data.right=Assets.Scripts.BubbleBlowGame.BubblePlayerResult", "[BubbleBlow] JSON解析阶段异常: ", "")] // no line of its own for a failed transfer
     [InlineData("game2", "返回信息 {", "[Game2] JSON Parse Exception: ", "[Game2] Network Error: ")]
     public void Each_client_logs_its_reply_its_parse_failure_and_its_failed_transfer_in_its_own_words(string game, string parsed, string malformed, string transfer)
     {
         var (endpoint, _, _) = Texts(game);
-        backend.On("POST", endpoint, BackendReply.Json("{\"code\":0,\"message\":\"\",\"data\":{\"left\":[]}}"));
+        backend.On("POST", endpoint, BackendReply.Json("{\"code\":0,\"message\":\"\",\"data\":{\"left\":[],\"right\":{}}}"));
         Run(game);
         Assert.True(world.logs.Any(l => l.message.StartsWith(parsed, StringComparison.Ordinal)), parsed);
         Assert.Equal(game == "game3", world.Logged("[Game3] 提交成功 data={"));

@@ -214,6 +214,9 @@ public class FleaMarketSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
         { BackendReply.Envelope(null, 1404, "", 404), "Gift not found or unavailable", false },
         { BackendReply.Envelope(null, 200, "", 200), "Purchase failed. Please try again later.", false },
         { BackendReply.Status(502), "Purchase failed. Check your network.", false },
+        { BackendReply.Text("<html><body>502 Bad Gateway</body></html>", 502, "text/html"), "Purchase failed. Check your network.", false },
+        { BackendReply.Json("{\"detail\":\"Not Found\"}", 404), "Purchase failed. Check your network.", false },
+        { BackendReply.Envelope(null, 200, "", 500), "Purchase failed. Check your network.", false },
         { BackendReply.Text("oops", 200), "购买结果解析失败", false },
     };
 
@@ -252,6 +255,7 @@ public class FleaMarketSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
         Assert.True(Until(() => !Presenter.PurchaseInFlight && Popup!.confirmButton!.interactable));
         ui.Advance(0.4f);
         Shot("flea-purchase-refused");
+        Assert.True(world.Logged("quantity=1, raw=<null>"));
         ui.Tap(corner);
         Assert.True(Until(() => Popup == null));
         Assert.True(world.Logged("Purchase popup cancelled: item="));

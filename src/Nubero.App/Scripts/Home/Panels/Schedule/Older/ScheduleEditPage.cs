@@ -95,7 +95,7 @@ public partial class ScheduleEditPage : UIPanel
             animationType = PanelAnimationType.SlideFromBottom;
             offscreenDistance = 200f;
         }
-        if (tweenDuration <= 0f) tweenDuration = 0.4f;
+        if (tweenDuration == 0f) tweenDuration = 0.4f;
         closeOthersOnShow = false;
         base.Initialize(panelManager);
     }
