@@ -15,6 +15,10 @@ public partial class SchedulePanelController
     // A reminder that came while no schedule panel was loaded; shown once one exists.
     static string? pendingReminderText;
 
+    // The reminder popup's row; no reminder step picks one here, the instant close clears it.
+#pragma warning disable CS0414
+    ScheduleItem? activeReminderItem;
+#pragma warning restore CS0414
     long activeReminderScheduleId;
     bool isReminderConfirmInProgress;
     Transform? tuvelRemindPopOriginalParent;
@@ -346,6 +350,7 @@ public partial class SchedulePanelController
         }
         isReminderConfirmInProgress = false;
         if (tuvelRemindConfirmButton != null) tuvelRemindConfirmButton.interactable = true;
+        activeReminderItem = null;
         activeReminderScheduleId = 0;
     }
 
