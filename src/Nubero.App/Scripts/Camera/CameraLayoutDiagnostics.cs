@@ -65,7 +65,9 @@ public class CameraLayoutDiagnostics : MonoBehaviour
         Debug.Log("==================== 诊断建议 ====================");
         if (bottomBar != null)
         {
-            float share = ScreenSize(bottomBar).Y / Math.Max(1, Screen.height);
+            var page = bottomBar.GetComponentInParent<Canvas>()?.rootCanvas;
+            float screenHeight = page != null ? ((RectTransform)page.transform).rect.height : 0f;
+            float share = bottomBar.rect.height / Math.Max(1f, screenHeight);
             if (share > 0.5f)
             {
                 Debug.LogError(string.Format("[建议] 底部栏高度异常！占屏幕 {0:P0}（应该约 27%）", share));

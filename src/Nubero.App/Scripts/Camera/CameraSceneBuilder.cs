@@ -44,10 +44,10 @@ public static class CameraSceneBuilder
         var thumbnail = UIStyle.Stretched("LastPhotoImage", frame.rectTransform).gameObject.AddComponent<RawImage>();
         thumbnail.raycastTarget = false;
         var capture = CaptureButton(bottom);
-        var add = UIStyle.PillButton("AddStickerButton", bottom, new Vector2(140f, 64f), "加贴纸", true);
-        HomeWidgets.At((RectTransform)add.transform, 1f, 0.5f, new Vector2(-100f, 44f));
-        var clear = UIStyle.PillButton("ClearStickersButton", bottom, new Vector2(140f, 64f), "清空", false);
-        HomeWidgets.At((RectTransform)clear.transform, 1f, 0.5f, new Vector2(-100f, -44f));
+        var add = UIStyle.PillButton("AddStickerButton", bottom, new Vector2(124f, 60f), "加贴纸", true);
+        HomeWidgets.At((RectTransform)add.transform, 1f, 0.5f, new Vector2(-86f, 44f));
+        var clear = UIStyle.PillButton("ClearStickersButton", bottom, new Vector2(124f, 60f), "清空", false);
+        HomeWidgets.At((RectTransform)clear.transform, 1f, 0.5f, new Vector2(-86f, -44f));
         clear.GetComponent<Image>()!.color = UIStyle.Card;
 
         var stickers = stickerLayer.gameObject.AddComponent<StickerManager>();
@@ -61,8 +61,6 @@ public static class CameraSceneBuilder
         var barLayout = bottom.gameObject.AddComponent<CameraBottomBarLayout>();
         (barLayout.bottomBar, barLayout.lastPhotoContainer, barLayout.lastPhotoImage, barLayout.captureButton) =
             (bottom, frame.rectTransform, thumbnail, (RectTransform)capture.transform);
-        barLayout.edgeMargin = 48f;
-        barLayout.captureButtonSizeRatio = 0.5f;
         var stickerControl = bottom.gameObject.AddComponent<StickerTestUI>();
         (stickerControl.stickerManager, stickerControl.addStickerButton, stickerControl.clearStickersButton) = (stickers, add, clear);
         var diagnostics = host.AddComponent<CameraLayoutDiagnostics>();

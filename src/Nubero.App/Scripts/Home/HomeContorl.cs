@@ -58,7 +58,7 @@ public class HomeContorl : SingleMono<HomeContorl>
         TaskJumpRouter.Register("task_center", () => UIPanelManager.Instance.ShowPanel("DailyPlan"));
         TaskJumpRouter.Register("game_center", () => UIPanelManager.Instance.ShowPanel("GameChoose"));
         TaskJumpRouter.Register("chat", FocusChat);
-        TaskJumpRouter.Register("city_map", () => { if (!UIPanelManager.Instance.IsCityMapOpen) UIPanelManager.Instance.OpenAmapWebTestScene(); });
+        TaskJumpRouter.Register("city_map", () => UIPanelManager.Instance.OpenAmapWebTestScene());
         TaskJumpRouter.Register("schedule", () => ShowAlone("Schedule"));
         TaskJumpRouter.Register("message_list", () => ShowFriends());
         TaskJumpRouter.Register("add_friend", () => ShowFriends()?.HandleAddFriendButton());

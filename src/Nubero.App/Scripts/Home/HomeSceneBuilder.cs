@@ -344,7 +344,7 @@ public static class HomeSceneBuilder
                 break;
             case "map":
                 gm.leftSidebarPanel?.Hide();
-                if (!UIPanelManager.Instance.IsCityMapOpen) UIPanelManager.Instance.OpenAmapWebTestScene();
+                UIPanelManager.Instance.OpenAmapWebTestScene();
                 break;
             case "flea":
                 gm.leftSidebarPanel?.Hide();

@@ -5,7 +5,7 @@ using Nubero.Engine.UI;
 public class TimeDownUI : MonoBehaviour
 {
     public Graphic? readyImg;
-    public GameObject?[] timeImgs = Array.Empty<GameObject?>();
+    public Graphic?[] timeImgs = Array.Empty<Graphic?>();
     public Action? CallbackAction;
     public Action? OnCountdownTick;
     readonly WaitForSeconds _oneSecondWait = new(1f);
@@ -20,7 +20,7 @@ public class TimeDownUI : MonoBehaviour
     public void ResetUI()
     {
         if (readyImg != null) readyImg.enabled = false;
-        foreach (var img in timeImgs) if (img != null) img.SetActive(false);
+        foreach (var img in timeImgs) if (img != null) img.gameObject.SetActive(false);
     }
 
     IEnumerator CountDown()
@@ -35,10 +35,10 @@ public class TimeDownUI : MonoBehaviour
         foreach (var img in timeImgs)
         {
             if (img == null) continue;
-            img.SetActive(true);
+            img.gameObject.SetActive(true);
             OnCountdownTick?.Invoke();
             yield return _oneSecondWait;
-            img.SetActive(false);
+            img.gameObject.SetActive(false);
         }
         CallbackAction?.Invoke();
     }

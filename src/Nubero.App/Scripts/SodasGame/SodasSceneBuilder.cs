@@ -50,7 +50,7 @@ public static class SodasSceneBuilder
         var timeDown = countdown.gameObject.AddComponent<TimeDownUI>();
         timeDown.readyImg = UIStyle.Label("Ready", countdown, "准备", 80f, UIStyle.Accent, new Vector2(400f, 120f), bold: true);
         timeDown.timeImgs = new[] { "3", "2", "1" }.Select(n =>
-            (GameObject?)UIStyle.Label("Count" + n, countdown, n, 120f, UIStyle.Accent, new Vector2(200f, 160f), bold: true).gameObject).ToArray();
+            (Graphic?)UIStyle.Label("Count" + n, countdown, n, 120f, UIStyle.Accent, new Vector2(200f, 160f), bold: true)).ToArray();
         timeDown.ResetUI();
         countdown.gameObject.SetActive(false);
         ui.timeDownUI = timeDown;

@@ -119,6 +119,23 @@ public class AndroidCameraControllerTests : IDisposable
     }
 
     [Fact]
+    public void The_built_page_sizes_the_button_to_three_quarters_of_the_bar_and_reports_the_bar_share_in_canvas_units()
+    {
+        var page = Page();
+        Assert.True(Started(page));
+        ui.Frame(5);
+        var bar = page.bottomBarLayout!.bottomBar!;
+        var button = (RectTransform)page.captureButton!.transform;
+        Assert.Equal(bar.rect.height * 0.75f, button.rect.width, 2);
+        Assert.Equal(new Vector2(20f, 20f), page.bottomBarLayout.lastPhotoContainer!.anchoredPosition);
+
+        page.GetComponent<CameraLayoutDiagnostics>()!.DiagnoseNow();
+        var canvas = (RectTransform)bar.GetComponentInParent<Canvas>()!.rootCanvas.transform;
+        string share = (bar.rect.height / canvas.rect.height).ToString("P0");
+        Assert.Contains(logs, l => l.message == $"[建议] ✅ 底部栏高度正常，占屏幕 {share}");
+    }
+
+    [Fact]
     public void A_capture_merges_two_stickers_shows_the_thumbnail_and_saves_each_photo_into_the_gallery_camera_folder()
     {
         camera.width = 160;

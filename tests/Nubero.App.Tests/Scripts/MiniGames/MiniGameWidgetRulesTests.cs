@@ -55,7 +55,7 @@ public class MiniGameWidgetRulesTests : IDisposable
         var timeDown = go.AddComponent<TimeDownUI>();
         timeDown.readyImg = new GameObject("Ready").AddComponent<Image>();
         var numbers = new[] { "3", "2", "1" }.Select(n => new GameObject(n)).ToArray();
-        timeDown.timeImgs = new GameObject?[] { numbers[0], null, numbers[1], numbers[2] };
+        timeDown.timeImgs = new Graphic?[] { numbers[0].AddComponent<Image>(), null, numbers[1].AddComponent<Image>(), numbers[2].AddComponent<Image>() };
         var seen = new List<string>();
         bool called = false;
         Time.timeScale = 0.5f;   // one game second takes two real seconds

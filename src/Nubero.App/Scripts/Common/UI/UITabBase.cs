@@ -24,8 +24,8 @@ public abstract class UITabBase : MonoBehaviour
 
     protected virtual void RefreshVisual()
     {
-        if (selectedObj != null) selectedObj.SetActive(IsSelected);
-        if (normalObj != null) normalObj.SetActive(!IsSelected);
+        selectedObj!.SetActive(IsSelected);
+        normalObj!.SetActive(!IsSelected);
     }
 
     protected virtual void OnSelected() { }

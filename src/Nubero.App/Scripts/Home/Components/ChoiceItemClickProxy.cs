@@ -8,7 +8,7 @@ public sealed class ChoiceItemClickProxy : MonoBehaviour, IPointerClickHandler
     public void OnPointerClick(PointerEventData eventData)
     {
         if (eventData.button != PointerEventData.InputButton.Left) return;
-        if (toggle == null) toggle = GetComponentInChildren<Toggle>(true);
+        if (toggle == null) toggle = GetComponentsInChildren<Toggle>(true).FirstOrDefault(t => t.gameObject != gameObject);
         if (toggle != null && toggle.IsInteractable()) toggle.isOn = !toggle.isOn;
     }
 }

@@ -60,7 +60,6 @@ public class UIPanelManager : MonoBehaviour
     bool outsideBlockerReparented;
     AMapWebViewMapTest? homeAmapView;
 
-    public bool IsCityMapOpen => homeAmapView != null && homeAmapView.isMapOpen;
     AMapNativeMapView? homeAmapNativeView;
 
     /// <summary>The manager: the recorded one, else the first in the scene, else a new bare one.</summary>
@@ -528,15 +527,15 @@ public class UIPanelManager : MonoBehaviour
 
     AMapWebViewMapTest CreateHomeAmapWebView()
     {
-        AMapWebViewMapTest? view = null;
+        AMapWebViewMapTest view;
         var template = Resources.Load<GameObject>(AmapHomeOverlayPrefabPath);
         if (template != null)
         {
             var go = Instantiate(template);
             go.name = "AMapWebViewHomeOverlay";
-            view = go.GetComponent<AMapWebViewMapTest>() ?? go.AddComponent<AMapWebViewMapTest>();
+            view = go.GetComponent<AMapWebViewMapTest>()!;
         }
-        view ??= new GameObject("AMapWebViewHomeOverlay").AddComponent<AMapWebViewMapTest>();
+        else view = new GameObject("AMapWebViewHomeOverlay").AddComponent<AMapWebViewMapTest>();
         view.enableFloatingActions = true;
         return view;
     }

@@ -44,13 +44,14 @@ public sealed class TapEffectTests : IDisposable
     }
 
     [Fact]
-    public void A_choice_item_flips_its_toggle_on_a_primary_click_only()
+    public void A_choice_item_flips_the_first_toggle_below_it_on_a_primary_click_only()
     {
         var canvas = UiDriver.CreateCanvas();
         _ = ui.eventSystem;
         var item = UiDriver.CreateRect("Choice", canvas.transform, new Vector2(300, 100));
         item.gameObject.AddComponent<Image>();
         var proxy = item.gameObject.AddComponent<ChoiceItemClickProxy>();
+        var own = item.gameObject.AddComponent<Toggle>();
         var toggle = UiDriver.CreateRect("Toggle", item, new Vector2(40, 40), new Vector2(120, 0)).gameObject.AddComponent<Toggle>();
         var es = ui.eventSystem;
         proxy.OnPointerClick(new PointerEventData(es) { button = PointerEventData.InputButton.Right });
@@ -60,6 +61,7 @@ public sealed class TapEffectTests : IDisposable
         toggle.interactable = false;
         proxy.OnPointerClick(new PointerEventData(es) { button = PointerEventData.InputButton.Left });
         Assert.True(toggle.isOn);
+        Assert.False(own.isOn);
     }
 
     [Fact]
