@@ -164,7 +164,7 @@ public sealed class SendGiftUI : MonoBehaviour
         try { envelope = JsonSerializer.Deserialize<FleaMarketApiEnvelope<FleaMarketStoreResponse>>(text ?? "", JsonOptions.Attributed); }
         catch (Exception e)
         {
-            Debug.LogError("[SendGiftUI] Parse gift store failed: " + e.Message);
+            Debug.LogError("[SendGiftUI] Parse gift store failed: " + e);
             TipsManager.Show("礼物列表解析失败");
             FinishLoad();
             yield break;
@@ -300,7 +300,7 @@ public sealed class SendGiftUI : MonoBehaviour
         try { envelope = JsonSerializer.Deserialize<FleaMarketApiEnvelope<FleaMarketSendResult>>(text ?? "", JsonOptions.Attributed); }
         catch (Exception e)
         {
-            Debug.LogError("[SendGiftUI] Parse send result failed: " + e.Message);
+            Debug.LogError("[SendGiftUI] Parse send result failed: " + e);
             TipsManager.Show("赠送结果解析失败");
             return false;
         }
