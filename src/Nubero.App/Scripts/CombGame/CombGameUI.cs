@@ -103,12 +103,7 @@ public class CombGameUI : MonoBehaviour
 
     public void PlayHeartBreakPanel(int brokenIndex, Action? onComplete)
     {
-        if (heartBreakPanel == null)
-        {
-            onComplete?.Invoke();
-            return;
-        }
-        heartBreakPanel.gameObject.SetActive(true);
+        heartBreakPanel!.gameObject.SetActive(true);
         heartBreakPanel.Show(brokenIndex, onComplete);
     }
 

@@ -132,6 +132,8 @@ public class CombRulesTests : IDisposable
         screen.scoreText = UIStyle.Label("Score", screen.transform, "", 30f, UIStyle.Ink, new Vector2(200f, 40f));
         screen.heartBroken = broken;
         screen.failureHearts = Enumerable.Range(0, 3).Select(i => (Image?)new GameObject("Heart" + i, typeof(RectTransform)).AddComponent<Image>()).ToArray();
+        // A heart panel without content closes on the next frame.
+        screen.heartBreakPanel = UiDriver.CreateRect("HeartBreakPanel", screen.transform, new Vector2(600, 300)).gameObject.AddComponent<HeartBreakPanel>();
         var manager = new GameObject("CombGameManager").AddComponent<CombGameManager>();
         manager.combGameUI = screen;
         world.host.Frame();
@@ -154,8 +156,10 @@ public class CombRulesTests : IDisposable
         Assert.Equal(0, Broken());
         manager.Tick(0.2f, false, true);
         Assert.Equal(1, Broken());
+        world.host.Frame();
         Assert.Equal(CombGameManager.GameState.Playing, manager.CurrentState);
         manager.Tick(3f, false, true);
+        world.host.Frame();
         manager.Tick(3f, false, true);
         Assert.Equal(3, Broken());
         Assert.Equal(CombGameManager.GameState.GameOver, manager.CurrentState);

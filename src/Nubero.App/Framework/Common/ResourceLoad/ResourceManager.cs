@@ -19,27 +19,23 @@ public class ResourceManager : Manager<ResourceManager>
         public AsyncLoadRequest(AssetBundleCreateRequest request) => this.request = request;
     }
 
-    /// <summary>A new instance of the template at the path, or null (with an error line).</summary>
-    public static GameObject? AllocObjectSync(string path)
+    /// <summary>A new instance of the template at the path; null for an asset that is no scene object, and for none (with an error line).</summary>
+    public static GameObject? AllocObjectSync(string path) => InstanceOf(path, Resources.Load(path));
+
+    public static void AllocObjectAsync(string path, Action<GameObject?>? callback)
     {
-        var template = Resources.Load<GameObject>(path);
-        if (template == null)
+        var request = Resources.LoadAsync<EngineObject>(path);
+        request.completed += _ => callback?.Invoke(InstanceOf(path, request.asset));
+    }
+
+    static GameObject? InstanceOf(string path, EngineObject? asset)
+    {
+        if (asset == null)
         {
             Debug.LogError("生成对象为空" + path + " " + AssetName(path));
             return null;
         }
-        return EngineObject.Instantiate(template);
-    }
-
-    public static void AllocObjectAsync(string path, Action<GameObject?>? callback)
-    {
-        var request = Resources.LoadAsync<GameObject>(path);
-        request.completed += _ =>
-        {
-            var template = request.asset as GameObject;
-            if (template == null) Debug.LogError("生成对象为空" + path + " " + AssetName(path));
-            callback?.Invoke(template == null ? null : EngineObject.Instantiate(template));
-        };
+        return asset is GameObject template ? EngineObject.Instantiate(template) : null;
     }
 
     public static EngineObject? LoadPrefabSync(string path) => Resources.Load(path);

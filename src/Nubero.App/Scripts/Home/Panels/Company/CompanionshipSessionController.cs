@@ -200,7 +200,7 @@ public class CompanionshipSessionController : MonoBehaviour
     public static long ShownSeconds(CompanionshipSession? s, long nowUtcMs)
     {
         if (s == null) return 0;
-        long reference = s.status == CompanionshipSessionStatus.Paused && s.pausedAtUtcMs > 0 ? s.pausedAtUtcMs : nowUtcMs;
+        long reference = s.status == CompanionshipSessionStatus.Paused ? s.pausedAtUtcMs : nowUtcMs;
         long value = s.mode == CompanionshipMode.RestSleep
             ? (reference - s.startedAtUtcMs - s.accumulatedPausedMs) / 1000
             : (s.endAtUtcMs - reference + 999) / 1000;

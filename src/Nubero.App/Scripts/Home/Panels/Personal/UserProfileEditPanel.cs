@@ -202,13 +202,13 @@ public class UserProfileEditPanel : MonoBehaviour
 
     void OnPickerConfirmed(string[] values)
     {
-        var kind = openPicker;
-        openPicker = ProfilePickers.Kind.None;
         if (values == null || values.Length == 0)
         {
             Debug.LogWarning(Tag + " 选择器返回值为空");
             return;
         }
+        var kind = openPicker;
+        openPicker = ProfilePickers.Kind.None;
         // Any confirmation with a value counts as an edit, whichever popup was open.
         hasUnsavedChanges = true;
         if (kind == ProfilePickers.Kind.None) return;

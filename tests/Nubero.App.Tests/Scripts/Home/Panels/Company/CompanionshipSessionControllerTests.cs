@@ -156,6 +156,7 @@ public class CompanionshipSessionControllerTests : IDisposable
     [InlineData(CompanionshipMode.RestSleep, CompanionshipSessionStatus.Paused, 60_000, 10_000, 125_500, 50)]
     [InlineData(CompanionshipMode.WorkStudy, CompanionshipSessionStatus.Running, 0, 0, 1_000, 1499)]
     [InlineData(CompanionshipMode.WorkStudy, CompanionshipSessionStatus.Running, 0, 0, 1_600_000, 0)]
+    [InlineData(CompanionshipMode.WorkStudy, CompanionshipSessionStatus.Paused, 0, 0, 1_000_000, 1500)]
     public void Shown_seconds(CompanionshipMode mode, CompanionshipSessionStatus status, long pausedAt, long accumulated, long now, long shown)
     {
         var s = new CompanionshipSession { mode = mode, status = status, startedAtUtcMs = 0, endAtUtcMs = mode == CompanionshipMode.WorkStudy ? 1_500_000 : 0, pausedAtUtcMs = pausedAt, accumulatedPausedMs = accumulated };

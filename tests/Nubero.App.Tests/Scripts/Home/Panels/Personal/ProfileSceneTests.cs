@@ -154,6 +154,24 @@ public class ProfileSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
         Assert.False(world.Logged(DemoPhone));
     }
 
+    [Fact]
+    public void An_empty_confirmation_only_warns_and_leaves_the_open_popup_for_the_next_one()
+    {
+        OpenProfile();
+        ui.Tap("CityRow");
+        ui.Advance(0.5f);
+        var picker = Editor.scrollPicker!;
+        var confirmed = (Action<string[]>)typeof(ScrollPickerPanel_ScheduleStyle)
+            .GetField(nameof(ScrollPickerPanel_ScheduleStyle.OnConfirmed), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(picker)!;
+        confirmed(Array.Empty<string>());
+        Assert.True(world.Logged("[PersonalEdit] 选择器返回值为空"));
+        Assert.Equal((UserProfileEditPanel.PickerType.City, false), (Editor.currentPickerType, Editor.hasUnsavedChanges));
+        ui.Tap("PickerConfirm");
+        ui.Advance(0.5f);
+        Assert.Equal("北京市 北京市 东城区", Editor.cityText!.text);
+        Assert.Equal((UserProfileEditPanel.PickerType.None, true), (Editor.currentPickerType, Editor.hasUnsavedChanges));
+    }
+
     [Theory]
     [InlineData("ProfilePageBack")]     // back
     [InlineData("ProfileSettingsRow")]  // on to 设置, and the program quit there

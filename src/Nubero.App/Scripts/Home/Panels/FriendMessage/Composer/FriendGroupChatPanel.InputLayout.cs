@@ -310,10 +310,13 @@ public sealed partial class FriendGroupChatPanel
         var bg = inputBackgroundRect;
         if (bg == null || baseInputBackgroundHeight <= 0f || !inputBackgroundOffsetsCached) return;
         EnsureInputBackgroundFlatFill();
-        ChatLayoutMath.SetOffsetMin(bg, inputBackgroundOffsetMinBase);
-        ChatLayoutMath.SetOffsetMax(bg, inputBackgroundOffsetMaxBase + new Vector2(0f, delta));
         if (GetKeyboardCoverHeight() > 0.5f && inputRowRect != null && bg.parent is RectTransform parent)
             delta = FitInputBackgroundToVisibleRow(parent);
+        else
+        {
+            ChatLayoutMath.SetOffsetMin(bg, inputBackgroundOffsetMinBase);
+            ChatLayoutMath.SetOffsetMax(bg, inputBackgroundOffsetMaxBase + new Vector2(0f, delta));
+        }
         KeepInputBackgroundChildrenFixed(delta, 0f);
     }
 

@@ -250,6 +250,33 @@ public class ChatComposerTests : IDisposable
         }
     }
 
+    sealed class RectChangeCounter : MonoBehaviour
+    {
+        public int changes;
+        protected override void OnRectTransformDimensionsChange() => changes++;
+    }
+
+    [Fact]
+    public void With_the_keyboard_up_the_background_hugs_the_row_and_a_pass_with_nothing_new_leaves_it_untouched()
+    {
+        var bg = chat.inputBackgroundRect!;
+        Vector2 restMin = bg.offsetMin;
+        TouchScreenKeyboard.SetSimulatedHeight(600f);
+        Focus();
+        ui.Advance(0.6f);
+        Assert.True(chat.GetKeyboardCoverHeight() > 0.5f);
+        float top = Math.Max(Top(chat.InputRowRect!), Top(chat.inputBubbleRect!));
+        // The background reaches 8 units above the row and bubble, and no longer rests where it did.
+        Assert.Equal(top + 8f * canvas.transform.lossyScale.Y, Top(bg), 1);
+        Assert.NotEqual(restMin, bg.offsetMin);
+
+        var counter = bg.gameObject.AddComponent<RectChangeCounter>();
+        Vector2 min = bg.offsetMin, max = bg.offsetMax;
+        chat.ConfigureInputAreaLayout();
+        chat.ConfigureInputAreaLayout();
+        Assert.Equal((0, min, max), (counter.changes, bg.offsetMin, bg.offsetMax));
+    }
+
     [Fact]
     public void The_input_row_offset_applies_only_while_the_keyboard_covers()
     {
