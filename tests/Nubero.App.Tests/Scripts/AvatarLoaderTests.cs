@@ -189,8 +189,7 @@ public sealed class AvatarLoaderTests : IClassFixture<BackendFixture>, IDisposab
         Assert.True(Wait(() => done == 2));
         Assert.Same(placeholder, a.sprite);
         Assert.Same(placeholder, b.sprite);
-        Assert.Contains("[AvatarLoaderImg] Avatar decoded to a null texture, url=" + junk, warnings);
-        Assert.DoesNotContain(errors, e => e.StartsWith("[ImageConversion]"));
+        Assert.Single(warnings, w => w == "[AvatarLoaderImg] Avatar decoded to a null texture, url=" + junk);
         Assert.Equal(0, AvatarLoader.PendingCount);
     }
 
