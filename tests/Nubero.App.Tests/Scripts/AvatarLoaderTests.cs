@@ -8,7 +8,6 @@ public sealed class AvatarLoaderTests : IClassFixture<BackendFixture>, IDisposab
     readonly BackendFixture backend;
     readonly HeadlessHost host = new(0.01f);
     readonly List<string> warnings = new();
-    readonly List<string> errors = new();
 
     public AvatarLoaderTests(BackendFixture backend)
     {
@@ -29,7 +28,6 @@ public sealed class AvatarLoaderTests : IClassFixture<BackendFixture>, IDisposab
     void Record(string message, string stack, LogType type)
     {
         if (type == LogType.Warning) warnings.Add(message);
-        if (type == LogType.Error) errors.Add(message);
     }
 
     internal static byte[] Png(int w = 4, int h = 4)
