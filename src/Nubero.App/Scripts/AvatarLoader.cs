@@ -224,18 +224,10 @@ public static class AvatarLoader
         request.timeout = downloadTimeoutSeconds;
         yield return request.SendWebRequest();
 
-        // The decode runs off the main thread; the URL stays pending meanwhile, so nobody downloads it twice.
-        Task<DecodedImage>? decoding = null;
-        if (request.result == WebRequestResult.Success)
-        {
-            decoding = ImageConversion.DecodeAsync(request.downloadHandler?.data, MaxImageSize);
-            yield return decoding;
-        }
-
         PendingDownloads.Remove(url, out var waiters);
         waiters ??= new List<PendingTarget>();
 
-        if (decoding == null)
+        if (request.result != WebRequestResult.Success)
         {
             Debug.LogWarning("[AvatarLoaderImg] Failed to load avatar: " + request.error + ", url=" + url);
             ApplyFailure(waiters);
@@ -243,7 +235,7 @@ public static class AvatarLoader
         }
 
         var texture = new Texture2D(2, 2);
-        if (!texture.LoadImage(decoding.CompletedResult(), markNonReadable: true))
+        if (!texture.LoadImage(request.downloadHandler?.data, MaxImageSize, markNonReadable: true))
         {
             texture.Dispose();
             Debug.LogWarning("[AvatarLoaderImg] Avatar decoded to a null texture, url=" + url);

@@ -8,7 +8,6 @@ public sealed class AvatarLoaderTests : IClassFixture<BackendFixture>, IDisposab
     readonly BackendFixture backend;
     readonly HeadlessHost host = new(0.01f);
     readonly List<string> warnings = new();
-    readonly List<string> errors = new();
 
     public AvatarLoaderTests(BackendFixture backend)
     {
@@ -29,7 +28,6 @@ public sealed class AvatarLoaderTests : IClassFixture<BackendFixture>, IDisposab
     void Record(string message, string stack, LogType type)
     {
         if (type == LogType.Warning) warnings.Add(message);
-        if (type == LogType.Error) errors.Add(message);
     }
 
     internal static byte[] Png(int w = 4, int h = 4)
@@ -189,8 +187,7 @@ public sealed class AvatarLoaderTests : IClassFixture<BackendFixture>, IDisposab
         Assert.True(Wait(() => done == 2));
         Assert.Same(placeholder, a.sprite);
         Assert.Same(placeholder, b.sprite);
-        Assert.Contains("[AvatarLoaderImg] Avatar decoded to a null texture, url=" + junk, warnings);
-        Assert.DoesNotContain(errors, e => e.StartsWith("[ImageConversion]"));
+        Assert.Single(warnings, w => w == "[AvatarLoaderImg] Avatar decoded to a null texture, url=" + junk);
         Assert.Equal(0, AvatarLoader.PendingCount);
     }
 

@@ -81,6 +81,8 @@ public sealed class GroupChatClientStreamTests : GroupChatClientTest
         { "own message over the event limit", BackendReply.Sse(SseStep.Event("{}", "ready"),
             SseStep.Event("{\"message\":{\"id\":73,\"sender_type\":\"user\",\"content\":\"" + new string('字', 400_000) + "\"}}", "message_end"),
             SseStep.Event("{}", "done")), 0, "[SendStream] error: " },
+        // A failed send stays failed: its own message and "done" after the error end nothing again.
+        { "error, own message, done", BackendReply.Sse(SseStep.Event("审核未通过", "error"), End(74, "user"), SseStep.Event("{}", "done")), 0, "发送流错误：审核未通过" },
         // The server's error data travels on as it is, the text it repeats included.
         { "error naming the text", BackendReply.Sse(SseStep.Event("消息“你好”审核未通过", "error")), 0, "发送流错误：消息“你好”审核未通过" },
     };

@@ -76,6 +76,29 @@ public class GroupChatTestPanelTests : HomeSceneTestBase, IClassFixture<BackendF
     }
 
     [Fact]
+    public void A_token_in_a_status_line_or_a_log_entry_shows_masked()
+    {
+        OpenPanel();
+        string token = HttpConfig.Token;
+        backend.On("GET", "/api/chat/groups/1/events", BackendReply.Sse(
+            SseStep.Event("{\"character_name\":\"Tuvel " + token + "\"}", "typing_start"),
+            SseStep.Event("{\"message\":{\"id\":9001,\"sender_type\":\"ai\",\"content\":\"口令 " + token + "\"}}", "message_end"),
+            SseStep.Hold()));
+        Panel.groupIdInput!.text = "1";
+        Panel.ConnectEvents();
+        Assert.True(ui.host.RunUntilReal(() => Panel.LogText.Contains("#9001"), TimeSpan.FromSeconds(8)), Panel.LogText);
+        Assert.Equal("Tuvel " + SecretRedaction.Mask + " 正在输入...", Panel.statusText!.text);
+        Panel.DisconnectEvents();
+
+        Assert.Contains("口令 " + SecretRedaction.Mask, Panel.LogText);
+        Assert.DoesNotContain(token, Panel.LogText + Panel.statusText.text);
+        // The panel's own copies in the engine log are masked too.
+        var panelLines = world.logs.Where(l => l.message.StartsWith("[GroupChatTestUI] ", StringComparison.Ordinal)).ToList();
+        Assert.Contains(panelLines, l => l.message.Contains("口令 " + SecretRedaction.Mask, StringComparison.Ordinal));
+        Assert.DoesNotContain(panelLines, l => l.message.Contains(token, StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_listed_groups_push_the_create_group_section_below_them()
     {
         OpenPanel();

@@ -366,6 +366,12 @@ public sealed partial class GroupChatClient
                 if (TryParseSsePayload(data, out var draft) && IsScheduleDraftPayload(draft)) EmitScheduleDraft(draft);
                 break;
             case "done":
+                // A send ends once: after its failure, "done" only closes the stream.
+                if (_failedSends.Contains(source))
+                {
+                    CloseSendStream(source);
+                    break;
+                }
                 // Done without the send's own message (never sent, or over the event limit): the text may not be
                 // kept, and the user must see it failed rather than missing.
                 if (!_echoedSends.Contains(source))
