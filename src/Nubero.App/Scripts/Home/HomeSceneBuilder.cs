@@ -203,6 +203,8 @@ public static class HomeSceneBuilder
         mapVisibility.hideWhenMapOpen.Add(background.gameObject);
         mapVisibility.hideWhenMapOpen.Add(home.gameObject);
         manager.amapVisibilityConfig = mapVisibility;
+        // The city map's spot sheet is the home scene's, on its own layer among the map's; the map takes it from here.
+        manager.amapSpotDetailPanel = AMapSpotDetailPanel.Build(AMapWebViewHomeOverlayTemplate.BuildSpotDetailLayer());
         manager.userChoose = column.gameObject;
         manager.inputWrapper = input.gameObject;
         outside.userChooseRect = column;

@@ -322,17 +322,26 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
     }
 
     [Fact]
-    public void The_spot_sheet_shown_is_the_one_the_home_panel_manager_holds()
+    public void The_spot_sheet_is_the_home_scenes_held_by_the_panel_manager_and_draws_over_the_floating_buttons_and_under_the_prompt()
     {
         BootSignedIn();
+        var held = UIPanelManager.Instance.amapSpotDetailPanel;
+        Assert.NotNull(held);
         OpenMap();
-        var wired = View.spotDetailPanel!;
-        var held = AMapSpotDetailPanel.Build((RectTransform)wired.transform.parent!);
-        held.SetVisible(false);
-        UIPanelManager.Instance.amapSpotDetailPanel = held;
+        Assert.False(held!.transform.IsChildOf(View.transform));
         TapSpot(1);
         Assert.Same(held, View.spotDetailPanel);
-        Assert.False(wired.IsShown);
+        Shot("map-spot-sheet");
+        // The sheet covers the locate button; the navigation prompt's dim covers the sheet.
+        var locate = ui.Find("AMapWebViewHomeOverlay/AMapKestrelFloatingActions/LocateButton");
+        Assert.True(locate.activeInHierarchy);
+        var atLocate = ui.ScreenPointOf(locate);
+        Assert.True(ui.HitAt(atLocate)!.transform.IsChildOf(held.transform));
+        ui.Tap("NavigateButton");
+        ui.Advance(0.3f);
+        Assert.True(held.IsShown);
+        Shot("map-spot-sheet-prompt");
+        Assert.True(ui.HitAt(atLocate)!.transform.IsChildOf(View.amapTip!.transform));
     }
 
     [Fact]

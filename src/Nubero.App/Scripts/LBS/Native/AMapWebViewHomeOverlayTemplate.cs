@@ -3,8 +3,10 @@ using Nubero.UI;
 
 /// <summary>
 /// The city map overlay "LBS/AMapWebViewHomeOverlay": a full-screen root with the web view's container, the floating
-/// buttons, the spot sheet, the story and check-in panels, the navigation prompt and the bridge that hears how opening
-/// a link went. The page draws the map and its own buttons behind it; the screen makes its loading layer itself.
+/// buttons, the story and check-in panels, the navigation prompt and the bridge that hears how opening a link went.
+/// The page draws the map and its own buttons behind it; the screen makes its loading layer itself. The spot sheet
+/// belongs to the home scene, on a layer of its own (<see cref="BuildSpotDetailLayer"/>) drawn between the overlay's
+/// floating buttons and its panels.
 /// </summary>
 public static class AMapWebViewHomeOverlayTemplate
 {
@@ -12,16 +14,28 @@ public static class AMapWebViewHomeOverlayTemplate
 
     public const float FloatingButtonRadius = 46f;
 
+    /// <summary>Draw orders among the map's canvases: the overlay's own is 3, the spot sheet's layer above it, the
+    /// overlay's panels above the sheet (the loading layer is higher still).</summary>
+    public const int SpotDetailSortOrder = 4, PanelsSortOrder = 5;
+
+    public const string SpotDetailLayerName = "AMapSpotDetailLayer", PanelsLayerName = "AMapPanels";
+
     static GameObject Build()
     {
         var go = new GameObject(AMapWebViewMapTest.OverlayName, typeof(RectTransform));
+        // The root's canvas is there from the start, so the panels' layer below is nested in it from its first frame.
+        go.AddComponent<Canvas>();
         var root = (RectTransform)go.transform;
         UIStyle.Stretched(AMapWebViewMapTest.WebViewContainerName, root);
         BuildFloatingActions(root);
-        var spotDetailPanel = AMapSpotDetailPanel.Build(root);
-        var storyPanel = CheckinTemplates.BuildStoryPanel(root);
-        var checkInPanel = CheckinTemplates.BuildCheckInPanel(root);
-        var amapTip = AMapTip.Build(root);
+        // The panels draw above the home scene's spot sheet, which draws above the floating buttons.
+        var panels = UIStyle.Stretched(PanelsLayerName, root);
+        var panelsCanvas = panels.gameObject.AddComponent<Canvas>();
+        panelsCanvas.overrideSorting = true;
+        panelsCanvas.sortingOrder = PanelsSortOrder;
+        var storyPanel = CheckinTemplates.BuildStoryPanel(panels);
+        var checkInPanel = CheckinTemplates.BuildCheckInPanel(panels);
+        var amapTip = AMapTip.Build(panels);
         // The app's native part reports the outcome of opening a link to the object of this name.
         new GameObject(ExternalMapLauncher.BridgeName).AddComponent<ExternalUrlOpenerBridge>().transform.SetParent(root, false);
         // The home's overlay runs on the web view map; the page opens at street level and the engine measures pinches.
@@ -31,11 +45,27 @@ public static class AMapWebViewHomeOverlayTemplate
         view.initialMapZoom = 15;
         view.locateMapZoom = 17;
         view.disableAmapTouchZoomWhenKestrelBridgeEnabled = true;
-        view.spotDetailPanel = spotDetailPanel;
         view.mapInteractionPanel = storyPanel;
         view.checkInPanel = checkInPanel;
         view.amapTip = amapTip;
         return go;
+    }
+
+    /// <summary>
+    /// The home scene's layer of the spot sheet: a full-screen canvas that sorts among the map's canvases (camera mode,
+    /// as the overlay's) at <see cref="SpotDetailSortOrder"/>, fitted to the window as the overlay is.
+    /// </summary>
+    public static RectTransform BuildSpotDetailLayer()
+    {
+        var go = new GameObject(SpotDetailLayerName, typeof(RectTransform));
+        var canvas = go.AddComponent<Canvas>();
+        canvas.renderMode = RenderMode.ScreenSpaceCamera;
+        canvas.sortingOrder = SpotDetailSortOrder;
+        var scaler = go.AddComponent<CanvasScaler>();
+        scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
+        PhoneCanvasFit.On(scaler);
+        go.AddComponent<GraphicRaycaster>();
+        return (RectTransform)go.transform;
     }
 
     /// <summary>
