@@ -569,9 +569,10 @@ public class GroupSettingPanelTests : IClassFixture<BackendFixture>, IDisposable
     {
         Backend.On("POST", "/api/chat/groups/" + social.DemoGroupId + "/avatar", BackendReply.Seeded().After(500));
         OpenDemoGroup();
-        var before = page.groupAvatarImage!.sprite;
         CropACameraPicture();
         Assert.True(page.AvatarUploadPending);
+        // Taken once the crop is done: the members' mosaic may still be drawing while the page opens.
+        var before = page.groupAvatarImage!.sprite;
         client.LoadGroupInfo(0); // the chat screen's own request, refused by the client
         Assert.False(page.AvatarUploadPending);
         Assert.False(page.IsBusy);
