@@ -22,6 +22,9 @@ public sealed class SidebarHeaderTests : IDisposable
         PlayerPrefs.SetString("nickname", "  小云 ");
         PlayerPrefs.DeleteKey("UserAvatarUrl");
         PlayerPrefs.DeleteKey("avatar_url");
+        // Signed out: no uid from an earlier test in the same process.
+        PlayerPrefs.DeleteKey(UserSessionStorage.UID_KEY);
+        PlayerPrefs.DeleteKey("user_uid");
         ui.Frame();
 
         gm.RefreshCachedUserPresentation();
