@@ -213,7 +213,6 @@ public sealed class ChatInputEditMenu : MonoBehaviour
             go.AddComponent<LayoutElement>().ignoreLayout = true;
             go.layer = inputRt.gameObject.layer;
             ChatLayoutMath.Stretch(handleLayer);
-            go.SetActive(false);
         }
         else if (handleLayer.parent != inputRt)
         {
@@ -323,7 +322,6 @@ public sealed class ChatInputEditMenu : MonoBehaviour
         bool updateDirection = Gesture == null || !Gesture.IsDraggingHandle;
         PlaceHandle(startHandle!, startWorld, updateDirection);
         PlaceHandle(endHandle!, endWorld, updateDirection);
-        RefreshRootActive();
     }
 
     void PlaceHandle(HandleBinding h, Vector3 world, bool updateDirection)
