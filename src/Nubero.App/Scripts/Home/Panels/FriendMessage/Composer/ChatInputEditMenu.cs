@@ -49,9 +49,6 @@ public sealed class ChatInputEditMenu : MonoBehaviour
     public GameObject? HandleLayerRoot => handleLayer != null ? handleLayer.gameObject : null;
     public bool IsShowing => isShowing;
     public bool IsOverlayActive => isShowing || handlesVisible;
-    public bool HandlesVisible => handlesVisible;
-    public HandleBinding? StartHandle => startHandle;
-    public HandleBinding? EndHandle => endHandle;
 
     /// <summary>Finds or creates the overlay under the root canvas above <paramref name="host"/>.</summary>
     public static ChatInputEditMenu? Ensure(Transform? host)
