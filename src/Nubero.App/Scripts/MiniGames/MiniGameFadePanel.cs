@@ -69,6 +69,7 @@ public class MiniGameFadePanel : MonoBehaviour
             group.interactable = true;
             group.blocksRaycasts = true;
         }
+        // Forgotten before onComplete runs, so a fade that onComplete starts stays the one a later fade cancels.
         _fadeRoutine = null;
         onComplete?.Invoke();
     }

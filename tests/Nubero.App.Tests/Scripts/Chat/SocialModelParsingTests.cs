@@ -81,6 +81,10 @@ public sealed class SocialModelParsingTests
             Assert.Null(empty.ReplyTo);
             Assert.Equal(0, empty.ReplyToMessageId);
             Assert.Equal(7, GroupChatClient.ParseMessage(J("""{"reply_to_message_id":7,"reply_to":{"id":0}}""")).ReplyToMessageId);
+
+            // A blank host setting is a suffix of every host: only the path decides.
+            GroupChatClient.StickerHostName = "";
+            Assert.True(GroupChatClient.TryExtractKnownStickerUrl("https://other.example/enjoy/y.gif", out _));
         }
         finally { GroupChatClient.StickerHostName = host; }
     }
@@ -189,6 +193,16 @@ public sealed class SocialModelParsingTests
         var characters = GroupChatClient.ParseUnlockedCharacters(J("""{"data":{"characters":[{"character":{"id":2,"name":"Marra"},"is_unlocked":true},{"id":0},null]}}"""));
         var marra = Assert.Single(characters);
         Assert.Equal((2L, "Marra", true), (marra.CharacterId, marra.Name, marra.IsUnlocked));
+    }
+
+    // A "data" value of JSON null counts as absent: the list falls back to "payload", the friend status to the reply itself.
+    [Fact]
+    public void ANullDataIsReadAsAbsent()
+    {
+        var characters = GroupChatClient.ParseUnlockedCharacters(J("""{"data":null,"payload":[{"character_id":3,"name":"Tuvel"}]}"""));
+        Assert.Equal([3L], characters.Select(c => c.CharacterId));
+        var status = GroupChatClient.ParseCharacterFriendStatus(J("""{"data":null,"character_id":2,"status":"pending"}"""));
+        Assert.Equal((2L, "pending"), (status.CharacterId, status.Status));
     }
 
     // Entries that are no object, keys read from a text and values that cannot be converted fail the whole parse.

@@ -248,6 +248,23 @@ public class BossPlayTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         Assert.Equal(Expected(mesh), boss.ResolveExitX(), 2);
     }
 
+    // A fade started from the end of another is the running fade: a later fade cancels it, so an invisible panel
+    // never catches touches.
+    [Fact]
+    public void A_fade_started_when_another_ends_is_cancelled_by_the_next_fade()
+    {
+        Open();
+        ui.Tap("HelpButton");
+        ui.Advance(0.4f);
+        var panel = ui.Find("BossHelp").GetComponent<BossHelp>()!;
+        var group = ui.Find("BossHelp").GetComponent<CanvasGroup>()!;
+        panel.PlayFade(false, () => panel.PlayFade(true, null));
+        ui.Advance(0.35f);
+        panel.PlayFade(false, null);
+        ui.Advance(0.8f);
+        Assert.Equal((0f, false, false), (group.alpha, group.interactable, group.blocksRaycasts));
+    }
+
     [Fact]
     public void Holding_in_the_first_tenth_of_a_second_after_the_arrival_is_safe_and_the_help_fades_in_and_out()
     {

@@ -225,7 +225,7 @@ public sealed partial class GroupChatClient
     public static bool TryExtractKnownStickerUrl(string? content, out string url)
     {
         url = "";
-        if (string.IsNullOrWhiteSpace(content) || string.IsNullOrWhiteSpace(StickerHostName)) return false;
+        if (string.IsNullOrWhiteSpace(content)) return false;
         string candidate = ExtractUrlFromContent(content);
         if (candidate.Length == 0) candidate = content.Trim();
         if (!Uri.TryCreate(candidate, UriKind.Absolute, out var uri)) return false;
@@ -380,8 +380,7 @@ public sealed partial class GroupChatClient
     {
         var list = new List<UnlockedCharacterInfo>();
         if (reply == null) return list;
-        if (reply is JsonObject root && (root.ContainsKey("data") || root.ContainsKey("payload")))
-            reply = root.ContainsKey("data") ? root["data"] : root["payload"];
+        if (reply is JsonObject root) reply = root.Get("data") ?? root.Get("payload") ?? reply;
         JsonNode? entries = reply is JsonArray ? reply
             : reply is JsonObject o ? new[] { "items", "characters", "list" }.Select(k => o.Get(k)).FirstOrDefault(v => v is JsonArray)
             : null;
@@ -412,7 +411,7 @@ public sealed partial class GroupChatClient
 
     public static CharacterFriendStatusInfo ParseCharacterFriendStatus(JsonNode? reply)
     {
-        var node = reply is JsonObject o && o.ContainsKey("data") ? o["data"] : reply;
+        var node = reply.Get("data") ?? reply;
         if (node is not JsonObject s) return new CharacterFriendStatusInfo();
         return new CharacterFriendStatusInfo
         {

@@ -169,6 +169,7 @@ public class HomeMarraVoiceButton : MonoBehaviour, IPointerDownHandler, IDragHan
         string? error = null;
         if (voiceUploadClient != null)
             yield return voiceUploadClient.UploadTextWavCoroutine(wav, t => text = t, e => error = e, r => uploadRequest = r);
+        uploadRequest?.Dispose();
         uploadRequest = null;
         isUploading = false;
         uploadTask = null;

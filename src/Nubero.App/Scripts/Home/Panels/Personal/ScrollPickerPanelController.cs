@@ -284,7 +284,7 @@ public class ScrollPickerPanelController : MonoBehaviour, INavigationBackHandler
                 int slot = j;
                 columnHandlers[j] = (_, v) =>
                 {
-                    int logical = slot < logicalIndexBySlot.Length ? logicalIndexBySlot[slot] : -1;
+                    int logical = logicalIndexBySlot[slot];
                     if (logical >= 0) OnColumnValueChanged?.Invoke(logical, v);
                 };
                 columns[j].OnValueChanged += columnHandlers[j];

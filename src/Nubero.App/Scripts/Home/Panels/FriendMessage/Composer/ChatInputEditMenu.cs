@@ -49,9 +49,6 @@ public sealed class ChatInputEditMenu : MonoBehaviour
     public GameObject? HandleLayerRoot => handleLayer != null ? handleLayer.gameObject : null;
     public bool IsShowing => isShowing;
     public bool IsOverlayActive => isShowing || handlesVisible;
-    public bool HandlesVisible => handlesVisible;
-    public HandleBinding? StartHandle => startHandle;
-    public HandleBinding? EndHandle => endHandle;
 
     /// <summary>Finds or creates the overlay under the root canvas above <paramref name="host"/>.</summary>
     public static ChatInputEditMenu? Ensure(Transform? host)
@@ -213,7 +210,6 @@ public sealed class ChatInputEditMenu : MonoBehaviour
             go.AddComponent<LayoutElement>().ignoreLayout = true;
             go.layer = inputRt.gameObject.layer;
             ChatLayoutMath.Stretch(handleLayer);
-            go.SetActive(false);
         }
         else if (handleLayer.parent != inputRt)
         {
@@ -323,7 +319,6 @@ public sealed class ChatInputEditMenu : MonoBehaviour
         bool updateDirection = Gesture == null || !Gesture.IsDraggingHandle;
         PlaceHandle(startHandle!, startWorld, updateDirection);
         PlaceHandle(endHandle!, endWorld, updateDirection);
-        RefreshRootActive();
     }
 
     void PlaceHandle(HandleBinding h, Vector3 world, bool updateDirection)

@@ -231,7 +231,7 @@ public class ChatScreenSceneTests : HomeSceneTestBase, IClassFixture<BackendFixt
         ui.Tap(p);
         Assert.Equal("hello", input.editState.selectedText);
         ui.Advance(0.3f);
-        Assert.True(chat.InputEditMenu!.HandlesVisible);
+        Assert.True(chat.InputEditMenu!.HandleLayerRoot!.transform.Find("StartHandle")!.gameObject.activeInHierarchy);
         Shot("chat_input_selected");
         TouchScreenKeyboard.SetSimulatedHeight(0f);
     }

@@ -462,8 +462,8 @@ public class ChatComposerTests : IDisposable
         Assert.True(chat.IsInputEditChromeActive());
         ui.Advance(0.3f);
         var menu = chat.InputEditMenu!;
-        Assert.True(menu.HandlesVisible);
-        Assert.True(menu.StartHandle!.Rect!.gameObject.activeInHierarchy);
+        Assert.True(menu.IsOverlayActive);
+        Assert.True(HandlePart(menu, "StartHandle").gameObject.activeInHierarchy);
         Assert.False(menu.IsShowing); // the clipboard bar stays off
 
         // The bar's labels, hidden ones included, are set in the typeface of the input's text at each binding.
@@ -494,7 +494,7 @@ public class ChatComposerTests : IDisposable
         Assert.Equal("hello X again", input.text);
         Assert.Equal(7, input.stringPosition);
         Assert.False(gesture.HasPinnedSelection);
-        Assert.False(menu.HandlesVisible);
+        Assert.False(menu.IsOverlayActive);
     }
 
     static Vector2 ScreenOf(Vector3 world) => RectTransformUtility.WorldToScreenPoint(null, world);
@@ -522,26 +522,26 @@ public class ChatComposerTests : IDisposable
         Assert.Equal((true, 32766), (layerCanvas.overrideSorting, layerCanvas.sortingOrder));
         float f = canvas.scaleFactor;
         var (startPoint, endPoint) = ChatInputDragScroller.GetHandleWorldPositions(input, 6, 11);
-        foreach (var (h, point, name) in new[] { (menu.StartHandle!, startPoint, "StartHandle"), (menu.EndHandle!, endPoint, "EndHandle") })
+        foreach (var (point, name) in new[] { (startPoint, "StartHandle"), (endPoint, "EndHandle") })
         {
-            var rt = h.Rect!;
+            var rt = HandlePart(menu, name);
+            var (stem, circle) = (HandlePart(menu, name, "Stem"), HandlePart(menu, name, "Circle"));
             Assert.Equal((name, layer.transform), (rt.name, rt.parent));
             Assert.Equal((new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f)), (rt.anchorMin, rt.anchorMax));
             Assert.True(Vector2.Distance(ScreenOf(point), ScreenOf(rt.position)) < 0.5f, $"{name} at {ScreenOf(rt.position)}, its text point at {ScreenOf(point)}");
             // Near the bottom of a one-line input the handle stands above its point: stem up from it, the knob on the stem.
             Assert.True(StandsAbove(point));
-            Assert.True(h.PlaceAbove);
             Assert.Equal(new Vector2(0.5f, ChatInputEditMenu.HandlePivotUp), rt.pivot);
-            Assert.Equal((new Vector2(0.5f, 0.18f), new Vector2(0.5f, 0f), Vector2.Zero), (h.Stem!.anchorMin, h.Stem.pivot, h.Stem.anchoredPosition));
-            Assert.Equal((new Vector2(0.5f, 0.18f), new Vector2(0.5f, 0f)), (h.Circle!.anchorMin, h.Circle.pivot));
-            Assert.Equal(18f / f, h.Circle.anchoredPosition.Y, 3);
+            Assert.Equal((new Vector2(0.5f, 0.18f), new Vector2(0.5f, 0f), Vector2.Zero), (stem.anchorMin, stem.pivot, stem.anchoredPosition));
+            Assert.Equal((new Vector2(0.5f, 0.18f), new Vector2(0.5f, 0f)), (circle.anchorMin, circle.pivot));
+            Assert.Equal(18f / f, circle.anchoredPosition.Y, 3);
             Assert.Equal(new Vector2(148f / f, 148f / f), rt.sizeDelta);
-            Assert.Equal(new Vector2(42f / f, 42f / f), h.Circle.sizeDelta);
-            Assert.Equal(new Vector2(Math.Max(6f / f, 6f), 18f / f), h.Stem.sizeDelta);
+            Assert.Equal(new Vector2(42f / f, 42f / f), circle.sizeDelta);
+            Assert.Equal(new Vector2(Math.Max(6f / f, 6f), 18f / f), stem.sizeDelta);
         }
 
         // The end handle pressed on its knob 10 px right of its anchor and dragged: the end follows the anchor, 10 px left of the finger.
-        var end = menu.EndHandle!.Rect!;
+        var end = HandlePart(menu, "EndHandle");
         var anchor = ScreenOf(end.position);
         var press = anchor + new Vector2(10f, 39f);
         Assert.Same(end.gameObject, ui.HitAt(press)!.GetComponentInParent<ChatInputSelectionHandle>()!.gameObject);
@@ -559,10 +559,16 @@ public class ChatComposerTests : IDisposable
         ui.Advance(0.3f);
         var top = ChatInputDragScroller.GetHandleWorldPositions(input, 0, 2).start;
         Assert.False(StandsAbove(top));
-        var start = menu.StartHandle!;
-        Assert.False(start.PlaceAbove);
-        Assert.Equal((new Vector2(0.5f, 0.82f), new Vector2(0.5f, 1f)), (start.Rect!.pivot, start.Circle!.pivot));
-        Assert.Equal(-18f / f, start.Circle.anchoredPosition.Y, 3);
+        var startCircle = HandlePart(menu, "StartHandle", "Circle");
+        Assert.Equal((new Vector2(0.5f, 0.82f), new Vector2(0.5f, 1f)), (HandlePart(menu, "StartHandle").pivot, startCircle.pivot));
+        Assert.Equal(-18f / f, startCircle.anchoredPosition.Y, 3);
+    }
+
+    /// <summary>A handle under the menu's handle layer, or one of its parts ("Stem", "Circle").</summary>
+    static RectTransform HandlePart(ChatInputEditMenu menu, string handle, string? part = null)
+    {
+        var rt = (RectTransform)menu.HandleLayerRoot!.transform.Find(handle)!;
+        return part == null ? rt : (RectTransform)rt.Find(part)!;
     }
 
     [Fact]
