@@ -162,7 +162,8 @@ public class HttpRequestManager : Manager<HttpRequestManager>
     void Deliver<T>(WebRequest req, Action<T>? onSuccess, Action<string>? onError)
     {
         T? value;
-        try { value = FieldJson.FromJson<T>(req.downloadHandler?.text); }
+        // The reply fills a new record: a blank or null body leaves every field at its default.
+        try { value = FieldJson.FromJson<T>(req.downloadHandler?.text) ?? Activator.CreateInstance<T>(); }
         catch (Exception e)
         {
             onError?.Invoke("JSON 解析失败: " + e.Message);

@@ -39,7 +39,7 @@ public sealed class DevHarnessTests : DevToolsWorld
         {
             ui.Tap("NetkitButton");
             Assert.True(Until(() => world.Logged("❌ 请求失败: ")));
-            Assert.Contains(world.logs, l => l.type == LogType.Error && l.message.StartsWith("❌ 请求失败: ", StringComparison.Ordinal) && l.message.Contains("404"));
+            Assert.Contains(world.logs, l => l.type == LogType.Error && l.message == "❌ 请求失败: Not Found");
         }
         finally
         {

@@ -152,6 +152,16 @@ public class HttpRequestManagerTests : BackendWorldTest
         world.host.Frame(3);
         Assert.Equal(new Profile { nickname = "小梨", level = 3 }, got);
         Assert.Null(error);
+
+        // A blank or null body still fills a new record, every field at its default.
+        backend.On("GET", "/api/blank", BackendReply.Text(""));
+        backend.On("GET", "/api/null", BackendReply.Json("null"));
+        foreach (var path in new[] { "/api/blank", "/api/null" })
+        {
+            got = null;
+            Assert.True(Run(Http.Get<Profile>(path, p => got = p, e => error = e), () => got != null || error != null));
+            Assert.Equal((new Profile(), (string?)null), (got, error));
+        }
     }
 
     [Fact]

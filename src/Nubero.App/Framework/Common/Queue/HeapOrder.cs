@@ -1,37 +1,29 @@
 namespace ardo.queue;
 
-/// <summary>The slots of a 1-based binary heap, as the reordering steps see them.</summary>
-internal interface IHeapSlots
-{
-    /// <summary>Whether the priority in slot a is greater than the one in slot b.</summary>
-    bool Greater(int a, int b);
-
-    void Swap(int a, int b);
-}
-
-/// <summary>Sift-up and sift-down shared by the two min-heaps. Equal priorities never move.</summary>
+/// <summary>Sift-up and sift-down over the slots of a 1-based binary heap. Equal priorities never move.</summary>
 internal static class HeapOrder
 {
-    public static void Up<H>(H heap, int slot) where H : IHeapSlots
+    /// <param name="greater">Whether the priority in the first slot is greater than the one in the second.</param>
+    public static void Up(int slot, Func<int, int, bool> greater, Action<int, int> swap)
     {
         while (slot > 1)
         {
             int parent = slot / 2;
-            if (!heap.Greater(parent, slot)) return;
-            heap.Swap(parent, slot);
+            if (!greater(parent, slot)) return;
+            swap(parent, slot);
             slot = parent;
         }
     }
 
-    public static void Down<H>(H heap, int slot, int heapSize) where H : IHeapSlots
+    public static void Down(int slot, int heapSize, Func<int, int, bool> greater, Action<int, int> swap)
     {
         int child = slot * 2;
         while (child <= heapSize)
         {
             // On equal children the left one is taken.
-            if (child < heapSize && heap.Greater(child, child + 1)) child++;
-            if (!heap.Greater(slot, child)) return;
-            heap.Swap(slot, child);
+            if (child < heapSize && greater(child, child + 1)) child++;
+            if (!greater(slot, child)) return;
+            swap(slot, child);
             slot = child;
             child = slot * 2;
         }

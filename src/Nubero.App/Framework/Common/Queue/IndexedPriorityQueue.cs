@@ -4,7 +4,7 @@ namespace ardo.queue;
 /// Binary min-heap of item indices whose priorities live in the caller's cost array. The array is read at every
 /// comparison, so a caller lowers an item's cost in place and then calls <see cref="ChangePriority"/>.
 /// </summary>
-public class IndexedPriorityQueue : IHeapSlots
+public class IndexedPriorityQueue
 {
     readonly float[] m_priorityArray;
     readonly int m_maxSize;
@@ -39,7 +39,7 @@ public class IndexedPriorityQueue : IHeapSlots
     public int Pop()
     {
         if (m_count < 1) throw new InvalidOperationException("Queue is empty");
-        ((IHeapSlots)this).Swap(1, m_count);
+        Swap(1, m_count);
         ReorderDownwards(1, m_count - 1);
         m_count--;
         return m_heap[m_count + 1];
@@ -55,13 +55,13 @@ public class IndexedPriorityQueue : IHeapSlots
     public void ChangePriority(int item) => ReorderUpwards(m_invHeap[item]);
 
     // float.CompareTo orders NaN below every number, which is the order the searches rely on.
-    bool IHeapSlots.Greater(int slotA, int slotB) => m_priorityArray[m_heap[slotA]].CompareTo(m_priorityArray[m_heap[slotB]]) > 0;
+    bool Greater(int slotA, int slotB) => m_priorityArray[m_heap[slotA]].CompareTo(m_priorityArray[m_heap[slotB]]) > 0;
 
-    void ReorderUpwards(int slot) => HeapOrder.Up(this, slot);
+    void ReorderUpwards(int slot) => HeapOrder.Up(slot, Greater, Swap);
 
-    void ReorderDownwards(int slot, int heapSize) => HeapOrder.Down(this, slot, heapSize);
+    void ReorderDownwards(int slot, int heapSize) => HeapOrder.Down(slot, heapSize, Greater, Swap);
 
-    void IHeapSlots.Swap(int a, int b)
+    void Swap(int a, int b)
     {
         (m_heap[a], m_heap[b]) = (m_heap[b], m_heap[a]);
         m_invHeap[m_heap[a]] = a;

@@ -1,7 +1,7 @@
 namespace ardo.queue;
 
 /// <summary>Bounded binary min-heap of comparable values; the smallest pops first.</summary>
-public class PriorityQueue<T> : IHeapSlots where T : IComparable<T>
+public class PriorityQueue<T> where T : IComparable<T>
 {
     // 1-based: slot 0 is unused so that parent = slot / 2.
     readonly T[] m_heap;
@@ -31,7 +31,7 @@ public class PriorityQueue<T> : IHeapSlots where T : IComparable<T>
     public T Pop()
     {
         if (m_count < 1) throw new InvalidOperationException("Queue is empty");
-        ((IHeapSlots)this).Swap(1, m_count);
+        Swap(1, m_count);
         ReorderDownwards(1, m_count - 1);
         m_count--;
         return m_heap[m_count + 1];
@@ -43,11 +43,11 @@ public class PriorityQueue<T> : IHeapSlots where T : IComparable<T>
         return m_heap[1];
     }
 
-    bool IHeapSlots.Greater(int slotA, int slotB) => m_heap[slotA].CompareTo(m_heap[slotB]) > 0;
+    bool Greater(int slotA, int slotB) => m_heap[slotA].CompareTo(m_heap[slotB]) > 0;
 
-    void ReorderUpwards(int slot) => HeapOrder.Up(this, slot);
+    void ReorderUpwards(int slot) => HeapOrder.Up(slot, Greater, Swap);
 
-    void ReorderDownwards(int slot, int heapSize) => HeapOrder.Down(this, slot, heapSize);
+    void ReorderDownwards(int slot, int heapSize) => HeapOrder.Down(slot, heapSize, Greater, Swap);
 
-    void IHeapSlots.Swap(int a, int b) => (m_heap[a], m_heap[b]) = (m_heap[b], m_heap[a]);
+    void Swap(int a, int b) => (m_heap[a], m_heap[b]) = (m_heap[b], m_heap[a]);
 }

@@ -33,6 +33,15 @@ public class NetkitTest : MonoBehaviour
             Debug.Log("✅ Netkit 工作正常！");
             Debug.Log("响应: " + request.downloadHandler?.text);
         }
-        else Debug.LogError("❌ 请求失败: " + request.error);
+        else Debug.LogError("❌ 请求失败: " + StatusMessage(request.error));
+    }
+
+    /// <summary>The reply's status phrase ("Not Found") out of the status line the request reports ("HTTP/1.1 404 Not Found").</summary>
+    static string StatusMessage(string? statusLine)
+    {
+        var line = statusLine ?? "";
+        if (!line.StartsWith("HTTP/", StringComparison.Ordinal)) return line;
+        var parts = line.Split(' ', 3);
+        return parts.Length == 3 ? parts[2] : "";
     }
 }

@@ -42,7 +42,7 @@ public partial class SettingsPanel : UIPanel
     public Button? developerScenesButton;
 
     AccountSecurityPage? accountSecurityPageCtrl;
-    PrivacyPermissionPage? privacyPageCtrl;
+    PrivacyPage? privacyPageCtrl;
     // A logout under way: set by the sequence's first step, so a sequence that could not start leaves it clear.
     bool logoutRunning;
     readonly SlideDragBackSession subPageDragSession = new();
@@ -79,7 +79,7 @@ public partial class SettingsPanel : UIPanel
         SetActive(accountSecurityPage, false);
         if (accountSecurityPage != null) accountSecurityPageCtrl = accountSecurityPage.GetComponent<AccountSecurityPage>();
         SetActive(privacyPage, false);
-        if (privacyPage != null) privacyPageCtrl = privacyPage.GetComponent<PrivacyPermissionPage>();
+        if (privacyPage != null) privacyPageCtrl = privacyPage.GetComponent<PrivacyPage>();
     }
 
 
@@ -235,7 +235,8 @@ public partial class SettingsPanel : UIPanel
             if (page != null && page.activeSelf) return page;
         if (privacyPage != null && privacyPage.activeSelf)
         {
-            var nested = privacyPageCtrl != null ? privacyPageCtrl.privacyToolSecurityPage : null;
+            var permissions = privacyPage.GetComponent<PrivacyPermissionPage>();
+            var nested = permissions != null ? permissions.privacyToolSecurityPage : null;
             return nested != null && nested.activeSelf ? nested : privacyPage;
         }
         return accountSecurityPage != null && accountSecurityPage.activeSelf ? accountSecurityPage : null;

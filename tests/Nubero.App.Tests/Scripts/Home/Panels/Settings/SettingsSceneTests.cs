@@ -76,6 +76,23 @@ public class SettingsSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtur
     }
 
     [Fact]
+    public void The_privacy_pages_own_agreement_page_is_the_top_sub_page_while_it_is_open()
+    {
+        OpenSettings();
+        ui.Tap("PrivacyButton");
+        ui.Advance(0.3f);
+        var nested = Panel.privacyPage!.GetComponent<PrivacyPermissionPage>()!.privacyToolSecurityPage!;
+        Assert.Same(Panel.privacyPage, Panel.GetTopActiveSubPage());
+        Panel.privacyPage.GetComponent<PrivacyPermissionPage>()!.OnPrivacyAgreementClicked();
+        ui.Advance(0.3f);
+        Assert.Same(nested, Panel.GetTopActiveSubPage());
+        Panel.NavigateBack();
+        ui.Advance(0.3f);
+        Assert.False(nested.activeSelf);
+        Assert.Same(Panel.privacyPage, Panel.GetTopActiveSubPage());
+    }
+
+    [Fact]
     public void A_sub_page_finishes_showing_while_the_game_clock_is_paused()
     {
         OpenSettings();

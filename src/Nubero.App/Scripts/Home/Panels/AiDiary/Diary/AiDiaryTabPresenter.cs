@@ -213,7 +213,7 @@ public sealed class AiDiaryTabPresenter
         try
         {
             CommonUIService.ShowDatePicker(selectedDate < today ? selectedDate : today, HandleDateConfirmed, null, null, today,
-                d => d.Date <= AiDiaryDateUtility.ChinaToday, repository.HasDiary, null);
+                d => d.Date <= today, repository.HasDiary, null);
         }
         catch (Exception e) { Debug.LogError(Tag + " Open date picker failed: " + e); }
     }
