@@ -123,6 +123,18 @@ public sealed class ApiConsoleTests : DevToolsWorld
     }
 
     [Fact]
+    public void A_stream_the_server_ends_logs_its_close_and_is_not_opened_again()
+    {
+        backend.On("GET", "/api/chat/groups/8/events", BackendReply.Sse(SseStep.Event("{\"message_id\":1}", "message_end")));
+        var panel = OpenConsole();
+        panel.SetField("sseGid", "8");
+        panel.SseConnect();
+        Assert.True(Until(() => panel.LogRows.Any(r => r.EndsWith(">done</color>  连接关闭", StringComparison.Ordinal))));
+        Assert.False(panel.SseConnected);
+        Assert.Single(backend.RequestsTo("GET", "/api/chat/groups/8/events"));
+    }
+
+    [Fact]
     public void Disconnecting_logs_the_close_and_connecting_again_logs_the_old_streams_close_before_the_new_one_opens()
     {
         backend.On("GET", "/api/chat/groups/6/events", BackendReply.Sse(SseStep.Hold()));

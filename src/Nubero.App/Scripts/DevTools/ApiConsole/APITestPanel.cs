@@ -136,6 +136,8 @@ public partial class APITestPanel : MonoBehaviour
         CloseGroupStream();
         ClearLog();
         var source = BackendCall.BareStream(Url(APITestRequests.EventsPath(F("sseGid"), Token)), "GET");
+        // Nothing is retried: an error or the server's end closes the stream for good.
+        source.autoReconnect = false;
         source.Subscribe(
             (_, _) =>
             {
