@@ -40,16 +40,27 @@ public static class UrlHelper
         return sb.ToString();
     }
 
-    /// <summary>Decodes percent escapes as UTF-8; an invalid escape stays as written; "+" stays "+".</summary>
+    /// <summary>
+    /// Decodes percent escapes as UTF-8; an invalid escape stays as written, whether it is no escape ("%zz") or
+    /// bytes that are no UTF-8 ("%FF"); "+" stays "+".
+    /// </summary>
     public static string DecodeUrlString(string? encodedValue)
     {
         if (string.IsNullOrEmpty(encodedValue) || encodedValue.IndexOf('%') < 0) return encodedValue ?? "";
         var bytes = new List<byte>(encodedValue.Length);
         var sb = new StringBuilder(encodedValue.Length);
+        int runStart = 0;
         void FlushBytes()
         {
-            if (bytes.Count == 0) return;
-            sb.Append(Encoding.UTF8.GetString(bytes.ToArray()));
+            var run = bytes.ToArray();
+            for (int k = 0; k < run.Length;)
+            {
+                var status = Rune.DecodeFromUtf8(run.AsSpan(k), out var rune, out int used);
+                if (status == System.Buffers.OperationStatus.Done) sb.Append(rune.ToString());
+                // Each escape is three characters, so the bytes that do not decode are put back as they were written.
+                else sb.Append(encodedValue, runStart + 3 * k, 3 * used);
+                k += used;
+            }
             bytes.Clear();
         }
         for (int i = 0; i < encodedValue.Length; i++)
@@ -58,6 +69,7 @@ public static class UrlHelper
             if (c == '%' && i + 2 < encodedValue.Length
                 && Uri.IsHexDigit(encodedValue[i + 1]) && Uri.IsHexDigit(encodedValue[i + 2]))
             {
+                if (bytes.Count == 0) runStart = i;
                 bytes.Add(Convert.ToByte(encodedValue.Substring(i + 1, 2), 16));
                 i += 2;
                 continue;

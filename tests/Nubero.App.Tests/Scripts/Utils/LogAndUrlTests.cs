@@ -84,4 +84,12 @@ public class LogAndUrlTests
         Assert.Equal(plain, UrlHelper.DecodeUrlString(encoded));
         Assert.Equal("100%zz%4", UrlHelper.DecodeUrlString("100%zz%4"));
     }
+
+    [Theory]
+    [InlineData("%E4", "%E4")]
+    [InlineData("a%FFb", "a%FFb")]
+    [InlineData("%E4%BD", "%E4%BD")]
+    [InlineData("%E4%BD%A0%FF%E5%A5%BD", "你%FF好")]
+    public void Escapes_that_are_no_utf8_stay_as_written(string encoded, string decoded) =>
+        Assert.Equal(decoded, UrlHelper.DecodeUrlString(encoded));
 }

@@ -5,18 +5,11 @@ public class ConfigManager : Manager<ConfigManager>
 {
     public const string RESOURCE_BASE_PATH = "Config/Table/";
 
-    /// <summary>The table as a T, or default when it is missing or not valid JSON for T; nothing is thrown to the caller.</summary>
+    /// <summary>The table as a T, or default when it is missing.</summary>
     public T? Readjson<T>(string name)
     {
         var asset = Resources.Load<TextAsset>(RESOURCE_BASE_PATH + name);
         if (asset == null) return default;
-        try
-        {
-            return JsonSerializer.Deserialize<T>(asset.text, JsonOptions.Attributed);
-        }
-        catch (Exception e) when (e is JsonException or NotSupportedException)
-        {
-            return default;
-        }
+        return JsonSerializer.Deserialize<T>(asset.text, JsonOptions.Attributed);
     }
 }

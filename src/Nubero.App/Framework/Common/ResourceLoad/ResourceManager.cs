@@ -25,7 +25,12 @@ public class ResourceManager : Manager<ResourceManager>
     public static void AllocObjectAsync(string path, Action<GameObject?>? callback)
     {
         var request = Resources.LoadAsync<EngineObject>(path);
-        request.completed += _ => callback?.Invoke(InstanceOf(path, request.asset));
+        request.completed += _ =>
+        {
+            // The instance is made (or the missing asset logged) whether or not anyone waits for it.
+            var instance = InstanceOf(path, request.asset);
+            callback?.Invoke(instance);
+        };
     }
 
     static GameObject? InstanceOf(string path, EngineObject? asset)

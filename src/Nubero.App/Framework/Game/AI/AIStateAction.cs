@@ -1,4 +1,4 @@
 public class AIStateAction : AIStateBase
 {
-    public void SetSkill() { }
+    public virtual void SetSkill() { }
 }

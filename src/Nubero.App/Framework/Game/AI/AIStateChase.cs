@@ -22,5 +22,5 @@ public class AIStateChase : AIStateBase
 
     public override void OnExit() { }
 
-    public void SetSkill() { }
+    public virtual void SetSkill() { }
 }

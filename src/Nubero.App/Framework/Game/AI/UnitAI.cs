@@ -5,7 +5,7 @@ public class UnitAI : MonoBehaviour
     public AIStateBase? state;
     public AIState AIState;
 
-    public AIStateBase ChangeState(AIState kind)
+    public virtual AIStateBase ChangeState(AIState kind)
     {
         state?.OnExit();
         if (!states.TryGetValue(kind, out var next))

@@ -44,6 +44,16 @@ public class ButtonExtension : MonoBehaviour, IPointerClickHandler, IPointerDown
         }
     }
 
+    public virtual void OnPointerClick(PointerEventData eventData)
+    {
+        if (isPress)
+        {
+            isPress = false;
+            return;
+        }
+        clickTimes++;
+    }
+
     public virtual void OnPointerDown(PointerEventData eventData)
     {
         isDown = true;
@@ -60,15 +70,5 @@ public class ButtonExtension : MonoBehaviour, IPointerClickHandler, IPointerDown
     {
         isDown = false;
         isPress = false;
-    }
-
-    public virtual void OnPointerClick(PointerEventData eventData)
-    {
-        if (isPress)
-        {
-            isPress = false;
-            return;
-        }
-        clickTimes++;
     }
 }

@@ -36,4 +36,15 @@ public class ResourceManagerTests
         Assert.Null(Alloc("Tests/AllocMissing"));
         Assert.True(world.Logged("生成对象为空Tests/AllocMissing AllocMissing"));
     }
+
+    [Fact]
+    public void An_asynchronous_load_nobody_waits_for_still_makes_its_object_and_logs_a_missing_asset()
+    {
+        using var world = new AppWorld();
+        Resources.RegisterTemplate("Tests/AllocUnwaited", () => new GameObject("AllocUnwaited"));
+        ResourceManager.AllocObjectAsync("Tests/AllocUnwaited", null);
+        ResourceManager.AllocObjectAsync("Tests/AllocGone", null);
+        Assert.True(world.host.RunUntil(() => world.Logged("生成对象为空Tests/AllocGone AllocGone")));
+        Assert.True(world.host.RunUntil(() => GameObject.Find("AllocUnwaited") != null));
+    }
 }
