@@ -439,10 +439,15 @@ public sealed partial class FriendCreateGroupPanel : MonoBehaviour
         RefreshSelectionViews();
     }
 
+    // Every row reports to the handler once, however often the list is rebuilt or the panel activated.
     void SubscribeRows()
     {
         foreach (var row in AllRows)
-            if (row != null) row.SelectionChanged += HandleMemberSelectionChanged;
+        {
+            if (row == null) continue;
+            row.SelectionChanged -= HandleMemberSelectionChanged;
+            row.SelectionChanged += HandleMemberSelectionChanged;
+        }
     }
 
     void UnsubscribeRows()
