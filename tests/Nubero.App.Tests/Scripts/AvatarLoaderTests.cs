@@ -14,7 +14,8 @@ public sealed class AvatarLoaderTests : IClassFixture<BackendFixture>, IDisposab
         this.backend = backend;
         backend.Reset();
         AvatarLoader.ResetForTests();
-        MsgManager.Instance.Clear();
+        // A fresh bus: the manager's start empties its table.
+        MsgManager.Instance.Init(null!).MoveNext();
         Debug.logMessageReceived += Record;
     }
 

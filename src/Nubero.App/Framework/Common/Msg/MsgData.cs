@@ -26,6 +26,4 @@ public class MsgData
         data = null;
         m_msgQueue.Enqueue(this);
     }
-
-    internal static int PooledCount => m_msgQueue.Count;
 }

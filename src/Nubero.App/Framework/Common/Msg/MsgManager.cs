@@ -50,12 +50,6 @@ public class MsgManager : Manager<MsgManager>
         yield return null;
     }
 
-    internal void Clear()
-    {
-        m_table.Clear();
-        m_invoking.Clear();
-    }
-
     List<MsgHandler> Writable(string msgType, List<MsgHandler> list)
     {
         if (!m_invoking.Contains(list)) return list;
