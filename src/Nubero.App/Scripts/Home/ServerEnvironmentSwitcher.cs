@@ -202,7 +202,8 @@ public sealed class ServerEnvironmentSwitcher : MonoBehaviour
         {
             try
             {
-                return Typeface.FromFamily("Arial");
+                // A system without the font answers none; that is the failure the log names.
+                return Typeface.FromFamily("Arial") ?? throw new InvalidOperationException("system font \"Arial\" is not installed");
             }
             catch (Exception e)
             {
