@@ -33,7 +33,7 @@ public class OutsideClickAutoDisabler : MonoBehaviour
     {
         if (_handlerType == null || _handlers.Count == 0 || ignoreAreas.Count == 0) return;
         var point = new Vector2(Input.mousePosition.X, Input.mousePosition.Y);
-        var cam = _canvas != null && _canvas.renderMode != RenderMode.ScreenSpaceOverlay ? _canvas.worldCamera : null;
+        var cam = _canvas != null ? _canvas.worldCamera : null;
         bool over = ignoreAreas.Any(a => a != null && RectTransformUtility.RectangleContainsScreenPoint(a, point, cam));
         if (!over && !_holdsOff) return;
         TypingGuardLookup.SetHandlersEnabled(_handlers, !over, verbose, Tag);

@@ -265,6 +265,27 @@ public class CompanySceneTests : CompanionshipSceneTestBase, IClassFixture<Backe
     }
 
     [Fact]
+    public void The_older_exit_pages_cards_come_in_and_go_out_while_the_game_clock_is_paused()
+    {
+        CountdownFiveMinutesIn();
+        var page = ui.Get<WorkBackPanel>("WorkBackPanel");
+        var card = page.textBkBackground!;
+        var rest = card.anchoredPosition;
+        float scale = Time.timeScale;
+        Time.timeScale = 0f;
+        try
+        {
+            UIPanelManager.Instance.ShowPanel("WorkBack");
+            ui.Advance(0.6f);
+            Assert.Equal(rest, card.anchoredPosition);
+            UIPanelManager.Instance.HidePanel("WorkBack");
+            ui.Advance(0.2f);
+            Assert.True(card.anchoredPosition.Y < rest.Y - 1f);
+        }
+        finally { Time.timeScale = scale; }
+    }
+
+    [Fact]
     public void The_older_exit_page_opened_again_on_a_stopped_countdown_words_the_time_the_work_page_last_read()
     {
         var work = CountdownFiveMinutesIn();

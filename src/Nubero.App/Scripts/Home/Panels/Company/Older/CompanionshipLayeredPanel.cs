@@ -62,7 +62,7 @@ public abstract class CompanionshipLayeredPanel : UIPanel
         card.gameObject.SetActive(true);
         if (card.GetComponent<CanvasGroup>() is { } g) g.alpha = 1f;
         card.anchoredPosition = new Vector2(rest.X, Below());
-        Tween.To(() => card.anchoredPosition, p => card.anchoredPosition = p, rest, duration, card).SetEase(ease).SetDelay(delay);
+        Tween.To(() => card.anchoredPosition, p => card.anchoredPosition = p, rest, duration, card).SetEase(ease).SetDelay(delay).SetUpdate(true);
     }
 
     protected void PlayLayeredExit()
@@ -75,7 +75,7 @@ public abstract class CompanionshipLayeredPanel : UIPanel
     static void Exit(RectTransform? card, Vector2 rest, Ease ease)
     {
         if (card == null) return;
-        Tween.To(() => card.anchoredPosition, p => card.anchoredPosition = p, new Vector2(rest.X, Below()), 0.25f, card).SetEase(ease);
+        Tween.To(() => card.anchoredPosition, p => card.anchoredPosition = p, new Vector2(rest.X, Below()), 0.25f, card).SetEase(ease).SetUpdate(true);
     }
 
     public override void Hide() => PlayLayeredExit();
