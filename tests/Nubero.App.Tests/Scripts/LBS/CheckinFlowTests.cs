@@ -553,7 +553,10 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         Assert.Equal("image/png", CheckinPhotoUploader.ResolveMimeType(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G', 0, 0, 0, 0, 0, 0, 0, 0 }));
         Assert.Equal("image/webp", CheckinPhotoUploader.ResolveMimeType("RIFF\0\0\0\0WEBP"u8.ToArray()));
         Assert.Equal("image/jpeg", CheckinPhotoUploader.ResolveMimeType(new byte[] { 1, 2, 3 }));
+        // A PNG signature in fewer than twelve bytes says nothing.
+        Assert.Equal("image/jpeg", CheckinPhotoUploader.ResolveMimeType(PngBytes(11)));
         Assert.Equal("jpg", CheckinPhotoUploader.ResolveExtension(null));
+        Assert.Equal("png", CheckinPhotoUploader.ResolveExtension("IMAGE/PNG"));
         Assert.True(CheckinPhotoUploader.IsSupported("IMAGE/PNG"));
     }
 
@@ -585,6 +588,66 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         StaticTaskHost.Run(Then(CheckinPhotoUploader.Upload(new byte[CheckinPhotoUploader.DefaultMaxBytes], "image/jpeg", _ => { }, _ => { }), () => finished = true));
         Assert.True(Until(() => finished));
         Assert.Single(backend.RequestsTo("POST", CheckinApiClient.PhotoPresignPath));
+    }
+
+    static byte[] PngBytes(int length)
+    {
+        var bytes = new byte[length];
+        new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }.CopyTo(bytes, 0);
+        return bytes;
+    }
+
+    /// <summary>Runs one upload to its end: the public address, or the error.</summary>
+    (string? url, CheckinError? error) Upload(byte[] photo, string mimeType)
+    {
+        (string? url, CheckinError? error, bool done) got = default;
+        StaticTaskHost.Run(Then(CheckinPhotoUploader.Upload(photo, mimeType, u => got.url = u, e => got.error = e), () => got.done = true));
+        Assert.True(Until(() => got.done));
+        return (got.url, got.error);
+    }
+
+    [Fact]
+    public void After_the_presign_its_own_limit_and_addresses_are_checked_before_any_put_and_the_type_goes_as_given_or_as_sniffed()
+    {
+        BootSignedIn();
+        const string PutPath = "/photo-bucket/p1";
+        string publicUrl = backend.Url("/photo-bucket/p1.png");
+        backend.On("POST", CheckinApiClient.PhotoPresignPath,
+            BackendReply.Envelope(new { upload_url = backend.Url(PutPath), public_url = publicUrl, max_bytes = 3_145_728L }),
+            BackendReply.Envelope(new { upload_url = backend.Url(PutPath), public_url = "", max_bytes = 0L }),
+            BackendReply.Envelope(new { upload_url = backend.Url(PutPath), public_url = publicUrl, max_bytes = 0L }));
+        backend.On("PUT", PutPath, BackendReply.Status(200));
+        var failures = new[] { Upload(new byte[4_000_000], "image/jpeg").error, Upload(PngBytes(64), "image/png").error };
+        Assert.Equal(new[] { "照片超过 3MB，请重新拍照", "上传地址获取失败，请重试" }, failures.Select(e => e?.Message));
+        Assert.All(failures, e => Assert.Equal(CheckinCode.LocalFailure, e!.Code));
+        Assert.Equal(2, backend.RequestsTo("POST", CheckinApiClient.PhotoPresignPath).Count);
+        Assert.Empty(backend.RequestsTo("PUT", PutPath));
+
+        // A supported type goes in the caller's letters; one outside the three gives way to the bytes' own.
+        foreach (var (given, sent) in new[] { ("IMAGE/PNG", "IMAGE/PNG"), ("image/gif", "image/png") })
+        {
+            Assert.Equal((publicUrl, (CheckinError?)null), Upload(PngBytes(64), given));
+            var presign = System.Text.Json.JsonDocument.Parse(backend.RequestsTo("POST", CheckinApiClient.PhotoPresignPath)[^1].BodyText).RootElement;
+            Assert.Equal((sent, "png"), (presign.GetProperty("mime_type").GetString(), presign.GetProperty("ext").GetString()));
+            Assert.Equal(sent, backend.RequestsTo("PUT", PutPath)[^1].Header("Content-Type"));
+        }
+        Assert.True(world.Logged("[Checkin] 照片上传完成: " + publicUrl));
+    }
+
+    [Theory]
+    // uid first, then the profile id, then the guest; the server's total wins, also when lower; else one more than stored
+    [InlineData(0L, 12, 7, 0, "12", 8)]
+    [InlineData(9L, 12, 7, 5, "9", 5)]
+    [InlineData(0L, 0, null, 0, "guest", 1)]
+    public void A_check_in_counts_under_the_users_key_with_the_servers_total_or_one_more_than_stored(long uid, int id, int? stored, int serverTotal, string keyEnd, int counted)
+    {
+        UserProfileManager.Instance.CurrentData = uid == 0 && id == 0 ? null : new UserProfileData { uid = uid, id = id };
+        string key = CheckinProgress.BuildKey();
+        Assert.Equal("checkin_total_count_" + keyEnd, key);
+        if (stored is { } n) PlayerPrefs.SetInt(key, n);
+        Assert.Equal(stored ?? 0, CheckinProgress.Current);
+        Assert.Equal(counted, CheckinProgress.Advance(serverTotal));
+        Assert.Equal((counted, counted), (CheckinProgress.Current, PlayerPrefs.GetInt(key, 0)));
     }
 
     static System.Collections.IEnumerator Then(System.Collections.IEnumerator inner, Action after)
