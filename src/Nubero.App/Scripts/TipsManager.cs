@@ -50,7 +50,7 @@ public sealed class TipsManager : MonoBehaviour
         var item = commonTipItem;
         if (item == null) return;
         if (item.tipText != null) item.tipText.text = message;
-        var group = item.canvasGroup != null ? item.canvasGroup : item.GetComponent<CanvasGroup>();
+        var group = item.canvasGroup;
         if (group != null) Tween.Kill(group);
         Tween.Kill(AlertTimerId);
         if (yOverride is float y && group != null && group.transform is RectTransform rt)

@@ -26,6 +26,9 @@ public partial class WorkModePanel : CompanionshipSessionPanel
 
     protected override string LogTag => "WorkModePanel";
 
+    // Only a work countdown is kept from an outside hide (its reward would be lost); a rest count-up on this page stops.
+    protected override bool RefusesHideWhileLive => timer.Mode == CompanionshipMode.WorkStudy;
+
     public bool IsCompletionPopupOpen => rewardPopupOpen;
 
     /// <summary>The page's root object, taken as the panel root when none is set; the object its visibility moves.</summary>

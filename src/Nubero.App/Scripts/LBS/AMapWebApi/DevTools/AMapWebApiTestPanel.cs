@@ -117,8 +117,9 @@ public class AMapWebApiTestPanel : MonoBehaviour
         var canvas = AMapTileMapTestBootstrap.EnsureCanvas();
         canvas.GetComponent<GraphicRaycaster>()!.enabled = true;
         AMapTileMapTestBootstrap.EnsureEventSystem();
-        var module = FindObjectOfType<StandaloneInputModule>();
-        if (module != null) module.enabled = true;
+        var eventSystem = FindObjectOfType<EventSystem>()!;
+        eventSystem.enabled = true;
+        eventSystem.GetComponent<StandaloneInputModule>()!.enabled = true;
 
         var panel = new GameObject("AMapWebApiPanel", typeof(RectTransform)).GetComponent<RectTransform>()!;
         panel.SetParent(canvas.transform, false);

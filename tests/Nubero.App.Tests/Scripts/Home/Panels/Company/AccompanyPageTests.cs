@@ -213,6 +213,23 @@ public class AccompanyPageTests : CompanionshipSceneTestBase, IClassFixture<Back
     }
 
     [Fact]
+    public void A_rest_count_up_on_the_work_page_is_stopped_by_an_outside_hide_unreported()
+    {
+        BootSignedIn();
+        var work = (WorkModePanel)UIPanelManager.Instance.GetPanel("WorkMode")!;
+        work.StartRestMode();
+        ui.Advance(0.4f);
+        work.ToggleStartPause();
+        now = now.AddMinutes(1);
+        ui.Advance(0.2f);
+        Assert.True(work.IsSessionRunning);
+        work.Hide();
+        ui.Advance(0.4f);
+        Assert.False(work.IsOpen || work.IsSessionRunning);
+        Assert.Empty(backend.RequestsTo("POST", "/api/companion/sessions"));
+    }
+
+    [Fact]
     public void The_company_sheet_toggles_hides_the_home_entries_found_by_name_and_puts_them_back()
     {
         BootSignedIn();

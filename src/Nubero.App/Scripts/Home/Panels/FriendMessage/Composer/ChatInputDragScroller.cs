@@ -533,8 +533,8 @@ public sealed class ChatInputDragScroller : MonoBehaviour,
         var space = input.textViewport ?? (RectTransform)input.transform;
         var p = space.InverseTransformPoint(world);
         var r = space.rect;
-        float x = Math.Clamp(p.X, r.xMin + 10f, Math.Max(r.xMin + 10f, r.xMax - 10f));
-        float y = Math.Clamp(p.Y, r.yMin - 36f, Math.Max(r.yMin - 36f, r.yMax - 8f));
+        float x = Mathf.Clamp(p.X, r.xMin + 10f, r.xMax - 10f);
+        float y = Mathf.Clamp(p.Y, r.yMin - 36f, r.yMax - 8f);
         return space.TransformPoint(new Vector3(x, y, p.Z));
     }
 

@@ -408,7 +408,9 @@ public sealed partial class FriendGroupChatPanel
         suggestionRestoreCoroutine = null;
         if (leftIconVoiceInputMode || IsSuggestionInputActive || HasAttachmentState || !string.IsNullOrWhiteSpace(messageInput?.text))
         {
-            Debug.Log("[SuggestionsRow] restore timer finished but conditions changed: leftIconVoice=" + leftIconVoiceInputMode + " inputActive=" + IsSuggestionInputActive);
+            Debug.Log("[SuggestionsRow] restore timer finished but conditions changed: leftIconVoice=" + leftIconVoiceInputMode
+                + " inputActive=" + IsSuggestionInputActive + " attachmentPanelOpen=" + isAttachmentPanelOpen
+                + " selectedPhotos=" + selectedPhotoAttachments.Count + " hasText=" + !string.IsNullOrWhiteSpace(messageInput?.text));
             yield break;
         }
         suggestionsSuppressedByUserInput = false;
