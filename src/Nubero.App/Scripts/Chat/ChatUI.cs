@@ -384,6 +384,7 @@ public sealed class ChatUI : MonoBehaviour
     {
         if (messageRoot == null) return;
         for (int i = messageRoot.childCount - 1; i >= 0; i--) EngineObject.Destroy(messageRoot.GetChild(i).gameObject);
+        // The streamed bubble goes with its row: a later delta starts a new one instead of writing into a removed one.
         streamingLabel = null;
     }
 

@@ -27,6 +27,13 @@ public class ChatUITests : IClassFixture<BackendFixture>, IDisposable
 
     static ChatMessage Message(long id, string text) => new() { Id = id, Content = text, SenderType = "ai", SenderName = "Tuvel" };
 
+    void StartWithoutHistory()
+    {
+        ui.loadHistoryOnStart = false;
+        ui.gameObject.SetActive(true);
+        world.Host.Frame();
+    }
+
     [Fact]
     public void A_realtime_message_during_history_shows_after_it_once_and_repeated_ids_render_once()
     {
@@ -55,15 +62,24 @@ public class ChatUITests : IClassFixture<BackendFixture>, IDisposable
     [Fact]
     public void A_streamed_reply_is_completed_by_its_final_message_not_shown_twice()
     {
-        ui.loadHistoryOnStart = false;
-        ui.gameObject.SetActive(true);
-        world.Host.Frame();
+        StartWithoutHistory();
         ui.AppendStreamingMessage("k", "早上");
         ui.AppendStreamingMessage("k", "好喵");
         Assert.Equal(["早上好喵"], ui.RenderedTexts);
         ui.RenderRealtimeMessage(Message(41, "早上好喵！"));
         ui.RenderRealtimeMessage(Message(42, "另一条"));
         Assert.Equal(["早上好喵！", "另一条"], ui.RenderedTexts);
+    }
+
+    [Fact]
+    public void A_reply_still_streaming_when_history_renders_goes_on_in_a_live_bubble()
+    {
+        StartWithoutHistory();
+        ui.AppendStreamingMessage("k", "早上");
+        ui.RenderHistory([]); // an empty page removes every row, the streamed one too
+        world.Host.Frame();
+        ui.AppendStreamingMessage("k", "好喵");
+        Assert.Equal(["好喵"], ui.RenderedTexts);
     }
 
     [Fact]
@@ -120,9 +136,7 @@ public class ChatUITests : IClassFixture<BackendFixture>, IDisposable
     [Fact]
     public void A_search_that_finds_nobody_says_so_on_the_status_line_without_an_add_friend_panel()
     {
-        ui.loadHistoryOnStart = false;
-        ui.gameObject.SetActive(true);
-        world.Host.Frame();
+        StartWithoutHistory();
         Assert.Contains(world.Logs, l => l.Contains("[ChatUI] FriendAddPanel not found."));
         ui.Client!.SearchFriend(987_654_321);
         world.Until(() => world.Logs.Contains("[ChatUI] 未找到好友"));

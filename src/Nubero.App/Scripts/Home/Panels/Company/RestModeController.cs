@@ -57,8 +57,10 @@ public class RestModeController : CompanionshipSessionPanel
         timerRtxText = timerLabel as RichText;
     }
 
+    /// <summary>Writes both timer kinds that exist; with neither set, they are looked up first.</summary>
     protected override void SetTimerTexts(string text)
     {
+        ResolveTimerTexts();
         if (timerText != null) timerText.text = text;
         if (timerRtxText != null) timerRtxText.text = text;
     }

@@ -181,4 +181,17 @@ public class CompanionshipTimerTextsTests : IDisposable
         Assert.Equal("00 : 00 : 00", timer.text);
         Assert.Equal("--", (colon ? (TextGraphic)plainTimer : richTimer).text); // the other is left alone
     }
+
+    [Fact]
+    public void The_rest_page_looks_for_its_timer_again_when_it_writes_the_time_and_has_none()
+    {
+        var page = Page<RestModeController>((_, _) => { });
+        Assert.Null(page.timerText); // nothing to find when the page was created
+        var late = Label<Text>(page.panelRoot!, "--:--");
+
+        page.PrepareForDisplay();
+
+        Assert.Same(late, page.timerText);
+        Assert.Equal("00 : 00 : 00", late.text);
+    }
 }

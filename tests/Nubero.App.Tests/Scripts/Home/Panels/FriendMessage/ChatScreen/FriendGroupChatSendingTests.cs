@@ -115,6 +115,27 @@ public class FriendGroupChatSendingTests : SocialChatScreenTest
         Assert.Contains("这句 #发不出", again);
         Assert.DoesNotContain("\"images\"", again); // the delivered photo is not posted twice
     }
+
+    /// <summary>A kept send whose text is only blanks (a damaged file) is refused by the client before any request goes out.</summary>
+    [Fact]
+    public void A_retry_the_client_refuses_to_post_fails_again_at_once_and_is_not_left_pending()
+    {
+        string path = world.DataPath(ChatOutbox.FileName);
+        new ChatOutbox(path).Add(world.Backend.State.DemoUser.Uid, false, social.DemoGroupId, "kept", null, null, null);
+        File.WriteAllText(path, File.ReadAllText(path).Replace("\"text\":\"kept\"", "\"text\":\"  \""));
+        OpenGroup();
+        world.Until(() => chat.FailedLocalSends.Count == 1);
+        world.For(0.3);
+
+        var row = Assert.Single(chat.FailedLocalSends[0].MessageItems);
+        row.GetComponentsInChildren<Button>(true).Single(b => b.gameObject.name == "RetrySendButton").onClick.Invoke();
+
+        Assert.Empty(chat.PendingLocalSends);
+        Assert.True(Assert.Single(chat.FailedLocalSends).MessageItems[0].IsSendFailureVisible);
+        Assert.Equal(1, Notices());
+        Assert.Empty(SentBodies());
+    }
+
     [Fact]
     public void The_presence_heartbeat_runs_every_ten_seconds_while_the_chat_is_shown_and_disabling_the_screen_ends_reporting()
     {
