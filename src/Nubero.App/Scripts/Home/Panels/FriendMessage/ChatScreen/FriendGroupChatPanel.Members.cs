@@ -61,6 +61,9 @@ public partial class FriendGroupChatPanel
 
     static bool IsAiMemberType(GroupMemberInfo m) => string.Equals(m.MemberType, "ai", StringComparison.OrdinalIgnoreCase);
 
+    /// <summary>A person's entry: the type is exactly "user" (a character's "ai" is matched in any case).</summary>
+    static bool IsUserMemberType(GroupMemberInfo m) => string.Equals(m.MemberType, "user", StringComparison.Ordinal);
+
     void CacheMemberIdentity(GroupMemberInfo? member)
     {
         if (member == null) return;
@@ -71,7 +74,7 @@ public partial class FriendGroupChatPanel
             CacheCharacterName(member.CharacterCode, member.CharacterId);
             CacheCharacterDisplayName(member.CharacterId, GetMemberDisplayName(member));
         }
-        else if (string.Equals(member.MemberType, "user", StringComparison.OrdinalIgnoreCase) && member.UserId > 0)
+        else if (IsUserMemberType(member) && member.UserId > 0)
         {
             CacheUserDisplayName(member.UserId, GetMemberDisplayName(member));
         }
@@ -85,7 +88,7 @@ public partial class FriendGroupChatPanel
         string url = ResolveAvatarUrl(member.AvatarUrl);
         if (url.Length == 0) return;
         if (IsAiMemberType(member) && member.CharacterId > 0) characterAvatarUrls[member.CharacterId] = url;
-        else if (string.Equals(member.MemberType, "user", StringComparison.OrdinalIgnoreCase) && member.UserId > 0) userAvatarUrls[member.UserId] = url;
+        else if (IsUserMemberType(member) && member.UserId > 0) userAvatarUrls[member.UserId] = url;
     }
 
     void CacheCharacterDisplayName(long characterId, string? name)

@@ -264,7 +264,7 @@ public sealed partial class FriendGroupChatPanel
             return;
         }
         string name = ResolveMentionNameFromMessage(message);
-        row.SetAvatarLongPressHandler(name.Length == 0 ? null : () => MentionUserFromAvatar(name));
+        row.SetAvatarLongPressHandler(string.IsNullOrWhiteSpace(name) ? null : () => MentionUserFromAvatar(name));
     }
 
     string ResolveMentionNameFromMessage(Chat.ChatMessage message)

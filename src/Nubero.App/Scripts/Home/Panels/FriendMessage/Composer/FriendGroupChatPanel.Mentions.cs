@@ -451,7 +451,7 @@ public sealed partial class FriendGroupChatPanel
 
     public static bool IsSelfMember(GroupMemberInfo? member)
     {
-        if (member == null || !string.Equals(member.MemberType, "user", StringComparison.OrdinalIgnoreCase)) return false;
+        if (member == null || !IsUserMemberType(member)) return false;
         return IsSelfUserId(member.UserId);
     }
 
@@ -460,7 +460,7 @@ public sealed partial class FriendGroupChatPanel
 
     string ResolveMemberAvatarUrl(GroupMemberInfo member)
     {
-        bool person = string.Equals(member.MemberType, "user", StringComparison.OrdinalIgnoreCase);
+        bool person = IsUserMemberType(member);
         if (!string.IsNullOrWhiteSpace(member.AvatarUrl)) return ResolveAvatarUrl(member.AvatarUrl.Trim());
         if (string.Equals(member.MemberType, "ai", StringComparison.OrdinalIgnoreCase) && characterAvatarUrls.TryGetValue(member.CharacterId, out var c)) return c;
         if (person && userAvatarUrls.TryGetValue(member.UserId, out var u)) return u;

@@ -60,6 +60,27 @@ public class ChatMembersAndSettingsTests : IClassFixture<BackendFixture>, IDispo
         Assert.Equal("x", FriendGroupChatPanel.GetMemberDisplayName(new GroupMemberInfo { MemberType = "ai", CharacterCode = " marra ", DisplayName = "x" }));
     }
 
+    // A person's entry is typed exactly "user"; a character's "ai" in any case.
+    [Theory]
+    [InlineData("user", true, false)]
+    [InlineData("User", false, false)]
+    [InlineData("USER", false, false)]
+    [InlineData("ai", false, true)]
+    [InlineData("AI", false, true)]
+    public void Only_a_member_typed_user_is_a_person_and_ai_in_any_case_a_character(string type, bool person, bool character)
+    {
+        var other = new GroupMemberInfo { MemberType = type, UserId = 10003, CharacterId = 3, DisplayName = "小雨", AvatarUrl = "/img/m.png" };
+        var self = new GroupMemberInfo { MemberType = type, UserId = world.Backend.State.DemoUser.Uid, DisplayName = "自己" };
+        chat.Open(UnknownGroupId, "周末小队", world.Backend.BaseUrl, ChatTestWorld.Token, [other, self]);
+        var people = chat.People;
+        Assert.Equal(person, people.UserNamesById.ContainsKey(10003));
+        Assert.Equal(person, people.UserAvatarUrls.ContainsKey(10003));
+        // Only the signed-in user's own "user" entry is left out of the mention picker.
+        Assert.Equal(person, FriendGroupChatPanel.IsSelfMember(self));
+        Assert.Equal(character, people.CharacterIdsByName.ContainsKey("小雨"));
+        Assert.Equal(character, people.CharacterAvatarUrls.ContainsKey(3));
+    }
+
     [Theory]
     [InlineData(false, "群聊信息加载失败，请稍后重试")]
     [InlineData(true, "单聊信息加载失败，请稍后重试")]

@@ -666,4 +666,24 @@ public class ChatPhotoTests : IClassFixture<BackendFixture>, IDisposable
         chat.MentionUserFromAvatar("小林");
         Assert.Equal("", chat.messageInput.text);
     }
+
+    // In a group another member's row mentions its sender on a long press; a blank name or an own row has no gesture.
+    [Theory]
+    [InlineData("小林", false, "@小林 ")]
+    [InlineData("   ", false, "草稿")]
+    [InlineData("小林", true, "草稿")]
+    public void Holding_a_group_rows_avatar_mentions_another_member_named_on_it(string senderName, bool own, string input)
+    {
+        long self = world.Backend.State.DemoUser.Uid;
+        PlayerPrefs.SetString("uid", self.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        OpenGroup();
+        chat.AppendBackendMessage(new global::Chat.ChatMessage { Id = 770001, Content = "在吗", SenderType = "user", SenderUserId = own ? self : 987001, SenderName = senderName });
+        world.Host.Advance(0.2f); // the list settles at its bottom with the new row in view
+        var row = chat.MessageViews.Select(v => v?.GetComponent<FriendGroupChatMessageItemView>()).OfType<FriendGroupChatMessageItemView>().Last();
+        chat.messageInput!.text = "草稿";
+        var relay = row.avatarImage!.GetComponent<FriendGroupChatMessageItemView.AvatarLongPressRelay>()!;
+        relay.OnPointerDown(new PointerEventData(null));
+        world.Host.Advance(0.5f);
+        Assert.Equal(input, chat.messageInput.text);
+    }
 }
