@@ -135,7 +135,7 @@ public static class CompanionshipApiClient
         }
         string text = request.downloadHandler?.text ?? "";
         ApiEnvelope<T>? envelope;
-        try { envelope = string.IsNullOrWhiteSpace(text) ? null : JsonSerializer.Deserialize<ApiEnvelope<T>>(text); }
+        try { envelope = text.Length == 0 ? null : JsonSerializer.Deserialize<ApiEnvelope<T>>(text); }
         catch (JsonException e)
         {
             onError?.Invoke(-1, e.Message);

@@ -33,6 +33,7 @@ public class HeadInfo : MonoBehaviour
     public bool hasProfileUpdate;
     public bool avatarRefreshPending;
     Coroutine? avatarLoadRoutine;
+    bool avatarLoadEnded;
 
     internal static int CachedCount => avatarCache.Count;
     internal static int WaitingForRelease => released.Count;
@@ -113,7 +114,7 @@ public class HeadInfo : MonoBehaviour
     {
         // A load cut short by hiding the header starts again when it shows.
         if (avatarLoadRoutine == null) return;
-        avatarLoadRoutine = null;
+        StopLoad();
         avatarRefreshPending = true;
     }
 
@@ -153,7 +154,16 @@ public class HeadInfo : MonoBehaviour
             Debug.LogWarning("[HeadInfo] headImg 未绑定，跳过头像加载");
             return;
         }
-        avatarLoadRoutine = StartCoroutine(LoadAvatar(url));
+        // A load that ends in its first step (a cached picture, an address not fetched) leaves no handle behind.
+        avatarLoadEnded = false;
+        var routine = StartCoroutine(LoadAvatar(url));
+        if (!avatarLoadEnded) avatarLoadRoutine = routine;
+    }
+
+    void EndAvatarLoad()
+    {
+        avatarLoadRoutine = null;
+        avatarLoadEnded = true;
     }
 
     IEnumerator LoadAvatar(string url)
@@ -161,21 +171,21 @@ public class HeadInfo : MonoBehaviour
         if (headImg == null)
         {
             Debug.LogWarning("[HeadInfo] headImg is not assigned, skip avatar loading.");
-            avatarLoadRoutine = null;
+            EndAvatarLoad();
             yield break;
         }
         if (avatarCache.TryGetValue(url, out var cached) && cached != null)
         {
             Touch(url);
             Show(cached);
-            avatarLoadRoutine = null;
+            EndAvatarLoad();
             yield break;
         }
         if (!NetworkAddress.IsFetchable(url))
         {
             Debug.LogWarning("<color=red>[Avatar]</color> 头像地址不是 http/https，跳过: " + url);
             if (headImg.sprite == null && defaultAvatar != null) Show(defaultAvatar);
-            avatarLoadRoutine = null;
+            EndAvatarLoad();
             yield break;
         }
         using var request = PictureDownload.Get(url);
@@ -187,7 +197,7 @@ public class HeadInfo : MonoBehaviour
             decoding = ImageConversion.DecodeAsync(request.downloadHandler?.data, AvatarLoader.MaxImageSize);
             yield return decoding;
         }
-        avatarLoadRoutine = null;
+        EndAvatarLoad();
         var tex = new Texture2D(2, 2);
         if (decoding != null && tex.LoadImage(decoding.CompletedResult()))
         {

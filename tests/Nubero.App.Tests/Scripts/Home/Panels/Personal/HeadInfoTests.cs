@@ -118,6 +118,41 @@ public class HeadInfoTests : BackendWorldTest
     }
 
     [Fact]
+    public void A_header_disabled_after_a_cached_show_loads_nothing_again_and_one_disabled_mid_download_stops_it()
+    {
+        var first = Header("First");
+        first.UpdateInfo("a", Url(6));
+        Assert.True(Until(() => HeadInfo.IsCached(Url(6)) && !first.IsLoading));
+        int gets = backend.Requests.Count(r => r.Method == "GET");
+
+        // The cached picture ends the load at once: switching the header off and on asks for nothing again.
+        var second = Header("Second");
+        second.UpdateInfo("a", Url(6));
+        Assert.False(second.IsLoading);
+        var shownMeanwhile = Sprite.Create(new Texture2D(3, 3));
+        second.UpdateImage(shownMeanwhile);
+        second.enabled = false;
+        second.enabled = true;
+        world.host.Frame(2);
+        Assert.Same(shownMeanwhile, second.headImg!.sprite);
+        Assert.Equal(gets, backend.Requests.Count(r => r.Method == "GET"));
+
+        // Switched off during a download, the header stops it and loads the address again once on.
+        var gate = new TaskCompletionSource();
+        backend.On("GET", "/img/slow.png", Png(7).Until(gate.Task));
+        second.UpdateInfo("a", backend.Url("/img/slow.png"));
+        Assert.True(Until(() => backend.RequestsTo("GET", "/img/slow.png").Count == 1));
+        second.enabled = false;
+        Assert.False(second.IsLoading);
+        gate.SetResult();
+        Assert.True(Settled());
+        Assert.False(HeadInfo.IsCached(backend.Url("/img/slow.png")));
+        second.enabled = true;
+        Assert.True(Until(() => HeadInfo.IsCached(backend.Url("/img/slow.png")) && !second.IsLoading));
+        Assert.Equal(2, backend.RequestsTo("GET", "/img/slow.png").Count);
+    }
+
+    [Fact]
     public void Two_headers_loading_one_address_at_once_each_show_their_download_and_the_uncached_one_is_freed_once_unshown()
     {
         var first = Header("First");
