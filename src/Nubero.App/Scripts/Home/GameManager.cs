@@ -83,7 +83,6 @@ public class GameManager : SingleMono<GameManager>
     public event Action<string>? TipRequested;
     /// <summary>No appearance controller: the older home skeleton should show this skin and play idle.</summary>
     public event Action<string>? LegacySkinRestoreRequested;
-    public event Action? OwnedPropsRequested;
     /// <summary>Opens "MemorialBookPage"; the handler calls back with null on success or the error text.</summary>
     public Action<Action<string?>>? openMemorialBookPage;
     /// <summary>Slot index and the confirm action (slot, badge id, image) of the badge picker.</summary>
@@ -464,16 +463,16 @@ public class GameManager : SingleMono<GameManager>
 
     public void OpenFavoritesUI() => SetActive(favoritesUI, true);
 
-    /// <summary>The task centre's "warehouse" jump: the collection page opens itself on its owned-prop tab
-    /// (`OwnedPropsRequested` is its `OpenOwnedPropTab`); a page without such a tab stays as it was.</summary>
+    /// <summary>The task centre's "warehouse" jump: the collection page opens on its owned-prop tab.</summary>
     public void OpenOwnedPropsUI()
     {
-        if (favoritesUI == null)
+        var page = favoritesUI != null ? favoritesUI.GetComponent<FavoritesUI>() : null;
+        if (page == null)
         {
             Debug.LogWarning("[GameManager] FavoritesUI is missing, cannot open owned props.");
             return;
         }
-        Raise(OwnedPropsRequested);
+        page.OpenOwnedPropTab();
     }
 
     /// <summary>Opens the give-gift panel on the home character with that character's head.</summary>
