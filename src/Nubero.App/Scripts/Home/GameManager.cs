@@ -195,8 +195,7 @@ public class GameManager : SingleMono<GameManager>
     void OnProfileReceived(UserVO user)
     {
         UserSessionStorage.SaveUser(user);
-        UserProfileManager.Instance.CurrentData = UserProfileData.FromUser(user);
-        UserProfileManager.Instance.avatar_url = user.avatar_url ?? "";
+        LoadSignedInProfile();
         CharacterSwitchSync.OnSignedIn(user);
         SetState(GameState.Main);
         UpdateUserProfile(user);
@@ -204,6 +203,12 @@ public class GameManager : SingleMono<GameManager>
         RestoreSavedSkin();
         EnterHomeView();
     }
+
+    /// <summary>
+    /// The in-memory profile from the preferences the sign-in just wrote: the check-in count is kept under the
+    /// signed-in user's number, not under the guest key that every account of this device shares.
+    /// </summary>
+    static void LoadSignedInProfile() => UserProfileManager.Instance.EnsureData();
 
     /// <summary>Refreshes the session token when it was not refreshed (or issued) yet on this UTC day.</summary>
     public void RefreshTokenIfDue()
@@ -269,8 +274,7 @@ public class GameManager : SingleMono<GameManager>
         UserSessionStorage.SaveToken(reply.token, reply.token_expire);
         if (type == LoginType.WeChat) UserSessionStorage.SaveUser(WeChatLoginManager.ToUserInfo(user));
         else UserSessionStorage.SaveUser(user);
-        UserProfileManager.Instance.CurrentData = UserProfileData.FromUser(user);
-        UserProfileManager.Instance.avatar_url = user.avatar_url ?? "";
+        LoadSignedInProfile();
         // A token issued now needs no refresh today.
         PlayerPrefs.SetString(TokenRefreshDayKey, DeviceClock.UtcNow().ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
         PlayerPrefs.Save();
