@@ -83,7 +83,6 @@ public class GameManager : SingleMono<GameManager>
     public event Action<string>? TipRequested;
     /// <summary>No appearance controller: the older home skeleton should show this skin and play idle.</summary>
     public event Action<string>? LegacySkinRestoreRequested;
-    public event Action? OwnedPropsRequested;
     /// <summary>Opens "MemorialBookPage"; the handler calls back with null on success or the error text.</summary>
     public Action<Action<string?>>? openMemorialBookPage;
     /// <summary>Slot index and the confirm action (slot, badge id, image) of the badge picker.</summary>
@@ -196,8 +195,7 @@ public class GameManager : SingleMono<GameManager>
     void OnProfileReceived(UserVO user)
     {
         UserSessionStorage.SaveUser(user);
-        UserProfileManager.Instance.CurrentData = UserProfileData.FromUser(user);
-        UserProfileManager.Instance.avatar_url = user.avatar_url ?? "";
+        LoadSignedInProfile();
         CharacterSwitchSync.OnSignedIn(user);
         SetState(GameState.Main);
         UpdateUserProfile(user);
@@ -205,6 +203,12 @@ public class GameManager : SingleMono<GameManager>
         RestoreSavedSkin();
         EnterHomeView();
     }
+
+    /// <summary>
+    /// The in-memory profile from the preferences the sign-in just wrote: the check-in count is kept under the
+    /// signed-in user's number, not under the guest key that every account of this device shares.
+    /// </summary>
+    static void LoadSignedInProfile() => UserProfileManager.Instance.EnsureData();
 
     /// <summary>Refreshes the session token when it was not refreshed (or issued) yet on this UTC day.</summary>
     public void RefreshTokenIfDue()
@@ -270,8 +274,7 @@ public class GameManager : SingleMono<GameManager>
         UserSessionStorage.SaveToken(reply.token, reply.token_expire);
         if (type == LoginType.WeChat) UserSessionStorage.SaveUser(WeChatLoginManager.ToUserInfo(user));
         else UserSessionStorage.SaveUser(user);
-        UserProfileManager.Instance.CurrentData = UserProfileData.FromUser(user);
-        UserProfileManager.Instance.avatar_url = user.avatar_url ?? "";
+        LoadSignedInProfile();
         // A token issued now needs no refresh today.
         PlayerPrefs.SetString(TokenRefreshDayKey, DeviceClock.UtcNow().ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
         PlayerPrefs.Save();
@@ -464,16 +467,16 @@ public class GameManager : SingleMono<GameManager>
 
     public void OpenFavoritesUI() => SetActive(favoritesUI, true);
 
-    /// <summary>The task centre's "warehouse" jump: the collection page opens itself on its owned-prop tab
-    /// (`OwnedPropsRequested` is its `OpenOwnedPropTab`); a page without such a tab stays as it was.</summary>
+    /// <summary>The task centre's "warehouse" jump: the collection page opens on its owned-prop tab.</summary>
     public void OpenOwnedPropsUI()
     {
-        if (favoritesUI == null)
+        var page = favoritesUI != null ? favoritesUI.GetComponent<FavoritesUI>() : null;
+        if (page == null)
         {
             Debug.LogWarning("[GameManager] FavoritesUI is missing, cannot open owned props.");
             return;
         }
-        Raise(OwnedPropsRequested);
+        page.OpenOwnedPropTab();
     }
 
     /// <summary>Opens the give-gift panel on the home character with that character's head.</summary>

@@ -260,7 +260,6 @@ public static class HomeSceneBuilder
         gm.medalUI = collection.medalUI.gameObject;
         gm.bookui = collection.book.gameObject;
         gm.openMemorialBookPage = MemorialBookEntry.Open;
-        gm.OwnedPropsRequested += collection.favorites.OpenOwnedPropTab;
         gm.MedalPickerRequested += collection.medalUI.Open;
         gm.MedalPickerClosed += collection.medalUI.HideMedal;
         avatarFrame.characterTab = collection.characterTab;

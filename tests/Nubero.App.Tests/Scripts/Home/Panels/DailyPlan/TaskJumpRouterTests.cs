@@ -31,14 +31,14 @@ public class TaskJumpRouterTests : IDisposable
         gm.enterAppOnStart = false;
         gm.favoritesUI = new GameObject("FavoritesUI");
         gm.favoritesUI.SetActive(false);
-        // A collection page without an owned-prop tab only warns and stays closed.
-        var favorites = gm.favoritesUI.AddComponent<FavoritesUI>();
-        int ownedProps = 0;
-        gm.OwnedPropsRequested += () => ownedProps++;
-        gm.OwnedPropsRequested += favorites.OpenOwnedPropTab;
+        // An object without the collection page is no page; a page without an owned-prop tab only warns and stays closed.
         Assert.True(TaskJumpRouter.Jump("warehouse"));
+        Assert.True(world.Logged("[GameManager] FavoritesUI is missing, cannot open owned props."));
+        gm.favoritesUI.AddComponent<FavoritesUI>();
+        Assert.True(TaskJumpRouter.Jump("warehouse"));
+        Assert.True(world.Logged("[FavoritesUI] No owned-prop tab is available."));
         Assert.False(gm.favoritesUI.activeSelf);
-        Assert.Equal((1, 1), (opened, ownedProps));
+        Assert.Equal(1, opened);
         Assert.Equal(Enumerable.Repeat(TaskJumpRouter.NotAvailableTip, 3), tips);
     }
 }

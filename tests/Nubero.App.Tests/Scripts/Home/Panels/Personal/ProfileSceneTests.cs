@@ -154,6 +154,45 @@ public class ProfileSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
         Assert.False(world.Logged(DemoPhone));
     }
 
+    // The avatar changed on another device after this sign-in: leaving the page caches the one the page fetched,
+    // and check-ins count for the signed-in user from the start, before any page loads the profile.
+    [Theory]
+    [InlineData(true)]   // signed in on the login page
+    [InlineData(false)]  // a start with the stored session
+    public void After_a_sign_in_leaving_the_page_caches_the_avatar_it_fetched(bool onTheLoginPage)
+    {
+        long uid = backend.State.DemoUser.Uid;
+        string seeded = backend.State.DemoUser.AvatarUrl;
+        try
+        {
+            backend.State.SetAvatarUrl(uid, backend.Url("/img/at-sign-in.png"));
+            if (onTheLoginPage)
+            {
+                ui.host.Boot("Home", typeof(GameManager).Assembly);
+                Assert.True(Until(() => ui.IsActive("LoginUI")));
+                SignInOnTheLoginPage();
+                Assert.True(Until(() => Manager.currentGameState == GameManager.GameState.Main && !ui.IsActive("LoginUI")));
+            }
+            else BootSignedIn();
+            Assert.Equal(CheckinProgress.KeyPrefix + uid, CheckinProgress.BuildKey());
+
+            backend.State.SetAvatarUrl(uid, backend.Url("/img/elsewhere.png"));
+            ui.Tap("HeadInfo");
+            ui.Advance(0.5f);
+            ui.Tap("Entry_profile");
+            Assert.True(Until(() => Editor.nameInputField!.text == "小云"), ProfileState());
+            ui.Advance(0.4f);
+            ui.Tap("NameInput");
+            ui.PressKey(KeyCode.End);
+            ui.Type("呀");
+            ui.Tap("ProfilePageBack");
+            Assert.True(Until(() => backend.RequestsTo("POST", ProfilePath).Count == 1 && backend.RequestsTo("POST", ProfilePath)[0].Answered) && Settled());
+            Assert.Equal(backend.Url("/img/elsewhere.png"), PlayerPrefs.GetString("avatar_url"));
+            Assert.Equal(backend.Url("/img/elsewhere.png"), PlayerPrefs.GetString("UserAvatarUrl"));
+        }
+        finally { backend.State.SetAvatarUrl(uid, seeded); }
+    }
+
     [Fact]
     public void An_empty_confirmation_only_warns_and_leaves_the_open_popup_for_the_next_one()
     {
