@@ -191,7 +191,7 @@ public class PuzzleGameUI : MonoBehaviour
         int idx = currentStyleIndex - 1;
         DebugEX.Log(string.Format(CultureInfo.InvariantCulture, "[ReferenceOverlay] referenceImage={0}, spritesLen={1}, currentStyleIndex={2}, idx={3}",
             referenceImage != null ? referenceImage.name : "null", referenceSprites.Length, currentStyleIndex, idx));
-        if (referenceImage == null || idx < 0 || idx >= referenceSprites.Length || referenceSprites[idx] == null) return;
+        if (referenceImage == null || idx < 0 || idx >= referenceSprites.Length) return;
         referenceImage.sprite = referenceSprites[idx];
         referenceImage.gameObject.SetActive(true);
         var group = referenceImage.GetComponent<CanvasGroup>() ?? referenceImage.gameObject.AddComponent<CanvasGroup>();
