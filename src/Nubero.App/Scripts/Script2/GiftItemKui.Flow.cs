@@ -40,7 +40,13 @@ public sealed partial class GiftItemKui
         graphic.AnimationState?.ClearTracks();
         graphic.Skeleton?.SetToSetupPose();
         graphic.rectTransform.anchoredPosition = Vector2.Zero;
-        graphic.Skeleton?.UpdateWorldTransform();
+        // Updated once with zero time: the state advances by nothing, is applied, and the bones are placed.
+        if (graphic.AnimationState is { } state && graphic.Skeleton is { } skeleton)
+        {
+            state.Update(0f);
+            state.Apply(skeleton);
+            skeleton.UpdateWorldTransform();
+        }
     }
 
     void OnBoxAnimationComplete(TrackEntry entry)
