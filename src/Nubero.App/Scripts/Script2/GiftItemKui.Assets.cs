@@ -127,12 +127,12 @@ public sealed partial class GiftItemKui
         SkeletonData? data = null;
         string baseName = "";
         yield return LoadPostcardSkeleton(folder, (d, name) => (data, baseName) = (d, name));
-        if (data == null || giftCardItem == null)
+        if (data == null)
         {
             done(false);
             yield break;
         }
-        giftCardItem.ShowSkelo(data, false);
+        giftCardItem!.ShowSkelo(data, false);
         // Shown after a flip, nothing grows the postcard from the hidden scale: it takes its size on the card at once.
         if (giftCardItem.ActiveDisplay is { } shown) shown.localScale = Vector3.One * ScaleFor("POSTCARD");
         Debug.Log("[Skelo] 加载完成: " + baseName);

@@ -107,11 +107,8 @@ public sealed partial class GiftItemKui : MonoBehaviour
         isWaitingForClick = false;
         _hideIgnoreButton = false;
         closeButton?.gameObject.SetActive(false);
-        if (giftCardItem != null)
-        {
-            giftCardItem.gameObject.SetActive(false);
-            giftCardItem.StopVideo();
-        }
+        giftCardItem!.gameObject.SetActive(false);
+        giftCardItem.StopVideo();
         ignoreButton?.gameObject.SetActive(false);
         clickButton?.gameObject.SetActive(false);
         propNameText?.gameObject.SetActive(false);

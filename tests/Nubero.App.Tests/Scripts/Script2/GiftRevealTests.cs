@@ -227,22 +227,6 @@ public class GiftRevealTests : IClassFixture<BackendFixture>, IDisposable
     }
 
     [Fact]
-    public void A_badges_icon_with_no_card_to_show_it_on_is_freed_unreported_and_the_caller_goes_on()
-    {
-        backend.On("GET", "/v/badge.mp4", BackendReply.Text("video", 200, "video/mp4"));
-        kui.EnqueueProp(Prop(80, "BADGE", Url("/v/badge.mp4"), Url("/a/pic.png")));
-        Assert.True(world.host.RunUntilReal(() => kui.LocalAssetPaths.ContainsKey(80), TimeSpan.FromSeconds(30)));
-        kui.giftCardItem = null;
-        var before = LiveTextures.Now().ToHashSet();
-        OpenAndTap();
-        ui.Advance(1.3f);
-        Assert.True(world.host.RunUntilReal(() => { ui.Advance(0.1f); return completed > 0; }, TimeSpan.FromSeconds(10)));
-        Assert.Single(backend.RequestsTo("GET", "/a/pic.png"));
-        Assert.False(world.Logged("icon 下载失败"));
-        Assert.DoesNotContain(LiveTextures.Now(), t => !before.Contains(t) && t.width == 8 && t.height == 8);
-    }
-
-    [Fact]
     public void A_postcard_whose_folder_cannot_be_read_leaves_the_card_without_it_and_the_reveal_still_closes()
     {
         backend.On("GET", "/a/card.zip", BackendReply.Custom(async ctx => await ctx.Response.Body.WriteAsync(Zip(("c.json", Skeleton), ("c.atlas.txt", "page: p.png\n"), ("p.png", "")))));
