@@ -109,6 +109,8 @@ public sealed partial class GiftItemKui : MonoBehaviour
         closeButton?.gameObject.SetActive(false);
         giftCardItem!.gameObject.SetActive(false);
         giftCardItem.StopVideo();
+        // A grow or flip still running would show the name, hint and close button again over a closed reveal.
+        Tween.Kill(giftCardItem);
         ignoreButton?.gameObject.SetActive(false);
         clickButton?.gameObject.SetActive(false);
         propNameText?.gameObject.SetActive(false);

@@ -318,6 +318,25 @@ public class GiftRevealTests : IClassFixture<BackendFixture>, IDisposable
         Assert.Equal(1, completed);
     }
 
+    [Fact]
+    public void Closing_the_last_card_while_a_badges_icon_still_grows_in_leaves_nothing_of_the_reveal_on_screen()
+    {
+        backend.On("GET", "/v/badge.mp4", BackendReply.Text("video", 200, "video/mp4"));
+        kui.EnqueueProp(Prop(61, "BADGE", Url("/v/badge.mp4"), Url("/a/pic.png")));
+        Assert.True(world.host.RunUntilReal(() => kui.LocalAssetPaths.ContainsKey(61), TimeSpan.FromSeconds(30)));
+        OpenAndTap();
+        ui.Advance(1.3f);
+        // The video ends and the icon comes: the card starts growing it in.
+        Assert.True(world.host.RunUntilReal(() => { ui.Advance(0.02f); return kui.giftCardItem!.imageDisplay!.gameObject.activeSelf; }, TimeSpan.FromSeconds(10)));
+        Assert.True(LabelsShown);
+        ui.Tap(kui.closeButton!.gameObject);
+        Assert.Equal(1, completed);
+        ui.Advance(1f);
+        Assert.False(kui.closeButton.gameObject.activeSelf);
+        Assert.False(kui.propNameText!.gameObject.activeSelf);
+        Assert.False(kui.propHintText!.gameObject.activeSelf);
+    }
+
     void CloseRemaining(int runs = 1)
     {
         for (int i = 0; i < 5 && kui.closeButton!.gameObject.activeSelf; i++)
