@@ -127,12 +127,12 @@ public sealed partial class GiftItemKui
         SkeletonData? data = null;
         string baseName = "";
         yield return LoadPostcardSkeleton(folder, (d, name) => (data, baseName) = (d, name));
-        if (data == null || giftCardItem == null)
+        if (data == null)
         {
             done(false);
             yield break;
         }
-        giftCardItem.ShowSkelo(data, false);
+        giftCardItem!.ShowSkelo(data, false);
         // Shown after a flip, nothing grows the postcard from the hidden scale: it takes its size on the card at once.
         if (giftCardItem.ActiveDisplay is { } shown) shown.localScale = Vector3.One * ScaleFor("POSTCARD");
         Debug.Log("[Skelo] 加载完成: " + baseName);
@@ -190,15 +190,15 @@ public sealed partial class GiftItemKui
     {
         try
         {
-            var jsons = Directory.GetFiles(folder, "*.json").Order(StringComparer.Ordinal).ToArray();
+            var jsons = Directory.GetFiles(folder, "*.json");
             if (jsons.Length == 0)
             {
-                var subs = Directory.GetDirectories(folder).Order(StringComparer.Ordinal).ToArray();
+                var subs = Directory.GetDirectories(folder);
                 Debug.Log("[Skelo] 当前目录无 json，子目录数: " + subs.Length);
                 if (subs.Length > 0)
                 {
                     folder = subs[0];
-                    jsons = Directory.GetFiles(folder, "*.json").Order(StringComparer.Ordinal).ToArray();
+                    jsons = Directory.GetFiles(folder, "*.json");
                 }
             }
             if (jsons.Length == 0)
@@ -208,7 +208,7 @@ public sealed partial class GiftItemKui
             }
             string baseName = Path.GetFileNameWithoutExtension(jsons[0]);
             string atlasPath = Path.Combine(folder, baseName + ".atlas.txt");
-            if (!File.Exists(atlasPath)) atlasPath = Directory.GetFiles(folder, "*.atlas.txt").Order(StringComparer.Ordinal).FirstOrDefault() ?? "";
+            if (!File.Exists(atlasPath)) atlasPath = Directory.GetFiles(folder, "*.atlas.txt").FirstOrDefault() ?? "";
             if (atlasPath.Length == 0)
             {
                 Debug.LogError("[Skelo] 没有 .atlas.txt: " + folder);

@@ -40,7 +40,13 @@ public sealed partial class GiftItemKui
         graphic.AnimationState?.ClearTracks();
         graphic.Skeleton?.SetToSetupPose();
         graphic.rectTransform.anchoredPosition = Vector2.Zero;
-        graphic.Skeleton?.UpdateWorldTransform();
+        // Updated once with zero time: the state advances by nothing, is applied, and the bones are placed.
+        if (graphic.AnimationState is { } state && graphic.Skeleton is { } skeleton)
+        {
+            state.Update(0f);
+            state.Apply(skeleton);
+            skeleton.UpdateWorldTransform();
+        }
     }
 
     void OnBoxAnimationComplete(TrackEntry entry)
@@ -74,14 +80,9 @@ public sealed partial class GiftItemKui
             PrepareSkeloGraphic(CardAnimation);
             SkeloAnimationManager.Instance.PlaySingleGraphicAnimation(CardAnimation, "gift_04", false);
         }
-        giftCardItem?.gameObject.SetActive(true);
+        giftCardItem!.gameObject.SetActive(true);
         var prop = TakeNextProp();
         if (prop != null) yield return ApplyPropAsset(prop, fromFlip: false);
-        if (giftCardItem == null)
-        {
-            ShowLabels();
-            yield break;
-        }
         giftCardItem.OnShow(ShowLabels, ScaleFor(_lastShownTypeCode));
     }
 
@@ -124,13 +125,7 @@ public sealed partial class GiftItemKui
             return;
         }
         HideLabels();
-        if (giftCardItem == null)
-        {
-            UpdateContentFromNextProp();
-            ShowLabels();
-            return;
-        }
-        giftCardItem.FlipUpdate(UpdateContentFromNextProp, ShowLabels);
+        giftCardItem!.FlipUpdate(UpdateContentFromNextProp, ShowLabels);
     }
 
     IEnumerator ApplyPropAsset(GiftHttp.Prop prop, bool fromFlip)
@@ -162,7 +157,7 @@ public sealed partial class GiftItemKui
                 }
                 if (spriteCache.TryGetValue(prop.prop_id, out var sprite))
                 {
-                    giftCardItem?.ShowImage(sprite, true, type == "MINIGAME" ? 1f : 0.78f);
+                    giftCardItem!.ShowImage(sprite, true, type == "MINIGAME" ? 1f : 0.78f);
                     shown = true;
                 }
                 else Debug.LogError("[GiftItem] Sprite 未就绪 prop_id=" + prop.prop_id);
@@ -207,18 +202,11 @@ public sealed partial class GiftItemKui
         string? error = null;
         yield return CollectionPictures.Load(iconUrl, new Dictionary<string, Sprite>(), (s, e) => { icon = s; error = e; });
         if (icon == null) Debug.LogWarning("[GiftItem] icon 下载失败: " + error + "，跳过展示");
-        else if (giftCardItem != null)
-        {
-            giftCardItem.gameObject.SetActive(true);
-            giftCardItem.ShowImage(icon, false, 1f);
-            giftCardItem.OnShow(ShowLabels, 1f);
-        }
         else
         {
-            // No card to show it on: the picture is nobody's.
-            var texture = icon.texture;
-            EngineObject.DestroyImmediate(icon);
-            EngineObject.DestroyImmediate(texture);
+            giftCardItem!.gameObject.SetActive(true);
+            giftCardItem.ShowImage(icon, false, 1f);
+            giftCardItem.OnShow(ShowLabels, 1f);
         }
         if (pending == null) yield break;
         if (ReferenceEquals(completionAwaitingIcon, pending)) completionAwaitingIcon = null;

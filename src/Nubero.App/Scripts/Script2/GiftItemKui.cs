@@ -107,11 +107,10 @@ public sealed partial class GiftItemKui : MonoBehaviour
         isWaitingForClick = false;
         _hideIgnoreButton = false;
         closeButton?.gameObject.SetActive(false);
-        if (giftCardItem != null)
-        {
-            giftCardItem.gameObject.SetActive(false);
-            giftCardItem.StopVideo();
-        }
+        giftCardItem!.gameObject.SetActive(false);
+        giftCardItem.StopVideo();
+        // A grow or flip still running would show the name, hint and close button again over a closed reveal.
+        Tween.Kill(giftCardItem);
         ignoreButton?.gameObject.SetActive(false);
         clickButton?.gameObject.SetActive(false);
         propNameText?.gameObject.SetActive(false);

@@ -227,22 +227,6 @@ public class GiftRevealTests : IClassFixture<BackendFixture>, IDisposable
     }
 
     [Fact]
-    public void A_badges_icon_with_no_card_to_show_it_on_is_freed_unreported_and_the_caller_goes_on()
-    {
-        backend.On("GET", "/v/badge.mp4", BackendReply.Text("video", 200, "video/mp4"));
-        kui.EnqueueProp(Prop(80, "BADGE", Url("/v/badge.mp4"), Url("/a/pic.png")));
-        Assert.True(world.host.RunUntilReal(() => kui.LocalAssetPaths.ContainsKey(80), TimeSpan.FromSeconds(30)));
-        kui.giftCardItem = null;
-        var before = LiveTextures.Now().ToHashSet();
-        OpenAndTap();
-        ui.Advance(1.3f);
-        Assert.True(world.host.RunUntilReal(() => { ui.Advance(0.1f); return completed > 0; }, TimeSpan.FromSeconds(10)));
-        Assert.Single(backend.RequestsTo("GET", "/a/pic.png"));
-        Assert.False(world.Logged("icon 下载失败"));
-        Assert.DoesNotContain(LiveTextures.Now(), t => !before.Contains(t) && t.width == 8 && t.height == 8);
-    }
-
-    [Fact]
     public void A_postcard_whose_folder_cannot_be_read_leaves_the_card_without_it_and_the_reveal_still_closes()
     {
         backend.On("GET", "/a/card.zip", BackendReply.Custom(async ctx => await ctx.Response.Body.WriteAsync(Zip(("c.json", Skeleton), ("c.atlas.txt", "page: p.png\n"), ("p.png", "")))));
@@ -332,6 +316,25 @@ public class GiftRevealTests : IClassFixture<BackendFixture>, IDisposable
         Assert.Equal(1, completed);
         ui.Advance(2f);
         Assert.Equal(1, completed);
+    }
+
+    [Fact]
+    public void Closing_the_last_card_while_a_badges_icon_still_grows_in_leaves_nothing_of_the_reveal_on_screen()
+    {
+        backend.On("GET", "/v/badge.mp4", BackendReply.Text("video", 200, "video/mp4"));
+        kui.EnqueueProp(Prop(61, "BADGE", Url("/v/badge.mp4"), Url("/a/pic.png")));
+        Assert.True(world.host.RunUntilReal(() => kui.LocalAssetPaths.ContainsKey(61), TimeSpan.FromSeconds(30)));
+        OpenAndTap();
+        ui.Advance(1.3f);
+        // The video ends and the icon comes: the card starts growing it in.
+        Assert.True(world.host.RunUntilReal(() => { ui.Advance(0.02f); return kui.giftCardItem!.imageDisplay!.gameObject.activeSelf; }, TimeSpan.FromSeconds(10)));
+        Assert.True(LabelsShown);
+        ui.Tap(kui.closeButton!.gameObject);
+        Assert.Equal(1, completed);
+        ui.Advance(1f);
+        Assert.False(kui.closeButton.gameObject.activeSelf);
+        Assert.False(kui.propNameText!.gameObject.activeSelf);
+        Assert.False(kui.propHintText!.gameObject.activeSelf);
     }
 
     void CloseRemaining(int runs = 1)
