@@ -108,8 +108,14 @@ public sealed class GlobalRewardPopupView : MonoBehaviour, IPointerClickHandler
         if (state != null)
         {
             state.ClearTracks();
-            graphic.Skeleton?.SetToSetupPose();
-            graphic.Skeleton?.UpdateWorldTransform();
+            if (graphic.Skeleton is { } skeleton)
+            {
+                // The set-up pose, updated once with zero time.
+                skeleton.SetToSetupPose();
+                state.Update(0f);
+                state.Apply(skeleton);
+                skeleton.UpdateWorldTransform();
+            }
             state.SetAnimation(0, rewardSkeloIntroAnimation, false);
         }
         rewardRevealCoroutine = StartCoroutine(RevealLater(followUp));
