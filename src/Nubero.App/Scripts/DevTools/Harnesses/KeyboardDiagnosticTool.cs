@@ -52,7 +52,8 @@ public class KeyboardDiagnosticTool : MonoBehaviour
 
     void MeasureEngineKeyboard()
     {
-        float screen = Screen.height;
+        // The screen height is the window's, read once at the start (0 without the native window).
+        float screen = screenHeight;
         if (TouchScreenKeyboard.visible)
         {
             float raw = TouchScreenKeyboard.area.height;
