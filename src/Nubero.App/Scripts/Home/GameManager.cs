@@ -5,8 +5,8 @@ using Nubero.Engine.UI;
 /// The home scene's central component: start-up (canvas scale, frame rate, app init and version check), the
 /// sign-in state, the token's life, the profile cache and the saved skin. Static services host their tasks on
 /// it while the home scene is loaded; it is only ever looked up, never created on demand, since a bare one
-/// would start the app. Pages are plain references the home scene fills; a missing one is skipped, and the
-/// screens hook the events for what needs more than showing or hiding an object.
+/// would start the app. Pages are plain references the home scene fills, and the screens hook the events for
+/// what needs more than opening a page.
 /// </summary>
 [SingleMonoLookupOnly]
 public class GameManager : SingleMono<GameManager>
@@ -43,9 +43,10 @@ public class GameManager : SingleMono<GameManager>
     public GameObject? personalUI;
     public GameObject? introVideo;
     public LeftSidebarPanel? leftSidebarPanel;
-    public GameObject? favoritesUI;
+    public FavoritesUI? favoritesUI;
     public GameObject? bookui;
-    public GameObject? medalUI;
+    /// <summary>The badge picker; the badge slots read its icon URL cache.</summary>
+    public MedalUI? medalUI;
     public SendGiftUI? sendGiftUI;
 
     // Tunables.
@@ -85,9 +86,6 @@ public class GameManager : SingleMono<GameManager>
     public event Action<string>? LegacySkinRestoreRequested;
     /// <summary>Opens "MemorialBookPage"; the handler calls back with null on success or the error text.</summary>
     public Action<Action<string?>>? openMemorialBookPage;
-    /// <summary>Slot index and the confirm action (slot, badge id, image) of the badge picker.</summary>
-    public event Action<int, Action<int, int, Sprite?>?>? MedalPickerRequested;
-    public event Action? MedalPickerClosed;
     /// <summary>
     /// A sign-in brought reward props; the gift reveal queues them and sets <see cref="pendingRewardCallback"/>,
     /// which runs when the home view is entered.
@@ -465,25 +463,23 @@ public class GameManager : SingleMono<GameManager>
         }
     }
 
-    public void OpenFavoritesUI() => SetActive(favoritesUI, true);
+    public void OpenFavoritesUI() => SetActive(favoritesUI?.gameObject, true);
 
     /// <summary>The task centre's "warehouse" jump: the collection page opens on its owned-prop tab.</summary>
     public void OpenOwnedPropsUI()
     {
-        var page = favoritesUI != null ? favoritesUI.GetComponent<FavoritesUI>() : null;
-        if (page == null)
+        if (favoritesUI == null)
         {
             Debug.LogWarning("[GameManager] FavoritesUI is missing, cannot open owned props.");
             return;
         }
-        page.OpenOwnedPropTab();
+        favoritesUI.OpenOwnedPropTab();
     }
 
     /// <summary>Opens the give-gift panel on the home character with that character's head.</summary>
     public void OpenSendGiftUI()
     {
-        if (sendGiftUI == null) return;
-        SetActive(sendGiftUI.gameObject, true);
+        SetActive(sendGiftUI!.gameObject, true);
         sendGiftUI.Init(currentCharacterId == CharacterDatabase.MarraId ? HomeArt.MarraAvatar() : HomeArt.TuvelAvatar(), currentCharacterId);
     }
 
@@ -505,13 +501,14 @@ public class GameManager : SingleMono<GameManager>
         catch (Exception e) { Failed(e.Message); }
     }
 
+    /// <summary>Opens the badge picker for a slot; confirming hands (slot, badge id, image) to onConfirm.</summary>
     public void OpenMedalUI(int slotIndex, Action<int, int, Sprite?>? onConfirm)
     {
-        SetActive(medalUI, true);
-        Raise(MedalPickerRequested, slotIndex, onConfirm);
+        medalUI!.gameObject.SetActive(true);
+        medalUI.Open(slotIndex, onConfirm);
     }
 
-    public void CloseMedalUI() => Raise(MedalPickerClosed);
+    public void CloseMedalUI() => medalUI!.HideMedal();
 
     void Tip(string text)
     {
@@ -533,18 +530,6 @@ public class GameManager : SingleMono<GameManager>
     static void Raise<T>(Action<T>? handler, T arg)
     {
         try { handler?.Invoke(arg); }
-        catch (Exception e) { Debug.LogException(e); }
-    }
-
-    static void Raise<T1, T2>(Action<T1, T2>? handler, T1 a, T2 b)
-    {
-        try { handler?.Invoke(a, b); }
-        catch (Exception e) { Debug.LogException(e); }
-    }
-
-    static void Raise<T1, T2, T3>(Action<T1, T2, T3>? handler, T1 a, T2 b, T3 c)
-    {
-        try { handler?.Invoke(a, b, c); }
         catch (Exception e) { Debug.LogException(e); }
     }
 }

@@ -256,12 +256,10 @@ public static class HomeSceneBuilder
         // The collection book above the side bar: its page, the badge video panel, the badge picker, the slots.
         var collection = CollectionTemplate.Build(root, home);
         chatEntry.characterTab = collection.characterTab;
-        gm.favoritesUI = collection.favorites.gameObject;
-        gm.medalUI = collection.medalUI.gameObject;
+        gm.favoritesUI = collection.favorites;
+        gm.medalUI = collection.medalUI;
         gm.bookui = collection.book.gameObject;
         gm.openMemorialBookPage = MemorialBookEntry.Open;
-        gm.MedalPickerRequested += collection.medalUI.Open;
-        gm.MedalPickerClosed += collection.medalUI.HideMedal;
         avatarFrame.characterTab = collection.characterTab;
         avatarFrame.characterDatabase = collection.characterTab.characterDatabase;
         // The gift-box reveal of a sign-in's reward props, under the badge video panel it plays badges on.

@@ -195,6 +195,17 @@ public class CollectionPageSceneTests : HomeSceneTestBase, IClassFixture<Backend
         var first = ui.Get<MedalShowItem>("MedalShowItem0");
         Assert.Same(first.defaultSprite, first.badgeImage!.sprite);
 
+        // The home manager closes the picker without confirming a badge chosen in it: no slot changes.
+        ui.Advance(0.5f);
+        ui.Tap("MedalShowItem2");
+        Assert.True(Until(() => ui.IsActive("MedalItem0")));
+        ui.Advance(0.5f);
+        ui.Tap("MedalItem0");
+        GameManager.Instance!.CloseMedalUI();
+        ui.Advance(0.5f);
+        Assert.False(ui.IsActive("MedalUI"));
+        Assert.Equal((101, -1), (PlayerPrefs.GetInt("badge_slot_1", -1), PlayerPrefs.GetInt("badge_slot_2", -1)));
+
         // Choosing again the badge the slot holds removes nothing and writes its keys again.
         ui.Advance(0.5f);
         ui.Get<MedalShowItem>("MedalShowItem1").OnBadgeConfirmed(1, 101, null);

@@ -413,7 +413,7 @@ public class CityMapSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
             ("schedule root", () => manager.schedulePanel!.panelRoot!.SetActive(true), () => manager.schedulePanel!.panelRoot!.SetActive(false)),
             ("side menu", () => manager.sideMenuPanelController!.ShowSideMenu(), () => manager.sideMenuPanelController!.HideSideMenu()),
             ("side menu shown", () => manager.amapVisibilityConfig!.hideWhenMapOpen[1]!.SetActive(true), () => manager.amapVisibilityConfig!.hideWhenMapOpen[1]!.SetActive(false)),
-            ("favourites", () => gm.favoritesUI!.SetActive(true), () => gm.favoritesUI!.SetActive(false)),
+            ("favourites", () => gm.favoritesUI!.gameObject.SetActive(true), () => gm.favoritesUI!.gameObject.SetActive(false)),
             ("book", () => gm.bookui!.SetActive(true), () => gm.bookui!.SetActive(false)),
         };
         foreach (var (what, on, off) in probes)

@@ -56,7 +56,7 @@ public class MedalShowItem : MonoBehaviour
                 if (other.isActiveAndEnabled && other.slotIndex == i) other.RefreshDisplay();
         }
         PlayerPrefs.SetInt(KeyPrefix + slot, badgeId);
-        var picker = GameManager.Instance?.medalUI?.GetComponent<MedalUI>();
+        var picker = GameManager.Instance?.medalUI;
         PlayerPrefs.SetString(KeyUrlPrefix + slot, picker != null ? picker.GetCachedUrl(badgeId) : "");
         PlayerPrefs.Save();
         ShowSprite(icon);

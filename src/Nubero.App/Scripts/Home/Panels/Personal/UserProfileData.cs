@@ -52,22 +52,6 @@ public class UserProfileData
         return this;
     }
 
-    /// <summary>The profile part of a sign-in record.</summary>
-    public static UserProfileData FromUser(UserVO user) => new()
-    {
-        avatar_url = user.avatar_url ?? "",
-        birth_date = user.birth_date ?? "",
-        city_name = user.city_name ?? "",
-        created_at = user.created_at ?? "",
-        gender = user.gender ?? "",
-        id = (int)user.id,
-        uid = user.uid,
-        mbti_type = user.mbti_type ?? "",
-        nickname = user.nickname ?? "",
-        openid = user.openid ?? "",
-        phone_number = user.phone_number ?? "",
-    };
-
     public UserVO ToUser() => new()
     {
         id = id, uid = uid, nickname = nickname, avatar_url = avatar_url, phone_number = phone_number, gender = gender,

@@ -29,15 +29,15 @@ public class TaskJumpRouterTests : IDisposable
         Assert.False(TaskJumpRouter.Jump("warehouse"));
         var gm = new GameObject("GameManager").AddComponent<GameManager>();
         gm.enterAppOnStart = false;
-        gm.favoritesUI = new GameObject("FavoritesUI");
-        gm.favoritesUI.SetActive(false);
-        // An object without the collection page is no page; a page without an owned-prop tab only warns and stays closed.
-        Assert.True(TaskJumpRouter.Jump("warehouse"));
+        gm.OpenOwnedPropsUI();
         Assert.True(world.Logged("[GameManager] FavoritesUI is missing, cannot open owned props."));
-        gm.favoritesUI.AddComponent<FavoritesUI>();
+        var page = new GameObject("FavoritesUI");
+        page.SetActive(false);
+        gm.favoritesUI = page.AddComponent<FavoritesUI>();
+        // A page without an owned-prop tab only warns and stays closed.
         Assert.True(TaskJumpRouter.Jump("warehouse"));
         Assert.True(world.Logged("[FavoritesUI] No owned-prop tab is available."));
-        Assert.False(gm.favoritesUI.activeSelf);
+        Assert.False(page.activeSelf);
         Assert.Equal(1, opened);
         Assert.Equal(Enumerable.Repeat(TaskJumpRouter.NotAvailableTip, 3), tips);
     }
