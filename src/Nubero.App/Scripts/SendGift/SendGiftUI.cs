@@ -329,7 +329,6 @@ public sealed class SendGiftUI : MonoBehaviour
         if (remaining < 1)
         {
             sendGiftDatas.Remove(record);
-            runtimeGiftDatas.Remove(record);
             Select(null);
             EngineObject.Destroy(record);
             RenderGiftList(null);

@@ -97,7 +97,7 @@ public class GifPlayer : MonoBehaviour
             StartCoroutine(DecodeRoutine(bytes, onComplete, onError));
             return;
         }
-        pendingBytes = bytes ?? Array.Empty<byte>();
+        pendingBytes = bytes;
         pendingComplete = onComplete;
         pendingError = onError;
         hasPending = true;

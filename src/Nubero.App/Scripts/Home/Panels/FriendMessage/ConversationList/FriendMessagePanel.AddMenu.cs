@@ -245,6 +245,7 @@ public partial class FriendMessagePanel
     /// <summary>Friends offered to the create-group screen: uid, display name and resolved avatar address.</summary>
     void HandleCreateGroupFriends(List<FriendInfo> friends)
     {
+        if (createGroupPanel == null) AutoBind();
         if (createGroupPanel == null) return;
         createGroupPanel.SetFriendMembers(friends.Select(f => new FriendCreateGroupPanel.MemberData
         {
