@@ -247,6 +247,10 @@ public class AccompanyPageTests : CompanionshipSceneTestBase, IClassFixture<Back
         Assert.True(company.IsOpen);
         Assert.False(ui.IsActive("AvatarFrame"));
         Assert.False(ui.IsActive("taskPanelEntry"));
+        // Showing it again while open sends no second entry event.
+        company.Show();
+        ui.Advance(0.5f);
+        Assert.Single(world.analytics.Events, e => e.EventId == "companion:enter");
         company.ToggleCompanyPanel();
         ui.Advance(0.15f);
         Assert.True(sheet.anchoredPosition.Y < shown.Y - 50f);
