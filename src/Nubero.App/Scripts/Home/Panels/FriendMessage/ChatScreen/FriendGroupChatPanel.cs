@@ -690,8 +690,8 @@ public sealed partial class FriendGroupChatPanel : MonoBehaviour, IChatScreenVoi
             if (streamingMessageView != null) streamingMessageView.FlushPendingText();
             SnapMessageScrollToBottom();
         }
-        // The photo parts follow the lifted bar and the scrolling grid after every layout.
-        if (photoOpaqueBackground != null && (isAttachmentPanelOpen || attachmentKeyboardShiftApplied)) UpdatePhotoOpaqueBackgroundLayout();
+        // The photo parts follow the bar and the scrolling grid after every layout.
+        UpdatePhotoOpaqueBackgroundLayout();
         UpdateAddSourceSelectPopAfterLayout();
         ClampRecentPhotoScrollVelocity();
     }

@@ -10,6 +10,7 @@ public sealed partial class FriendGroupChatPanel
 {
     public const string AlbumPermissionDeniedPrefsKey = "FriendMessageAlbumPermissionDenied";
     public const string CameraPermissionDeniedPrefsKey = "FriendMessageCameraPermissionDenied";
+    public const string AlbumPermissionSettingsTips = "请前往系统设置开启相册权限";
     public const string CameraPermissionSettingsTips = "请前往系统设置开启相机权限";
     const string AttachmentTag = "[FriendGroupChatPanelAttachment] ";
 

@@ -177,6 +177,33 @@ public class ChatPhotoTests : IClassFixture<BackendFixture>, IDisposable
         Assert.True(chat.tipsBottom.activeSelf);
     }
 
+    [Fact]
+    public void With_the_panel_closed_the_opaque_strip_still_reaches_from_the_moved_bar_down_to_the_screens_bottom_after_a_frame()
+    {
+        OpenGroup();
+        Frames(2);
+        var strip = (RectTransform)chat.photoOpaqueBackground!.transform;
+        var bar = (RectTransform)strip.parent!;
+        bar.anchoredPosition += new Vector2(0f, 300f); // moved by something other than the bar's own layout pass
+        Frames(1);
+        Assert.False(chat.IsAttachmentPanelOpen || chat.AttachmentKeyboardShiftApplied);
+        float Low(RectTransform rt)
+        {
+            var c = new Vector3[4];
+            rt.GetWorldCorners(c);
+            return c.Min(p => p.Y);
+        }
+        float High(RectTransform rt)
+        {
+            var c = new Vector3[4];
+            rt.GetWorldCorners(c);
+            return c.Max(p => p.Y);
+        }
+        var canvas = (RectTransform)chat.GetComponentInParent<Canvas>()!.rootCanvas.transform;
+        Assert.Equal(Low(chat.inputBackgroundRect!), High(strip), 2);
+        Assert.Equal(Low(canvas), Low(strip), 2);
+    }
+
     // ---- the recent-photo grid ----
 
     [Fact]

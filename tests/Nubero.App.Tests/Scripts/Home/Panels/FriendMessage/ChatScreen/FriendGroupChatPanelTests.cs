@@ -115,6 +115,24 @@ public class FriendGroupChatPanelTests : IClassFixture<BackendFixture>, IDisposa
         Assert.Single(world.Backend.RequestsTo("POST", "/api/chat"));
     }
 
+    /// <summary>The keyboard's own send key leaves the field focused with its selection recorded when the draft is cleared.</summary>
+    [Fact]
+    public void A_send_from_the_keyboard_with_a_word_selected_empties_the_input_and_leaves_no_selection()
+    {
+        chat.OpenCompanionAi(1, "Tuvel", Url, ChatTestWorld.Token);
+        world.Until(() => !chat.HistoryLoadingOlder);
+        var input = chat.messageInput!;
+        input.text = "hello brave world";
+        chat.InputDragScroller!.ApplySelection(6, 11, true);
+        chat.InputDragScroller.SelectionChanged?.Invoke();
+        input.onSubmit.Invoke(input.text);
+        world.Until(() => world.Backend.RequestsTo("POST", "/api/chat").Count == 1);
+        Assert.Contains("hello brave world", world.Backend.RequestsTo("POST", "/api/chat")[0].BodyText);
+        Assert.Equal("", input.text);
+        Assert.Null(chat.InputSelectionSnapshot.text);
+        Assert.False(chat.InputDragScroller.HasPinnedSelection);
+    }
+
     [Fact]
     public void The_plus_buttons_are_looked_up_in_the_bars_wrapper_first_in_hierarchy_order()
     {
