@@ -17,7 +17,6 @@ public class OfflineTileCache : MonoBehaviour
     public int cacheHitCount;
     public int cacheMissCount;
     public float currentCacheSizeMB;
-    public int downloadTimeoutSeconds = TileFetch.DefaultTimeoutSeconds;
 
     protected override void Awake()
     {
@@ -39,24 +38,11 @@ public class OfflineTileCache : MonoBehaviour
         if (!enableCache) return false;
         string path = GetTileCachePath(x, y, zoom);
         if (!File.Exists(path)) return false;
-        double age;
         // On the device's wall clock: the local time now less the local time the file was last written.
-        try { age = (DeviceClock.Now - LocalWriteTime(new FileInfo(path))).TotalDays; }
-        catch (Exception e)
-        {
-            Debug.LogError("[OfflineCache] 读取缓存失败: " + path + ", 错误: " + e.Message);
-            return false;
-        }
+        double age = (DeviceClock.Now - LocalWriteTime(new FileInfo(path))).TotalDays;
         if (age <= cacheExpireDays) return true;
-        try
-        {
-            File.Delete(path);
-            Debug.Log($"[OfflineCache] 删除过期瓦片: {x}_{y}_z{zoom}");
-        }
-        catch (Exception e)
-        {
-            Debug.LogError("[OfflineCache] 删除文件失败: " + path + ", 错误: " + e.Message);
-        }
+        File.Delete(path);
+        Debug.Log($"[OfflineCache] 删除过期瓦片: {x}_{y}_z{zoom}");
         return false;
     }
 
@@ -119,7 +105,7 @@ public class OfflineTileCache : MonoBehaviour
             onSuccess?.Invoke(cached);
             yield break;
         }
-        using var req = TileFetch.Request(url, downloadTimeoutSeconds, ("User-Agent", "Mozilla/5.0"), ("Referer", TileServerSettings.referer));
+        using var req = TileFetch.Request(url, TileFetch.DefaultTimeoutSeconds, ("User-Agent", "Mozilla/5.0"), ("Referer", TileServerSettings.referer));
         yield return req.SendWebRequest();
         // A body that is no picture fails like a failed request: no texture reaches the caller.
         var tex = TileFetch.Decode(req);

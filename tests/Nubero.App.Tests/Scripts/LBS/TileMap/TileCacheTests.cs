@@ -151,13 +151,12 @@ public class TileCacheTests : TileMapTestWorld, IClassFixture<BackendFixture>
     public void A_disk_download_from_a_stalled_host_ends_with_no_texture_at_its_time_out()
     {
         var cache = DiskCache();
-        cache.downloadTimeoutSeconds = 1;
         string url = TileFetch.Fill(TileServerSettings.RoadTemplate(), 21, 22, 5, 1);
         backend.On("GET", "/tiles/road01." + TileServerSettings.tileDomain + "/appmaptile?x=21&y=22", BackendReply.Seeded().After(60_000));
         var got = new List<Texture2D?>();
         cache.StartCoroutine(cache.DownloadAndCache(21, 22, 5, url, got.Add));
-        // Without a time-out the caller would wait as long as the host holds the reply.
-        Assert.True(Until(() => got.Count == 1, 15));
+        // Without a time-out the caller would wait as long as the host holds the reply; the download gives up at 10 s.
+        Assert.True(Until(() => got.Count == 1, 45));
         Assert.Null(got[0]);
         Assert.False(File.Exists(cache.GetTileCachePath(21, 22, 5)));
     }

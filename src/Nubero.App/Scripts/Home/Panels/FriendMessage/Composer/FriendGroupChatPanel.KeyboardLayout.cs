@@ -25,7 +25,6 @@ public sealed partial class FriendGroupChatPanel
     bool messageAreaLayoutCached;
     bool isApplyingKeyboardLayout;
     bool isChatInputSelected;
-    bool keyboardAdaptiveManagerLookedUp;
 
     public float LastKeyboardCoverHeight => lastKeyboardCoverHeight;
     public RectTransform? InputRowRect => inputRowRect;
@@ -35,13 +34,11 @@ public sealed partial class FriendGroupChatPanel
 
     /// <summary>
     /// The keyboard manager: the first one in the scene, hidden ones included (the screen binds while hidden), looked
-    /// up on first use and remembered, none included.
+    /// up when needed until one is found and then remembered.
     /// </summary>
     KeyboardAdaptiveManager? ResolveKeyboardAdaptiveManager()
     {
-        if (keyboardAdaptiveManagerLookedUp) return keyboardAdaptiveManager;
-        keyboardAdaptiveManagerLookedUp = true;
-        keyboardAdaptiveManager = FindObjectOfType<KeyboardAdaptiveManager>(includeInactive: true);
+        if (keyboardAdaptiveManager == null) keyboardAdaptiveManager = FindObjectOfType<KeyboardAdaptiveManager>(includeInactive: true);
         return keyboardAdaptiveManager;
     }
 

@@ -558,7 +558,7 @@ public class FriendGroupChatPanelTests : IClassFixture<BackendFixture>, IDisposa
     }
 
     [Fact]
-    public void A_keyboard_manager_that_appears_after_the_first_look_is_not_taken_and_the_settle_time_stays_at_its_least()
+    public void A_keyboard_manager_that_appears_after_a_look_found_none_is_taken_and_the_settle_time_follows_it()
     {
         EngineObject.DestroyImmediate(chat.GetComponentInChildren<KeyboardAdaptiveManager>(true)!);
         var go = FriendGroupChatTemplates.BuildScreen();
@@ -567,7 +567,9 @@ public class FriendGroupChatPanelTests : IClassFixture<BackendFixture>, IDisposa
         var other = go.GetComponent<FriendGroupChatPanel>()!;
         other.AutoBind(); // the look finds no manager
         go.AddComponent<KeyboardAdaptiveManager>().animationDuration = 0.5f;
-        Assert.False(PinnedAfter(RequestBottomOfLongTimeline(other), 0.35f));
+        var scroll = RequestBottomOfLongTimeline(other);
+        Assert.True(PinnedAfter(scroll, 0.35f)); // the new manager's half-second animation is still settling
+        Assert.False(PinnedAfter(scroll, 0.3f));
     }
 
     /// <summary>Opens a group, fills its timeline past the view and asks for the bottom.</summary>

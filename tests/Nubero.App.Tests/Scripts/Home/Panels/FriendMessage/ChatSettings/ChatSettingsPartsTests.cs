@@ -137,7 +137,9 @@ public class ChatSettingsPartsTests : IDisposable
     [Fact]
     public void The_signed_in_user_is_never_counted_as_a_friend()
     {
-        PlayerPrefs.SetString("user_id", "1");
+        // As sign-in stores them: "user_id" is the service's internal number, "uid" the business number that
+        // group members carry as their user id. The member matching the uid is the signed-in user.
+        PlayerPrefs.SetString("user_id", Nubero.LocalBackend.BackendUser.InternalIdOf(10001).ToString(System.Globalization.CultureInfo.InvariantCulture));
         PlayerPrefs.SetString("uid", "10001");
         var group = new GroupInfo
         {
