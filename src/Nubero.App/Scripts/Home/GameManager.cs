@@ -44,7 +44,7 @@ public class GameManager : SingleMono<GameManager>
     public GameObject? introVideo;
     public LeftSidebarPanel? leftSidebarPanel;
     public FavoritesUI? favoritesUI;
-    public GameObject? bookui;
+    public BookUI? bookui;
     /// <summary>The badge picker; the badge slots read its icon URL cache.</summary>
     public MedalUI? medalUI;
     public SendGiftUI? sendGiftUI;
@@ -486,7 +486,7 @@ public class GameManager : SingleMono<GameManager>
     /// <summary>Closes the older book shell and opens "MemorialBookPage"; a failure is logged and tipped.</summary>
     public void OpenBookUI()
     {
-        SetActive(bookui, false);
+        SetActive(bookui != null ? bookui.gameObject : null, false);
         void Failed(string error)
         {
             Debug.LogError("[GameManager] Open MemorialBookPage failed: " + error);

@@ -258,7 +258,7 @@ public static class HomeSceneBuilder
         chatEntry.characterTab = collection.characterTab;
         gm.favoritesUI = collection.favorites;
         gm.medalUI = collection.medalUI;
-        gm.bookui = collection.book.gameObject;
+        gm.bookui = collection.book;
         gm.openMemorialBookPage = MemorialBookEntry.Open;
         avatarFrame.characterTab = collection.characterTab;
         avatarFrame.characterDatabase = collection.characterTab.characterDatabase;

@@ -11,7 +11,7 @@ public class AlbumTabSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtur
     PhotoTab OpenBook()
     {
         BootSignedIn();
-        Manager.bookui!.SetActive(true);
+        Manager.bookui!.gameObject.SetActive(true);
         var photos = ui.Get<PhotoTab>("PhotoTab");
         Assert.True(Until(() => photos.Pool.Count(i => i.gameObject.activeSelf) == 4));
         ui.Advance(0.6f); // the slide-in
@@ -74,7 +74,7 @@ public class AlbumTabSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtur
                 total = 2,
             }));
             BootSignedIn();
-            Manager.bookui!.SetActive(true);
+            Manager.bookui!.gameObject.SetActive(true);
             var photos = ui.Get<PhotoTab>("PhotoTab");
             Assert.True(Until(() => photos.Pool.Count(i => i.gameObject.activeSelf) == 2));
             Assert.True(Until(() => photos.Pool[1].photoImage!.sprite?.texture?.width == 5));

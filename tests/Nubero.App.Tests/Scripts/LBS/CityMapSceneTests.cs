@@ -414,7 +414,7 @@ public class CityMapSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
             ("side menu", () => manager.sideMenuPanelController!.ShowSideMenu(), () => manager.sideMenuPanelController!.HideSideMenu()),
             ("side menu shown", () => manager.amapVisibilityConfig!.hideWhenMapOpen[1]!.SetActive(true), () => manager.amapVisibilityConfig!.hideWhenMapOpen[1]!.SetActive(false)),
             ("favourites", () => gm.favoritesUI!.gameObject.SetActive(true), () => gm.favoritesUI!.gameObject.SetActive(false)),
-            ("book", () => gm.bookui!.SetActive(true), () => gm.bookui!.SetActive(false)),
+            ("book", () => gm.bookui!.gameObject.SetActive(true), () => gm.bookui!.gameObject.SetActive(false)),
         };
         foreach (var (what, on, off) in probes)
         {

@@ -3,15 +3,11 @@ using Nubero.Platform.Pictures;
 
 /// <summary>
 /// The older avatar sheet: the same pick, crop and upload as <see cref="EditHeadPageUI"/>, with the panel's own
-/// priority, outside taps and slide, the crop add-on set up on the platform cropper, and after an upload the new
-/// avatar handed to the profile record and the home header. The panel manager registers it; nothing opens it.
+/// priority, outside taps, show and hide, the crop add-on set up on the platform cropper, and after an upload the
+/// new avatar handed to the profile record and the home header. The panel manager registers it; nothing opens it.
 /// </summary>
-public class EditHeadPage : EditHeadPageUI
+public class EditHeadPage : EditHeadPageBase
 {
-    protected override bool KeepsPanelDefaults => true;
-
-    protected override bool ActivatesCustomCropper => false;
-
     public override void Initialize(UIPanelManager? panelManager)
     {
         DebugEX.Log("初始化选择图片按钮了");
@@ -23,20 +19,16 @@ public class EditHeadPage : EditHeadPageUI
 
     public override void Show()
     {
-        BaseShow();
+        base.Show();
         DebugEX.Log("初始化选择图片按钮了");
         BindButtons();
     }
-
-    public override void Hide() => BaseHide();
 
     protected override void OnPlatformCropperOpened(ImageCropper cropper)
     {
         var controller = cropper.GetComponent<TrimoraImageController>();
         if (controller != null) controller.InitCircleSize();
     }
-
-    protected override void OnSpriteReady(Sprite sprite) { }
 
     protected override void AfterUploadStored(string url, Sprite? sprite)
     {
@@ -52,8 +44,6 @@ public class EditHeadPage : EditHeadPageUI
         if (game.headInfo != null && sprite != null) game.headInfo.SetUploadedAvatar(url, sprite);
         else game.RefreshCachedUserPresentation();
     }
-
-    protected override void CloseAfterUpload() => BaseHide();
 
     /// <summary>Lets the gallery picker pick without the photo permission, through the system's content chooser; nothing calls it.</summary>
     public void UsePermissionFreeGalleryPicker()

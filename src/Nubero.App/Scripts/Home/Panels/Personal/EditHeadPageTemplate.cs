@@ -11,17 +11,13 @@ public static class EditHeadPageTemplate
     public const float SheetHeight = 620f;
 
     /// <summary>A sheet named <paramref name="name"/>; its buttons are named after it ("…Gallery", "…Camera", "…Cancel").</summary>
-    public static T Build<T>(Transform parent, string name, CustomAvatarCropper? cropper) where T : EditHeadPageUI
+    public static T Build<T>(Transform parent, string name, CustomAvatarCropper? cropper) where T : EditHeadPageBase
     {
         var root = UIStyle.Stretched(name, parent);
         // Inactive while built: the sheet wakes when first shown, with its references set.
         root.gameObject.SetActive(false);
         var bk = UIStyle.DimMask("BK", root);
         bk.raycastTarget = true;
-        var bkGroup = bk.gameObject.AddComponent<CanvasGroup>();
-        var bkButton = bk.gameObject.AddComponent<Button>();
-        bkButton.targetGraphic = bk;
-        bkButton.transition = Selectable.Transition.None;
 
         var content = UIStyle.Rect("TextBK", root, new Vector2(750f, SheetHeight));
         content.anchorMin = content.anchorMax = new Vector2(0.5f, 0f);
@@ -52,14 +48,21 @@ public static class EditHeadPageTemplate
         sheet.enableEdgeSwipeBack = true;
         sheet.bkBackground = bk.gameObject;
         sheet.textBkBackground = content.gameObject;
-        sheet.bkCanvasGroup = bkGroup;
-        sheet.bkCloseButton = bkButton;
-        sheet.contentRT = content;
         sheet.avatarPreviewImage = preview;
         sheet.galleryButton = gallery;
         sheet.cameraButton = camera;
         sheet.cancelButton = cancel;
         sheet.customCropper = cropper;
+        if (sheet is EditHeadPageUI sliding)
+        {
+            // The profile pages' sheet fades its background, which is a button, and slides its content.
+            sliding.bkCanvasGroup = bk.gameObject.AddComponent<CanvasGroup>();
+            var bkButton = bk.gameObject.AddComponent<Button>();
+            bkButton.targetGraphic = bk;
+            bkButton.transition = Selectable.Transition.None;
+            sliding.bkCloseButton = bkButton;
+            sliding.contentRT = content;
+        }
         return sheet;
     }
 
