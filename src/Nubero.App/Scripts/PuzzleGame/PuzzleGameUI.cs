@@ -144,10 +144,12 @@ public class PuzzleGameUI : MonoBehaviour
             return;
         }
         characterOutlineImage.gameObject.SetActive(true);
-        if (outlineSprites.Length >= currentStyleIndex && outlineSprites[currentStyleIndex - 1] is { } sprite)
+        if (outlineSprites.Length >= currentStyleIndex)
         {
+            var sprite = outlineSprites[currentStyleIndex - 1];
             characterOutlineImage.sprite = sprite;
-            DebugEX.Log("[Puzzle] 轮廓 " + sprite.name);
+            // A style without its outline picture blinks an empty image; its name is logged empty.
+            DebugEX.Log("[Puzzle] 轮廓 " + (sprite != null ? sprite.name : ""));
             var group = characterOutlineImage.GetComponent<CanvasGroup>() ?? characterOutlineImage.gameObject.AddComponent<CanvasGroup>();
             group.alpha = 0f;
             var outline = characterOutlineImage;

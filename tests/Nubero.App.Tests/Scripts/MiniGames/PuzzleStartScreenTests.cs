@@ -125,6 +125,18 @@ public class PuzzleStartScreenTests : IDisposable
     }
 
     [Fact]
+    public void A_style_without_its_outline_picture_still_blinks_the_outline_and_then_lays_out_the_pieces()
+    {
+        var outline = Stage.characterOutlineImage!;
+        Stage.outlineSprites[Stage.currentStyleIndex - 1] = null;
+        Stage.StartGlowEffect();
+        Assert.True(outline.gameObject.activeSelf);
+        Assert.True(world.Logged("[Puzzle] 轮廓 "));
+        ui.Advance(1.1f);
+        Assert.False(outline.gameObject.activeSelf);
+    }
+
+    [Fact]
     public void A_world_piece_follows_the_pointer_from_its_grab_point_once_and_fades_out_when_released()
     {
         var piece = ShownPiece(0);
