@@ -39,11 +39,7 @@ public static class CommonUIService
         Open("CommonCalendarDatePickerUI", args);
     }
 
-    public static void ShowRewards(RewardPopupRequest? request)
-    {
-        if (request == null) return;
-        Open("CommonRewardPopupUI", new RewardArgs(request));
-    }
+    public static void ShowRewards(RewardPopupRequest? request) => Open("CommonRewardPopupUI", new RewardArgs(request));
 
     public static void ShowTaskRewards(IReadOnlyList<Reward?>? rewards, WalletBalancesResponse? balances = null, Action? onClosed = null) =>
         ShowRewards(RewardArgs.CreateTaskRequest(rewards, balances, onClosed));

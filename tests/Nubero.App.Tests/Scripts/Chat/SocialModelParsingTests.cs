@@ -19,6 +19,13 @@ public sealed class SocialModelParsingTests
         => Assert.Equal(id, GroupChatClient.ParseMessage(J(json)).Id);
 
     [Fact]
+    public void A_message_whose_group_id_is_no_number_still_parses_and_names_no_group()
+    {
+        var m = GroupChatClient.ParseMessage(J("""{"id":5,"content":"hi","group_id":"g1"}"""));
+        Assert.Equal((5L, "hi", 0L), (m.Id, m.Content, m.GroupId));
+    }
+
+    [Fact]
     public void SenderNamesAndTypeDefaults()
     {
         var user = GroupChatClient.ParseMessage(J("""{"id":1,"sender_type":"USER"}"""));

@@ -59,9 +59,9 @@ public sealed partial class GroupChatClient
             AvatarUrl = Text(obj, "avatar_url", "sender_avatar_url"),
             Time = Text(obj, "time"),
             CreatedAt = Text(obj, "created_at", "createdAt"),
-            GroupId = Long(obj, "group_id"),
+            GroupId = OptionalId(obj, "group_id"),
         };
-        if (message.GroupId == 0 && payload is JsonObject outer && outer != obj) message.GroupId = Long(outer, "group_id");
+        if (message.GroupId == 0 && payload is JsonObject outer && outer != obj) message.GroupId = OptionalId(outer, "group_id");
         message.Images = ExtractImages(obj);
         message.MediaUrl = ExtractMediaUrl(obj);
         if (string.IsNullOrWhiteSpace(message.MediaUrl) && message.Images.Count > 0) message.MediaUrl = message.Images[0];
@@ -511,6 +511,13 @@ public sealed partial class GroupChatClient
     };
 
     static long Long(JsonNode? node, params string[] keys) => ToLong(Lookup(node, keys));
+
+    // An id outside the record's own keys: a value that is no whole number reads as none and fails nothing.
+    static long OptionalId(JsonNode? node, string key)
+    {
+        try { return Long(node, key); }
+        catch (FormatException) { return 0; }
+    }
     static int Int(JsonNode? node, params string[] keys) => ToInt(Lookup(node, keys));
     static string Text(JsonNode? node, params string[] keys) => ToText(Lookup(node, keys));
     static string TextOr(string absent, JsonNode? node, params string[] keys) => ToText(Lookup(node, keys), absent);

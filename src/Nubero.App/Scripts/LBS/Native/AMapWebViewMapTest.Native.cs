@@ -87,7 +87,7 @@ public partial class AMapWebViewMapTest
             }
             return "data:image/png;base64," + Convert.ToBase64String(File.ReadAllBytes(path));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (Exception e)
         {
             Debug.LogWarning("[AMapWebView] Load icon failed: " + fileName + ", " + e.Message);
             return "";

@@ -61,31 +61,32 @@ public class CalendarDateItem : MonoBehaviour
     void FindParts()
     {
         var root = transform;
-        if (dayText == null && legacyDayText == null)
+        // Each label of a pair is looked for while it is still empty, whether or not the other one is set.
+        if (dayText == null || legacyDayText == null)
         {
             var t = CalendarLookup.Find(root, "DayText");
             if (t != null)
             {
-                dayText = t.GetComponent<RichText>();
-                legacyDayText = t.GetComponent<Text>();
+                if (dayText == null) dayText = t.GetComponent<RichText>();
+                if (legacyDayText == null) legacyDayText = t.GetComponent<Text>();
             }
             else
             {
-                dayText = GetComponentInChildren<RichText>(true);
-                legacyDayText = GetComponentInChildren<Text>(true);
+                if (dayText == null) dayText = GetComponentInChildren<RichText>(true);
+                if (legacyDayText == null) legacyDayText = GetComponentInChildren<Text>(true);
             }
         }
         if (toggle == null) toggle = CalendarLookup.Find<Toggle>(root, "Toggle") ?? GetComponentInChildren<Toggle>(true);
         if (button == null) button = GetComponent<Button>() ?? CalendarLookup.Find<Button>(root, "Button") ?? GetComponentInChildren<Button>(true);
         if (selectedBackground == null) selectedBackground = CalendarLookup.Find<Image>(root, "SelectedBackground", "Selection");
         if (recordMarker == null) recordMarker = CalendarLookup.Find<Image>(root, "RecordMarker", "Marker");
-        if (markerText == null && legacyMarkerText == null)
+        if (markerText == null || legacyMarkerText == null)
         {
             var t = CalendarLookup.Find(root, "MarkerText", "MoodText", "MoodFaceText");
             if (t != null)
             {
-                markerText = t.GetComponent<RichText>();
-                legacyMarkerText = t.GetComponent<Text>();
+                if (markerText == null) markerText = t.GetComponent<RichText>();
+                if (legacyMarkerText == null) legacyMarkerText = t.GetComponent<Text>();
             }
         }
         if (pointsRoot == null) pointsRoot = CalendarLookup.Find(root, "Points")?.gameObject;

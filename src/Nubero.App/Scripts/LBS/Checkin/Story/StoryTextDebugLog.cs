@@ -118,5 +118,6 @@ public static class StoryTextDebugLog
     }
 
     /// <summary>The family the label is set in: its own typeface, else the engine's usual one; "(null)" without a label.</summary>
-    internal static string FontName(TextGraphic? font) => font == null ? "(null)" : font.font?.FamilyName ?? FontLibrary.primaryFamilyName;
+    // The label's own font; a label without one (or none at all) logs "(null)".
+    internal static string FontName(TextGraphic? font) => font?.font?.FamilyName ?? "(null)";
 }
