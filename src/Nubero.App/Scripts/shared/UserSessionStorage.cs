@@ -126,7 +126,7 @@ public static class UserSessionStorage
 
     public static void ClearAllOnLogout()
     {
-        GameAnalyticsTracker.Design("account:logout", 0f, null);
+        Guard(() => GameAnalyticsTracker.Design("account:logout", 0f, null));
         Guard(() => GlobalStore.getInstance().Logout());
         Guard(() => HttpConfig.Token = "");
         PlayerPrefs.DeleteKey(TOKEN_KEY);

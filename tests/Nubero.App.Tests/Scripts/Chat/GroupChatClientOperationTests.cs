@@ -410,20 +410,18 @@ public sealed class GroupChatClientOperationTests : GroupChatClientTest
         Assert.Contains("服务器未返回有效 UID", probe.Statuses);
     }
 
-    // A profile reply whose "data" is JSON null reads as a profile without a uid: warned, raised, nothing stored.
+    // A profile reply whose "data" is JSON null cannot be read: the request fails, and nothing stored or raised.
     [Fact]
-    public void A_profile_whose_data_is_null_is_one_without_a_uid_and_keeps_the_stored_user()
+    public void A_profile_whose_data_is_null_fails_as_unreadable_and_keeps_the_stored_user()
     {
         backend.On("GET", "/api/users/profile", BackendReply.Json("""{"code":0,"data":null}"""));
         PlayerPrefs.SetString("uid", "7");
-        var loaded = new List<UserProfile>();
-        client.OnProfileLoaded += loaded.Add;
+        int loaded = 0;
+        client.OnProfileLoaded += _ => loaded++;
         client.LoadProfile();
-        Assert.True(probe.Wait(() => loaded.Count == 1));
-        Assert.Equal(0, loaded[0].Uid);
-        Assert.Empty(probe.Errors);
-        Assert.Contains("服务器未返回有效 UID", probe.Statuses);
-        Assert.Equal(("7", false), (PlayerPrefs.GetString("uid"), PlayerPrefs.HasKey("nickname")));
+        Assert.True(probe.Wait(() => probe.Errors.Count == 1));
+        Assert.Equal("解析失败：返回数据为空 /api/users/profile", probe.Errors[0]);
+        Assert.Equal((0, "7", false), (loaded, PlayerPrefs.GetString("uid"), PlayerPrefs.HasKey("nickname")));
     }
 
     [Fact]

@@ -16,8 +16,7 @@ public sealed partial class GroupChatClient
             Debug.Log(LogPrefix + "/api/users/profile raw=" + (value == null ? "<null>" : Compact(value)));
             Debug.Log(LogPrefix + "/api/users/profile parsed rootUid=" + value.GetLong("uid") + " nestedDataUid=" + value.Get("data").GetLong("uid")
                 + " rootId=" + value.GetLong("id"));
-            // A null "data" is a profile with no values (uid 0); any other value must be an object.
-            var obj = value == null ? null : RequireValue(value);
+            var obj = RequireValue(value);
             long uid = obj.GetLong("uid");
             var profile = new UserProfile
             {

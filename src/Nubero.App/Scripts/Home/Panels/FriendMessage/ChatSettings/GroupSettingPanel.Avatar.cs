@@ -63,7 +63,7 @@ public sealed partial class GroupSettingPanel
             if (pickImage != null) pickImage(OnAvatarPicked);
             else PhotoPicker.PickImage(path => OnAvatarPicked(path), -1, "image/*", PickerTitle);
         }
-        catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
             Debug.LogWarning(Tag + "Failed to open gallery: " + e.Message);
             TipsManager.Show("打开相册失败，请稍后重试");
@@ -89,7 +89,7 @@ public sealed partial class GroupSettingPanel
     {
         Texture2D? loaded = null;
         try { loaded = PhotoPicker.LoadImage(path, groupAvatarSize * 2, false, true); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        catch (Exception e)
         {
             Debug.LogWarning(Tag + "Failed to load gallery image: " + e.Message);
         }

@@ -252,7 +252,7 @@ public sealed partial class FriendGroupChatPanel
     {
         var from = inputWrapperRect != null ? inputWrapperRect.transform : transform;
         var canvas = from.GetComponentInParent<Canvas>();
-        var canvasRect = canvas != null ? canvas.rootCanvas.transform as RectTransform : null;
+        var canvasRect = canvas != null ? canvas.transform as RectTransform : null;
         float height;
         if (canvasRect != null)
         {
@@ -348,7 +348,7 @@ public sealed partial class FriendGroupChatPanel
         var reference = inputBackgroundRect ??= ResolveInputBackgroundRect();
         reference ??= inputRowRect;
         var canvas = strip.GetComponentInParent<Canvas>();
-        var canvasRect = canvas != null ? canvas.rootCanvas.transform as RectTransform : null;
+        var canvasRect = canvas != null ? canvas.transform as RectTransform : null;
         if (reference == null || canvasRect == null) return;
         float c = LowestLocalY(reference, parent), d = LowestLocalY(canvasRect, parent);
         if (!float.IsFinite(c) || !float.IsFinite(d) || c <= d) return;

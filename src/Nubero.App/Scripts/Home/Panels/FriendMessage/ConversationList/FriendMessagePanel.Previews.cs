@@ -158,13 +158,13 @@ public partial class FriendMessagePanel
             string body = request.downloadHandler?.text ?? "";
             if (string.IsNullOrWhiteSpace(body)) continue;
             CompanionAiHistoryEnvelope? envelope;
-            try { envelope = JsonSerializer.Deserialize<CompanionAiHistoryEnvelope>(body, CompanionHistoryJson); }
-            catch (JsonException ex)
+            // The reply fills a new envelope: a body of JSON null is one with no fields.
+            try { envelope = JsonSerializer.Deserialize<CompanionAiHistoryEnvelope>(body, CompanionHistoryJson) ?? new CompanionAiHistoryEnvelope(); }
+            catch (Exception ex)
             {
                 Debug.LogWarning(Tag + "companion preview parse failed characterId=" + id.ToString(CultureInfo.InvariantCulture) + " error=" + ex.Message);
                 continue;
             }
-            if (envelope == null) continue;
             changed |= ApplyCompanionHistory(id, envelope);
         }
         if (serial == companionAiPreviewRequestSerial) companionAiPreviewCoroutine = null;
