@@ -74,13 +74,20 @@ public class WebViewObject : MonoBehaviour
     /// <summary>A message the native part pushes; a "CallFromJS:" prefix is taken off once.</summary>
     public void CallFromJS(string message)
     {
+        if (plugin == null) return;
         if (!string.IsNullOrEmpty(message) && message.StartsWith("CallFromJS:", StringComparison.Ordinal)) message = message["CallFromJS:".Length..];
         callback?.Invoke(message);
     }
 
-    public void CallOnError(string message) => errorCallback?.Invoke(message);
+    public void CallOnError(string message)
+    {
+        if (plugin != null) errorCallback?.Invoke(message);
+    }
 
-    public void CallOnHttpError(string message) => httpErrorCallback?.Invoke(message);
+    public void CallOnHttpError(string message)
+    {
+        if (plugin != null) httpErrorCallback?.Invoke(message);
+    }
 
     protected override void Update()
     {

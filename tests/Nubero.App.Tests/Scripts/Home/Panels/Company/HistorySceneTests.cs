@@ -148,6 +148,7 @@ public class HistorySceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
         ui.Advance(0.5f);
         Assert.Equal("2026年3月10日", ui.TextOf("DayDateText"));
         var row = DayRows().Single();
+        Assert.True(row.gameObject.activeInHierarchy);
         Assert.Equal(("09:30", "陪我工作/学习", "25分钟", false), (row.timeText!.text, row.titleText!.text, row.durationText!.text, row.timelineDashedLine!.activeSelf));
         Assert.False(ui.Get<Button>("NextDayButton").interactable);
         Shot("history_day");

@@ -358,7 +358,7 @@ public sealed partial class FriendGroupChatPanel
     bool TryAppendCompanionAiHistoryGiftCard(CompanionAiHistoryMessage m)
     {
         string type = (m.type ?? "").Trim();
-        string kind = (m.card?.Kind ?? "").Trim();
+        string kind = m.card?.Kind ?? "";
         if (m.card == null || !(type.Equals("gift_card", StringComparison.OrdinalIgnoreCase) || kind.Equals("gift", StringComparison.OrdinalIgnoreCase))) return false;
         if (ChatMessageTimeFormatter.TryParseBackendTime(m.time, out var time)) AppendMessageTimeIfNeeded(time);
         var row = AppendMessage("我", "赠送了礼物:", true);
