@@ -162,8 +162,13 @@ public class HttpRequestManager : Manager<HttpRequestManager>
     void Deliver<T>(WebRequest req, Action<T>? onSuccess, Action<string>? onError)
     {
         T? value;
-        // The reply fills a new record: a blank or null body leaves every field at its default.
-        try { value = FieldJson.FromJson<T>(req.downloadHandler?.text) ?? Activator.CreateInstance<T>(); }
+        string? text = req.downloadHandler?.text;
+        try
+        {
+            // A blank body is no JSON; JSON null fills a new record with every field at its default.
+            if (string.IsNullOrWhiteSpace(text)) throw new JsonException("回复为空");
+            value = FieldJson.FromJson<T>(text) ?? Activator.CreateInstance<T>();
+        }
         catch (Exception e)
         {
             onError?.Invoke("JSON 解析失败: " + e.Message);

@@ -153,15 +153,16 @@ public class HttpRequestManagerTests : BackendWorldTest
         Assert.Equal(new Profile { nickname = "小梨", level = 3 }, got);
         Assert.Null(error);
 
-        // A blank or null body still fills a new record, every field at its default.
-        backend.On("GET", "/api/blank", BackendReply.Text(""));
+        // JSON null fills a new record, every field at its default; a blank body is no JSON and fails the parse.
         backend.On("GET", "/api/null", BackendReply.Json("null"));
-        foreach (var path in new[] { "/api/blank", "/api/null" })
-        {
-            got = null;
-            Assert.True(Run(Http.Get<Profile>(path, p => got = p, e => error = e), () => got != null || error != null));
-            Assert.Equal((new Profile(), (string?)null), (got, error));
-        }
+        got = null;
+        Assert.True(Run(Http.Get<Profile>("/api/null", p => got = p, e => error = e), () => got != null || error != null));
+        Assert.Equal((new Profile(), (string?)null), (got, error));
+        backend.On("GET", "/api/blank", BackendReply.Text(""));
+        got = null;
+        Assert.True(Run(Http.Get<Profile>("/api/blank", p => got = p, e => error = e), () => got != null || error != null));
+        Assert.Null(got);
+        Assert.StartsWith("JSON 解析失败: ", error);
     }
 
     [Fact]
