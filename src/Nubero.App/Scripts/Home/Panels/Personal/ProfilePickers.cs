@@ -27,7 +27,7 @@ public static class ProfilePickers
         }
         catch (Exception e) when (e is ArgumentOutOfRangeException or FormatException or OverflowException)
         {
-            Debug.LogWarning(Tag + " 生日选择器错误: " + e.Message);
+            Debug.Log(Tag + " 生日选择器错误: " + e.Message);
             var today = DeviceClock.Now;
             return (new[] { DatePickerDataSource.GenerateYears(), DatePickerDataSource.GenerateMonths(), DatePickerDataSource.GenerateDaysDefault() },
                 new[] { today.Year.ToString(), today.Month.ToString("00"), today.Day.ToString("00") });
@@ -45,7 +45,7 @@ public static class ProfilePickers
         }
         catch (Exception e)
         {
-            Debug.LogWarning(Tag + " 城市选择器错误: " + e.Message);
+            Debug.Log(Tag + " 城市选择器错误: " + e.Message);
             var provinces = CityPickerDataSource.GetProvinces().ToArray();
             string province = provinces.Length > 0 ? provinces[0] : "";
             var cities = CityPickerDataSource.GetCities(province).ToArray();
@@ -101,7 +101,7 @@ public static class ProfilePickers
             }
             catch (Exception e) when (e is FormatException or OverflowException or ArgumentOutOfRangeException)
             {
-                Debug.LogWarning(Tag + " 更新日期列失败: " + e.Message);
+                Debug.Log(Tag + " 更新日期列失败: " + e.Message);
             }
         }
         else if (kind == Kind.City && column < 2)
@@ -122,7 +122,7 @@ public static class ProfilePickers
             }
             catch (Exception e)
             {
-                Debug.LogWarning(Tag + " 更新城市列失败: " + e.Message);
+                Debug.Log(Tag + " 更新城市列失败: " + e.Message);
             }
         }
     }
