@@ -75,7 +75,7 @@ public sealed partial class FriendGroupChatPanel
         input.onFocusSelectAll = false;
         // In the bar the bubble scrolls the text rect itself; in the sheet the field keeps its caret in view.
         input.scrollTextToCaret = IsExpandSheetShowing();
-        TouchScreenKeyboard.hideInput = true;
+        input.shouldHideMobileInput = true;
         if (input.targetGraphic != null) input.targetGraphic.raycastTarget = true;
         if (input.textComponent is RichText text)
         {

@@ -164,7 +164,7 @@ public partial class FriendMessagePanel
         var labels = new[] { titleBar, navBar }.Where(t => t != null).SelectMany(t => t!.GetComponentsInChildren<RichText>(true).Where(l => l.transform != t))
             .Where(l => !IsInsideAddMenu(l.transform)).Distinct().OrderBy(l => l.transform.position.X).ToList();
         if (labels.Count == 0) return false;
-        static string Squeezed(RichText l) => (l.text ?? "").Trim().Replace(" ", "");
+        static string Squeezed(RichText l) => string.Concat((l.text ?? "").Where(c => !char.IsWhiteSpace(c)));
         companionTabText ??= labels.FirstOrDefault(l => Squeezed(l) == "伙伴");
         friendTabText ??= labels.FirstOrDefault(l => Squeezed(l) == "好友");
         companionTabButton ??= TabButtonOf(companionTabText);

@@ -92,6 +92,8 @@ public class ChatComposerTests : IDisposable
     {
         float bottom = Bottom(chat.inputBubbleRect!);
         var area = chat.inputTextAreaRect!;
+        // The chat's own field hides the platform's text box; other fields keep theirs.
+        Assert.Equal((true, false), (chat.messageInput!.shouldHideMobileInput, TouchScreenKeyboard.hideInput));
         Assert.Equal(FriendGroupChatPanel.RestingInputBubbleHeight, BubbleHeight);
         float last = BubbleHeight;
         for (int lines = 1; lines <= 14; lines++)
