@@ -40,13 +40,7 @@ public sealed partial class GiftItemKui
         graphic.AnimationState?.ClearTracks();
         graphic.Skeleton?.SetToSetupPose();
         graphic.rectTransform.anchoredPosition = Vector2.Zero;
-        // Updated once with zero time: the state advances by nothing, is applied, and the bones are placed.
-        if (graphic.AnimationState is { } state && graphic.Skeleton is { } skeleton)
-        {
-            state.Update(0f);
-            state.Apply(skeleton);
-            skeleton.UpdateWorldTransform();
-        }
+        graphic.Update(0f);
     }
 
     void OnBoxAnimationComplete(TrackEntry entry)

@@ -73,6 +73,17 @@ public class SkeletonGraphic : Graphic
         SetVerticesDirty();
     }
 
+    /// <summary>
+    /// Advances the animation by the given time, applies it and places the bones, then redraws; with 0 it only
+    /// poses the skeleton from its tracks.
+    /// </summary>
+    public void Update(float deltaTime)
+    {
+        if (player.Instance is not { } instance) return;
+        instance.Update(deltaTime);
+        SetVerticesDirty();
+    }
+
     /// <summary>Skeleton space to the rect's drawing space (x right, y down), fitting the reference box.</summary>
     internal SKMatrix SkeletonToRect()
     {

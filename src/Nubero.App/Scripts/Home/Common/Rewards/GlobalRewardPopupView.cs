@@ -108,14 +108,8 @@ public sealed class GlobalRewardPopupView : MonoBehaviour, IPointerClickHandler
         if (state != null)
         {
             state.ClearTracks();
-            if (graphic.Skeleton is { } skeleton)
-            {
-                // The set-up pose, updated once with zero time.
-                skeleton.SetToSetupPose();
-                state.Update(0f);
-                state.Apply(skeleton);
-                skeleton.UpdateWorldTransform();
-            }
+            graphic.Skeleton?.SetToSetupPose();
+            graphic.Update(0f);
             state.SetAnimation(0, rewardSkeloIntroAnimation, false);
         }
         rewardRevealCoroutine = StartCoroutine(RevealLater(followUp));
