@@ -74,8 +74,8 @@ public sealed class GroupChatClientStreamTests : GroupChatClientTest
         { "error then end", BackendReply.Sse(SseStep.Event("", "error")), 0, "发送流错误：未知错误" },
         { "cut", BackendReply.Sse(SseStep.Event("{}", "ready"), SseStep.Cut()), 0, "[SendStream] error: " },
         { "503", BackendReply.Status(503), 0, "[SendStream] error: " },
-        // The client's own wait for the headers (1 s here), not the engine's minute.
-        { "headers too late", BackendReply.Sse(SseStep.Event("{}", "done")).After(4000), 0, "[SendStream] error: Request timeout" },
+        // The client's request time-out (1 s here) is no wait on a stream: headers that come later still deliver.
+        { "headers after the request time-out", BackendReply.Sse(SseStep.Event("{}", "ready"), End(75, "user"), SseStep.Event("{}", "done")).After(1800), 1, "" },
         // "done" is no delivery without the send's own message: missing, another's only, or dropped at the event limit.
         { "done without its own message", BackendReply.Sse(SseStep.Event("{}", "ready"), End(72), SseStep.Event("{}", "done")), 0, "[SendStream] error: 发送已结束，但没有收到这条消息" },
         { "own message over the event limit", BackendReply.Sse(SseStep.Event("{}", "ready"),

@@ -33,8 +33,6 @@ public sealed partial class GroupChatClient
             stream.SetRequestHeader("Content-Type", "application/json");
         }
         stream.SetRequestHeader("X-Requested-With", "Kestrel");
-        // The client's own wait for the reply headers, not the engine's longer default.
-        stream.timeout = RequestTimeoutSeconds;
         // A dropped stream is sent again 2 s later, each time.
         stream.reconnectDelay = StreamReconnectDelay;
         stream.maxEventBytes = MaxStreamEventBytes;
