@@ -29,15 +29,16 @@ public static class UserSessionStorage
             PlayerPrefs.SetString(TOKEN_EXPIRE_KEY, tokenExpire ?? "");
             return;
         }
+        bool changed = false;
         try
         {
             string stored = PlayerPrefs.GetString(TOKEN_KEY, "");
-            if (stored.Length > 0 && !string.Equals(stored.Trim(), token.Trim(), StringComparison.Ordinal))
-                MarkSessionRefreshed("TokenChanged");
+            changed = stored.Length > 0 && !string.Equals(stored.Trim(), token.Trim(), StringComparison.Ordinal);
         }
         catch (Exception)
         {
         }
+        if (changed) MarkSessionRefreshed("TokenChanged");
         StoreToken(token, tokenExpire);
     }
 
