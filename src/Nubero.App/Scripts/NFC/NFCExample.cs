@@ -44,12 +44,12 @@ public class NFCExample : MonoBehaviour
     void OnTagDetected(string text)
     {
         Debug.Log("[NFCExample] 检测到标签: " + text);
-        if (tagIdText != null) tagIdText.text = "标签 ID: " + text;
+        tagIdText!.text = "标签 ID: " + text;
     }
 
     void OnError(string text)
     {
         Debug.LogWarning("[NFCExample] NFC 错误: " + text);
-        if (statusText != null) statusText.text = "❌ " + text;
+        statusText!.text = "❌ " + text;
     }
 }

@@ -79,7 +79,7 @@ public class SimpleNFCReader : MonoBehaviour
 
     public void DisplayNFCInfo(string uid, string chipType, string data)
     {
-        if (infoPanel != null && !infoPanel.activeSelf) infoPanel.SetActive(true);
+        if (!infoPanel!.activeSelf) infoPanel.SetActive(true);
         SetText(uidText, FormatUID(uid));
         SetText(chipTypeText, chipType);
         SetText(dataText, DataShown(data));
@@ -126,15 +126,12 @@ public class SimpleNFCReader : MonoBehaviour
         SetText(dataText, "-");
         SetText(timeText, "-");
         SetStatus(WaitingText);
-        if (infoPanel != null) infoPanel.SetActive(false);
+        infoPanel!.SetActive(false);
     }
 
     public void ShowTestData() => DisplayNFCInfo("04E12AB3C52880", "NTAG213", "NUBERO-GAME:BUBBLE");
 
     void SetStatus(string text) => SetText(statusText, text);
 
-    static void SetText(Text? label, string text)
-    {
-        if (label != null) label.text = text;
-    }
+    static void SetText(Text? label, string text) => label!.text = text;
 }
