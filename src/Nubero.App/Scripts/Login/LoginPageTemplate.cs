@@ -30,6 +30,7 @@ public static class LoginPageTemplate
         Top(UIStyle.Label("CardHint", c, "未注册的手机号验证后将自动创建账号", 24f, UIStyle.Secondary, new Vector2(620f, 34f), TextAlignmentOptions.Left).rectTransform, 122f);
 
         c.gameObject.SetActive(false); // wire before the form's Awake runs
+        c.gameObject.AddComponent<UISlideInFromRight>();
         var page = c.gameObject.AddComponent<PhoneLoginUI>();
         page.phoneInput = HomeWidgets.TextField("PhoneInput", c, new Vector2(620f, 100f), "请输入手机号");
         Top((RectTransform)page.phoneInput.transform, 220f);

@@ -15,9 +15,5 @@ public class ForceResolution : MonoBehaviour
             : new Rect(0f, (1f - r) / 2f, 1f, r);
     }
 
-    void Apply()
-    {
-        var cam = Camera.main;
-        if (cam != null) cam.rect = ViewportFor(Screen.width, Screen.height);
-    }
+    void Apply() => Camera.main!.rect = ViewportFor(Screen.width, Screen.height);
 }

@@ -22,8 +22,7 @@ public class SafeAreaFitter : MonoBehaviour
 
     public void Apply()
     {
-        if (target == null) target = transform as RectTransform;
-        if (target == null) return;
+        if (target == null) target = (RectTransform)transform;
         var safe = Screen.safeArea;
         var size = ReferencePixelSize();
         // A canvas not yet laid out has no size: dividing by zero would leave the rectangle's offsets NaN for good.
@@ -38,7 +37,7 @@ public class SafeAreaFitter : MonoBehaviour
 
     Vector2 ReferencePixelSize()
     {
-        var canvas = target != null ? target.GetComponentInParent<Canvas>() : null;
+        var canvas = target!.GetComponentInParent<Canvas>();
         if (canvas == null) return new Vector2(Screen.width, Screen.height);
         var r = canvas.rectTransform.rect;
         return new Vector2(r.width, r.height) * canvas.scaleFactor;

@@ -12,8 +12,8 @@ public class UISlideInFromRight : MonoBehaviour
 
     protected override void Awake()
     {
-        rect = transform as RectTransform;
-        endPos = rect != null ? rect.anchoredPosition : Vector2.Zero;
+        rect = (RectTransform)transform;
+        endPos = rect.anchoredPosition;
         startPos = endPos + new Vector2(offsetX, 0f);
     }
 
@@ -24,22 +24,20 @@ public class UISlideInFromRight : MonoBehaviour
 
     public void PlaySlideIn()
     {
-        if (rect == null) return;
         ResetToStartPosition();
-        var r = rect;
+        var r = rect!;
         Tween.To(() => r.anchoredPosition, v => r.anchoredPosition = v, endPos, duration, r).SetEase(Ease.OutCubic);
     }
 
     public void ResetToStartPosition()
     {
-        if (rect != null) rect.anchoredPosition = startPos;
+        rect!.anchoredPosition = startPos;
     }
 
     /// <summary>Slides out to the right; the caller closes or deactivates the page in <paramref name="onComplete"/>.</summary>
     public void PlaySlideOut(Action? onComplete = null)
     {
-        if (rect == null) return;
-        var r = rect;
+        var r = rect!;
         Tween.To(() => r.anchoredPosition, v => r.anchoredPosition = v, startPos, duration, r)
             .SetEase(Ease.InCubic)
             .OnComplete(() => onComplete?.Invoke());

@@ -18,9 +18,5 @@ public class handlePadding : MonoBehaviour
 
     public void setPaddingBottom(float newHeight) => SetHeight(PaddingBottom, newHeight);
 
-    static void SetHeight(GameObject? spacer, float height)
-    {
-        var element = spacer != null ? spacer.GetComponent<LayoutElement>() : null;
-        if (element != null) element.preferredHeight = height;
-    }
+    static void SetHeight(GameObject? spacer, float height) => spacer!.GetComponent<LayoutElement>()!.preferredHeight = height;
 }
