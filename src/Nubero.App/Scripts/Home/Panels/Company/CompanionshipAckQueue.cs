@@ -91,9 +91,9 @@ public class CompanionshipAckQueue : MonoBehaviour
             runAgain = true;
             return;
         }
-        if (!isActiveAndEnabled) return;
         running = true;
-        StartCoroutine(RunLoop());
+        // An inactive queue cannot start its run (the engine says so): the next start tries again.
+        if (StartCoroutine(RunLoop()) == null) running = false;
     }
 
     IEnumerator RunLoop()
