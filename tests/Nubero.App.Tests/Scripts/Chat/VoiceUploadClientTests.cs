@@ -82,8 +82,13 @@ public class VoiceUploadClientTests : IClassFixture<BackendFixture>, IDisposable
         Assert.Equal("ok:", RunText((ok, err) => client.UploadWavCoroutine(WavUtility.FromFloatArray(new float[1600], 1, 16000), ok, err)));
         Assert.Equal("/api/asr/text", world.Backend.Requests[^1].Path);
         Assert.Equal("error:Empty wav data", RunText((ok, err) => client.UploadWavCoroutine(Array.Empty<byte>(), ok, err)));
-        // The reply is logged as it came, cut at 300 characters.
+        // The request and the reply are logged (the reply as it came, cut at 300 characters), only with debug logs.
+        Assert.Contains(world.Logs, l => l == "[VoiceUpload] POST " + world.Backend.BaseUrl + "/api/asr/text");
         Assert.Contains(world.Logs, l => l.StartsWith("[VoiceUpload] 200 ") && l.Contains("你好"));
+        client.enableDebugLog = false;
+        int logged = world.Logs.Count(l => l.StartsWith("[VoiceUpload] "));
+        Assert.Equal("ok:你好", RunText((ok, err) => client.UploadWavCoroutine(Speech(), ok, err)));
+        Assert.Equal(logged, world.Logs.Count(l => l.StartsWith("[VoiceUpload] ")));
     }
 
     [Theory]

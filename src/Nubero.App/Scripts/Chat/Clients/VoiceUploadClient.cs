@@ -107,12 +107,12 @@ public class VoiceUploadClient : MonoBehaviour
         return request;
     }
 
-    /// <summary>The analytics hook and the request's log line, just before it is sent.</summary>
-    static void Announce(WebRequest request)
+    /// <summary>The analytics hook and, with debug logs, the request's log line, just before it is sent.</summary>
+    void Announce(WebRequest request)
     {
         GameAnalyticsRequestContext.ApplyTo(request);
         // The URL carries no token, so it may be logged.
-        Debug.Log(Tag + "POST " + request.url);
+        if (enableDebugLog) Debug.Log(Tag + "POST " + request.url);
     }
 
     bool TryTakeBody(WebRequest request, out string body, out string contentType, out string failure)
