@@ -57,12 +57,7 @@ public class EmojiPreloadManager : MonoBehaviour
         StartCoroutine(Download(url));
     }
 
-    static bool Fetchable(string url)
-    {
-        if (NetworkAddress.IsFetchable(url)) return true;
-        Debug.LogWarning(Tag + "预载已拒绝: " + NetworkAddress.RefusedText);
-        return false;
-    }
+    static bool Fetchable(string url) => NetworkAddress.IsFetchable(url);
 
     IEnumerator Download(string url)
     {

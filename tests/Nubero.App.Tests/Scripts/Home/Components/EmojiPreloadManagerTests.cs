@@ -58,7 +58,6 @@ public class EmojiPreloadManagerTests : IClassFixture<BackendFixture>, IDisposab
             world.host.Frame(5);
             Assert.False(cache.TryGetBytes(fileUrl, out _));
             Assert.Equal(0, cache.Count);
-            Assert.True(world.Logged("[EmojiPreloadManager] 预载已拒绝: " + NetworkAddress.RefusedText));
         }
         finally { File.Delete(local); }
     }
