@@ -74,7 +74,7 @@ public sealed class GroupSettingMemberItemView : MonoBehaviour
     void Bind()
     {
         itemButton ??= GetComponent<Button>() ?? GetComponentsInChildren<Button>(true).FirstOrDefault();
-        selectionToggle ??= GetComponentsInChildren<Toggle>(true).FirstOrDefault();
+        selectionToggle ??= GetComponentsInChildren<Toggle>(true).FirstOrDefault(t => t.transform != transform);
         avatarImage ??= Named<Image>(true, "Avatar", "Head", "Icon") ?? GetComponentsInChildren<Image>(true).FirstOrDefault();
         nameText ??= Named<RichText>(true, "Name", "Nickname", "Title", "Text") ?? GetComponentsInChildren<RichText>(true).FirstOrDefault();
         selectedMark ??= Named<Transform>(false, "Selected", "SelectedMark", "Checkmark")?.gameObject;
