@@ -241,7 +241,7 @@ public class HeadInfoTests : BackendWorldTest
     }
 
     [Fact]
-    public void A_huge_avatar_is_decoded_scaled_down_and_bytes_that_are_no_picture_keep_the_default()
+    public void A_huge_avatar_is_decoded_scaled_down_and_bytes_that_are_no_picture_or_past_twenty_megabytes_keep_the_default()
     {
         // A few kilobytes of PNG that would decode to 4096 x 3072 pixels (48 MB) at its native size.
         backend.On("GET", "/img/huge.png", AvatarLoaderTests.Image(AvatarLoaderTests.Png(4096, 3072)));
@@ -259,5 +259,19 @@ public class HeadInfoTests : BackendWorldTest
         Assert.Same(fallback, other.headImg.sprite);
         Assert.False(HeadInfo.IsCached(backend.Url("/img/junk.png")));
         Assert.Contains(world.logs, l => l.message == "<color=red>[Avatar]</color> 头像加载失败: 无法解码图片" && l.type == LogType.Warning);
+
+        // A body that says it is past the picture cap is not read at all.
+        backend.On("GET", "/img/vast.png", BackendReply.Custom(async ctx =>
+        {
+            ctx.Response.ContentType = "image/png";
+            ctx.Response.ContentLength = PictureDownload.MaxBytes + 1;
+            await ctx.Response.Body.WriteAsync(AvatarLoaderTests.Png(8, 8));
+        }));
+        var third = Header("Third");
+        third.headImg!.sprite = null;
+        third.UpdateInfo("a", backend.Url("/img/vast.png"));
+        Assert.True(Until(() => !third.IsLoading && third.headImg.sprite != null));
+        Assert.Same(fallback, third.headImg.sprite);
+        Assert.False(HeadInfo.IsCached(backend.Url("/img/vast.png")));
     }
 }
