@@ -62,6 +62,14 @@ public class StoryOptionsAndRewardsTests
         // The named template keeps its own slots.
         var named = NamedOptions();
         Assert.Equal(new[] { "Option1", "Option2", "Option3" }, Enumerable.Range(0, 3).Select(i => named.GetButton(i)!.name));
+
+        // Only buttons below the panel take slots: one on the panel's own object stays out.
+        var own = Root();
+        var ownButton = own.gameObject.AddComponent<Button>();
+        var below = UIStyle.PillButton("B", own, new Vector2(100f, 40f), "下面", false);
+        var ownPanel = own.gameObject.AddComponent<InteractionPanel>();
+        Assert.Same(below, ownPanel.FirstButton);
+        Assert.DoesNotContain(ownButton, new[] { ownPanel.FirstButton, ownPanel.SecondButton, ownPanel.ThirdButton });
     }
 
     [Fact]

@@ -43,21 +43,24 @@ public class InteractionPanel : MonoBehaviour
                 var found = transform.Find(path);
                 if (found == null) continue;
                 var button = GetButton(i) ?? found.GetComponent<Button>();
-                var text = GetText(i) ?? found.GetComponentInChildren<RichText>(true);
+                var text = GetText(i) ?? LabelBelow(found);
                 SetSlot(i, button, text);
             }
         // Every other button, in hierarchy order, takes slot 0, then 1, then 2 in place of the slot's button (keeping
         // the slot's label when it has one); after three the pass stops. With three named options it changes nothing.
         int next = 0;
         var slotted = new[] { firstButton, secondButton, thirdButton };
-        foreach (var button in GetComponentsInChildren<Button>(true))
+        foreach (var button in GetComponentsInChildren<Button>(true).Where(b => b.transform != transform))
         {
             if (next >= SlotCount) break;
             if (Array.IndexOf(slotted, button) >= 0) continue;
-            SetSlot(next, button, GetText(next) ?? button.GetComponentInChildren<RichText>(true));
+            SetSlot(next, button, GetText(next) ?? LabelBelow(button.transform));
             next++;
         }
     }
+
+    /// <summary>The first rich text among an object's descendants (not on the object itself), hidden ones included.</summary>
+    static RichText? LabelBelow(Transform node) => node.GetComponentsInChildren<RichText>(true).FirstOrDefault(t => t.transform != node);
 
     /// <summary>Slot i gets item i, or an empty text; items past the third are ignored.</summary>
     public void SetOptions(IReadOnlyList<string?>? texts)
