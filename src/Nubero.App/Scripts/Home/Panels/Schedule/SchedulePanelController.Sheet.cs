@@ -231,10 +231,10 @@ public partial class SchedulePanelController
 
     public void CloseRepeatChoosePage() => HidePopPage(repeatChoosePage, true, HidePopPageContentIfNoPageOpen);
 
-    // The close and cancel buttons, back navigation and outside taps hide one page by these names.
-    public void HideDayPageImmediate() => CloseDayForMonthChoosePage();
+    // Back navigation and outside taps hide one page by these names; the date-then-time flow goes on.
+    public void HideDayPageImmediate() => HidePopPage(dayForMonthChoosePage, true, HidePopPageContentIfNoPageOpen);
 
-    public void HideTimePageOnlyImmediate() => CloseTimeForDayChoosePage();
+    public void HideTimePageOnlyImmediate() => HidePopPage(timeForDayChoosePage, true, HidePopPageContentIfNoPageOpen);
 
     public void HideRemindPageImmediate() => CloseRemindChoosePage();
 
@@ -324,7 +324,7 @@ public partial class SchedulePanelController
         hasSelectedDate = true;
         if (isChoosingScheduleDateTime)
         {
-            HidePopPage(dayForMonthChoosePage, true, null);
+            HideDayPageImmediate();
             ShowTimeForDayChoosePageInternal();
             return;
         }
