@@ -424,7 +424,7 @@ public partial class SchedulePanelController
     {
         date = default;
         if (string.IsNullOrWhiteSpace(text)) return false;
-        if (DateTime.TryParse(text.Trim(), CultureInfo.InvariantCulture, DateTimeStyles.None, out date)) { date = date.Date; return true; }
+        if (DateTime.TryParse(text.Trim(), CurrentCultureWithGregorianYears(), DateTimeStyles.None, out date)) { date = date.Date; return true; }
         return TryParseChineseDate(text, out date);
     }
 

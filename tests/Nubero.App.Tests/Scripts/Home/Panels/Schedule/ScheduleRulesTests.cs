@@ -205,6 +205,9 @@ public class ScheduleRulesTests
         {
             Assert.True(C.TryParseDraftEventAt(text, out var t));
             Assert.Equal(expected, t.ToString("yyyy-MM-dd HH:mm", System.Globalization.CultureInfo.InvariantCulture));
+            // A row's date text goes through the same general parse.
+            Assert.True(C.TryParseScheduleDateText(text, out var d));
+            Assert.Equal(expected[..10], d.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture));
         }
         finally { System.Globalization.CultureInfo.CurrentCulture = before; }
     }
