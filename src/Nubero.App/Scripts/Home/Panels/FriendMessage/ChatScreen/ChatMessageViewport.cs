@@ -61,16 +61,14 @@ public class ChatMessageViewport : MonoBehaviour
         content = transform as RectTransform;
     }
 
-    public void Register(FriendGroupChatMessageItemView? row)
+    public void Register(FriendGroupChatMessageItemView row)
     {
-        if (row is null) return;
         rows.Add(row);
         remeasure = true;
     }
 
-    public void Unregister(FriendGroupChatMessageItemView? row)
+    public void Unregister(FriendGroupChatMessageItemView row)
     {
-        if (row is null) return;
         rows.Remove(row);
         visible.Remove(row);
         dirty = true;
