@@ -322,7 +322,7 @@ public class ChatHistoryManager : MonoBehaviour
     string ResolveToken()
     {
         var t = (apiTokenOverride ?? "").Trim();
-        if (t.Length == 0) t = BackendCall.Token;
+        if (t.Length == 0) t = BackendCall.StoredTokenOr("");
         if (t.Length == 0 && aiChatClient) t = aiChatClient!.apiToken ?? "";
         return t;
     }
@@ -685,7 +685,7 @@ public class ChatHistoryManager : MonoBehaviour
     {
         if (!useBackendHistory || messages.Count > 0 || loadingOlder || IsLoadingFirstPage) return;
         var token = (apiTokenOverride ?? "").Trim();
-        if (token.Length == 0) token = BackendCall.Token;
+        if (token.Length == 0) token = BackendCall.StoredTokenOr("");
         if (token.Length == 0) return;
         firstPageTask = StartCoroutine(FetchFirstPage());
     }
