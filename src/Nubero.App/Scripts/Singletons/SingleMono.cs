@@ -11,6 +11,13 @@ public abstract class SingleMono<T> : MonoBehaviour where T : SingleMono<T>
 
     static readonly bool lookupOnly = typeof(T).GetCustomAttribute<SingleMonoLookupOnlyAttribute>() != null;
 
+    // A fresh engine world (tests) starts without the last world's instance.
+    static SingleMono() => EngineRuntime.OnReset(() =>
+    {
+        instance = null;
+        hasInstance = false;
+    });
+
     /// <summary>
     /// The live instance. Types marked <see cref="SingleMonoLookupOnlyAttribute"/> give null when none is in the
     /// loaded scenes; every other type gets one created.
@@ -19,11 +26,9 @@ public abstract class SingleMono<T> : MonoBehaviour where T : SingleMono<T>
     {
         get
         {
-            // A destroyed instance compares equal to null, also when its scene went away without its hooks.
-            if (instance == null)
+            // A destroyed instance compares equal to null; its destruction hook has cleared the flag.
+            if (instance == null && !hasInstance)
             {
-                instance = null;
-                hasInstance = false;
                 var found = FindObjectOfType<T>();
                 if (found != null) found.Claim();
                 else if (!lookupOnly) new GameObject(typeof(T).Name).AddComponent<T>();
