@@ -41,6 +41,29 @@ public static class TileMapSceneBuilder
         HomeWidgets.At((RectTransform)back.transform, 0f, 0f, new Vector2(110f, 90f));
         var exit = system.gameObject.AddComponent<TileMapSceneExit>();
         exit.backButton = back;
+        AddDeveloperCommands(canvasGo.transform, system.gameObject);
+    }
+
+    /// <summary>The support components' commands, one button each, stacked at the lower right of the map.</summary>
+    static void AddDeveloperCommands(Transform canvas, GameObject system)
+    {
+        var setup = system.GetComponent<LBSQuickSetup>()!;
+        var fixer = system.GetComponent<LBSSceneFixer>()!;
+        var cleaner = system.GetComponent<TileMatrixCleaner>()!;
+        var commands = new (string label, Action run)[]
+        {
+            ("Setup LBS Map", setup.SetupLBSMap),
+            ("修复LBS场景", fixer.FixScene),
+            ("统计误放置对象", cleaner.LogMisplacedTilesInfo),
+            ("立即清理所有误放置对象", cleaner.CleanupAllNow),
+        };
+        for (int i = 0; i < commands.Length; i++)
+        {
+            var (label, run) = commands[i];
+            var button = UIStyle.PillButton("DeveloperCommand" + (i + 1), canvas, new Vector2(400f, 56f), label, false);
+            HomeWidgets.At((RectTransform)button.transform, 1f, 0f, new Vector2(-220f, 170f + (commands.Length - 1 - i) * 66f));
+            button.onClick.AddListener(() => run());
+        }
     }
 
     /// <summary>

@@ -49,6 +49,24 @@ public class TileMapSceneTests : TileMapTestWorld, IClassFixture<BackendFixture>
     }
 
     [Fact]
+    public void The_support_components_commands_run_from_their_buttons()
+    {
+        Open();
+        Assert.Equal(new[] { "Setup LBS Map", "修复LBS场景", "统计误放置对象", "立即清理所有误放置对象" },
+            Enumerable.Range(1, 4).Select(i => ui.Find("DeveloperCommand" + i).GetComponentInChildren<TextGraphic>()!.text));
+        ui.Tap("DeveloperCommand3");
+        Assert.True(world.Logged("[TileMatrixCleaner] 误放置对象统计："));
+        ui.Tap("DeveloperCommand4");
+        Assert.True(world.Logged("[TileMatrixCleaner] 开始手动清理..."));
+        int setups = world.LogCount("[LBSSetup] 开始配置 LBS 地图系统...");
+        ui.Tap("DeveloperCommand1");
+        Assert.Equal(setups + 1, world.LogCount("[LBSSetup] 开始配置 LBS 地图系统..."));
+        int fixes = world.LogCount("开始检查与修复 LBS 场景...");
+        ui.Tap("DeveloperCommand2");
+        Assert.Equal(fixes + 1, world.LogCount("开始检查与修复 LBS 场景..."));
+    }
+
+    [Fact]
     public void The_sample_people_and_places_lie_on_the_map_layer_above_its_tiles()
     {
         Open();
