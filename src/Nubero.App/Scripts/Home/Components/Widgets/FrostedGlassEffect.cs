@@ -26,7 +26,7 @@ public class FrostedGlassEffect : MonoBehaviour
     protected override void Start()
     {
         cam = GetComponent<Camera>();
-        renderTexture = new RenderTexture(Math.Max(Screen.width, 1), Math.Max(Screen.height, 1), 24);
+        renderTexture = new RenderTexture(Screen.width, Screen.height, 24);
         if (cam != null)
         {
             cam.targetTexture = renderTexture;
