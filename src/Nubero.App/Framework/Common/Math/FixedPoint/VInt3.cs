@@ -118,7 +118,7 @@ public struct VInt3 : IEquatable<VInt3>
     public static VInt3 MoveTowards(VInt3 from, VInt3 to, int maxDelta)
     {
         var delta = to - from;
-        if (delta.sqrMagnitudeLong <= (long)maxDelta * maxDelta) return to;
+        if (delta.magnitude <= maxDelta) return to;
         return from + delta.NormalizeTo(maxDelta);
     }
 

@@ -116,6 +116,8 @@ public class FixedPointTests
         Assert.Equal(new VFactor(15708, 10000), VInt3.AngleInt(VInt3.zero, VInt3.up));
         Assert.Equal(new VInt3(0, 0, 300), VInt3.MoveTowards(VInt3.zero, VInt3.forward, 300));
         Assert.Equal(VInt3.forward, VInt3.MoveTowards(VInt3.zero, VInt3.forward, 1000));
+        // The distance is the floored integer square root: (1, 1, 0) lies 1 away.
+        Assert.Equal(new VInt3(1, 1, 0), VInt3.MoveTowards(VInt3.zero, new VInt3(1, 1, 0), 1));
         Assert.Equal(new VInt2(4, -3), new VInt2(3, 4).Rotate(1));
         Assert.Equal(new VInt2(3, 4), new VInt2(3, 4).Rotate(-4));
     }
