@@ -261,7 +261,7 @@ public sealed partial class FriendGroupChatPanel
                 ? keyboard + attachmentKeyboardShiftOffset
                 : attachmentKeyboardShiftOffset + Math.Max(attachmentPanelHeight, canvasRect.rect.height * 0.33f);
         }
-        else height = attachmentPanelHeight;
+        else height = attachmentKeyboardShiftOffset + attachmentPanelHeight;
         return Math.Max(0f, height);
     }
 
