@@ -136,5 +136,11 @@ public sealed class KeyboardHeightDetectorTests : IDisposable
         ui.Frame(3);
         Assert.Equal(new[] { 0f, 0.5f }, ratios);
         Assert.Same(probe, FinalKeyboardDetector.Instance);
+
+        // A screen of no height gives no ratio from the engine's keyboard area, rather than an infinite one.
+        Screen.SetSize(750, 0);
+        KeyboardHeightDetector.engineKeyboardArea = () => new Rect(0f, 0f, 750f, 300f);
+        ui.Frame(3);
+        Assert.All(ratios, r => Assert.True(float.IsFinite(r), "ratio " + r));
     }
 }
