@@ -58,9 +58,9 @@ public class DraggableSticker : MonoBehaviour, IBeginDragHandler, IDragHandler, 
         if (stickerImage == null) return;
         stickerImage.sprite = sprite;
         stickerImage.preserveAspect = true;
-        if (sprite == null || stickerRect == null || sprite.rect.height <= 0.0001f) return;
+        if (sprite == null || sprite.rect.height <= 0.0001f) return;
         float aspect = sprite.rect.width / sprite.rect.height;
-        var size = stickerRect.sizeDelta;
+        var size = stickerRect!.sizeDelta;
         if (size.X <= 0.001f && size.Y <= 0.001f) size = new Vector2(aspect * 120f, 120f);
         else if (size.Y > 0.001f) size.X = aspect * size.Y;
         else size.Y = size.X / aspect;
@@ -69,9 +69,9 @@ public class DraggableSticker : MonoBehaviour, IBeginDragHandler, IDragHandler, 
 
     public void SetScale(float scale)
     {
-        if (!enableScale || stickerRect == null) return;
+        if (!enableScale) return;
         currentScale = Math.Clamp(scale, minScale, maxScale);
-        stickerRect.localScale = new Vector3(currentScale, currentScale, 1f);
+        stickerRect!.localScale = new Vector3(currentScale, currentScale, 1f);
     }
 
     public void Remove() => Destroy(gameObject);

@@ -14,7 +14,7 @@ public class StickerTestUI : MonoBehaviour
         addStickerButton?.onClick.AddListener(AddTestSticker);
         clearStickersButton?.onClick.AddListener(() =>
         {
-            stickerManager?.ClearAllStickers();
+            stickerManager!.ClearAllStickers();
             Debug.Log("[StickerTestUI] 已清除所有贴图");
         });
         if (autoAddTestSticker && stickerManager != null)
