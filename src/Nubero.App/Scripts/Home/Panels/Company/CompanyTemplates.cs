@@ -18,7 +18,6 @@ public static class CompanyTemplates
         var sheetRoot = UIStyle.Stretched("CompanyPanel", holder);
         var dim = UIStyle.DimMask("BlackOutBtn", sheetRoot);
         dim.raycastTarget = true;
-        dim.gameObject.AddComponent<Button>().targetGraphic = dim;
         var sheet = UIStyle.Panel("CompanySheet", sheetRoot, new Vector2(750f, 660f), UIStyle.Cream, 48f);
         HomeWidgets.At(sheet.rectTransform, 0.5f, 0f, new Vector2(0f, 300f));
         var title = UIStyle.Label("Title", sheet.rectTransform, "陪伴", 40f, UIStyle.Ink, new Vector2(400f, 60f), TextAlignmentOptions.Left, true);
@@ -84,9 +83,10 @@ public static class CompanyTemplates
             graphic.startingAnimation = pose;
             graphic.startingLoop = true;
             graphic.raycastTarget = false;
+            // The scene shows the first companion; the selector's own operations are not called here.
+            view.gameObject.SetActive(selector.companions.Count == 0);
             selector.companions.Add(view.gameObject);
         }
-        selector.UpdateCompanionVisibility();
 
         // The modules share a holder of their own: the panel framework raises a module among its siblings when it
         // shows it, and within the holder that keeps it under the page's tabs, buttons and ambience sheet.
@@ -143,8 +143,6 @@ public static class CompanyTemplates
         accompany.ambienceSelectedMarks = marks;
         accompany.closeMusicButton = cancel;
         accompany.confirmMusicButton = confirm;
-        // The scene's own dim: a tap beside the sheet cancels the choice as the sheet's close button does.
-        sheet.transform.Find("MusicDim")?.GetComponent<Button>()?.onClick.AddListener(accompany.CancelMusicSelection);
         return page.gameObject;
     }
 
@@ -169,7 +167,6 @@ public static class CompanyTemplates
         var root = UIStyle.Stretched("MusicOptionsPanel", page);
         var dim = UIStyle.DimMask("MusicDim", root);
         dim.raycastTarget = true;
-        dim.gameObject.AddComponent<Button>().targetGraphic = dim;
         var sheet = UIStyle.Panel("MusicSheet", root, new Vector2(750f, 620f), UIStyle.Cream, 48f);
         HomeWidgets.At(sheet.rectTransform, 0.5f, 0f, new Vector2(0f, 290f));
         var title = UIStyle.Label("MusicTitle", sheet.rectTransform, "背景音", 36f, UIStyle.Ink, new Vector2(400f, 56f), bold: true);

@@ -165,7 +165,11 @@ public class CompanySceneTests : CompanionshipSceneTestBase, IClassFixture<Backe
         ui.Advance(0.4f);
         Assert.True(Marked(0));
         ui.Tap("MusicOption_2");
+        // A tap beside the sheet lands on its dim, which takes it and does nothing: the sheet stays open.
         ui.Tap(new Vector2(375, 200));
+        ui.Advance(0.4f);
+        Assert.True(page.IsMusicOptionsOpen);
+        ui.Tap("MusicCancelBtn");
         ui.Advance(0.4f);
         Assert.Equal(0, AccompanyPanelController.StoredAmbience());
 
