@@ -330,11 +330,8 @@ public sealed partial class FriendGroupChatPanel
         if (suggestionRow == null || suggestionRow.transform is not RectTransform row) return;
         Canvas.ForceUpdateCanvases();
         LayoutRebuilder.ForceRebuildLayoutImmediate(row);
-        if (row.parent is RectTransform parent)
-        {
-            LayoutRebuilder.ForceRebuildLayoutImmediate(parent);
-            if (panelRoot != null && panelRoot.transform != parent && panelRoot.transform is RectTransform rootRt) LayoutRebuilder.ForceRebuildLayoutImmediate(rootRt);
-        }
+        if (row.parent is RectTransform parent) LayoutRebuilder.ForceRebuildLayoutImmediate(parent);
+        if (panelRoot != null && panelRoot.transform != row.parent && panelRoot.transform is RectTransform rootRt) LayoutRebuilder.ForceRebuildLayoutImmediate(rootRt);
         Canvas.ForceUpdateCanvases();
     }
 
