@@ -455,8 +455,8 @@ public sealed partial class FriendGroupChatPanel
         return IsSelfUserId(member.UserId);
     }
 
-    Sprite? ResolveLocalMemberAvatar(GroupMemberInfo member) =>
-        string.Equals(member.MemberType, "ai", StringComparison.OrdinalIgnoreCase) ? member.CharacterId switch { 1 => ai1Avatar, 2 => ai2Avatar, _ => null } : null;
+    /// <summary>The built-in picture of a companion member, as <see cref="ResolveLocalGroupMemberAvatar"/>.</summary>
+    public Sprite? ResolveLocalMemberAvatar(GroupMemberInfo? member) => ResolveLocalGroupMemberAvatar(member);
 
     string ResolveMemberAvatarUrl(GroupMemberInfo member)
     {
