@@ -113,11 +113,13 @@ public sealed class ApiConsoleTests : DevToolsWorld
     public void Save_stores_the_token_and_the_address_as_typed()
     {
         var panel = OpenConsole();
+        HttpConfig.Token = "session-token";
         panel.SetField("token", "  Bearer abcdef123456 ");
         panel.SetField("baseUrl", " http://127.0.0.1:9/// ");
         ui.Tap("SaveBtn");
         Assert.Equal("  Bearer abcdef123456 ", PlayerPrefs.GetString("token"));
-        Assert.Equal("  Bearer abcdef123456 ", HttpConfig.Token);
+        // Only the preference is written: the app's session keeps the token it holds.
+        Assert.Equal("session-token", HttpConfig.Token);
         Assert.Equal(" http://127.0.0.1:9/// ", PlayerPrefs.GetString(APITestPanel.BaseUrlPref));
         Assert.NotEqual("http://127.0.0.1:9", HttpConfig.BaseUrl);
     }

@@ -71,7 +71,7 @@ public partial class APITestPanel : MonoBehaviour
     public void OnSave()
     {
         PlayerPrefs.SetString(BaseUrlPref, _inputBaseUrl?.text ?? "");
-        HttpConfig.Token = _inputToken?.text ?? "";
+        PlayerPrefs.SetString("token", _inputToken?.text ?? "");
         PlayerPrefs.Save();
     }
 
