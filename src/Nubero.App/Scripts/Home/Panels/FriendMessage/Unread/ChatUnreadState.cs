@@ -225,7 +225,7 @@ public sealed class ChatUnreadState
 
     static bool TryParseNonNegative(string? text, out long value)
     {
-        if (long.TryParse((text ?? "").Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out value) && value >= 0) return true;
+        if (long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value) && value >= 0) return true;
         value = 0;
         return false;
     }
