@@ -164,7 +164,9 @@ public partial class FriendMessagePanel
         var labels = new[] { titleBar, navBar }.Where(t => t != null).SelectMany(t => t!.GetComponentsInChildren<RichText>(true).Where(l => l.transform != t))
             .Where(l => !IsInsideAddMenu(l.transform)).Distinct().OrderBy(l => l.transform.position.X).ToList();
         if (labels.Count == 0) return false;
-        static string Squeezed(RichText l) => string.Concat((l.text ?? "").Where(c => !char.IsWhiteSpace(c)));
+        // Trimmed, then every space character (plain, no-break, ideographic …) taken out; line breaks and tabs stay.
+        static string Squeezed(RichText l) =>
+            string.Concat((l.text ?? "").Trim().Where(c => char.GetUnicodeCategory(c) != System.Globalization.UnicodeCategory.SpaceSeparator));
         companionTabText ??= labels.FirstOrDefault(l => Squeezed(l) == "伙伴");
         friendTabText ??= labels.FirstOrDefault(l => Squeezed(l) == "好友");
         companionTabButton ??= TabButtonOf(companionTabText);
