@@ -27,9 +27,8 @@ public class CompanionshipSessionController : MonoBehaviour
 
     readonly CompanionshipStore storeFile = new();
     CompanionshipRecordStore? store;
-    long lastShownSeconds = -1;
+    long _lastShownSeconds = -1;
     /// <summary>The last whole second written to the timer; -1 forces the next write.</summary>
-    long _lastShownSeconds => lastShownSeconds;
 
     public event Action<CompanionshipRecord>? SessionRecorded;
 
@@ -210,8 +209,8 @@ public class CompanionshipSessionController : MonoBehaviour
     void RefreshTimer(bool force)
     {
         long shown = ShownSeconds(store?.activeSession, CompanionshipClock.NowMs);
-        if (!force && shown == lastShownSeconds) return;
-        lastShownSeconds = shown;
+        if (!force && shown == _lastShownSeconds) return;
+        _lastShownSeconds = shown;
         if (timerText != null)
             timerText.text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:D2}:{1:D2}:{2:D2}", shown / 3600, shown % 3600 / 60, shown % 60);
     }
