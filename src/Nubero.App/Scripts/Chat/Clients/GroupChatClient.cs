@@ -128,7 +128,7 @@ public sealed partial class GroupChatClient : IDisposable
     public string ResolveToken()
     {
         if (!string.IsNullOrWhiteSpace(Token)) return Token.Trim();
-        return BackendCall.Token;
+        return BackendCall.StoredToken;
     }
 
     /// <summary>The number right after the first "code=" of a failure text; 0 when there is none or it does not fit.</summary>
