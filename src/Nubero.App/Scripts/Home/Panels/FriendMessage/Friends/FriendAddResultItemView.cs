@@ -202,6 +202,5 @@ public sealed class FriendAddResultItemView : MonoBehaviour
     {
         if (avatarImage == null || sprite == null) return;
         avatarImage.sprite = sprite;
-        avatarImage.enabled = true;
     }
 }
