@@ -59,8 +59,6 @@ public struct VFactor : IEquatable<VFactor>, IComparable<VFactor>
 
     public static implicit operator VFactor(int n) => new(n, 1);
 
-    public static implicit operator VFactor(long n) => new(n, 1);
-
     /// <summary>round(f × 100) over 100, halves to even.</summary>
     public static explicit operator VFactor(float f) => new((long)Math.Round(f * 100f), 100);
 
