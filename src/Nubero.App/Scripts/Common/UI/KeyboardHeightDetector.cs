@@ -77,11 +77,11 @@ public static class KeyboardHeightDetector
         return engine;
     }
 
-    public static float GetKeyboardHeightForCanvas(RectTransform? canvasRect)
+    public static float GetKeyboardHeightForCanvas(RectTransform canvasRect)
     {
         int pixels = GetKeyboardHeight();
         int display = DisplayHeight;
-        Vector2 size = canvasRect != null ? canvasRect.rect.size : Vector2.Zero;
+        Vector2 size = canvasRect.rect.size;
         Verbose($"{Tag} 📏 Canvas转换 - 像素高度: {pixels}, Canvas尺寸: {size}, 系统高度: {display}");
         if (pixels < 1)
         {
