@@ -606,7 +606,7 @@ public class UIPanelManager : MonoBehaviour
         RegisterHomeAmapView(view);
         view.gameObject.SetActive(true);
         view.Preload();
-        SetAmapToggleIcon(view.isMapOpen);
+        SetAmapToggleIcon(false);
     }
 
     public bool ShouldPreloadAmapWebViewOnStart() => false;
