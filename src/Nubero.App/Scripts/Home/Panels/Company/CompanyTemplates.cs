@@ -18,6 +18,7 @@ public static class CompanyTemplates
         var sheetRoot = UIStyle.Stretched("CompanyPanel", holder);
         var dim = UIStyle.DimMask("BlackOutBtn", sheetRoot);
         dim.raycastTarget = true;
+        dim.gameObject.AddComponent<Button>().targetGraphic = dim;
         var sheet = UIStyle.Panel("CompanySheet", sheetRoot, new Vector2(750f, 660f), UIStyle.Cream, 48f);
         HomeWidgets.At(sheet.rectTransform, 0.5f, 0f, new Vector2(0f, 300f));
         var title = UIStyle.Label("Title", sheet.rectTransform, "陪伴", 40f, UIStyle.Ink, new Vector2(400f, 60f), TextAlignmentOptions.Left, true);

@@ -362,6 +362,16 @@ public class CompanySceneTests : CompanionshipSceneTestBase, IClassFixture<Backe
     }
 
     [Fact]
+    public void A_tap_on_the_dimmed_backdrop_closes_the_companionship_sheet()
+    {
+        BootSignedIn();
+        OpenCompanyFromSidebar();
+        ui.Tap(new Vector2(375, 1500));
+        ui.Advance(0.6f);
+        Assert.False(ui.Get<CompanyPanelController>("CompanyRoot").IsOpen);
+    }
+
+    [Fact]
     public void The_tabs_switch_the_module_until_a_session_runs()
     {
         BootSignedIn();
