@@ -60,7 +60,7 @@ public class InteractionPanel : MonoBehaviour
     }
 
     /// <summary>The first rich text among an object's descendants (not on the object itself), hidden ones included.</summary>
-    static RichText? LabelBelow(Transform node) => node.GetComponentsInChildren<RichText>(true).FirstOrDefault(t => t.transform != node);
+    internal static RichText? LabelBelow(Transform node) => node.GetComponentsInChildren<RichText>(true).FirstOrDefault(t => t.transform != node);
 
     /// <summary>Slot i gets item i, or an empty text; items past the third are ignored.</summary>
     public void SetOptions(IReadOnlyList<string?>? texts)

@@ -55,17 +55,14 @@ public class RewardToolTip : MonoBehaviour
 
     void HandleDismiss() => dismissAction?.Invoke();
 
-    /// <summary>The first rich text among a button's descendants (not on the button itself), hidden ones included.</summary>
-    static RichText? LabelBelow(Transform node) => node.GetComponentsInChildren<RichText>(true).FirstOrDefault(t => t.transform != node);
-
     void Wire()
     {
         if (panelRoot == null) panelRoot = gameObject;
         titleText ??= Find<RichText>("Title", "Header/Title");
         viewBagButton ??= Find<Button>("Buttons/ViewBagButton", "ViewBagButton");
         continueButton ??= Find<Button>("Buttons/ContinueButton", "ContinueButton");
-        if (viewBagButton != null) viewBagButtonText ??= LabelBelow(viewBagButton.transform);
-        if (continueButton != null) continueButtonText ??= LabelBelow(continueButton.transform);
+        if (viewBagButton != null) viewBagButtonText ??= InteractionPanel.LabelBelow(viewBagButton.transform);
+        if (continueButton != null) continueButtonText ??= InteractionPanel.LabelBelow(continueButton.transform);
         for (int i = 0; i < SlotCount; i++)
         {
             var slot = GetRewardSlot(i)!;

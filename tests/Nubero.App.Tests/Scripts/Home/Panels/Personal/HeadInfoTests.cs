@@ -252,12 +252,7 @@ public class HeadInfoTests : BackendWorldTest
         var shown = head.headImg!.sprite!;
         Assert.Equal((AvatarLoader.MaxImageSize, 1536), (shown.texture.width, shown.texture.height));
 
-        var other = Header("Other");
-        other.headImg!.sprite = null;
-        other.UpdateInfo("a", backend.Url("/img/junk.png"));
-        Assert.True(Until(() => !other.IsLoading && other.headImg.sprite != null));
-        Assert.Same(fallback, other.headImg.sprite);
-        Assert.False(HeadInfo.IsCached(backend.Url("/img/junk.png")));
+        AssertKeepsDefault("Other", "/img/junk.png");
         Assert.Contains(world.logs, l => l.message == "<color=red>[Avatar]</color> 头像加载失败: 无法解码图片" && l.type == LogType.Warning);
 
         // A body that says it is past the picture cap is not read at all.
@@ -267,11 +262,17 @@ public class HeadInfoTests : BackendWorldTest
             ctx.Response.ContentLength = PictureDownload.MaxBytes + 1;
             await ctx.Response.Body.WriteAsync(AvatarLoaderTests.Png(8, 8));
         }));
-        var third = Header("Third");
-        third.headImg!.sprite = null;
-        third.UpdateInfo("a", backend.Url("/img/vast.png"));
-        Assert.True(Until(() => !third.IsLoading && third.headImg.sprite != null));
-        Assert.Same(fallback, third.headImg.sprite);
-        Assert.False(HeadInfo.IsCached(backend.Url("/img/vast.png")));
+        AssertKeepsDefault("Third", "/img/vast.png");
+    }
+
+    /// <summary>A fresh header given this address ends on the default avatar, with nothing cached under it.</summary>
+    void AssertKeepsDefault(string name, string path)
+    {
+        var head = Header(name);
+        head.headImg!.sprite = null;
+        head.UpdateInfo("a", backend.Url(path));
+        Assert.True(Until(() => !head.IsLoading && head.headImg.sprite != null));
+        Assert.Same(fallback, head.headImg.sprite);
+        Assert.False(HeadInfo.IsCached(backend.Url(path)));
     }
 }
