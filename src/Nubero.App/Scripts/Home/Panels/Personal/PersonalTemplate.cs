@@ -19,8 +19,11 @@ public static class PersonalTemplate
         var wizard = root.gameObject.AddComponent<PersonalEditPanel>();
         wizard.panelType = PersonalEditPanelType.First;
 
-        // The avatar in the corner opens the avatar sheet.
+        // The page slides in from the right; its back button slides it out again.
         var page = root.gameObject.AddComponent<PersonalUI>();
+        page.slideInFromRight = root.gameObject.AddComponent<UISlideInFromRight>();
+        page.backButton = BackButton.Build("PersonalBackButton", root, new Vector2(30f, -70f));
+        // The avatar in the corner opens the avatar sheet.
         var avatarRt = UIStyle.Rect("PersonalAvatar", root, new Vector2(120f, 120f));
         HomeWidgets.At(avatarRt, 1f, 1f, new Vector2(-48f, -110f));
         var avatar = avatarRt.gameObject.AddComponent<Image>();
@@ -83,6 +86,7 @@ public static class PersonalTemplate
         HomeWidgets.At((RectTransform)wizard.firstBackButton.transform, 0.5f, 0f, new Vector2(-150f, 180f));
         wizard.firstBackButton.GetComponent<Image>()!.color = UIStyle.Card;
 
+        (page.alertPopup, page.alertText) = UserProfileTemplate.Toast(root);
         return wizard;
     }
 

@@ -68,14 +68,21 @@ public static class UserProfileTemplate
         ui.settingsBtn = SettingsWidgets.Row("ProfileSettingsRow", more, 0, "设置");
         ui.contactUsBtn = SettingsWidgets.Row("ProfileContactRow", more, 1, "联系我们");
 
+        (ui.alertPopup, ui.alertText) = Toast(page);
+
+        return ui;
+    }
+
+    /// <summary>A page's toast near its foot, hidden until a message shows.</summary>
+    internal static (CanvasGroup popup, RichText text) Toast(Transform page)
+    {
         // Room for two lines: a tip may carry an address to copy.
         var toast = UIStyle.Panel("AlertPopup", page, new Vector2(660f, 120f), new Color(0.25f, 0.18f, 0.16f, 0.9f), 48f, shadow: false);
         HomeWidgets.At(toast.rectTransform, 0.5f, 0f, new Vector2(0f, 260f));
         toast.raycastTarget = false;
-        ui.alertPopup = toast.gameObject.AddComponent<CanvasGroup>();
-        ui.alertText = UIStyle.Label("AlertText", toast.transform, "", 26f, Color.white, new Vector2(620f, 104f));
+        var popup = toast.gameObject.AddComponent<CanvasGroup>();
+        var text = UIStyle.Label("AlertText", toast.transform, "", 26f, Color.white, new Vector2(620f, 104f));
         toast.gameObject.SetActive(false);
-
-        return ui;
+        return (popup, text);
     }
 }

@@ -362,6 +362,28 @@ public class ProfileSceneTests : HomeSceneTestBase, IClassFixture<BackendFixture
     }
 
     [Fact]
+    public void The_wizard_page_shows_its_toast_and_its_back_button_slides_it_out_before_closing_it()
+    {
+        SignInAsNewUser();
+        var page = Manager.personalUI!.GetComponent<PersonalUI>()!;
+        ui.Advance(0.6f);
+        page.ShowToast("头像已更新");
+        Assert.Equal("头像已更新", page.alertText!.text);
+        Assert.True(page.alertPopup!.gameObject.activeInHierarchy);
+        ui.Advance(2f);
+        Assert.False(page.alertPopup.gameObject.activeInHierarchy);
+
+        var rt = (RectTransform)page.slideInFromRight!.transform;
+        ui.Tap("PersonalBackButton");
+        Assert.Contains(world.logs, l => l.message == "[PersonalPage] 点击返回，关闭个人页面");
+        ui.Advance(0.25f);
+        Assert.True(page.gameObject.activeSelf);
+        Assert.True(rt.anchoredPosition.X > 0f, $"mid-slide at {rt.anchoredPosition.X}");
+        ui.Advance(0.5f);
+        Assert.False(page.gameObject.activeSelf);
+    }
+
+    [Fact]
     public void The_birthday_wheels_refill_the_days_and_start_today_for_an_impossible_year()
     {
         var wizard = PersonalTemplate.Build(UiDriver.CreateCanvas().transform);
