@@ -11,7 +11,7 @@ public sealed class CommonTipItem : MonoBehaviour
 
     protected override void Awake()
     {
-        canvasGroup ??= GetComponent<CanvasGroup>();
+        canvasGroup = GetComponent<CanvasGroup>();
         _rect = transform as RectTransform;
     }
 }

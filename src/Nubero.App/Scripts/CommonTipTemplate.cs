@@ -27,7 +27,6 @@ internal static class CommonTipTemplate
         text.gameObject.AddComponent<LayoutElement>().minHeight = 40f;
         var item = pill.gameObject.AddComponent<CommonTipItem>();
         item.tipText = text;
-        item.canvasGroup = group;
         return item;
     }
 

@@ -32,6 +32,20 @@ public class TipsTests
     }
 
     [Fact]
+    public void A_tip_item_fades_the_group_of_its_own_object_whatever_was_set_before_it_woke()
+    {
+        using var w = new UIWorld();
+        var other = new GameObject("Other").AddComponent<CanvasGroup>();
+        var go = new GameObject("Tip");
+        go.SetActive(false);
+        var own = go.AddComponent<CanvasGroup>();
+        var item = go.AddComponent<CommonTipItem>();
+        item.canvasGroup = other;
+        go.SetActive(true);
+        Assert.Same(own, item.canvasGroup);
+    }
+
+    [Fact]
     public void A_page_long_message_shows_as_a_tip_of_bounded_length_on_either_path()
     {
         using var w = new UIWorld();
