@@ -347,7 +347,7 @@ public sealed partial class FriendGroupChatPanel
         if (photoOpaqueBackground == null || photoOpaqueBackground.transform is not RectTransform strip || strip.parent is not RectTransform parent) return;
         var reference = inputBackgroundRect ??= ResolveInputBackgroundRect();
         reference ??= inputRowRect;
-        var canvas = strip.GetComponentInParent<Canvas>();
+        var canvas = strip.GetComponentInParent<Canvas>()?.rootCanvas;
         var canvasRect = canvas != null ? canvas.transform as RectTransform : null;
         if (reference == null || canvasRect == null) return;
         float c = LowestLocalY(reference, parent), d = LowestLocalY(canvasRect, parent);
