@@ -586,12 +586,11 @@ public partial class DeruzaAIChatController
         {
             yield return new WaitForSeconds(Random.Range(minWaitTime, maxWaitTime));
             if (handleCatTouch == null || TouchAnimationPlaying() || _isActing) continue;
-            if (skeletonAnimation == null) continue;
             var names = RandomIdleNames;
             if (names.Count == 0) continue;
             string pick = names[Random.Range(0, names.Count)];
-            if (!skeletonAnimation.gameObject.activeSelf) skeletonAnimation.gameObject.SetActive(true);
-            if (!SkeletonHas(pick))
+            if (skeletonAnimation != null && !skeletonAnimation.gameObject.activeSelf) skeletonAnimation.gameObject.SetActive(true);
+            if (skeletonAnimation == null || !SkeletonHas(pick))
             {
                 Debug.LogWarning(Tag + "随机 Idle 动画不存在，跳过: " + pick);
                 continue;

@@ -49,13 +49,16 @@ public class RandomIdleTests : IDisposable
         Assert.NotEqual("Idle_Missing", s.skeleton.AnimationState?.GetCurrent(0)?.Animation?.Name);
     }
 
-    [Fact]
-    public void A_character_before_its_skin_is_applied_skips_each_random_idle_with_a_warning()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_character_before_its_skin_is_applied_or_without_a_skeleton_skips_each_random_idle_with_a_warning(bool noSkeleton)
     {
         var s = new HomeBubbleScene();
         s.skeleton.Clear();
         s.skeleton.skeletonData = null;
         s.controller.handleCatTouch = s.skeleton.gameObject.AddComponent<handleCatTouch>();
+        if (noSkeleton) s.controller.skeletonAnimation = null;
         world.host.Advance(40f);
         Assert.Contains(world.logs, l => l.type == LogType.Warning && l.message.StartsWith("[DeruzaAIChat] 随机 Idle 动画不存在，跳过: Idle_"));
         Assert.Null(s.skeleton.AnimationState?.GetCurrent(0)?.Animation);
