@@ -10,10 +10,6 @@ public class CombGameOverUI : MiniGameResultScreen
     public CombGameManager? manager;
     readonly CombGameClient client = new();
     public readonly MiniGameRunGuard Runs = new();
-    Vector2 _restPos;
-
-    protected override void OnBind() => _restPos = ((RectTransform)transform).anchoredPosition;
-
     public void Show(int finalScore, long startTimestamp, long endTimestamp)
     {
         Bind();
@@ -24,9 +20,9 @@ public class CombGameOverUI : MiniGameResultScreen
         gameObject.SetActive(true);
         MiniGameRankList.Replace(rankContainer, null, null);
         var rt = (RectTransform)transform;
-        Tween.Kill(rt);
-        rt.anchoredPosition = _restPos - new Vector2(0f, 300f);
-        rt.TweenAnchorPos(_restPos, 0.4f).SetEase(Ease.OutCubic);
+        var shown = rt.anchoredPosition;
+        rt.anchoredPosition = shown - new Vector2(0f, 300f);
+        rt.TweenAnchorPos(shown, 0.4f).SetEase(Ease.OutCubic);
         client.SubmitCombScore(startTimestamp, endTimestamp, finalScore,
             Runs.Wrap<CombSubmitData?>(this, OnSubmitSuccess),
             Runs.Wrap(this, (code, message) => Debug.LogWarning(string.Format(CultureInfo.InvariantCulture, "[CombGame] 成绩提交失败 {0}: {1}", code, message))));

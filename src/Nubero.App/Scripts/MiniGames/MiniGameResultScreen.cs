@@ -29,12 +29,9 @@ public abstract class MiniGameResultScreen : MonoBehaviour
     {
         if (_bound) return;
         _bound = true;
-        OnBind();
         restartButton?.onClick.AddListener(RestartGame);
         mainMenuButton?.onClick.AddListener(ReturnToMainMenu);
     }
-
-    protected virtual void OnBind() { }
 
     public abstract void RestartGame();
 
