@@ -18,9 +18,9 @@ public class CalendarDatePicker : MonoBehaviour, ICalendarDatePicker
     bool buttonsBound;
     bool viewEventBound;
 
-    public event Action<DateTime>? DateChanged;
-    public event Action<DateTime>? Confirmed;
-    public event Action? Canceled;
+    public virtual event Action<DateTime>? DateChanged;
+    public virtual event Action<DateTime>? Confirmed;
+    public virtual event Action? Canceled;
 
     public virtual DateTime SelectedDate => calendarView != null ? calendarView.SelectedDate : DeviceClock.Today;
 

@@ -33,8 +33,8 @@ public class CalendarMonthView : MonoBehaviour, ICalendarMonthView
     bool dateMarkerPointVisible = true;
     bool dateMarkerCompletionVisible;
 
-    public event Action<DateTime>? DateChanged;
-    public event Action<DateTime>? VisibleMonthChanged;
+    public virtual event Action<DateTime>? DateChanged;
+    public virtual event Action<DateTime>? VisibleMonthChanged;
 
     public virtual DateTime SelectedDate => selectedDate;
     public virtual DateTime VisibleMonth => visibleMonth;
@@ -120,78 +120,6 @@ public class CalendarMonthView : MonoBehaviour, ICalendarMonthView
         initialized = false;
         SetUp();
         BindButtons();
-    }
-
-    // ---- Drawing ----
-
-    public virtual void Rebuild()
-    {
-        SetUp();
-        if (dateGrid == null || dateItemPrefab == null) return;
-        for (int i = dateGrid.childCount - 1; i >= 0; i--) Destroy(dateGrid.GetChild(i).gameObject);
-        generatedItemViews.Clear();
-
-        string title = string.Format("{0}年{1}月", visibleMonth.Year, visibleMonth.Month);
-        if (titleText != null) titleText.text = title;
-        if (legacyTitleText != null) legacyTitleText.text = title;
-
-        EnsureToggleGroup();
-        if (previousMonthButton != null) previousMonthButton.interactable = IsMonthAllowed(visibleMonth.AddMonths(-1));
-        if (nextMonthButton != null) nextMonthButton.interactable = IsMonthAllowed(visibleMonth.AddMonths(1));
-
-        int leading = (int)visibleMonth.DayOfWeek;
-        for (int i = 0; i < leading; i++) MakeCell(0);
-        int days = DateTime.DaysInMonth(visibleMonth.Year, visibleMonth.Month);
-        for (int d = 1; d <= days; d++) MakeCell(d);
-
-        foreach (var cell in generatedItemViews)
-        {
-            if (cell.Selectable && cell.Date == selectedDate.Date)
-            {
-                cell.SetSelected(true);
-                selectedDate = cell.Date;
-                break;
-            }
-        }
-    }
-
-    void MakeCell(int day)
-    {
-        var go = Instantiate(dateItemPrefab!, dateGrid!, false);
-        go.name = day > 0 ? "CalendarDateItem_" + day : "CalendarDateItem_Placeholder";
-        var item = go.GetComponent<CalendarDateItem>() ?? go.AddComponent<CalendarDateItem>();
-        generatedItemViews.Add(item);
-        if (day > 0)
-        {
-            var date = new DateTime(visibleMonth.Year, visibleMonth.Month, day);
-            bool weekend = date.DayOfWeek is DayOfWeek.Saturday or DayOfWeek.Sunday;
-            item.Configure(day, date, IsDateSelectable(date), dateToggleGroup, HandleDateSelected,
-                dateMarkerPredicate?.Invoke(date) ?? false, dateMarkerTextProvider?.Invoke(date) ?? "",
-                weekend ? weekendTextColor : weekdayTextColor, selectedTextColor, dateMarkerSpriteProvider?.Invoke(date),
-                dateMarkerPointVisible, dateMarkerCompletionVisible);
-        }
-        else
-        {
-            item.Configure(0, visibleMonth, false, dateToggleGroup, HandleDateSelected, false, "", weekdayTextColor, selectedTextColor, null,
-                dateMarkerPointVisible, dateMarkerCompletionVisible);
-        }
-    }
-
-    bool IsDateSelectable(DateTime date)
-    {
-        date = date.Date;
-        if (minimumSelectableDate is { } min && date < min) return false;
-        if (maximumSelectableDate is { } max && date > max) return false;
-        return dateSelectablePredicate?.Invoke(date) ?? true;
-    }
-
-    void HandleDateSelected(DateTime date)
-    {
-        if (!IsDateSelectable(date)) return;
-        selectedDate = date.Date;
-        foreach (var cell in generatedItemViews)
-            if (cell.Selectable) cell.SetSelected(cell.Date == selectedDate);
-        DateChanged?.Invoke(selectedDate);
     }
 
     // ---- Dates and months ----
@@ -280,6 +208,78 @@ public class CalendarMonthView : MonoBehaviour, ICalendarMonthView
         weekendTextColor = weekend;
         selectedTextColor = selected;
         Rebuild();
+    }
+
+    // ---- Drawing ----
+
+    public virtual void Rebuild()
+    {
+        SetUp();
+        if (dateGrid == null || dateItemPrefab == null) return;
+        for (int i = dateGrid.childCount - 1; i >= 0; i--) Destroy(dateGrid.GetChild(i).gameObject);
+        generatedItemViews.Clear();
+
+        string title = string.Format("{0}年{1}月", visibleMonth.Year, visibleMonth.Month);
+        if (titleText != null) titleText.text = title;
+        if (legacyTitleText != null) legacyTitleText.text = title;
+
+        EnsureToggleGroup();
+        if (previousMonthButton != null) previousMonthButton.interactable = IsMonthAllowed(visibleMonth.AddMonths(-1));
+        if (nextMonthButton != null) nextMonthButton.interactable = IsMonthAllowed(visibleMonth.AddMonths(1));
+
+        int leading = (int)visibleMonth.DayOfWeek;
+        for (int i = 0; i < leading; i++) MakeCell(0);
+        int days = DateTime.DaysInMonth(visibleMonth.Year, visibleMonth.Month);
+        for (int d = 1; d <= days; d++) MakeCell(d);
+
+        foreach (var cell in generatedItemViews)
+        {
+            if (cell.Selectable && cell.Date == selectedDate.Date)
+            {
+                cell.SetSelected(true);
+                selectedDate = cell.Date;
+                break;
+            }
+        }
+    }
+
+    void MakeCell(int day)
+    {
+        var go = Instantiate(dateItemPrefab!, dateGrid!, false);
+        go.name = day > 0 ? "CalendarDateItem_" + day : "CalendarDateItem_Placeholder";
+        var item = go.GetComponent<CalendarDateItem>() ?? go.AddComponent<CalendarDateItem>();
+        generatedItemViews.Add(item);
+        if (day > 0)
+        {
+            var date = new DateTime(visibleMonth.Year, visibleMonth.Month, day);
+            bool weekend = date.DayOfWeek is DayOfWeek.Saturday or DayOfWeek.Sunday;
+            item.Configure(day, date, IsDateSelectable(date), dateToggleGroup, HandleDateSelected,
+                dateMarkerPredicate?.Invoke(date) ?? false, dateMarkerTextProvider?.Invoke(date) ?? "",
+                weekend ? weekendTextColor : weekdayTextColor, selectedTextColor, dateMarkerSpriteProvider?.Invoke(date),
+                dateMarkerPointVisible, dateMarkerCompletionVisible);
+        }
+        else
+        {
+            item.Configure(0, visibleMonth, false, dateToggleGroup, HandleDateSelected, false, "", weekdayTextColor, selectedTextColor, null,
+                dateMarkerPointVisible, dateMarkerCompletionVisible);
+        }
+    }
+
+    bool IsDateSelectable(DateTime date)
+    {
+        date = date.Date;
+        if (minimumSelectableDate is { } min && date < min) return false;
+        if (maximumSelectableDate is { } max && date > max) return false;
+        return dateSelectablePredicate?.Invoke(date) ?? true;
+    }
+
+    void HandleDateSelected(DateTime date)
+    {
+        if (!IsDateSelectable(date)) return;
+        selectedDate = date.Date;
+        foreach (var cell in generatedItemViews)
+            if (cell.Selectable) cell.SetSelected(cell.Date == selectedDate);
+        DateChanged?.Invoke(selectedDate);
     }
 
     public virtual void CaptureSelectedDateFromGrid()
