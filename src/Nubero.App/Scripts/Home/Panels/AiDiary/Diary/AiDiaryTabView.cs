@@ -79,12 +79,12 @@ public class AiDiaryTabView : MonoBehaviour
     public void Release()
     {
         if (released) return;
-        released = true;
         presenter?.Dispose();
         presenter = null;
         UnbindButtons();
         ClearList();
         initialized = false;
+        released = true;
     }
 
     protected override void OnDestroy() => Release();
