@@ -188,7 +188,7 @@ public partial class AMapWebViewMapTest
             amapTip?.SetDistance(BuildWalkingRouteText(data));
             yield break;
         }
-        Debug.LogWarning("[AMapWebView] AMap walking route failed: " + (result?.Error ?? "empty result"));
+        Debug.LogWarning("[AMapWebView] AMap walking route failed: " + (result == null ? "empty result" : result.Error));
         amapTip?.SetDistance(BuildStraightDistanceText(point));
     }
 
