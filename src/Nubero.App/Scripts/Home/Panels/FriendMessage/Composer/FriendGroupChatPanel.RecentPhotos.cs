@@ -233,7 +233,10 @@ public sealed partial class FriendGroupChatPanel
         }
     }
 
-    /// <summary>The bridge's JSON array of {"uri", "thumbnailPath"}; other keys and non-objects are ignored.</summary>
+    /// <summary>
+    /// The bridge's JSON array of {"uri", "thumbnailPath"}; other keys are ignored. An element that is not such an
+    /// item (not an object, or a text field holding another kind of value) fails the whole reading.
+    /// </summary>
     public static List<RecentGalleryPhoto> ParseRecentGalleryPhotos(string? json)
     {
         var list = new List<RecentGalleryPhoto>();
@@ -242,14 +245,17 @@ public sealed partial class FriendGroupChatPanel
         if (doc.RootElement.ValueKind != JsonValueKind.Array) throw new JsonException("not an array");
         foreach (var e in doc.RootElement.EnumerateArray())
         {
-            if (e.ValueKind != JsonValueKind.Object) continue;
-            list.Add(new RecentGalleryPhoto
-            {
-                uri = e.TryGetProperty("uri", out var u) && u.ValueKind == JsonValueKind.String ? u.GetString() ?? "" : "",
-                thumbnailPath = e.TryGetProperty("thumbnailPath", out var t) && t.ValueKind == JsonValueKind.String ? t.GetString() ?? "" : "",
-            });
+            if (e.ValueKind != JsonValueKind.Object) throw new JsonException("not a gallery item: " + e.ValueKind);
+            list.Add(new RecentGalleryPhoto { uri = TextField(e, "uri"), thumbnailPath = TextField(e, "thumbnailPath") });
         }
         return list;
+    }
+
+    static string TextField(JsonElement item, string name)
+    {
+        if (!item.TryGetProperty(name, out var v) || v.ValueKind == JsonValueKind.Null) return "";
+        if (v.ValueKind != JsonValueKind.String) throw new JsonException($"\"{name}\" is not text: {v.ValueKind}");
+        return v.GetString() ?? "";
     }
 
     static string SafePhotoAccessDebugInfo()

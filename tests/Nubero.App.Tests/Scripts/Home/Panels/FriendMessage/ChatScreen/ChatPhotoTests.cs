@@ -365,6 +365,19 @@ public class ChatPhotoTests : IClassFixture<BackendFixture>, IDisposable
     }
 
     [Theory]
+    [InlineData("""[{"uri":"content://1","thumbnailPath":"/t/1.jpg","size":3},{"uri":null}]""", "content://1|/t/1.jpg;|")]
+    [InlineData("", "")]
+    [InlineData("""[{"uri":"content://1"},7]""", null)]
+    [InlineData("""[{"uri":5,"thumbnailPath":"/t/5.jpg"}]""", null)]
+    [InlineData("""{"uri":"content://1"}""", null)]
+    public void The_bridges_gallery_page_reads_as_items_or_fails_whole(string json, string? expected)
+    {
+        string Read() => string.Join(";", FriendGroupChatPanel.ParseRecentGalleryPhotos(json).Select(p => p.uri + "|" + p.thumbnailPath));
+        if (expected == null) Assert.ThrowsAny<System.Text.Json.JsonException>(Read);
+        else Assert.Equal(expected, Read());
+    }
+
+    [Theory]
     [InlineData(0.3f, 0.95f, 0.55f, 0.8f)]
     [InlineData(0.9f, 0.4f, 0.75f, 0.55f)]
     [InlineData(0.6f, 0.7f, 0.6f, 0.7f)]
