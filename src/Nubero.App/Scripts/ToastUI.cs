@@ -14,7 +14,7 @@ public sealed class ToastUI : MonoBehaviour
 
     Coroutine? running;
 
-    protected override void Awake() => rectTransform ??= transform as RectTransform;
+    protected override void Awake() => rectTransform = transform as RectTransform;
 
     public void ShowToast(string message)
     {
@@ -33,7 +33,7 @@ public sealed class ToastUI : MonoBehaviour
             toastText.text = message ?? "";
             toastText.gameObject.SetActive(true);
         }
-        var rt = rectTransform ??= transform as RectTransform;
+        var rt = rectTransform;
         var group = canvasGroup;
         if (rt != null) rt.anchoredPosition = new Vector2(0f, -100f);
         if (rt != null)
