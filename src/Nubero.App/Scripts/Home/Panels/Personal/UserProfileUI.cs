@@ -137,9 +137,9 @@ public class UserProfileUI : MonoBehaviour
     {
         if (headAvatarImage == null) return;
         string url = PlayerPrefs.GetString("UserAvatarUrl", "");
-        if (string.IsNullOrWhiteSpace(url)) url = PlayerPrefs.GetString("avatar_url", "");
+        if (string.IsNullOrEmpty(url)) url = PlayerPrefs.GetString("avatar_url", "");
         var local = ImageCacheProcessor.GetFixedLocalSprite();
-        if (!string.IsNullOrWhiteSpace(url)) AvatarLoader.LoadToImage(headAvatarImage, url, local);
+        if (!string.IsNullOrEmpty(url)) AvatarLoader.LoadToImage(headAvatarImage, url, local);
         else if (local != null) headAvatarImage.sprite = local;
     }
 
