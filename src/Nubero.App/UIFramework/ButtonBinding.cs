@@ -10,4 +10,12 @@ public static class ButtonBinding
         button.onClick.RemoveAllListeners();
         button.onClick.AddListener(action);
     }
+
+    /// <summary>Takes <paramref name="action"/> off the button if it was on it, then adds it; other listeners stay.</summary>
+    public static void Rehook(Button? button, Action action)
+    {
+        if (button == null) return;
+        button.onClick.RemoveListener(action);
+        button.onClick.AddListener(action);
+    }
 }

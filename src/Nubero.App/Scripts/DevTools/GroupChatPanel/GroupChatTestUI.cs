@@ -133,7 +133,7 @@ public partial class GroupChatTestUI : MonoBehaviour
             (listFriendsButton, ListFriends), (acceptFriendRequestButton, AcceptFriendRequest), (rejectFriendRequestButton, RejectFriendRequest),
             (copyUidButton, CopyUid), (unlockCharacter1Button, UnlockCharacter1), (unlockCharacter2Button, UnlockCharacter2),
         };
-        foreach (var (button, action) in hooks) ButtonBinding.Replace(button, action);
+        foreach (var (button, action) in hooks) ButtonBinding.Rehook(button, action);
     }
 
     // ---- configuration ----
@@ -159,7 +159,7 @@ public partial class GroupChatTestUI : MonoBehaviour
     {
         var text = (baseUrlInput?.text ?? "").Trim();
         if (text.Length == 0) text = defaultBaseUrl ?? "";
-        return text.Trim().TrimEnd('/');
+        return text.TrimEnd('/');
     }
 
     /// <summary>The token field trimmed, or the login token when it is empty.</summary>
