@@ -367,10 +367,7 @@ public partial class PersonalEditPanel : MonoBehaviour
         else GoToFirstProfileStep(currentFirstStepIndex + 1);
     }
 
-    public void OnSkipButtonClicked()
-    {
-        if (panelType == PersonalEditPanelType.First) Advance();
-    }
+    public void OnSkipButtonClicked() => Advance();
 
     public void OnFirstBackButtonClicked()
     {
