@@ -27,9 +27,9 @@ public class PhonePage : SettingsSubPage
         Bind(closeBtn, () => settingsPanel!.CloseAll());
     }
 
-    public void OnShow()
+    public void OnShow(string oldNumber)
     {
-        if (oldPhoneText != null) oldPhoneText.text = PlayerPrefs.GetString("phone_number", "");
+        if (oldPhoneText != null) oldPhoneText.text = oldNumber;
         if (newPhoneInput != null) newPhoneInput.text = "";
         if (codeInput != null) codeInput.text = "";
     }
