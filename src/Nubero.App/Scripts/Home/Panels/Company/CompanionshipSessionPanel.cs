@@ -270,7 +270,7 @@ public abstract class CompanionshipSessionPanel : UIPanel
 
     /// <summary>Whether this hide is refused: a live session that only its own ends may close.</summary>
     protected bool HideRefused() =>
-        RefusesHideWhileLive && timer.Started && !endingHide && (timer.Running || exitPopupOpen || rewardPopupOpen);
+        RefusesHideWhileLive && timer.Started && !endingHide && (timer.Running || exitPopupOpen);
 
     public override void Hide()
     {
