@@ -269,7 +269,7 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         view.lastLocation = null;
         Assert.False(view.IsSpotInRange(spot));
         Assert.False(view.IsSpotInRange(null));
-        view.lastLocation = new LocationPayload { longitude = 100, latitude = 10, accuracy = 5 };
+        view.lastLocation = new AMapWebViewMapTest.LocationPayload { longitude = 100, latitude = 10, accuracy = 5 };
         Assert.True(view.IsSpotInRange(spot));
         GameObject.Destroy(view.gameObject);
     }
@@ -285,7 +285,7 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
     {
         var spot = new CheckinPoint { id = 1, repeat_mode = repeat, action_available = available, checked_in = checkedIn, action_text = text };
         string? expected = refusal ?? (checkedIn && repeat == 2 ? "该点位仅可打卡一次，你已打过卡" : null);
-        var got = AMapWebViewMapTest.CheckInRefusal(spot, new LocationPayload { longitude = 1, latitude = 1, accuracy = accuracy }, inRange);
+        var got = AMapWebViewMapTest.CheckInRefusal(spot, new AMapWebViewMapTest.LocationPayload { longitude = 1, latitude = 1, accuracy = accuracy }, inRange);
         Assert.Equal(expected, got?.Tip);
         // Only the range and once-only guards refresh the spot detail.
         Assert.Equal(expected is "不在打卡范围内" or "该点位仅可打卡一次，你已打过卡", got?.RefreshDetail ?? false);
@@ -415,7 +415,7 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         Assert.False(CheckinStoryLauncher.Replay(999, ""));
         Assert.False(CheckinStoryLauncher.Replay(1, "城市广场"));
         int starts = backend.RequestsTo("POST", CheckinApiClient.StoryStartPath).Count;
-        View.lastLocation = new LocationPayload { longitude = 116.0, latitude = 39.0, accuracy = 10 };
+        View.lastLocation = new AMapWebViewMapTest.LocationPayload { longitude = 116.0, latitude = 39.0, accuracy = 10 };
         Assert.True(CheckinStoryLauncher.Replay(5, "钟声的秘密"));
         Assert.True(Until(() => panel.InStory && panel.ContinueUsable));
         Assert.Equal(starts, backend.RequestsTo("POST", CheckinApiClient.StoryStartPath).Count);

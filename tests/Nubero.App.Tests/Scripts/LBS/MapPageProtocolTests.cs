@@ -117,8 +117,8 @@ public class MapPageProtocolTests
         Assert.False(AMapWebViewMapTest.ParseTracePointPayload("{\"position\":[1]}")!.HasPosition);
         Assert.Null(AMapWebViewMapTest.ParseLocationPayload("{broken"));
         Assert.Null(AMapWebViewMapTest.ParseLocationPayload("  "));
-        Assert.False(new LocationPayload { longitude = double.NaN, latitude = 30 }.IsValid);
-        Assert.False(new LocationPayload { longitude = 0, latitude = 30 }.IsValid);
-        Assert.True(new LocationPayload { longitude = -1, latitude = 30 }.IsValid);
+        Assert.False(new AMapWebViewMapTest.LocationPayload { longitude = double.NaN, latitude = 30 }.IsValid);
+        Assert.False(new AMapWebViewMapTest.LocationPayload { longitude = 0, latitude = 30 }.IsValid);
+        Assert.True(new AMapWebViewMapTest.LocationPayload { longitude = -1, latitude = 30 }.IsValid);
     }
 }

@@ -64,7 +64,7 @@ public class NativeMapBridgeTests
         Assert.StartsWith("location:", heard[^1], StringComparison.Ordinal);
         Assert.Equal("{\"longitude\":121.4737001,\"latitude\":31.2304,\"accuracy\":8.5,\"heading\":0.1}", Uri.UnescapeDataString(heard[^1]["location:".Length..]));
         // The page's message handler reads it as a position.
-        var payload = System.Text.Json.JsonSerializer.Deserialize<LocationPayload>(Uri.UnescapeDataString(heard[^1]["location:".Length..]),
+        var payload = System.Text.Json.JsonSerializer.Deserialize<AMapWebViewMapTest.LocationPayload>(Uri.UnescapeDataString(heard[^1]["location:".Length..]),
             new System.Text.Json.JsonSerializerOptions { IncludeFields = true });
         Assert.Equal(31.2304, payload!.latitude);
         first.OnNativeMapMessage("map-tap:empty");
