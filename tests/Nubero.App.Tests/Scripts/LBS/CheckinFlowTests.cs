@@ -162,6 +162,38 @@ public class CheckinFlowTests : HomeSceneTestBase, IClassFixture<BackendFixture>
         Assert.False(panel.gameObject.activeInHierarchy);
     }
 
+    [Theory]
+    [InlineData("refused", true)]
+    [InlineData("error", true)]
+    [InlineData("upload", false)]
+    public void A_failed_photo_check_in_keeps_the_place_open_and_tells_the_page_only_once_the_photo_was_sent(string failure, bool pageTold)
+    {
+        backend.State.Store.Write(db => db.Exec("DELETE FROM checkins WHERE uid = $1 AND spot_id = 1", backend.State.DemoUser.Uid));
+        if (failure == "refused") backend.On("POST", CheckinApiClient.CheckInPath, BackendReply.Envelope(new { success = false, reason = "" }));
+        if (failure == "error") backend.On("POST", CheckinApiClient.CheckInPath, BackendReply.Status(500));
+        if (failure == "upload") backend.On("POST", CheckinApiClient.PhotoPresignPath, BackendReply.Status(500));
+        BootSignedIn();
+        OpenMapAt(1);
+        ui.Tap("InteractButton");
+        var panel = View.checkInPanel!;
+        Assert.True(Until(() => panel.IsViewfinderActive));
+        ui.Tap("CaptureButton");
+        int calls = Web.page.callsRun.Count;
+        ui.Tap("CompleteButton");
+        Assert.True(Settled());
+        ui.Advance(0.5f);
+        Assert.True(panel.captureButton!.interactable);
+        Assert.Equal(pageTold, Web.page.callsRun.Skip(calls).Contains("onKestrelCheckInResult"));
+        Assert.Equal(failure == "upload" ? 0 : 1, backend.RequestsTo("POST", CheckinApiClient.CheckInPath).Count);
+        if (failure == "refused")
+        {
+            Assert.True(TipShown("打卡失败，请稍后重试"));
+            Assert.True(world.Logged("[AMapWebView] Check-in rejected: spot=城市广场, reason=打卡失败，请稍后重试"));
+        }
+        if (failure == "error") Assert.Contains(world.logs, l => l.message.StartsWith("[AMapWebView] Check-in failed: ", StringComparison.Ordinal));
+        Assert.False(Web.page.spots.Single(s => s.id == 1).checkedIn);
+    }
+
     [Fact]
     public void A_check_in_panel_that_went_away_is_looked_up_again_and_the_new_one_opens()
     {
