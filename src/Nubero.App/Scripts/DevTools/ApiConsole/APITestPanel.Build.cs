@@ -339,7 +339,7 @@ public partial class APITestPanel
         area.gameObject.AddComponent<RectMask2D>();
         var text = UIStyle.Label("Text", area, "", FS, C_TEXT, Vector2.Zero, height > 100f ? TextAlignmentOptions.TopLeft : TextAlignmentOptions.Left);
         UIStyle.Stretch(text.rectTransform);
-        var placeholder = UIStyle.Label("Placeholder", area, hint, FS, C_MUTED * new Color(1f, 1f, 1f, 0.6f), Vector2.Zero,
+        var placeholder = UIStyle.Label("Placeholder", area, hint, FS, C_MUTED, Vector2.Zero,
             height > 100f ? TextAlignmentOptions.TopLeft : TextAlignmentOptions.Left);
         UIStyle.Stretch(placeholder.rectTransform);
         var field = box.gameObject.AddComponent<InputField>();
