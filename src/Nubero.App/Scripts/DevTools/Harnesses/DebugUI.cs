@@ -10,7 +10,6 @@ public class DebugUI : MonoBehaviour
 
     public void HideAll()
     {
-        foreach (var o in objs)
-            if (o != null) o.SetActive(false);
+        foreach (var o in objs) o.SetActive(false);
     }
 }

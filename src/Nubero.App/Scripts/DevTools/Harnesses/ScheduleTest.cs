@@ -12,7 +12,6 @@ public class ScheduleTest : MonoBehaviour
 
     protected override void Start()
     {
-        if (schedulePanel == null) return;
-        foreach (var (date, time, content) in Rows) schedulePanel.AddScheduleItem(date, time, content);
+        foreach (var (date, time, content) in Rows) schedulePanel!.AddScheduleItem(date, time, content);
     }
 }

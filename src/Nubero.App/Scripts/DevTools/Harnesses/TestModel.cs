@@ -7,6 +7,6 @@ public class TestModel : MonoBehaviour
     {
         if (!Input.GetKeyDown(KeyCode.Space)) return;
         DebugEX.Log("按下了空格");
-        FlappyBirdGameManager.Instance?.SubmitGameScore();
+        FlappyBirdGameManager.Instance!.SubmitGameScore();
     }
 }
