@@ -65,7 +65,7 @@ public sealed partial class GroupSettingPanel
         }
         catch (Exception e)
         {
-            Debug.LogWarning(Tag + "Failed to open gallery: " + e.Message);
+            Debug.Log(Tag + "Failed to open gallery: " + e.Message);
             TipsManager.Show("打开相册失败，请稍后重试");
         }
     }
@@ -91,7 +91,7 @@ public sealed partial class GroupSettingPanel
         try { loaded = PhotoPicker.LoadImage(path, groupAvatarSize * 2, false, true); }
         catch (Exception e)
         {
-            Debug.LogWarning(Tag + "Failed to load gallery image: " + e.Message);
+            Debug.Log(Tag + "Failed to load gallery image: " + e.Message);
         }
         if (loaded == null)
         {
