@@ -167,7 +167,7 @@ public sealed partial class FriendGroupChatPanel
     {
         if (voiceButtonRect == null) return true;
         Vector2 p = e != null ? e.position : Input.touchCount > 0 ? Input.GetTouch(0).position : new Vector2(Input.mousePosition.X, Input.mousePosition.Y);
-        var cam = voiceCanvas != null && voiceCanvas.rootCanvas.renderMode != RenderMode.ScreenSpaceOverlay ? voiceCanvas.rootCanvas.worldCamera : null;
+        var cam = voiceCanvas != null ? voiceCanvas.worldCamera : null;
         return RectTransformUtility.RectangleContainsScreenPoint(voiceButtonRect, p, cam);
     }
 
