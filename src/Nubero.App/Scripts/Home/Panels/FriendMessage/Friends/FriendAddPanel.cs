@@ -345,7 +345,7 @@ public partial class FriendAddPanel : MonoBehaviour
     // ---- search ----
 
     public static bool TryParseUid(string? text, out long uid)
-        => long.TryParse((text ?? "").Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out uid) && uid > 0;
+        => long.TryParse((text ?? "").Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out uid) && uid > 0;
 
     public void SearchFriend()
     {

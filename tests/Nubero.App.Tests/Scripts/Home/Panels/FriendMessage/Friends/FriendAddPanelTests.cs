@@ -39,6 +39,8 @@ public class FriendAddPanelTests : IClassFixture<BackendFixture>, IDisposable
 
     [Theory]
     [InlineData(" 42 ", true)]
+    [InlineData("+42", true)]
+    [InlineData("4 2", false)]
     [InlineData("0", false)]
     [InlineData("-5", false)]
     [InlineData("abc", false)]
