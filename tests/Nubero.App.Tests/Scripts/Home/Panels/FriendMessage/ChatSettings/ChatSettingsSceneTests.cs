@@ -214,6 +214,21 @@ public class ChatSettingsSceneTests : HomeSceneTestBase, IClassFixture<BackendFi
     }
 
     [Fact]
+    public void Opening_the_page_again_keeps_every_member_cell_shown_none_taken_as_the_cell_template()
+    {
+        BootSignedIn();
+        var chat = OpenDemoGroupChat();
+        var page = OpenSettingsLoaded(chat);
+        ui.PressKey(KeyCode.Escape);
+        ui.Advance(0.5f);
+        Assert.False(page.IsVisible);
+        page = OpenSettingsLoaded(chat);
+        Assert.Equal(["Marra", "Tuvel", "小云", "小林"], page.MemberViews.Select(v => v.nameText!.text).Order(StringComparer.Ordinal));
+        Assert.All(page.MemberViews, v => Assert.True(v.gameObject.activeInHierarchy, v.nameText!.text));
+        Assert.DoesNotContain(page.memberItemPrefab, page.MemberViews);
+    }
+
+    [Fact]
     public void The_back_key_while_the_page_is_busy_closes_neither_the_page_nor_the_chat_under_it()
     {
         BootSignedIn();
