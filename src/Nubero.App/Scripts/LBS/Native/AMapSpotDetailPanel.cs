@@ -353,14 +353,14 @@ public class AMapSpotDetailPanel : MonoBehaviour
             if (fader == null) { rt.anchoredPosition = shownAnchoredPosition; return; }
             fader.alpha = 0f;
             fader.interactable = fader.blocksRaycasts = false;
-            rt.TweenAnchorPos(shownAnchoredPosition, showDuration).SetEase(showEase).SetUpdate(true);
-            fader.TweenFade(1f, showDuration).SetEase(showEase).SetUpdate(true).OnComplete(() => fader.interactable = fader.blocksRaycasts = true);
+            rt.TweenAnchorPos(shownAnchoredPosition, showDuration).SetEase(showEase);
+            fader.TweenFade(1f, showDuration).SetEase(showEase).OnComplete(() => fader.interactable = fader.blocksRaycasts = true);
             return;
         }
         if (fader == null) { gameObject.SetActive(false); return; }
         fader.interactable = fader.blocksRaycasts = false;
-        rt.TweenAnchorPos(shownAnchoredPosition + new Vector2(0f, slideOffsetY), hideDuration).SetEase(hideEase).SetUpdate(true);
-        fader.TweenFade(0f, hideDuration).SetEase(hideEase).SetUpdate(true).OnComplete(() =>
+        rt.TweenAnchorPos(shownAnchoredPosition + new Vector2(0f, slideOffsetY), hideDuration).SetEase(hideEase);
+        fader.TweenFade(0f, hideDuration).SetEase(hideEase).OnComplete(() =>
         {
             gameObject.SetActive(false);
             rt.anchoredPosition = shownAnchoredPosition;
