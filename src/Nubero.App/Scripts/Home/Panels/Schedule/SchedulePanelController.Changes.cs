@@ -360,6 +360,17 @@ public partial class SchedulePanelController
         else submitRoutine = StartCoroutine(task);
     }
 
+    void StopScheduleDeleteCoroutine()
+    {
+        if (deleteRoutine != null)
+        {
+            if (deleteOnFallback) ScheduleBackendCoroutineRunner.Instance.Stop(deleteRoutine);
+            else StopCoroutine(deleteRoutine);
+        }
+        deleteRoutine = null;
+        deleteOnFallback = false;
+    }
+
     public void StopScheduleSubmitCoroutine()
     {
         if (submitRoutine != null)
@@ -373,11 +384,7 @@ public partial class SchedulePanelController
 
     void StartDeleteCoroutine(IEnumerator task)
     {
-        if (deleteRoutine != null)
-        {
-            if (deleteOnFallback) ScheduleBackendCoroutineRunner.Instance.Stop(deleteRoutine);
-            else StopCoroutine(deleteRoutine);
-        }
+        StopScheduleDeleteCoroutine();
         deleteOnFallback = !CanRunHere;
         deleteRoutine = deleteOnFallback ? ScheduleBackendCoroutineRunner.Instance.Run(task) : StartCoroutine(task);
     }

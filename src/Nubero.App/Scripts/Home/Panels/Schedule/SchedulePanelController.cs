@@ -464,6 +464,8 @@ public partial class SchedulePanelController : UIPanel
     {
         if (isOpen) RaiseVisibility(false);
         StopScheduleSubmitCoroutine();
+        // A delete has its own slot; the panel going away ends it as it ends a create or an update.
+        StopScheduleDeleteCoroutine();
         StopMonthSwitchAnimation();
         UnbindButtons();
         RestoreTuvelRemindPopParent();

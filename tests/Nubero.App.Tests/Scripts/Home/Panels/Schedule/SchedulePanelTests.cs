@@ -161,6 +161,25 @@ public class SchedulePanelTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         Assert.True(panel.addPanelConfirmButton!.interactable);
     }
 
+    [Fact]
+    public void A_delete_still_on_its_way_ends_with_the_panel_that_sent_it()
+    {
+        var panel = Open();
+        backend.On("GET", "/api/schedules?page=1&page_size=100", BackendReply.Envelope(Page(1, Dto(7, "旧的"))));
+        panel.RefreshSchedulesFromBackend();
+        Assert.True(Until(() => panel.ScheduleItemObjects.Count == 1));
+        backend.On("DELETE", "/api/schedules/7", BackendReply.Envelope(new { }).After(600));
+        panel.ShowDeleteScheduleConfirmPop(panel.ScheduleItemObjects[0].GetComponent<ScheduleItem>());
+        panel.ConfirmDeleteSchedule();
+        Assert.True(Until(() => backend.RequestsTo("DELETE", "/api/schedules/7").Count == 1));
+        int logs = world.logs.Count;
+        EngineObject.Destroy(panel.gameObject);
+        ui.Advance(1.5f);
+        Assert.True(Settled());
+        Assert.False(TipShown("删除成功"));
+        Assert.DoesNotContain(world.logs.Skip(logs), l => l.type is LogType.Error or LogType.Exception);
+    }
+
     // The sheet at 2026-03-10 09:30 with no date-time committed: the merged text, then the day and time texts, then the clock.
     [Theory]
     [InlineData("2026年4月20日 星期一 11:30", "", "", false, "2026-04-20", "11:30", "2026年4月20日", "11:30")]
