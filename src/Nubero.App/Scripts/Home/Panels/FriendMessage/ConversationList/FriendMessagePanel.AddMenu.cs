@@ -12,26 +12,6 @@ public partial class FriendMessagePanel
     public const string GroupCreatedTip = "创建群聊成功";
     public const string GroupCreateFailedTip = "创建群聊失败，请稍后重试";
 
-    public Button? addButton;
-    public GameObject? addActionMenu;
-    public Button? createGroupButton;
-    public Button? addFriendButton;
-    public Canvas? addActionMenuCanvas;
-    public Button? addActionMenuOutsideButton;
-    public bool playAddMenuAnimation = true;
-    public float addMenuAnimationDuration = 0.2f;
-    public float addMenuHiddenScale = 0.92f;
-    public FriendAddPanel? friendAddPanel;
-    public FriendCreateGroupPanel? createGroupPanel;
-    public GameObject? addFriendsLayerMask;
-    /// <summary>An add-friend screen object that, when set, is opened before any other.</summary>
-    public GameObject? addFriendsPanelForInspector;
-    public UIEvent onAdd = new();
-    public UIEvent onCreateGroup = new();
-    public CanvasGroup? messageScrollCanvasGroup;
-    readonly FriendPanelOpenAnimationState addMenuAnimationState = new();
-    FriendAddPanel? subscribedFriendAddPanel;
-    FriendCreateGroupPanel? subscribedCreateGroupPanel;
     bool createGroupRequestInFlight;
 
     public event Action<GroupInfo>? GroupCreated;

@@ -12,9 +12,6 @@ public partial class FriendMessagePanel
 
     /// <summary>A tapped row whose id is none of the three kinds.</summary>
     public event Action<string>? ConversationSelected;
-    public ConversationSelectedEvent onConversationSelected = new();
-    /// <summary>Raised when the new-friends entry opened the add-friend screen.</summary>
-    public UIEvent onAddFriend = new();
 
     void HandleItemClicked(FriendMessageItemView view)
     {

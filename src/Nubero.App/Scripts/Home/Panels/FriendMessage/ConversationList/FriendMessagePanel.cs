@@ -10,17 +10,41 @@ public partial class FriendMessagePanel : UIPanel
     public const string PanelKey = "FriendMessage";
     public const string OpenMessageListEvent = "OPEN_MESSAGE_LIST";
 
-    public FriendGroupChatPanel? groupChatPanel;
+    // The title bar, the add menu and the stacked screens, in this order.
     public Button? backButton;
+    public Button? addButton;
+    public GameObject? addActionMenu;
+    public Button? createGroupButton;
+    public Button? addFriendButton;
+    public Canvas? addActionMenuCanvas;
+    public Button? addActionMenuOutsideButton;
+    public bool playAddMenuAnimation = true;
+    public float addMenuAnimationDuration = 0.2f;
+    public float addMenuHiddenScale = 0.92f;
+    public FriendAddPanel? friendAddPanel;
+    public FriendCreateGroupPanel? createGroupPanel;
+    public FriendGroupChatPanel? groupChatPanel;
+    /// <summary>An add-friend screen object that, when set, is opened before any other.</summary>
+    public GameObject? addFriendsPanelForInspector;
+    public GameObject? addFriendsLayerMask;
+    public UIEvent onBack = new();
+    public UIEvent onAdd = new();
+    public UIEvent onCreateGroup = new();
+    /// <summary>Raised when the new-friends entry opened the add-friend screen.</summary>
+    public UIEvent onAddFriend = new();
+    public ConversationSelectedEvent onConversationSelected = new();
+    public CanvasGroup? messageScrollCanvasGroup;
+    FriendAddPanel? subscribedFriendAddPanel;
+    FriendCreateGroupPanel? subscribedCreateGroupPanel;
+    readonly FriendPanelOpenAnimationState addMenuAnimationState = new();
+    readonly SlideDragBackSession nestedDragSession = new();
+    RectTransform? nestedDragTarget;
+    public float nestedOffscreenDistance = 1200f;
+
     public RectTransform? listContent;
     public GameObject? emptyState;
     public FriendMessageItemView? friendRequestItem;
     public FriendMessageItemView? companionItemPrefab;
-    public float nestedOffscreenDistance = 1200f;
-    readonly SlideDragBackSession nestedDragSession = new();
-    RectTransform? nestedDragTarget;
-
-    public UIEvent onBack = new();
 
     public FriendGroupChatPanel? GroupChatPanel => groupChatPanel;
 
