@@ -47,8 +47,6 @@ public partial class BossGameUI : MonoBehaviour
     public List<BossDifficultyConfig> difficultyConfigs = new();
     public float baseGrowSpeed = 50f;
     public float maxIdleTime = 10f;
-    public BossAnimator? bossAnimator;
-    public bool firstBossGo = true;
 
     public static readonly BossScoreTier[] ScoreTiers =
     {
@@ -83,6 +81,8 @@ public partial class BossGameUI : MonoBehaviour
     int _barsInCurrentInterval;
     bool _isPlaying, _isPlayerWorking, _isBossActive, _isGameOverSequence;
     Coroutine? _hideCoroutine;
+    public BossAnimator? bossAnimator;
+    public bool firstBossGo = true;
     long _absStartTime;
 
     public BossPhase Phase => _bossPhase;
