@@ -30,14 +30,7 @@ public sealed class EdgeSwipeBackController : MonoBehaviour
     float _screenWidth = 1f, _edgeActivationMaxX;
 
     /// <summary>The recorded controller, else the first in the scene, else none; never creates one.</summary>
-    public static EdgeSwipeBackController? Instance
-    {
-        get
-        {
-            if (_instance == null) _instance = FindObjectOfType<EdgeSwipeBackController>();
-            return _instance;
-        }
-    }
+    public static EdgeSwipeBackController? Instance => _instance != null ? _instance : FindObjectOfType<EdgeSwipeBackController>();
 
     internal IReadOnlyList<INavigationBackHandler> Handlers => _handlers;
     internal bool IsTracking => _tracking;
