@@ -138,7 +138,7 @@ public sealed partial class FriendGroupChatPanel
 
     public static bool CanAccessRecentAlbumPreview() => HasAlbumPermission() || HasAndroidVisualSelectedAlbumPermission();
 
-    public static bool IsPermissionDeniedOnce(string key) => !string.IsNullOrWhiteSpace(key) && PlayerPrefs.GetInt(key, 0) == 1;
+    public static bool IsPermissionDeniedOnce(string key) => PlayerPrefs.GetInt(key, 0) == 1;
 
     public static void SetPermissionDeniedOnce(string key, bool denied)
     {
@@ -325,9 +325,11 @@ public sealed partial class FriendGroupChatPanel
         var group = messageRootLayoutGroup;
         if (group == null || group.padding == null) return;
         int bottom = (showRecentPhotos ? messageRootLayoutBottomWhenRecentPhotosOpen : messageRootLayoutBottomWhenRecentPhotosClosed);
-        if (group.padding.bottom == bottom) return;
-        group.padding.bottom = bottom;
-        LayoutRebuilder.MarkLayoutForRebuild((RectTransform)group.transform);
+        if (group.padding.bottom != bottom)
+        {
+            group.padding.bottom = bottom;
+            LayoutRebuilder.MarkLayoutForRebuild((RectTransform)group.transform);
+        }
         if (showRecentPhotos) RequestScrollToBottomAfterLayout();
     }
 
