@@ -33,12 +33,12 @@ public sealed partial class FriendGroupChatPanel
     public Vector2 InputRowRestingPosition => inputRowBaseAnchoredPosition;
 
     /// <summary>
-    /// The keyboard manager: the first one in the scene, hidden ones included (the screen binds while hidden), looked
-    /// up when needed until one is found and then remembered.
+    /// The keyboard manager: the first active one in the scene, looked up when needed until one is found and then
+    /// remembered.
     /// </summary>
     KeyboardAdaptiveManager? ResolveKeyboardAdaptiveManager()
     {
-        if (keyboardAdaptiveManager == null) keyboardAdaptiveManager = FindObjectOfType<KeyboardAdaptiveManager>(includeInactive: true);
+        if (keyboardAdaptiveManager == null) keyboardAdaptiveManager = FindObjectOfType<KeyboardAdaptiveManager>();
         return keyboardAdaptiveManager;
     }
 
