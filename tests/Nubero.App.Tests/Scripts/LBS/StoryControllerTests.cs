@@ -172,13 +172,13 @@ public class StoryControllerTests : HomeSceneTestBase, IClassFixture<BackendFixt
         StoryTextDebugLog.DumpVisible("chapter", "钟楼\n\n", null);
         Assert.Equal("[StoryText] visible chapter=\n钟楼\n\n", world.logs.Single().message);
 
-        // The font named is the one the label is set in.
+        // The font named is the content text's own; with it the missing glyphs are listed.
         var face = Nubero.Engine.Drawing.Typeface.FirstInstalled("DejaVu Sans Mono", "DejaVu Sans") ?? Nubero.Engine.Drawing.Typeface.Primary;
-        var label = UIStyle.Label("Content", UIStyle.Rect("Story", null, new Vector2(400f, 300f)), "", 24f, Color.black, new Vector2(200f, 40f));
-        label.font = face;
         world.logs.Clear();
-        StoryTextDebugLog.DumpAll(state, label);
-        Assert.Contains("[StoryText] fontAsset=" + face.FamilyName, world.logs.Single().message.Split('\n'));
+        StoryTextDebugLog.DumpAll(state, face);
+        var withFont = world.logs.Single().message.Split('\n');
+        Assert.Contains("[StoryText] fontAsset=" + face.FamilyName, withFont);
+        Assert.Contains(withFont, l => l.StartsWith("[StoryText] missing[", StringComparison.Ordinal));
     }
 
     static T Part<T>(string name, Transform parent) where T : Component

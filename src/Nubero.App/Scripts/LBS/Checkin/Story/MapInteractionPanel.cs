@@ -38,8 +38,8 @@ public class MapInteractionPanel : MonoBehaviour
     public int PageIndex => contentPageIndex;
     public bool InStory => storyMode;
     public string CurrentPage => contentText?.text ?? "";
-    /// <summary>The label whose fonts draw the page text (for the story text diagnostics).</summary>
-    public TextGraphic? ContentFont => contentText;
+    /// <summary>The content text's own font, or none (for the story text diagnostics).</summary>
+    public Nubero.Engine.Drawing.Typeface? ContentFont => contentText != null ? contentText.font : null;
     public bool IsStoryMode => storyMode;
     public bool ContinueUsable => continueButton != null && continueButton.interactable && continueButton.gameObject.activeInHierarchy;
 
@@ -118,7 +118,7 @@ public class MapInteractionPanel : MonoBehaviour
         storySpotName = name ?? "";
         Wire();
         GameFontSwitcher.ApplyTo(this);
-        Debug.Log("[StoryText] BeginStory fontSwitch=" + GameFontSwitcher.ActiveName + " fontAsset=" + StoryTextDebugLog.FontName(contentText) + " spot=" + storySpotName);
+        Debug.Log("[StoryText] BeginStory fontSwitch=" + GameFontSwitcher.ActiveName + " fontAsset=" + StoryTextDebugLog.FontName(ContentFont) + " spot=" + storySpotName);
         SetVisible(true);
         ShowStoryLoading(CheckinStoryController.WritingMessage);
     }

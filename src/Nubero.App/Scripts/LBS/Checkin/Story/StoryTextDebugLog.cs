@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Nubero.Engine.Drawing;
 using Nubero.Engine.UI;
 
 /// <summary>
@@ -11,7 +12,7 @@ public static class StoryTextDebugLog
     const string Tag = "[StoryText] ";
 
     /// <summary>One entry with the whole story: every chapter, its options, and what the fonts lack; only while the font switcher keeps the story log on.</summary>
-    public static void DumpAll(StoryState? state, TextGraphic? font)
+    public static void DumpAll(StoryState? state, Typeface? font)
     {
         if (state == null || !GameFontSwitcher.EnableStoryTextLog) return;
         var sb = new StringBuilder();
@@ -59,7 +60,7 @@ public static class StoryTextDebugLog
     }
 
     /// <summary>One entry with a text as the panel shows it; only while the font switcher keeps the story log on.</summary>
-    public static void DumpVisible(string label, string? text, TextGraphic? font)
+    public static void DumpVisible(string label, string? text, Typeface? font)
     {
         // The story log is switched on in this build, so the early return is never taken.
 #pragma warning disable CS0162
@@ -83,10 +84,10 @@ public static class StoryTextDebugLog
         if (items.Count > 0) sb.Append(Tag).Append("unusual[").Append(label).Append("] count=").Append(items.Count).Append(' ').Append(string.Join(", ", items)).Append('\n');
     }
 
-    public static void AppendMissingGlyphs(StringBuilder sb, TextGraphic? font, string label, string? text)
+    public static void AppendMissingGlyphs(StringBuilder sb, Typeface? font, string label, string? text)
     {
         if (font == null || string.IsNullOrEmpty(text)) return;
-        if (font.HasCharacters(text, out var missing)) sb.Append(Tag).Append("missing[").Append(label).Append("]=none\n");
+        if (FontLibrary.HasCharacters(text, out var missing)) sb.Append(Tag).Append("missing[").Append(label).Append("]=none\n");
         else if (missing is { Count: > 0 })
             sb.Append(Tag).Append("missing[").Append(label).Append("] count=").Append(missing.Count).Append(' ').Append(string.Join(", ", missing.Select(Describe))).Append('\n');
         else sb.Append(Tag).Append("missing[").Append(label).Append("]=unable to inspect font atlas\n");
@@ -117,7 +118,6 @@ public static class StoryTextDebugLog
         return "'" + shown + "' U+" + cp.ToString("X4", CultureInfo.InvariantCulture);
     }
 
-    /// <summary>The family the label is set in: its own typeface, else the engine's usual one; "(null)" without a label.</summary>
-    // The label's own font; a label without one (or none at all) logs "(null)".
-    internal static string FontName(TextGraphic? font) => font?.font?.FamilyName ?? "(null)";
+    /// <summary>The font's family; "(null)" without a font.</summary>
+    internal static string FontName(Typeface? font) => font?.FamilyName ?? "(null)";
 }
