@@ -15,7 +15,6 @@ public class LoadScript : MonoBehaviour
     public string targetSceneName = "";
     public GlobalStore globalStore = GlobalStore.getInstance();
 
-    Coroutine? barMove;
 
     protected override void Awake()
     {
@@ -29,11 +28,7 @@ public class LoadScript : MonoBehaviour
 
     public void runLoad() => StartCoroutine(LoadTarget());
 
-    public void setProgress(float newVal)
-    {
-        if (barMove != null) StopCoroutine(barMove);
-        barMove = StartCoroutine(MoveBar(newVal));
-    }
+    public void setProgress(float newVal) => StartCoroutine(MoveBar(newVal));
 
     IEnumerator MoveBar(float target)
     {

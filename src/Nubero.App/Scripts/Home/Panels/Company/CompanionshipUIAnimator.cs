@@ -144,7 +144,6 @@ public static class CompanionshipUIAnimator
 
     public static Sequence? CrossFadeModule(GameObject? showTarget, GameObject? hideTarget)
     {
-        if (showTarget == null && hideTarget == null) return null;
         if (showTarget != null && showTarget == hideTarget)
         {
             SetCanvasVisible(showTarget, true, true);
