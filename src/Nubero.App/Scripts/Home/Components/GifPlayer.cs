@@ -297,7 +297,7 @@ public class GifPlayer : MonoBehaviour
         while (isPlaying)
         {
             ShowFrame(currentFrameIndex);
-            float seconds = frameDelays[currentFrameIndex] / Mathf.Max(0.1f, playbackSpeedValue);
+            float seconds = frameDelays[currentFrameIndex] / Mathf.Clamp(playbackSpeedValue, 0.1f, 5f);
             currentFrameIndex++;
             if (currentFrameIndex >= frames.Count)
             {
