@@ -293,7 +293,7 @@ public sealed partial class FriendGroupChatPanel
         var bytes = File.ReadAllBytes(path);
         var tex = new Texture2D(2, 2, TextureFormat.RGBA32, false);
         if (tex.LoadImage(bytes, 0)) return tex;
-        Destroy(tex);
+        DestroyImmediate(tex);
         return null;
     }
 
