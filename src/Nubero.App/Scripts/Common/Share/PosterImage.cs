@@ -51,10 +51,17 @@ public static class PosterImage
         from == to ? 0f : Math.Clamp((value - from) / (to - from), 0f, 1f);
 
     /// <summary>Encodes the texture and writes it to directory/fileName (replacing a file there); returns the path.</summary>
-    public static string WritePng(Texture2D texture, string directory, string fileName)
+    public static string WritePng(Texture2D texture, string directory, string fileName) => WriteFile(EncodePng(texture), directory, fileName);
+
+    public static byte[] EncodePng(Texture2D texture)
     {
         var png = texture.EncodeToPNG();
         if (png == null || png.Length == 0) throw new InvalidOperationException("Poster texture encoded to an empty PNG.");
+        return png;
+    }
+
+    public static string WriteFile(byte[] png, string directory, string fileName)
+    {
         string path = Path.Combine(directory, fileName);
         UserFiles.WriteAllBytes(path, png);
         return path;

@@ -96,16 +96,18 @@ public sealed class SharePosterCapture
         var area = GetScreenRect(backgroundImage != null ? backgroundImage.rectTransform : posterRoot);
         var (w, h) = PosterImage.CaptureSize(area);
         var texture = new Texture2D(w, h, TextureFormat.RGBA32, false);
+        byte[] png;
         try
         {
             texture.ReadPixels(area, 0, 0);
             texture.Apply();
             ApplyBackgroundAlphaMask(texture, area, backgroundImage, constants.Tag);
-            string path = PosterImage.WritePng(texture, directory, fileName);
-            Debug.Log(constants.Tag + " Captured background: screenRect=" + area + ", texture=" + w + "x" + h);
-            return path;
+            png = PosterImage.EncodePng(texture);
         }
         finally { texture.Dispose(); }
+        string path = PosterImage.WriteFile(png, directory, fileName);
+        Debug.Log(constants.Tag + " Captured background: screenRect=" + area + ", texture=" + w + "x" + h);
+        return path;
     }
 
     /// <summary>The rectangle on screen in whole pixels (origin bottom left), clipped to the screen, never below 1x1.</summary>
