@@ -77,7 +77,7 @@ public class MiniGameScoreClient
         if (ParsedLog != null) Debug.Log(Tag + ParsedLog(response.code, BackendCall.ForLog(response.message), response.data));
         if (response.code != 0 && response.code != 200)
         {
-            string message = string.IsNullOrEmpty(response.message) ? FallbackText : response.message;
+            string message = response.message ?? FallbackText;
             if (WarnsFailureCode) Debug.LogWarning(Tag + "服务器返回非200 → code=" + response.code + ", message=" + BackendCall.ForLog(response.message));
             onError?.Invoke(response.code, message);
             return;

@@ -179,6 +179,9 @@ public class MiniGameScoreClientTests : SignedInClientTest
 
         backend.On("POST", endpoint, BackendReply.Json("{\"code\":400}"));
         Assert.Equal((400, fallback), Run(game).errors.Single());
+        // A message that is there but empty is passed as it came.
+        backend.On("POST", endpoint, BackendReply.Json("{\"code\":400,\"message\":\"\"}"));
+        Assert.Equal((400, ""), Run(game).errors.Single());
 
         backend.On("POST", endpoint, BackendReply.Text(""));
         Assert.Equal(game == "flappy" ? (500, "解析失败") : (-1, fallback), Run(game).errors.Single());
