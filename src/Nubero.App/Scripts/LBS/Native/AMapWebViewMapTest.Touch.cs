@@ -95,7 +95,7 @@ public partial class AMapWebViewMapTest
         return true;
     }
 
-    void AppendBlockingGraphics(StringBuilder sb, List<Graphic> graphics, RectTransform? container, Camera? camera)
+    void AppendBlockingGraphics(StringBuilder sb, List<Graphic> graphics, Transform? container, Camera? camera)
     {
         foreach (var g in graphics)
         {
@@ -106,14 +106,14 @@ public partial class AMapWebViewMapTest
         }
     }
 
-    void AppendBlockingFromRoot(StringBuilder sb, Component? root, RectTransform? container, Camera? camera)
+    void AppendBlockingFromRoot(StringBuilder sb, Component? root, Transform? container, Camera? camera)
     {
         if (root == null || !root.gameObject.activeInHierarchy || root.transform == transform || root.transform.IsChildOf(transform)) return;
         root.gameObject.GetComponentsInChildren(true, webViewBlockingGraphics);
         AppendBlockingGraphics(sb, webViewBlockingGraphics, container, camera);
     }
 
-    void AppendExternalPanelBlockingGraphics(StringBuilder sb, RectTransform? container, Camera? camera)
+    void AppendExternalPanelBlockingGraphics(StringBuilder sb, Transform? container, Camera? camera)
     {
         AppendBlockingFromRoot(sb, spotDetailPanel, container, camera);
         AppendBlockingFromRoot(sb, mapInteractionPanel, container, camera);
@@ -301,7 +301,9 @@ public partial class AMapWebViewMapTest
     /// <summary>The container's screen rectangle as margins from the screen's edges, plus the configured extra margins.</summary>
     (int left, int top, int right, int bottom) MeasureWebViewMargins()
     {
-        var container = GetWebViewParent();
+        // A container without a layout rectangle leaves only the configured margins.
+        if (GetWebViewParent() is not RectTransform container)
+            return (Math.Max(0, marginLeft), Math.Max(0, marginTop), Math.Max(0, marginRight), Math.Max(0, marginBottom));
         Canvas.ForceUpdateCanvases();
         container.GetWorldCorners(webViewContainerCorners);
         var camera = GetUiEventCamera(container.gameObject);
@@ -384,7 +386,9 @@ public partial class AMapWebViewMapTest
     /// <summary>A screen point in the web view's own units, origin top-left.</summary>
     (Vector2 point, Vector2 size) ResolveWebViewPoint(Vector2 screen)
     {
-        var container = GetWebViewParent();
+        // A container without a layout rectangle: the page is the screen, its origin top-left.
+        if (GetWebViewParent() is not RectTransform container)
+            return (new Vector2(screen.X, Screen.height - screen.Y), new Vector2(Screen.width, Screen.height));
         Canvas.ForceUpdateCanvases();
         var rect = container.rect;
         var size = new Vector2(Math.Max(1f, rect.width), Math.Max(1f, rect.height));

@@ -79,7 +79,7 @@ public partial class AMapWebViewMapTest : MonoBehaviour
     public bool HasWebViewBackend() => webViewObject != null;
 
     /// <summary>The container whose screen rectangle the web view fills.</summary>
-    RectTransform? webViewParent;
+    Transform? webViewParent;
 
     protected override void Awake()
     {
@@ -255,7 +255,7 @@ public partial class AMapWebViewMapTest : MonoBehaviour
         RefreshWebViewMarginsAfterLayout();
     }
 
-    RectTransform GetWebViewParent()
+    Transform GetWebViewParent()
     {
         if (webViewParent == null)
         {
@@ -272,7 +272,7 @@ public partial class AMapWebViewMapTest : MonoBehaviour
     void PrepareWebViewRectHierarchy()
     {
         if (webViewParent != null) return;
-        if (FindChildRecursive(transform, WebViewContainerName) is RectTransform found)
+        if (FindChildRecursive(transform, WebViewContainerName) is { } found)
         {
             found.gameObject.SetActive(true);
             webViewParent = found;
