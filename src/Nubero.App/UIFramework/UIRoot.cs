@@ -140,12 +140,13 @@ public sealed class UIRoot : MonoBehaviour
 
     void RaiseInputBlockerClicked() => inputBlockerClicked?.Invoke();
 
+    /// <summary>The first direct child of that name; one without a layout rectangle cannot be stretched and counts as none.</summary>
     RectTransform? FindDirectChild(string childName)
     {
         for (int i = 0; i < transform.childCount; i++)
         {
             var c = transform.GetChild(i);
-            if (c.name == childName && c is RectTransform rt) return rt;
+            if (c.name == childName) return c as RectTransform;
         }
         return null;
     }
