@@ -11,9 +11,9 @@ public sealed class GlobalRewardItemView : MonoBehaviour
     {
         if (iconImage == null && nameText == null && amountText == null)
         {
-            iconImage = transform.FindDeep("Icon")?.GetComponent<Image>();
-            nameText = transform.FindDeep("Name_Rtx")?.GetComponent<RichText>();
-            amountText = transform.FindDeep("Amount_Rtx")?.GetComponent<RichText>();
+            iconImage = transform.Find("Icon")?.GetComponent<Image>();
+            nameText = transform.Find("Name_Rtx")?.GetComponent<RichText>();
+            amountText = transform.Find("Amount_Rtx")?.GetComponent<RichText>();
         }
         if (iconImage != null) BindIcon(iconImage, reward, resolvedIcon);
         if (nameText != null) nameText.text = reward.ShownName;

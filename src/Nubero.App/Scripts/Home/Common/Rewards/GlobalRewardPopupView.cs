@@ -213,7 +213,7 @@ public sealed class GlobalRewardPopupView : MonoBehaviour, IPointerClickHandler
     void Wire()
     {
         maskButton ??= transform.Find("DimMask")?.GetComponent<Button>();
-        if (rewardObjectArea == null) rewardObjectArea = transform.FindDeep("RewardObjArea") as RectTransform;
+        if (rewardObjectArea == null) rewardObjectArea = transform.Find("RewardObjArea") as RectTransform;
         rewardSkeloGraphic ??= transform.Find("RewardPanel/RewardSkelo")?.GetComponent<SkeletonGraphic>();
     }
 
