@@ -65,12 +65,13 @@ public sealed partial class GroupSettingPanel
 
     void CacheButtonTextColors()
     {
+        // The disabled faces are the buttons' own sprites while unset, looked for at every open.
+        managementAddButtonDisabledSprite ??= managementAddButtonImage?.sprite;
+        managementRemoveButtonDisabledSprite ??= managementRemoveButtonImage?.sprite;
         if (managementButtonTextColorsCached) return;
         managementButtonTextColorsCached = true;
         if (managementAddButtonText != null) managementAddButtonDisabledTextColor = managementAddButtonText.color;
         if (managementRemoveButtonText != null) managementRemoveButtonDisabledTextColor = managementRemoveButtonText.color;
-        managementAddButtonDisabledSprite ??= managementAddButtonImage?.sprite;
-        managementRemoveButtonDisabledSprite ??= managementRemoveButtonImage?.sprite;
     }
 
     static void ApplyButtonLook(Image? image, RichText? text, bool enabled, Sprite? on, Sprite? off, Color offText)
