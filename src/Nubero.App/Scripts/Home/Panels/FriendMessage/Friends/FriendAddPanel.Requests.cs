@@ -58,7 +58,7 @@ public partial class FriendAddPanel
         friendRequestVisibleCount = count;
         if (friendRequestItems.Length >= count) return friendRequestItems;
         var template = friendRequestItems.FirstOrDefault(r => r != null)
-            ?? (addFriendContent != null ? addFriendContent : panelRoot ?? gameObject).GetComponentsInChildren<FriendRequestItemView>(true).FirstOrDefault();
+            ?? (addFriendContent != null ? addFriendContent : panelRoot)?.GetComponentsInChildren<FriendRequestItemView>(true).FirstOrDefault();
         if (template == null) return friendRequestItems;
         var pool = new FriendRequestItemView[count];
         Array.Copy(friendRequestItems, pool, friendRequestItems.Length);
