@@ -13,6 +13,4 @@ public class GraphEdge : IEdge
     public GraphEdge() : this(1.0f) { }
 
     public virtual object Clone() => new GraphEdge(From, To, Cost);
-
-    public override string ToString() => $"{From} -> {To} ({Cost})";
 }

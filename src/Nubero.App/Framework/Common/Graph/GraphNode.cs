@@ -10,6 +10,4 @@ public class GraphNode : INode
 
     /// <summary>A plain <see cref="GraphNode"/> with the same index, whatever the concrete type.</summary>
     public object Clone() => new GraphNode(Index);
-
-    public override string ToString() => $"Node {Index}";
 }
