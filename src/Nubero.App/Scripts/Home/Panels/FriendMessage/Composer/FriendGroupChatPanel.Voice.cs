@@ -237,7 +237,12 @@ public sealed partial class FriendGroupChatPanel
         if (voiceUploadCoroutine != null) StopCoroutine(voiceUploadCoroutine);
         voiceUploadCoroutine = null;
         isVoiceUploading = false;
-        if (isVoiceRecording && audioRecorder != null && (audioRecorder.isRecording || audioRecorder.IsStartingRecording)) audioRecorder.CancelRecording();
+        if (isVoiceRecording && audioRecorder != null)
+        {
+            // A recording is stopped and its sound dropped; a Bluetooth start still pending ends as it does at a release.
+            if (audioRecorder.isRecording) audioRecorder.StopAndGetWav();
+            else if (audioRecorder.IsStartingRecording) audioRecorder.CancelRecording();
+        }
         isVoiceRecording = false;
         SetSendButtonHiddenByVoice(false);
         SetVoiceButtonInteractable(true);
