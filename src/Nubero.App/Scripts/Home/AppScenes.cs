@@ -26,5 +26,6 @@ public static class AppScenes
         DevHarnessSceneBuilder.Register();
         CameraSceneBuilder.Register();
         EditorPersonalSceneBuilder.Register();
+        ScrollPickerSheetSceneBuilder.Register();
     }
 }
