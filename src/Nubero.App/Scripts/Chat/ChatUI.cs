@@ -180,7 +180,7 @@ public sealed class ChatUI : MonoBehaviour
         string appUrl = !string.IsNullOrEmpty(HttpConfig.ChatBaseUrl) ? HttpConfig.ChatBaseUrl : HttpConfig.BaseUrl ?? "";
         string baseUrl = PlayerPrefs.GetString(TestBaseUrlKey, appUrl).TrimEnd('/');
         if (baseUrl.Length == 0) baseUrl = appUrl;
-        string session = HttpConfig.Token ?? "";
+        string session = BackendCall.StoredToken;
         string token = PlayerPrefs.GetString(TestTokenKey, session);
         if (string.IsNullOrWhiteSpace(token)) token = session;
         int loggedLength = token.Trim().Length;
