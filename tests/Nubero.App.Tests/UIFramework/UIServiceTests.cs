@@ -313,4 +313,20 @@ public class UIServiceTests
         var page = root.GetLayer(UILayer.Page);
         Assert.Equal(0, page.GetSiblingIndex());
     }
+
+    [Fact]
+    public void A_layer_child_without_a_rectangle_is_not_taken_and_a_stretched_layer_is_made_beside_it()
+    {
+        using var w = new UIWorld();
+        var go = new GameObject("UIRoot", typeof(RectTransform));
+        go.AddComponent<Canvas>();
+        go.AddComponent<UIRoot>();
+        var plain = new GameObject("PageLayer");
+        plain.transform.SetParent(go.transform, false);
+
+        var page = UIRoot.Create().GetLayer(UILayer.Page);
+        Assert.NotSame(plain.transform, page);
+        Assert.Equal("PageLayer", page.name);
+        Assert.Equal((Vector2.Zero, Vector2.One), (page.anchorMin, page.anchorMax));
+    }
 }
