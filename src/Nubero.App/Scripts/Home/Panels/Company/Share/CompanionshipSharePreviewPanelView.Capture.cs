@@ -22,11 +22,6 @@ public sealed partial class CompanionshipSharePreviewPanelView
             return;
         }
         var destination = SaveCapturedImage(path!, Path.GetFileName(path!), "image/png", out bool inGallery);
-        if (destination == null)
-        {
-            TipsManager.Show("海报生成失败，无法保存");
-            return;
-        }
         TipsManager.Show(inGallery ? "分享图已保存到相册" : "分享图已保存");
         Debug.Log("[CompanionshipShare] Saved poster: " + destination);
     });
@@ -139,17 +134,8 @@ public sealed partial class CompanionshipSharePreviewPanelView
         PosterImage.ApplyBackgroundAlphaMask(texture, area, background, () => GetScreenRect(background!.rectTransform), Tag);
 
     /// <summary>Copies the poster into the public pictures folder (registered with the media scanner), else into the data folder.</summary>
-    public static string? SaveCapturedImage(string sourcePath, string fileName, string mime, out bool inGallery)
-    {
-        inGallery = false;
-        try { return PosterImage.CopyToGalleryOrData(sourcePath, fileName, mime, Tag, PosterImage.CopyToPublicPictures, out inGallery); }
-        catch (Exception e)
-        {
-            // The fallback failing too must not end in silence.
-            Debug.LogError(Tag + " Save to persistent path failed: " + e.Message);
-            return null;
-        }
-    }
+    public static string SaveCapturedImage(string sourcePath, string fileName, string mime, out bool inGallery) =>
+        PosterImage.CopyToGalleryOrData(sourcePath, fileName, mime, Tag, PosterImage.CopyToPublicPictures, out inGallery);
 
     /// <summary>A native photo-library save reporting back: "1…" saved, else "0|reason".</summary>
     public void OnNativePhotoSaveCompleted(string? message)
