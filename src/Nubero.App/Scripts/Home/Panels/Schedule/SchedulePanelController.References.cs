@@ -173,7 +173,8 @@ public partial class SchedulePanelController
     public void EnsureAddScheduleDataReferences()
     {
         if ((nameTextInputField == null && legacyNameTextInputField == null) || (nameText == null && legacyNameText == null)
-            || (dayAndTimeText == null && legacyDayAndTimeText == null) || (remindTimeText == null && legacyRemindTimeText == null)
+            || (dayText == null && legacyDayText == null) || (dayAndTimeText == null && legacyDayAndTimeText == null)
+            || (remindTimeText == null && legacyRemindTimeText == null)
             || (repeatTimeText == null && legacyRepeatTimeText == null) || scheduleContent == null || scheduleItemPrefab == null)
             ResolveReferences();
     }
