@@ -41,7 +41,12 @@ public class OfflineTileCache : MonoBehaviour
         // On the device's wall clock: the local time now less the local time the file was last written.
         double age = (DeviceClock.Now - LocalWriteTime(new FileInfo(path))).TotalDays;
         if (age <= cacheExpireDays) return true;
-        File.Delete(path);
+        try { File.Delete(path); }
+        catch (Exception e)
+        {
+            Debug.LogError("[OfflineCache] 删除文件失败: " + Path.GetFullPath(path) + ", 错误: " + e.Message);
+            return false;
+        }
         Debug.Log($"[OfflineCache] 删除过期瓦片: {x}_{y}_z{zoom}");
         return false;
     }
