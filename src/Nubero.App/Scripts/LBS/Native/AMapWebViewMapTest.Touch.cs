@@ -388,7 +388,7 @@ public partial class AMapWebViewMapTest
     {
         // A container without a layout rectangle: the page is the screen, its origin top-left.
         if (GetWebViewParent() is not RectTransform container)
-            return (new Vector2(screen.X, Screen.height - screen.Y), new Vector2(Screen.width, Screen.height));
+            return (new Vector2(screen.X, Screen.height - screen.Y), new Vector2(Math.Max(1, Screen.width), Math.Max(1, Screen.height)));
         Canvas.ForceUpdateCanvases();
         var rect = container.rect;
         var size = new Vector2(Math.Max(1f, rect.width), Math.Max(1f, rect.height));
