@@ -144,7 +144,8 @@ public static class CompanionshipUIAnimator
 
     public static Sequence? CrossFadeModule(GameObject? showTarget, GameObject? hideTarget)
     {
-        if (showTarget != null && showTarget == hideTarget)
+        // The same object for both (two missing ones included): it is only shown.
+        if (showTarget == hideTarget)
         {
             SetCanvasVisible(showTarget, true, true);
             return null;

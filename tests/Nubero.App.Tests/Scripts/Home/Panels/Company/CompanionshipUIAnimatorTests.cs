@@ -61,7 +61,7 @@ public class CompanionshipUIAnimatorTests : IDisposable
         var module = Box("Module");
         CompanionshipUIAnimator.SetCanvasVisible(module, false);
         Assert.Null(CompanionshipUIAnimator.CrossFadeModule(module, module));
-        Assert.NotNull(CompanionshipUIAnimator.CrossFadeModule(null, null)); // two missing modules: an empty sequence
+        Assert.Null(CompanionshipUIAnimator.CrossFadeModule(null, null));
         var g = module.GetComponent<CanvasGroup>()!;
         Assert.Equal((1f, true), (g.alpha, g.interactable));
 
