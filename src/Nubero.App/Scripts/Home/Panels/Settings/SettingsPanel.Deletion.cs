@@ -24,7 +24,8 @@ public partial class SettingsPanel
             deleteAccountButton ??= RuntimeDeleteButton();
             if (accountDeletionFlow == null)
             {
-                delectAccountPage ??= RuntimeDeletePage();
+                // No page, or one without a flow: the run-time page takes its place.
+                delectAccountPage = RuntimeDeletePage();
                 accountDeletionFlow = delectAccountPage.GetComponent<AccountDeletionFlow>();
             }
         }
