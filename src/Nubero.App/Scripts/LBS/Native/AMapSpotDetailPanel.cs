@@ -28,7 +28,7 @@ public class AMapSpotDetailPanel : MonoBehaviour
     public RichText? simulateArrivalButtonText;
     public float showDuration = 0.22f, hideDuration = 0.16f, slideOffsetY = -80f;
     public Ease showEase = Ease.OutCubic, hideEase = Ease.InCubic;
-    public CanvasGroup? fader;
+    CanvasGroup? fader;
     public AMapSpotInteractionDialog? interactionDialog;
     public Sprite? interactionOverlaySprite, interactionPanelSprite, interactionAvatarSprite, interactionRewardExpSprite, interactionRewardItemSprite,
         interactionRewardFavorSprite, interactionCancelButtonSprite, interactionEnterButtonSprite, interactionSeparatorSprite, interactionShortSeparatorSprite;
@@ -76,7 +76,7 @@ public class AMapSpotDetailPanel : MonoBehaviour
     {
         if (animationInitialized) return;
         shownAnchoredPosition = ((RectTransform)transform).anchoredPosition;
-        fader ??= GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
+        fader = GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
         animationInitialized = true;
     }
 
@@ -390,7 +390,6 @@ public class AMapSpotDetailPanel : MonoBehaviour
         HomeWidgets.At(card.rectTransform, 0.5f, 0f, new Vector2(0f, 40f));
         UIStyle.AddSoftShadow(card.gameObject, 18f, 0.14f);
         var panel = card.gameObject.AddComponent<AMapSpotDetailPanel>();
-        panel.fader = card.gameObject.AddComponent<CanvasGroup>();
         var rt = card.rectTransform;
         panel.titleText = UIStyle.Label("Title", rt, "", 36f, UIStyle.Ink, new Vector2(440f, 52f), TextAlignmentOptions.Left, true);
         HomeWidgets.At(panel.titleText.rectTransform, 0f, 1f, new Vector2(40f, -34f));
