@@ -20,9 +20,9 @@ public class NFCExample : MonoBehaviour
         }
         nfcManager.OnNFCDetected += OnTagDetected;
         nfcManager.OnNFCError += OnError;
-        ButtonBinding.Replace(enableButton, nfcManager.EnableNFC);
-        ButtonBinding.Replace(disableButton, nfcManager.DisableNFC);
-        ButtonBinding.Replace(settingsButton, nfcManager.ShowNFCSettings);
+        ButtonBinding.Rehook(enableButton, nfcManager.EnableNFC);
+        ButtonBinding.Rehook(disableButton, nfcManager.DisableNFC);
+        ButtonBinding.Rehook(settingsButton, nfcManager.ShowNFCSettings);
         UpdateStatus();
     }
 
