@@ -232,16 +232,15 @@ public partial class CompanyPanelController : UIPanel
     }
 
     /// <summary>
-    /// Where the dialog lives: the root canvas above the panel (a loaded scene's), else the first active root
-    /// canvas of a loaded scene, else an inactive one, else the panel itself.
+    /// Where the dialog lives: the root canvas above the panel root, else the company panel, else this panel, when
+    /// that first canvas found belongs to a loaded scene; otherwise the first active root canvas of a loaded scene,
+    /// else an inactive one, else the panel itself.
     /// </summary>
     Transform ResolveScrollPickerParent()
     {
-        foreach (var from in new[] { panelRoot, companyPanel, gameObject })
-        {
-            var canvas = from != null ? from.GetComponentInParent<Canvas>(true) : null;
-            if (canvas != null && canvas.rootCanvas.gameObject.scene.isLoaded) return canvas.rootCanvas.transform;
-        }
+        var first = new[] { panelRoot, companyPanel, gameObject }.Select(from => from != null ? from.GetComponentInParent<Canvas>(true) : null)
+            .FirstOrDefault(c => c != null);
+        if (first != null && first.rootCanvas.gameObject.scene.isLoaded) return first.rootCanvas.transform;
         var roots = EngineObject.FindObjectsOfType<Canvas>(true).Where(c => c.isRootCanvas && c.gameObject.scene.isLoaded).ToList();
         return (roots.FirstOrDefault(c => c.gameObject.activeInHierarchy) ?? roots.FirstOrDefault())?.transform ?? transform;
     }
