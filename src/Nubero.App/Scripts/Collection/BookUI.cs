@@ -33,7 +33,7 @@ public class BookUI : MonoBehaviour
         currentIndex = 1;
         for (int i = 0; i < pages.Length; i++)
         {
-            if (pages[i] is not { } page) continue;
+            var page = pages[i]!;
             page.EnsureCanvasGroup().alpha = i == currentIndex ? 1f : 0f;
             page.gameObject.SetActive(i == currentIndex);
         }

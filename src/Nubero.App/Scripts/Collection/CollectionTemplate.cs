@@ -403,12 +403,17 @@ public static class CollectionTemplate
         book.bookMenuTabs = menus;
         var pages = UIStyle.Stretched("Pages", rt);
         pages.offsetMax = new Vector2(0f, -250f);
-        book.pages = new TabBase?[] { null, BuildPhotoTab(pages), null, BuildPostcardTab(pages), BuildDiaryTab(pages) };
+        book.pages = new TabBase?[] { UpcomingPage("CalendarTab", pages), BuildPhotoTab(pages), UpcomingPage("FootprintTab", pages), BuildPostcardTab(pages), BuildDiaryTab(pages) };
         // Only the first page is awake when the shell opens: the postcard page asks for its list whenever it is enabled.
         book.pages[3]!.gameObject.SetActive(false);
         book.pages[4]!.gameObject.SetActive(false);
         return book;
     }
+
+    /// <summary>The empty page of a book tab still to come: its tab shows the notice and never turns to it.</summary>
+    sealed class UpcomingTab : TabBase { }
+
+    static TabBase UpcomingPage(string name, RectTransform pages) => Page(name, pages).gameObject.AddComponent<UpcomingTab>();
 
     /// <summary>The list card of an album page: its item template, the paging row and the tab's parts.</summary>
     static RectTransform AlbumPage<TTab>(string name, RectTransform pages, out TTab tab, out RectTransform content) where TTab : TabBase
