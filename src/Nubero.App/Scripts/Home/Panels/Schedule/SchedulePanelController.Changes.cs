@@ -386,7 +386,12 @@ public partial class SchedulePanelController
     {
         StopScheduleDeleteCoroutine();
         deleteOnFallback = !CanRunHere;
-        deleteRoutine = deleteOnFallback ? ScheduleBackendCoroutineRunner.Instance.Run(task) : StartCoroutine(task);
+        if (deleteOnFallback)
+        {
+            Debug.Log("[SchedulePanel] Panel is inactive; the submit runs on the fallback runner.");
+            deleteRoutine = ScheduleBackendCoroutineRunner.Instance.Run(task);
+        }
+        else deleteRoutine = StartCoroutine(task);
     }
 
     public void SetScheduleRequestInProgress(bool value)
@@ -468,7 +473,7 @@ public partial class SchedulePanelController
             deleteRoutine = null;
             yield break;
         }
-        yield return DeleteScheduleOnBackendCoroutine(row.ScheduleId);
+        yield return DeleteScheduleOnBackendCoroutine(row.ScheduleId, row);
     }
 
     // Requests go by the schedule's server id, read when the task starts: a reload may rebuild the row meanwhile.
@@ -503,7 +508,7 @@ public partial class SchedulePanelController
         TryShowNotificationPermissionPromptOnce();
     }
 
-    IEnumerator DeleteScheduleOnBackendCoroutine(long id)
+    IEnumerator DeleteScheduleOnBackendCoroutine(long id, ScheduleItem row)
     {
         int version = UserSessionStorage.GetSessionVersion();
         bool failed = false;
@@ -517,8 +522,9 @@ public partial class SchedulePanelController
             TipsManager.Show(BuildScheduleErrorMessage("删除失败", code, message));
             yield break;
         }
-        // The row the delete was asked from may have been rebuilt by a reload meanwhile: the schedule's row now goes.
-        RemoveScheduleItem(FindScheduleItemById(id.ToString(CultureInfo.InvariantCulture))?.gameObject);
+        // The row the delete was asked from goes; when a reload destroyed it meanwhile, the row that now shows its schedule.
+        var shown = row != null ? row : FindScheduleItemById(id.ToString(CultureInfo.InvariantCulture));
+        RemoveScheduleItem(shown?.gameObject);
         GameAnalyticsTracker.Design("schedule:delete", 0f, null);
         TipsManager.Show("删除成功");
     }

@@ -180,6 +180,23 @@ public class SchedulePanelTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         Assert.DoesNotContain(world.logs.Skip(logs), l => l.type is LogType.Error or LogType.Exception);
     }
 
+    [Fact]
+    public void A_delete_confirmed_while_the_panel_is_inactive_says_so_and_runs_on_the_fallback_runner()
+    {
+        var panel = Open();
+        backend.On("GET", "/api/schedules?page=1&page_size=100", BackendReply.Envelope(Page(1, Dto(7, "旧的"))));
+        panel.RefreshSchedulesFromBackend();
+        Assert.True(Until(() => panel.ScheduleItemObjects.Count == 1));
+        backend.On("DELETE", "/api/schedules/7", BackendReply.Envelope(new { }));
+        panel.ShowDeleteScheduleConfirmPop(panel.ScheduleItemObjects[0].GetComponent<ScheduleItem>());
+        panel.enabled = false;
+        panel.ConfirmDeleteSchedule();
+        Assert.Contains(world.logs, l => l.type == LogType.Log && l.message == "[SchedulePanel] Panel is inactive; the submit runs on the fallback runner.");
+        Assert.True(Until(() => TipShown("删除成功")));
+        Assert.Single(backend.RequestsTo("DELETE", "/api/schedules/7"));
+        Assert.Empty(panel.ScheduleItemObjects);
+    }
+
     // The sheet at 2026-03-10 09:30 with no date-time committed: the merged text, then the day and time texts, then the clock.
     [Theory]
     [InlineData("2026年4月20日 星期一 11:30", "", "", false, "2026-04-20", "11:30", "2026年4月20日", "11:30")]
