@@ -469,7 +469,7 @@ public sealed partial class FriendGroupChatPanel
 
     public void HandleCameraPermissionRequestButtonClicked()
     {
-        if (IsPermissionDeniedOnce(CameraPermissionDeniedPrefsKey) && !HasCameraPermission()) OpenSystemApplicationSettings();
+        if (IsPermissionDeniedOnce(CameraPermissionDeniedPrefsKey)) OpenSystemApplicationSettings();
         else RequestCameraPermissionFromRequestPop();
     }
 

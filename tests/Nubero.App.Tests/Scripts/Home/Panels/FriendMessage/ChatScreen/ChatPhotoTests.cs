@@ -155,6 +155,25 @@ public class ChatPhotoTests : IClassFixture<BackendFixture>, IDisposable
     }
 
     [Fact]
+    public void The_camera_prompt_button_opens_the_settings_after_a_refusal_even_once_the_camera_is_allowed()
+    {
+        OpenGroup();
+        FriendGroupChatPanel.SetPermissionDeniedOnce(FriendGroupChatPanel.CameraPermissionDeniedPrefsKey, true);
+        Assert.True(FriendGroupChatPanel.HasCameraPermission());
+        chat.HandleCameraPermissionRequestButtonClicked();
+        Assert.Equal(1, Permissions.SettingsOpened);
+        Assert.Empty(Permissions.Requests);
+
+        // Never refused: the button asks again.
+        FriendGroupChatPanel.SetPermissionDeniedOnce(FriendGroupChatPanel.CameraPermissionDeniedPrefsKey, false);
+        Permissions.SetAnswer(Permission.Camera, PermissionAnswer.Denied);
+        chat.HandleCameraPermissionRequestButtonClicked();
+        Frames(2);
+        Assert.Single(Permissions.Requests, Permission.Camera);
+        Assert.Equal(1, Permissions.SettingsOpened);
+    }
+
+    [Fact]
     public void The_open_panel_lifts_the_chat_pads_the_list_and_closing_puts_both_back()
     {
         UseGallery(2);
