@@ -50,8 +50,8 @@ public static class HttpConfig
     public static string EnvironmentKey => "server_environment_" + AppEnvironmentConfig.Current.Identifier;
 
     /// <summary>
-    /// The bearer token. Every writer goes through this store (the request manager and the session store too),
-    /// so the value read here is the one requests send.
+    /// The bearer token, read from preference "token" while nothing is cached and cached from then on. A write
+    /// straight to the preference (the request manager's <c>SetToken</c>) does not reach the cache.
     /// </summary>
     public static string Token
     {

@@ -112,6 +112,28 @@ public class HttpConfigTests
     }
 
     [Fact]
+    public void The_push_key_is_a_build_setting_whose_default_is_the_build_kinds_own_key()
+    {
+        using var world = new AppWorld();
+        try
+        {
+            Environment.SetEnvironmentVariable("NUBERO_JPUSH_APP_KEY", " key-from-setting ");
+            AppEnvironmentConfig.RegisterBuildSettings();
+            AppEnvironmentConfig.ResetCurrent();
+            Assert.Equal("key-from-setting", AppEnvironmentConfig.Current.JPushAppKey);
+            Environment.SetEnvironmentVariable("NUBERO_JPUSH_APP_KEY", null);
+            AppEnvironmentConfig.RegisterBuildSettings();
+            AppEnvironmentConfig.ResetCurrent();
+            Assert.Equal("5fb21e47a9c03d68be1f4a72", AppEnvironmentConfig.Current.JPushAppKey);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("NUBERO_JPUSH_APP_KEY", null);
+            AppEnvironmentConfig.ResetCurrent();
+        }
+    }
+
+    [Fact]
     public void The_build_summary_leaves_the_push_key_out()
     {
         using var world = new AppWorld(testBuild: true);
