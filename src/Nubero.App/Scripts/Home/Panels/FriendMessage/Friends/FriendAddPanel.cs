@@ -507,11 +507,17 @@ public partial class FriendAddPanel : MonoBehaviour
         string s = text.Trim();
         if (s.StartsWith("[GroupChatClient]", StringComparison.Ordinal)) s = s["[GroupChatClient]".Length..].Trim();
         int at = s.IndexOf("业务错误", StringComparison.Ordinal);
-        if (at >= 0) s = s[(at + "业务错误".Length)..].TrimStart('：', ':', ' ', '\t', '\r', '\n');
+        if (at >= 0)
+        {
+            int start = at + "业务错误".Length;
+            while (start < s.Length && (s[start] is '：' or ':' || char.IsWhiteSpace(s[start]))) start++;
+            s = s[start..];
+        }
         if (s.StartsWith("code=", StringComparison.OrdinalIgnoreCase))
         {
-            int blank = s.IndexOfAny([' ', '\t', '\r', '\n']);
-            s = blank < 0 ? "" : s[(blank + 1)..].Trim();
+            int blank = 0;
+            while (blank < s.Length && !char.IsWhiteSpace(s[blank])) blank++;
+            s = blank == s.Length ? "" : s[(blank + 1)..].Trim();
         }
         int api = s.IndexOf(" /api/", StringComparison.Ordinal);
         if (api >= 0) s = s[..api].Trim();

@@ -90,6 +90,7 @@ public class FriendAddPanelTests : IClassFixture<BackendFixture>, IDisposable
     [InlineData("", "")]
     [InlineData("[GroupChatClient] 业务错误：code=1409 你们已经是好友了 requestId=r1 /api/friend/requests", "你们已经是好友了 requestId=r1")]
     [InlineData("业务错误：code=1409", "")]
+    [InlineData("业务错误：\u3000code=1409\u00A0已经申请过了", "已经申请过了")]
     [InlineData("请求失败：HTTP 409 code=1409 已申请 requestId=r2 /api/friend/requests url=http://127.0.0.1:1/api/friend/requests", "请求失败：HTTP 409 code=1409 已申请 requestId=r2")]
     [InlineData("请求失败：HTTP 502 /api/friend/search?uid=5 url=http://127.0.0.1:1/api/friend/search?uid=5 body=<html>bad</html>", "请求失败：HTTP 502")]
     [InlineData("请求失败：无响应 /api/friend/list", "请求失败：无响应")]
