@@ -148,7 +148,8 @@ public class AlbumTabSceneTests : HomeSceneTestBase, IClassFixture<BackendFixtur
         ui.Tap("BookTab4");
         var journals = ui.Get<DiaryTab>("DiaryTab");
         Assert.True(Until(() => journals.Pool.Count(i => i.gameObject.activeSelf) == 1));
-        Assert.Contains(world.logs, l => l.message.Contains("[DiaryTab] 列表返回 ") && l.message.Contains("139****5678"));
+        // The reply's own text, nothing before it.
+        Assert.Contains(world.logs, l => l.message.StartsWith("{\"") && l.message.Contains("联系我 139****5678"));
         Assert.DoesNotContain(world.logs, l => l.message.Contains("tok-journal-77") || l.message.Contains("13912345678"));
     }
 

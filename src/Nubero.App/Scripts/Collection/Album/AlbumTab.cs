@@ -27,6 +27,9 @@ public abstract class AlbumTab<TItem, TRecord> : TabBase where TItem : MonoBehav
     /// <summary>Whether an unsuccessful reply is logged (the photo page logs nothing).</summary>
     protected virtual bool WarnUnsuccessful => true;
 
+    /// <summary>Writes a list reply's text (secrets masked) to the log.</summary>
+    protected virtual void LogReply(string text) => Debug.Log(text);
+
     /// <summary>The reply's code, message, total pages and items; null for text that does not read.</summary>
     protected abstract (int code, string? message, bool hasData, int totalPages, List<TRecord?>? items)? Read(string text);
 
@@ -75,7 +78,7 @@ public abstract class AlbumTab<TItem, TRecord> : TabBase where TItem : MonoBehav
     {
         HttpRequestManager.Instance.GetRequest(ListPath(page), text =>
         {
-            DebugEX.Log(Tag + " 列表返回 " + LogSecrets.Mask(text));
+            LogReply(LogSecrets.Mask(text));
             var reply = Read(text ?? "");
             if (reply == null) return;
             var (code, message, hasData, totalPages, items) = reply.Value;

@@ -12,6 +12,8 @@ public class PhotoTab : AlbumTab<PhotoItem, PhotoItemData>
 
     protected override bool WarnUnsuccessful => false;
 
+    protected override void LogReply(string text) => DebugEX.Log(text);
+
     protected override string ListPath(int page) => "/api/album/photos?page=" + page + "&page_size=4";
 
     protected override (int, string?, bool, int, List<PhotoItemData?>?)? Read(string text) =>
