@@ -302,12 +302,13 @@ public partial class AccompanyPanelController : MonoBehaviour, INavigationBackHa
     public void RequestExit(Action? onDeclined = null)
     {
         var module = SelectedModule();
-        if (!HasSelectedSessionStarted())
+        if (module == null) return;
+        if (!module.HasStartedSession())
         {
             ClosePreparedSession();
             return;
         }
-        module?.RequestExitConfirmation(onDeclined);
+        module.RequestExitConfirmation(onDeclined);
     }
 
     /// <summary>Leaves before anything started: no sound, no sheet, the selected module's page hidden, the page out.</summary>

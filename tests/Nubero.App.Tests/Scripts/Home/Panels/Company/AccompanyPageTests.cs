@@ -79,6 +79,23 @@ public class AccompanyPageTests : CompanionshipSceneTestBase, IClassFixture<Back
     }
 
     [Fact]
+    public void Leaving_without_the_selected_modules_controller_does_nothing()
+    {
+        BootSignedIn();
+        OpenWorkFromSidebar();
+        ui.Advance(Page.pageEnterDuration + 0.1f);
+        var work = Page.workModule;
+        Page.workModule = null;
+        Page.RequestExit();
+        ui.Advance(1f);
+        Assert.True(Page.IsOpen);
+        Page.workModule = work;
+        Page.RequestExit();
+        ui.Frame();
+        Assert.False(Page.IsOpen);
+    }
+
+    [Fact]
     public void In_a_laptop_window_the_page_backdrop_covers_it_at_its_own_aspect()
     {
         Screen.SetSize(1280, 800);
