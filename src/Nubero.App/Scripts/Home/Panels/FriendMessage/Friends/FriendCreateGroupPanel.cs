@@ -715,6 +715,17 @@ public sealed partial class FriendCreateGroupPanel : MonoBehaviour
         closeButton ??= FriendRowLookup.ByKeyword(panelRoot.GetComponentsInChildren<Button>(true), "CloseBtn", "CloseButton", "Close", "BackBtn", "Back", "Return");
         BindCompleteButton();
         var texts = panelRoot.GetComponentsInChildren<RichText>(true);
+        if (companionTabButton != null || friendTabButton != null || companionTabText != null || friendTabText != null)
+        {
+            companionTabText ??= TabLabel(texts, "伙伴");
+            friendTabText ??= TabLabel(texts, "好友");
+            companionTabButton ??= companionTabText?.GetComponentInParent<Button>(true);
+            friendTabButton ??= friendTabText?.GetComponentInParent<Button>(true);
+        }
+        companionContent ??= panelRoot.GetComponentsInChildren<FriendCreateGroupMemberItemView>(true).FirstOrDefault()?.transform.parent?.gameObject
+            ?? panelRoot.GetComponentsInChildren<ScrollRect>(true).FirstOrDefault(sr => sr.content != null && FriendRowLookup.Contains(sr.gameObject.name, ListKeywords))?.content?.gameObject
+            ?? FriendRowLookup.Named(root, ListContentNames)?.gameObject;
+        friendContent ??= companionContent;
         selectedCountText ??= FriendRowLookup.ByKeyword(texts, "SelectedCount", "SelectedCountText", "CountText", "MemberCount")
             ?? texts.FirstOrDefault(t => (t.text ?? "").Replace(" ", "").Contains("已添加", StringComparison.Ordinal));
         selectedAvatarContainer ??= FriendRowLookup.Named(root, "SelectedAvatarContainer", "SelectedAvatars", "SelectedMemberContainer", "SelectedMembers", "SelectedList", "SelectedContent");
@@ -723,18 +734,7 @@ public sealed partial class FriendCreateGroupPanel : MonoBehaviour
             selectedAvatarTemplate ??= FriendRowLookup.Named(selectedAvatarContainer, "SelectedAvatarItem", "AvatarItem", "SelectedItem", "MemberAvatarItem")?.gameObject;
         }
         selectedAvatarAddPlaceholder ??= FindAddPlaceholder();
-        if (companionTabButton != null || friendTabButton != null || companionTabText != null || friendTabText != null)
-        {
-            companionTabText ??= TabLabel(texts, "伙伴");
-            friendTabText ??= TabLabel(texts, "好友");
-            companionTabButton ??= companionTabText?.GetComponentInParent<Button>(true);
-            friendTabButton ??= friendTabText?.GetComponentInParent<Button>(true);
-        }
         groupNameInput ??= panelRoot.GetComponentsInChildren<InputField>(true).FirstOrDefault();
-        companionContent ??= panelRoot.GetComponentsInChildren<FriendCreateGroupMemberItemView>(true).FirstOrDefault()?.transform.parent?.gameObject
-            ?? panelRoot.GetComponentsInChildren<ScrollRect>(true).FirstOrDefault(sr => sr.content != null && FriendRowLookup.Contains(sr.gameObject.name, ListKeywords))?.content?.gameObject
-            ?? FriendRowLookup.Named(root, ListContentNames)?.gameObject;
-        friendContent ??= companionContent;
         if (companionContent != null)
         {
             if (companionItems.All(r => r == null)) companionItems = companionContent.GetComponentsInChildren<FriendCreateGroupMemberItemView>(true);
