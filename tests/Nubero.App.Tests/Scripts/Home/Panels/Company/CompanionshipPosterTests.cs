@@ -218,6 +218,25 @@ public class CompanionshipPosterTests : IDisposable
         Assert.Equal("海报生成失败，无法保存", tips.Last());
     }
 
+    [Fact]
+    public void A_capture_started_while_one_runs_leaves_the_save_and_share_buttons_shown_at_its_end()
+    {
+        var view = new GameObject("Preview", typeof(RectTransform)).AddComponent<CompanionshipSharePreviewPanelView>();
+        var poster = new GameObject("PosterRoot", typeof(RectTransform));
+        poster.transform.SetParent(view.transform, false);
+        view.posterRoot = (RectTransform)poster.transform;
+        view.saveButton = new GameObject("SaveButton", typeof(RectTransform)).AddComponent<Button>();
+        view.shareButton = new GameObject("ShareButton", typeof(RectTransform)).AddComponent<Button>();
+        var answers = new List<string?>();
+        view.StartCapture("first.png", Application.temporaryCachePath, answers.Add);
+        Assert.False(view.saveButton.gameObject.activeSelf || view.shareButton.gameObject.activeSelf);
+        // The first is stopped before it answers; the second records the buttons as they were before either.
+        view.StartCapture("second.png", Application.temporaryCachePath, answers.Add);
+        for (int i = 0; i < 10 && answers.Count == 0; i++) world.host.Frame();
+        Assert.Single(answers);
+        Assert.True(view.saveButton.gameObject.activeSelf && view.shareButton.gameObject.activeSelf);
+    }
+
     [Theory]
     [InlineData("1", "[CompanionshipShare] Native iOS photo save completed.")]
     [InlineData("0|denied", "[CompanionshipShare] Native iOS photo save failed: denied")]
