@@ -87,6 +87,22 @@ public class ChatComposerTests : IDisposable
 
     // ---- Growth, cap and scroll ----
 
+    // A text area 100 high shows 92 of the text.
+    [Theory]
+    [InlineData(368f, 0.25f, 276f)]
+    [InlineData(1840f, 0.08f, 1748f)]
+    [InlineData(300f, 92f / 300f, 208f)]
+    public void The_scrollbar_handle_is_the_visible_share_of_the_text_down_to_its_floor(float natural, float handle, float maxScroll)
+    {
+        TypeLines(14);
+        ui.Frame();
+        chat.inputTextAreaRect!.SetSizeWithCurrentAnchors(RectTransform.Axis.Vertical, 100f);
+        chat.lastInputTextNaturalHeight = natural;
+        chat.UpdateInputScrollbar();
+        Assert.Equal(handle, chat.InputScrollbar!.size, 4);
+        Assert.Equal(maxScroll, chat.GetMaxInputTextScroll(), 3);
+    }
+
     [Fact]
     public void The_bubble_grows_by_the_text_areas_growth_keeping_its_bottom_then_caps_and_scrolls_to_the_caret()
     {
