@@ -43,9 +43,19 @@ public class StoryOptionsAndRewardsTests
     }
 
     [Fact]
-    public void A_template_of_unnamed_buttons_gives_its_first_three_to_the_slots_in_order()
+    public void A_template_of_unnamed_buttons_gives_its_first_three_to_the_slots_in_order_and_each_wiring_swaps_a_fourth_into_slot_0()
     {
         using var world = new AppWorld();
+        // Three unnamed buttons: they are the slots, in hierarchy order, however often the panel is wired.
+        var three = Root();
+        var threeRow = UIStyle.Rect("Row", three, new Vector2(300f, 40f));
+        var threeButtons = new[] { "一", "二", "三" }.Select(t => UIStyle.PillButton("B" + t, threeRow, new Vector2(100f, 40f), t, false)).ToArray();
+        var threePanel = three.gameObject.AddComponent<InteractionPanel>();
+        three.gameObject.SetActive(false);
+        three.gameObject.SetActive(true);
+        Assert.Equal(threeButtons, new[] { threePanel.FirstButton, threePanel.SecondButton, threePanel.ThirdButton });
+        Assert.Equal(new[] { "一", "二", "三" }, Enumerable.Range(0, 3).Select(i => threePanel.GetText(i)!.text));
+
         var root = Root();
         var row = UIStyle.Rect("Row", root, new Vector2(300f, 40f));
         var buttons = new[] { "甲", "乙", "丙", "丁" }.Select(t => UIStyle.PillButton("B" + t, row, new Vector2(100f, 40f), t, false)).ToArray();
