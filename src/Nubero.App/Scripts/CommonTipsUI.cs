@@ -14,7 +14,7 @@ public sealed class CommonTipsUI : UIView
 
     public void Show(TipsArgs args)
     {
-        var group = tipItem != null ? tipItem.canvasGroup : null;
+        var group = tipItem != null ? tipItem.Group : null;
         if (tipItem == null || tipItem.tipText == null || group == null)
         {
             Debug.LogError("[CommonTipsUI] CommonTipItem 引用未配置。");

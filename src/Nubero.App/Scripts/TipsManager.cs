@@ -50,7 +50,7 @@ public sealed class TipsManager : MonoBehaviour
         var item = commonTipItem;
         if (item == null) return;
         if (item.tipText != null) item.tipText.text = message;
-        var group = item.canvasGroup;
+        var group = item.Group;
         if (group != null) Tween.Kill(group);
         Tween.Kill(AlertTimerId);
         if (yOverride is float y && group != null && group.transform is RectTransform rt)
