@@ -49,14 +49,13 @@ public sealed class TipsManager : MonoBehaviour
     {
         var item = commonTipItem;
         if (item == null) return;
-        if (item.tipText != null) item.tipText.text = message;
-        var group = item.Group;
-        if (group != null) Tween.Kill(group);
+        item.tipText!.text = message;
+        var group = item.Group!;
+        Tween.Kill(group);
         Tween.Kill(AlertTimerId);
-        if (yOverride is float y && group != null && group.transform is RectTransform rt)
+        if (yOverride is float y && group.transform is RectTransform rt)
             rt.anchoredPosition = new Vector2(rt.anchoredPosition.X, y);
         item.gameObject.SetActive(true);
-        if (group == null) return;
         group.alpha = 0f;
         var seq = Tween.Sequence().SetId(AlertTimerId);
         seq.Append(Tween.To(() => group.alpha, v => group.alpha = v, 1f, 0.3f, group));

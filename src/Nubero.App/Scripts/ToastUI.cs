@@ -28,35 +28,21 @@ public sealed class ToastUI : MonoBehaviour
 
     IEnumerator Run(string message)
     {
-        if (toastText != null)
-        {
-            toastText.text = message ?? "";
-            toastText.gameObject.SetActive(true);
-        }
-        var rt = rectTransform;
-        var group = canvasGroup;
-        if (rt != null) rt.anchoredPosition = new Vector2(0f, -100f);
-        if (rt != null)
-        {
-            Tween.To(() => rt.anchoredPosition.Y, v => rt.anchoredPosition = new Vector2(rt.anchoredPosition.X, v), 0f, moveUpSpeed, this)
-                .SetEase(Ease.OutQuad)
-                .OnStart(() => { if (group != null) Tween.To(() => group.alpha, a => group.alpha = a, 1f, fadeDuration, this); });
-        }
+        var text = toastText!;
+        text.text = message ?? "";
+        text.gameObject.SetActive(true);
+        var rt = rectTransform!;
+        var group = canvasGroup!;
+        rt.anchoredPosition = new Vector2(0f, -100f);
+        Tween.To(() => rt.anchoredPosition.Y, v => rt.anchoredPosition = new Vector2(rt.anchoredPosition.X, v), 0f, moveUpSpeed, this)
+            .SetEase(Ease.OutQuad)
+            .OnStart(() => Tween.To(() => group.alpha, a => group.alpha = a, 1f, fadeDuration, this));
         yield return new WaitForSeconds(displayTime);
-        if (rt != null)
-            Tween.To(() => rt.anchoredPosition.Y, v => rt.anchoredPosition = new Vector2(rt.anchoredPosition.X, v), moveUpDistance, 0.5f, this).SetEase(Ease.InQuad);
-        if (group != null)
-        {
-            Tween.To(() => group.alpha, a => group.alpha = a, 0f, 0.5f, this).OnComplete(() =>
-            {
-                running = null;
-                if (this != null) gameObject.SetActive(false);
-            });
-        }
-        else
+        Tween.To(() => rt.anchoredPosition.Y, v => rt.anchoredPosition = new Vector2(rt.anchoredPosition.X, v), moveUpDistance, 0.5f, this).SetEase(Ease.InQuad);
+        Tween.To(() => group.alpha, a => group.alpha = a, 0f, 0.5f, this).OnComplete(() =>
         {
             running = null;
-            gameObject.SetActive(false);
-        }
+            if (this != null) gameObject.SetActive(false);
+        });
     }
 }
